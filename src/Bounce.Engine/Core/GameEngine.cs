@@ -1,0 +1,179 @@
+using Bounce.Engine.Input;
+using Bounce.Engine.Storage;
+
+namespace Bounce.Engine.Core;
+
+/// <summary>One running game: clock, scenes, lifecycle, routines, systems, input, log and services.</summary>
+/// <remarks>
+/// Frame order: starts, fixed steps (fixed updates, then each system's fixed step — physics and its
+/// callbacks — once per due step), input and pointer events, starts again, updates, routines,
+/// animators and tweens, late updates, rendering, GUI pass, end-of-frame destruction, storage flush.
+/// The engine bound to the running thread is <see cref="Current"/>; objects made without a scene go there.
+/// </remarks>
+public sealed class GameEngine
+{
+    [ThreadStatic] private static GameEngine? _current;
+
+    private readonly List<EngineSystem> _systems = new();
+    private EngineSystem[] _systemArray = Array.Empty<EngineSystem>();
+    private IInputSource? _inputSource;
+
+    public GameEngine(PlatformInfo? platform = null, IPreferencesStore? prefs = null, Log? log = null)
+    {
+        Platform = platform ?? new PlatformInfo();
+        Log = log ?? new Log();
+        Prefs = prefs ?? new MemoryPreferencesStore();
+        Time = new EngineTime();
+        Input = new InputState();
+        Random = new EngineRandom(Environment.TickCount);
+        Log.BindFrameCounter(() => Time.FrameCount);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        CloneFields = new CloneFieldTable();
+        MakeCurrent();
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>The engine bound to this thread.</summary>
+    public static GameEngine Current => _current ?? throw new InvalidOperationException("No engine is running on this thread.");
+
+    public static GameEngine? CurrentOrNull => _current;
+
+    /// <summary>Binds this engine to the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public PlatformInfo Platform { get; }
+    public Log Log { get; }
+    public IPreferencesStore Prefs { get; set; }
+    public EngineTime Time { get; }
+    public InputState Input { get; }
+    public EngineRandom Random { get; set; }
+    public SceneManager Scenes { get; }
+    public RoutineRunner Routines { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal CloneFieldTable CloneFields { get; }
+
+    /// <summary>Set when something asked the application to quit; hosts end the loop then.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Exit code the host returns when the quit was requested.</summary>
+    public int ExitCode { get; private set; }
+
+    public bool IsShutDown { get; private set; }
+
+    public void SetInputSource(IInputSource? source) => _inputSource = source;
+
+    /// <summary>Returns the system of type T, adding it on first use.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        foreach (var s in _systemArray) if (s is T t) return t;
+        return AddSystem(new T());
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in _systemArray) if (s is T t) return t;
+        return null;
+    }
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        system.Engine = this;
+        _systems.Add(system);
+        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        _systemArray = _systems.ToArray();
+        system.OnAttached();
+        return system;
+    }
+
+    /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> on the host's clock.</summary>
+    public void RunFrame(double realDeltaSeconds)
+    {
+        MakeCurrent();
+        var time = Time;
+        time.BeginFrame(realDeltaSeconds);
+        var systems = _systemArray;
+        Lifecycle.RunStarts();
+
+        // Fixed steps: bounded so that a slow machine does not spiral.
+        int steps = 0;
+        while (time.Accumulator >= time.FixedDeltaTime - 1e-9 && steps < 8)
+        {
+            time.Accumulator -= time.FixedDeltaTime;
+            time.FixedTimeD += time.FixedDeltaTime;
+            time.InFixedStep = true;
+            Lifecycle.RunFixedUpdate();
+            for (int i = 0; i < systems.Length; i++) Protect(systems[i], 0);
+            time.InFixedStep = false;
+            steps++;
+        }
+        if (steps == 8 && time.Accumulator > time.FixedDeltaTime) time.Accumulator = 0;
+
+        Input.BeginFrame();
+        _inputSource?.Poll(Input);
+        for (int i = 0; i < systems.Length; i++) Protect(systems[i], 1);
+
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdate();
+        Routines.Step();
+        for (int i = 0; i < systems.Length; i++) Protect(systems[i], 2);
+        Lifecycle.RunLateUpdate();
+        for (int i = 0; i < systems.Length; i++) Protect(systems[i], 3);
+        Lifecycle.RunGui();
+        Lifecycle.FlushDestroyQueue();
+        for (int i = 0; i < systems.Length; i++) Protect(systems[i], 4);
+        if (Prefs is IFlushable f) f.FlushIfDirty();
+    }
+
+    private void Protect(EngineSystem s, int phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case 0: s.FixedStep(Time.FixedDeltaTime); break;
+                case 1: s.Input(); break;
+                case 2: s.Animate(); break;
+                case 3: s.Render(); break;
+                default: s.EndOfFrame(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, s.GetType().Name);
+        }
+    }
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public void Quit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    /// <summary>Sends pause/focus changes to every component (hosts call these).</summary>
+    public void NotifyPause(bool paused) => Lifecycle.Broadcast(CallbackKind.Pause, paused);
+    public void NotifyFocus(bool focused) => Lifecycle.Broadcast(CallbackKind.Focus, focused);
+
+    /// <summary>Ends the run: quit callbacks, destruction of all scenes, systems shut down, store saved.</summary>
+    public void Shutdown()
+    {
+        if (IsShutDown) return;
+        MakeCurrent();
+        Lifecycle.Broadcast(CallbackKind.Quit, false);
+        foreach (var r in Scenes.ActiveScene.GetRootObjects()) Lifecycle.DestroyImmediate(r);
+        foreach (var r in Scenes.SurvivorScene.GetRootObjects()) Lifecycle.DestroyImmediate(r);
+        foreach (var s in _systemArray)
+        {
+            try { s.Shutdown(); } catch (Exception e) { Log.Exception(e, s.GetType().Name + ".Shutdown"); }
+        }
+        try { Prefs.Save(); } catch (Exception e) { Log.Exception(e, "preferences save"); }
+        IsShutDown = true;
+    }
+}
+
+/// <summary>A store that writes its pending changes when asked at the end of a frame.</summary>
+public interface IFlushable
+{
+    void FlushIfDirty();
+}

@@ -1,0 +1,253 @@
+using System.Numerics;
+
+namespace Bounce.Engine.Core;
+
+/// <summary>Position, rotation and scale of a scene object within its parent; owns the child order.</summary>
+/// <remarks>
+/// The world is 2D with z used for ordering: only the z angle rotates, x and y angles are kept as data.
+/// The world matrix is cached and rebuilt lazily; <see cref="WorldVersion"/> changes whenever the
+/// world placement of this transform may have changed, so systems can notice moves cheaply.
+/// </remarks>
+public class Transform
+{
+    private Vector3 _localPosition;
+    private Vector3 _localAngles;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    internal readonly List<Transform> ChildList = new();
+    private Matrix3x2 _world = Matrix3x2.Identity;
+    private float _worldZ;
+    private float _worldAngle;
+    private bool _dirty = true;
+    private int _version;
+
+    internal SceneObject Owner = null!;
+
+    /// <summary>The object this transform places.</summary>
+    public SceneObject SceneObject => Owner;
+
+    public Transform? Parent => _parent;
+    public int ChildCount => ChildList.Count;
+    public Transform GetChild(int index) => ChildList[index];
+    public IReadOnlyList<Transform> Children => ChildList;
+
+    /// <summary>Increases whenever the world placement may have changed.</summary>
+    public int WorldVersion { get { return _version; } }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    /// <summary>Euler angles in degrees; z turns the object, x and y are kept but do not affect 2D placement.</summary>
+    public Vector3 LocalAngles
+    {
+        get => _localAngles;
+        set { _localAngles = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>World position (z accumulated along the parent chain).</summary>
+    public Vector3 Position
+    {
+        get { Refresh(); return new Vector3(_world.M31, _world.M32, _worldZ); }
+        set
+        {
+            if (_parent is null) { LocalPosition = value; return; }
+            _parent.Refresh();
+            Matrix3x2.Invert(_parent._world, out var inv);
+            var local = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            LocalPosition = new Vector3(local.X, local.Y, value.Z - _parent._worldZ);
+        }
+    }
+
+    /// <summary>World z angle in degrees.</summary>
+    public float Angle
+    {
+        get { Refresh(); return _worldAngle; }
+        set
+        {
+            float parentAngle = _parent?.Angle ?? 0f;
+            LocalAngles = new Vector3(_localAngles.X, _localAngles.Y, value - parentAngle);
+        }
+    }
+
+    /// <summary>Scale of the object in the world, ignoring skew.</summary>
+    public Vector2 LossyScale
+    {
+        get
+        {
+            Refresh();
+            return new Vector2(new Vector2(_world.M11, _world.M12).Length(), new Vector2(_world.M21, _world.M22).Length());
+        }
+    }
+
+    /// <summary>Local-to-world matrix of the xy plane.</summary>
+    public Matrix3x2 LocalToWorld { get { Refresh(); return _world; } }
+
+    public Vector2 TransformPoint(Vector2 local) { Refresh(); return Vector2.Transform(local, _world); }
+
+    public Vector2 InverseTransformPoint(Vector2 world)
+    {
+        Refresh();
+        Matrix3x2.Invert(_world, out var inv);
+        return Vector2.Transform(world, inv);
+    }
+
+    public Vector2 TransformDirection(Vector2 local) { Refresh(); return Vector2.TransformNormal(local, _world); }
+
+    /// <summary>Re-parents; with <paramref name="keepWorld"/> the world placement is preserved.</summary>
+    public void SetParent(Transform? parent, bool keepWorld = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p is not null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent '{Owner.Name}' under its own descendant.");
+
+        Vector3 worldPos = default; float worldAngle = 0; Vector2 lossy = default;
+        if (keepWorld) { worldPos = Position; worldAngle = Angle; lossy = LossyScale; }
+
+        bool wasActive = Owner.ActiveInHierarchy;
+        if (_parent is not null) _parent.ChildList.Remove(this);
+        else Owner.Scene?.RemoveRoot(Owner);
+        _parent = parent;
+        if (parent is not null)
+        {
+            parent.ChildList.Add(this);
+            if (!ReferenceEquals(parent.Owner.Scene, Owner.Scene)) Owner.MoveToScene(parent.Owner.Scene);
+        }
+        else Owner.Scene?.AddRoot(Owner);
+
+        if (keepWorld)
+        {
+            var ps = parent?.LossyScale ?? Vector2.One;
+            _localScale = new Vector3(ps.X == 0 ? 0 : lossy.X / ps.X, ps.Y == 0 ? 0 : lossy.Y / ps.Y, _localScale.Z);
+            _localAngles = new Vector3(_localAngles.X, _localAngles.Y, worldAngle - (parent?.Angle ?? 0));
+            MarkDirty();
+            Position = worldPos;
+        }
+        else MarkDirty();
+        OnParentChanged();
+        Owner.Engine.Lifecycle.ActivationChanged(Owner, wasActive);
+    }
+
+    /// <summary>Called after this transform got a new parent.</summary>
+    protected virtual void OnParentChanged() { }
+
+    public int GetSiblingIndex()
+    {
+        if (_parent is not null) return _parent.ChildList.IndexOf(this);
+        return Owner.Scene?.RootIndexOf(Owner) ?? 0;
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = _parent?.ChildList ?? Owner.Scene?.RootTransforms;
+        if (list is null) return;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        OnSiblingOrderChanged();
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Called when the child order under the parent changed; drawing order of UI follows it.</summary>
+    protected virtual void OnSiblingOrderChanged() { _version++; }
+
+    /// <summary>Finds a direct child by name, or a descendant by a slash-separated path.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? current = this;
+        int start = 0;
+        while (current is not null && start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            var part = slash < 0 ? path.AsSpan(start) : path.AsSpan(start, slash - start);
+            Transform? next = null;
+            foreach (var c in current.ChildList)
+                if (part.SequenceEqual(c.Owner.Name)) { next = c; break; }
+            current = next;
+            if (slash < 0) break;
+            start = slash + 1;
+        }
+        return current;
+    }
+
+    /// <summary>Path of this transform below <paramref name="root"/>, or null when it is not below it.</summary>
+    public string? PathFrom(Transform root)
+    {
+        if (this == root) return "";
+        var parts = new List<string>();
+        for (var t = this; t is not null; t = t._parent)
+        {
+            if (t == root) { parts.Reverse(); return string.Join('/', parts); }
+            parts.Add(t.Owner.Name);
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent) if (t == other) return true;
+        return false;
+    }
+
+    internal void MarkDirty()
+    {
+        if (_dirty) { _version++; return; }
+        _dirty = true;
+        _version++;
+        OnPlacementChanged();
+        for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
+    }
+
+    /// <summary>Called when the world placement of this transform became stale.</summary>
+    protected virtual void OnPlacementChanged() { }
+
+    /// <summary>Local matrix of the xy plane; rect transforms add their own offset.</summary>
+    protected virtual Matrix3x2 LocalMatrix()
+    {
+        float rad = _localAngles.Z * (MathF.PI / 180f);
+        var m = Matrix3x2.CreateScale(_localScale.X, _localScale.Y) * Matrix3x2.CreateRotation(rad);
+        m.M31 = _localPosition.X; m.M32 = _localPosition.Y;
+        return m;
+    }
+
+    protected void Refresh()
+    {
+        if (!_dirty) return;
+        var local = LocalMatrix();
+        if (_parent is null)
+        {
+            _world = local; _worldZ = _localPosition.Z; _worldAngle = _localAngles.Z;
+        }
+        else
+        {
+            _parent.Refresh();
+            _world = local * _parent._world;
+            _worldZ = _parent._worldZ + _localPosition.Z;
+            _worldAngle = _parent._worldAngle + _localAngles.Z;
+        }
+        _dirty = false;
+    }
+
+    /// <summary>Copies the local placement of another transform (used by cloning).</summary>
+    protected internal virtual void CopyFrom(Transform source)
+    {
+        _localPosition = source._localPosition;
+        _localAngles = source._localAngles;
+        _localScale = source._localScale;
+        MarkDirty();
+    }
+
+    /// <summary>Creates an empty transform of the same kind (used by cloning).</summary>
+    protected internal virtual Transform CreateSameKind() => new Transform();
+
+    internal void AttachChildRaw(Transform child) { child._parent = this; ChildList.Add(child); child.MarkDirty(); }
+}

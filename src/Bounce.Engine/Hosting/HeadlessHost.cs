@@ -1,0 +1,49 @@
+using Bounce.Engine.Core;
+using Bounce.Engine.Input;
+using Bounce.Engine.Storage;
+
+namespace Bounce.Engine.Hosting;
+
+/// <summary>Runs the engine with no window, no sound and a virtual clock of exactly 1/60 s per frame.</summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    public HeadlessHost(PlatformInfo? platform = null, IPreferencesStore? prefs = null, Log? log = null)
+    {
+        platform ??= new PlatformInfo();
+        platform.IsHeadless = true;
+        log ??= new Log { ToConsole = false };
+        Engine = new GameEngine(platform, prefs, log);
+        Input = new ScriptedInput();
+        Engine.SetInputSource(Input);
+    }
+
+    public GameEngine Engine { get; }
+    public ScriptedInput Input { get; }
+    public Log Log => Engine.Log;
+
+    /// <summary>Runs <paramref name="frames"/> frames, or fewer when the game asks to quit.</summary>
+    public int RunFrames(int frames)
+    {
+        int ran = 0;
+        for (; ran < frames && !Engine.QuitRequested; ran++) Engine.RunFrame(FrameSeconds);
+        return ran;
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when it never did within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (int i = 0; i < maxFrames && !Engine.QuitRequested; i++)
+        {
+            if (condition()) return true;
+            Engine.RunFrame(FrameSeconds);
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames worth <paramref name="seconds"/> of unscaled time.</summary>
+    public void RunSeconds(double seconds) => RunFrames((int)Math.Round(seconds / FrameSeconds));
+
+    public void Dispose() => Engine.Shutdown();
+}
