@@ -97,7 +97,8 @@ public sealed class GameEngine
 
         // Fixed steps: bounded so that a slow machine does not spiral.
         int steps = 0;
-        while (time.Accumulator >= time.FixedDeltaTime - 1e-9 && steps < 8)
+        // The small tolerance absorbs rounding between the host's clock and the float step.
+        while (time.Accumulator >= time.FixedDeltaTime * 0.999 && steps < 8)
         {
             time.Accumulator -= time.FixedDeltaTime;
             time.FixedTimeD += time.FixedDeltaTime;

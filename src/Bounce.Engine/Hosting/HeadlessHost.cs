@@ -7,7 +7,8 @@ namespace Bounce.Engine.Hosting;
 /// <summary>Runs the engine with no window, no sound and a virtual clock of exactly 1/60 s per frame.</summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public const double FrameSeconds = 1.0 / 60.0;
+    /// <summary>One virtual frame: the fixed step exactly, so every frame runs exactly one physics step.</summary>
+    public const double FrameSeconds = (double)(1f / 60f);
 
     public HeadlessHost(PlatformInfo? platform = null, IPreferencesStore? prefs = null, Log? log = null)
     {

@@ -1,0 +1,99 @@
+using Bounce.Engine.Core;
+using Bounce.Engine.Hosting;
+
+namespace Bounce.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void FirstFrameCallsHooksInFrameOrder()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var p = new SceneObject("a").AddComponent<Probe>();
+        p.Journal = journal; p.Tag = "a";
+        // Create and enable happened at AddComponent, before the journal was swapped in.
+        host.RunFrames(1);
+        Assert.Equal(new[] { "a:start", "a:fixed", "a:update", "a:late", "a:gui" }, journal);
+    }
+
+    [Fact]
+    public void CreateAndEnableWaitUntilTheObjectIsActive()
+    {
+        using var host = new HeadlessHost();
+        var go = new SceneObject("a");
+        go.SetActive(false);
+        var p = go.AddComponent<Probe>(); p.Tag = "a";
+        host.RunFrames(2);
+        Assert.Empty(p.Journal);
+        go.SetActive(true);
+        Assert.Equal(new[] { "a:create", "a:enable" }, p.Journal);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal(new[] { "a:create", "a:enable", "a:disable", "a:enable" }, p.Journal);
+    }
+
+    [Fact]
+    public void ParentDeactivationDisablesDescendantsButKeepsTheirOwnFlag()
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var p = child.AddComponent<Probe>();
+        parent.SetActive(false);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Contains(":disable", p.Journal);
+        host.RunFrames(1);
+        Assert.DoesNotContain(":update", p.Journal);
+    }
+
+    [Fact]
+    public void ComponentAddedDuringUpdateStartsNextFrame()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var spawner = new SceneObject("spawner").AddComponent<Probe>();
+        spawner.Journal = journal; spawner.Tag = "s";
+        spawner.OnUpdateAction = s =>
+        {
+            if (s.Engine.Time.FrameCount != 1) return;
+            var late = new SceneObject("late").AddComponent<Probe>();
+            late.Journal = journal; late.Tag = "n";
+        };
+        host.RunFrames(1);
+        Assert.DoesNotContain("n:update", journal);
+        Assert.DoesNotContain("n:start", journal);
+        journal.Clear();
+        host.RunFrames(1);
+        Assert.Equal("n:start", journal.First(j => j.StartsWith("n:")));
+        Assert.Contains("n:update", journal);
+    }
+
+    [Fact]
+    public void ExceptionInOneComponentDoesNotStopTheOthers()
+    {
+        using var host = new HeadlessHost();
+        var bad = new SceneObject("bad").AddComponent<Probe>();
+        bad.OnUpdateAction = _ => throw new InvalidOperationException("boom");
+        var good = new SceneObject("good").AddComponent<Probe>();
+        host.RunFrames(3);
+        Assert.Equal(3, good.Journal.Count(j => j.EndsWith("update")));
+        Assert.Equal(3, host.Log.Exceptions);
+    }
+
+    [Fact]
+    public void DisabledComponentGetsNoUpdatesAndResumesWhenEnabled()
+    {
+        using var host = new HeadlessHost();
+        var p = new SceneObject("a").AddComponent<Probe>();
+        host.RunFrames(1);
+        p.Enabled = false;
+        host.RunFrames(2);
+        p.Enabled = true;
+        host.RunFrames(1);
+        Assert.Equal(2, p.Journal.Count(j => j.EndsWith("update")));
+        Assert.Equal(1, p.Journal.Count(j => j.EndsWith("start")));
+    }
+}

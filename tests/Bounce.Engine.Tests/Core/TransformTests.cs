@@ -1,0 +1,74 @@
+using System.Numerics;
+using Bounce.Engine.Core;
+using Bounce.Engine.Hosting;
+
+namespace Bounce.Engine.Tests.Core;
+
+public class TransformTests
+{
+    [Fact]
+    public void WorldPlacementFollowsParentAndReparenting()
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("p");
+        parent.Transform.LocalPosition = new Vector3(2, 0, 1);
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        parent.Transform.LocalAngles = new Vector3(0, 0, 90);
+        var child = new SceneObject("c");
+        child.Transform.SetParent(parent.Transform, keepWorld: false);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0.5f);
+        var pos = child.Transform.Position;
+        Assert.Equal(2f, pos.X, 4); Assert.Equal(2f, pos.Y, 4); Assert.Equal(1.5f, pos.Z, 4);
+
+        int before = child.Transform.WorldVersion;
+        parent.Transform.LocalPosition = new Vector3(0, 0, 0);
+        Assert.NotEqual(before, child.Transform.WorldVersion);
+
+        var world = child.Transform.Position;
+        child.Transform.SetParent(null, keepWorld: true);
+        Assert.Equal(world.X, child.Transform.Position.X, 4);
+        Assert.Equal(world.Y, child.Transform.Position.Y, 4);
+        Assert.Equal(90f, child.Transform.Angle, 3);
+    }
+
+    [Fact]
+    public void SiblingOrderAndFindByPath()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("root");
+        var names = new[] { "a", "b", "c" };
+        foreach (var n in names) new SceneObject(n).Transform.SetParent(root.Transform, false);
+        var c = root.Transform.Find("c")!;
+        c.SetAsFirstSibling();
+        Assert.Equal(new[] { "c", "a", "b" }, root.Transform.Children.Select(t => t.SceneObject.Name));
+        root.Transform.Find("a")!.SetAsLastSibling();
+        Assert.Equal(new[] { "c", "b", "a" }, root.Transform.Children.Select(t => t.SceneObject.Name));
+        new SceneObject("deep").Transform.SetParent(c, false);
+        Assert.Equal("deep", root.Transform.Find("c/deep")!.SceneObject.Name);
+        Assert.Null(root.Transform.Find("c/none"));
+        Assert.Equal("c/deep", root.Transform.Find("c/deep")!.PathFrom(root.Transform));
+    }
+
+    [Fact]
+    public void ParentingUnderOwnDescendantIsRefused()
+    {
+        using var host = new HeadlessHost();
+        var a = new SceneObject("a"); var b = new SceneObject("b");
+        b.Transform.SetParent(a.Transform);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+
+    [Fact]
+    public void ComponentQueriesHonourInactiveFlag()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("root");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform);
+        child.AddComponent<Probe>();
+        child.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Probe>());
+        Assert.NotNull(root.GetComponentInChildren<Probe>(includeInactive: true));
+        Assert.NotNull(child.GetComponentInParent<Probe>(includeInactive: true));
+    }
+}
