@@ -137,4 +137,39 @@ public class DrawOrderTests
             Assert.True(ka.CompareTo(kb) < 0, $"item {i - 1} {ka} drew before {kb}");
         }
     }
+
+    [Fact]
+    public void ClonesDrawOnTheirOwnAndKeepTheirOwnTrailAndLine()
+    {
+        using var host = new HeadlessHost();
+        AddCamera("cam").OrthographicSize = 20;
+        var template = SceneObject.CreateDetached("ball");
+        template.AddComponent<SpriteRenderer>().Sprite = FourSpriteAtlas().GetSprite("s2");
+        var trail = template.AddComponent<TrailRenderer>();
+        trail.Lifetime = 5;
+        var line = template.AddComponent<LineRenderer>();
+        line.SetPositions(new[] { Vector3.Zero, Vector3.UnitX });
+
+        var a = SceneObject.Instantiate(template);
+        var b = SceneObject.Instantiate(template);
+        for (int i = 0; i < 5; i++)
+        {
+            a.Transform.LocalPosition += new Vector3(1, 0, 0);
+            b.Transform.LocalPosition += new Vector3(0, 1, 0);
+            host.RunFrames(1);
+        }
+        var list = RenderSystem.Of(host.Engine).LastFrame;
+        Assert.Equal(2, list.Sprites);
+        Assert.Equal(2, list.Trails);
+        Assert.Equal(2, list.Lines);
+        Assert.Equal(0f, b.GetComponent<TrailRenderer>()!.GetPosition(0).X, 3);
+        Assert.Equal(0f, a.GetComponent<TrailRenderer>()!.GetPosition(0).Y, 3);
+        a.GetComponent<LineRenderer>()!.SetPosition(1, new Vector3(5, 5, 0));
+        Assert.Equal(Vector3.UnitX, b.GetComponent<LineRenderer>()!.GetPosition(1));
+        Assert.Equal(0, trail.PositionCount);
+
+        SceneObject.Destroy(a);
+        host.RunFrames(2);
+        Assert.Equal(1, list.Sprites);
+    }
 }

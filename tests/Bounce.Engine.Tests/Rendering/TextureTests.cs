@@ -24,6 +24,8 @@ public class TextureTests
     {
         var e = Assert.Throws<InvalidDataException>(() => Texture.FromImageBytes(new byte[] { 1, 2, 3, 4 }, "broken.png"));
         Assert.Contains("broken.png", e.Message);
+        var huge = Assert.Throws<InvalidDataException>(() => Texture.FromImageBytes(Png(9000, 1, new byte[9000 * 4]), "wide.png"));
+        Assert.Contains("9000x1", huge.Message);
         var tex = Texture.Solid(16, 16, Color.White);
         Assert.Throws<ArgumentOutOfRangeException>(() => new Sprite(tex, new Rect(8, 8, 16, 4), new Vector2(0.5f, 0.5f)));
         Assert.Throws<ArgumentOutOfRangeException>(() => new Sprite(tex, new Rect(0, 0, 16, 16), new Vector2(0.5f, 0.5f), 100, new Vector4(10, 0, 10, 0)));
