@@ -5,6 +5,12 @@ public sealed partial class PhysicsWorld2D
     /// <summary>After a bounce the circle is set this far off the surface, so rounding never leaves it inside.</summary>
     private const double Skin = 1e-9;
 
+    /// <summary>
+    /// Solid sweeps use the radius less this much, so a circle sliding along a face it sits on within
+    /// rounding never catches the corner of the next box along that face (no ghost bounce at seams).
+    /// </summary>
+    private const double ContactSlop = 1e-6;
+
     /// <summary>A pair that touched in the last step still touches when this close at the end of this one.</summary>
     private const double TouchSlop = 1e-5;
 
@@ -87,6 +93,7 @@ public sealed partial class PhysicsWorld2D
         bool selfTrigger = me.Trigger;
         bool sweptTriggers = b.CollisionDetection == CollisionDetection2D.Continuous;
         double r = b.CircleRadius;
+        double rs = r > 4 * ContactSlop ? r - ContactSlop : r;
         double cx = b.Px + b.RelX, cy = b.Py + b.RelY;
         double startX = cx, startY = cy;
         double rem = dt;
@@ -115,13 +122,13 @@ public sealed partial class PhysicsWorld2D
                     continue;
                 }
                 if (!moving) continue;
-                if (!Geometry2D.SweepCircle(cx, cy, dx, dy, r, st.Shape, out double t, out double nx, out double ny)) continue;
+                if (!Geometry2D.SweepCircle(cx, cy, dx, dy, rs, st.Shape, out double t, out double nx, out double ny)) continue;
                 // Only a surface the circle moves into stops it; one it leaves or slides along does not.
                 if ((b.Vx - st.Vx) * nx + (b.Vy - st.Vy) * ny >= 0) continue;
                 if (t < bestT || (t == bestT && slot < best)) { bestT = t; best = slot; bnx = nx; bny = ny; }
             }
             if (_dynamicPairs && moving && !selfTrigger)
-                FindDynamicHit(b, mask, cx, cy, dx, dy, r, ref bestT, ref best, ref bestDyn, ref bnx, ref bny);
+                FindDynamicHit(b, mask, cx, cy, dx, dy, rs, ref bestT, ref best, ref bestDyn, ref bnx, ref bny);
 
             double tEnd = best >= 0 ? bestT : 1.0;
             double ex = dx * tEnd, ey = dy * tEnd;
@@ -192,7 +199,8 @@ public sealed partial class PhysicsWorld2D
             ref var st = ref _states[o.CircleSlot];
             if (st.Trigger || (mask & (1u << st.Layer)) == 0) continue;
             double ox = o.Px + o.RelX, oy = o.Py + o.RelY;
-            if (!Geometry2D.SweepCirclePoint(cx - ox, cy - oy, dx, dy, r + o.CircleRadius, out double t, out double nx, out double ny)) continue;
+            double reach = r + o.CircleRadius;
+            if (!Geometry2D.SweepCirclePoint(cx - ox, cy - oy, dx, dy, reach, out double t, out double nx, out double ny)) continue;
             if ((b.Vx - o.Vx) * nx + (b.Vy - o.Vy) * ny >= 0) continue;
             int slot = o.CircleSlot;
             if (t < bestT || (t == bestT && slot < best)) { bestT = t; best = slot; bestDyn = _candidates[i]; bnx = nx; bny = ny; }
