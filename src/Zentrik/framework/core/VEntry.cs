@@ -93,7 +93,12 @@ public partial class VEntry : Component
         }
         if (!_playLaunchVideo)
         {
-            if (_launchVideoPlayer is not null) SceneObject.Destroy(_launchVideoPlayer.SceneObject);
+            if (_launchVideoPlayer is not null)
+            {
+                // Deactivated first so that it never starts playing before it is gone.
+                _launchVideoPlayer.SceneObject.SetActive(false);
+                SceneObject.Destroy(_launchVideoPlayer.SceneObject);
+            }
         }
         else if (_launchVideoPlayer == null)
         {
