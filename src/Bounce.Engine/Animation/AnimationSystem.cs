@@ -6,10 +6,14 @@ namespace Bounce.Engine.Animation;
 public sealed class AnimationSystem : EngineSystem
 {
     private readonly ActiveList<IAnimated> _items = new();
+    private Rendering.Texture? _white;
 
     public override int Order => 10;
 
     public static AnimationSystem Of(GameEngine engine) => engine.GetSystem<AnimationSystem>();
+
+    /// <summary>A white texel, drawn by particles without a sprite.</summary>
+    public Rendering.Texture WhiteTexture => _white ??= Rendering.Texture.Solid(1, 1, Bounce.Engine.Math.Color.White, "particle-white");
 
     internal void Add(IAnimated a) => _items.Add(a);
     internal void Remove(IAnimated a) => _items.Remove(a);
