@@ -1,3 +1,4 @@
+using Bounce.Engine.Assets;
 namespace Zentrik;
 
 /// <summary>An opened asset bundle as the framework uses it.</summary>
@@ -30,8 +31,9 @@ public interface IVBundleRequest
 /// <summary>The engine facilities behind bundle loading: cached requests, asset destruction, URI escaping.</summary>
 public interface IVBundlePlatform
 {
-    IVBundleRequest GetAssetBundle(string url, VHash128 version, int timeoutSeconds);
-    bool IsCached(string url, VHash128 version);
+    /// <param name="verifyContent">The version is the bundle's content hash (false for run-counter versions).</param>
+    IVBundleRequest GetAssetBundle(string url, Hash128 version, int timeoutSeconds, bool verifyContent);
+    bool IsCached(string url, Hash128 version);
     void DestroyAsset(object asset);
     string EscapeUrl(string url);
 }

@@ -199,7 +199,7 @@ public class VLoadModule : VModule
             return;
         }
         int timeout = l.urlFullPath.Contains("http", StringComparison.Ordinal) ? HttpTimeoutSeconds : 0;
-        l.www = platform.GetAssetBundle(l.urlFullPath, l.bundleInfo.hash128, timeout);
+        l.www = platform.GetAssetBundle(l.urlFullPath, l.bundleInfo.hash128, timeout, !VAssetServices.IsManifestPath(l.shortPath));
     }
 
     private void PollDownload(VLoader l)

@@ -1,3 +1,4 @@
+using Bounce.Engine.Assets;
 using Bounce.Engine.Core;
 
 namespace Zentrik;
@@ -18,37 +19,34 @@ public interface IVScenePlatform
     void WarmupAllShaders();
 }
 
-/// <summary>Scene switching over the engine's scene manager: the switch happens on the frame after the request.</summary>
+/// <summary>Scene switching over the engine's asynchronous scene loads.</summary>
 public sealed class EngineScenePlatform : IVScenePlatform
 {
-    public IVSceneLoadOperation LoadSceneAsync(string sceneName) => new NextFrameLoad(sceneName);
+    public IVSceneLoadOperation LoadSceneAsync(string sceneName)
+    {
+        var engine = GameEngine.CurrentOrNull;
+        var op = engine is null ? null : SceneLoading.LoadSceneAsync(engine, sceneName);
+        return new Operation(op);
+    }
 
     public string activeSceneName => GameEngine.CurrentOrNull?.Scenes.ActiveScene.Name ?? string.Empty;
 
-    public void UnloadUnusedAssets() { }
-
-    public void WarmupAllShaders() { }
-
-    // Switches on the frame after the request, through the engine's routines, so the load goes on by itself.
-    private sealed class NextFrameLoad : IVSceneLoadOperation
+    public void UnloadUnusedAssets()
     {
-        private bool _done;
+        if (GameEngine.CurrentOrNull is { } engine) AssetMemory.ReleaseUnusedAssets(engine);
+    }
 
-        public NextFrameLoad(string name)
-        {
-            var engine = GameEngine.CurrentOrNull;
-            if (engine is null) { _done = true; return; }
-            engine.Routines.Start(null, Switch(engine, name));
-        }
+    public void WarmupAllShaders()
+    {
+        if (GameEngine.CurrentOrNull is { } engine) AssetMemory.WarmupShaders(engine);
+    }
 
-        private System.Collections.IEnumerator Switch(GameEngine engine, string name)
-        {
-            yield return null;
-            engine.Scenes.LoadScene(name);
-            _done = true;
-        }
-
-        public float progress => _done ? 1f : 0f;
-        public bool isDone => _done;
+    // An unknown scene has already been reported by the engine; it counts as a finished load that switched nothing.
+    private sealed class Operation : IVSceneLoadOperation
+    {
+        private readonly SceneLoadOperation? _op;
+        public Operation(SceneLoadOperation? op) => _op = op;
+        public float progress => _op?.Progress ?? 1f;
+        public bool isDone => _op?.IsDone ?? true;
     }
 }

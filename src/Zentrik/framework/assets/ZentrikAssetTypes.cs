@@ -1,0 +1,22 @@
+using Bounce.Engine.Assets;
+
+namespace Zentrik;
+
+/// <summary>Registers the framework's data assets and components with the engine so content may create them.</summary>
+public static class ZentrikAssetTypes
+{
+    public static void Register()
+    {
+        DataAssetRegistry.Register<AudioSheetData>();
+        DataAssetRegistry.Register<BallSheetData>();
+        DataAssetRegistry.Register<BlockSheetData>();
+        DataAssetRegistry.Register<ColorSheetData>();
+        DataAssetRegistry.Register<EffectSheetData>();
+        DataAssetRegistry.Register<EndlessblockChanceSheetData>();
+        DataAssetRegistry.Register<ProductSheetData>();
+        DataAssetRegistry.Register<SceneSheetData>();
+        DataAssetRegistry.Register<TextSheetData>();
+        DataAssetRegistry.Register<VAssetsVersionInfo>();
+        ComponentRegistry.Register<VAtlas>();
+    }
+}
