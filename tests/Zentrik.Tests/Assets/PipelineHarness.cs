@@ -46,7 +46,11 @@ internal sealed class PipelineHarness : IDisposable
 
     public void Frames(int n) => T.Host.RunFrames(n);
 
-    public bool Until(Func<bool> condition, int max = 600) => T.Host.RunUntil(condition, max);
+    public bool Until(Func<bool> condition, int max = 600)
+    {
+        if (T.Host.RunUntil(condition, max)) return true;
+        throw new Xunit.Sdk.XunitException("condition not reached; log:\n" + string.Join("\n", T.Log.Captured.Select(e => e.Level + " " + e.Message)));
+    }
 
     public void Dispose()
     {

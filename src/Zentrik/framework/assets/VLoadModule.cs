@@ -25,6 +25,8 @@ public class VLoadModule : VModule
 
     public VLoader? updateLoader;
 
+    public VLoadModule() => VPipeline.loadModule = this;
+
     public IReadOnlyList<VLoader?> inLoadingLoaderQueue => _inLoadingLoaderQueue;
     public IReadOnlyList<VLoader> needLoadingLoaderQueue => _needLoadingLoaderQueue;
     public IReadOnlyList<VLoader> waitBundleLoaderUnits => _waitBundleLoaderUnits;

@@ -26,7 +26,7 @@ public class VAtlasPool : VNoneInstancePool
     public override void OnAssetLoadBack(string shortPath, object? asset)
     {
         base.OnAssetLoadBack(shortPath, asset);
-        if (asset is not SceneObject so) return;
+        if (asset is not SceneObject so || so == null) return;
         var atlas = so.GetComponent<VAtlas>();
         if (atlas is null)
         {
