@@ -17,20 +17,27 @@ internal static class VAssetServices
     [ThreadStatic] private static Func<VBatchLoader?>? _currentBatch;
     [ThreadStatic] private static Func<bool>? _fullRemoteAssets;
 
-    public static Func<EProject, IVBundleManifest?> manifestResolver { get => _manifestResolver ?? (static _ => null); set => _manifestResolver = value; }
-    public static IVBundlePlatform? platform { get => _platform; set => _platform = value; }
+    public static Func<EProject, IVBundleManifest?> manifestResolver { get => _manifestResolver ?? DefaultManifest; set => _manifestResolver = value; }
+
+    private static IVBundleManifest? DefaultManifest(EProject p) =>
+        V.Pool<VMainfestPool>() is { } pool && pool.project2manifest.TryGetValue(p, out var m) ? m : null;
+    public static IVBundlePlatform? platform
+    {
+        get => _platform ??= GameEngine.CurrentOrNull is { } e ? new EngineBundlePlatform(e) : null;
+        set => _platform = value;
+    }
     public static Func<string> packageRoot { get => _packageRoot ?? DefaultPackageRoot; set => _packageRoot = value; }
-    public static Func<string> cdnRoot { get => _cdnRoot ?? (static () => string.Empty); set => _cdnRoot = value; }
-    public static Func<int> maxInFlight { get => _maxInFlight ?? (static () => 20); set => _maxInFlight = value; }
-    public static Func<bool> inLoadingState { get => _inLoadingState ?? (static () => false); set => _inLoadingState = value; }
-    public static Func<VBatchLoader?> currentBatch { get => _currentBatch ?? (static () => null); set => _currentBatch = value; }
+    public static Func<string> cdnRoot { get => _cdnRoot ?? (static () => V.GameConfig()?.server_asset_root_path ?? string.Empty); set => _cdnRoot = value; }
+    public static Func<int> maxInFlight { get => _maxInFlight ?? (static () => V.GameConfig()?.www_max_num ?? 20); set => _maxInFlight = value; }
+    public static Func<bool> inLoadingState { get => _inLoadingState ?? (static () => V.GameMachine()?.isInState<VLoadingState>() ?? false); set => _inLoadingState = value; }
+    public static Func<VBatchLoader?> currentBatch { get => _currentBatch ?? (static () => V.SceneLoaderModule()?.currentLoader?.currentBatch); set => _currentBatch = value; }
     public static Func<bool> fullRemoteAssets { get => _fullRemoteAssets ?? (static () => fullRemoteAssetsValue); set => _fullRemoteAssets = value; }
 
     /// <summary>Whether the complete set in use came from the CDN; the cache states decide it.</summary>
     [ThreadStatic] public static bool fullRemoteAssetsValue;
 
     private static string DefaultPackageRoot() =>
-        (GameEngine.CurrentOrNull?.Platform.PackagePath ?? string.Empty).Replace('\\', '/') + "/android/";
+        V.GameConfig()?.pack_asset_root_path ?? (GameEngine.CurrentOrNull?.Platform.PackagePath ?? string.Empty) + "/android/";
 
     public static IVBundleManifest? GetManifest(EProject project) => manifestResolver(project);
 

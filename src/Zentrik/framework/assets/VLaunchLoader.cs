@@ -23,12 +23,12 @@ public class VLaunchLoader : VMultBatchLoader
 
     public override void LoadComplete() => _hasExecuted = true;
 
-    public void LoadAllMainfest() => VPipeline.Pool<VMainfestPool>()?.PreLoadAllManifest();
+    public void LoadAllMainfest() => V.Pool<VMainfestPool>()?.PreLoadAllManifest();
 
     public void LoadAllShader()
     {
-        var manifests = VPipeline.Pool<VMainfestPool>();
-        var shaders = VPipeline.Pool<VShaderPool>();
+        var manifests = V.Pool<VMainfestPool>();
+        var shaders = V.Pool<VShaderPool>();
         if (manifests is null || shaders is null) return;
         foreach (var (project, manifest) in manifests.project2manifest)
         {
@@ -41,8 +41,8 @@ public class VLaunchLoader : VMultBatchLoader
 
     public virtual void LoadAllStaticData()
     {
-        var manifests = VPipeline.Pool<VMainfestPool>();
-        var sheets = VPipeline.Pool<VSheetDataPool>();
+        var manifests = V.Pool<VMainfestPool>();
+        var sheets = V.Pool<VSheetDataPool>();
         if (manifests is null || sheets is null) return;
         if (!manifests.project2manifest.TryGetValue(EProject.Resources, out var manifest) || manifest is null) return;
         var folder = VDefine.xlsx_asset_folder.ToLowerInvariant();
@@ -55,6 +55,6 @@ public class VLaunchLoader : VMultBatchLoader
     public virtual void LoadOtherAssets()
     {
         VSceneServices.platform.WarmupAllShaders();
-        VPipeline.Pool<VGameObjectPool>()?.PreInstances(string.Empty, 200);
+        V.Pool<VGameObjectPool>()?.PreInstances(string.Empty, 200);
     }
 }

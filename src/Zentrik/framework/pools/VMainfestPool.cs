@@ -16,10 +16,7 @@ public class VMainfestPool : VNoneInstancePool
     private readonly Dictionary<EProject, IVBundleManifest?> _project2manifest = new();
     private readonly Dictionary<IVBundleManifest, HashSet<string>> _manifest2allbundlenames = new();
 
-    public VMainfestPool() : base("Manifest")
-    {
-        VAssetServices.manifestResolver = p => _project2manifest.TryGetValue(p, out var m) ? m : null;
-    }
+    public VMainfestPool() : base("Manifest") { }
 
     public override bool mainAssetIsDependAsset => false;
     public override bool saveMainAssetBundle => false;

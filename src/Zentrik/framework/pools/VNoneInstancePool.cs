@@ -76,7 +76,7 @@ public class VNoneInstancePool : VLogic
         if (_path2AssetDict.TryGetValue(shortPath, out var asset) && asset is not null)
         {
             DestroyAsset(asset);
-            VPipeline.LoadModule()?.UnLoadCacheBundle(shortPath, true);
+            V.LoadModule()?.UnLoadCacheBundle(shortPath, true);
         }
         _path2AssetDict.Remove(shortPath);
     }
@@ -112,13 +112,13 @@ public class VNoneInstancePool : VLogic
         }
         // Unloaded while loading: nobody wants it any more.
         if (asset is not null) DestroyAsset(asset);
-        VPipeline.LoadModule()?.UnLoadCacheBundle(shortPath, true);
+        V.LoadModule()?.UnLoadCacheBundle(shortPath, true);
     }
 
     /// <summary>Hands the dependency list to the bundle loader, deepest first, the requested bundle last.</summary>
     protected void LoadAssetBundles(string shortPath)
     {
-        var loadModule = VPipeline.LoadModule();
+        var loadModule = V.LoadModule();
         var list = VTools.GetAssetDependInfoList(shortPath);
         if (loadModule is null)
         {

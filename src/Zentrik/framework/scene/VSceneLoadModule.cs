@@ -12,7 +12,8 @@ public class VSceneLoadModule : VModule
     {
         _launchLoader = launchLoader ?? new VLaunchLoader();
         VPipeline.sceneLoadModule = this;
-        VAssetServices.currentBatch = () => _currentLoader?.currentBatch;
+        // Re-entering a scene passes through the empty transit scene, which every engine must know.
+        if (Bounce.Engine.Core.GameEngine.CurrentOrNull is { } engine) VSceneServices.RegisterTransitScene(engine.Scenes);
     }
 
     public VLaunchLoader launchLoader => _launchLoader;
@@ -22,7 +23,7 @@ public class VSceneLoadModule : VModule
     {
         if (loader is null) return false;
         if (loader == _currentLoader && loader.progress != 1f) return true;
-        VPipeline.sceneModule?.LeaveCurrent();
+        V.SceneMudule()?.LeaveCurrent();
         if (!loader.Enter(sceneBundlePath, enterScene, args)) return false;
         if (_currentLoader is not null && _currentLoader != loader)
         {

@@ -38,7 +38,7 @@ public class VSceneLoader : VMultBatchLoader
     public void LoadSceneAssets()
     {
         var list = VTools.GetAssetDependInfoList(_sceneBundlePath);
-        var loadModule = VPipeline.LoadModule();
+        var loadModule = V.LoadModule();
         if (loadModule is null) return;
         for (int i = list.Count - 1; i >= 0; i--) loadModule.LoadBundle(list[i], null, true, false, false);
     }
