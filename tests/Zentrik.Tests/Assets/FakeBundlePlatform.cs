@@ -18,12 +18,14 @@ internal sealed class FakeBundlePlatform : IVBundlePlatform
     public IVBundleRequest GetAssetBundle(string url, Hash128 version, int timeoutSeconds, bool verifyContent)
     {
         Requests[url] = Requests.GetValueOrDefault(url) + 1;
+        if (!FailAlways.Contains(url) && !NoBundle.Contains(url)) Cached.Add((url, version));
         Order.Add(url);
         return new FakeRequest(this, url);
     }
 
 
-    public bool IsCached(string url, Hash128 version) => false;
+    public readonly HashSet<(string, Hash128)> Cached = new();
+    public bool IsCached(string url, Hash128 version) => Cached.Contains((url, version));
     public void DestroyAsset(object asset) => Destroyed.Add(asset);
     public string EscapeUrl(string url) => url.Replace(" ", "%20");
 

@@ -17,8 +17,8 @@ public partial class VAssetsCacheState : VGameState
         Complete = 3,
     }
 
-    private static uint _pre_version_info_version_code;
-    private static uint _pre_manifest_version_code;
+    [ThreadStatic] private static uint _pre_version_info_version_code;
+    [ThreadStatic] private static uint _pre_manifest_version_code;
 
     private bool _isFullAsset;
     private bool _hasNewAssetCache;
