@@ -1,10 +1,14 @@
 using Bounce.Engine.Assets;
 
+[assembly: AssetTypeRegistrar(typeof(Zentrik.ZentrikAssetTypes))]
+
 namespace Zentrik;
 
 /// <summary>Registers the framework's data assets and components with the engine so content may create them.</summary>
-public static class ZentrikAssetTypes
+public sealed class ZentrikAssetTypes : IAssetTypeRegistrar
 {
+    void IAssetTypeRegistrar.Register() => Register();
+
     public static void Register()
     {
         DataAssetRegistry.Register<AudioSheetData>();
