@@ -1,4 +1,5 @@
 using Bounce.Engine.Core;
+using Bounce.Engine.Rendering;
 
 namespace Bounce.AssetBuilder;
 
@@ -28,7 +29,7 @@ internal sealed class BuildContext
     public string Relative(string file) => Path.GetRelativePath(ContentRoot, file).Replace('\\', '/');
 
     /// <summary>Checks an asset reference made by <paramref name="from"/> and records the dependency.</summary>
-    public object? Resolve(ContentItem from, ImportedBundle output, string path, string? part, string where)
+    public object? Resolve(ContentItem from, ImportedBundle output, string path, string? part, Type wanted, string where)
     {
         if (path.Length == 0)
         {
@@ -41,7 +42,20 @@ internal sealed class BuildContext
         if (part is not null && !target.Parts.Contains(part))
             throw new BuildError(Relative(from.File), $"{where}: missing sprite '{part}' in '{path}' (it has: {List(target.Parts)}).");
         if (!ReferenceEquals(target, from)) output.Dependencies.Add(target.BundleName);
+        // Fonts are read for real, so texts can be checked against the glyphs they have.
+        if (wanted.IsAssignableFrom(typeof(Font)) && target.Importer is RawImporter { Kind: "font" }) return FontOf(target);
         return null;
+    }
+
+    private readonly Dictionary<ContentItem, Font> _fonts = new();
+
+    private Font FontOf(ContentItem item)
+    {
+        if (_fonts.TryGetValue(item, out var f)) return f;
+        try { f = new Font(File.ReadAllBytes(item.File), Path.GetFileNameWithoutExtension(item.File)); }
+        catch (InvalidDataException e) { throw new BuildError(Relative(item.File), $"the font cannot be read: {e.Message}"); }
+        _fonts[item] = f;
+        return f;
     }
 
     private static string List(HashSet<string> parts) => parts.Count == 0 ? "nothing" : string.Join(", ", parts.Order(StringComparer.OrdinalIgnoreCase));

@@ -214,7 +214,7 @@ internal sealed class ContentBuild
                 var path = Path.Combine(options.BuiltInRoot, item.BundleName);
                 WriteIfChanged(path, Serialize(bundles[item]), result);
                 keep.Add(Path.GetFullPath(path));
-                if (bundles[item].Assets.Any(a => a.Kind == SceneAsset.Kind)) scenes[AssetBundle.MainAssetName(item.BundleName)] = item.BundleName;
+                if (bundles[item].Assets.Any(a => a.Kind == SceneAsset.Kind)) scenes[AssetBundle.MainAssetName(item.AuthoringPath)] = item.BundleName;
             }
             var index = Path.Combine(options.BuiltInRoot, BuiltInResources.IndexFile);
             WriteIfChanged(index, JsonSerializer.SerializeToUtf8Bytes(new { scenes }, new JsonSerializerOptions { WriteIndented = true }), result);

@@ -17,7 +17,7 @@ internal sealed class ImageImporter : IContentImporter
     public void Describe(ContentItem item, BuildContext context)
     {
         item.Inputs.Add(item.File);
-        string main = AssetBundle.MainAssetName(item.BundleName);
+        string main = AssetBundle.MainAssetName(item.AuthoringPath);
         item.Parts.Add(main);
         var side = SpriteSettings.ReadSidecar(item.File, context.Relative(item.File));
         if (File.Exists(item.File + ".json")) item.Inputs.Add(item.File + ".json");
@@ -30,7 +30,7 @@ internal sealed class ImageImporter : IContentImporter
     {
         string shown = context.Relative(item.File);
         var img = ImageFile.Read(item.File, shown);
-        string main = AssetBundle.MainAssetName(item.BundleName);
+        string main = AssetBundle.MainAssetName(item.AuthoringPath);
         output.AddAsset(main, "texture", "texture.tex", TexturePayload.Encode(img.Width, img.Height, img.Rgba));
         var side = SpriteSettings.ReadSidecar(item.File, shown);
         foreach (var (name, s) in Sheet(side, shown + ".json"))

@@ -22,13 +22,13 @@ internal abstract class JsonImporter : IContentImporter
             Validate(doc.RootElement, item, context, output, what);
         }
         catch (BundleFormatException e) { throw new BuildError(what, e.Message); }
-        output.AddAsset(AssetBundle.MainAssetName(item.BundleName), Kind, "main.json", bytes);
+        output.AddAsset(AssetBundle.MainAssetName(item.AuthoringPath), Kind, "main.json", bytes);
     }
 
     protected abstract void Validate(JsonElement root, ContentItem item, BuildContext context, ImportedBundle output, string what);
 
     protected static TemplateReader.AssetResolver Resolver(ContentItem item, BuildContext context, ImportedBundle output) =>
-        (path, part, wanted, where) => context.Resolve(item, output, path, part, where);
+        (path, part, wanted, where) => context.Resolve(item, output, path, part, wanted, where);
 }
 
 /// <summary>Templates (.prefab); a folder of the same name beside one is packed into its atlas.</summary>
@@ -52,6 +52,7 @@ internal sealed class TemplateImporter : JsonImporter
     protected override void Validate(JsonElement root, ContentItem item, BuildContext context, ImportedBundle output, string what)
     {
         var obj = new TemplateReader(what, Resolver(item, context, output)).ReadTemplate(root);
+        GlyphCheck.Check(obj, what);
         Bounce.Engine.Core.SceneObject.DestroyNow(obj);
     }
 }
@@ -65,7 +66,10 @@ internal sealed class SceneImporter : JsonImporter
     protected override void Validate(JsonElement root, ContentItem item, BuildContext context, ImportedBundle output, string what)
     {
         foreach (var r in new TemplateReader(what, Resolver(item, context, output)).ReadScene(root))
+        {
+            GlyphCheck.Check(r, what);
             Bounce.Engine.Core.SceneObject.DestroyNow(r);
+        }
     }
 }
 
@@ -76,7 +80,7 @@ internal sealed class DataImporter : JsonImporter
     protected override string Kind => "data";
 
     protected override void Validate(JsonElement root, ContentItem item, BuildContext context, ImportedBundle output, string what) =>
-        DataAssetReader.Read(root, AssetBundle.MainAssetName(item.BundleName), new BuildResolver(Resolver(item, context, output)), what);
+        DataAssetReader.Read(root, AssetBundle.MainAssetName(item.AuthoringPath), new BuildResolver(Resolver(item, context, output)), what);
 
     private sealed class BuildResolver : IReferenceResolver
     {

@@ -12,6 +12,7 @@ internal sealed class RawImporter : IContentImporter
     public RawImporter(string kind, Func<byte[], string?>? check = null) { _kind = kind; _check = check; }
 
     public string Id => "raw/" + _kind + "/1";
+    public string Kind => _kind;
     public bool Reusable => false;
 
     public void Describe(ContentItem item, BuildContext context) => item.Inputs.Add(item.File);
@@ -21,7 +22,7 @@ internal sealed class RawImporter : IContentImporter
         var bytes = File.ReadAllBytes(item.File);
         var fault = _check?.Invoke(bytes);
         if (fault is not null) throw new BuildError(context.Relative(item.File), fault);
-        output.AddAsset(AssetBundle.MainAssetName(item.BundleName), _kind, "main" + Path.GetExtension(item.File).ToLowerInvariant(), bytes);
+        output.AddAsset(AssetBundle.MainAssetName(item.AuthoringPath), _kind, "main" + Path.GetExtension(item.File).ToLowerInvariant(), bytes);
     }
 
     public static string? IsWave(byte[] b) =>
