@@ -29,11 +29,15 @@ internal static class AtlasPacker
         var dir = FolderOf(item);
         if (dir is null) return;
         item.Parts.Add(TextureName);
+        var files = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var png in Images(dir))
         {
             string name = Path.GetFileNameWithoutExtension(png);
             if (!item.Parts.Add(name))
-                throw new BuildError(context.Relative(png), $"duplicate asset name: atlas {item.AuthoringPath} already has a sprite '{name}' (names ignore case).");
+                throw new BuildError(context.Relative(png), files.TryGetValue(name, out var other)
+                    ? $"duplicate asset name: sprites '{Path.GetFileName(other)}' and '{Path.GetFileName(png)}' of atlas {item.AuthoringPath} differ only in case."
+                    : $"duplicate asset name: sprite '{name}' clashes with the atlas's texture.");
+            files[name] = png;
             item.Inputs.Add(png);
             if (File.Exists(png + ".json")) item.Inputs.Add(png + ".json");
         }
