@@ -7,7 +7,7 @@ namespace Bounce.Desktop;
 /// <summary>The executable: parses the command line, picks a host, boots the game and prints the summary.</summary>
 internal static class Program
 {
-    private static int Main(string[] args)
+    internal static int Main(string[] args)
     {
         Console.OutputEncoding = System.Text.Encoding.UTF8;
         var options = LaunchOptions.Parse(args, out var error);
