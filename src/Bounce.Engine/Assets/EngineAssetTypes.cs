@@ -23,6 +23,7 @@ public static class EngineAssetTypes
         AssetKinds.Register(BundleManifest.Kind, c => BundleManifest.FromJson(c.Data, c.Describe));
         AssetKinds.Register("shader", LoadShader);
         RenderingAssetKinds.Register();
+        UiAndAudioAssetKinds.Register();
     }
 
     /// <summary>Runs every registrar an assembly declares (framework and game component types, content importers).</summary>

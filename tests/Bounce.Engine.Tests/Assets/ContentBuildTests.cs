@@ -64,16 +64,16 @@ public sealed class ContentBuildTests
 
     public static TheoryData<string, string, string, string> InvalidInputs => new()
     {
-        { "Assets/VPanels/bad.prefab", """{"name": "P", "components": [{"type": "LinkHolder", "otherTemplate": {"asset": "Assets/VModels/none.prefab"}}]}""", "VPanels/bad.prefab", "dangling reference" },
-        { "Assets/VPanels/bad.prefab", """{"name": "P", "components": [{"type": "LinkHolder", "icon": {"asset": "Assets/VAtlases/Game_Atlas.prefab#btn_none"}}]}""", "VPanels/bad.prefab", "missing sprite" },
-        { "Assets/VPanels/bad.prefab", """{"name": "P", "components": [{"type": "NoSuchComponent"}]}""", "VPanels/bad.prefab", "'NoSuchComponent' is not registered" },
-        { "Assets/VPanels/bad.prefab", """{"name": "P", "components": [{"type": "LinkHolder", "nofield": 1}]}""", "VPanels/bad.prefab", "no field 'nofield'" },
-        { "Assets/VPanels/bad.prefab", """{"name": "P", "components": [{"type": "LinkHolder", "target": {"ref": "Nope"}}]}""", "VPanels/bad.prefab", "no object at path 'Nope'" },
-        { "Assets/VPanels/bad.prefab", """{"name": "P", "components": [{"type": "LinkHolder", "value": "seven"}]}""", "VPanels/bad.prefab", "expected a number" },
+        { "Assets/VPanels/bad.prefab", """{"name": "P", "components": [{"$type": "LinkHolder", "otherTemplate": {"asset": "Assets/VModels/none.prefab"}}]}""", "VPanels/bad.prefab", "dangling reference" },
+        { "Assets/VPanels/bad.prefab", """{"name": "P", "components": [{"$type": "LinkHolder", "icon": {"asset": "Assets/VAtlases/Game_Atlas.prefab#btn_none"}}]}""", "VPanels/bad.prefab", "missing sprite" },
+        { "Assets/VPanels/bad.prefab", """{"name": "P", "components": [{"$type": "NoSuchComponent"}]}""", "VPanels/bad.prefab", "'NoSuchComponent' is not registered" },
+        { "Assets/VPanels/bad.prefab", """{"name": "P", "components": [{"$type": "LinkHolder", "nofield": 1}]}""", "VPanels/bad.prefab", "no field 'nofield'" },
+        { "Assets/VPanels/bad.prefab", """{"name": "P", "components": [{"$type": "LinkHolder", "target": {"ref": "Nope"}}]}""", "VPanels/bad.prefab", "no object at path 'Nope'" },
+        { "Assets/VPanels/bad.prefab", """{"name": "P", "components": [{"$type": "LinkHolder", "value": "seven"}]}""", "VPanels/bad.prefab", "expected a number" },
         { "Assets/VPanels/bad.prefab", """{"name": "P", """, "VPanels/bad.prefab", "not valid JSON" },
         { "Assets/VModels/BALL.prefab", """{"name": "B"}""", "VModels/", "duplicate asset name" },
-        { "Assets/VModels/ball.prefab", """{"name": "Ball", "components": [{"type": "LinkHolder", "otherTemplate": {"asset": "Assets/VPanels/home_panel.prefab"}}]}""", "Assets/V", "cyclic reference" },
-        { "Assets/VXlsxAssets/Bad.asset", """{"type": "UnknownSheet"}""", "VXlsxAssets/Bad.asset", "'UnknownSheet' is not registered" },
+        { "Assets/VModels/ball.prefab", """{"name": "Ball", "components": [{"$type": "LinkHolder", "otherTemplate": {"asset": "Assets/VPanels/home_panel.prefab"}}]}""", "Assets/V", "cyclic reference" },
+        { "Assets/VXlsxAssets/Bad.asset", """{"$type": "UnknownSheet"}""", "VXlsxAssets/Bad.asset", "'UnknownSheet' is not registered" },
         { "Assets/VAudios/broken.wav", "not audio", "VAudios/broken.wav", "not a WAV file" },
         { "Assets/VAtlases/Game_Atlas/BTN_PLAY.png", "", "'BTN_PLAY.png' and 'btn_play.png'", "duplicate asset name" },
         { "Assets/VPanels/readme.md", "notes", "VPanels/readme.md", "unknown kind of content file" },
@@ -105,10 +105,10 @@ public sealed class ContentBuildTests
         using var tree = new ContentTree().WithSampleGame();
         var font = FindRepoFile("content/Fonts/DroidSansFallbackFull.ttf");
         tree.Write("Assets/VFonts/main.ttf", File.ReadAllBytes(font));
-        tree.Write("Assets/VPanels/label.prefab", """{"name": "L", "components": [{"type": "TextRenderer", "text": "得分", "font": {"asset": "Assets/VFonts/main.ttf"}}]}""");
+        tree.Write("Assets/VPanels/label.prefab", """{"name": "L", "components": [{"$type": "TextRenderer", "text": "得分", "font": {"asset": "Assets/VFonts/main.ttf"}}]}""");
         var good = tree.Build();
         Assert.True(good.Succeeded, string.Join("\n", good.Errors));
-        tree.Write("Assets/VPanels/label.prefab", """{"name": "L", "components": [{"type": "TextRenderer", "text": "得分\uE000", "font": {"asset": "Assets/VFonts/main.ttf"}}]}""");
+        tree.Write("Assets/VPanels/label.prefab", """{"name": "L", "components": [{"$type": "TextRenderer", "text": "得分\uE000", "font": {"asset": "Assets/VFonts/main.ttf"}}]}""");
         var result = tree.Build();
         Assert.False(result.Succeeded);
         Assert.Contains("VPanels/label.prefab", result.Errors[0].ToString());

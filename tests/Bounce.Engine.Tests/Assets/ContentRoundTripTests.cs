@@ -55,6 +55,28 @@ public sealed class ContentRoundTripTests
     }
 
     [Fact]
+    public void Ui_templates_get_rect_transforms_images_and_clips()
+    {
+        using var tree = new ContentTree().WithSampleGame();
+        Assert.True(tree.Build().Succeeded);
+        using var host = new HeadlessHost();
+        Open(host, tree, "assets/vatlases/game_atlas.prefab");
+        Open(host, tree, "assets/vaudios/click.wav");
+        var panel = Open(host, tree, "assets/vpanels/ui_panel.prefab").LoadAsset<SceneObject>("ui_panel")!;
+        var rect = Assert.IsType<Bounce.Engine.UI.RectTransform>(panel.Transform);
+        Assert.Equal(new Vector2(1, 1), rect.AnchorMax);
+        Assert.Equal(new Vector2(10, 20), rect.SizeDelta);
+        var image = panel.GetComponent<Bounce.Engine.UI.Image>()!;
+        Assert.Equal("btn_home", image.Sprite!.Name);
+        Assert.Equal(Bounce.Engine.UI.ImageType.Sliced, image.Type);
+        var clip = panel.GetComponent<Bounce.Engine.Audio.AudioSource>()!.Clip!;
+        Assert.Equal("click", clip.Name);
+        Assert.Equal(4, clip.Frames);
+        var clone = SceneObject.Instantiate(panel);
+        Assert.IsType<Bounce.Engine.UI.RectTransform>(clone.Transform);
+    }
+
+    [Fact]
     public void Atlas_sprites_share_one_texture_and_keep_their_settings()
     {
         using var tree = new ContentTree().WithSampleGame();

@@ -50,24 +50,29 @@ internal sealed class ContentTree : IDisposable
         {
           "name": "HomePanel", "layer": 5,
           "transform": {"position": [1, 2, 0], "scale": [2, 2, 1]},
-          "components": [{"type": "LinkHolder", "value": 7, "target": {"ref": "Bar/Fill"}, "partner": {"ref": "Bar#LinkHolder"},
+          "components": [{"$type": "LinkHolder", "value": 7, "target": {"ref": "Bar/Fill"}, "partner": {"ref": "Bar#LinkHolder"},
                           "otherTemplate": {"asset": "Assets/VModels/ball.prefab"}, "_secret": "s",
                           "items": [{"ref": ""}, {"ref": "Bar"}]}],
           "children": [
-            {"name": "Bar", "components": [{"type": "LinkHolder", "targetTransform": {"ref": "Bar/Fill"},
+            {"name": "Bar", "components": [{"$type": "LinkHolder", "targetTransform": {"ref": "Bar/Fill"},
                                              "icon": {"asset": "Assets/VAtlases/Game_Atlas.prefab#btn_play"}}],
              "children": [{"name": "Fill", "active": false}]}
           ]
         }
         """);
-        Write("Assets/version.asset", """{"type": "VAssetsVersionInfo", "name": "version", "supportMinVersionCode": "1.2.3"}""");
-        Write("Assets/VXlsxAssets/TextSheet.asset", """{"type": "SheetForTests", "rows": [{"key": 1, "text": "hello"}, {"key": 2, "text": "world"}]}""");
+        Write("Assets/VPanels/ui_panel.prefab", """
+        {"name": "UiPanel", "transform": {"kind": "rect", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [10, 20]},
+         "components": [{"$type": "Image", "sprite": {"asset": "Assets/VAtlases/Game_Atlas.prefab#btn_home"}, "type": "Sliced"},
+                        {"$type": "AudioSource", "clip": {"asset": "Assets/VAudios/click.wav"}}]}
+        """);
+        Write("Assets/version.asset", """{"$type": "VAssetsVersionInfo", "$name": "version", "supportMinVersionCode": "1.2.3"}""");
+        Write("Assets/VXlsxAssets/TextSheet.asset", """{"$type": "SheetForTests", "rows": [{"key": 1, "text": "hello"}, {"key": 2, "text": "world"}]}""");
         Write("Assets/VXlsxs/Text.tsv", "key\ttext\n1\thello\n");
         Write("Assets/VAudios/click.wav", Wave());
         Write("Assets/VScenes/Gaming.scene", """
         {"roots": [
-          {"name": "World", "components": [{"type": "LinkHolder", "target": {"ref": "Camera"}}]},
-          {"name": "Camera", "components": [{"type": "LinkHolder", "value": 3}]}
+          {"name": "World", "components": [{"$type": "LinkHolder", "target": {"ref": "Camera"}}]},
+          {"name": "Camera", "components": [{"$type": "LinkHolder", "value": 3}]}
         ]}
         """);
         Write("BuiltIn/Texts/credits.txt", "made here");

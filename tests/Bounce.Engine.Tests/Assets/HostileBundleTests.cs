@@ -69,7 +69,7 @@ public sealed class HostileBundleTests
         using var host = new HeadlessHost();
         host.Log.StartCapture();
         var bundle = AssetBundle.Open(host.Engine, Bundle("assets/evil.prefab",
-            ("evil", "template", "main.json", """{"name": "E", "components": [{"type": "System.IO.File"}]}"""),
+            ("evil", "template", "main.json", """{"name": "E", "components": [{"$type": "System.IO.File"}]}"""),
             ("odd", "nosuchkind", "odd.bin", "x")), "evil");
         Assert.Null(bundle.LoadAsset("evil"));
         Assert.Null(bundle.LoadAsset("odd"));
