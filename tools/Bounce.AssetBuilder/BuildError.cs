@@ -5,5 +5,5 @@ internal sealed class BuildError : Exception
 {
     public BuildError(string file, string message) : base(message) => File = file;
     public string File { get; }
-    public override string ToString() => $"{File}: {Message}";
+    public override string ToString() => Message.StartsWith(File + ":", StringComparison.Ordinal) ? Message : $"{File}: {Message}";
 }

@@ -139,6 +139,21 @@ public sealed class ContentRoundTripTests
     }
 
     [Fact]
+    public void Shaders_from_bundles_are_found_by_name_and_warmed_up_once()
+    {
+        using var tree = new ContentTree().WithSampleGame();
+        tree.Write("Assets/VShaders/glow.shader", "// glow");
+        Assert.True(tree.Build().Succeeded);
+        using var host = new HeadlessHost();
+        var shader = Open(host, tree, "assets/vshaders/glow.shader").LoadAsset<Shader>("glow")!;
+        Assert.Same(shader, ShaderLibrary.Of(host.Engine).Find("glow"));
+        Assert.Equal(1, AssetMemory.WarmupShaders(host.Engine));
+        Assert.True(shader.IsWarmedUp);
+        Assert.Equal(0, AssetMemory.WarmupShaders(host.Engine));
+        AssetMemory.ReleaseUnusedAssets(host.Engine);
+    }
+
+    [Fact]
     public void Built_in_resources_load_by_path()
     {
         using var tree = new ContentTree().WithSampleGame();

@@ -91,6 +91,26 @@ public sealed class DownloadCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_hostile_bundle_from_the_network_is_refused_and_writes_nothing_anywhere()
+    {
+        var entries = new List<KeyValuePair<string, byte[]>>
+        {
+            new(AssetBundle.MetaEntry, """{"name": "x", "assets": []}"""u8.ToArray()),
+            new("data/aaaaa", new byte[] { 1 }),
+        };
+        var bytes = BundleArchive.Write(entries);
+        int at = bytes.AsSpan().IndexOf("data/aaaaa"u8);
+        "../../x.b"u8.CopyTo(bytes.AsSpan(at));
+        bytes[at + 9] = (byte)'n';
+        _server.Set("evil", LoopbackServer.Mode.Serve, bytes);
+        var before = Directory.GetFiles(_tree.Root, "*", SearchOption.AllDirectories).Length;
+        using var host = Host();
+        var request = Run(host, _server.Url("evil"), Hash128.Of(bytes));
+        Assert.Contains("tries to leave the bundle", request.Error);
+        Assert.Equal(before, Directory.GetFiles(_tree.Root, "*", SearchOption.AllDirectories).Length);
+    }
+
+    [Fact]
     public void Package_files_load_through_the_cache_by_path()
     {
         using var host = Host();
