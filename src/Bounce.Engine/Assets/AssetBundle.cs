@@ -141,10 +141,22 @@ public sealed class AssetBundle
                 return null;
             }
             found = other.LoadOrThrow(part ?? MainAssetName(bundleName));
+            // "Assets/VSprites/icon.png" into a sprite field means the image's sprite, not its texture.
+            if (part is null && !wanted.IsInstanceOfType(found)) found = other.FirstOfType(wanted) ?? found;
         }
         if (!wanted.IsInstanceOfType(found))
             throw new BundleFormatException($"{where}: '{authoringPath}{(part is null ? "" : "#" + part)}' is a {found.GetType().Name}, not a {wanted.Name}.");
         return found;
+    }
+
+    private object? FirstOfType(Type wanted)
+    {
+        foreach (var e in _order)
+        {
+            var o = LoadOrThrow(e.Name);
+            if (wanted.IsInstanceOfType(o)) return o;
+        }
+        return null;
     }
 
     /// <summary>The name of a bundle's own asset: its file name without extension.</summary>

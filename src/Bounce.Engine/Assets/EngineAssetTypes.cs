@@ -22,6 +22,8 @@ public static class EngineAssetTypes
         AssetKinds.Register("text", c => new TextAsset(c.AssetName, c.Data.ToArray()));
         AssetKinds.Register(BundleManifest.Kind, c => BundleManifest.FromJson(c.Data, c.Describe));
         AssetKinds.Register("shader", LoadShader);
+        RenderingAssetKinds.Register();
+        UiAndAudioAssetKinds.Register();
     }
 
     /// <summary>Runs every registrar an assembly declares (framework and game component types, content importers).</summary>

@@ -7,7 +7,8 @@ namespace Bounce.Engine.Assets;
 /// <summary>Builds detached trees of scene objects from template or scene JSON.</summary>
 /// <remarks>
 /// An object is <c>{"name", "active", "layer", "transform": {"kind", "position", "angles", "scale",
-/// ...kind fields}, "components": [{"type", ...fields}], "children": [...]}</c>. Objects are made
+/// ...kind fields}, "components": [{"$type", ...fields}], "children": [...]}</c> (the '$' keeps the
+/// type key apart from a member named Type). Objects are made
 /// first and filled second, so a reference may point anywhere in the tree, forwards or backwards.
 /// Nothing is created that is not a registered component type, and nothing of it is alive: the
 /// trees belong to no scene until they are instantiated or moved into one.
@@ -17,7 +18,7 @@ public sealed class TemplateReader : IReferenceResolver
     public delegate object? AssetResolver(string authoringPath, string? part, Type wanted, string where);
 
     private static readonly string[] TransformKeys = { "kind", "position", "angles", "scale" };
-    private static readonly string[] ComponentKeys = { "type" };
+    private static readonly string[] ComponentKeys = { "$type" };
     private const int MaxObjects = 100_000;
 
     private readonly string _assetName;
@@ -92,7 +93,7 @@ public sealed class TemplateReader : IReferenceResolver
             if (comps.ValueKind != JsonValueKind.Array) throw new BundleFormatException($"{where}: \"components\" must be a list.");
             foreach (var c in comps.EnumerateArray())
             {
-                string type = c.ValueKind == JsonValueKind.Object && c.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "";
+                string type = c.ValueKind == JsonValueKind.Object && c.TryGetProperty("$type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "";
                 var reg = ComponentRegistry.Find(type)
                     ?? throw new BundleFormatException($"{where}: component type '{type}' is not registered.");
                 var component = (Component)reg.Create();

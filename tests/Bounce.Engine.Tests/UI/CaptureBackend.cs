@@ -1,0 +1,44 @@
+using System.Numerics;
+using Bounce.Engine.Rendering;
+
+namespace Bounce.Engine.Tests.UI;
+
+/// <summary>A render backend that keeps every drawn vertex in device pixels, per texture.</summary>
+internal sealed class CaptureBackend : IRenderBackend
+{
+    private Matrix3x2 _toScreen;
+    public readonly List<(Texture Texture, Vector2[] Screen, Bounce.Engine.Math.Color32[] Colors)> Batches = new();
+    public IGlyphRasterizer GlyphRasterizer { get; } = new ApproximateGlyphRasterizer();
+    public void BeginFrame(int screenWidth, int screenHeight) => Batches.Clear();
+    public void BeginCamera(in CameraPass pass) => _toScreen = pass.WorldToScreen;
+    public void DrawBatch(Texture texture, BlendMode blend, ReadOnlySpan<Vertex> vertices)
+    {
+        var pts = new Vector2[vertices.Length];
+        var colors = new Bounce.Engine.Math.Color32[vertices.Length];
+        for (int i = 0; i < pts.Length; i++) { pts[i] = Vector2.Transform(vertices[i].Position, _toScreen); colors[i] = vertices[i].Color; }
+        Batches.Add((texture, pts, colors));
+    }
+    public void EndCamera() { }
+    public void EndFrame() { }
+    public void Shutdown() { }
+}
+
+internal static class TestFonts
+{
+    private static Font? _font;
+
+    /// <summary>The shipped font, found by walking up from the test folder to the repository's content folder.</summary>
+    public static Font Shipped
+    {
+        get
+        {
+            if (_font is not null) return _font;
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            {
+                var p = Path.Combine(d.FullName, "content", "Fonts", "DroidSansFallbackFull.ttf");
+                if (File.Exists(p)) return _font = new Font(File.ReadAllBytes(p), "DroidSansFallbackFull");
+            }
+            throw new FileNotFoundException("content/Fonts/DroidSansFallbackFull.ttf was not found above the test folder.");
+        }
+    }
+}
