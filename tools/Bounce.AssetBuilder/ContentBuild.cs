@@ -50,7 +50,7 @@ internal sealed class ContentBuild
         t.Register("", ".ttf", new RawImporter("font", RawImporter.IsFont));
         t.Register("", ".otf", new RawImporter("font", RawImporter.IsFont));
         t.Register("", ".shader", new RawImporter("shader"));
-        // Spreadsheets travel as text until the sheet import registers its own rule for this folder.
+        // Spreadsheets travel as text too; the sheet import has already turned them into sheet assets.
         t.Register("Assets/VXlsxs", ".tsv", new RawImporter("text"));
         t.Register("", ".txt", new RawImporter("text"));
         t.Register("", ".json", new RawImporter("text"));
@@ -67,6 +67,8 @@ internal sealed class ContentBuild
         try
         {
             EngineAssetTypes.RegisterAll();
+            result.Errors.AddRange(SheetImport.Run(Path.GetFullPath(options.ContentRoot)));
+            if (!result.Succeeded) return result;
             var context = new BuildContext(Path.GetFullPath(options.ContentRoot), engine);
             var assets = Scan(context, "Assets", result);
             var builtIns = Scan(context, "BuiltIn", result);

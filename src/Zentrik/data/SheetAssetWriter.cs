@@ -15,8 +15,8 @@ public static class SheetAssetWriter
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false }))
         {
             w.WriteStartObject();
-            w.WriteString("type", sheet.GetType().Name);
-            w.WriteString("name", sheet.name);
+            w.WriteString("$type", sheet.GetType().Name);
+            w.WriteString("$name", sheet.name);
             w.WritePropertyName("_rows");
             w.WriteStartArray();
             foreach (var row in Rows(sheet)) WriteObject(w, row);
