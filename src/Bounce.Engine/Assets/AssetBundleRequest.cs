@@ -11,7 +11,7 @@ namespace Bounce.Engine.Assets;
 /// and version info bundles) pass false. Nothing that failed a check or is not a well-formed bundle
 /// enters the cache.
 /// </remarks>
-public sealed class AssetBundleRequest : IDisposable
+public sealed class AssetBundleRequest : IWaitCondition, IDisposable
 {
     /// <summary>Largest download accepted; a bundle is one asset, so anything bigger is a fault.</summary>
     public const long MaxDownloadBytes = 256L * 1024 * 1024;
@@ -46,6 +46,9 @@ public sealed class AssetBundleRequest : IDisposable
     public bool FromCache { get; private set; }
 
     public bool IsDone => _done;
+
+    /// <summary>Lets a routine wait for the request with <c>yield return request</c>.</summary>
+    public bool KeepWaiting => !_done;
     public string? Error => _error;
     public float Progress => Volatile.Read(ref _progress);
 

@@ -8,13 +8,16 @@ namespace Bounce.Engine.Assets;
 /// reads the scene description (progress 0.9); the end of the next frame replaces the active scene,
 /// so the active scene's name changes between two frames and never in the middle of one.
 /// </remarks>
-public sealed class SceneLoadOperation
+public sealed class SceneLoadOperation : IWaitCondition
 {
     internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
 
     public string SceneName { get; }
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
+
+    /// <summary>Lets a routine wait for the load with <c>yield return operation</c>.</summary>
+    public bool KeepWaiting => !IsDone;
 
     /// <summary>False when the scene could not be built (the log says why).</summary>
     public bool Succeeded { get; internal set; }
