@@ -19,7 +19,7 @@ public sealed class SceneLoadOperation : IWaitCondition
     /// <summary>Lets a routine wait for the load with <c>yield return operation</c>.</summary>
     public bool KeepWaiting => !IsDone;
 
-    /// <summary>False when the scene could not be built (the log says why).</summary>
+    /// <summary>False when no scene of that name was known any more when it was due; a description that fails to build is logged.</summary>
     public bool Succeeded { get; internal set; }
 
     internal int Step;
