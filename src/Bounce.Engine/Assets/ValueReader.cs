@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Bounce.Engine.Core;
@@ -176,6 +175,4 @@ public static class ValueReader
     }
 
     private static BundleFormatException Bad(string where, string expected) => new($"{where}: expected {expected}.");
-
-    internal static string Invariant(float f) => f.ToString(CultureInfo.InvariantCulture);
 }

@@ -77,6 +77,30 @@ public sealed class ContentRoundTripTests
     }
 
     [Fact]
+    public void Loose_images_give_their_texture_their_sheet_sprites_or_one_whole_sprite()
+    {
+        using var tree = new ContentTree().WithSampleGame();
+        tree.Write("Assets/VSprites/icons.png", Png.Solid(16, 8, 0, 255, 0));
+        tree.Write("Assets/VSprites/icons.png.json", """{"sprites": [{"name": "a", "rect": [0, 0, 8, 8]}, {"name": "b", "rect": [8, 0, 8, 8], "pivot": [0, 0]}]}""");
+        tree.Write("Assets/V2DTextures/bg.png", Png.Solid(4, 4, 9, 9, 9));
+        tree.Write("Assets/VModels/icon_holder.prefab", """
+        {"name": "H", "components": [{"$type": "LinkHolder", "icon": {"asset": "Assets/VSprites/icons.png#b"}},
+                                     {"$type": "SpriteRenderer", "sprite": {"asset": "Assets/V2DTextures/bg.png"}}]}
+        """);
+        var result = tree.Build();
+        Assert.True(result.Succeeded, string.Join("\n", result.Errors));
+        using var host = new HeadlessHost();
+        var icons = Open(host, tree, "assets/vsprites/icons.png");
+        Assert.Equal(new[] { "icons", "a", "b" }, icons.AssetNames);
+        Assert.Equal(16, icons.LoadAsset<Texture>("icons")!.Width);
+        Open(host, tree, "assets/v2dtextures/bg.png");
+        var holder = Open(host, tree, "assets/vmodels/icon_holder.prefab").LoadAsset<SceneObject>("icon_holder")!;
+        var b = holder.GetComponent<LinkHolder>()!.icon!;
+        Assert.Equal(("b", 8f, Vector2.Zero), (b.Name, b.Rect.X, b.Pivot));
+        Assert.Equal("sprite", holder.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+    }
+
+    [Fact]
     public void Atlas_sprites_share_one_texture_and_keep_their_settings()
     {
         using var tree = new ContentTree().WithSampleGame();
