@@ -16,3 +16,9 @@ public partial class VEntry
         ui.OpenPanel(typeof(VFirstLoadingPanel), false, _ => StartAssetStages(), null);
     }
 }
+
+public partial class VEntry
+{
+    /// <summary>Test hook: a root component whose test builds the modules itself gets its game machine here.</summary>
+    internal void UseGameMachineForTests(VGameMachine machine) => _gameMachine = machine;
+}
