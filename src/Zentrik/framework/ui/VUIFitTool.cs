@@ -24,6 +24,9 @@ public class VUIFitTool : Component
     private float _widthScale = 1f;
     private float _heightScale = 1f;
     private float _realScale = 1f;
+    // Each element remembers its own last orientation: with only the shared one, the first element to see a
+    // turn would hide it from all the others.
+    private ScreenOrientation _seenOrientation;
 
     public float realScale => _realScale;
     public Vector2 standardAnchoredPosition => _standardAnchoredPosition;
@@ -68,15 +71,15 @@ public class VUIFitTool : Component
         }
         else ReportUnsupported(_canvasScale.ScaleMode);
         if (_rectTransform is not null) _standardAnchoredPosition = _rectTransform.AnchoredPosition;
-        _currentOrientation = Engine.Platform.Orientation;
+        _currentOrientation = _seenOrientation = Engine.Platform.Orientation;
         DoAdjust();
     }
 
     protected override void OnUpdate()
     {
         var orientation = Engine.Platform.Orientation;
-        if (orientation == _currentOrientation) return;
-        _currentOrientation = orientation;
+        if (orientation == _seenOrientation) return;
+        _currentOrientation = _seenOrientation = orientation;
         DoAdjust();
     }
 
@@ -104,7 +107,7 @@ public class VUIFitTool : Component
                 Side.Left => new Vector2(1, 0),
                 _ => Vector2.Zero,
             };
-            int padding = _currentMobileScreenInfo?.GetPadding(_currentOrientation, fitSide) ?? 0;
+            int padding = _currentMobileScreenInfo?.GetPadding(_seenOrientation, fitSide) ?? 0;
             offset = away * padding;
         }
         else ReportUnsupported(_canvasScale.ScaleMode);
