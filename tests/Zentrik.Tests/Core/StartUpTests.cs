@@ -22,6 +22,7 @@ public sealed class StartUpTests : IDisposable
     public void Dispose()
     {
         _host?.Dispose();
+        VUIModule.defaultControllerSource = null;
         _package?.Dispose();
         V.ResetStaticsForTests();
         TestEntry.AddModules = null;
@@ -41,6 +42,8 @@ public sealed class StartUpTests : IDisposable
     private static TestEntry AddRoot(string name = "root")
     {
         var o = new SceneObject(name);
+        // The UI module reports a root without its canvas and cameras; these tests count errors.
+        Zentrik.Tests.UI.UiScene.Furnish(o);
         return o.AddComponent<TestEntry>();
     }
 
