@@ -60,6 +60,7 @@ public sealed class StandInScreen
         }
 
         var top = Top;
+        bool keysTaken = top is not null;
         if (top is not null)
         {
             if (input.GetRawKeyDown(Key.Back)) top.Back();
@@ -72,7 +73,8 @@ public sealed class StandInScreen
         if (_stack.Count > 0) _holdBlockUntilRelease = true;
         else if (!input.RawPointerHeld && !input.RawPointerWentUp) _holdBlockUntilRelease = false;
         input.PointerBlocked = BlocksGame;
-        input.KeysBlocked = _stack.Count > 0;
+        // Keys stay held back in the frame an overlay closed, so the back press that closed it is not seen twice.
+        input.KeysBlocked = keysTaken || _stack.Count > 0;
         if (_stack.Count == 0) _pressed = null;
     }
 
