@@ -116,4 +116,20 @@ public class DialogTests
         Assert.True(render.LastFrame.Drew(painter, painter.Camera));
         Assert.Equal(painter.Camera, render.LastFrame.Cameras[^1]);
     }
+
+    [Fact]
+    public void With_a_font_the_overlay_texts_are_drawn_too()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir!.FullName, "Bounce.sln"))) dir = dir.Parent;
+        var bytes = File.ReadAllBytes(Path.Combine(dir.FullName, "content", "Fonts", "DroidSansFallbackFull.ttf"));
+        using var f = new StandInFixture(options: new StandInOptions { Font = new Bounce.Engine.Rendering.Font(bytes, "fallback") });
+        var render = Bounce.Engine.Rendering.RenderSystem.Of(f.Host.Engine);
+
+        QuexelSDKUtil.QuexelShowVideo();
+        f.Until(() => f.Screen.Top is VideoOverlay);
+        f.Frames(1);
+
+        Assert.True(render.LastFrame.Texts >= 3);
+    }
 }
