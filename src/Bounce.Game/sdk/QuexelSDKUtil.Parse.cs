@@ -41,10 +41,12 @@ public static partial class QuexelSDKUtil
     private static bool IsBlank(char c) => c is ' ' or '\t' or '\n' or '\r';
 
     /// <summary>Reads sub-key <paramref name="key"/> of <paramref name="text"/> as an integer; false when absent or not a number.</summary>
-    internal static bool TryReadInt(string text, string key, out int value)
+    internal static bool TryReadInt(string text, string key, out int value) => TryInt(ParseUMengOnlineConfig(text, key), key, out value);
+
+    /// <summary>An already-read sub-key value as an integer; false when empty or not a number (warned).</summary>
+    internal static bool TryInt(string s, string key, out int value)
     {
         value = 0;
-        string s = ParseUMengOnlineConfig(text, key);
         if (s.Length == 0) return false;
         if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value)) return true;
         NotANumber(key, s);
@@ -52,10 +54,12 @@ public static partial class QuexelSDKUtil
     }
 
     /// <summary>Reads sub-key <paramref name="key"/> as a finite real number; false when absent or not a number.</summary>
-    internal static bool TryReadReal(string text, string key, out double value)
+    internal static bool TryReadReal(string text, string key, out double value) => TryReal(ParseUMengOnlineConfig(text, key), key, out value);
+
+    /// <summary>An already-read sub-key value as a finite real; false when empty or not a number (warned).</summary>
+    internal static bool TryReal(string s, string key, out double value)
     {
         value = 0;
-        string s = ParseUMengOnlineConfig(text, key);
         if (s.Length == 0) return false;
         if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value)) return true;
         NotANumber(key, s);

@@ -58,8 +58,9 @@ public static partial class QuexelSDKUtil
     /// <summary>The start gate: false when <paramref name="playTrack"/> has not reached the start value, or the start is 0 before any rate prompt.</summary>
     private static bool StartGate(string opts, string startKey, int playTrack, bool isShowOrRate)
     {
-        if (!TryReadInt(opts, startKey, out int s)) return true;
-        Log.Info(startKey + " = " + s);
+        string text = ParseUMengOnlineConfig(opts, startKey);
+        Log.Info((startKey == BANNER_START ? "bannerStart" : startKey) + " = " + text);
+        if (!TryInt(text, startKey, out int s)) return true;
         return playTrack >= s && (s != 0 || isShowOrRate);
     }
 
@@ -68,8 +69,11 @@ public static partial class QuexelSDKUtil
         string opts = QuexelGetOnlineParam(IN_APP_AD_OPTS);
         Log.Info("onlineParams = " + opts + ",isShowOrRate = " + isShowOrRate + ",playTrack = " + playTrack + ",type = " + type);
         if (!StartGate(opts, startKey, playTrack, isShowOrRate)) return false;
-        if (!TryReadReal(opts, frequencyKey, out double x)) return false;
-        Log.Info(frequencyKey.ToUpperInvariant() + " number = " + x.ToString(CultureInfo.InvariantCulture));
+        string label = frequencyKey.ToUpperInvariant();
+        string text = ParseUMengOnlineConfig(opts, frequencyKey);
+        Log.Info(label + " = " + text);
+        if (!TryReal(text, frequencyKey, out double x)) return false;
+        Log.Info(label + " number = " + x.ToString(CultureInfo.InvariantCulture));
         if (x <= 0) return false;
         if (x < 1) return GameEngine.Current.Random.Value() <= x;
         // Kept as a real so that a huge frequency means "never" instead of overflowing.
@@ -82,7 +86,9 @@ public static partial class QuexelSDKUtil
         string opts = QuexelGetOnlineParam(IN_APP_AD_OPTS);
         Log.Info("onlineParams = " + opts + ",isShowOrRate = " + isShowOrRate + ",playTrack = " + playTrack + ",type = " + bannerType);
         if (!StartGate(opts, BANNER_START, playTrack, isShowOrRate)) return false;
-        if (!TryReadInt(opts, modeKey, out int m)) return false;
+        string text = ParseUMengOnlineConfig(opts, modeKey);
+        Log.Info("AD_BANNER =" + text);
+        if (!TryInt(text, modeKey, out int m)) return false;
         Log.Info("AD_BANNER number =" + m);
         if (m == 0)
         {

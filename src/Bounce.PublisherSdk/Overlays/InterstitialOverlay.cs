@@ -7,10 +7,12 @@ namespace Bounce.PublisherSdk.Overlays;
 public sealed class InterstitialOverlay : Overlay
 {
     private readonly Action _closed;
+    private readonly string _subtitle;
 
     public InterstitialOverlay(Vector2 screen, string page, Action closed) : base(screen)
     {
         Page = page;
+        _subtitle = "(desktop stand-in, page " + page + ")";
         _closed = closed;
         AddButton("X", CornerButton, Dismiss);
     }
@@ -32,6 +34,6 @@ public sealed class InterstitialOverlay : Overlay
     {
         DrawBackdrop(list, new Color(0.16f, 0.35f, 0.6f, 1f));
         list.Text("Advertisement", new Rect(0, Screen.Y * 0.55f, Screen.X, 120), 80, Color.White);
-        list.Text("(desktop stand-in, page " + Page + ")", new Rect(0, Screen.Y * 0.47f, Screen.X, 60), 36, new Color(0.85f, 0.9f, 1f, 1f));
+        list.Text(_subtitle, new Rect(0, Screen.Y * 0.47f, Screen.X, 60), 36, new Color(0.85f, 0.9f, 1f, 1f));
     }
 }

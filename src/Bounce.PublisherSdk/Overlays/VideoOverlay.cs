@@ -10,6 +10,7 @@ public sealed class VideoOverlay : Overlay
     private readonly float _length;
     private readonly Action _watched;
     private readonly Action _closedEarly;
+    private readonly string[] _countdownTexts;
 
     public VideoOverlay(Vector2 screen, float seconds, Action watched, Action closedEarly) : base(screen)
     {
@@ -18,6 +19,9 @@ public sealed class VideoOverlay : Overlay
         _watched = watched;
         _closedEarly = closedEarly;
         AddButton("X", CornerButton, CloseEarly);
+        // Made once so that drawing the countdown every frame allocates nothing.
+        _countdownTexts = new string[(int)MathF.Ceiling(_length) + 1];
+        for (int i = 0; i < _countdownTexts.Length; i++) _countdownTexts[i] = i.ToString(CultureInfo.InvariantCulture);
     }
 
     public override string Title => "Video";
@@ -50,7 +54,7 @@ public sealed class VideoOverlay : Overlay
     {
         DrawBackdrop(list, new Color(0.05f, 0.05f, 0.08f, 1f));
         list.Text("Video", new Rect(0, Screen.Y * 0.62f, Screen.X, 120), 96, Color.White);
-        list.Text(ShownSeconds.ToString(CultureInfo.InvariantCulture), new Rect(0, Screen.Y * 0.42f, Screen.X, 200), 180, new Color(1f, 0.85f, 0.3f, 1f));
+        list.Text(_countdownTexts[System.Math.Clamp(ShownSeconds, 0, _countdownTexts.Length - 1)], new Rect(0, Screen.Y * 0.42f, Screen.X, 200), 180, new Color(1f, 0.85f, 0.3f, 1f));
         var bar = new Rect(Screen.X * 0.1f, Screen.Y * 0.3f, Screen.X * 0.8f, 24);
         list.Frame(bar, Color.White, 3);
         float done = _length > 0 ? 1f - Remaining / _length : 1f;
