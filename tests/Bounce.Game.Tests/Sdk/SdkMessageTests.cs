@@ -145,4 +145,27 @@ public class SdkMessageTests
         QuexelAdCallBack.VideoCallBackSuccess();
         Assert.Equal(1, ranA);
     }
+
+    [Fact]
+    public void The_exit_listener_proxy_exits_on_yes_from_any_thread_and_only_logs_no()
+    {
+        var (host, _) = Start();
+        using var __ = host;
+        var fake = FakePublisher.Install(host);
+        var listener = new ExitListener();
+
+        listener.Invoke("onNo");
+        Assert.True(host.Log.Contains("ExitListener no"));
+        Assert.DoesNotContain(fake.Calls, c => c.StartsWith("exit("));
+
+        var t = new Thread(() => listener.Invoke("onExit"));
+        t.Start();
+        t.Join();
+        host.RunFrames(1);
+        Assert.Single(fake.Calls, c => c.StartsWith("exit("));
+
+        listener.Invoke("onExit");
+        Assert.Equal(2, fake.Calls.Count(c => c.StartsWith("exit(")));
+        Assert.Throws<MissingMethodException>(() => listener.Invoke("onMaybe"));
+    }
 }
