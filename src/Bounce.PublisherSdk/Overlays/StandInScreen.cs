@@ -120,7 +120,7 @@ public sealed class StandInScreen
             list.Text("Native ad", frame, System.Math.Min(48f, frame.Height * 0.3f), new Color(0.1f, 0.3f, 0.1f, 1f));
         }
         foreach (var o in _stack) o.Draw(list);
-        float y = (Banner == BannerPlace.Bottom ? BannerHeight : 0) + 140;
+        float y = (Banner == BannerPlace.Bottom ? BannerHeight : 0) + 60;
         foreach (var (text, _) in _toasts)
         {
             float w = System.Math.Min(Size.X * 0.9f, 60 + text.Length * 22f);

@@ -122,7 +122,7 @@ public class DialogTests
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (!File.Exists(Path.Combine(dir!.FullName, "Bounce.sln"))) dir = dir.Parent;
-        var bytes = File.ReadAllBytes(Path.Combine(dir.FullName, "content", "Fonts", "DroidSansFallbackFull.ttf"));
+        var bytes = File.ReadAllBytes(Directory.GetFiles(Path.Combine(dir.FullName, "content", "Fonts"), "*.ttf")[0]);
         using var f = new StandInFixture(options: new StandInOptions { Font = new Bounce.Engine.Rendering.Font(bytes, "fallback") });
         var render = Bounce.Engine.Rendering.RenderSystem.Of(f.Host.Engine);
 
