@@ -1,6 +1,106 @@
+using Bounce.Engine.Core;
+using Bounce.Engine.Hosting;
+using Bounce.Engine.Raylib;
+
 namespace Bounce.Desktop;
 
+/// <summary>The executable: parses the command line, picks a host, boots the game and prints the summary.</summary>
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    internal static int Main(string[] args)
+    {
+        Console.OutputEncoding = System.Text.Encoding.UTF8;
+        var options = LaunchOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    internal static int Run(LaunchOptions options)
+    {
+        var summary = new RunSummary();
+        var timer = new FrameTimer();
+        GameEngine? engine = null;
+        int frames = 0, exitCode = 0;
+        try
+        {
+            var setup = GameSetup.Create(options);
+            if (setup.Refusal is not null)
+            {
+                Console.Error.WriteLine(setup.Refusal);
+                return setup.RefusalCode;
+            }
+            engine = setup.Engine!;
+            if (options.Headless)
+            {
+                var host = new HeadlessHost(engine);
+                GameBoot.Start(engine, options, host.Input);
+                int limit = options.Frames > 0 ? options.Frames : int.MaxValue;
+                while (frames < limit && !engine.QuitRequested)
+                {
+                    timer.Begin();
+                    engine.RunFrame(HeadlessHost.FrameSeconds);
+                    timer.End();
+                    frames++;
+                }
+            }
+            else
+            {
+                using var window = new WindowHost(engine);
+                if (!window.Open(out var why))
+                {
+                    engine.Log.Error(why);
+                    Console.Error.WriteLine(why);
+                    exitCode = 4;
+                }
+                else
+                {
+                    GameBoot.Start(engine, options, null);
+                    GameBoot.AttachWindow(engine, window);
+                    frames = window.Run(new WindowOptions
+                    {
+                        MaxFrames = options.Frames,
+                        ScreenshotPath = options.ScreenshotPath,
+                        ScreenshotFrame = options.ScreenshotFrame,
+                        ScreenshotFolder = Path.Combine(engine.Platform.DataPath, "screenshots"),
+                    });
+                    engine.Shutdown();
+                }
+            }
+            if (engine.QuitRequested) exitCode = engine.ExitCode;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Bounce stopped on an unhandled failure: {e}");
+            exitCode = 1;
+        }
+        finally
+        {
+            if (engine is not null)
+            {
+                try { engine.Shutdown(); } catch (Exception e) { Console.Error.WriteLine($"Shutdown failed: {e.Message}"); exitCode = exitCode == 0 ? 1 : exitCode; }
+                summary.Set("frames", frames);
+                GameBoot.Report(engine, summary);
+                summary.Set("warnings", engine.Log.Warnings);
+                summary.Set("errors", engine.Log.Errors);
+                summary.Set("exceptions", engine.Log.Exceptions);
+                summary.Set("update_mean_ms", timer.Mean());
+                summary.Set("update_p99_ms", timer.Percentile(99));
+                engine.Log.CloseFile();
+            }
+            summary.Set("wall_ms", summary.WallMilliseconds);
+            Console.WriteLine(summary.Format());
+            GameSetup.Release();
+        }
+        return exitCode;
+    }
 }

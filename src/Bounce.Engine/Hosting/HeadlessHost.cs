@@ -11,13 +11,22 @@ public sealed class HeadlessHost : IDisposable
     public const double FrameSeconds = (double)(1f / 60f);
 
     public HeadlessHost(PlatformInfo? platform = null, IPreferencesStore? prefs = null, Log? log = null)
+        : this(new GameEngine(Headless(platform), prefs, log ?? new Log { ToConsole = false })) { }
+
+    /// <summary>Drives an engine that was set up by the caller (the executable does this).</summary>
+    public HeadlessHost(GameEngine engine)
     {
-        platform ??= new PlatformInfo();
-        platform.IsHeadless = true;
-        log ??= new Log { ToConsole = false };
-        Engine = new GameEngine(platform, prefs, log);
+        Engine = engine;
+        Engine.Platform.IsHeadless = true;
         Input = new ScriptedInput();
         Engine.SetInputSource(Input);
+    }
+
+    private static PlatformInfo Headless(PlatformInfo? p)
+    {
+        p ??= new PlatformInfo();
+        p.IsHeadless = true;
+        return p;
     }
 
     public GameEngine Engine { get; }

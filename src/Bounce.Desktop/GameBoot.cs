@@ -1,0 +1,22 @@
+using Bounce.Engine.Core;
+using Bounce.Engine.Input;
+using Bounce.Engine.Raylib;
+
+namespace Bounce.Desktop;
+
+/// <summary>Boots the first scene of a run and reports the game's figures for the summary.</summary>
+internal static class GameBoot
+{
+    public const string BootScene = "Bounce/Boot";
+
+    public static void Start(GameEngine engine, LaunchOptions options, ScriptedInput? botInput)
+    {
+        engine.Scenes.RegisterBuiltIn(BootScene, BootSceneBuilder.Build);
+        string scene = options.Scene ?? BootScene;
+        if (!engine.Scenes.LoadScene(scene)) engine.Quit(5);
+    }
+
+    public static void AttachWindow(GameEngine engine, WindowHost window) { }
+
+    public static void Report(GameEngine engine, RunSummary summary) { }
+}

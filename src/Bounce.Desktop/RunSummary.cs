@@ -1,0 +1,30 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Bounce.Desktop;
+
+/// <summary>Figures of a run, printed as one `summary: key=value ...` line on exit.</summary>
+internal sealed class RunSummary
+{
+    private readonly List<(string Key, string Value)> _items = new();
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+
+    public void Set(string key, long value) => Set(key, value.ToString(CultureInfo.InvariantCulture));
+    public void Set(string key, double value) => Set(key, value.ToString("0.###", CultureInfo.InvariantCulture));
+
+    public void Set(string key, string value)
+    {
+        int i = _items.FindIndex(p => p.Key == key);
+        if (i >= 0) _items[i] = (key, value); else _items.Add((key, value));
+    }
+
+    public long WallMilliseconds => _wall.ElapsedMilliseconds;
+
+    public string Format()
+    {
+        var sb = new StringBuilder("summary:");
+        foreach (var (k, v) in _items) sb.Append(' ').Append(k).Append('=').Append(v);
+        return sb.ToString();
+    }
+}
