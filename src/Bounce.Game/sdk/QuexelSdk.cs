@@ -27,7 +27,10 @@ public sealed class QuexelSdk : QuexelSingleton<QuexelSdk>
     private string _toastData = "";
     private JavaObject? _context;
 
-    private JavaBridge Bridge => JavaBridge.Of(Engine);
+    // Taken on the main thread: the UI-thread partners must not look systems up on the engine.
+    private JavaBridge? _bridge;
+
+    private JavaBridge Bridge => _bridge ??= JavaBridge.Of(Engine);
 
     protected override void OnCreate()
     {
