@@ -31,4 +31,32 @@ public class GalleryTests
         host.RunFrames(2);
         Assert.Equal("按钮 Button ×1", caption.Value);
     }
+
+    [Fact]
+    public void TheGalleryAllocatesNothingPerFrameOnceRunningIdleHeldOrDragging()
+    {
+        using var host = new HeadlessHost();
+        Gallery.Register(host.Engine);
+        host.Engine.Scenes.LoadScene(Gallery.SceneName);
+        host.RunFrames(120);
+        Assert.Equal(0, AllocatedOver(host, 60));
+
+        host.Input.Press(210, 390);
+        host.RunFrames(30);
+        Assert.Equal(0, AllocatedOver(host, 60));
+        host.Input.Release();
+
+        // Drag along the slider (its bar spans x 385..635 at y 390).
+        host.Input.Press(400, 390);
+        for (int i = 0; i < 180; i++) host.Input.MoveTo(400 + i % 200, 390);
+        host.RunFrames(60);
+        Assert.Equal(0, AllocatedOver(host, 60));
+    }
+
+    private static long AllocatedOver(HeadlessHost host, int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }
