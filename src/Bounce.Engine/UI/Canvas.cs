@@ -130,7 +130,8 @@ public sealed class Canvas : Renderer
     protected internal override void Submit(RenderQueue queue)
     {
         var system = CanvasSystem.Of(Engine);
-        var ctx = new UiDrawContext(queue, KeyFor(queue.Camera), system, ReferencePixelsPerUnit);
+        bool world = RootCanvas.RenderMode == CanvasRenderMode.WorldSpace;
+        var ctx = new UiDrawContext(queue, KeyFor(queue.Camera), system, ReferencePixelsPerUnit, world);
         SubmitTree(ref ctx, Transform, 1f, true);
     }
 

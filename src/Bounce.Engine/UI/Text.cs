@@ -47,6 +47,6 @@ public sealed class Text : Graphic
         {
             HorizontalOverflow = HorizontalOverflow, VerticalOverflow = VerticalOverflow, LineSpacing = LineSpacing,
         };
-        TextDrawer.Submit(ctx.Queue, ctx.Key, _text, style, rt.Rect, Transform.LocalToWorld, this);
+        TextDrawer.Submit(ctx.Queue, ctx.KeyFor(this), _text, style, rt.Rect, Transform.LocalToWorld, this);
     }
 }
