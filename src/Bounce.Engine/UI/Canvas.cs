@@ -153,7 +153,8 @@ public sealed class Canvas : Renderer
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!isSelf && c is Canvas nested && nested.IsActiveAndEnabled && nested._overrideSorting) return;
+            // A disabled nested canvas hides its subtree; one with its own sorting draws it itself.
+            if (!isSelf && c is Canvas nested && (!nested.Enabled || nested._overrideSorting)) return;
             if (c is CanvasGroup g && g.IsActiveAndEnabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
         }
         if (alpha > 0)

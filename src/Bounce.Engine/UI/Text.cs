@@ -8,6 +8,7 @@ namespace Bounce.Engine.UI;
 public sealed class Text : Graphic
 {
     private string _text = "";
+    private bool _warnedNoFont;
 
     /// <summary>The string shown (null reads as empty).</summary>
     public string Value { get => _text; set => _text = value ?? ""; }
@@ -41,7 +42,12 @@ public sealed class Text : Graphic
     {
         if (_text.Length == 0 || RectTransform is not { } rt) return;
         var font = Font ?? ctx.System.DefaultFont;
-        if (font is null) return;
+        if (font is null)
+        {
+            if (!_warnedNoFont) Engine.Log.Warning($"Text '{Name}' has no font and no default font is set; it is not drawn.");
+            _warnedNoFont = true;
+            return;
+        }
         var c = Color * Tint;
         var style = new TextStyle(font, FontSize, new Bounce.Engine.Math.Color(c.R, c.G, c.B, c.A * groupAlpha), Alignment)
         {

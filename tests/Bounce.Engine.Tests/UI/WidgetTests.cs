@@ -99,4 +99,22 @@ public class WidgetTests
         Assert.Empty(clicks);
         Assert.Equal(new[] { "b:enter", "b:down", "b:select", "b:up", "b:exit" }, journal);
     }
+
+    [Fact]
+    public void DisablingANestedCanvasHidesItsSubtreeFromDrawingAndThePointer()
+    {
+        using var f = new UiFixture();
+        var clicks = new List<string>();
+        var root = f.Canvas("root");
+        f.Button("under", root.Transform, Vector2.Zero, clicks);
+        var nestedObj = new SceneObject("nested", new RectTransform());
+        nestedObj.Transform.SetParent(root.Transform, false);
+        var nested = nestedObj.AddComponent<Canvas>();
+        var over = f.Button("over", nestedObj.Transform, Vector2.Zero, clicks);
+        f.Click(UiFixture.Centre);
+        nested.Enabled = false;
+        f.Click(UiFixture.Centre);
+        Assert.Equal(new[] { "over", "under" }, clicks);
+        Assert.False(RenderSystem.Of(f.Engine).LastFrame.Drew(over.GetComponent<Graphic>()!));
+    }
 }
