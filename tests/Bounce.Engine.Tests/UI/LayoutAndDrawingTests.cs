@@ -154,4 +154,24 @@ public class LayoutAndDrawingTests
         Assert.True(frame.IndexOf(sprite) >= 0);
         Assert.True(frame.IndexOf(sprite) < frame.IndexOf(text));
     }
+
+    [Theory]
+    [InlineData("你好，世界 Hello", 400, 100, VerticalWrapMode.Truncate, 10)]
+    [InlineData("第一行\nsecond", 400, 100, VerticalWrapMode.Truncate, 9)]
+    [InlineData("第一行\nsecond", 400, 45, VerticalWrapMode.Truncate, 3)]
+    [InlineData("第一行\nsecond", 400, 45, VerticalWrapMode.Overflow, 9)]
+    public void AUiTextDrawsChineseAndLatinAndKeepsOnlyTheLinesThatFit(string value, float width, float height, VerticalWrapMode vertical, int glyphs)
+    {
+        using var f = new UiFixture();
+        CanvasSystem.Of(f.Engine).DefaultFont = TestFonts.Shipped;
+        var canvas = f.Canvas("c");
+        var text = f.Element<Text>("t", canvas.Transform, Vector2.Zero, new Vector2(width, height));
+        text.Value = value;
+        text.FontSize = 40;
+        text.VerticalOverflow = vertical;
+        f.Host.RunFrames(1);
+        var item = RenderSystem.Of(f.Engine).LastFrame.Items.Single(i => ReferenceEquals(i.Source, text));
+        Assert.Equal(glyphs, item.QuadCount);
+        Assert.Equal(-1, TestFonts.Shipped.FirstMissingCharacter(value));
+    }
 }
