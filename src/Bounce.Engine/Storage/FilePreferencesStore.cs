@@ -39,6 +39,7 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore, IFlushable
 
     public override void Save()
     {
+        if (!Dirty && File.Exists(FilePath)) return;
         try
         {
             Directory.CreateDirectory(Folder);
@@ -80,6 +81,7 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore, IFlushable
     private void Load()
     {
         TryDelete(AtomicFile.TempPathFor(FilePath));
+        if (Directory.Exists(FilePath)) { MoveAside("it is a folder, not a file"); return; }
         if (!File.Exists(FilePath)) return;
         string why;
         try
@@ -101,10 +103,11 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore, IFlushable
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = $"{FilePath}.damaged-{stamp}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{FilePath}.damaged-{stamp}-{n}";
+        for (int n = 2; Path.Exists(aside); n++) aside = $"{FilePath}.damaged-{stamp}-{n}";
         try
         {
-            File.Move(FilePath, aside);
+            if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside);
             MovedAsidePath = aside;
             _log.Error($"Preferences file {FilePath} is damaged ({why}); it was moved to {aside} and the game starts with empty preferences.");
         }

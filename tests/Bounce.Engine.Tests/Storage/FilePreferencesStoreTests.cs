@@ -26,6 +26,8 @@ public class FilePreferencesStoreTests
         store.SetString("name", "球");
         store.SetInt("level", -42);
         store.SetFloat("volume", 0.1f);
+        store.SetFloat("far", float.PositiveInfinity);
+        store.SetFloat("nan", float.NaN);
         store.SetInt("gone", 1);
         store.DeleteKey("gone");
         store.Save();
@@ -34,6 +36,8 @@ public class FilePreferencesStoreTests
         Assert.Equal("球", again.GetString("name"));
         Assert.Equal(-42, again.GetInt("level"));
         Assert.Equal(0.1f, again.GetFloat("volume"));
+        Assert.Equal(float.PositiveInfinity, again.GetFloat("far"));
+        Assert.True(float.IsNaN(again.GetFloat("nan")));
         Assert.False(again.HasKey("gone"));
         // A value is only read back as the type it was stored with.
         Assert.Equal(5, again.GetInt("name", 5));
@@ -139,6 +143,21 @@ public class FilePreferencesStoreTests
         store.Save();
         var again = new FilePreferencesStore(dir.Path, log);
         Assert.Equal(1, again.GetInt("level"));
+        Assert.Equal(1, log.Errors);
+    }
+
+    [Fact]
+    public void AFolderInPlaceOfTheFileIsMovedAsideToo()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File(FilePreferencesStore.FileName));
+        var log = CapturingLog();
+        var store = new FilePreferencesStore(dir.Path, log);
+        Assert.Equal(1, log.Errors);
+        Assert.True(Directory.Exists(store.MovedAsidePath));
+        store.SetInt("level", 2);
+        store.Save();
+        Assert.Equal(2, new FilePreferencesStore(dir.Path, log).GetInt("level"));
         Assert.Equal(1, log.Errors);
     }
 
