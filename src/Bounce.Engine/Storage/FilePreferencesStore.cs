@@ -15,6 +15,9 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore, IFlushable
 {
     public const string FileName = "prefs.txt";
 
+    /// <summary>Far beyond what the game stores; a bigger file is not ours and would only exhaust memory.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     /// <summary>After a failed write, frame-end flushes wait this long before trying again (explicit saves always try).</summary>
     private static readonly long RetryTicks = Stopwatch.Frequency;
 
@@ -86,6 +89,8 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore, IFlushable
         string why;
         try
         {
+            long size = new FileInfo(FilePath).Length;
+            if (size > MaxFileBytes) { MoveAside($"it is {size} bytes long, more than a preferences file can be"); return; }
             var text = PreferencesFileFormat.Encoding.GetString(File.ReadAllBytes(FilePath));
             var parsed = new Dictionary<string, (char Type, string Text)>(StringComparer.Ordinal);
             if (PreferencesFileFormat.TryParse(text, parsed, out why))

@@ -162,6 +162,18 @@ public class FilePreferencesStoreTests
     }
 
     [Fact]
+    public void AnOversizedFileIsMovedAsideUnread()
+    {
+        using var dir = new TempFolder();
+        using (var f = File.Create(dir.File(FilePreferencesStore.FileName))) f.SetLength(FilePreferencesStore.MaxFileBytes + 1);
+        var log = CapturingLog();
+        var store = new FilePreferencesStore(dir.Path, log);
+        Assert.Equal(0, store.Count);
+        Assert.True(log.Contains("bytes long", LogLevel.Error));
+        Assert.True(File.Exists(store.MovedAsidePath));
+    }
+
+    [Fact]
     public void ASecondDamagedFileDoesNotOverwriteTheFirstOneMovedAside()
     {
         using var dir = new TempFolder();
