@@ -35,6 +35,7 @@ public static class EngineAssetTypes
         AssetKinds.Register("shader", LoadShader);
         RenderingAssetKinds.Register();
         UiAndAudioAssetKinds.Register();
+        AnimationAssetKinds.Register();
     }
 
     /// <summary>Runs every registrar an assembly declares (framework and game component types, content importers).</summary>

@@ -163,6 +163,20 @@ public sealed class ContentRoundTripTests
     }
 
     [Fact]
+    public void Controllers_take_their_clips_from_clip_assets()
+    {
+        using var tree = new ContentTree().WithSampleGame();
+        var result = tree.Build();
+        Assert.True(result.Succeeded);
+        Assert.Equal(new[] { "assets/veffects/pulse.anim" }, result.Manifest!.GetDirectDependencies("assets/veffects/pulse.controller"));
+        using var host = new HeadlessHost();
+        Open(host, tree, "assets/veffects/pulse.anim");
+        var ctl = Open(host, tree, "assets/veffects/pulse.controller").LoadAsset<Bounce.Engine.Animation.AnimatorController>("pulse")!;
+        Assert.Equal(0.5f, ctl.DefaultState!.Length);
+        Assert.True(ctl.DefaultState.Loop);
+    }
+
+    [Fact]
     public void Shaders_from_bundles_are_found_by_name_and_warmed_up_once()
     {
         using var tree = new ContentTree().WithSampleGame();
@@ -186,6 +200,11 @@ public sealed class ContentRoundTripTests
         var builtIn = BuiltInResources.Of(host.Engine);
         builtIn.Root = tree.BuiltIn;
         Assert.Equal("made here", builtIn.Load<TextAsset>("Texts/credits")!.Text);
+        var ctl = builtIn.Load<Bounce.Engine.Animation.AnimatorController>("UIAnimation/default/panel_ctl")!;
+        Assert.Equal(new[] { "closed", "opening", "opened", "closing" }, ctl.States.Select(s => s.Name));
+        Assert.False(ctl.Find("opening")!.Loop);
+        Assert.False(ctl.Find("closing")!.Loop);
+        Assert.True(ctl.Find("opening")!.Length > 0);
         Assert.Same(builtIn.Load("texts/CREDITS"), builtIn.Load("Texts/credits"));
         host.Log.StartCapture();
         Assert.Null(builtIn.Load("../outside"));
