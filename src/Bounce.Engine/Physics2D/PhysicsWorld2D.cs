@@ -332,8 +332,10 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     private static void WritePlacement(Body2D b)
     {
         var tr = b.Transform;
-        var z = tr.Position.Z;
-        tr.Position = new Vector3((float)b.Px, (float)b.Py, z);
+        // A root object is placed through its local position: no world matrix needs rebuilding for that.
+        var parent = tr.Parent;
+        if (parent is null) tr.LocalPosition = new Vector3((float)b.Px, (float)b.Py, tr.LocalPosition.Z);
+        else tr.Position = new Vector3((float)b.Px, (float)b.Py, parent.Position.Z + tr.LocalPosition.Z);
         if (b.AngularSpeed != 0) tr.Angle = (float)b.Angle;
         b.WrittenVersion = tr.WorldVersion;
     }
