@@ -30,6 +30,7 @@ internal static class PhysicsBench
             double ratio = ours.MicrosPerStep > 0 ? aether.MicrosPerStep / ours.MicrosPerStep : double.PositiveInfinity;
             Console.WriteLine($"n={n}: ours {ours.MicrosPerStep:F1} us/step, aether {aether.MicrosPerStep:F1} us/step, ours is {ratio:F1}x faster");
             Console.WriteLine($"       escaped balls: ours {ours.Escapes}, aether {aether.Escapes}; mean speed lost (negative: gained): ours {Clean(ours.SpeedLoss):P4}, aether {Clean(aether.SpeedLoss):P4}");
+            Console.WriteLine($"       balls off their speed by more than 0.1 %: ours {ours.OffSpeed}, aether {aether.OffSpeed}; worst: ours {ours.WorstDeviation:P4}, aether {aether.WorstDeviation:P4}");
             Console.WriteLine($"       ours allocates {ours.AllocPerStep:F1} bytes per steady-state step; pathological body steps: {ours.Pathological}");
             lines.Add(string.Create(CultureInfo.InvariantCulture,
                 $"physics n={n} ours_us={ours.MicrosPerStep:F1} aether_us={aether.MicrosPerStep:F1} ratio={ratio:F1} " +
@@ -41,7 +42,8 @@ internal static class PhysicsBench
         return 0;
     }
 
-    private readonly record struct Result(double MicrosPerStep, int Escapes, double SpeedLoss, double AllocPerStep, long Pathological);
+    private readonly record struct Result(double MicrosPerStep, int Escapes, double SpeedLoss, double AllocPerStep, long Pathological,
+        int OffSpeed, double WorstDeviation);
 
     /// <summary>Rounding noise below a millionth is no loss; it would print as "-0.000000".</summary>
     private static double Clean(double v) => Math.Abs(v) < 5e-7 ? 0 : v;
@@ -76,23 +78,29 @@ internal static class PhysicsBench
                 if (PhysicsBenchScene.Escaped(q.X, q.Y)) escapedAether[i] = true;
             }
         }
-        double speedOurs = 0, speedAether = 0;
-        for (int i = 0; i < ours.Count; i++)
-        {
-            var v = ours.Velocity(i);
-            speedOurs += Math.Sqrt((double)v.X * v.X + (double)v.Y * v.Y);
-            var w = aether.Velocity(i);
-            speedAether += Math.Sqrt((double)w.X * w.X + (double)w.Y * w.Y);
-        }
-        var o = new Result(Micros(oursTicks, steps), escapedOurs.Count(e => e), Loss(speedOurs, ours.Count),
-            measuredAlloc > 0 ? (double)allocated / measuredAlloc : 0, ours.PathologicalSteps);
-        var a = new Result(Micros(aetherTicks, steps), escapedAether.Count(e => e), Loss(speedAether, aether.Count), 0, 0);
+        var so = Speeds(ours.Count, i => { var v = ours.Velocity(i); return ((double)v.X, (double)v.Y); });
+        var sa = Speeds(aether.Count, i => { var v = aether.Velocity(i); return ((double)v.X, (double)v.Y); });
+        var o = new Result(Micros(oursTicks, steps), escapedOurs.Count(e => e), so.Loss,
+            measuredAlloc > 0 ? (double)allocated / measuredAlloc : 0, ours.PathologicalSteps, so.Off, so.Worst);
+        var a = new Result(Micros(aetherTicks, steps), escapedAether.Count(e => e), sa.Loss, 0, 0, sa.Off, sa.Worst);
         return (o, a);
     }
 
     private static double Micros(long ticks, int steps) => ticks * 1e6 / Stopwatch.Frequency / steps;
 
-    /// <summary>Fraction of the launch speed lost on average.</summary>
-    private static double Loss(double speedSum, int count) =>
-        count == 0 ? 0 : 1.0 - speedSum / count / PhysicsBenchScene.BallSpeed;
+    /// <summary>Mean fraction of the launch speed lost (negative when gained), balls off by more than 0.1 %, and the worst deviation.</summary>
+    private static (double Loss, int Off, double Worst) Speeds(int count, Func<int, (double X, double Y)> velocity)
+    {
+        double sum = 0, worst = 0;
+        int off = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var (x, y) = velocity(i);
+            double dev = Math.Sqrt(x * x + y * y) / PhysicsBenchScene.BallSpeed - 1.0;
+            sum += dev;
+            if (Math.Abs(dev) > 1e-3) off++;
+            worst = Math.Max(worst, Math.Abs(dev));
+        }
+        return (count == 0 ? 0 : -sum / count, off, worst);
+    }
 }

@@ -42,7 +42,7 @@ internal sealed class PhysicsBenchScene
         }
     }
 
-    /// <summary>True when a ball centre is outside the walled area (it has passed through a wall).</summary>
+    /// <summary>True when a ball centre is beyond a wall's inner face: it is through the wall or on its way.</summary>
     public static bool Escaped(float x, float y) =>
-        !(x > -Width / 2 - 0.05f && x < Width / 2 + 0.05f && y > -Height / 2 && y < Height / 2 + 0.05f);
+        !(x > -Width / 2 + 0.05f && x < Width / 2 - 0.05f && y > -Height / 2 && y < Height / 2 - 0.05f);
 }

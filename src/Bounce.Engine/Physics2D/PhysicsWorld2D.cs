@@ -55,7 +55,13 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     public LayerMatrix2D Layers { get; } = new();
 
     /// <summary>Upper bound of bounces one body may resolve in one step.</summary>
-    public int MaxIterations { get; set; } = 32;
+    public int MaxIterations
+    {
+        get => _maxIterations;
+        set => _maxIterations = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "At least one iteration is needed.");
+    }
+
+    private int _maxIterations = 32;
 
     /// <summary>Number of body steps cut short because a body met more than <see cref="MaxIterations"/> contacts.</summary>
     public long PathologicalSteps { get; private set; }
