@@ -27,7 +27,7 @@ public sealed class Body2D : Component
     internal int SyncedTransformVersion = int.MinValue;
 
     /// <summary>The dynamic circle this body simulates (slot in the world), or -1.</summary>
-    internal int CircleSlot = -1;
+    internal int CircleSlot = -1, PreviousCircleSlot = -1;
     internal double RelX, RelY, CircleRadius;
 
     public BodyType2D BodyType

@@ -188,6 +188,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         {
             var b = _bodies[i];
             if (b is null) continue;
+            b.PreviousCircleSlot = b.CircleSlot;
             b.CircleSlot = -1;
             if (b.BodyType == BodyType2D.Dynamic) _dynamic.Add(b);
             else if (b.BodyType == BodyType2D.Kinematic) _kinematic.Add(b);
@@ -207,7 +208,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
                 if (c is CircleCollider && body.CircleSlot < 0)
                 {
                     body.CircleSlot = slot;
-                    body.WrittenVersion = int.MinValue; // re-read placement and circle at the next step
+                    // A new circle is read from the transform; a kept one keeps its exact simulated state.
+                    if (body.PreviousCircleSlot != slot) body.WrittenVersion = int.MinValue;
                     st.Dynamic = true; st.Refused = false;
                 }
                 else
