@@ -176,6 +176,13 @@ public sealed partial class PhysicsWorld2D : EngineSystem
             for (int i = 0; i < _kinematic.Count; i++) MoveKinematic(_kinematic[i], dt);
         RefreshStaticShapes();
         for (int i = 0; i < _dynamic.Count; i++) SyncDynamicFromTransform(_dynamic[i]);
+        if (_structureDirty)
+        {
+            // Something moved under another body: rebuild once and read the shapes again.
+            RebuildStructure();
+            RefreshStaticShapes();
+            for (int i = 0; i < _dynamic.Count; i++) SyncDynamicFromTransform(_dynamic[i]);
+        }
     }
 
     private void RebuildStructure()
@@ -260,6 +267,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
                 c.ComputeShape(ref st.Shape);
                 st.TransformVersion = c.Transform.WorldVersion;
                 st.SettingsVersion = sv;
+                // A move may be a re-parenting under (or away from) a body.
+                if (!ReferenceEquals(FindBody(c), c.Body)) _structureDirty = true;
                 ref var s = ref st.Shape;
                 if (!refit && _grid.Covers(s.MinX, s.MinY, s.MaxX, s.MaxY)) _grid.Insert(slot, s.MinX, s.MinY, s.MaxX, s.MaxY);
                 else refit = true;
@@ -327,6 +336,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         if (b.CircleSlot >= 0)
         {
             var c = _slots[b.CircleSlot]!;
+            if (!ReferenceEquals(FindBody(c), b)) _structureDirty = true;
             ref var st = ref _states[b.CircleSlot];
             c.ComputeShape(ref st.Shape);
             ReadSettings(c, ref st);
