@@ -52,10 +52,14 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    private static void DynamicBounds(Body2D b, double dt, out double x0, out double y0, out double x1, out double y1)
+    /// <summary>Everywhere the circle can get to in this step: its speed after gravity and forces, times the step.</summary>
+    private void DynamicBounds(Body2D b, double dt, out double x0, out double y0, out double x1, out double y1)
     {
         double cx = b.Px + b.RelX, cy = b.Py + b.RelY;
-        double reach = b.CircleRadius + Math.Sqrt(b.Vx * b.Vx + b.Vy * b.Vy) * dt + Math.Abs(b.ForceX / b.Mass * dt * dt) + Math.Abs(b.ForceY / b.Mass * dt * dt) + 1e-3;
+        double g = Math.Sqrt((double)Gravity.X * Gravity.X + (double)Gravity.Y * Gravity.Y) * Math.Abs(b.GravityScale);
+        double f = Math.Sqrt(b.ForceX * b.ForceX + b.ForceY * b.ForceY) / b.Mass;
+        double speed = Math.Sqrt(b.Vx * b.Vx + b.Vy * b.Vy) + (g + f) * dt;
+        double reach = b.CircleRadius + speed * dt + 1e-3;
         x0 = cx - reach; y0 = cy - reach; x1 = cx + reach; y1 = cy + reach;
     }
 
