@@ -23,6 +23,10 @@ internal struct ColliderState
 /// trigger overlaps, and then calls the listeners. Registration, layer and enabled changes take effect
 /// at the next step. Same inputs give bit-identical results: the work runs in a fixed order on one
 /// thread in double precision.
+/// Limits: static and kinematic colliders stop dynamic circles but never push a resting one, and
+/// solid contacts are only made between a dynamic circle and something else (non-dynamic colliders
+/// meet each other only as triggers). Two dynamic circles exchange momentum, each seeing the other
+/// where it stands at that moment of the step.
 /// </remarks>
 public sealed partial class PhysicsWorld2D : EngineSystem
 {
