@@ -7,7 +7,7 @@ namespace Bounce.Desktop;
 /// <summary>The executable: parses the command line, picks a host, boots the game and prints the summary.</summary>
 internal static class Program
 {
-    private static int Main(string[] args)
+    internal static int Main(string[] args)
     {
         Console.OutputEncoding = System.Text.Encoding.UTF8;
         var options = LaunchOptions.Parse(args, out var error);
@@ -37,7 +37,7 @@ internal static class Program
             if (setup.Refusal is not null)
             {
                 Console.Error.WriteLine(setup.Refusal);
-                return 3;
+                return setup.RefusalCode;
             }
             engine = setup.Engine!;
             if (options.Headless)

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+
+namespace Bounce.Desktop.Tests.CommandLine;
+
+public class HeadlessRunTests
+{
+    private static async Task<(int Code, string Output)> RunExecutable(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Bounce.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the run did not end");
+        return (p.ExitCode, await stdout + await stderr);
+    }
+
+    [Fact]
+    public async Task HeadlessRunEndsWithASummaryLine()
+    {
+        var dir = Directory.CreateTempSubdirectory("bounce-cli-");
+        try
+        {
+            var (code, output) = await RunExecutable("--headless", "--frames", "600", "--data-dir", dir.FullName);
+            Assert.Equal(0, code);
+            var summary = output.Split('\n').Last(l => l.StartsWith("summary:", StringComparison.Ordinal));
+            Assert.Contains(" frames=600", summary);
+            Assert.Contains(" errors=0", summary);
+            Assert.Contains(" exceptions=0", summary);
+            Assert.Contains(" wall_ms=", summary);
+            Assert.True(Directory.EnumerateFiles(Path.Combine(dir.FullName, "state", "logs"), "run-*.log").Any());
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public async Task WindowRunWithoutDisplayFailsClearly()
+    {
+        var psiDir = Directory.CreateTempSubdirectory("bounce-cli-");
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Bounce.dll"));
+            psi.ArgumentList.Add("--frames"); psi.ArgumentList.Add("5");
+            psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(psiDir.FullName);
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(60_000));
+            Assert.Equal(4, p.ExitCode);
+            Assert.Contains("No display", await err);
+        }
+        finally { psiDir.Delete(true); }
+    }
+
+    [Fact]
+    public async Task SecondInstanceOnTheSameDataFolderIsRefused()
+    {
+        var dir = Directory.CreateTempSubdirectory("bounce-cli-");
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Bounce.dll"));
+            foreach (var a in new[] { "--headless", "--data-dir", dir.FullName }) psi.ArgumentList.Add(a);
+            using var first = Process.Start(psi)!;
+            var firstOut = first.StandardOutput.ReadToEndAsync();
+            // Wait until the first run holds the lock.
+            var lockPid = Path.Combine(dir.FullName, "data", "bounce.lock.pid");
+            for (int i = 0; i < 200 && !File.Exists(lockPid); i++) await Task.Delay(50);
+            var (code, output) = await RunExecutable("--headless", "--frames", "5", "--data-dir", dir.FullName);
+            first.Kill();
+            await first.WaitForExitAsync();
+            await firstOut;
+            Assert.Equal(3, code);
+            Assert.Contains("already running", output);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public async Task UnknownLanguageIsABadCommandLine()
+    {
+        var dir = Directory.CreateTempSubdirectory("bounce-cli-");
+        try
+        {
+            var (code, output) = await RunExecutable("--headless", "--frames", "5", "--lang", "Klingon", "--data-dir", dir.FullName);
+            Assert.Equal(2, code);
+            Assert.Contains("Klingon", output);
+        }
+        finally { dir.Delete(true); }
+    }
+}

@@ -1,0 +1,52 @@
+namespace Bounce.Desktop.Tests.CommandLine;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void ParsesEveryOption()
+    {
+        var o = LaunchOptions.Parse(new[]
+        {
+            "--headless", "--frames", "600", "--screen", "1125x2436", "--device", "iPhone10,3", "--lang", "Chinese",
+            "--data-dir", "/tmp/d", "--package", "/tmp/p", "--seed", "-4", "--bot", "--screenshot", "a.png", "--at-frame", "60",
+        }, out var error);
+        Assert.NotNull(o);
+        Assert.Equal("", error);
+        Assert.True(o!.Headless);
+        Assert.True(o.Bot);
+        Assert.Equal(600, o.Frames);
+        Assert.Equal((1125, 2436), (o.ScreenWidth, o.ScreenHeight));
+        Assert.Equal("iPhone10,3", o.Device);
+        Assert.Equal("Chinese", o.Language);
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal("/tmp/p", o.PackageDir);
+        Assert.Equal(-4, o.Seed);
+        Assert.Equal("a.png", o.ScreenshotPath);
+        Assert.Equal(60, o.ScreenshotFrame);
+    }
+
+    [Theory]
+    [InlineData("--nope")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--screen", "720")]
+    [InlineData("--screen", "10x10")]
+    [InlineData("--screen", "720x1280x3")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--data-dir", "--headless")]
+    public void RefusesBadArguments(params string[] args)
+    {
+        Assert.Null(LaunchOptions.Parse(args, out var error));
+        Assert.NotEqual("", error);
+    }
+
+    [Fact]
+    public void UnknownOptionExitsWithTwo()
+    {
+        var saved = Console.Error;
+        Console.SetError(TextWriter.Null);
+        try { Assert.Equal(2, Program.Main(new[] { "--bogus" })); }
+        finally { Console.SetError(saved); }
+    }
+}
