@@ -1,5 +1,7 @@
 namespace Bounce.Engine.Physics2D;
 
+using Math = System.Math;
+
 public sealed partial class PhysicsWorld2D
 {
     /// <summary>After a bounce the circle is set this far off the surface, so rounding never leaves it inside.</summary>

@@ -3,6 +3,8 @@ using Bounce.Engine.Core;
 
 namespace Bounce.Engine.Physics2D;
 
+using Math = System.Math;
+
 /// <summary>Per-collider data the step reads in its inner loops, kept together for cache locality.</summary>
 internal struct ColliderState
 {

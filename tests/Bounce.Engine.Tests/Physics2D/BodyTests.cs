@@ -4,6 +4,8 @@ using Bounce.Engine.Physics2D;
 
 namespace Bounce.Engine.Tests.Physics2D;
 
+using Math = System.Math;
+
 public class BodyTests
 {
     /// <summary>Adds one force in its first update, the way a launcher does.</summary>

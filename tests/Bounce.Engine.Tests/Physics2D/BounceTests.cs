@@ -3,6 +3,8 @@ using Bounce.Engine.Physics2D;
 
 namespace Bounce.Engine.Tests.Physics2D;
 
+using Math = System.Math;
+
 public class BounceTests
 {
     private static double Speed(Vector2 v) => Math.Sqrt((double)v.X * v.X + (double)v.Y * v.Y);
