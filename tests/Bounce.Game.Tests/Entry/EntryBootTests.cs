@@ -64,8 +64,7 @@ public sealed class EntryBootTests : IDisposable
     public void A_headless_boot_of_the_entry_scene_initialises_once_and_drives_the_game_machine_every_frame()
     {
         var host = Boot(playLaunchVideo: false);
-        RunUntilInitialised(host, 300);
-        host.RunFrames(300 - host.Engine.Time.FrameCount);
+        Assert.Equal(300, host.RunFrames(300));
 
         var entry = Assert.IsType<MEntry>(VEntry.instance);
         Assert.Equal(1, host.Log.Count("系统语言 "));
@@ -76,7 +75,8 @@ public sealed class EntryBootTests : IDisposable
         var machine = Assert.IsType<GameMachine>(entry.gameMachine);
         Assert.NotNull(machine.GetState<GamingState>());
         Assert.Null(machine.GetState<GameState>());
-        Assert.InRange(entry.gameMachineDrivenFrames, 250, 300);
+        // The shipped file is read in the first frame, so the machine is driven from the first frame on.
+        Assert.Equal(300, entry.gameMachineDrivenFrames);
         Assert.Equal(EUpdateMode.Off, entry.config.assets_update_mode);
         Assert.NotNull(V.CallBackModule());
         Assert.Equal(60, host.Engine.Time.TargetFrameRate);

@@ -51,7 +51,9 @@ public sealed class StartUpTests : IDisposable
     {
         var host = Boot("TIME_SCALE=0.5\nUPDATE_MODE=Off\nCDN=http://127.0.0.1:9/");
         var entry = AddRoot();
-        WaitFor(host, Initialised);
+        // The shipped file is read within the first frame: start-up does not depend on thread timing.
+        host.RunFrames(1);
+        Assert.True(Initialised());
         Assert.Equal(0.5f, host.Engine.Time.TimeScale);
         Assert.False(entry.config.canGetServerAssets);
         Assert.False(host.Log.Contains("服务器配置文件"));
