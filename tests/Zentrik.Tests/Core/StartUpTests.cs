@@ -101,6 +101,20 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void A_server_that_never_answers_is_given_up_after_the_time_out_and_initialise_follows()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        int port = ((IPEndPoint)silent.LocalEndpoint).Port;
+        var host = Boot($"CDN=http://127.0.0.1:{port}/\nUPDATE_MODE=Request");
+        AddRoot();
+        host.RunFrames(1);
+        Assert.False(Initialised());
+        WaitFor(host, Initialised);
+        Assert.True(host.Log.Contains($"服务器配置文件 http://127.0.0.1:{port}/android/config.ini 加载失败,error ", LogLevel.Error));
+    }
+
+    [Fact]
     public void Frames_drive_the_machine_then_the_modules_in_order_and_the_gui_pass_only_when_configured()
     {
         var host = Boot("UPDATE_MODE=Off\nSHOW_GUI=false");
