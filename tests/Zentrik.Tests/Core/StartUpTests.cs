@@ -173,7 +173,7 @@ public sealed class StartUpTests : IDisposable
             foreach (var key in VEntry.assetCacheKeys) Assert.True(_prefs.HasKey(key));
             Assert.Equal(1, cleared);
         }
-        finally { VEngineServices.clearBundleDownloadCache = static () => { }; }
+        finally { VEngineServices.ResetForTests(); }
     }
 
     [Fact]
