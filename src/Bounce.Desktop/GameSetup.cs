@@ -1,52 +1,59 @@
 using Bounce.Engine.Core;
+using Bounce.Engine.Storage;
 
 namespace Bounce.Desktop;
 
-/// <summary>Builds the engine of a run: platform facts, data folders, log file and preferences store.</summary>
+/// <summary>Builds the engine of a run: platform facts, data folders and their lock, log file, preferences store.</summary>
 internal sealed class GameSetup
 {
+    private static DataFolderLock? _lock;
+
     public GameEngine? Engine { get; private init; }
 
-    /// <summary>Why the run cannot start (another instance holds the data folder), or null.</summary>
+    /// <summary>Why the run cannot start (bad folders, another instance holds them), or null.</summary>
     public string? Refusal { get; private init; }
+
+    /// <summary>Exit code that goes with the refusal: 2 for a bad option value, 3 for unusable data folders.</summary>
+    public int RefusalCode { get; private init; } = 3;
 
     public static GameSetup Create(LaunchOptions options)
     {
+        if (!DeviceLanguage.TryResolve(options.Language, Environment.GetEnvironmentVariable, out var language, out var langError))
+            return new GameSetup { Refusal = langError, RefusalCode = 2 };
+
+        var folders = DataFolders.Resolve(options.DataDir);
+        if (!folders.TryCreate(out var folderError)) return new GameSetup { Refusal = folderError };
+        _lock = DataFolderLock.TryAcquire(folders.Data, out var refusal);
+        if (_lock is null) return new GameSetup { Refusal = refusal };
+
         var platform = new PlatformInfo
         {
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
             DeviceModel = options.Device ?? "Desktop",
+            Language = language,
             IsHeadless = options.Headless,
             AppVersion = typeof(GameSetup).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
             PackagePath = Path.GetFullPath(options.PackageDir ?? Path.Combine(AppContext.BaseDirectory, "package")),
         };
-        var (data, cache, state) = Folders(options.DataDir);
-        platform.DataPath = data; platform.CachePath = cache; platform.StatePath = state;
-        Directory.CreateDirectory(data); Directory.CreateDirectory(cache); Directory.CreateDirectory(state);
+        folders.ApplyTo(platform);
+        var probe = new NetworkProbe();
+        platform.Reachability = probe.Current;
 
         var log = new Log();
-        log.OpenFile(Path.Combine(state, "logs"));
-        var engine = new GameEngine(platform, null, log);
+        log.OpenFile(Path.Combine(folders.State, "logs"));
+        var prefs = new FilePreferencesStore(folders.Data, log);
+        var engine = new GameEngine(platform, prefs, log);
+        var opener = new UrlOpener(log, options.Headless);
+        platform.UrlOpener = url => opener.Open(url);
         if (options.Seed is int seed) engine.Random.Reseed(seed);
         return new GameSetup { Engine = engine };
     }
 
-    private static (string, string, string) Folders(string? dataDir)
+    /// <summary>Releases the data folder lock held by this run.</summary>
+    public static void Release()
     {
-        if (dataDir is not null)
-        {
-            var root = Path.GetFullPath(dataDir);
-            return (Path.Combine(root, "data"), Path.Combine(root, "cache"), Path.Combine(root, "state"));
-        }
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        string Xdg(string variable, string fallback) =>
-            Environment.GetEnvironmentVariable(variable) is { Length: > 0 } v && Path.IsPathRooted(v) ? v : Path.Combine(home, fallback);
-        return (Path.Combine(Xdg("XDG_DATA_HOME", ".local/share"), "bounce"),
-                Path.Combine(Xdg("XDG_CACHE_HOME", ".cache"), "bounce"),
-                Path.Combine(Xdg("XDG_STATE_HOME", ".local/state"), "bounce"));
+        _lock?.Dispose();
+        _lock = null;
     }
-
-    /// <summary>Releases what the run held (the data folder lock).</summary>
-    public static void Release() { }
 }

@@ -37,7 +37,7 @@ internal static class Program
             if (setup.Refusal is not null)
             {
                 Console.Error.WriteLine(setup.Refusal);
-                return 3;
+                return setup.RefusalCode;
             }
             engine = setup.Engine!;
             if (options.Headless)

@@ -54,7 +54,7 @@ public sealed class WindowHost : IDisposable
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         int dw = _box.DeviceWidth, dh = _box.DeviceHeight;
         // Start small, then size to the monitor once it is known.
-        RL.InitWindow(Math.Min(dw, 540), Math.Min(dh, 960), "Bounce");
+        RL.InitWindow(System.Math.Min(dw, 540), System.Math.Min(dh, 960), "Bounce");
         if (!RL.IsWindowReady())
         {
             error = "The window could not be opened (no usable OpenGL display).";
@@ -68,9 +68,9 @@ public sealed class WindowHost : IDisposable
         {
             float h = mh * 0.85f;
             float scale = MathF.Min(h / dh, mw * 0.9f / dw);
-            int ww = Math.Max(200, (int)(dw * scale)), wh = Math.Max(300, (int)(dh * scale));
+            int ww = System.Math.Max(200, (int)(dw * scale)), wh = System.Math.Max(300, (int)(dh * scale));
             RL.SetWindowSize(ww, wh);
-            RL.SetWindowPosition((mw - ww) / 2, Math.Max(0, (mh - wh) / 2));
+            RL.SetWindowPosition((mw - ww) / 2, System.Math.Max(0, (mh - wh) / 2));
         }
         RL.SetWindowMinSize(180, 320);
         _target = RL.LoadRenderTexture(dw, dh);
@@ -87,7 +87,7 @@ public sealed class WindowHost : IDisposable
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int frames = 0;
-        RL.SetTargetFPS(Math.Max(0, _engine.Time.TargetFrameRate));
+        RL.SetTargetFPS(System.Math.Max(0, _engine.Time.TargetFrameRate));
         while (!RL.WindowShouldClose() && !_engine.QuitRequested)
         {
             if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();

@@ -34,7 +34,7 @@ public class Transform
     /// <summary>Increases whenever the world placement may have changed.</summary>
     public int WorldVersion { get { return _version; } }
 
-    public Vector3 LocalPosition
+    public virtual Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; MarkDirty(); }
@@ -150,7 +150,7 @@ public class Transform
         var list = _parent?.ChildList ?? Owner.Scene?.RootTransforms;
         if (list is null) return;
         list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        list.Insert(System.Math.Clamp(index, 0, list.Count), this);
         OnSiblingOrderChanged();
     }
 

@@ -49,7 +49,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
     public long ResponseLimit
     {
         get => _limit;
-        set => _limit = Math.Clamp(value, 0, MaxResponseBytes);
+        set => _limit = System.Math.Clamp(value, 0, MaxResponseBytes);
     }
 
     public bool IsStarted { get; private set; }
@@ -64,7 +64,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         {
             if (_done) return 1f;
             long expected = Interlocked.Read(ref _expected);
-            return expected > 0 ? (float)Math.Min(1.0, (double)Interlocked.Read(ref _received) / expected) : 0f;
+            return expected > 0 ? (float)System.Math.Min(1.0, (double)Interlocked.Read(ref _received) / expected) : 0f;
         }
     }
 
@@ -91,8 +91,9 @@ public sealed class WebRequest : IWaitCondition, IDisposable
     {
         get
         {
-            // Waiting on a request nobody started would wait forever.
-            if (!IsStarted && !_disposed) Start();
+            // Waiting on a request nobody started (or one disposed unstarted) would wait forever.
+            if (_disposed && !IsStarted) return false;
+            if (!IsStarted) Start();
             return !_done;
         }
     }
@@ -104,7 +105,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         if (IsStarted) throw new InvalidOperationException("The request was already started.");
         IsStarted = true;
         var cancel = new CancellationTokenSource();
-        if (TimeoutSeconds > 0) cancel.CancelAfter(TimeSpan.FromSeconds(Math.Min(TimeoutSeconds, 86400)));
+        if (TimeoutSeconds > 0) cancel.CancelAfter(TimeSpan.FromSeconds(System.Math.Min(TimeoutSeconds, 86400)));
         _cancel = cancel;
         var token = cancel.Token;
         // Even opening a file or resolving a host name can stall, so nothing runs on the caller's thread.

@@ -1,5 +1,7 @@
 namespace Bounce.Engine.Physics2D;
 
+using Math = System.Math;
+
 public sealed partial class PhysicsWorld2D
 {
     /// <summary>After a bounce the circle is set this far off the surface, so rounding never leaves it inside.</summary>
@@ -52,10 +54,14 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    private static void DynamicBounds(Body2D b, double dt, out double x0, out double y0, out double x1, out double y1)
+    /// <summary>Everywhere the circle can get to in this step: its speed after gravity and forces, times the step.</summary>
+    private void DynamicBounds(Body2D b, double dt, out double x0, out double y0, out double x1, out double y1)
     {
         double cx = b.Px + b.RelX, cy = b.Py + b.RelY;
-        double reach = b.CircleRadius + Math.Sqrt(b.Vx * b.Vx + b.Vy * b.Vy) * dt + Math.Abs(b.ForceX / b.Mass * dt * dt) + Math.Abs(b.ForceY / b.Mass * dt * dt) + 1e-3;
+        double g = Math.Sqrt((double)Gravity.X * Gravity.X + (double)Gravity.Y * Gravity.Y) * Math.Abs(b.GravityScale);
+        double f = Math.Sqrt(b.ForceX * b.ForceX + b.ForceY * b.ForceY) / b.Mass;
+        double speed = Math.Sqrt(b.Vx * b.Vx + b.Vy * b.Vy) + (g + f) * dt;
+        double reach = b.CircleRadius + speed * dt + 1e-3;
         x0 = cx - reach; y0 = cy - reach; x1 = cx + reach; y1 = cy + reach;
     }
 
@@ -104,7 +110,8 @@ public sealed partial class PhysicsWorld2D
             if (iter >= MaxIterations) { LogPathology(b); break; }
             double dx = b.Vx * rem, dy = b.Vy * rem;
             double m = r + 1e-7;
-            int n = _grid.Query(Math.Min(cx, cx + dx) - m, Math.Min(cy, cy + dy) - m, Math.Max(cx, cx + dx) + m, Math.Max(cy, cy + dy) + m, ref _candidates, 0);
+            double qx0 = Math.Min(cx, cx + dx) - m, qy0 = Math.Min(cy, cy + dy) - m, qx1 = Math.Max(cx, cx + dx) + m, qy1 = Math.Max(cy, cy + dy) + m;
+            int n = _grid.Query(qx0, qy0, qx1, qy1, ref _candidates, 0);
 
             double bestT = double.PositiveInfinity, bnx = 0, bny = 0;
             int best = -1, bestDyn = -1;
@@ -115,6 +122,8 @@ public sealed partial class PhysicsWorld2D
                 int slot = _candidates[i];
                 ref var st = ref _states[slot];
                 if ((mask & (1u << st.Layer)) == 0) continue;
+                ref var sh = ref st.Shape;
+                if (sh.MaxX < qx0 || sh.MinX > qx1 || sh.MaxY < qy0 || sh.MinY > qy1) continue;
                 if (st.Trigger || selfTrigger)
                 {
                     if (triggers == _triggerCandidates.Length) Array.Resize(ref _triggerCandidates, triggers * 2);

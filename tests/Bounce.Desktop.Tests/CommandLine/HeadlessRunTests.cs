@@ -55,4 +55,41 @@ public class HeadlessRunTests
         }
         finally { psiDir.Delete(true); }
     }
+
+    [Fact]
+    public async Task SecondInstanceOnTheSameDataFolderIsRefused()
+    {
+        var dir = Directory.CreateTempSubdirectory("bounce-cli-");
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Bounce.dll"));
+            foreach (var a in new[] { "--headless", "--data-dir", dir.FullName }) psi.ArgumentList.Add(a);
+            using var first = Process.Start(psi)!;
+            var firstOut = first.StandardOutput.ReadToEndAsync();
+            // Wait until the first run holds the lock.
+            var lockPid = Path.Combine(dir.FullName, "data", "bounce.lock.pid");
+            for (int i = 0; i < 200 && !File.Exists(lockPid); i++) await Task.Delay(50);
+            var (code, output) = await RunExecutable("--headless", "--frames", "5", "--data-dir", dir.FullName);
+            first.Kill();
+            await first.WaitForExitAsync();
+            await firstOut;
+            Assert.Equal(3, code);
+            Assert.Contains("already running", output);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public async Task UnknownLanguageIsABadCommandLine()
+    {
+        var dir = Directory.CreateTempSubdirectory("bounce-cli-");
+        try
+        {
+            var (code, output) = await RunExecutable("--headless", "--frames", "5", "--lang", "Klingon", "--data-dir", dir.FullName);
+            Assert.Equal(2, code);
+            Assert.Contains("Klingon", output);
+        }
+        finally { dir.Delete(true); }
+    }
 }

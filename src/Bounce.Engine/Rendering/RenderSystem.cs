@@ -1,0 +1,163 @@
+using System.Numerics;
+using Bounce.Engine.Core;
+using Bounce.Engine.Math;
+
+namespace Bounce.Engine.Rendering;
+
+/// <summary>Draws the frame: every enabled camera in depth order, each with its visible renderers sorted and batched.</summary>
+/// <remarks>
+/// Cameras and renderers register themselves while they are active and enabled, so a frame walks
+/// only what can draw. Without a device backend the null backend is used and the render list
+/// (<see cref="LastFrame"/>) still records everything, which is what headless tests read.
+/// </remarks>
+public sealed class RenderSystem : EngineSystem
+{
+    private readonly List<Camera> _cameras = new();
+    private Camera[] _sortedCameras = new Camera[8];
+    private readonly List<Renderer> _renderers = new();
+    private readonly RenderQueue _queue = new();
+    private IRenderBackend _backend = new NullRenderBackend();
+
+    /// <summary>Drawing runs after every other system's render step (UI layout may run before it).</summary>
+    public override int Order => 1000;
+
+    /// <summary>The render system of an engine, created on first use.</summary>
+    public static RenderSystem Of(GameEngine engine) => engine.GetSystem<RenderSystem>();
+
+    public IRenderBackend Backend => _backend;
+
+    /// <summary>The project's sorting layers.</summary>
+    public SortingLayers SortingLayers { get; } = new();
+
+    /// <summary>What the last drawn frame contained.</summary>
+    public RenderList LastFrame { get; } = new();
+
+    /// <summary>Cameras that are active and enabled, in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>Renderers that are active and enabled.</summary>
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    /// <summary>Replaces the drawing device; the previous one is shut down.</summary>
+    public void SetBackend(IRenderBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        if (ReferenceEquals(backend, _backend)) return;
+        _backend.Shutdown();
+        _backend = backend;
+    }
+
+    /// <summary>The glyph rasteriser of the current backend.</summary>
+    public IGlyphRasterizer GlyphRasterizer => _backend.GlyphRasterizer;
+
+    internal void Register(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void Unregister(Camera c) => _cameras.Remove(c);
+
+    internal void Register(Renderer r)
+    {
+        if (r.RegistrySlot >= 0 && r.RegistrySlot < _renderers.Count && ReferenceEquals(_renderers[r.RegistrySlot], r)) return;
+        r.RegistrySlot = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal void Unregister(Renderer r)
+    {
+        int slot = r.RegistrySlot;
+        r.RegistrySlot = -1;
+        if (slot < 0 || slot >= _renderers.Count || !ReferenceEquals(_renderers[slot], r)) return;
+        // Swap-remove keeps unregistering O(1); drawing order never depends on registry order
+        // except as the final tie-breaker, and that only among renderers with equal keys.
+        int last = _renderers.Count - 1;
+        if (slot != last)
+        {
+            var moved = _renderers[last];
+            _renderers[slot] = moved;
+            moved.RegistrySlot = slot;
+        }
+        _renderers.RemoveAt(last);
+    }
+
+    protected internal override void Render() => DrawFrame();
+
+    /// <summary>Draws one frame now (the engine calls this in its render step).</summary>
+    public void DrawFrame()
+    {
+        var platform = Engine.Platform;
+        int sw = platform.ScreenWidth, sh = platform.ScreenHeight;
+        LastFrame.Begin(Engine.Time.FrameCount);
+        _queue.SortingLayers = SortingLayers;
+        _queue.GlyphRasterizer = _backend.GlyphRasterizer;
+        _backend.BeginFrame(sw, sh);
+
+        int n = SortCameras();
+        int batchIndex = 0;
+        for (int ci = 0; ci < n; ci++)
+        {
+            var camera = _sortedCameras[ci];
+            _sortedCameras[ci] = null!;
+            if (!camera.IsActiveAndEnabled) continue;
+            var rect = camera.PixelRect;
+            if (!(rect.Width >= 1 && rect.Height >= 1)) continue; // an empty viewport shows nothing and has no scale
+            Collect(camera);
+            _queue.Sort();
+            var pass = camera.MakePass(sw, sh);
+            _backend.BeginCamera(pass);
+            int count = _queue.ItemCount;
+            for (int i = 0; i < count;)
+            {
+                int taken = _queue.GatherBatch(i, out var vertices);
+                ref readonly var head = ref _queue.SortedItem(i);
+                for (int k = i; k < i + taken; k++)
+                {
+                    ref readonly var it = ref _queue.SortedItem(k);
+                    LastFrame.AddItem(new RenderedItem(camera, it.Source, it.Kind, it.Texture, it.Key.LayerRank, it.Key.OrderInLayer, it.Key.Distance, it.QuadCount, batchIndex));
+                }
+                LastFrame.AddBatch(new RenderedBatch(camera, head.Texture, head.Blend, taken, vertices.Length / 4));
+                _backend.DrawBatch(head.Texture, head.Blend, vertices);
+                batchIndex++;
+                i += taken;
+            }
+            _backend.EndCamera();
+            LastFrame.AddCamera(camera, _queue.ObjectCounts);
+        }
+        _backend.EndFrame();
+    }
+
+    private void Collect(Camera camera)
+    {
+        _queue.Begin(camera);
+        var view = camera.WorldViewBounds;
+        int count = _renderers.Count;
+        for (int i = 0; i < count && i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            try
+            {
+                if (!r.DrawsWith(camera)) continue;
+                if (r.TryGetWorldBounds(out var b) && !b.Overlaps(view)) continue;
+                r.Submit(_queue);
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Exception(e, r.ToString());
+            }
+        }
+    }
+
+    /// <summary>Orders the enabled cameras by depth; equal depths keep the order they were enabled in.</summary>
+    private int SortCameras()
+    {
+        int n = _cameras.Count;
+        if (_sortedCameras.Length < n) _sortedCameras = new Camera[n * 2];
+        for (int i = 0; i < n; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _sortedCameras[j].Depth > c.Depth) { _sortedCameras[j + 1] = _sortedCameras[j]; j--; }
+            _sortedCameras[j + 1] = c;
+        }
+        return n;
+    }
+
+    protected internal override void Shutdown() => _backend.Shutdown();
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Bounce.Engine.Math;
+
+namespace Bounce.Engine.Rendering;
+
+/// <summary>Leaves a fading ribbon behind the moving object: points older than <see cref="Lifetime"/> seconds fall away.</summary>
+/// <remarks>
+/// Every late update the object's world position is sampled into a fixed ring buffer (a new point
+/// once it moved <see cref="MinVertexDistance"/> from the last one); while emitting, the ribbon's
+/// head follows the object exactly. Width and colour run from the head (0) to the tail (1).
+/// </remarks>
+public sealed class TrailRenderer : Renderer
+{
+    /// <summary>Points the ring holds; a trail that would need more drops its oldest points.</summary>
+    public const int Capacity = 256;
+
+    private Vector2[] _pos = new Vector2[Capacity];
+    private float[] _time = new float[Capacity];
+    private int _head;   // index of the newest point
+    private int _count;
+    private Gradient _gradient = new(Color.White, Color.White.WithAlpha(0f));
+
+    /// <summary>Seconds a point lives (on the scaled clock).</summary>
+    public float Lifetime { get; set; } = 0.5f;
+
+    public float StartWidth { get; set; } = 0.1f;
+    public float EndWidth { get; set; } = 0f;
+
+    /// <summary>Colour from the head (0) to the tail (1).</summary>
+    public Gradient ColorGradient
+    {
+        get => _gradient;
+        set => _gradient = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>When off, no new points are added; the existing ones still fade out.</summary>
+    public bool Emitting { get; set; } = true;
+
+    /// <summary>Distance the object must move before a new point is kept.</summary>
+    public float MinVertexDistance { get; set; } = 0.05f;
+
+    /// <summary>Texture stretched along the trail; null draws a plain colour.</summary>
+    public Texture? Texture { get; set; }
+
+    /// <summary>Points currently kept (the moving head is not counted).</summary>
+    public int PositionCount => _count;
+
+    /// <summary>Point <paramref name="i"/>, 0 being the newest.</summary>
+    public Vector2 GetPosition(int i)
+    {
+        if ((uint)i >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(i));
+        return _pos[(_head - i + Capacity) % Capacity];
+    }
+
+    /// <summary>Removes every point, so the next sample starts a fresh trail (a ball that jumps must not leave a streak).</summary>
+    public void Clear() { _count = 0; }
+
+    protected internal override void OnLateUpdate()
+    {
+        float now = (float)Engine.Time.Time;
+        Expire(now);
+        if (!Emitting) return;
+        var p3 = Transform.Position;
+        var p = new Vector2(p3.X, p3.Y);
+        if (_count > 0 && Vector2.DistanceSquared(_pos[_head], p) < MinVertexDistance * MinVertexDistance) return;
+        _head = (_head + 1) % Capacity;
+        _pos[_head] = p;
+        _time[_head] = now;
+        if (_count < Capacity) _count++;
+    }
+
+    private void Expire(float now)
+    {
+        while (_count > 0)
+        {
+            int oldest = (_head - _count + 1 + Capacity) % Capacity;
+            if (now - _time[oldest] <= Lifetime) break;
+            _count--;
+        }
+    }
+
+    protected internal override void Submit(RenderQueue queue)
+    {
+        // The ribbon runs head (current position while emitting) → newest kept point → ... → oldest.
+        bool live = Emitting && IsActiveAndEnabled;
+        var p3 = Transform.Position;
+        var current = new Vector2(p3.X, p3.Y);
+        bool headExtra = live && _count > 0 && _pos[_head] != current;
+        int n = _count + (headExtra ? 1 : 0);
+        if (n < 2) return;
+
+        float total = 0;
+        var last = PointAt(0, headExtra, current);
+        for (int i = 1; i < n; i++) { var p = PointAt(i, headExtra, current); total += Vector2.Distance(last, p); last = p; }
+        if (total <= 0) return;
+
+        var tex = Texture ?? queue.White;
+        var dest = queue.AddQuads(KeyFor(queue.Camera), tex, n - 1, RenderItemKind.Trail, this, Blend);
+        float along = 0;
+        Vector2 prevPoint = default, prevEdge = default;
+        Color32 prevColor = default;
+        float prevT = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var at = PointAt(i, headExtra, current);
+            if (i > 0) along += Vector2.Distance(prevPoint, at);
+            float t = along / total;
+            var before = i > 0 ? PointAt(i - 1, headExtra, current) : at;
+            var after = i < n - 1 ? PointAt(i + 1, headExtra, current) : at;
+            float half = 0.5f * (StartWidth + (EndWidth - StartWidth) * t);
+            var edge = StripGeometry.EdgeOffset(before, at, after, i > 0, i < n - 1, half);
+            var color = _gradient.Evaluate(t).ToColor32();
+            if (i > 0) StripGeometry.Segment(dest, i - 1, prevPoint, prevEdge, prevColor, at, edge, color, prevT, t);
+            prevPoint = at; prevEdge = edge; prevColor = color; prevT = t;
+        }
+        queue.CountObject(RenderItemKind.Trail);
+    }
+
+    private Vector2 PointAt(int i, bool headExtra, Vector2 current)
+    {
+        if (headExtra)
+        {
+            if (i == 0) return current;
+            i--;
+        }
+        return _pos[(_head - i + Capacity) % Capacity];
+    }
+
+    protected internal override void OnCloned(Core.Component source)
+    {
+        // The ring arrays were copied by cloning; the gradient object must not be shared either.
+        _gradient = _gradient.Copy();
+    }
+}
