@@ -2,6 +2,7 @@ using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Input;
 using Bounce.Engine.Raylib;
+using Bounce.PublisherSdk;
 
 namespace Bounce.Desktop;
 
@@ -12,6 +13,8 @@ internal static class GameBoot
 
     public static void Start(GameEngine engine, LaunchOptions options, ScriptedInput? botInput)
     {
+        // The publisher's SDK answers through the Java seam before anything asks it a question.
+        PublisherStandIn.Install(engine, new StandInOptions { Font = ShippedFont.Find(engine) });
         engine.Scenes.RegisterBuiltIn(BootScene, BootSceneBuilder.Build);
         Gallery.Register(engine);
         string scene = options.Scene ?? BootScene;
