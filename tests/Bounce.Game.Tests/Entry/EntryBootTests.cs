@@ -134,6 +134,9 @@ public sealed class EntryBootTests : IDisposable
         DataRecord.PlayTimeTrack = plays;
         if (hasLevel) DataRecord.BestScoreTrack = 2;
         ((MEntry)VEntry.instance!).EnterGamingScene();
+        ((MEntry)VEntry.instance!).EnterGamingScene();
+        Assert.True(Bounce.Engine.Animation.TweenSystem.Of(host.Engine).IsInitialised);
+        Assert.Equal(0, host.Log.Warnings);
         Assert.Equal(expected.HasValue, _prefs.HasKey("BestScoreTrack"));
         if (expected is int level) Assert.Equal(level, DataRecord.BestScoreTrack);
     }
