@@ -87,6 +87,11 @@ public sealed class EntryBootTests : IDisposable
         foreach (var name in new[] { "Canvas", "UICamera", "BGCamera" }) Assert.NotNull(root.Transform.Find(name));
         Assert.Null(root.Transform.Find("LaunchVideo"));
         Assert.NotNull(host.Engine.Scenes.FindByName("LaunchManager")?.GetComponent<VLaunchManager>());
+
+        // The run summary reads the count after the engine shut down.
+        host.Engine.Shutdown();
+        Assert.Null(VEntry.instance);
+        Assert.Equal(300, VEntry.totalGameMachineDrivenFrames);
     }
 
     [Fact]
