@@ -87,6 +87,11 @@ public sealed class EntryBootTests : IDisposable
         foreach (var name in new[] { "Canvas", "UICamera", "BGCamera" }) Assert.NotNull(root.Transform.Find(name));
         Assert.Null(root.Transform.Find("LaunchVideo"));
         Assert.NotNull(host.Engine.Scenes.FindByName("LaunchManager")?.GetComponent<VLaunchManager>());
+
+        // The run summary reads the count after the engine shut down.
+        host.Engine.Shutdown();
+        Assert.Null(VEntry.instance);
+        Assert.Equal(300, VEntry.totalGameMachineDrivenFrames);
     }
 
     [Fact]
@@ -134,6 +139,9 @@ public sealed class EntryBootTests : IDisposable
         DataRecord.PlayTimeTrack = plays;
         if (hasLevel) DataRecord.BestScoreTrack = 2;
         ((MEntry)VEntry.instance!).EnterGamingScene();
+        ((MEntry)VEntry.instance!).EnterGamingScene();
+        Assert.True(Bounce.Engine.Animation.TweenSystem.Of(host.Engine).IsInitialised);
+        Assert.Equal(0, host.Log.Warnings);
         Assert.Equal(expected.HasValue, _prefs.HasKey("BestScoreTrack"));
         if (expected is int level) Assert.Equal(level, DataRecord.BestScoreTrack);
     }

@@ -50,6 +50,7 @@ public static partial class V
         ResetOtherCaches();
         logEnable = true;
         VEntry._instance = null;
+        VEntry.ResetStaticsForTests();
         VLaunchManager.ResetStaticsForTests();
         VEngineServices.ResetForTests();
     }

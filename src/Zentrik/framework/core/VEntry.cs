@@ -30,6 +30,7 @@ public partial class VEntry : Component
     private List<Type?> _initSlots = new();
     private int _lastFreedSlot = -1;
     private int _gameMachineDrivenFrames;
+    private static int s_totalGameMachineDrivenFrames;
 
     /// <summary>Keys the asset cache keeps its version codes under; cleared on a new version and by CLEAN_CACHE.</summary>
     public static readonly string[] assetCacheKeys =
@@ -53,8 +54,11 @@ public partial class VEntry : Component
 
     public VAssetsVersionInfo? gameVersionInfo => _gameVersionInfo;
 
-    /// <summary>Frames in which the game machine was driven (the run summary reports it).</summary>
+    /// <summary>Frames in which this root's game machine was driven.</summary>
     public int gameMachineDrivenFrames => _gameMachineDrivenFrames;
+
+    /// <summary>Frames in which any root's game machine was driven this run; still readable after shutdown (the run summary).</summary>
+    public static int totalGameMachineDrivenFrames => s_totalGameMachineDrivenFrames;
 
     /// <summary>Module classes in drive order.</summary>
     public IReadOnlyList<Type> typesList => _typesList;
@@ -121,6 +125,7 @@ public partial class VEntry : Component
         if (_gameMachine is null) return;
         _gameMachine.DoUpdate();
         _gameMachineDrivenFrames++;
+        s_totalGameMachineDrivenFrames++;
         for (int i = 0; i < _driveModules.Count; i++) _driveModules[i].DoUpdate();
     }
 
@@ -423,6 +428,8 @@ public partial class VEntry : Component
             if (type == f || VClass.IsStrictSubclass(type, f)) return true;
         return false;
     }
+
+    internal static void ResetStaticsForTests() => s_totalGameMachineDrivenFrames = 0;
 
     /// <summary>Clones get their own registry instead of sharing the template's collections.</summary>
     protected override void OnCloned(Component source)
