@@ -3,6 +3,8 @@ using Bounce.Engine.Hosting;
 using Bounce.Engine.Input;
 using Bounce.Engine.Raylib;
 using Bounce.PublisherSdk;
+using Bounce.Game;
+using Zentrik;
 
 namespace Bounce.Desktop;
 
@@ -17,7 +19,8 @@ internal static class GameBoot
         PublisherStandIn.Install(engine, new StandInOptions { Font = ShippedFont.Find(engine) });
         engine.Scenes.RegisterBuiltIn(BootScene, BootSceneBuilder.Build);
         Gallery.Register(engine);
-        string scene = options.Scene ?? BootScene;
+        MEntry.RegisterEntryScene(engine, new EntrySettings { PlayLaunchVideo = !options.Headless });
+        string scene = options.Scene ?? MEntry.EntrySceneName;
         if (!engine.Scenes.LoadScene(scene)) engine.Quit(5);
     }
 
@@ -28,5 +31,8 @@ internal static class GameBoot
         RaylibAudio.Install(engine);
     }
 
-    public static void Report(GameEngine engine, RunSummary summary) { }
+    public static void Report(GameEngine engine, RunSummary summary)
+    {
+        summary.Set("machine_frames", VEntry.totalGameMachineDrivenFrames);
+    }
 }
