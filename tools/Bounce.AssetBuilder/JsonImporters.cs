@@ -87,14 +87,20 @@ internal sealed class DataImporter : JsonImporter
     }
 }
 
-/// <summary>Animator controllers (.controller): JSON carried for the animation system, checked to parse.</summary>
+/// <summary>Animator controllers (.controller), read as the engine reads them; clip references are dependencies.</summary>
 internal sealed class ControllerImporter : JsonImporter
 {
     protected override string Kind => "controller";
 
-    protected override void Validate(JsonElement root, ContentItem item, BuildContext context, ImportedBundle output, string what)
-    {
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("states", out var s) || s.ValueKind != JsonValueKind.Array)
-            throw new BundleFormatException($"{what}: a controller is an object with a list \"states\".");
-    }
+    protected override void Validate(JsonElement root, ContentItem item, BuildContext context, ImportedBundle output, string what) =>
+        AnimationAssetKinds.ReadController(root, AssetBundle.MainAssetName(item.AuthoringPath), Resolver(item, context, output), what);
+}
+
+/// <summary>Animation clips (.anim).</summary>
+internal sealed class ClipImporter : JsonImporter
+{
+    protected override string Kind => "clip";
+
+    protected override void Validate(JsonElement root, ContentItem item, BuildContext context, ImportedBundle output, string what) =>
+        AnimationAssetKinds.ReadClip(root, AssetBundle.MainAssetName(item.AuthoringPath), what);
 }

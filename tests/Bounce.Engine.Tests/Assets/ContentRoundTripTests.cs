@@ -163,6 +163,39 @@ public sealed class ContentRoundTripTests
     }
 
     [Fact]
+    public void Controllers_take_their_clips_from_clip_assets()
+    {
+        using var tree = new ContentTree().WithSampleGame();
+        var result = tree.Build();
+        Assert.True(result.Succeeded);
+        Assert.Equal(new[] { "assets/veffects/pulse.anim" }, result.Manifest!.GetDirectDependencies("assets/veffects/pulse.controller"));
+        using var host = new HeadlessHost();
+        Open(host, tree, "assets/veffects/pulse.anim");
+        var ctl = Open(host, tree, "assets/veffects/pulse.controller").LoadAsset<Bounce.Engine.Animation.AnimatorController>("pulse")!;
+        Assert.Equal(0.5f, ctl.DefaultState!.Length);
+        Assert.True(ctl.DefaultState.Loop);
+    }
+
+    [Fact]
+    public void Small_structs_are_written_as_their_constructor_arguments_or_one_number()
+    {
+        using var tree = new ContentTree().WithSampleGame();
+        tree.Write("Assets/VEffects/spark.prefab", """
+        {"name": "Spark", "components": [{"$type": "ParticleSystem", "startLifetime": [0.5, 1], "startSpeed": 3,
+          "startColor": [[1, 0, 0], [0, 0, 1, 0.5]], "duration": 2}]}
+        """);
+        var result = tree.Build();
+        Assert.True(result.Succeeded, string.Join("\n", result.Errors));
+        using var host = new HeadlessHost();
+        var ps = Open(host, tree, "assets/veffects/spark.prefab").LoadAsset<SceneObject>("spark")!.GetComponent<Bounce.Engine.Animation.ParticleSystem>()!;
+        Assert.Equal(new Bounce.Engine.Animation.FloatRange(0.5f, 1f), ps.StartLifetime);
+        Assert.Equal(new Bounce.Engine.Animation.FloatRange(3f), ps.StartSpeed);
+        Assert.Equal(new Bounce.Engine.Math.Color(1, 0, 0, 1), ps.StartColor.A);
+        Assert.Equal(0.5f, ps.StartColor.B.A);
+        Assert.Equal(2f, ps.Duration);
+    }
+
+    [Fact]
     public void Shaders_from_bundles_are_found_by_name_and_warmed_up_once()
     {
         using var tree = new ContentTree().WithSampleGame();
@@ -186,6 +219,11 @@ public sealed class ContentRoundTripTests
         var builtIn = BuiltInResources.Of(host.Engine);
         builtIn.Root = tree.BuiltIn;
         Assert.Equal("made here", builtIn.Load<TextAsset>("Texts/credits")!.Text);
+        var ctl = builtIn.Load<Bounce.Engine.Animation.AnimatorController>("UIAnimation/default/panel_ctl")!;
+        Assert.Equal(new[] { "closed", "opening", "opened", "closing" }, ctl.States.Select(s => s.Name));
+        Assert.False(ctl.Find("opening")!.Loop);
+        Assert.False(ctl.Find("closing")!.Loop);
+        Assert.True(ctl.Find("opening")!.Length > 0);
         Assert.Same(builtIn.Load("texts/CREDITS"), builtIn.Load("Texts/credits"));
         host.Log.StartCapture();
         Assert.Null(builtIn.Load("../outside"));

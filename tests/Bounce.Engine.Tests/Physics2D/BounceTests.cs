@@ -3,6 +3,8 @@ using Bounce.Engine.Physics2D;
 
 namespace Bounce.Engine.Tests.Physics2D;
 
+using Math = System.Math;
+
 public class BounceTests
 {
     private static double Speed(Vector2 v) => System.Math.Sqrt((double)v.X * v.X + (double)v.Y * v.Y);
@@ -55,6 +57,20 @@ public class BounceTests
         Assert.Equal(expected.X, ball.Velocity.X, 3);
         Assert.Equal(expected.Y, ball.Velocity.Y, 3);
         Assert.Equal(12.0, Speed(ball.Velocity), 5);
+    }
+
+    [Theory]
+    [InlineData(45f, 0.3f, 10f, 0f)]
+    [InlineData(-45f, -0.3f, -10f, 0f)]
+    public void ReflectsOffARotatedBoxFace(float degrees, float x, float vx, float vy)
+    {
+        using var s = new PhysicsScene();
+        var diamond = s.Box("diamond", Vector2.Zero, new Vector2(1f, 1f));
+        diamond.Transform.LocalAngles = new Vector3(0, 0, degrees);
+        var ball = s.Ball("ball", new Vector2(x, 1.5f), new Vector2(0, -10f));
+        Assert.True(s.Host.RunUntil(() => ball.Velocity.Y > -9f, 60));
+        Assert.Equal(vx, ball.Velocity.X, 4);
+        Assert.Equal(vy, ball.Velocity.Y, 4);
     }
 
     [Fact]
@@ -119,6 +135,22 @@ public class BounceTests
             }
         }
         foreach (var b in balls) Assert.Equal(200.0, Speed(b.Velocity), 3);
+    }
+
+    [Fact]
+    public void ABallWedgedInANarrowSlotIsCountedAsPathologicalAndStaysInside()
+    {
+        using var s = new PhysicsScene();
+        // A slot 0.0001 wider than the ball: thousands of bounces would fit in one step.
+        s.Box("left", new Vector2(-0.08f - 0.00005f - 0.1f, 0), new Vector2(0.2f, 4f));
+        s.Box("right", new Vector2(0.08f + 0.00005f + 0.1f, 0), new Vector2(0.2f, 4f));
+        var ball = s.Ball("ball", Vector2.Zero, new Vector2(200f, 0));
+        s.Frames(20);
+        Assert.Equal(20, s.World.PathologicalSteps);
+        Assert.InRange(ball.Position.X, -0.0001f, 0.0001f);
+        Assert.Equal(200f, Math.Abs(ball.Velocity.X), 3);
+        Assert.Equal(10, s.Host.Log.Count("contacts in one step"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => s.World.MaxIterations = 0);
     }
 
     [Fact]
