@@ -169,6 +169,9 @@ public partial class VAssetsCacheState : VGameState
             var prefix = VTools.GetAssetPathPrefix(project);
             foreach (var bundleName in manifest.GetAllAssetBundles())
             {
+                // The version info is read afresh under a new run code every time; caching it again under its
+                // content hash would only push that copy out of the cache and back on every launch.
+                if (bundleName == VDefine.version_info_asset_bundle_name) continue;
                 var url = Address(prefix + "/" + bundleName);
                 var hash = manifest.GetAssetBundleHash(bundleName);
                 if (Platform?.IsCached(url, hash) == true) continue;
