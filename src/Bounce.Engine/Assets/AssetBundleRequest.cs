@@ -33,9 +33,14 @@ public sealed class AssetBundleRequest : IDisposable
         _engine = GameEngine.Current;
         _cache = DownloadCache.Of(_engine);
         Address = address; Version = version; VerifyContent = verifyContent;
+        CacheKey = address;
     }
 
     public string Address { get; }
+
+    /// <summary>What the download cache files the copy under; by default the address.</summary>
+    /// <remarks>A key without the root lets a packaged copy satisfy a CDN request of the same version.</remarks>
+    public string CacheKey { get; init; }
     public Hash128 Version { get; }
     public bool VerifyContent { get; }
 
@@ -71,16 +76,16 @@ public sealed class AssetBundleRequest : IDisposable
     {
         if (_sent) return this;
         _sent = true;
-        if (_cache.IsCached(Address, Version))
+        if (_cache.IsCached(CacheKey, Version))
         {
-            var cached = _cache.TryRead(Address, Version);
+            var cached = _cache.TryRead(CacheKey, Version);
             if (cached is not null && LooksLikeBundle(cached))
             {
                 FromCache = true;
                 Finish(cached, null);
                 return this;
             }
-            _cache.Remove(Address, Version);
+            _cache.Remove(CacheKey, Version);
         }
         var token = _cancel.Token;
         if (TimeoutSeconds > 0 && BundleFetcher.IsRemote(Address)) _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
@@ -117,7 +122,7 @@ public sealed class AssetBundleRequest : IDisposable
                 Finish(null, why);
                 return;
             }
-            _cache.Store(Address, Version, bytes);
+            _cache.Store(CacheKey, Version, bytes);
             Finish(bytes, null);
         }
         catch (OperationCanceledException)

@@ -4,7 +4,8 @@ using Bounce.Engine.Core;
 
 namespace Zentrik;
 
-/// <summary>Plugs the asset layer into the root component's engine hooks and registers the content types.</summary>
+/// <summary>Plugs the asset layer into the root component's engine hooks.</summary>
+/// <remarks>Content types register through the assembly's registrar, which hosts and the content build run.</remarks>
 internal static class PipelineInstaller
 {
 #pragma warning disable CA2255 // The hooks must be in place before any root component starts.
@@ -12,7 +13,6 @@ internal static class PipelineInstaller
 #pragma warning restore CA2255
     internal static void Install()
     {
-        ZentrikAssetTypes.Register();
         VEngineServices.fullAssetSetFromRemote = static () => VAssetsCacheState.fullRemoteAssets;
         VEngineServices.clearBundleDownloadCache = static () =>
         {
