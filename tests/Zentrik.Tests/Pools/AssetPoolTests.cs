@@ -143,14 +143,17 @@ public class AssetPoolTests
         var atlasObject = SceneObject.CreateDetached("Game_Atlas");
         var atlas = atlasObject.AddComponent<VAtlas>();
         atlas.spriteNameList.AddRange(new[] { "block", "ball", "block" });
-        atlas.spriteList.AddRange(new object?[] { "s1", "s2", "s3" });
+        var texture = Bounce.Engine.Rendering.Texture.Solid(4, 4, Bounce.Engine.Math.Color.White);
+        Bounce.Engine.Rendering.Sprite S(string n) => new(texture, new Bounce.Engine.Math.Rect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f), name: n);
+        var s1 = S("s1");
+        atlas.spriteList.AddRange(new[] { s1, S("s2"), S("s3") });
         h.P.Manifest.Add("assets/vatlases/game_atlas.prefab");
         h.P.Platform.AssetFor = _ => atlasObject;
         pool.PreloadUIAtlas("Game_Atlas");
         Assert.True(h.Until(() => pool.IsAssetExists(VAtlasPool.AtlasShortPath("Game_Atlas"))));
 
         Assert.Equal("bundle_resources/assets/vatlases/game_atlas.prefab", VAtlasPool.AtlasShortPath("Game_Atlas"));
-        Assert.Equal("s1", pool.GetSprite("Game_Atlas", "block"));
+        Assert.Same(s1, pool.GetSprite("Game_Atlas", "block"));
         Assert.True(h.P.T.Log.Contains("资源异常,同名资源?", LogLevel.Error));
         Assert.Null(pool.GetSprite("Game_Atlas", "nope"));
         Assert.True(h.P.T.Log.Contains("Game_Atlas 图集不包含[Sprite]nope", LogLevel.Warning));
