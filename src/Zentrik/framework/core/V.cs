@@ -51,6 +51,7 @@ public static partial class V
         logEnable = true;
         VEntry._instance = null;
         VLaunchManager.ResetStaticsForTests();
+        VEngineServices.ResetForTests();
     }
 
     /// <summary>Modules added to this class elsewhere clear their caches here.</summary>

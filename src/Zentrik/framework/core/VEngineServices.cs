@@ -13,6 +13,14 @@ public static class VEngineServices
     /// <summary>The asset cache's flag that the full asset set came from the server.</summary>
     public static Func<bool> fullAssetSetFromRemote = static () => false;
 
+    /// <summary>Test hook: puts the no-op services back.</summary>
+    internal static void ResetForTests()
+    {
+        clearBundleDownloadCache = static () => { };
+        unloadUnusedAssets = static () => { };
+        fullAssetSetFromRemote = static () => false;
+    }
+
     internal static void ClearBundleDownloadCache() => clearBundleDownloadCache();
     internal static void UnloadUnusedAssets() => unloadUnusedAssets();
     internal static bool FullAssetSetFromRemote() => fullAssetSetFromRemote();

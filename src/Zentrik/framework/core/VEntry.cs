@@ -93,7 +93,12 @@ public partial class VEntry : Component
         }
         if (!_playLaunchVideo)
         {
-            if (_launchVideoPlayer is not null) SceneObject.Destroy(_launchVideoPlayer.SceneObject);
+            if (_launchVideoPlayer is not null)
+            {
+                // Deactivated first so that it never starts playing before it is gone.
+                _launchVideoPlayer.SceneObject.SetActive(false);
+                SceneObject.Destroy(_launchVideoPlayer.SceneObject);
+            }
         }
         else if (_launchVideoPlayer == null)
         {
@@ -249,8 +254,9 @@ public partial class VEntry : Component
     public IEnumerator LoadLocalConfig()
     {
         string path = config.local_config_file_path;
-        var request = new WebRequest(path);
-        yield return request.Start();
+        var request = new WebRequest(path).Start();
+        WaitForPackageFile(request);
+        if (!request.IsDone) yield return request;
         if (request.Error.Length == 0) config.AttachConfigs(request.Text, false);
         else Engine.Log.Error("本地配置文件 " + path + " 加载失败,error " + request.Error);
         request.Dispose();
@@ -275,6 +281,23 @@ public partial class VEntry : Component
     }
 
     public const float serverConfigTimeoutSeconds = 2f;
+
+    /// <summary>Longest wait for the shipped config.ini before start-up goes on as a cooperative wait.</summary>
+    public const float packageFileWaitSeconds = 2f;
+
+    /// <summary>Waits for a request of a file inside the installation (never for a network address).</summary>
+    /// <remarks>
+    /// The read is instant, but it completes on another thread: without this wait the frame in which
+    /// start-up happens would depend on thread timing, and headless runs step frames as fast as the CPU allows.
+    /// </remarks>
+    private static void WaitForPackageFile(WebRequest request)
+    {
+        string address = request.Address;
+        if (address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || address.StartsWith("https://", StringComparison.OrdinalIgnoreCase)) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!request.IsDone && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < packageFileWaitSeconds)
+            Thread.Sleep(1);
+    }
 
     /// <summary>Registers and initialises the modules, creates the game machine and opens the first loading panel.</summary>
     protected virtual void Initialize()
