@@ -2,5 +2,9 @@ namespace Bounce.Bench;
 
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args[1..]);
+        return 0;
+    }
 }

@@ -16,7 +16,11 @@ internal static class GameBoot
         if (!engine.Scenes.LoadScene(scene)) engine.Quit(5);
     }
 
-    public static void AttachWindow(GameEngine engine, WindowHost window) { }
+    /// <summary>Plugs the window's drawing (and, when present, sound) into the engine before the first frame.</summary>
+    public static void AttachWindow(GameEngine engine, WindowHost window)
+    {
+        RaylibRendering.Install(engine);
+    }
 
     public static void Report(GameEngine engine, RunSummary summary) { }
 }

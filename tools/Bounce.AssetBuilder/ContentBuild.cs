@@ -44,6 +44,7 @@ internal sealed class ContentBuild
         t.Register("", ".scene", new SceneImporter());
         t.Register("", ".asset", new DataImporter());
         t.Register("", ".controller", new ControllerImporter());
+        t.Register("", ".anim", new ClipImporter());
         t.Register("", ".png", new ImageImporter());
         t.Register("", ".wav", new RawImporter("audio", RawImporter.IsWave));
         t.Register("", ".ogg", new RawImporter("audio", RawImporter.IsOgg));

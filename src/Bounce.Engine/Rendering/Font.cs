@@ -23,7 +23,7 @@ public sealed class Font
 
     /// <summary>Reads a .ttf (or .otf) font.</summary>
     /// <exception cref="InvalidDataException">The bytes are not a single font this reader understands.</exception>
-    public Font(byte[] data, string name, int atlasPixelSize = 48)
+    public Font(byte[] data, string name, int atlasPixelSize = 64)
     {
         ArgumentNullException.ThrowIfNull(data);
         if (atlasPixelSize < 8 || atlasPixelSize > 256) throw new ArgumentOutOfRangeException(nameof(atlasPixelSize), "The atlas size must be 8..256 pixels.");

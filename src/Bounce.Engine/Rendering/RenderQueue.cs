@@ -17,6 +17,7 @@ public sealed class RenderQueue
     private DrawItem[] _items = new DrawItem[1024];
     private int _itemCount;
     private int[] _order = new int[1024];
+    private int[] _scratch = new int[1024];
     private Vertex[] _batch = new Vertex[4096];
     private readonly ItemComparer _comparer;
 
@@ -117,9 +118,42 @@ public sealed class RenderQueue
     /// <summary>Sorts the submitted items; afterwards <see cref="SortedItem"/> walks them in drawing order.</summary>
     internal void Sort()
     {
-        if (_order.Length < _itemCount) _order = new int[System.Math.Max(_itemCount, _order.Length * 2)];
+        if (_order.Length < _itemCount)
+        {
+            _order = new int[System.Math.Max(_itemCount, _order.Length * 2)];
+            _scratch = new int[_order.Length];
+        }
         for (int i = 0; i < _itemCount; i++) _order[i] = i;
-        Array.Sort(_order, 0, _itemCount, _comparer);
+        // Array.Sort with a comparer wraps it in a new delegate on every call; this merge sort allocates nothing.
+        MergeSort(_order, _scratch, _itemCount);
+    }
+
+    private void MergeSort(int[] a, int[] tmp, int n)
+    {
+        const int Run = 16;
+        for (int lo = 0; lo < n; lo += Run)
+        {
+            int hi = System.Math.Min(lo + Run, n);
+            for (int i = lo + 1; i < hi; i++)
+            {
+                int v = a[i], j = i - 1;
+                while (j >= lo && _comparer.Compare(a[j], v) > 0) { a[j + 1] = a[j]; j--; }
+                a[j + 1] = v;
+            }
+        }
+        for (int width = Run; width < n; width *= 2)
+        {
+            for (int lo = 0; lo < n - width; lo += 2 * width)
+            {
+                int mid = lo + width, hi = System.Math.Min(lo + 2 * width, n);
+                if (_comparer.Compare(a[mid - 1], a[mid]) <= 0) continue;
+                Array.Copy(a, lo, tmp, lo, hi - lo);
+                int i = lo, j = mid, k = lo;
+                while (i < mid && j < hi) a[k++] = _comparer.Compare(tmp[j], tmp[i]) < 0 ? tmp[j++] : tmp[i++];
+                while (i < mid) a[k++] = tmp[i++];
+                while (j < hi) a[k++] = tmp[j++];
+            }
+        }
     }
 
     /// <summary>Item <paramref name="i"/> in drawing order (after sorting).</summary>
@@ -151,7 +185,7 @@ public sealed class RenderQueue
         return end - first;
     }
 
-    private sealed class ItemComparer : IComparer<int>
+    private sealed class ItemComparer
     {
         private readonly RenderQueue _q;
         public ItemComparer(RenderQueue q) { _q = q; }

@@ -96,6 +96,8 @@ public sealed class RenderSystem : EngineSystem
             var camera = _sortedCameras[ci];
             _sortedCameras[ci] = null!;
             if (!camera.IsActiveAndEnabled) continue;
+            var rect = camera.PixelRect;
+            if (!(rect.Width >= 1 && rect.Height >= 1)) continue; // an empty viewport shows nothing and has no scale
             Collect(camera);
             _queue.Sort();
             var pass = camera.MakePass(sw, sh);

@@ -34,14 +34,24 @@ public sealed class Texture : IDisposable
         return new Texture(width, height, px, name);
     }
 
+    /// <summary>Largest width or height accepted from image bytes; GPUs of the target devices go no further.</summary>
+    public const int MaxImageSide = 8192;
+
     /// <summary>Decodes PNG (or JPEG, BMP, TGA) bytes.</summary>
-    /// <exception cref="InvalidDataException">The bytes are not an image this decoder reads.</exception>
+    /// <exception cref="InvalidDataException">The bytes are not an image this decoder reads, or it is larger than <see cref="MaxImageSide"/>.</exception>
     public static Texture FromImageBytes(ReadOnlySpan<byte> bytes, string name = "")
     {
         ImageResult image;
         try
         {
-            image = ImageResult.FromMemory(bytes.ToArray(), ColorComponents.RedGreenBlueAlpha);
+            var data = bytes.ToArray();
+            // Read the header first, so a tiny file that claims a huge image cannot make us allocate it.
+            var info = ImageInfo.FromStream(new MemoryStream(data, writable: false));
+            if (info is null) throw new InvalidDataException("unknown image format");
+            var (w, h) = (info.Value.Width, info.Value.Height);
+            if (w <= 0 || h <= 0 || w > MaxImageSide || h > MaxImageSide)
+                throw new InvalidDataException($"its size {w}x{h} is outside 1..{MaxImageSide} pixels a side");
+            image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

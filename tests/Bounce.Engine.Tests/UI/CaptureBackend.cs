@@ -27,7 +27,7 @@ internal static class TestFonts
 {
     private static Font? _font;
 
-    /// <summary>The shipped font, found by walking up from the test folder to the repository's content folder.</summary>
+    /// <summary>The shipped font (whichever .ttf the content folder holds), found by walking up from the test folder.</summary>
     public static Font Shipped
     {
         get
@@ -35,10 +35,14 @@ internal static class TestFonts
             if (_font is not null) return _font;
             for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
             {
-                var p = Path.Combine(d.FullName, "content", "Fonts", "DroidSansFallbackFull.ttf");
-                if (File.Exists(p)) return _font = new Font(File.ReadAllBytes(p), "DroidSansFallbackFull");
+                var dir = Path.Combine(d.FullName, "content", "Fonts");
+                if (!Directory.Exists(dir)) continue;
+                var files = Directory.GetFiles(dir, "*.ttf");
+                if (files.Length == 0) continue;
+                Array.Sort(files, StringComparer.Ordinal);
+                return _font = new Font(File.ReadAllBytes(files[0]), Path.GetFileNameWithoutExtension(files[0]));
             }
-            throw new FileNotFoundException("content/Fonts/DroidSansFallbackFull.ttf was not found above the test folder.");
+            throw new FileNotFoundException("No .ttf font was found in content/Fonts above the test folder.");
         }
     }
 }

@@ -15,6 +15,9 @@ public enum TweenProperty { LocalScale, Position, LocalPosition, AnchoredPositio
 /// </remarks>
 public sealed class Tween
 {
+    // Frame times are floats: sixty frames of 1/60 s may sum to a hair under one second.
+    private const float Tolerance = 1e-5f;
+
     private readonly TweenSystem _system;
     private Vector3 _from, _to;
     private float _elapsed, _delayLeft;
@@ -101,8 +104,8 @@ public sealed class Tween
         if (_delayLeft > 0)
         {
             _delayLeft -= dt;
-            if (_delayLeft > 0) return true;
-            dt = -_delayLeft;
+            if (_delayLeft > Tolerance) return true;
+            dt = MathF.Max(0, -_delayLeft);
             _delayLeft = 0;
         }
         if (!_started) Begin();
@@ -113,9 +116,9 @@ public sealed class Tween
             return Finish(false);
         }
         _elapsed += dt;
-        while (_elapsed >= Duration)
+        while (_elapsed >= Duration - Tolerance)
         {
-            _elapsed -= Duration;
+            _elapsed = MathF.Max(0, _elapsed - Duration);
             _passesDone++;
             if (Loops > 0 && _passesDone >= Loops)
             {

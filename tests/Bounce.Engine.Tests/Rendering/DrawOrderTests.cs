@@ -1,0 +1,175 @@
+using System.Numerics;
+using Bounce.Engine.Core;
+using Bounce.Engine.Hosting;
+using Bounce.Engine.Rendering;
+using static Bounce.Engine.Tests.Rendering.RenderFixtures;
+
+namespace Bounce.Engine.Tests.Rendering;
+
+public class DrawOrderTests
+{
+    [Fact]
+    public void CamerasDrawByDepthAndItemsByLayerThenOrderThenDistanceThenSubmission()
+    {
+        using var host = new HeadlessHost();
+        var atlas = FourSpriteAtlas();
+        var s = atlas.GetSprite("s0")!;
+        var ui = AddCamera("ui", depth: 5, mask: 1 << 5);
+        var game = AddCamera("game", depth: 0, mask: ~((1 << 5) | (1 << 8)));
+        var bg = AddCamera("bg", depth: -1, mask: 1 << 8);
+
+        var panel = AddSprite("panel", s, Vector3.Zero, "UI1", 0, objectLayer: 5);
+        var back = AddSprite("back", s, Vector3.Zero, objectLayer: 8);
+        // Added in an order that differs from the expected drawing order on purpose.
+        var front = AddSprite("front", s, Vector3.Zero, "UI2", -5);
+        var high = AddSprite("high", s, Vector3.Zero, "Default", 3);
+        var near = AddSprite("near", s, new Vector3(0, 0, 1));
+        var far = AddSprite("far", s, new Vector3(0, 0, 9));
+        var sameA = AddSprite("sameA", s, new Vector3(0, 0, 1));
+
+        host.RunFrames(1);
+        var list = RenderSystem.Of(host.Engine).LastFrame;
+        Assert.Equal(new[] { bg, game, ui }, list.Cameras);
+        var order = list.Items.Select(i => ((SpriteRenderer)i.Source!).Name).ToArray();
+        Assert.Equal(new[] { "back", "far", "near", "sameA", "high", "front", "panel" }, order);
+        Assert.Equal(7, list.Sprites);
+    }
+
+    [Fact]
+    public void CullingMaskClipPlanesActivityAndDestructionDecideWhatIsDrawn()
+    {
+        using var host = new HeadlessHost();
+        var s = FourSpriteAtlas().GetSprite("s1")!;
+        var cam = AddCamera("cam", mask: (1 << 0) | (1 << 3));
+        cam.NearClip = -10; cam.FarClip = 10;
+        var onMask = AddSprite("on", s, Vector3.Zero, objectLayer: 3);
+        var offMask = AddSprite("off", s, Vector3.Zero, objectLayer: 4);
+        var tooFar = AddSprite("far", s, new Vector3(0, 0, 11));
+        var outside = AddSprite("outside", s, new Vector3(50, 0, 0));
+        var inactive = AddSprite("inactive", s, Vector3.Zero);
+        inactive.SceneObject.SetActive(false);
+        var disabled = AddSprite("disabled", s, Vector3.Zero);
+        disabled.Enabled = false;
+        var destroyed = AddSprite("destroyed", s, Vector3.Zero);
+        SceneObject.Destroy(destroyed.SceneObject);
+
+        host.RunFrames(2);
+        var list = RenderSystem.Of(host.Engine).LastFrame;
+        Assert.Equal(new object[] { onMask }, list.Items.Select(i => i.Source!).ToArray());
+
+        // Moving an object onto a culled layer, or switching the camera off, takes effect next frame.
+        onMask.SceneObject.Layer = 4;
+        inactive.SceneObject.SetActive(true);
+        host.RunFrames(1);
+        Assert.Equal(new object[] { inactive }, list.Items.Select(i => i.Source!).ToArray());
+        cam.Enabled = false;
+        host.RunFrames(1);
+        Assert.Empty(list.Cameras);
+        Assert.Empty(list.Items);
+    }
+
+    [Fact]
+    public void SpritesOfOneAtlasDrawInOneBatchAndAnotherTextureSplitsIt()
+    {
+        using var host = new HeadlessHost();
+        var atlas = FourSpriteAtlas("a");
+        var other = FourSpriteAtlas("b");
+        AddCamera("cam");
+        for (int i = 0; i < 40; i++) AddSprite("s" + i, atlas.GetSprite("s" + (i % 4))!, new Vector3(i % 5 - 2, i / 10 - 2, 0), order: i % 3);
+        host.RunFrames(1);
+        var list = RenderSystem.Of(host.Engine).LastFrame;
+        Assert.Equal(1, list.DrawCalls);
+        Assert.Equal(40, list.Batches[0].QuadCount);
+        Assert.Equal(40, list.Sprites);
+
+        // A sprite of another texture sorted in the middle breaks the run in two.
+        AddSprite("intruder", other.GetSprite("s0")!, Vector3.Zero, order: 1).SortingOrder = 1;
+        host.RunFrames(1);
+        Assert.Equal(3, list.DrawCalls);
+        Assert.Equal(new[] { atlas.Texture, other.Texture, atlas.Texture }, list.Batches.Select(b => b.Texture).ToArray());
+        Assert.Equal(41, list.Batches.Sum(b => b.QuadCount));
+    }
+
+    [Fact]
+    public void SortingLayerNamesResolveByTableAndUnknownNamesFallBackToDefaultWithOneWarning()
+    {
+        using var host = new HeadlessHost();
+        var layers = RenderSystem.Of(host.Engine).SortingLayers;
+        Assert.True(layers.Count >= 13);
+        Assert.Equal("Default", layers.NameOf(0));
+        var s = FourSpriteAtlas().GetSprite("s0")!;
+        AddCamera("cam");
+        var a = AddSprite("a", s, Vector3.Zero, "UI3");
+        var b = AddSprite("b", s, Vector3.Zero, "NoSuchLayer", order: 100);
+        host.Log.StartCapture();
+        host.RunFrames(3);
+        Assert.Equal(3, a.SortingLayerRank);
+        Assert.Equal(0, b.SortingLayerRank);
+        Assert.Equal(1, host.Log.Count("NoSuchLayer"));
+        Assert.Equal(new object[] { b, a }, RenderSystem.Of(host.Engine).LastFrame.Items.Select(i => i.Source!).ToArray());
+
+        // A layer inserted below moves every rank up; the renderers follow by name.
+        layers.Insert(0, "Far");
+        b.SortingLayerName = "Far";
+        Assert.Equal(4, a.SortingLayerRank);
+        a.SortingLayerRank = 1;
+        Assert.Equal("Default", a.SortingLayerName);
+    }
+
+    [Fact]
+    public void ManyItemsComeOutInKeyOrderWithTiesInSubmissionOrder()
+    {
+        using var host = new HeadlessHost();
+        var s = FourSpriteAtlas().GetSprite("s0")!;
+        AddCamera("cam");
+        var rng = new Random(7);
+        var made = new List<SpriteRenderer>();
+        for (int i = 0; i < 300; i++)
+            made.Add(AddSprite("r" + i, s, new Vector3(0, 0, rng.Next(3)), "UI" + rng.Next(1, 4), rng.Next(-2, 3)));
+        host.RunFrames(1);
+        var items = RenderSystem.Of(host.Engine).LastFrame.Items;
+        Assert.Equal(300, items.Count);
+        for (int i = 1; i < items.Count; i++)
+        {
+            var a = items[i - 1]; var b = items[i];
+            var ka = (a.LayerRank, a.OrderInLayer, -a.Distance, made.IndexOf((SpriteRenderer)a.Source!));
+            var kb = (b.LayerRank, b.OrderInLayer, -b.Distance, made.IndexOf((SpriteRenderer)b.Source!));
+            Assert.True(ka.CompareTo(kb) < 0, $"item {i - 1} {ka} drew before {kb}");
+        }
+    }
+
+    [Fact]
+    public void ClonesDrawOnTheirOwnAndKeepTheirOwnTrailAndLine()
+    {
+        using var host = new HeadlessHost();
+        AddCamera("cam").OrthographicSize = 20;
+        var template = SceneObject.CreateDetached("ball");
+        template.AddComponent<SpriteRenderer>().Sprite = FourSpriteAtlas().GetSprite("s2");
+        var trail = template.AddComponent<TrailRenderer>();
+        trail.Lifetime = 5;
+        var line = template.AddComponent<LineRenderer>();
+        line.SetPositions(new[] { Vector3.Zero, Vector3.UnitX });
+
+        var a = SceneObject.Instantiate(template);
+        var b = SceneObject.Instantiate(template);
+        for (int i = 0; i < 5; i++)
+        {
+            a.Transform.LocalPosition += new Vector3(1, 0, 0);
+            b.Transform.LocalPosition += new Vector3(0, 1, 0);
+            host.RunFrames(1);
+        }
+        var list = RenderSystem.Of(host.Engine).LastFrame;
+        Assert.Equal(2, list.Sprites);
+        Assert.Equal(2, list.Trails);
+        Assert.Equal(2, list.Lines);
+        Assert.Equal(0f, b.GetComponent<TrailRenderer>()!.GetPosition(0).X, 3);
+        Assert.Equal(0f, a.GetComponent<TrailRenderer>()!.GetPosition(0).Y, 3);
+        a.GetComponent<LineRenderer>()!.SetPosition(1, new Vector3(5, 5, 0));
+        Assert.Equal(Vector3.UnitX, b.GetComponent<LineRenderer>()!.GetPosition(1));
+        Assert.Equal(0, trail.PositionCount);
+
+        SceneObject.Destroy(a);
+        host.RunFrames(2);
+        Assert.Equal(1, list.Sprites);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Bounce.Engine.Core;
+using Bounce.Engine.Hosting;
+using Bounce.Engine.Math;
+using Bounce.Engine.Rendering;
+using static Bounce.Engine.Tests.Rendering.RenderFixtures;
+
+namespace Bounce.Engine.Tests.Rendering;
+
+public class SteadyFrameTests
+{
+    [Fact]
+    public void ASteadyFrameOfSpritesLinesTrailsAndTextsAllocatesNothing()
+    {
+        using var host = new HeadlessHost();
+        var atlas = FourSpriteAtlas();
+        AddCamera("game", 0, ~(1 << 5));
+        AddCamera("ui", 1, 1 << 5);
+        for (int i = 0; i < 50; i++)
+        {
+            var s = AddSprite("s" + i, atlas.GetSprite("s" + (i % 4))!, new Vector3(i % 7 - 3, i % 9 - 4, i % 3), "Default", i % 5);
+            s.DrawMode = (SpriteDrawMode)(i % 3);
+        }
+        var line = new SceneObject("line").AddComponent<LineRenderer>();
+        line.SetPositions(new[] { Vector3.Zero, new Vector3(1, 2, 0), new Vector3(3, 0, 0) });
+        var trail = new SceneObject("trail").AddComponent<TrailRenderer>();
+        trail.Lifetime = 10;
+        var font = new Font(File.ReadAllBytes(RepositoryFile("content/Fonts/WenQuanYiMicroHei.ttf")), "steady");
+        var label = new SceneObject("label") { Layer = 5 }.AddComponent<TextRenderer>();
+        label.Font = font;
+        label.Text = "得分 1234\nScore";
+
+        void Move() => trail.Transform.LocalPosition += new Vector3(0.1f, 0.05f, 0);
+        for (int i = 0; i < 30; i++) { Move(); host.RunFrames(1); }
+        var render = RenderSystem.Of(host.Engine);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) { Move(); render.DrawFrame(); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(50, render.LastFrame.Sprites);
+        Assert.Equal(1, render.LastFrame.Texts);
+        Assert.Equal(1, render.LastFrame.Trails);
+        Assert.Equal(1, render.LastFrame.Lines);
+    }
+}
