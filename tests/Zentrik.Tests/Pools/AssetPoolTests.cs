@@ -161,4 +161,20 @@ public class AssetPoolTests
         Assert.Null(pool.GetSprite("Ball_Atlas", "x"));
         Assert.Equal(2, h.P.T.Log.Count("未加载或不存在图集:Ball_Atlas"));
     }
+
+    [Fact]
+    public void Shaders_are_found_by_bundle_file_name_and_by_shader_name()
+    {
+        using var h = new PoolHarness();
+        h.P.Manifest.Add("assets/vshaders/ui/sprite.shader");
+        var shader = new Bounce.Engine.Assets.Shader("Zentrik/Sprite", "void main() {}");
+        h.P.Platform.AssetFor = _ => shader;
+        var pool = h.Pool<VShaderPool>();
+        pool.LoadAsset("bundle_resources/assets/vshaders/ui/sprite.shader");
+        Assert.True(h.Until(() => pool.GetShaderByName("Zentrik/Sprite") is not null));
+
+        Assert.True(pool.isShaderLoaded("bundle_resources/assets/vshaders/other/sprite.shader"));
+        Assert.False(pool.isShaderLoaded("bundle_resources/assets/vshaders/ui/sprite.prefab"));
+        Assert.Contains(h.P.Load.path2CacheBundle.Keys, k => k.EndsWith("sprite.shader", StringComparison.Ordinal));
+    }
 }
