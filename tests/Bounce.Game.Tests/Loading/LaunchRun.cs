@@ -14,7 +14,7 @@ internal static class LaunchRun
         protected override void LaunchComplete() => Launched = true;
     }
 
-    public sealed record Outcome(bool Launched, string[] Lines, int SheetsLoaded, string? SceneRow, string BestLabel)
+    public sealed record Outcome(bool Launched, string[] Lines, int SheetsLoaded, string? SceneRow, string BestLabel, string? After = null)
     {
         public string Log => string.Join("\n", Lines);
     }
@@ -31,7 +31,8 @@ internal static class LaunchRun
         return condition();
     }
 
-    public static Outcome Launch(RealPackage package, IPreferencesStore prefs)
+    /// <param name="afterLaunch">Runs once LaunchComplete has been reached, with a frame runner; its text is kept.</param>
+    public static Outcome Launch(RealPackage package, IPreferencesStore prefs, Func<HeadlessHost, Func<Func<bool>, bool>, string>? afterLaunch = null)
     {
         Bounce.Engine.Assets.EngineAssetTypes.RegisterAssembly(typeof(VEntry).Assembly);
         var platform = new PlatformInfo
@@ -56,7 +57,8 @@ internal static class LaunchRun
             if (pool?.GetType().GetMethod("GetSheet")!.MakeGenericMethod(t).Invoke(pool, new object?[] { "" }) is not null) sheets++;
         var scene = V.SheetData<SceneSheetData>()?.GetRowData(10001);
         var best = VTools.GetLanguageText(100001, SystemLanguage.English);
-        var outcome = new Outcome(entry.Launched, lines, sheets, scene is null ? null : $"{scene.maxContentColumn}x{scene.maxContentRow}", best);
+        string? after = entry.Launched && afterLaunch is not null ? afterLaunch(host, c => RunUntil(host, c)) : null;
+        var outcome = new Outcome(entry.Launched, lines, sheets, scene is null ? null : $"{scene.maxContentColumn}x{scene.maxContentRow}", best, after);
         // Shut the framework down the way the root component does, so the next run starts from fresh modules.
         entry.VDestroy();
         SceneObject.DestroyNow(entry.SceneObject);
