@@ -1,4 +1,5 @@
 using Bounce.Engine.Core;
+using Bounce.Engine.Hosting;
 using Bounce.Engine.Input;
 using Bounce.Engine.Raylib;
 
@@ -12,6 +13,7 @@ internal static class GameBoot
     public static void Start(GameEngine engine, LaunchOptions options, ScriptedInput? botInput)
     {
         engine.Scenes.RegisterBuiltIn(BootScene, BootSceneBuilder.Build);
+        Gallery.Register(engine);
         string scene = options.Scene ?? BootScene;
         if (!engine.Scenes.LoadScene(scene)) engine.Quit(5);
     }
@@ -20,6 +22,7 @@ internal static class GameBoot
     public static void AttachWindow(GameEngine engine, WindowHost window)
     {
         RaylibRendering.Install(engine);
+        RaylibAudio.Install(engine);
     }
 
     public static void Report(GameEngine engine, RunSummary summary) { }

@@ -16,6 +16,8 @@ public sealed class WindowOptions
     public int ScreenshotFrame { get; init; } = 1;
     /// <summary>Folder for F12 screenshots.</summary>
     public string ScreenshotFolder { get; init; } = "screenshots";
+    /// <summary>Advance exactly 1/60 s per frame instead of the wall clock, so screenshots repeat.</summary>
+    public bool FixedClock { get; init; }
 }
 
 /// <summary>Runs the engine in a Raylib window: the device screen is drawn into a texture and letterboxed.</summary>
@@ -92,7 +94,7 @@ public sealed class WindowHost : IDisposable
         {
             if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             double now = clock.Elapsed.TotalSeconds;
-            double dt = frames == 0 ? 1.0 / 60 : now - last;
+            double dt = frames == 0 || options.FixedClock ? (double)(1f / 60f) : now - last;
             last = now;
 
             _box.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());

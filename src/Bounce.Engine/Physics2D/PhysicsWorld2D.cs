@@ -3,6 +3,8 @@ using Bounce.Engine.Core;
 
 namespace Bounce.Engine.Physics2D;
 
+using Math = System.Math;
+
 /// <summary>Per-collider data the step reads in its inner loops, kept together for cache locality.</summary>
 internal struct ColliderState
 {
@@ -23,6 +25,10 @@ internal struct ColliderState
 /// trigger overlaps, and then calls the listeners. Registration, layer and enabled changes take effect
 /// at the next step. Same inputs give bit-identical results: the work runs in a fixed order on one
 /// thread in double precision.
+/// Limits: static and kinematic colliders stop dynamic circles but never push a resting one, and
+/// solid contacts are only made between a dynamic circle and something else (non-dynamic colliders
+/// meet each other only as triggers). Two dynamic circles exchange momentum, each seeing the other
+/// where it stands at that moment of the step.
 /// </remarks>
 public sealed partial class PhysicsWorld2D : EngineSystem
 {
@@ -55,7 +61,13 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     public LayerMatrix2D Layers { get; } = new();
 
     /// <summary>Upper bound of bounces one body may resolve in one step.</summary>
-    public int MaxIterations { get; set; } = 32;
+    public int MaxIterations
+    {
+        get => _maxIterations;
+        set => _maxIterations = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "At least one iteration is needed.");
+    }
+
+    private int _maxIterations = 32;
 
     /// <summary>Number of body steps cut short because a body met more than <see cref="MaxIterations"/> contacts.</summary>
     public long PathologicalSteps { get; private set; }
@@ -170,6 +182,13 @@ public sealed partial class PhysicsWorld2D : EngineSystem
             for (int i = 0; i < _kinematic.Count; i++) MoveKinematic(_kinematic[i], dt);
         RefreshStaticShapes();
         for (int i = 0; i < _dynamic.Count; i++) SyncDynamicFromTransform(_dynamic[i]);
+        if (_structureDirty)
+        {
+            // Something moved under another body: rebuild once and read the shapes again.
+            RebuildStructure();
+            RefreshStaticShapes();
+            for (int i = 0; i < _dynamic.Count; i++) SyncDynamicFromTransform(_dynamic[i]);
+        }
     }
 
     private void RebuildStructure()
@@ -182,6 +201,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         {
             var b = _bodies[i];
             if (b is null) continue;
+            b.PreviousCircleSlot = b.CircleSlot;
             b.CircleSlot = -1;
             if (b.BodyType == BodyType2D.Dynamic) _dynamic.Add(b);
             else if (b.BodyType == BodyType2D.Kinematic) _kinematic.Add(b);
@@ -201,7 +221,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
                 if (c is CircleCollider && body.CircleSlot < 0)
                 {
                     body.CircleSlot = slot;
-                    body.WrittenVersion = int.MinValue; // re-read placement and circle at the next step
+                    // A new circle is read from the transform; a kept one keeps its exact simulated state.
+                    if (body.PreviousCircleSlot != slot) body.WrittenVersion = int.MinValue;
                     st.Dynamic = true; st.Refused = false;
                 }
                 else
@@ -252,6 +273,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
                 c.ComputeShape(ref st.Shape);
                 st.TransformVersion = c.Transform.WorldVersion;
                 st.SettingsVersion = sv;
+                // A move may be a re-parenting under (or away from) a body.
+                if (!ReferenceEquals(FindBody(c), c.Body)) _structureDirty = true;
                 ref var s = ref st.Shape;
                 if (!refit && _grid.Covers(s.MinX, s.MinY, s.MaxX, s.MaxY)) _grid.Insert(slot, s.MinX, s.MinY, s.MaxX, s.MaxY);
                 else refit = true;
@@ -280,8 +303,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         for (int i = 0; i < _staticSlots.Count; i++)
         {
             ref var s = ref _states[_staticSlots[i]].Shape;
-            minX = System.Math.Min(minX, s.MinX); minY = System.Math.Min(minY, s.MinY);
-            maxX = System.Math.Max(maxX, s.MaxX); maxY = System.Math.Max(maxY, s.MaxY);
+            minX = Math.Min(minX, s.MinX); minY = Math.Min(minY, s.MinY);
+            maxX = Math.Max(maxX, s.MaxX); maxY = Math.Max(maxY, s.MaxY);
         }
         if (_staticSlots.Count == 0) { minX = minY = -1; maxX = maxY = 1; }
         double mx = (maxX - minX) * 0.25 + 1, my = (maxY - minY) * 0.25 + 1;
@@ -319,6 +342,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         if (b.CircleSlot >= 0)
         {
             var c = _slots[b.CircleSlot]!;
+            if (!ReferenceEquals(FindBody(c), b)) _structureDirty = true;
             ref var st = ref _states[b.CircleSlot];
             c.ComputeShape(ref st.Shape);
             ReadSettings(c, ref st);
@@ -332,8 +356,10 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     private static void WritePlacement(Body2D b)
     {
         var tr = b.Transform;
-        var z = tr.Position.Z;
-        tr.Position = new Vector3((float)b.Px, (float)b.Py, z);
+        // A root object is placed through its local position: no world matrix needs rebuilding for that.
+        var parent = tr.Parent;
+        if (parent is null) tr.LocalPosition = new Vector3((float)b.Px, (float)b.Py, tr.LocalPosition.Z);
+        else tr.Position = new Vector3((float)b.Px, (float)b.Py, parent.Position.Z + tr.LocalPosition.Z);
         if (b.AngularSpeed != 0) tr.Angle = (float)b.Angle;
         b.WrittenVersion = tr.WorldVersion;
     }

@@ -11,7 +11,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;
-        OnClick.Invoke(this, Engine.Log, $"click of button '{Name}'");
+        OnClick.Invoke(this, this, "click");
     }
 
     /// <summary>Clicks the button from code, as if the pointer had.</summary>

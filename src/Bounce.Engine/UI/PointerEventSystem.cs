@@ -53,7 +53,14 @@ public sealed class PointerEventSystem : EngineSystem
             }
         }
         finally { casters.EndWalk(); }
-        if (results.Count > 1) results.Sort(_comparer);
+        // Insertion sort: hits are few, and List.Sort with a comparer allocates a delegate per call.
+        for (int i = 1; i < results.Count; i++)
+        {
+            var h = results[i];
+            int j = i - 1;
+            while (j >= 0 && _comparer.Compare(results[j], h) > 0) { results[j + 1] = results[j]; j--; }
+            results[j + 1] = h;
+        }
     }
 
     /// <summary>True when the point is over at least one UI graphic that catches the pointer.</summary>

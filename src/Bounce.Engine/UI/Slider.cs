@@ -45,7 +45,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         bool changed = v != _value;
         _value = v;
         UpdateVisuals();
-        if (changed && notify && SceneObject is not null) OnValueChanged.Invoke(v, Engine.Log, $"value of slider '{Name}'");
+        if (changed && notify && SceneObject is not null) OnValueChanged.Invoke(v, this, "value");
     }
 
     private void UpdateVisuals()

@@ -30,14 +30,15 @@ public sealed class UiEvent<T>
 
     public void RemoveAllListeners() => _listeners = Array.Empty<Action<T>>();
 
-    /// <summary>Calls every listener in order; one that throws is logged by the caller's engine and the rest still run.</summary>
-    internal void Invoke(T value, Core.Log log, string where)
+    /// <summary>Calls every listener in order; one that throws is logged and the rest still run.</summary>
+    /// <param name="what">Names the event in a log line ("click", "value"); the message is only built on failure.</param>
+    internal void Invoke(T value, Core.Component owner, string what)
     {
         var snapshot = _listeners;
         for (int i = 0; i < snapshot.Length; i++)
         {
             try { snapshot[i](value); }
-            catch (Exception e) { log.Exception(e, where); }
+            catch (Exception e) { owner.Engine.Log.Exception(e, $"{what} of {owner.GetType().Name} '{owner.Name}'"); }
         }
     }
 }

@@ -3,9 +3,11 @@ using Bounce.Engine.Physics2D;
 
 namespace Bounce.Engine.Tests.Physics2D;
 
+using Math = System.Math;
+
 public class BounceTests
 {
-    private static double Speed(Vector2 v) => System.Math.Sqrt((double)v.X * v.X + (double)v.Y * v.Y);
+    private static double Speed(Vector2 v) => Math.Sqrt((double)v.X * v.X + (double)v.Y * v.Y);
 
     [Theory]
     [InlineData(0)]
@@ -19,8 +21,8 @@ public class BounceTests
     {
         using var s = new PhysicsScene();
         s.Box("wall", new Vector2(1f, 0), new Vector2(0.2f, 40f));
-        var a = degrees * System.Math.PI / 180;
-        var v = new Vector2((float)(10 * System.Math.Cos(a)), (float)(10 * System.Math.Sin(a)));
+        var a = degrees * Math.PI / 180;
+        var v = new Vector2((float)(10 * Math.Cos(a)), (float)(10 * Math.Sin(a)));
         var ball = s.Ball("ball", new Vector2(0.9f - 0.08f - 0.05f, 0), v);
         Assert.True(s.Host.RunUntil(() => ball.Velocity.X < 0, 200));
         Assert.Equal(-v.X, ball.Velocity.X, 5);
@@ -47,7 +49,7 @@ public class BounceTests
         var ball = s.Ball("ball", start, v);
 
         // Where the path first comes within r of the corner.
-        double along = System.Math.Sqrt(r * r - offset * offset);
+        double along = Math.Sqrt(r * r - offset * offset);
         var n = (w * (float)offset - u * (float)along) / (float)r;
         var expected = v - 2 * Vector2.Dot(v, n) * n;
 
@@ -55,6 +57,20 @@ public class BounceTests
         Assert.Equal(expected.X, ball.Velocity.X, 3);
         Assert.Equal(expected.Y, ball.Velocity.Y, 3);
         Assert.Equal(12.0, Speed(ball.Velocity), 5);
+    }
+
+    [Theory]
+    [InlineData(45f, 0.3f, 10f, 0f)]
+    [InlineData(-45f, -0.3f, -10f, 0f)]
+    public void ReflectsOffARotatedBoxFace(float degrees, float x, float vx, float vy)
+    {
+        using var s = new PhysicsScene();
+        var diamond = s.Box("diamond", Vector2.Zero, new Vector2(1f, 1f));
+        diamond.Transform.LocalAngles = new Vector3(0, 0, degrees);
+        var ball = s.Ball("ball", new Vector2(x, 1.5f), new Vector2(0, -10f));
+        Assert.True(s.Host.RunUntil(() => ball.Velocity.Y > -9f, 60));
+        Assert.Equal(vx, ball.Velocity.X, 4);
+        Assert.Equal(vy, ball.Velocity.Y, 4);
     }
 
     [Fact]
@@ -69,7 +85,7 @@ public class BounceTests
 
         Assert.True(s.Host.RunUntil(() => rec.Journal.Count(e => e.StartsWith("begin:")) >= 10_000, 60_000));
         Assert.Equal(speed, Speed(ball.Velocity), 5);
-        Assert.True(System.Math.Abs(Speed(ball.Velocity) - speed) / speed < 1e-6);
+        Assert.True(Math.Abs(Speed(ball.Velocity) - speed) / speed < 1e-6);
         var p = ball.Position;
         Assert.InRange(p.X, -0.5f + 0.079f, 0.5f - 0.079f);
         Assert.InRange(p.Y, -0.65f + 0.079f, 0.65f - 0.079f);
@@ -85,8 +101,8 @@ public class BounceTests
     {
         using var s = new PhysicsScene();
         s.Box("wall", new Vector2(1.1f, 0), new Vector2(0.2f, 400f));
-        var a = degrees * System.Math.PI / 180;
-        var ball = s.Ball("ball", Vector2.Zero, new Vector2((float)(200 * System.Math.Cos(a)), (float)(200 * System.Math.Sin(a))));
+        var a = degrees * Math.PI / 180;
+        var ball = s.Ball("ball", Vector2.Zero, new Vector2((float)(200 * Math.Cos(a)), (float)(200 * Math.Sin(a))));
         for (int i = 0; i < 40; i++)
         {
             s.Frames(1);
@@ -105,9 +121,9 @@ public class BounceTests
         var balls = new List<Body2D>();
         for (int i = 0; i < 40; i++)
         {
-            double a = rng.NextDouble() * System.Math.PI * 2;
+            double a = rng.NextDouble() * Math.PI * 2;
             balls.Add(s.Ball($"b{i}", new Vector2((float)(rng.NextDouble() * 6 - 3), (float)(rng.NextDouble() * 8 - 4)),
-                new Vector2((float)(200 * System.Math.Cos(a)), (float)(200 * System.Math.Sin(a))), layer: 1));
+                new Vector2((float)(200 * Math.Cos(a)), (float)(200 * Math.Sin(a))), layer: 1));
         }
         for (int f = 0; f < 300; f++)
         {
@@ -115,10 +131,26 @@ public class BounceTests
             foreach (var b in balls)
             {
                 var p = b.Position;
-                Assert.True(System.Math.Abs(p.X) <= 3.6f - 0.079f && System.Math.Abs(p.Y) <= 4.5f - 0.079f, $"{b.Name} left the field at {p}");
+                Assert.True(Math.Abs(p.X) <= 3.6f - 0.079f && Math.Abs(p.Y) <= 4.5f - 0.079f, $"{b.Name} left the field at {p}");
             }
         }
         foreach (var b in balls) Assert.Equal(200.0, Speed(b.Velocity), 3);
+    }
+
+    [Fact]
+    public void ABallWedgedInANarrowSlotIsCountedAsPathologicalAndStaysInside()
+    {
+        using var s = new PhysicsScene();
+        // A slot 0.0001 wider than the ball: thousands of bounces would fit in one step.
+        s.Box("left", new Vector2(-0.08f - 0.00005f - 0.1f, 0), new Vector2(0.2f, 4f));
+        s.Box("right", new Vector2(0.08f + 0.00005f + 0.1f, 0), new Vector2(0.2f, 4f));
+        var ball = s.Ball("ball", Vector2.Zero, new Vector2(200f, 0));
+        s.Frames(20);
+        Assert.Equal(20, s.World.PathologicalSteps);
+        Assert.InRange(ball.Position.X, -0.0001f, 0.0001f);
+        Assert.Equal(200f, Math.Abs(ball.Velocity.X), 3);
+        Assert.Equal(10, s.Host.Log.Count("contacts in one step"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => s.World.MaxIterations = 0);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bounce.Engine.Rendering;
 using Bounce.Engine.Core;
 using Bounce.Engine.UI;
 
@@ -88,10 +89,13 @@ public class PointerEventTests
         button.Interactable = true;
         var group = canvas.SceneObject.AddComponent<CanvasGroup>();
         group.Interactable = false;
+        f.Host.RunFrames(1);
+        Assert.Equal(ColorBlock.Default.Disabled, button.GetComponent<Graphic>()!.Tint);
         f.Click(UiFixture.Centre);
         Assert.Empty(clicks);
-        Assert.Equal(ColorBlock.Default.Disabled, button.GetComponent<Graphic>()!.Tint);
         group.Interactable = true;
+        f.Host.RunFrames(1);
+        Assert.Equal(ColorBlock.Default.Normal, button.GetComponent<Graphic>()!.Tint);
         f.Click(UiFixture.Centre);
         Assert.Equal(new[] { "b" }, clicks);
     }

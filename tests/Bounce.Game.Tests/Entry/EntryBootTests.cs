@@ -93,7 +93,14 @@ public sealed class EntryBootTests : IDisposable
     public void The_window_setting_waits_for_the_splash_clip_before_reading_the_configuration()
     {
         var host = Boot(playLaunchVideo: true);
-        host.RunFrames(60);
+        host.RunFrames(1);
+        var plane = host.Engine.Scenes.FindByName("VideoPlane")!.GetComponent<Bounce.Engine.Rendering.SpriteRenderer>()!;
+        var camera = host.Engine.Scenes.FindByName("VideoCamera")!.GetComponent<Bounce.Engine.Rendering.Camera>()!;
+        Assert.True(camera.Enabled);
+        float early = plane.Color.A;
+        host.RunFrames(44);
+        Assert.True(plane.Color.A > early, "the splash fades in");
+        host.RunFrames(15);
         Assert.False(Initialised());
         RunUntilInitialised(host, 600);
         Assert.True(host.Engine.Time.FrameCount >= 90);
@@ -127,6 +134,9 @@ public sealed class EntryBootTests : IDisposable
         DataRecord.PlayTimeTrack = plays;
         if (hasLevel) DataRecord.BestScoreTrack = 2;
         ((MEntry)VEntry.instance!).EnterGamingScene();
+        ((MEntry)VEntry.instance!).EnterGamingScene();
+        Assert.True(Bounce.Engine.Animation.TweenSystem.Of(host.Engine).IsInitialised);
+        Assert.Equal(0, host.Log.Warnings);
         Assert.Equal(expected.HasValue, _prefs.HasKey("BestScoreTrack"));
         if (expected is int level) Assert.Equal(level, DataRecord.BestScoreTrack);
     }

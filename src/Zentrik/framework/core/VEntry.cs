@@ -148,8 +148,8 @@ public partial class VEntry : Component
     protected override void OnDestroy()
     {
         if (ReferenceEquals(_instance, this)) _instance = null;
-        VEngineServices.UnloadUnusedAssets();
-        GC.Collect();
+        // Releasing unused assets ends with a full collection.
+        VEngineServices.UnloadUnusedAssets(Engine);
     }
 
     // ---- modules ----
@@ -241,7 +241,7 @@ public partial class VEntry : Component
         foreach (var key in assetCacheKeys)
             if (prefs.HasKey(key)) prefs.DeleteKey(key);
         prefs.Save();
-        VEngineServices.ClearBundleDownloadCache();
+        VEngineServices.ClearBundleDownloadCache(Engine);
     }
 
     private void BeginFrameworkStart()
@@ -308,7 +308,7 @@ public partial class VEntry : Component
             foreach (var key in assetCacheKeys) prefs.DeleteKey(key);
             prefs.DeleteKey(Engine.Platform.AppVersion);
             prefs.Save();
-            VEngineServices.ClearBundleDownloadCache();
+            VEngineServices.ClearBundleDownloadCache(Engine);
         }
         AddAllModules();
         foreach (var module in ModulesInInitOrder()) module.Initialize();
