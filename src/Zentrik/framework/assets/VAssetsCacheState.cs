@@ -169,6 +169,9 @@ public partial class VAssetsCacheState : VGameState
             var prefix = VTools.GetAssetPathPrefix(project);
             foreach (var bundleName in manifest.GetAllAssetBundles())
             {
+                // The version info is read afresh under a new run code every time; caching it again under its
+                // content hash would only push that copy out of the cache and back on every launch.
+                if (bundleName == VDefine.version_info_asset_bundle_name) continue;
                 var url = Address(prefix + "/" + bundleName);
                 var hash = manifest.GetAssetBundleHash(bundleName);
                 if (Platform?.IsCached(url, hash) == true) continue;
@@ -361,9 +364,16 @@ public class VPackAssetsCacheState : VAssetsCacheState
 /// <summary>Caches newer bundles from the CDN.</summary>
 public class VCDNAssetsCacheState : VAssetsCacheState
 {
+    /// <summary>Attempts per bundle when the update mode insists on the CDN.</summary>
+    /// <remarks>
+    /// Bounded: a CDN that is down, or one bundle that always fails, must not keep the game from starting
+    /// on the package set.
+    /// </remarks>
+    public const int request_mode_retry_max_count = 10;
+
     public VCDNAssetsCacheState(VStateMachine? machine) : base(machine) { }
 
     public override string assets_root => V.GameConfig()?.server_asset_root_path ?? VAssetServices.cdnRoot();
 
-    public override int retry_max_count => V.GameConfig()?.assets_update_mode == EUpdateMode.Request ? 999999999 : 3;
+    public override int retry_max_count => V.GameConfig()?.assets_update_mode == EUpdateMode.Request ? request_mode_retry_max_count : 3;
 }
