@@ -67,6 +67,7 @@ public static class EntrySceneBuilder
         scaler.ReferenceResolution = ReferenceResolution;
         scaler.MatchWidthOrHeight = 1;
         canvasObject.AddComponent<UiRaycaster>();
+        FirstLoadingPanelScene.Embed(root, GameEngine.Current);
 
         BuildLaunchVideo(root, out var video);
         var entry = root.AddComponent<MEntry>();

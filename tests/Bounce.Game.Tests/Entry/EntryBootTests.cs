@@ -69,8 +69,11 @@ public sealed class EntryBootTests : IDisposable
         var entry = Assert.IsType<MEntry>(VEntry.instance);
         Assert.Equal(1, host.Log.Count("系统语言 "));
         Assert.Equal(1, host.Log.Count("游戏语言 "));
-        Assert.Equal(0, host.Log.Errors);
-        Assert.Equal(0, host.Log.Warnings);
+        // The bare package holds no assets, so the asset stages that the opened first loading panel starts
+        // report that; the start-up itself reports nothing.
+        Assert.DoesNotContain(host.Log.Captured, e => e.Level != LogLevel.Info
+            && (e.Message.Contains("UI系统") || e.Message.Contains("SortingLayers") || e.Message.Contains("未注册")));
+        Assert.True(V.Panel<MFirstLoadingPanel>()!.isOpened);
         Assert.Equal(0, host.Log.Exceptions);
         var machine = Assert.IsType<GameMachine>(entry.gameMachine);
         Assert.NotNull(machine.GetState<GamingState>());

@@ -55,6 +55,10 @@ internal static class UiScene
         scaler.ReferenceResolution = Reference;
         scaler.MatchWidthOrHeight = 1f;
         VUIModule.defaultControllerSource = _ => PanelController(0.25f, 0.2f);
+        // The first loading panel sits in the entry scene: it opens before any manifest is read.
+        var firstCanvas = new SceneObject(VUIDefine.FIRST_LOADING_PANEL + "_canvas", new RectTransform());
+        firstCanvas.Transform.SetParent(root.Transform, false);
+        new SceneObject(VUIDefine.FIRST_LOADING_PANEL, new RectTransform()).Transform.SetParent(firstCanvas.Transform, false);
     }
 
     /// <summary>The four panel states; opening and closing play once for the given seconds.</summary>

@@ -75,6 +75,8 @@ public class VUIModule : VModule
     {
         if (defaultControllerSource is not null) return defaultControllerSource(engine);
         var resources = engine.GetSystem<BuiltInResources>();
+        // A host that ships no built-in resources at all (tools, module tests) runs panels without the default animation.
+        if (!Directory.Exists(resources.Root)) return null;
         return resources.Load<AnimatorController>(VUIDefine.DefaultAnimatorControllerPath);
     }
 
