@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bounce.Engine.Assets;
 using Bounce.Engine.Core;
+using Bounce.Engine.Hosting;
 using Bounce.Engine.UI;
 using Zentrik;
 
@@ -20,7 +21,10 @@ public static class FirstLoadingPanelScene
     {
         var canvasObject = SceneObject.CreateDetached(VUIDefine.FIRST_LOADING_PANEL + "_canvas", new RectTransform());
         canvasObject.Transform.SetParent(root.Transform, false);
-        var panel = LoadFromPackage(engine) ?? SceneObject.CreateDetached(VUIDefine.FIRST_LOADING_PANEL, new RectTransform());
+        var loaded = LoadFromPackage(engine);
+        // The shipped panels' texts name no font of their own: they are drawn with the shipped one.
+        if (loaded is not null) CanvasSystem.Of(engine).DefaultFont ??= ShippedFont.Find(engine);
+        var panel = loaded ?? SceneObject.CreateDetached(VUIDefine.FIRST_LOADING_PANEL, new RectTransform());
         panel.Name = VUIDefine.FIRST_LOADING_PANEL;
         panel.Transform.SetParent(canvasObject.Transform, false);
         if (panel.Transform is RectTransform rt)
