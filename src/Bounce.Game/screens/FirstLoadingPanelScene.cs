@@ -21,6 +21,17 @@ public static class FirstLoadingPanelScene
     {
         var canvasObject = SceneObject.CreateDetached(VUIDefine.FIRST_LOADING_PANEL + "_canvas", new RectTransform());
         canvasObject.Transform.SetParent(root.Transform, false);
+        // Elements that fit themselves to the screen look for their canvas and scaler when they start,
+        // which is before the panel is registered; the panel takes these over and copies the main canvas again.
+        canvasObject.AddComponent<Canvas>().Enabled = false;
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        if (root.Transform.Find(VUIDefine.UI_CANVAS_NAME)?.SceneObject.GetComponent<CanvasScaler>() is { } main)
+        {
+            scaler.ScaleMode = main.ScaleMode;
+            scaler.ReferenceResolution = main.ReferenceResolution;
+            scaler.MatchWidthOrHeight = main.MatchWidthOrHeight;
+            scaler.ReferencePixelsPerUnit = main.ReferencePixelsPerUnit;
+        }
         var loaded = LoadFromPackage(engine);
         // The shipped panels' texts name no font of their own: they are drawn with the shipped one.
         if (loaded is not null) CanvasSystem.Of(engine).DefaultFont ??= ShippedFont.Find(engine);
