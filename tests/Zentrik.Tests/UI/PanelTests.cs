@@ -206,6 +206,19 @@ public sealed class PanelTests : IDisposable
     }
 
     [Fact]
+    public void Touches_are_over_the_ui_only_while_a_panel_is_open()
+    {
+        var centre = new System.Numerics.Vector2(360, 640);
+        Open<PanelA>(direct: true);
+        _h.Until(() => _a.isOpened);
+        _h.Frames(1);
+        Assert.True(_h.Ui.IsTouchOrMouseOnUI(centre));
+        _h.Ui.ClosePanel<PanelA>(true);
+        _h.Frames(2);
+        Assert.False(_h.Ui.IsTouchOrMouseOnUI(centre));
+    }
+
+    [Fact]
     public void Toggling_opens_a_closed_panel_and_closes_a_listed_one()
     {
         _h.Ui.TogglePanel<PanelA>(true);

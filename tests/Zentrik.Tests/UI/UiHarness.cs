@@ -83,6 +83,7 @@ internal static class UiScene
         var o = SceneObject.CreateDetached(name, new RectTransform());
         var child = SceneObject.CreateDetached("bg", new RectTransform());
         child.Transform.SetParent(o.Transform, false);
+        ((RectTransform)child.Transform).Stretch();
         child.AddComponent<Image>();
         return o;
     }
