@@ -39,6 +39,8 @@ public class MEntry : VEntry
         // The game's modules join here as they exist, in this order:
         // MSceneLoaderModule (replaces VSceneLoadModule), MSceneModule (replaces VSceneModule),
         // MDataAssetModule (new), MUIModule (replaces VUIModule).
+        AddModule(new MSceneLoaderModule());
+        AddModule(new MSceneModule());
     }
 
     protected override VGameMachine CreateGameMachine() => new GameMachine();
