@@ -89,10 +89,15 @@ public sealed class WindowHost : IDisposable
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int frames = 0;
+        bool focused = true, paused = false;
         RL.SetTargetFPS(System.Math.Max(0, _engine.Time.TargetFrameRate));
         while (!RL.WindowShouldClose() && !_engine.QuitRequested)
         {
             if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            // The desktop's counterparts of a phone's focus and background events: window focus and minimising.
+            bool nowFocused = RL.IsWindowFocused(), nowPaused = RL.IsWindowMinimized();
+            if (nowFocused != focused) { focused = nowFocused; _engine.NotifyFocus(focused); }
+            if (nowPaused != paused) { paused = nowPaused; _engine.NotifyPause(paused); }
             double now = clock.Elapsed.TotalSeconds;
             double dt = frames == 0 || options.FixedClock ? (double)(1f / 60f) : now - last;
             last = now;

@@ -239,7 +239,7 @@ internal sealed class ContentBuild
             }
             RemoveStale(cdnBundles, keep);
             var config = Path.Combine(context.ContentRoot, "config.ini");
-            if (File.Exists(config)) WriteIfChanged(Path.Combine(options.CdnRoot, "config.ini"), File.ReadAllBytes(config), result);
+            if (File.Exists(config)) WriteIfChanged(Path.Combine(options.CdnRoot, "android", "config.ini"), File.ReadAllBytes(config), result); // the game reads CDN + "android/config.ini"
         }
     }
 

@@ -54,7 +54,7 @@ public sealed class ContentBuildTests
         var cdn = Path.Combine(tree.Root, "cdn");
         Assert.True(tree.Build(cdn).Succeeded);
         Assert.True(File.Exists(Path.Combine(cdn, "android/bundle_resources/assets/vmodels/ball.prefab")));
-        Assert.True(File.Exists(Path.Combine(cdn, "config.ini")));
+        Assert.True(File.Exists(Path.Combine(cdn, "android", "config.ini")));
         tree.Delete("Assets/VXlsxs/Text.tsv");
         Assert.True(tree.Build(cdn).Succeeded);
         Assert.False(File.Exists(Path.Combine(tree.Bundles, "assets/vxlsxs/text.tsv")));
