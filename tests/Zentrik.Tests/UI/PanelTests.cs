@@ -219,6 +219,21 @@ public sealed class PanelTests : IDisposable
     }
 
     [Fact]
+    public void Panels_live_beside_the_main_canvas_and_survive_a_scene_switch()
+    {
+        Open<PanelA>(direct: true);
+        _h.Until(() => _a.isOpened);
+        Assert.Same(_h.Root.Transform, _a.canvasObject!.Transform.Parent);
+        Assert.Equal("Panel_A_canvas", _a.canvasObject.Name);
+        _h.Engine.Scenes.RegisterBuiltIn("next", _ => { });
+        Assert.True(_h.Engine.Scenes.LoadScene("next"));
+        _h.Frames(2);
+        Assert.False(_a.canvasObject.IsDestroyed);
+        Assert.False(_a.gameobject!.IsDestroyed);
+        Assert.True(_a.isOpened);
+    }
+
+    [Fact]
     public void Toggling_opens_a_closed_panel_and_closes_a_listed_one()
     {
         _h.Ui.TogglePanel<PanelA>(true);
