@@ -1,4 +1,5 @@
 using Bounce.Engine.Animation;
+using Bounce.Engine.Assets;
 using Bounce.Engine.Core;
 using Bounce.Engine.Physics2D;
 using Zentrik;
@@ -16,6 +17,9 @@ public class MEntry : VEntry
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(settings);
+        // The packaged bundles hold the framework's and the game's data classes and components.
+        EngineAssetTypes.RegisterAssembly(typeof(VEntry).Assembly);
+        EngineAssetTypes.RegisterAssembly(typeof(MEntry).Assembly);
         engine.Scenes.RegisterBuiltIn(EntrySceneName, scene => EntrySceneBuilder.Build(scene, settings));
     }
 
