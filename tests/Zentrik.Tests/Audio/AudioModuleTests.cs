@@ -160,6 +160,29 @@ public sealed class AudioModuleTests : IDisposable
     }
 
     [Fact]
+    public void Pausing_the_music_row_pauses_only_the_music_and_resuming_brings_it_back()
+    {
+        var music = _audio.Play(10008)!;
+        var click = _audio.Play(10003)!;
+        PlayingSoon(music);
+        PlayingSoon(click);
+        _audio.Pause(10008, true);
+        Assert.Equal(EAudioState.Pausing, music.state);
+        Assert.Equal(EAudioState.Playing, click.state);
+        _h.Frames(15);
+        Assert.False(music.sources.IsPlaying);
+        _audio.Resume(10008, false);
+        Assert.Equal(EAudioState.Playing, music.state);
+        Assert.True(music.sources.IsPlaying);
+        _audio.Stop(10008, true);
+        Assert.Equal(EAudioState.Stoping, music.state);
+        Assert.Equal(EAudioState.Playing, click.state);
+        _audio.Stop(10008, false);
+        _audio.Stop(0, true);
+        Assert.Equal(EAudioState.Stoping, click.state);
+    }
+
+    [Fact]
     public void Finished_music_is_released_and_the_next_play_makes_a_new_unit()
     {
         var music = _audio.Play(10008)!;

@@ -234,6 +234,21 @@ public sealed class PanelTests : IDisposable
     }
 
     [Fact]
+    public void State_changes_are_announced_when_a_panel_starts_opening_and_starts_closing()
+    {
+        var changes = new List<string>();
+        _h.Ui.onPanelStateChange += (p, open) => changes.Add(p.prefabName + ":" + open);
+        Open<PanelA>();
+        Assert.Empty(changes);
+        _h.Until(() => _a.isOpening);
+        Assert.Equal(new[] { "Panel_A:True" }, changes);
+        _h.Ui.ClosePanel<PanelA>();
+        Assert.Equal(new[] { "Panel_A:True", "Panel_A:False" }, changes);
+        _h.Ui.ClosePanel<PanelA>();
+        Assert.Equal(2, changes.Count);
+    }
+
+    [Fact]
     public void Toggling_opens_a_closed_panel_and_closes_a_listed_one()
     {
         _h.Ui.TogglePanel<PanelA>(true);
