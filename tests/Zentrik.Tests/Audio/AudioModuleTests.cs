@@ -183,6 +183,19 @@ public sealed class AudioModuleTests : IDisposable
     }
 
     [Fact]
+    public void Driving_playing_units_allocates_nothing()
+    {
+        var music = _audio.Play(10008)!;
+        var hit = _audio.Play(20004)!;
+        PlayingSoon(music);
+        PlayingSoon(hit);
+        _audio.DoUpdate();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) _audio.DoUpdate();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Finished_music_is_released_and_the_next_play_makes_a_new_unit()
     {
         var music = _audio.Play(10008)!;

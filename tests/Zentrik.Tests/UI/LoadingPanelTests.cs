@@ -102,6 +102,21 @@ public sealed class LoadingPanelTests : IDisposable
         Assert.Equal(percent, VBaseLoadingPanel.RoundToPercent(rate));
 
     [Fact]
+    public void Driving_an_open_loading_panel_allocates_nothing()
+    {
+        OpenDirect();
+        var state = Follow(0.2f);
+        _h.Frames(40);
+        state.Value = 0.9f;
+        _h.Ui.DoUpdate();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) { _h.Machine.DoUpdate(); _h.Ui.DoUpdate(); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(_panel.showRate > 0.6f);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Each_opening_starts_the_bar_at_zero()
     {
         OpenDirect();
