@@ -34,7 +34,7 @@ public class Transform
     /// <summary>Increases whenever the world placement may have changed.</summary>
     public int WorldVersion { get { return _version; } }
 
-    public Vector3 LocalPosition
+    public virtual Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; MarkDirty(); }

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Bounce.Engine.Core;
+using Bounce.Engine.Math;
+using Bounce.Engine.Rendering;
+using Bounce.Engine.UI;
+
+namespace Bounce.Engine.Animation;
+
+/// <summary>The tracks of one clip resolved to the objects below an animated root, and applying sampled values to them.</summary>
+/// <remarks>Resolved once per clip; a target that disappears (destroyed, renamed away) is looked up again at the next sample.</remarks>
+internal sealed class ClipBinding
+{
+    private readonly AnimationClip _clip;
+    private readonly Transform _root;
+    private readonly Transform?[] _targets;
+    private readonly bool[] _missingReported;
+
+    public ClipBinding(AnimationClip clip, Transform root)
+    {
+        _clip = clip;
+        _root = root;
+        _targets = new Transform?[clip.Tracks.Count];
+        _missingReported = new bool[_targets.Length];
+    }
+
+    public AnimationClip Clip => _clip;
+    public Transform Root => _root;
+
+    /// <summary>Applies every track at <paramref name="time"/> (seconds into the clip).</summary>
+    public void Sample(float time, Log log)
+    {
+        var tracks = _clip.Tracks;
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            var track = tracks[i];
+            var target = _targets[i];
+            if (target is null || target.SceneObject.IsDestroyed)
+            {
+                target = track.Path.Length == 0 ? _root : _root.Find(track.Path);
+                _targets[i] = target;
+                if (target is null)
+                {
+                    if (!_missingReported[i])
+                    {
+                        _missingReported[i] = true;
+                        log.Warning($"Clip '{_clip.Name}' animates '{track.Path}' below '{_root.SceneObject.Name}', which does not exist.");
+                    }
+                    continue;
+                }
+            }
+            Apply(target, track.Property, track.Evaluate(time));
+        }
+    }
+
+    private static void Apply(Transform t, AnimatedProperty p, Vector4 v)
+    {
+        switch (p)
+        {
+            case AnimatedProperty.LocalPosition: t.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
+            case AnimatedProperty.LocalScale: t.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
+            case AnimatedProperty.LocalRotation: t.LocalAngles = new Vector3(v.X, v.Y, v.Z); break;
+            case AnimatedProperty.AnchoredPosition:
+                if (t is RectTransform ra) ra.AnchoredPosition = new Vector2(v.X, v.Y);
+                break;
+            case AnimatedProperty.SizeDelta:
+                if (t is RectTransform rs) rs.SizeDelta = new Vector2(v.X, v.Y);
+                break;
+            case AnimatedProperty.CanvasGroupAlpha:
+                if (t.SceneObject.GetComponent<CanvasGroup>() is { } g) g.Alpha = v.X;
+                break;
+            case AnimatedProperty.GraphicColor:
+                var c = new Color(v.X, v.Y, v.Z, v.W);
+                if (t.SceneObject.GetComponent<Graphic>() is { } gr) gr.Color = c;
+                else if (t.SceneObject.GetComponent<SpriteRenderer>() is { } sr) sr.Color = c;
+                break;
+            case AnimatedProperty.Active:
+                bool on = v.X >= 0.5f;
+                if (t.SceneObject.ActiveSelf != on) t.SceneObject.SetActive(on);
+                break;
+        }
+    }
+}

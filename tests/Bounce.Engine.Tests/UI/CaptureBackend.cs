@@ -1,0 +1,48 @@
+using System.Numerics;
+using Bounce.Engine.Rendering;
+
+namespace Bounce.Engine.Tests.UI;
+
+/// <summary>A render backend that keeps every drawn vertex in device pixels, per texture.</summary>
+internal sealed class CaptureBackend : IRenderBackend
+{
+    private Matrix3x2 _toScreen;
+    public readonly List<(Texture Texture, Vector2[] Screen, Bounce.Engine.Math.Color32[] Colors)> Batches = new();
+    public IGlyphRasterizer GlyphRasterizer { get; } = new ApproximateGlyphRasterizer();
+    public void BeginFrame(int screenWidth, int screenHeight) => Batches.Clear();
+    public void BeginCamera(in CameraPass pass) => _toScreen = pass.WorldToScreen;
+    public void DrawBatch(Texture texture, BlendMode blend, ReadOnlySpan<Vertex> vertices)
+    {
+        var pts = new Vector2[vertices.Length];
+        var colors = new Bounce.Engine.Math.Color32[vertices.Length];
+        for (int i = 0; i < pts.Length; i++) { pts[i] = Vector2.Transform(vertices[i].Position, _toScreen); colors[i] = vertices[i].Color; }
+        Batches.Add((texture, pts, colors));
+    }
+    public void EndCamera() { }
+    public void EndFrame() { }
+    public void Shutdown() { }
+}
+
+internal static class TestFonts
+{
+    private static Font? _font;
+
+    /// <summary>The shipped font (whichever .ttf the content folder holds), found by walking up from the test folder.</summary>
+    public static Font Shipped
+    {
+        get
+        {
+            if (_font is not null) return _font;
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            {
+                var dir = Path.Combine(d.FullName, "content", "Fonts");
+                if (!Directory.Exists(dir)) continue;
+                var files = Directory.GetFiles(dir, "*.ttf");
+                if (files.Length == 0) continue;
+                Array.Sort(files, StringComparer.Ordinal);
+                return _font = new Font(File.ReadAllBytes(files[0]), Path.GetFileNameWithoutExtension(files[0]));
+            }
+            throw new FileNotFoundException("No .ttf font was found in content/Fonts above the test folder.");
+        }
+    }
+}

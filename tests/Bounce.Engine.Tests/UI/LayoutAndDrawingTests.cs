@@ -1,0 +1,130 @@
+using System.Numerics;
+using Bounce.Engine.Core;
+using Bounce.Engine.Math;
+using Bounce.Engine.Rendering;
+using Bounce.Engine.UI;
+
+namespace Bounce.Engine.Tests.UI;
+
+public class LayoutAndDrawingTests
+{
+    [Fact]
+    public void RectsFollowAnchorsPivotAndParentSize()
+    {
+        using var f = new UiFixture();
+        var root = new SceneObject("root", new RectTransform());
+        var rt = (RectTransform)root.Transform;
+        rt.SizeDelta = new Vector2(400, 200);
+        var child = new SceneObject("child", new RectTransform());
+        child.Transform.SetParent(rt, false);
+        var c = (RectTransform)child.Transform;
+        c.AnchorMin = new Vector2(0, 0); c.AnchorMax = new Vector2(1, 0);
+        c.Pivot = new Vector2(0, 0);
+        c.SizeDelta = new Vector2(-20, 50);
+        c.AnchoredPosition = new Vector2(10, 5);
+        Assert.Equal(new Rect(0, 0, 380, 50), c.Rect);
+        Assert.Equal(new Vector3(-190, -95, 0), c.LocalPosition);
+
+        rt.SizeDelta = new Vector2(800, 200);
+        Assert.Equal(780, c.Rect.Width);
+        Assert.Equal(new Vector2(-390, -95), new Vector2(c.Position.X, c.Position.Y));
+
+        c.LocalPosition = new Vector3(0, 0, 2);
+        Assert.Equal(new Vector2(400, 100), c.AnchoredPosition);
+        Assert.Equal(2, c.Position.Z);
+
+        var clone = SceneObject.Instantiate(root);
+        var cc = (RectTransform)clone.Transform.Find("child")!;
+        Assert.Equal((c.AnchorMin, c.AnchorMax, c.Pivot, c.SizeDelta, c.AnchoredPosition), (cc.AnchorMin, cc.AnchorMax, cc.Pivot, cc.SizeDelta, cc.AnchoredPosition));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]      // 720 / 720
+    [InlineData(1f, 1.25f)]   // 1280 / 1024
+    [InlineData(0.5f, 1.118034f)]
+    public void AScreenCanvasCoversItsCameraInReferenceUnits(float match, float factor)
+    {
+        using var f = new UiFixture();
+        var canvas = f.Canvas("c");
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(720, 1024);
+        scaler.MatchWidthOrHeight = match;
+        var corner = f.Element<Image>("corner", canvas.Transform, Vector2.Zero, new Vector2(10, 10));
+        var crt = (RectTransform)corner.Transform;
+        crt.AnchorMin = crt.AnchorMax = Vector2.One;
+        crt.Pivot = Vector2.One;
+        f.Host.RunFrames(1);
+
+        Assert.Equal(factor, canvas.ScaleFactor, 4);
+        var size = canvas.RectTransform!.Size;
+        Assert.Equal(new Vector2(720 / factor, 1280 / factor).X, size.X, 2);
+        Assert.Equal(1280 / factor, size.Y, 2);
+        // The upper-right corner of the element is the upper-right corner of the screen, on the plane.
+        Span<Vector2> corners = stackalloc Vector2[4];
+        crt.GetWorldCorners(corners);
+        var screen = f.Camera.WorldToScreenPoint(new Vector3(corners[2], crt.Position.Z));
+        Assert.Equal(720, screen.X, 2);
+        Assert.Equal(1280, screen.Y, 2);
+        Assert.Equal(100, screen.Z, 3);
+    }
+
+    [Fact]
+    public void AWorldCanvasTextLandsWhereItsWorldPointProjects()
+    {
+        using var f = new UiFixture();
+        var backend = new CaptureBackend();
+        RenderSystem.Of(f.Engine).SetBackend(backend);
+        var world = new SceneObject("world", new RectTransform());
+        var canvas = world.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.WorldCamera = f.Camera;
+        world.AddComponent<CanvasScaler>().DynamicPixelsPerUnit = 1;
+        var label = new SceneObject("label", new RectTransform());
+        label.Transform.SetParent(world.Transform, false);
+        label.Transform.LocalPosition = new Vector3(1.5f, 2.25f, 0);
+        label.Transform.LocalScale = new Vector3(0.01f, 0.01f, 1);
+        ((RectTransform)label.Transform).SizeDelta = new Vector2(200, 60);
+        var text = label.AddComponent<Text>();
+        text.Font = TestFonts.Shipped;
+        text.FontSize = 40;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Value = "88";
+        f.Host.RunFrames(1);
+
+        var expected = f.Camera.WorldToScreenPoint(new Vector3(1.5f, 2.25f, 0));
+        var glyphs = Assert.Single(backend.Batches).Screen;
+        Assert.Equal(8, glyphs.Length);
+        var min = glyphs.Aggregate(Vector2.Min);
+        var max = glyphs.Aggregate(Vector2.Max);
+        var centre = (min + max) / 2;
+        Assert.Equal(expected.X, centre.X, 0);
+        Assert.InRange(centre.Y, expected.Y - 8, expected.Y + 8);
+        Assert.InRange(max.Y - min.Y, 20, 42); // 40 canvas units = 0.4 world units = 40 pixels at most
+        Assert.Equal(1, RenderSystem.Of(f.Engine).LastFrame.Texts);
+    }
+
+    [Fact]
+    public void ACanvasDrawsInHierarchyOrderWithGroupAlphaAndSkipsInactiveBranches()
+    {
+        using var f = new UiFixture();
+        var backend = new CaptureBackend();
+        RenderSystem.Of(f.Engine).SetBackend(backend);
+        var canvas = f.Canvas("c", order: 3);
+        var back = f.Element<Image>("back", canvas.Transform, Vector2.Zero, new Vector2(100, 100));
+        var group = f.Element<Image>("group", canvas.Transform, Vector2.Zero, new Vector2(50, 50));
+        group.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var inner = f.Element<Image>("inner", group.Transform, Vector2.Zero, new Vector2(20, 20));
+        inner.Color = new Color(1, 0, 0, 0.5f);
+        var hidden = f.Element<Image>("hidden", canvas.Transform, Vector2.Zero, new Vector2(20, 20));
+        hidden.SceneObject.SetActive(false);
+        f.Host.RunFrames(1);
+        var list = RenderSystem.Of(f.Engine).LastFrame;
+        var order = list.Items.Select(i => ((Component)i.Source!).Name).ToArray();
+        Assert.Equal(new[] { "back", "group", "inner" }, order);
+        Assert.All(list.Items, i => Assert.Equal(3, i.OrderInLayer));
+        Assert.Equal(1, list.DrawCalls);
+        var alphas = backend.Batches[0].Colors.Where((_, i) => i % 4 == 0).Select(c => c.A).ToArray();
+        Assert.Equal(new byte[] { 255, 128, 64 }, alphas);
+    }
+}
