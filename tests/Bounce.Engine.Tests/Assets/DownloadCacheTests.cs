@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using Bounce.Engine.Assets;
+using Bounce.Engine.Core;
+using Bounce.Engine.Hosting;
+
+namespace Bounce.Engine.Tests.Assets;
+
+public sealed class DownloadCacheTests : IDisposable
+{
+    private readonly ContentTree _tree = new ContentTree().WithSampleGame();
+    private readonly LoopbackServer _server = new();
+
+    public DownloadCacheTests() => Assert.True(_tree.Build().Succeeded);
+
+    public void Dispose() { _server.Dispose(); _tree.Dispose(); }
+
+    private HeadlessHost Host() => new(new PlatformInfo { CachePath = Path.Combine(_tree.Root, "cache") });
+
+    private static AssetBundleRequest Run(HeadlessHost host, string address, Hash128 version, double timeout = 5, bool verify = true)
+    {
+        var request = new AssetBundleRequest(address, version, verify) { TimeoutSeconds = timeout }.Send();
+        var watch = Stopwatch.StartNew();
+        while (!request.IsDone && watch.Elapsed < TimeSpan.FromSeconds(20)) { host.RunFrames(1); Thread.Sleep(1); }
+        Assert.True(request.IsDone, "the request never finished");
+        return request;
+    }
+
+    [Fact]
+    public void The_first_load_downloads_the_same_version_comes_from_the_cache_and_a_new_version_downloads_again()
+    {
+        var v1 = _tree.BundleBytes("assets/vmodels/ball.prefab");
+        _server.Set("ball", LoopbackServer.Mode.Serve, v1);
+        using var host = Host();
+        var cache = DownloadCache.Of(host.Engine);
+        string url = _server.Url("ball");
+
+        var first = Run(host, url, Hash128.Of(v1));
+        Assert.Null(first.Error);
+        Assert.False(first.FromCache);
+        Assert.Equal(1f, first.Progress);
+        Assert.Equal("Ball", first.Bundle!.LoadAsset<SceneObject>("ball")!.Name);
+        Assert.True(cache.IsCached(url, Hash128.Of(v1)));
+        first.Bundle.Unload(true);
+
+        var second = Run(host, url, Hash128.Of(v1));
+        Assert.True(second.FromCache);
+        Assert.NotNull(second.Bundle);
+        Assert.Equal(1, _server.Requests("ball"));
+        second.Bundle!.Unload(false);
+
+        _tree.Write("Assets/VModels/ball.prefab", """{"name": "Ball2"}""");
+        Assert.True(_tree.Build().Succeeded);
+        var v2 = _tree.BundleBytes("assets/vmodels/ball.prefab");
+        _server.Set("ball", LoopbackServer.Mode.Serve, v2);
+        var third = Run(host, url, Hash128.Of(v2));
+        Assert.Null(third.Error);
+        Assert.Equal("Ball2", third.Bundle!.LoadAsset<SceneObject>("ball")!.Name);
+        Assert.Equal(2, _server.Requests("ball"));
+        Assert.False(cache.IsCached(url, Hash128.Of(v1)));
+
+        Assert.True(cache.ClearAll());
+        Assert.False(cache.IsCached(url, Hash128.Of(v2)));
+    }
+
+    [Theory]
+    [InlineData(LoopbackServer.Mode.Serve, "does not match")]
+    [InlineData(LoopbackServer.Mode.NotFound, "404")]
+    [InlineData(LoopbackServer.Mode.Hang, "timed out")]
+    [InlineData(LoopbackServer.Mode.CloseEarly, "prematurely")]
+    public void Failed_downloads_end_with_an_error_and_leave_nothing_in_the_cache(LoopbackServer.Mode mode, string fault)
+    {
+        var bytes = _tree.BundleBytes("assets/vmodels/ball.prefab");
+        var expected = mode == LoopbackServer.Mode.Serve ? Hash128.Of(_tree.BundleBytes("assets/version.asset")) : Hash128.Of(bytes);
+        _server.Set("x", mode, bytes);
+        using var host = Host();
+        var request = Run(host, _server.Url("x"), expected, timeout: 0.5);
+        Assert.NotNull(request.Error);
+        Assert.Contains(fault, request.Error);
+        Assert.Null(request.Bundle);
+        Assert.Equal(0, DownloadCache.Of(host.Engine).CountFiles());
+    }
+
+    [Fact]
+    public void A_download_that_is_not_a_bundle_is_refused_even_without_a_content_check()
+    {
+        _server.Set("page", LoopbackServer.Mode.Serve, "<html>captive portal</html>"u8.ToArray());
+        using var host = Host();
+        var request = Run(host, _server.Url("page"), Hash128.FromVersionCode(3), verify: false);
+        Assert.Contains("not a bundle", request.Error);
+        Assert.Equal(0, DownloadCache.Of(host.Engine).CountFiles());
+    }
+
+    [Fact]
+    public void A_hostile_bundle_from_the_network_is_refused_and_writes_nothing_anywhere()
+    {
+        var entries = new List<KeyValuePair<string, byte[]>>
+        {
+            new(AssetBundle.MetaEntry, """{"name": "x", "assets": []}"""u8.ToArray()),
+            new("data/aaaaa", new byte[] { 1 }),
+        };
+        var bytes = BundleArchive.Write(entries);
+        int at = bytes.AsSpan().IndexOf("data/aaaaa"u8);
+        "../../x.b"u8.CopyTo(bytes.AsSpan(at));
+        bytes[at + 9] = (byte)'n';
+        _server.Set("evil", LoopbackServer.Mode.Serve, bytes);
+        var before = Directory.GetFiles(_tree.Root, "*", SearchOption.AllDirectories).Length;
+        using var host = Host();
+        var request = Run(host, _server.Url("evil"), Hash128.Of(bytes));
+        Assert.Contains("tries to leave the bundle", request.Error);
+        Assert.Equal(before, Directory.GetFiles(_tree.Root, "*", SearchOption.AllDirectories).Length);
+    }
+
+    [Fact]
+    public void Package_files_load_through_the_cache_by_path()
+    {
+        using var host = Host();
+        var path = Path.Combine(_tree.Bundles, "assets/version.asset");
+        var version = Hash128.FromVersionCode(1);
+        var request = Run(host, path, version, verify: false);
+        Assert.Null(request.Error);
+        Assert.Equal("1.2.3", request.Bundle!.LoadAsset<VersionInfoForTests>("version")!.supportMinVersionCode);
+        Assert.True(DownloadCache.Of(host.Engine).IsCached(path, version));
+        var missing = Run(host, Path.Combine(_tree.Bundles, "assets/none"), version, verify: false);
+        Assert.Contains("no file", missing.Error);
+    }
+}
