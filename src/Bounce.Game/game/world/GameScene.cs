@@ -13,6 +13,7 @@ public abstract class GameScene : VScene
 
     public Dictionary<Type, VCamera?> ICameraDict => _type2LCameraDict;
     public SceneRowData? sceneRowData => _sceneRowData;
+    public IReadOnlyList<VEffect> effects => _allEffectEntity;
 
     public override void DoUpdate()
     {
