@@ -1,6 +1,10 @@
 using Bounce.Engine.Core;
+using Bounce.Engine.Hosting;
 using Bounce.Engine.Input;
 using Bounce.Engine.Raylib;
+using Bounce.PublisherSdk;
+using Bounce.Game;
+using Zentrik;
 
 namespace Bounce.Desktop;
 
@@ -11,8 +15,12 @@ internal static class GameBoot
 
     public static void Start(GameEngine engine, LaunchOptions options, ScriptedInput? botInput)
     {
+        // The publisher's SDK answers through the Java seam before anything asks it a question.
+        PublisherStandIn.Install(engine, new StandInOptions { Font = ShippedFont.Find(engine) });
         engine.Scenes.RegisterBuiltIn(BootScene, BootSceneBuilder.Build);
-        string scene = options.Scene ?? BootScene;
+        Gallery.Register(engine);
+        MEntry.RegisterEntryScene(engine, new EntrySettings { PlayLaunchVideo = !options.Headless });
+        string scene = options.Scene ?? MEntry.EntrySceneName;
         if (!engine.Scenes.LoadScene(scene)) engine.Quit(5);
     }
 
@@ -20,7 +28,11 @@ internal static class GameBoot
     public static void AttachWindow(GameEngine engine, WindowHost window)
     {
         RaylibRendering.Install(engine);
+        RaylibAudio.Install(engine);
     }
 
-    public static void Report(GameEngine engine, RunSummary summary) { }
+    public static void Report(GameEngine engine, RunSummary summary)
+    {
+        summary.Set("machine_frames", VEntry.totalGameMachineDrivenFrames);
+    }
 }

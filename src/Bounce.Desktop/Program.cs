@@ -64,13 +64,14 @@ internal static class Program
                 }
                 else
                 {
-                    GameBoot.Start(engine, options, null);
                     GameBoot.AttachWindow(engine, window);
+                    GameBoot.Start(engine, options, null);
                     frames = window.Run(new WindowOptions
                     {
                         MaxFrames = options.Frames,
                         ScreenshotPath = options.ScreenshotPath,
                         ScreenshotFrame = options.ScreenshotFrame,
+                        FixedClock = options.ScreenshotPath is not null,
                         ScreenshotFolder = Path.Combine(engine.Platform.DataPath, "screenshots"),
                     });
                     engine.Shutdown();

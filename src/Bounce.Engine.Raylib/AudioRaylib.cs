@@ -13,6 +13,7 @@ public static class RaylibAudio
     {
         ArgumentNullException.ThrowIfNull(engine);
         var system = engine.GetSystem<AudioSystem>();
+        if (system.Device is RaylibAudioDevice) return true;
         try
         {
             RL.SetAudioStreamBufferSizeDefault(RaylibAudioDevice.ChunkFrames);

@@ -16,6 +16,8 @@ public sealed class WindowOptions
     public int ScreenshotFrame { get; init; } = 1;
     /// <summary>Folder for F12 screenshots.</summary>
     public string ScreenshotFolder { get; init; } = "screenshots";
+    /// <summary>Advance exactly 1/60 s per frame instead of the wall clock, so screenshots repeat.</summary>
+    public bool FixedClock { get; init; }
 }
 
 /// <summary>Runs the engine in a Raylib window: the device screen is drawn into a texture and letterboxed.</summary>
@@ -87,12 +89,17 @@ public sealed class WindowHost : IDisposable
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int frames = 0;
+        bool focused = true, paused = false;
         RL.SetTargetFPS(System.Math.Max(0, _engine.Time.TargetFrameRate));
         while (!RL.WindowShouldClose() && !_engine.QuitRequested)
         {
             if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            // The desktop's counterparts of a phone's focus and background events: window focus and minimising.
+            bool nowFocused = RL.IsWindowFocused(), nowPaused = RL.IsWindowMinimized();
+            if (nowFocused != focused) { focused = nowFocused; _engine.NotifyFocus(focused); }
+            if (nowPaused != paused) { paused = nowPaused; _engine.NotifyPause(paused); }
             double now = clock.Elapsed.TotalSeconds;
-            double dt = frames == 0 ? 1.0 / 60 : now - last;
+            double dt = frames == 0 || options.FixedClock ? (double)(1f / 60f) : now - last;
             last = now;
 
             _box.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());

@@ -38,8 +38,6 @@ internal static class AtlasPacker
                     ? $"duplicate asset name: sprites '{Path.GetFileName(other)}' and '{Path.GetFileName(png)}' of atlas {item.AuthoringPath} differ only in case."
                     : $"duplicate asset name: sprite '{name}' clashes with the atlas's texture.");
             files[name] = png;
-            item.Inputs.Add(png);
-            if (File.Exists(png + ".json")) item.Inputs.Add(png + ".json");
         }
     }
 

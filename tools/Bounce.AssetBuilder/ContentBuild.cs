@@ -44,13 +44,14 @@ internal sealed class ContentBuild
         t.Register("", ".scene", new SceneImporter());
         t.Register("", ".asset", new DataImporter());
         t.Register("", ".controller", new ControllerImporter());
+        t.Register("", ".anim", new ClipImporter());
         t.Register("", ".png", new ImageImporter());
         t.Register("", ".wav", new RawImporter("audio", RawImporter.IsWave));
         t.Register("", ".ogg", new RawImporter("audio", RawImporter.IsOgg));
         t.Register("", ".ttf", new RawImporter("font", RawImporter.IsFont));
         t.Register("", ".otf", new RawImporter("font", RawImporter.IsFont));
         t.Register("", ".shader", new RawImporter("shader"));
-        // Spreadsheets travel as text too; the sheet import has already turned them into sheet assets.
+        // Other spreadsheets travel as text; those named after a sheet class become sheet assets instead.
         t.Register("Assets/VXlsxs", ".tsv", new RawImporter("text"));
         t.Register("", ".txt", new RawImporter("text"));
         t.Register("", ".json", new RawImporter("text"));
@@ -106,6 +107,8 @@ internal sealed class ContentBuild
         {
             string rel = context.Relative(file);
             if (Path.GetFileName(file).StartsWith('.') || rel.EndsWith(".png.json", StringComparison.OrdinalIgnoreCase) || InAtlasFolder(file)) continue;
+            // A sheet's spreadsheet is authoring input only: the sheet import has turned it into a sheet asset.
+            if (SheetImport.IsSheetSource(rel)) continue;
             var importer = _importers.Find(rel);
             if (importer is null)
             {
@@ -236,7 +239,7 @@ internal sealed class ContentBuild
             }
             RemoveStale(cdnBundles, keep);
             var config = Path.Combine(context.ContentRoot, "config.ini");
-            if (File.Exists(config)) WriteIfChanged(Path.Combine(options.CdnRoot, "config.ini"), File.ReadAllBytes(config), result);
+            if (File.Exists(config)) WriteIfChanged(Path.Combine(options.CdnRoot, "android", "config.ini"), File.ReadAllBytes(config), result); // the game reads CDN + "android/config.ini"
         }
     }
 

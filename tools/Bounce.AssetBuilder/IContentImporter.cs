@@ -3,13 +3,7 @@ namespace Bounce.AssetBuilder;
 /// <summary>Turns one kind of content file into a bundle; registered by folder and extension.</summary>
 internal interface IContentImporter
 {
-    /// <summary>Changes whenever the importer's output for the same input changes (forces a rebuild).</summary>
-    string Id { get; }
-
-    /// <summary>Output is costly (images): reuse the last build's bundle while no input changed.</summary>
-    bool Reusable { get; }
-
-    /// <summary>Finds the item's parts and extra input files, before anything is imported.</summary>
+    /// <summary>Finds the item's parts (sprites, textures) before anything is imported, so references can be checked.</summary>
     void Describe(ContentItem item, BuildContext context);
 
     void Import(ContentItem item, BuildContext context, ImportedBundle output);

@@ -11,16 +11,12 @@ namespace Bounce.AssetBuilder;
 /// </remarks>
 internal sealed class ImageImporter : IContentImporter
 {
-    public string Id => "image/1";
-    public bool Reusable => true;
 
     public void Describe(ContentItem item, BuildContext context)
     {
-        item.Inputs.Add(item.File);
         string main = AssetBundle.MainAssetName(item.AuthoringPath);
         item.Parts.Add(main);
         var side = SpriteSettings.ReadSidecar(item.File, context.Relative(item.File));
-        if (File.Exists(item.File + ".json")) item.Inputs.Add(item.File + ".json");
         foreach (var (name, _) in Sheet(side, context.Relative(item.File) + ".json"))
             if (!item.Parts.Add(name))
                 throw new BuildError(context.Relative(item.File) + ".json", $"duplicate asset name: sprite '{name}' appears twice or clashes with the texture's name.");

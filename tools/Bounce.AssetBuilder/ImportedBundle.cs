@@ -32,7 +32,4 @@ internal sealed class ContentItem
 
     /// <summary>Named parts (sprites of an atlas, the texture of an image), case-insensitive.</summary>
     public HashSet<string> Parts { get; } = new(StringComparer.OrdinalIgnoreCase);
-
-    /// <summary>Every file whose bytes go into this bundle (for the incremental check).</summary>
-    public List<string> Inputs { get; } = new();
 }

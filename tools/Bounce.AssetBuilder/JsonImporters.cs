@@ -6,11 +6,9 @@ namespace Bounce.AssetBuilder;
 /// <summary>Shared steps of the importers whose content is JSON read by the engine's readers.</summary>
 internal abstract class JsonImporter : IContentImporter
 {
-    public abstract string Id { get; }
-    public bool Reusable => false;
     protected abstract string Kind { get; }
 
-    public virtual void Describe(ContentItem item, BuildContext context) => item.Inputs.Add(item.File);
+    public virtual void Describe(ContentItem item, BuildContext context) { }
 
     public virtual void Import(ContentItem item, BuildContext context, ImportedBundle output)
     {
@@ -34,7 +32,6 @@ internal abstract class JsonImporter : IContentImporter
 /// <summary>Templates (.prefab); a folder of the same name beside one is packed into its atlas.</summary>
 internal sealed class TemplateImporter : JsonImporter
 {
-    public override string Id => "template/1";
     protected override string Kind => "template";
 
     public override void Describe(ContentItem item, BuildContext context)
@@ -60,7 +57,6 @@ internal sealed class TemplateImporter : JsonImporter
 /// <summary>Scenes (.scene): <c>{"roots": [...]}</c>.</summary>
 internal sealed class SceneImporter : JsonImporter
 {
-    public override string Id => "scene/1";
     protected override string Kind => SceneAsset.Kind;
 
     protected override void Validate(JsonElement root, ContentItem item, BuildContext context, ImportedBundle output, string what)
@@ -76,7 +72,6 @@ internal sealed class SceneImporter : JsonImporter
 /// <summary>Data assets (.asset) of registered data classes.</summary>
 internal sealed class DataImporter : JsonImporter
 {
-    public override string Id => "data/1";
     protected override string Kind => "data";
 
     protected override void Validate(JsonElement root, ContentItem item, BuildContext context, ImportedBundle output, string what) =>
@@ -92,15 +87,20 @@ internal sealed class DataImporter : JsonImporter
     }
 }
 
-/// <summary>Animator controllers (.controller): JSON carried for the animation system, checked to parse.</summary>
+/// <summary>Animator controllers (.controller), read as the engine reads them; clip references are dependencies.</summary>
 internal sealed class ControllerImporter : JsonImporter
 {
-    public override string Id => "controller/1";
     protected override string Kind => "controller";
 
-    protected override void Validate(JsonElement root, ContentItem item, BuildContext context, ImportedBundle output, string what)
-    {
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("states", out var s) || s.ValueKind != JsonValueKind.Array)
-            throw new BundleFormatException($"{what}: a controller is an object with a list \"states\".");
-    }
+    protected override void Validate(JsonElement root, ContentItem item, BuildContext context, ImportedBundle output, string what) =>
+        AnimationAssetKinds.ReadController(root, AssetBundle.MainAssetName(item.AuthoringPath), Resolver(item, context, output), what);
+}
+
+/// <summary>Animation clips (.anim).</summary>
+internal sealed class ClipImporter : JsonImporter
+{
+    protected override string Kind => "clip";
+
+    protected override void Validate(JsonElement root, ContentItem item, BuildContext context, ImportedBundle output, string what) =>
+        AnimationAssetKinds.ReadClip(root, AssetBundle.MainAssetName(item.AuthoringPath), what);
 }

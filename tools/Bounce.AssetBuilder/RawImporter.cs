@@ -11,11 +11,9 @@ internal sealed class RawImporter : IContentImporter
     /// <param name="check">Answers why the bytes are not of this kind, or null when they are.</param>
     public RawImporter(string kind, Func<byte[], string?>? check = null) { _kind = kind; _check = check; }
 
-    public string Id => "raw/" + _kind + "/1";
     public string Kind => _kind;
-    public bool Reusable => false;
 
-    public void Describe(ContentItem item, BuildContext context) => item.Inputs.Add(item.File);
+    public void Describe(ContentItem item, BuildContext context) { }
 
     public void Import(ContentItem item, BuildContext context, ImportedBundle output)
     {

@@ -11,7 +11,7 @@ namespace Bounce.Engine.Assets;
 /// and version info bundles) pass false. Nothing that failed a check or is not a well-formed bundle
 /// enters the cache.
 /// </remarks>
-public sealed class AssetBundleRequest : IDisposable
+public sealed class AssetBundleRequest : IWaitCondition, IDisposable
 {
     /// <summary>Largest download accepted; a bundle is one asset, so anything bigger is a fault.</summary>
     public const long MaxDownloadBytes = 256L * 1024 * 1024;
@@ -33,9 +33,14 @@ public sealed class AssetBundleRequest : IDisposable
         _engine = GameEngine.Current;
         _cache = DownloadCache.Of(_engine);
         Address = address; Version = version; VerifyContent = verifyContent;
+        CacheKey = address;
     }
 
     public string Address { get; }
+
+    /// <summary>What the download cache files the copy under; by default the address.</summary>
+    /// <remarks>A key without the root lets a packaged copy satisfy a CDN request of the same version.</remarks>
+    public string CacheKey { get; init; }
     public Hash128 Version { get; }
     public bool VerifyContent { get; }
 
@@ -43,9 +48,13 @@ public sealed class AssetBundleRequest : IDisposable
     public double TimeoutSeconds { get; set; }
 
     /// <summary>True when the copy came from the download cache without a fetch.</summary>
-    public bool FromCache { get; private set; }
+    public bool FromCache { get => _fromCache; private set => _fromCache = value; }
+    private volatile bool _fromCache;
 
     public bool IsDone => _done;
+
+    /// <summary>Lets a routine wait for the request with <c>yield return request</c>.</summary>
+    public bool KeepWaiting => !_done;
     public string? Error => _error;
     public float Progress => Volatile.Read(ref _progress);
 
@@ -66,26 +75,25 @@ public sealed class AssetBundleRequest : IDisposable
         }
     }
 
-    /// <summary>Starts the work; a request is sent once.</summary>
+    /// <summary>Starts the work on the thread pool; a request is sent once.</summary>
     public AssetBundleRequest Send()
     {
         if (_sent) return this;
         _sent = true;
-        if (_cache.IsCached(Address, Version))
-        {
-            var cached = _cache.TryRead(Address, Version);
-            if (cached is not null && LooksLikeBundle(cached))
-            {
-                FromCache = true;
-                Finish(cached, null);
-                return this;
-            }
-            _cache.Remove(Address, Version);
-        }
         var token = _cancel.Token;
         if (TimeoutSeconds > 0 && BundleFetcher.IsRemote(Address)) _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
-        _ = Task.Run(() => FetchAsync(token));
+        _ = Task.Run(() => WorkAsync(token));
         return this;
+    }
+
+    /// <summary>A cached copy that no longer reads back as what was stored is dropped and fetched again.</summary>
+    private byte[]? ReadCached()
+    {
+        if (!_cache.IsCached(CacheKey, Version)) return null;
+        var cached = _cache.TryRead(CacheKey, Version);
+        if (cached is not null && (!VerifyContent || Hash128.Of(cached) == Version) && LooksLikeBundle(cached)) return cached;
+        _cache.Remove(CacheKey, Version);
+        return null;
     }
 
     /// <summary>Stops a request in flight; it ends with an error.</summary>
@@ -98,10 +106,17 @@ public sealed class AssetBundleRequest : IDisposable
 
     private volatile bool _aborted;
 
-    private async Task FetchAsync(CancellationToken token)
+    private async Task WorkAsync(CancellationToken token)
     {
         try
         {
+            var cached = ReadCached();
+            if (cached is not null)
+            {
+                FromCache = true;
+                Finish(cached, null);
+                return;
+            }
             var bytes = await BundleFetcher.FetchAsync(Address, MaxDownloadBytes, p => Volatile.Write(ref _progress, p * 0.99f), token).ConfigureAwait(false);
             if (VerifyContent)
             {
@@ -117,7 +132,7 @@ public sealed class AssetBundleRequest : IDisposable
                 Finish(null, why);
                 return;
             }
-            _cache.Store(Address, Version, bytes);
+            _cache.Store(CacheKey, Version, bytes);
             Finish(bytes, null);
         }
         catch (OperationCanceledException)

@@ -26,7 +26,11 @@ public sealed class BuiltInResources : EngineSystem
         set { _root = value; _scenes = null; }
     }
 
-    protected internal override void OnAttached() => Engine.Scenes.AddProvider(FindScene);
+    protected internal override void OnAttached()
+    {
+        EngineAssetTypes.RegisterAll();
+        Engine.Scenes.AddProvider(FindScene);
+    }
 
     /// <summary>The resource at <paramref name="path"/>, or null with an error when there is none.</summary>
     public object? Load(string path)

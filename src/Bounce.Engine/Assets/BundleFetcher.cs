@@ -5,8 +5,8 @@ namespace Bounce.Engine.Assets;
 /// <summary>Reads bundle bytes from a package path or an http(s) address, with progress and a size limit.</summary>
 internal static class BundleFetcher
 {
-    // One client for the process: sockets are pooled, and each request brings its own time-out.
-    private static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
+    // The engine's one HTTP client: one connection pool for every request; each brings its own time-out.
+    private static HttpClient Http => Net.WebRequest.Client;
 
     public static bool IsRemote(string address) =>
         address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || address.StartsWith("https://", StringComparison.OrdinalIgnoreCase);

@@ -11,11 +11,22 @@ namespace Bounce.Engine.Assets;
 /// </remarks>
 public static class EngineAssetTypes
 {
-    private static int _done;
+    private static readonly object Gate = new();
+    private static bool _done;
 
+    /// <summary>Registers everything once; callers on other threads wait until it is complete.</summary>
     public static void RegisterAll()
     {
-        if (Interlocked.Exchange(ref _done, 1) == 1) return;
+        lock (Gate)
+        {
+            if (_done) return;
+            RegisterEngineTypes();
+            _done = true;
+        }
+    }
+
+    private static void RegisterEngineTypes()
+    {
         AssetKinds.Register("template", LoadTemplate);
         AssetKinds.Register(SceneAsset.Kind, c => new SceneAsset(c.AssetName, c.Data, c.Bundle));
         AssetKinds.Register("data", LoadData);
@@ -24,6 +35,7 @@ public static class EngineAssetTypes
         AssetKinds.Register("shader", LoadShader);
         RenderingAssetKinds.Register();
         UiAndAudioAssetKinds.Register();
+        AnimationAssetKinds.Register();
     }
 
     /// <summary>Runs every registrar an assembly declares (framework and game component types, content importers).</summary>

@@ -9,7 +9,12 @@ public sealed class OpenBundles : EngineSystem
 
     public static OpenBundles Of(GameEngine engine) => engine.GetSystem<OpenBundles>();
 
-    protected internal override void OnAttached() => Engine.Scenes.AddProvider(FindScene);
+    protected internal override void OnAttached()
+    {
+        // Bundles can only be read once the engine's kinds are known; registering is idempotent.
+        EngineAssetTypes.RegisterAll();
+        Engine.Scenes.AddProvider(FindScene);
+    }
 
     public AssetBundle? Find(string bundleName) => _byName.TryGetValue(bundleName, out var b) ? b : null;
 

@@ -8,7 +8,7 @@ namespace Bounce.Engine.Assets;
 /// reads the scene description (progress 0.9); the end of the next frame replaces the active scene,
 /// so the active scene's name changes between two frames and never in the middle of one.
 /// </remarks>
-public sealed class SceneLoadOperation
+public sealed class SceneLoadOperation : IWaitCondition
 {
     internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
 
@@ -16,7 +16,10 @@ public sealed class SceneLoadOperation
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
 
-    /// <summary>False when the scene could not be built (the log says why).</summary>
+    /// <summary>Lets a routine wait for the load with <c>yield return operation</c>.</summary>
+    public bool KeepWaiting => !IsDone;
+
+    /// <summary>False when no scene of that name was known any more when it was due; a description that fails to build is logged.</summary>
     public bool Succeeded { get; internal set; }
 
     internal int Step;

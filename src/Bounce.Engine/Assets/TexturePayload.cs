@@ -27,7 +27,12 @@ public static class TexturePayload
         if (s.Length < 12 || !s[..4].SequenceEqual("TEX1"u8)) throw new BundleFormatException($"{what} is not a stored texture.");
         uint w = BitConverter.ToUInt32(s[4..8]), h = BitConverter.ToUInt32(s[8..12]);
         if (w == 0 || h == 0 || w > MaxSide || h > MaxSide) throw new BundleFormatException($"{what} claims a texture of {w}x{h}.");
-        var rgba = new byte[w * h * 4];
+        // Deflate cannot expand more than about 1032 to 1, so a claim beyond that is a lie: refuse it
+        // before allocating what a forged header asks for.
+        long size = (long)w * h * 4;
+        if (size > (s.Length - 12) * 1100L + 1024)
+            throw new BundleFormatException($"{what}: the pixels do not match the size {w}x{h}.");
+        var rgba = new byte[size];
         using var z = new DeflateStream(new MemoryStream(data[12..].ToArray()), CompressionMode.Decompress);
         try
         {

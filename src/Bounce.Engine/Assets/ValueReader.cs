@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Bounce.Engine.Core;
@@ -53,7 +52,8 @@ public static class ValueReader
             if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("ref", out var r)) return ReadInTree(r, type, refs, where);
             if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("asset", out var a)) return ReadAssetRef(a, type, refs, where);
             if (IsSceneType(type)) throw Bad(where, "a {\"ref\": ...} or {\"asset\": ...} reference");
-            if (type.IsValueType && e.ValueKind == JsonValueKind.Array) return ReadStructFromArray(e, type, where);
+            if (type.IsValueType && e.ValueKind == JsonValueKind.Array) return ReadStructFromArray(e, type, refs, where, depth);
+            if (type.IsValueType && e.ValueKind == JsonValueKind.Number) return ReadStructFromNumber(e, type, refs, where, depth);
             if (e.ValueKind == JsonValueKind.Object && IsPlainData(type)) return ReadNested(e, type, refs, where, depth);
             throw new BundleFormatException($"{where}: a {type.Name} cannot be written in content.");
         }
@@ -77,20 +77,32 @@ public static class ValueReader
         return obj;
     }
 
-    private static object ReadStructFromArray(JsonElement e, Type type, string where)
+    /// <summary>Small structs are written as a list of their constructor's arguments: colours [r, g, b, a], ranges [min, max].</summary>
+    private static object ReadStructFromArray(JsonElement e, Type type, IReferenceResolver refs, string where, int depth)
     {
-        // Colours and similar small structs are written as [r, g, b, a]: members in declaration order.
-        var fields = type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public);
-        if (fields.Length == 0 || e.GetArrayLength() != fields.Length) throw Bad(where, $"{fields.Length} numbers");
-        object boxed = Activator.CreateInstance(type)!;
-        int i = 0;
-        foreach (var item in e.EnumerateArray())
+        int n = e.GetArrayLength();
+        foreach (var ctor in type.GetConstructors())
         {
-            var f = fields[i++];
-            if (!f.FieldType.IsPrimitive) throw new BundleFormatException($"{where}: a {type.Name} cannot be written as a list.");
-            f.SetValue(boxed, ReadNumber(item, f.FieldType, where));
+            var ps = ctor.GetParameters();
+            int required = ps.Count(p => !p.HasDefaultValue);
+            if (n < required || n > ps.Length || (ps.Length == 1 && ps[0].ParameterType == type)) continue;
+            var args = new object?[ps.Length];
+            for (int i = 0; i < ps.Length; i++)
+                args[i] = i < n ? Read(e[i], ps[i].ParameterType, refs, $"{where}[{i}]", depth + 1) : ps[i].DefaultValue;
+            return ctor.Invoke(args);
         }
-        return boxed;
+        throw new BundleFormatException($"{where}: a {type.Name} cannot be written as a list of {n} values.");
+    }
+
+    /// <summary>A struct made from one number (a range whose ends are equal).</summary>
+    private static object ReadStructFromNumber(JsonElement e, Type type, IReferenceResolver refs, string where, int depth)
+    {
+        foreach (var ctor in type.GetConstructors())
+        {
+            var ps = ctor.GetParameters();
+            if (ps.Length == 1 && ps[0].ParameterType.IsPrimitive) return ctor.Invoke(new[] { Read(e, ps[0].ParameterType, refs, where, depth + 1) });
+        }
+        throw new BundleFormatException($"{where}: a {type.Name} cannot be written as a number.");
     }
 
     private static object ReadNumber(JsonElement e, Type type, string where)
@@ -176,6 +188,4 @@ public static class ValueReader
     }
 
     private static BundleFormatException Bad(string where, string expected) => new($"{where}: expected {expected}.");
-
-    internal static string Invariant(float f) => f.ToString(CultureInfo.InvariantCulture);
 }

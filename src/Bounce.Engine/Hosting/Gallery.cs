@@ -26,7 +26,7 @@ public static class Gallery
     private static void Build(GameEngine engine)
     {
         var canvasSystem = CanvasSystem.Of(engine);
-        canvasSystem.DefaultFont ??= GalleryFont.Find(engine);
+        canvasSystem.DefaultFont ??= ShippedFont.Find(engine);
         TweenSystem.Of(engine);
         var art = new GalleryArt();
 

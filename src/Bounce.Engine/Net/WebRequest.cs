@@ -91,8 +91,9 @@ public sealed class WebRequest : IWaitCondition, IDisposable
     {
         get
         {
-            // Waiting on a request nobody started would wait forever.
-            if (!IsStarted && !_disposed) Start();
+            // Waiting on a request nobody started (or one disposed unstarted) would wait forever.
+            if (_disposed && !IsStarted) return false;
+            if (!IsStarted) Start();
             return !_done;
         }
     }

@@ -3,6 +3,8 @@ using Bounce.Engine.Core;
 
 namespace Bounce.Engine.Physics2D;
 
+using Math = System.Math;
+
 /// <summary>Base of the shapes that take part in physics: offset, trigger flag and surface material.</summary>
 /// <remarks>
 /// A collider belongs to the enabled body on its object or on its nearest ancestor; without one it is

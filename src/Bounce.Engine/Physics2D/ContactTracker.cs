@@ -41,7 +41,8 @@ internal sealed class ContactTracker
     {
         flipped = slotA > slotB;
         if (flipped) { (slotA, slotB) = (slotB, slotA); (a, b) = (b, a); }
-        long key = ((long)slotA << 32) | (uint)slotB;
+        // The kind is part of the key: a collider that becomes a trigger ends its contact and begins an overlap.
+        long key = ((long)slotA << 32) | (uint)slotB | (trigger ? long.MinValue : 0);
         int mask = _table.Length - 1;
         int h = Hash(key) & mask;
         while (true)

@@ -1,5 +1,7 @@
 namespace Bounce.Engine.Physics2D;
 
+using Math = System.Math;
+
 internal enum ShapeKind : byte { Box, Circle }
 
 /// <summary>A collider's shape in world space, in double precision.</summary>

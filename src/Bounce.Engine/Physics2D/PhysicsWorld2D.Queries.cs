@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Bounce.Engine.Physics2D;
 
+using Math = System.Math;
+
 public sealed partial class PhysicsWorld2D
 {
     private int[] _queryCandidates = new int[64];

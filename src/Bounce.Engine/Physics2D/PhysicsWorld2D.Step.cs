@@ -1,5 +1,7 @@
 namespace Bounce.Engine.Physics2D;
 
+using Math = System.Math;
+
 public sealed partial class PhysicsWorld2D
 {
     /// <summary>After a bounce the circle is set this far off the surface, so rounding never leaves it inside.</summary>
@@ -40,7 +42,7 @@ public sealed partial class PhysicsWorld2D
             var b = _dynamic[i];
             if (b.CircleSlot < 0) continue;
             DynamicBounds(b, dt, out double x0, out double y0, out double x1, out double y1);
-            minX = System.Math.Min(minX, x0); minY = System.Math.Min(minY, y0); maxX = System.Math.Max(maxX, x1); maxY = System.Math.Max(maxY, y1);
+            minX = Math.Min(minX, x0); minY = Math.Min(minY, y0); maxX = Math.Max(maxX, x1); maxY = Math.Max(maxY, y1);
         }
         _dynamicGrid.Reset(minX, minY, maxX, maxY);
         for (int i = 0; i < _dynamic.Count; i++)
@@ -52,10 +54,14 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    private static void DynamicBounds(Body2D b, double dt, out double x0, out double y0, out double x1, out double y1)
+    /// <summary>Everywhere the circle can get to in this step: its speed after gravity and forces, times the step.</summary>
+    private void DynamicBounds(Body2D b, double dt, out double x0, out double y0, out double x1, out double y1)
     {
         double cx = b.Px + b.RelX, cy = b.Py + b.RelY;
-        double reach = b.CircleRadius + System.Math.Sqrt(b.Vx * b.Vx + b.Vy * b.Vy) * dt + System.Math.Abs(b.ForceX / b.Mass * dt * dt) + System.Math.Abs(b.ForceY / b.Mass * dt * dt) + 1e-3;
+        double g = Math.Sqrt((double)Gravity.X * Gravity.X + (double)Gravity.Y * Gravity.Y) * Math.Abs(b.GravityScale);
+        double f = Math.Sqrt(b.ForceX * b.ForceX + b.ForceY * b.ForceY) / b.Mass;
+        double speed = Math.Sqrt(b.Vx * b.Vx + b.Vy * b.Vy) + (g + f) * dt;
+        double reach = b.CircleRadius + speed * dt + 1e-3;
         x0 = cx - reach; y0 = cy - reach; x1 = cx + reach; y1 = cy + reach;
     }
 
@@ -104,7 +110,7 @@ public sealed partial class PhysicsWorld2D
             if (iter >= MaxIterations) { LogPathology(b); break; }
             double dx = b.Vx * rem, dy = b.Vy * rem;
             double m = r + 1e-7;
-            double qx0 = System.Math.Min(cx, cx + dx) - m, qy0 = System.Math.Min(cy, cy + dy) - m, qx1 = System.Math.Max(cx, cx + dx) + m, qy1 = System.Math.Max(cy, cy + dy) + m;
+            double qx0 = Math.Min(cx, cx + dx) - m, qy0 = Math.Min(cy, cy + dy) - m, qx1 = Math.Max(cx, cx + dx) + m, qy1 = Math.Max(cy, cy + dy) + m;
             int n = _grid.Query(qx0, qy0, qx1, qy1, ref _candidates, 0);
 
             double bestT = double.PositiveInfinity, bnx = 0, bny = 0;
@@ -173,15 +179,15 @@ public sealed partial class PhysicsWorld2D
         ref var st = ref _states[other];
         double rvx = b.Vx - st.Vx, rvy = b.Vy - st.Vy;
         double vn = rvx * nx + rvy * ny;
-        double e = System.Math.Max(me.Bounce, st.Bounce);
-        double mu = System.Math.Sqrt(System.Math.Max(0, me.Friction) * System.Math.Max(0, st.Friction));
+        double e = Math.Max(me.Bounce, st.Bounce);
+        double mu = Math.Sqrt(Math.Max(0, me.Friction) * Math.Max(0, st.Friction));
         double jn = -(1.0 + e) * vn;
         double nvx = rvx + jn * nx, nvy = rvy + jn * ny;
         if (mu > 0)
         {
             double tx = -ny, ty = nx;
             double vt = nvx * tx + nvy * ty;
-            double cut = System.Math.Min(System.Math.Abs(vt), mu * jn);
+            double cut = Math.Min(Math.Abs(vt), mu * jn);
             if (vt < 0) cut = -cut;
             nvx -= cut * tx; nvy -= cut * ty;
         }
@@ -194,7 +200,7 @@ public sealed partial class PhysicsWorld2D
         ref double bestT, ref int best, ref int bestDyn, ref double bnx, ref double bny)
     {
         double m = r + 1e-7;
-        int n = _dynamicGrid.Query(System.Math.Min(cx, cx + dx) - m, System.Math.Min(cy, cy + dy) - m, System.Math.Max(cx, cx + dx) + m, System.Math.Max(cy, cy + dy) + m, ref _candidates, 0);
+        int n = _dynamicGrid.Query(Math.Min(cx, cx + dx) - m, Math.Min(cy, cy + dy) - m, Math.Max(cx, cx + dx) + m, Math.Max(cy, cy + dy) + m, ref _candidates, 0);
         for (int i = 0; i < n; i++)
         {
             var o = _dynamic[_candidates[i]];
@@ -217,7 +223,7 @@ public sealed partial class PhysicsWorld2D
         ref var st = ref _states[o.CircleSlot];
         double rvx = b.Vx - o.Vx, rvy = b.Vy - o.Vy;
         double vn = rvx * nx + rvy * ny;
-        double e = System.Math.Max(me.Bounce, st.Bounce);
+        double e = Math.Max(me.Bounce, st.Bounce);
         double im1 = 1.0 / b.Mass, im2 = 1.0 / o.Mass;
         double j = -(1.0 + e) * vn / (im1 + im2);
         b.Vx += j * im1 * nx; b.Vy += j * im1 * ny;

@@ -3,6 +3,8 @@ using Bounce.Engine.Core;
 
 namespace Bounce.Engine.Physics2D;
 
+using Math = System.Math;
+
 /// <summary>Per-collider data the step reads in its inner loops, kept together for cache locality.</summary>
 internal struct ColliderState
 {
@@ -23,6 +25,10 @@ internal struct ColliderState
 /// trigger overlaps, and then calls the listeners. Registration, layer and enabled changes take effect
 /// at the next step. Same inputs give bit-identical results: the work runs in a fixed order on one
 /// thread in double precision.
+/// Limits: static and kinematic colliders stop dynamic circles but never push a resting one, and
+/// solid contacts are only made between a dynamic circle and something else (non-dynamic colliders
+/// meet each other only as triggers). Two dynamic circles exchange momentum, each seeing the other
+/// where it stands at that moment of the step.
 /// </remarks>
 public sealed partial class PhysicsWorld2D : EngineSystem
 {
@@ -176,6 +182,13 @@ public sealed partial class PhysicsWorld2D : EngineSystem
             for (int i = 0; i < _kinematic.Count; i++) MoveKinematic(_kinematic[i], dt);
         RefreshStaticShapes();
         for (int i = 0; i < _dynamic.Count; i++) SyncDynamicFromTransform(_dynamic[i]);
+        if (_structureDirty)
+        {
+            // Something moved under another body: rebuild once and read the shapes again.
+            RebuildStructure();
+            RefreshStaticShapes();
+            for (int i = 0; i < _dynamic.Count; i++) SyncDynamicFromTransform(_dynamic[i]);
+        }
     }
 
     private void RebuildStructure()
@@ -260,6 +273,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
                 c.ComputeShape(ref st.Shape);
                 st.TransformVersion = c.Transform.WorldVersion;
                 st.SettingsVersion = sv;
+                // A move may be a re-parenting under (or away from) a body.
+                if (!ReferenceEquals(FindBody(c), c.Body)) _structureDirty = true;
                 ref var s = ref st.Shape;
                 if (!refit && _grid.Covers(s.MinX, s.MinY, s.MaxX, s.MaxY)) _grid.Insert(slot, s.MinX, s.MinY, s.MaxX, s.MaxY);
                 else refit = true;
@@ -327,6 +342,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         if (b.CircleSlot >= 0)
         {
             var c = _slots[b.CircleSlot]!;
+            if (!ReferenceEquals(FindBody(c), b)) _structureDirty = true;
             ref var st = ref _states[b.CircleSlot];
             c.ComputeShape(ref st.Shape);
             ReadSettings(c, ref st);

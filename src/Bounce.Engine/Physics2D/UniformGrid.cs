@@ -1,5 +1,7 @@
 namespace Bounce.Engine.Physics2D;
 
+using Math = System.Math;
+
 /// <summary>Broad phase: a uniform grid of cells over a rectangle, each listing the items whose bounds reach it.</summary>
 /// <remarks>
 /// Items outside the rectangle are clamped into the border cells, so queries stay correct wherever

@@ -15,6 +15,9 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore, IFlushable
 {
     public const string FileName = "prefs.txt";
 
+    /// <summary>Far beyond what the game stores; a bigger file is not ours and would only exhaust memory.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     /// <summary>After a failed write, frame-end flushes wait this long before trying again (explicit saves always try).</summary>
     private static readonly long RetryTicks = Stopwatch.Frequency;
 
@@ -39,6 +42,7 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore, IFlushable
 
     public override void Save()
     {
+        if (!Dirty && File.Exists(FilePath)) return;
         try
         {
             Directory.CreateDirectory(Folder);
@@ -80,10 +84,13 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore, IFlushable
     private void Load()
     {
         TryDelete(AtomicFile.TempPathFor(FilePath));
+        if (Directory.Exists(FilePath)) { MoveAside("it is a folder, not a file"); return; }
         if (!File.Exists(FilePath)) return;
         string why;
         try
         {
+            long size = new FileInfo(FilePath).Length;
+            if (size > MaxFileBytes) { MoveAside($"it is {size} bytes long, more than a preferences file can be"); return; }
             var text = PreferencesFileFormat.Encoding.GetString(File.ReadAllBytes(FilePath));
             var parsed = new Dictionary<string, (char Type, string Text)>(StringComparer.Ordinal);
             if (PreferencesFileFormat.TryParse(text, parsed, out why))
@@ -101,10 +108,11 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore, IFlushable
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = $"{FilePath}.damaged-{stamp}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{FilePath}.damaged-{stamp}-{n}";
+        for (int n = 2; Path.Exists(aside); n++) aside = $"{FilePath}.damaged-{stamp}-{n}";
         try
         {
-            File.Move(FilePath, aside);
+            if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside);
             MovedAsidePath = aside;
             _log.Error($"Preferences file {FilePath} is damaged ({why}); it was moved to {aside} and the game starts with empty preferences.");
         }

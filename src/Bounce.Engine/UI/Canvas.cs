@@ -130,7 +130,8 @@ public sealed class Canvas : Renderer
     protected internal override void Submit(RenderQueue queue)
     {
         var system = CanvasSystem.Of(Engine);
-        var ctx = new UiDrawContext(queue, KeyFor(queue.Camera), system, ReferencePixelsPerUnit);
+        bool world = RootCanvas.RenderMode == CanvasRenderMode.WorldSpace;
+        var ctx = new UiDrawContext(queue, KeyFor(queue.Camera), system, ReferencePixelsPerUnit, world);
         SubmitTree(ref ctx, Transform, 1f, true);
     }
 
@@ -152,7 +153,8 @@ public sealed class Canvas : Renderer
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!isSelf && c is Canvas nested && nested.IsActiveAndEnabled && nested._overrideSorting) return;
+            // A disabled nested canvas hides its subtree; one with its own sorting draws it itself.
+            if (!isSelf && c is Canvas nested && (!nested.Enabled || nested._overrideSorting)) return;
             if (c is CanvasGroup g && g.IsActiveAndEnabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
         }
         if (alpha > 0)

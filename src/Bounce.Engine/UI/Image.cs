@@ -42,7 +42,7 @@ public sealed class Image : Graphic
             var uv = sprite?.UvBounds ?? new Vector4(0, 1, 1, 0);
             float x1 = rect.X + rect.Width * f;
             uv.Z = uv.X + (uv.Z - uv.X) * f;
-            ctx.Queue.AddQuad(ctx.Key, texture,
+            ctx.Queue.AddQuad(ctx.KeyFor(this), texture,
                 Vector2.Transform(new Vector2(rect.X, rect.Y), toWorld), Vector2.Transform(new Vector2(x1, rect.Y), toWorld),
                 Vector2.Transform(new Vector2(x1, rect.YMax), toWorld), Vector2.Transform(new Vector2(rect.X, rect.YMax), toWorld),
                 uv, color, RenderItemKind.Image, this);
@@ -54,7 +54,7 @@ public sealed class Image : Graphic
         float unitsPerTexel = ctx.ReferencePixelsPerUnit / sprite.PixelsPerUnit;
         int quads = SpriteGeometry.QuadCount(sprite, mode, rect.Size, unitsPerTexel);
         if (quads <= 0) return;
-        var dest = ctx.Queue.AddQuads(ctx.Key, sprite.Texture, quads, RenderItemKind.Image, this);
+        var dest = ctx.Queue.AddQuads(ctx.KeyFor(this), sprite.Texture, quads, RenderItemKind.Image, this);
         int written = SpriteGeometry.Write(dest, sprite, mode, rect, unitsPerTexel, toWorld, color);
         if (written < quads) ctx.Queue.TrimLast(written);
         ctx.Queue.CountObject(RenderItemKind.Image);

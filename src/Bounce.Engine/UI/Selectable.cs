@@ -21,6 +21,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 {
     private bool _interactable = true;
     private bool _pointerDown, _pointerInside;
+    private bool _shownInteractable = true;
 
     /// <summary>The graphic tinted by state (the element's own graphic when not set).</summary>
     public Graphic? TargetGraphic { get; set; }
@@ -47,7 +48,14 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         var g = Target;
         if (g is null) return;
         var c = Colors;
-        g.Tint = !IsInteractable() ? c.Disabled : IsPressed ? c.Pressed : c.Normal;
+        _shownInteractable = IsInteractable();
+        g.Tint = !_shownInteractable ? c.Disabled : IsPressed ? c.Pressed : c.Normal;
+    }
+
+    /// <summary>Canvas groups above may lock or free the element at any time; the tint follows within the frame.</summary>
+    protected internal override void OnLateUpdate()
+    {
+        if (IsInteractable() != _shownInteractable) ApplyTint();
     }
 
     public virtual void OnPointerDown(PointerEventData e) { _pointerDown = true; _pointerInside = true; ApplyTint(); }

@@ -8,6 +8,7 @@ namespace Bounce.Engine.UI;
 public sealed class Text : Graphic
 {
     private string _text = "";
+    private bool _warnedNoFont;
 
     /// <summary>The string shown (null reads as empty).</summary>
     public string Value { get => _text; set => _text = value ?? ""; }
@@ -41,12 +42,17 @@ public sealed class Text : Graphic
     {
         if (_text.Length == 0 || RectTransform is not { } rt) return;
         var font = Font ?? ctx.System.DefaultFont;
-        if (font is null) return;
+        if (font is null)
+        {
+            if (!_warnedNoFont) Engine.Log.Warning($"Text '{Name}' has no font and no default font is set; it is not drawn.");
+            _warnedNoFont = true;
+            return;
+        }
         var c = Color * Tint;
         var style = new TextStyle(font, FontSize, new Bounce.Engine.Math.Color(c.R, c.G, c.B, c.A * groupAlpha), Alignment)
         {
             HorizontalOverflow = HorizontalOverflow, VerticalOverflow = VerticalOverflow, LineSpacing = LineSpacing,
         };
-        TextDrawer.Submit(ctx.Queue, ctx.Key, _text, style, rt.Rect, Transform.LocalToWorld, this);
+        TextDrawer.Submit(ctx.Queue, ctx.KeyFor(this), _text, style, rt.Rect, Transform.LocalToWorld, this);
     }
 }

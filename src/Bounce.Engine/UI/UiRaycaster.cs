@@ -47,8 +47,10 @@ public sealed class UiRaycaster : Component
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            // A nested canvas with a raycaster of its own answers for its subtree.
-            if (!isSelf && c is Canvas nested && nested.IsActiveAndEnabled && nested.GetComponent<UiRaycaster>() is { } r && r.IsActiveAndEnabled) return;
+            if (isSelf || c is not Canvas nested) continue;
+            // A disabled nested canvas shows nothing to hit; one with a raycaster of its own answers for its subtree.
+            if (!nested.Enabled) return;
+            if (nested.GetComponent<UiRaycaster>() is { } r && r.IsActiveAndEnabled) return;
         }
         for (int i = 0; i < comps.Count; i++)
         {

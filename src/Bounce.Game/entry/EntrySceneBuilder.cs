@@ -1,18 +1,30 @@
+using System.Numerics;
 using Bounce.Engine.Core;
+using Bounce.Engine.Math;
+using Bounce.Engine.Rendering;
+using Bounce.Engine.UI;
 using Zentrik;
 
 namespace Bounce.Game;
 
 /// <summary>Builds the entry scene: the root object with its children, and the launch manager with the root's template.</summary>
 /// <remarks>
-/// Root "Entry": <see cref="MEntry"/>, children "Canvas", "UICamera", "BGCamera" and "LaunchVideo" (with its
-/// player plane and camera). The camera and canvas components are attached to these objects by the renderer and
-/// the UI toolkit; the objects exist now so that everything finds them by name.
+/// Root "Entry" (<see cref="MEntry"/>) with "BGCamera" (clears the screen behind everything), "UICamera"
+/// (draws the UI layer on top), "Canvas" (the screen canvas of the panels, 720 × 1280 reference) and
+/// "LaunchVideo" (the splash clip with its own camera, drawn above the rest until the clip ends).
 /// </remarks>
 public static class EntrySceneBuilder
 {
     public const string RootName = "Entry";
     public const string LaunchManagerName = "LaunchManager";
+
+    /// <summary>Layer of the panels and the UI camera.</summary>
+    public const int UiLayer = 5;
+
+    /// <summary>Layer of the launch video's plane, seen only by the video camera.</summary>
+    public const int LaunchVideoLayer = 30;
+
+    public static readonly Vector2 ReferenceResolution = new(720, 1280);
 
     public static void Build(Scene scene, EntrySettings settings)
     {
@@ -30,20 +42,33 @@ public static class EntrySceneBuilder
     {
         var root = scene is null ? SceneObject.CreateDetached(RootName) : SceneManager.CreateIn(scene, RootName);
         root.SetActive(false);
-        Child(root, "Canvas");
-        Child(root, "UICamera");
-        Child(root, "BGCamera");
 
-        var videoObject = Child(root, "LaunchVideo");
-        var camera = Child(videoObject, "VideoCamera");
-        camera.SetActive(false);
-        var plane = Child(videoObject, "VideoPlane");
-        var player = plane.AddComponent<VideoClipPlayer>();
-        player.clip = VideoClip.BuiltInSplash();
-        var video = videoObject.AddComponent<VLaunchVideo>();
-        video._videoPlayer = player;
-        video._camera = camera;
+        var bgCamera = Child(root, "BGCamera").AddComponent<Camera>();
+        bgCamera.Depth = -1;
+        bgCamera.CullingMask = 0;
+        bgCamera.BackgroundColor = Color.Black;
+        bgCamera.Transform.LocalPosition = new Vector3(0, 0, -10);
 
+        var uiCameraObject = Child(root, "UICamera");
+        uiCameraObject.Layer = UiLayer;
+        var uiCamera = uiCameraObject.AddComponent<Camera>();
+        uiCamera.Depth = 1;
+        uiCamera.ClearMode = CameraClearMode.DepthOnly;
+        uiCamera.CullingMask = 1 << UiLayer;
+        uiCamera.OrthographicSize = ReferenceResolution.Y / 200f;
+        uiCamera.Transform.LocalPosition = new Vector3(0, 0, -10);
+
+        var canvasObject = Child(root, "Canvas", new RectTransform());
+        canvasObject.Layer = UiLayer;
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.WorldCamera = uiCamera;
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = ReferenceResolution;
+        scaler.MatchWidthOrHeight = 1;
+        canvasObject.AddComponent<UiRaycaster>();
+
+        BuildLaunchVideo(root, out var video);
         var entry = root.AddComponent<MEntry>();
         entry._playLaunchVideo = settings.PlayLaunchVideo;
         entry._launchVideoPlayer = video;
@@ -51,9 +76,41 @@ public static class EntrySceneBuilder
         return root;
     }
 
-    private static SceneObject Child(SceneObject parent, string name)
+    private static void BuildLaunchVideo(SceneObject root, out VLaunchVideo video)
     {
-        var child = SceneObject.CreateDetached(name);
+        var videoObject = Child(root, "LaunchVideo");
+        var cameraObject = Child(videoObject, "VideoCamera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Depth = 10;
+        camera.CullingMask = 1 << LaunchVideoLayer;
+        camera.BackgroundColor = Color.Black;
+        camera.Enabled = false;
+        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
+
+        var planeObject = Child(videoObject, "VideoPlane");
+        planeObject.Layer = LaunchVideoLayer;
+        var player = planeObject.AddComponent<VideoClipPlayer>();
+        player.clip = VideoClip.BuiltInSplash();
+        var plane = planeObject.AddComponent<SpriteRenderer>();
+        plane.Sprite = SplashClipView.PlaneSprite();
+
+        var ballObject = Child(videoObject, "VideoBall");
+        ballObject.Layer = LaunchVideoLayer;
+        var ball = ballObject.AddComponent<SpriteRenderer>();
+        ball.Sprite = SplashClipView.BallSprite();
+        ball.SortingOrder = 1;
+
+        var view = planeObject.AddComponent<SplashClipView>();
+        view.player = player; view.plane = plane; view.ball = ball;
+
+        video = videoObject.AddComponent<VLaunchVideo>();
+        video._videoPlayer = player;
+        video._camera = camera;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Transform? transform = null)
+    {
+        var child = SceneObject.CreateDetached(name, transform);
         child.Transform.SetParent(parent.Transform, false);
         return child;
     }

@@ -1,3 +1,4 @@
+using Bounce.Engine.Animation;
 using Bounce.Engine.Core;
 using Bounce.Engine.Physics2D;
 using Zentrik;
@@ -38,6 +39,8 @@ public class MEntry : VEntry
         // The game's modules join here as they exist, in this order:
         // MSceneLoaderModule (replaces VSceneLoadModule), MSceneModule (replaces VSceneModule),
         // MDataAssetModule (new), MUIModule (replaces VUIModule).
+        AddModule(new MSceneLoaderModule());
+        AddModule(new MSceneModule());
     }
 
     protected override VGameMachine CreateGameMachine() => new GameMachine();
@@ -54,11 +57,13 @@ public class MEntry : VEntry
     /// <summary>Switches to the play scene; the home screen opens when it is in.</summary>
     public void EnterGamingScene()
     {
+        // A restarted root enters again; the tweens keep the settings of the first entry.
+        var tweens = TweenSystem.Of(Engine);
+        if (!tweens.IsInitialised) tweens.Initialise();
         var prefs = Engine.Prefs;
         if (!prefs.HasKey(nameof(PlayerPrefsKey.BestScoreTrack)) && DataRecord.PlayTimeTrack > 5)
             DataRecord.BestScoreTrack = 5;
-        // With the tweening facility, the scene loader and the panels: initialise tweens, then
-        // V.Launch2Scene(scene path of row 10001, no arguments, callback closing the first loading panel
-        // with its animation and opening MHomePanel directly).
+        // With the scene loader and the panels: V.Launch2Scene(scene path of row 10001, no arguments,
+        // callback closing the first loading panel with its animation and opening MHomePanel directly).
     }
 }

@@ -22,6 +22,9 @@ public static partial class QuexelSDKUtil
 
     private static Log Log => GameEngine.Current.Log;
 
+    /// <summary>The shown-or-rated flag every ad and rating decision takes: the rate prompt was shown, or the player rated.</summary>
+    public static bool IsShowOrRate => DataRecord.IsShowRateBoard == 1 || DataRecord.IsRate;
+
     private static QuexelSdk? Sdk => QuexelSdk.Instance;
 
     // ---- pass-throughs ----

@@ -1,3 +1,4 @@
+using Bounce.Engine.Math;
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
@@ -57,10 +58,10 @@ public static class SheetAssetWriter
             case Vector2 v2: Numbers(w, v2.X, v2.Y); break;
             case Vector3 v3: Numbers(w, v3.X, v3.Y, v3.Z); break;
             case Vector4 v4: Numbers(w, v4.X, v4.Y, v4.Z, v4.W); break;
-            case SheetColor c: Numbers(w, c.r, c.g, c.b, c.a); break;
-            case SheetColor32 c:
+            case Color c: Numbers(w, c.R, c.G, c.B, c.A); break;
+            case Color32 c:
                 w.WriteStartArray();
-                w.WriteNumberValue(c.r); w.WriteNumberValue(c.g); w.WriteNumberValue(c.b); w.WriteNumberValue(c.a);
+                w.WriteNumberValue(c.R); w.WriteNumberValue(c.G); w.WriteNumberValue(c.B); w.WriteNumberValue(c.A);
                 w.WriteEndArray();
                 break;
             case IList list:

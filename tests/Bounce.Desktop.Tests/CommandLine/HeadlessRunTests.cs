@@ -7,7 +7,7 @@ public class HeadlessRunTests
     private static async Task<(int Code, string Output)> RunExecutable(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Bounce.dll"));
+        psi.ArgumentList.Add(DesktopBuild.Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -41,7 +41,7 @@ public class HeadlessRunTests
         try
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Bounce.dll"));
+            psi.ArgumentList.Add(DesktopBuild.Executable);
             psi.ArgumentList.Add("--frames"); psi.ArgumentList.Add("5");
             psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(psiDir.FullName);
             psi.Environment.Remove("DISPLAY");
@@ -63,7 +63,7 @@ public class HeadlessRunTests
         try
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Bounce.dll"));
+            psi.ArgumentList.Add(DesktopBuild.Executable);
             foreach (var a in new[] { "--headless", "--data-dir", dir.FullName }) psi.ArgumentList.Add(a);
             using var first = Process.Start(psi)!;
             var firstOut = first.StandardOutput.ReadToEndAsync();

@@ -54,7 +54,7 @@ public sealed class ContentBuildTests
         var cdn = Path.Combine(tree.Root, "cdn");
         Assert.True(tree.Build(cdn).Succeeded);
         Assert.True(File.Exists(Path.Combine(cdn, "android/bundle_resources/assets/vmodels/ball.prefab")));
-        Assert.True(File.Exists(Path.Combine(cdn, "config.ini")));
+        Assert.True(File.Exists(Path.Combine(cdn, "android", "config.ini")));
         tree.Delete("Assets/VXlsxs/Text.tsv");
         Assert.True(tree.Build(cdn).Succeeded);
         Assert.False(File.Exists(Path.Combine(tree.Bundles, "assets/vxlsxs/text.tsv")));
@@ -76,6 +76,8 @@ public sealed class ContentBuildTests
         { "Assets/VXlsxAssets/Bad.asset", """{"$type": "UnknownSheet"}""", "VXlsxAssets/Bad.asset", "'UnknownSheet' is not registered" },
         { "Assets/VAudios/broken.wav", "not audio", "VAudios/broken.wav", "not a WAV file" },
         { "Assets/VAtlases/Game_Atlas/BTN_PLAY.png", "", "'BTN_PLAY.png' and 'btn_play.png'", "duplicate asset name" },
+        { "Assets/VEffects/bad.controller", """{"states": [{"name": "a", "clip": {"asset": "Assets/VEffects/none.anim"}}]}""", "VEffects/bad.controller", "dangling reference" },
+        { "Assets/VEffects/bad.anim", """{"tracks": [{"property": "Wobble", "keys": [[0, 1]]}]}""", "VEffects/bad.anim", "'Wobble' is not one of" },
         { "Assets/VPanels/readme.md", "notes", "VPanels/readme.md", "unknown kind of content file" },
     };
 
@@ -103,9 +105,9 @@ public sealed class ContentBuildTests
     public void A_text_the_font_cannot_draw_fails_the_build()
     {
         using var tree = new ContentTree().WithSampleGame();
-        var font = FindRepoFile("content/Fonts/DroidSansFallbackFull.ttf");
+        var font = Directory.GetFiles(FindRepoFile("content/Fonts"), "*.ttf").First();
         tree.Write("Assets/VFonts/main.ttf", File.ReadAllBytes(font));
-        tree.Write("Assets/VPanels/label.prefab", """{"name": "L", "components": [{"$type": "TextRenderer", "text": "得分", "font": {"asset": "Assets/VFonts/main.ttf"}}]}""");
+        tree.Write("Assets/VPanels/label.prefab", """{"name": "L", "components": [{"$type": "TextRenderer", "text": "得分 12", "font": {"asset": "Assets/VFonts/main.ttf"}}]}""");
         var good = tree.Build();
         Assert.True(good.Succeeded, string.Join("\n", good.Errors));
         tree.Write("Assets/VPanels/label.prefab", """{"name": "L", "components": [{"$type": "TextRenderer", "text": "得分\uE000", "font": {"asset": "Assets/VFonts/main.ttf"}}]}""");
@@ -120,7 +122,7 @@ public sealed class ContentBuildTests
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             var p = Path.Combine(dir.FullName, rel);
-            if (File.Exists(p)) return p;
+            if (File.Exists(p) || Directory.Exists(p)) return p;
         }
         throw new FileNotFoundException(rel);
     }

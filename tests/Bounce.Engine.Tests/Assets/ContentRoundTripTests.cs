@@ -77,6 +77,30 @@ public sealed class ContentRoundTripTests
     }
 
     [Fact]
+    public void Loose_images_give_their_texture_their_sheet_sprites_or_one_whole_sprite()
+    {
+        using var tree = new ContentTree().WithSampleGame();
+        tree.Write("Assets/VSprites/icons.png", Png.Solid(16, 8, 0, 255, 0));
+        tree.Write("Assets/VSprites/icons.png.json", """{"sprites": [{"name": "a", "rect": [0, 0, 8, 8]}, {"name": "b", "rect": [8, 0, 8, 8], "pivot": [0, 0]}]}""");
+        tree.Write("Assets/V2DTextures/bg.png", Png.Solid(4, 4, 9, 9, 9));
+        tree.Write("Assets/VModels/icon_holder.prefab", """
+        {"name": "H", "components": [{"$type": "LinkHolder", "icon": {"asset": "Assets/VSprites/icons.png#b"}},
+                                     {"$type": "SpriteRenderer", "sprite": {"asset": "Assets/V2DTextures/bg.png"}}]}
+        """);
+        var result = tree.Build();
+        Assert.True(result.Succeeded, string.Join("\n", result.Errors));
+        using var host = new HeadlessHost();
+        var icons = Open(host, tree, "assets/vsprites/icons.png");
+        Assert.Equal(new[] { "icons", "a", "b" }, icons.AssetNames);
+        Assert.Equal(16, icons.LoadAsset<Texture>("icons")!.Width);
+        Open(host, tree, "assets/v2dtextures/bg.png");
+        var holder = Open(host, tree, "assets/vmodels/icon_holder.prefab").LoadAsset<SceneObject>("icon_holder")!;
+        var b = holder.GetComponent<LinkHolder>()!.icon!;
+        Assert.Equal(("b", 8f, Vector2.Zero), (b.Name, b.Rect.X, b.Pivot));
+        Assert.Equal("sprite", holder.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+    }
+
+    [Fact]
     public void Atlas_sprites_share_one_texture_and_keep_their_settings()
     {
         using var tree = new ContentTree().WithSampleGame();
@@ -139,6 +163,39 @@ public sealed class ContentRoundTripTests
     }
 
     [Fact]
+    public void Controllers_take_their_clips_from_clip_assets()
+    {
+        using var tree = new ContentTree().WithSampleGame();
+        var result = tree.Build();
+        Assert.True(result.Succeeded);
+        Assert.Equal(new[] { "assets/veffects/pulse.anim" }, result.Manifest!.GetDirectDependencies("assets/veffects/pulse.controller"));
+        using var host = new HeadlessHost();
+        Open(host, tree, "assets/veffects/pulse.anim");
+        var ctl = Open(host, tree, "assets/veffects/pulse.controller").LoadAsset<Bounce.Engine.Animation.AnimatorController>("pulse")!;
+        Assert.Equal(0.5f, ctl.DefaultState!.Length);
+        Assert.True(ctl.DefaultState.Loop);
+    }
+
+    [Fact]
+    public void Small_structs_are_written_as_their_constructor_arguments_or_one_number()
+    {
+        using var tree = new ContentTree().WithSampleGame();
+        tree.Write("Assets/VEffects/spark.prefab", """
+        {"name": "Spark", "components": [{"$type": "ParticleSystem", "startLifetime": [0.5, 1], "startSpeed": 3,
+          "startColor": [[1, 0, 0], [0, 0, 1, 0.5]], "duration": 2}]}
+        """);
+        var result = tree.Build();
+        Assert.True(result.Succeeded, string.Join("\n", result.Errors));
+        using var host = new HeadlessHost();
+        var ps = Open(host, tree, "assets/veffects/spark.prefab").LoadAsset<SceneObject>("spark")!.GetComponent<Bounce.Engine.Animation.ParticleSystem>()!;
+        Assert.Equal(new Bounce.Engine.Animation.FloatRange(0.5f, 1f), ps.StartLifetime);
+        Assert.Equal(new Bounce.Engine.Animation.FloatRange(3f), ps.StartSpeed);
+        Assert.Equal(new Bounce.Engine.Math.Color(1, 0, 0, 1), ps.StartColor.A);
+        Assert.Equal(0.5f, ps.StartColor.B.A);
+        Assert.Equal(2f, ps.Duration);
+    }
+
+    [Fact]
     public void Shaders_from_bundles_are_found_by_name_and_warmed_up_once()
     {
         using var tree = new ContentTree().WithSampleGame();
@@ -162,6 +219,11 @@ public sealed class ContentRoundTripTests
         var builtIn = BuiltInResources.Of(host.Engine);
         builtIn.Root = tree.BuiltIn;
         Assert.Equal("made here", builtIn.Load<TextAsset>("Texts/credits")!.Text);
+        var ctl = builtIn.Load<Bounce.Engine.Animation.AnimatorController>("UIAnimation/default/panel_ctl")!;
+        Assert.Equal(new[] { "closed", "opening", "opened", "closing" }, ctl.States.Select(s => s.Name));
+        Assert.False(ctl.Find("opening")!.Loop);
+        Assert.False(ctl.Find("closing")!.Loop);
+        Assert.True(ctl.Find("opening")!.Length > 0);
         Assert.Same(builtIn.Load("texts/CREDITS"), builtIn.Load("Texts/credits"));
         host.Log.StartCapture();
         Assert.Null(builtIn.Load("../outside"));

@@ -76,7 +76,9 @@ internal sealed class ContentTree : IDisposable
         ]}
         """);
         Write("BuiltIn/Texts/credits.txt", "made here");
-        Write("BuiltIn/UIAnimation/default/panel_ctl.controller", """{"states": [{"name": "opening"}, {"name": "opened"}, {"name": "closing"}, {"name": "closed"}]}""");
+        Write("BuiltIn/UIAnimation/default/panel_ctl.controller", File.ReadAllBytes(ContentBuildTests.FindRepoFile("content/BuiltIn/UIAnimation/default/panel_ctl.controller")));
+        Write("Assets/VEffects/pulse.anim", """{"loop": true, "tracks": [{"path": "", "property": "LocalScale", "keys": [[0, [1, 1, 1]], [0.5, [2, 2, 1]]]}]}""");
+        Write("Assets/VEffects/pulse.controller", """{"states": [{"name": "idle", "clip": {"asset": "Assets/VEffects/pulse.anim"}}]}""");
         return this;
     }
 

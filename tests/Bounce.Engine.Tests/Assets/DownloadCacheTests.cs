@@ -62,6 +62,24 @@ public sealed class DownloadCacheTests : IDisposable
         Assert.False(cache.IsCached(url, Hash128.Of(v2)));
     }
 
+    [Fact]
+    public void A_cached_copy_damaged_on_disk_is_fetched_again()
+    {
+        var bytes = _tree.BundleBytes("assets/vmodels/ball.prefab");
+        _server.Set("ball", LoopbackServer.Mode.Serve, bytes);
+        using var host = Host();
+        var first = Run(host, _server.Url("ball"), Hash128.Of(bytes));
+        first.Bundle!.Unload(false);
+        var file = Directory.GetFiles(DownloadCache.Of(host.Engine).Root, "*.bundle", SearchOption.AllDirectories).Single();
+        File.WriteAllBytes(file, bytes[..^1].Append((byte)(bytes[^1] ^ 0xFF)).ToArray());
+
+        var second = Run(host, _server.Url("ball"), Hash128.Of(bytes));
+        Assert.Null(second.Error);
+        Assert.False(second.FromCache);
+        Assert.Equal(2, _server.Requests("ball"));
+        Assert.Equal(bytes, File.ReadAllBytes(file));
+    }
+
     [Theory]
     [InlineData(LoopbackServer.Mode.Serve, "does not match")]
     [InlineData(LoopbackServer.Mode.NotFound, "404")]

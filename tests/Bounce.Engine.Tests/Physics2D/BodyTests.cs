@@ -4,6 +4,8 @@ using Bounce.Engine.Physics2D;
 
 namespace Bounce.Engine.Tests.Physics2D;
 
+using Math = System.Math;
+
 public class BodyTests
 {
     /// <summary>Adds one force in its first update, the way a launcher does.</summary>
@@ -151,5 +153,74 @@ public class BodyTests
         Assert.Equal(-3f, a.Velocity.X, 4);
         Assert.Equal(3f, b.Velocity.X, 4);
         Assert.True(b.Position.X - a.Position.X >= 0.16f - 1e-4f);
+    }
+
+    [Fact]
+    public void ClonesOfABallTemplateSimulateOnTheirOwnAndPooledBallsComeBackWhereTheyArePut()
+    {
+        using var s = new PhysicsScene();
+        s.Box("wall", new Vector2(2f, 0), new Vector2(0.2f, 10f));
+        var template = SceneObject.CreateDetached("ballTemplate");
+        var tb = template.AddComponent<Body2D>();
+        tb.GravityScale = 0;
+        template.AddComponent<CircleCollider>().Radius = 0.08f;
+
+        var a = SceneObject.Instantiate(template).GetComponent<Body2D>()!;
+        var b = SceneObject.Instantiate(template).GetComponent<Body2D>()!;
+        b.Position = new Vector2(0, 1f);
+        a.Velocity = new Vector2(3f, 0);
+        s.Frames(30);
+        Assert.Equal(1.5f, a.Position.X, 3);
+        Assert.Equal(Vector2.Zero, b.Velocity);
+        Assert.Null(tb.World);
+
+        // Back to the pool and out again somewhere else.
+        a.SceneObject.SetActive(false);
+        s.Frames(5);
+        a.Transform.Position = new Vector3(-1f, -1f, 0);
+        a.SceneObject.SetActive(true);
+        s.Frames(1);
+        Assert.Equal(-1f + 3f * PhysicsScene.Dt, a.Position.X, 4);
+        Assert.Equal(-1f, a.Position.Y, 5);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    public void ABallBouncesOffAStaticCircleAboutTheLineOfCentres(float offset)
+    {
+        using var s = new PhysicsScene();
+        var post = new SceneObject("post");
+        post.Transform.LocalPosition = new Vector3(1f, 0, 0);
+        var c = post.AddComponent<CircleCollider>();
+        c.Radius = 0.2f;
+        c.Material = PhysicsMaterial2D.Elastic;
+        var ball = s.Ball("ball", new Vector2(0, offset), new Vector2(6f, 0));
+        Assert.True(s.Host.RunUntil(() => ball.Velocity.X < 5.99f, 60));
+        double dy = offset, dx = -Math.Sqrt(0.28 * 0.28 - dy * dy);
+        var n = new Vector2((float)(dx / 0.28), (float)(dy / 0.28));
+        var v = new Vector2(6f, 0);
+        var expected = v - 2 * Vector2.Dot(v, n) * n;
+        Assert.Equal(expected.X, ball.Velocity.X, 3);
+        Assert.Equal(expected.Y, ball.Velocity.Y, 3);
+    }
+
+    [Fact]
+    public void AColliderReparentedUnderABodyJoinsIt()
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box("block", new Vector2(0, 1f), new Vector2(0.5f, 0.5f));
+        var carrier = new SceneObject("carrier");
+        var body = carrier.AddComponent<Body2D>();
+        body.BodyType = BodyType2D.Kinematic;
+        s.Frames(1);
+        Assert.Null(box.AttachedBody);
+        box.Transform.SetParent(carrier.Transform);
+        body.Velocity = new Vector2(1f, 0);
+        s.Frames(1);
+        Assert.Same(body, box.AttachedBody);
+        box.Transform.SetParent(null);
+        s.Frames(1);
+        Assert.Null(box.AttachedBody);
     }
 }

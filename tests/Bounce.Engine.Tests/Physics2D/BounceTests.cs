@@ -3,6 +3,8 @@ using Bounce.Engine.Physics2D;
 
 namespace Bounce.Engine.Tests.Physics2D;
 
+using Math = System.Math;
+
 public class BounceTests
 {
     private static double Speed(Vector2 v) => System.Math.Sqrt((double)v.X * v.X + (double)v.Y * v.Y);
@@ -133,6 +135,22 @@ public class BounceTests
             }
         }
         foreach (var b in balls) Assert.Equal(200.0, Speed(b.Velocity), 3);
+    }
+
+    [Fact]
+    public void ABallWedgedInANarrowSlotIsCountedAsPathologicalAndStaysInside()
+    {
+        using var s = new PhysicsScene();
+        // A slot 0.0001 wider than the ball: thousands of bounces would fit in one step.
+        s.Box("left", new Vector2(-0.08f - 0.00005f - 0.1f, 0), new Vector2(0.2f, 4f));
+        s.Box("right", new Vector2(0.08f + 0.00005f + 0.1f, 0), new Vector2(0.2f, 4f));
+        var ball = s.Ball("ball", Vector2.Zero, new Vector2(200f, 0));
+        s.Frames(20);
+        Assert.Equal(20, s.World.PathologicalSteps);
+        Assert.InRange(ball.Position.X, -0.0001f, 0.0001f);
+        Assert.Equal(200f, Math.Abs(ball.Velocity.X), 3);
+        Assert.Equal(10, s.Host.Log.Count("contacts in one step"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => s.World.MaxIterations = 0);
     }
 
     [Fact]

@@ -120,4 +120,22 @@ public class ContactTests
         Assert.Equal(1, s.Host.Log.Exceptions);
         Assert.True(ball.Velocity.X < 0);
     }
+
+    [Fact]
+    public void TurningAWallIntoATriggerWhileTouchingEndsTheContactAndBeginsAnOverlap()
+    {
+        using var s = new PhysicsScene();
+        s.World.Gravity = new Vector2(0, -9.81f);
+        var floor = s.Box("floor", new Vector2(0, -0.1f), new Vector2(10f, 0.2f));
+        floor.Material = new PhysicsMaterial2D(0, 0);
+        var ball = s.Ball("ball", new Vector2(0, 0.1f), Vector2.Zero);
+        ball.GravityScale = 1;
+        ball.GetComponent<CircleCollider>()!.Material = new PhysicsMaterial2D(0, 0);
+        var rec = ball.SceneObject.AddComponent<CallbackRecorder>();
+        s.Frames(20);
+        rec.Journal.Clear();
+        floor.IsTrigger = true;
+        s.Frames(1);
+        Assert.Equal(new[] { "end:floor", "tbegin:floor" }, rec.Journal);
+    }
 }

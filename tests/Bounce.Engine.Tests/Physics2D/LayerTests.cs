@@ -44,6 +44,18 @@ public class LayerTests
     }
 
     [Fact]
+    public void MovingAWallToAnotherLayerLetsBallsThrough()
+    {
+        using var s = GameMatrix();
+        var wall = s.Box("wall", new Vector2(1f, 0), new Vector2(0.2f, 4f), layer: 8);
+        var ball = s.Ball("ball", Vector2.Zero, new Vector2(6f, 0), layer: 12);
+        s.Frames(2);
+        wall.SceneObject.Layer = 11;
+        s.Frames(30);
+        Assert.True(ball.Position.X > 2f);
+    }
+
+    [Fact]
     public void ALayerChangeMidFlightTakesEffectAtTheNextStep()
     {
         using var s = GameMatrix();

@@ -127,4 +127,51 @@ public class LayoutAndDrawingTests
         var alphas = backend.Batches[0].Colors.Where((_, i) => i % 4 == 0).Select(c => c.A).ToArray();
         Assert.Equal(new byte[] { 255, 128, 64 }, alphas);
     }
+
+    [Fact]
+    public void AWorldCanvasLabelLiftedTowardsTheCameraDrawsOverTheSpriteBeneathIt()
+    {
+        using var f = new UiFixture();
+        var world = new SceneObject("3DWorldCanvas", new RectTransform());
+        var canvas = world.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.WorldCamera = f.Camera;
+        var wrapper = new SceneObject("block");
+        wrapper.Transform.SetParent(world.Transform, false);
+        var label = new SceneObject("num", new RectTransform());
+        label.Transform.SetParent(wrapper.Transform, false);
+        label.Transform.LocalPosition = new Vector3(0, 0, -0.5f);
+        label.Transform.LocalScale = new Vector3(0.009f, 0.009f, 0.009f);
+        var text = label.AddComponent<Text>();
+        text.Font = TestFonts.Shipped;
+        text.Value = "7";
+        text.FontSize = 40;
+        // The sprite is enabled after the canvas, so registration order alone would put it in front.
+        var sprite = wrapper.AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.FromTexture(Texture.Solid(8, 8, Color.White), 8);
+        f.Host.RunFrames(1);
+        var frame = RenderSystem.Of(f.Engine).LastFrame;
+        Assert.True(frame.IndexOf(sprite) >= 0);
+        Assert.True(frame.IndexOf(sprite) < frame.IndexOf(text));
+    }
+
+    [Theory]
+    [InlineData("你好，世界 Hello", 400, 100, VerticalWrapMode.Truncate, 10)]
+    [InlineData("第一行\nsecond", 400, 100, VerticalWrapMode.Truncate, 9)]
+    [InlineData("第一行\nsecond", 400, 45, VerticalWrapMode.Truncate, 3)]
+    [InlineData("第一行\nsecond", 400, 45, VerticalWrapMode.Overflow, 9)]
+    public void AUiTextDrawsChineseAndLatinAndKeepsOnlyTheLinesThatFit(string value, float width, float height, VerticalWrapMode vertical, int glyphs)
+    {
+        using var f = new UiFixture();
+        CanvasSystem.Of(f.Engine).DefaultFont = TestFonts.Shipped;
+        var canvas = f.Canvas("c");
+        var text = f.Element<Text>("t", canvas.Transform, Vector2.Zero, new Vector2(width, height));
+        text.Value = value;
+        text.FontSize = 40;
+        text.VerticalOverflow = vertical;
+        f.Host.RunFrames(1);
+        var item = RenderSystem.Of(f.Engine).LastFrame.Items.Single(i => ReferenceEquals(i.Source, text));
+        Assert.Equal(glyphs, item.QuadCount);
+        Assert.Equal(-1, TestFonts.Shipped.FirstMissingCharacter(value));
+    }
 }

@@ -64,8 +64,7 @@ public sealed class EntryBootTests : IDisposable
     public void A_headless_boot_of_the_entry_scene_initialises_once_and_drives_the_game_machine_every_frame()
     {
         var host = Boot(playLaunchVideo: false);
-        RunUntilInitialised(host, 300);
-        host.RunFrames(300 - host.Engine.Time.FrameCount);
+        Assert.Equal(300, host.RunFrames(300));
 
         var entry = Assert.IsType<MEntry>(VEntry.instance);
         Assert.Equal(1, host.Log.Count("系统语言 "));
@@ -76,7 +75,8 @@ public sealed class EntryBootTests : IDisposable
         var machine = Assert.IsType<GameMachine>(entry.gameMachine);
         Assert.NotNull(machine.GetState<GamingState>());
         Assert.Null(machine.GetState<GameState>());
-        Assert.InRange(entry.gameMachineDrivenFrames, 250, 300);
+        // The shipped file is read in the first frame, so the machine is driven from the first frame on.
+        Assert.Equal(300, entry.gameMachineDrivenFrames);
         Assert.Equal(EUpdateMode.Off, entry.config.assets_update_mode);
         Assert.NotNull(V.CallBackModule());
         Assert.Equal(60, host.Engine.Time.TargetFrameRate);
@@ -87,13 +87,25 @@ public sealed class EntryBootTests : IDisposable
         foreach (var name in new[] { "Canvas", "UICamera", "BGCamera" }) Assert.NotNull(root.Transform.Find(name));
         Assert.Null(root.Transform.Find("LaunchVideo"));
         Assert.NotNull(host.Engine.Scenes.FindByName("LaunchManager")?.GetComponent<VLaunchManager>());
+
+        // The run summary reads the count after the engine shut down.
+        host.Engine.Shutdown();
+        Assert.Null(VEntry.instance);
+        Assert.Equal(300, VEntry.totalGameMachineDrivenFrames);
     }
 
     [Fact]
     public void The_window_setting_waits_for_the_splash_clip_before_reading_the_configuration()
     {
         var host = Boot(playLaunchVideo: true);
-        host.RunFrames(60);
+        host.RunFrames(1);
+        var plane = host.Engine.Scenes.FindByName("VideoPlane")!.GetComponent<Bounce.Engine.Rendering.SpriteRenderer>()!;
+        var camera = host.Engine.Scenes.FindByName("VideoCamera")!.GetComponent<Bounce.Engine.Rendering.Camera>()!;
+        Assert.True(camera.Enabled);
+        float early = plane.Color.A;
+        host.RunFrames(44);
+        Assert.True(plane.Color.A > early, "the splash fades in");
+        host.RunFrames(15);
         Assert.False(Initialised());
         RunUntilInitialised(host, 600);
         Assert.True(host.Engine.Time.FrameCount >= 90);
@@ -127,6 +139,9 @@ public sealed class EntryBootTests : IDisposable
         DataRecord.PlayTimeTrack = plays;
         if (hasLevel) DataRecord.BestScoreTrack = 2;
         ((MEntry)VEntry.instance!).EnterGamingScene();
+        ((MEntry)VEntry.instance!).EnterGamingScene();
+        Assert.True(Bounce.Engine.Animation.TweenSystem.Of(host.Engine).IsInitialised);
+        Assert.Equal(0, host.Log.Warnings);
         Assert.Equal(expected.HasValue, _prefs.HasKey("BestScoreTrack"));
         if (expected is int level) Assert.Equal(level, DataRecord.BestScoreTrack);
     }

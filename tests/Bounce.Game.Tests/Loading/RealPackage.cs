@@ -11,11 +11,29 @@ internal sealed class RealPackage : IDisposable
     public string Package => Path.Combine(Root, "package");
     public string Cache => Path.Combine(Root, "cache");
 
-    public RealPackage()
+    public string Cdn => Path.Combine(Root, "cdn");
+
+    /// <param name="configIni">The shipped config.ini, or none.</param>
+    public RealPackage(string? configIni = null)
     {
         CopyTree(Path.Combine(RepositoryRoot(), "content", "Assets"), Path.Combine(Content, "Assets"));
+        if (configIni is not null) File.WriteAllText(Path.Combine(Content, "config.ini"), configIni);
+        Build("--package", Package);
+    }
+
+    /// <summary>Changes a spreadsheet of the content copy and writes the result as a CDN tree.</summary>
+    public void BuildCdnWith(string sheetFile, Func<string, string> change)
+    {
+        var file = Path.Combine(Content, "Assets", "VXlsxs", sheetFile);
+        File.WriteAllText(file, change(File.ReadAllText(file)));
+        Build("--package", Path.Combine(Root, "package-next"), "--cdn", Cdn);
+    }
+
+    private void Build(params string[] output)
+    {
         var builder = Assembly.Load("Bounce.AssetBuilder").EntryPoint!;
-        var code = (int)builder.Invoke(null, new object[] { new[] { "--content", Content, "--package", Package, "--quiet" } })!;
+        var args = new[] { "--content", Content, "--quiet" }.Concat(output).ToArray();
+        var code = (int)builder.Invoke(null, new object[] { args })!;
         if (code != 0) throw new InvalidOperationException("the content build failed with exit code " + code);
     }
 

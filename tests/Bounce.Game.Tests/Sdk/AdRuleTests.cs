@@ -195,4 +195,33 @@ public class AdRuleTests
         Assert.Equal(2, Shown(fake, "showNative"));
         Assert.Equal(0, Shown(fake, "showInterstitial"));
     }
+
+    [Fact]
+    public void Once_the_rate_prompt_was_shown_it_never_returns_and_start_zero_interstitials_begin()
+    {
+        using var host = new HeadlessHost();
+        var fake = FakePublisher.Install(host);
+        fake.Params["in_app_opts"] = "{rate_pop=5}";
+        fake.Params["in_app_ad_opts"] = "{interstitial_start=0}{ad_interstitial=2}";
+
+        Assert.False(QuexelSDKUtil.IsShowOrRate);
+        Assert.True(QuexelSDKUtil.ShowRateBoard(6, QuexelSDKUtil.IsShowOrRate, out _));
+        QuexelSDKUtil.ShowInterstialAD(6, QuexelSDKUtil.IsShowOrRate, 0);
+        Assert.Equal(0, Shown(fake, "showInterstitial"));
+
+        DataRecord.IsShowRateBoard = 1;
+
+        Assert.True(QuexelSDKUtil.IsShowOrRate);
+        Assert.False(QuexelSDKUtil.ShowRateBoard(7, QuexelSDKUtil.IsShowOrRate, out _));
+        QuexelSDKUtil.ShowInterstialAD(8, QuexelSDKUtil.IsShowOrRate, 0);
+        Assert.Equal(1, Shown(fake, "showInterstitial"));
+    }
+
+    [Fact]
+    public void A_rating_alone_also_counts_as_shown_or_rated()
+    {
+        using var host = new HeadlessHost();
+        DataRecord.IsRate = true;
+        Assert.True(QuexelSDKUtil.IsShowOrRate);
+    }
 }

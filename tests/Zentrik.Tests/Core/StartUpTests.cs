@@ -51,7 +51,9 @@ public sealed class StartUpTests : IDisposable
     {
         var host = Boot("TIME_SCALE=0.5\nUPDATE_MODE=Off\nCDN=http://127.0.0.1:9/");
         var entry = AddRoot();
-        WaitFor(host, Initialised);
+        // The shipped file is read within the first frame: start-up does not depend on thread timing.
+        host.RunFrames(1);
+        Assert.True(Initialised());
         Assert.Equal(0.5f, host.Engine.Time.TimeScale);
         Assert.False(entry.config.canGetServerAssets);
         Assert.False(host.Log.Contains("服务器配置文件"));
@@ -99,6 +101,20 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void A_server_that_never_answers_is_given_up_after_the_time_out_and_initialise_follows()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        int port = ((IPEndPoint)silent.LocalEndpoint).Port;
+        var host = Boot($"CDN=http://127.0.0.1:{port}/\nUPDATE_MODE=Request");
+        AddRoot();
+        host.RunFrames(1);
+        Assert.False(Initialised());
+        WaitFor(host, Initialised);
+        Assert.True(host.Log.Contains($"服务器配置文件 http://127.0.0.1:{port}/android/config.ini 加载失败,error ", LogLevel.Error));
+    }
+
+    [Fact]
     public void Frames_drive_the_machine_then_the_modules_in_order_and_the_gui_pass_only_when_configured()
     {
         var host = Boot("UPDATE_MODE=Off\nSHOW_GUI=false");
@@ -135,29 +151,30 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void A_new_version_clears_the_asset_cache_keys_once_and_marks_the_version()
+    public void A_new_version_clears_the_asset_cache_keys_and_the_download_cache_once_and_marks_the_version()
     {
         var host = Boot("UPDATE_MODE=Off", "2.0.0");
+        host.Engine.Platform.CachePath = Path.Combine(_package!.Path, "cache");
+        string cached = Path.Combine(Bounce.Engine.Assets.DownloadCache.Of(host.Engine).Root, "x", "a.bundle");
+        void Cache() { Directory.CreateDirectory(Path.GetDirectoryName(cached)!); File.WriteAllText(cached, "b"); }
+        Cache();
         foreach (var key in VEntry.assetCacheKeys) _prefs.SetInt(key, 3);
-        int cleared = 0;
-        VEngineServices.clearBundleDownloadCache = () => cleared++;
-        try
-        {
-            AddRoot();
-            WaitFor(host, Initialised);
-            Assert.Equal("标记这个版本是否运行过", _prefs.GetString("2.0.0"));
-            foreach (var key in VEntry.assetCacheKeys) Assert.False(_prefs.HasKey(key));
-            Assert.Equal(1, cleared);
+        AddRoot();
+        host.RunFrames(1);
+        Assert.True(Initialised());
+        Assert.Equal("标记这个版本是否运行过", _prefs.GetString("2.0.0"));
+        foreach (var key in VEntry.assetCacheKeys) Assert.False(_prefs.HasKey(key));
+        Assert.False(File.Exists(cached));
 
-            // Same version again: nothing is cleared.
-            foreach (var key in VEntry.assetCacheKeys) _prefs.SetInt(key, 3);
-            SceneObject.DestroyNow(VEntry.instance!.SceneObject);
-            AddRoot("second run");
-            WaitFor(host, Initialised);
-            foreach (var key in VEntry.assetCacheKeys) Assert.True(_prefs.HasKey(key));
-            Assert.Equal(1, cleared);
-        }
-        finally { VEngineServices.clearBundleDownloadCache = static () => { }; }
+        // Same version again: nothing is cleared.
+        Cache();
+        foreach (var key in VEntry.assetCacheKeys) _prefs.SetInt(key, 3);
+        SceneObject.DestroyNow(VEntry.instance!.SceneObject);
+        AddRoot("second run");
+        host.RunFrames(1);
+        Assert.True(Initialised());
+        foreach (var key in VEntry.assetCacheKeys) Assert.True(_prefs.HasKey(key));
+        Assert.True(File.Exists(cached));
     }
 
     [Fact]
@@ -205,6 +222,11 @@ public sealed class StartUpTests : IDisposable
         player.clip = new VideoClip("test", 720, 1280, 0.5f, 30f);
         var video = videoObject.AddComponent<VLaunchVideo>();
         video._videoPlayer = player;
+        var cameraObject = new SceneObject("video camera");
+        cameraObject.Transform.SetParent(videoObject.Transform, false);
+        var camera = cameraObject.AddComponent<Bounce.Engine.Rendering.Camera>();
+        camera.Enabled = false;
+        video._camera = camera;
         var entry = root.AddComponent<TestEntry>();
         entry._launchVideoPlayer = video;
         root.SetActive(true);
@@ -212,8 +234,9 @@ public sealed class StartUpTests : IDisposable
         host.RunFrames(20);
         Assert.Null(entry.gameMachine);
         Assert.False(video.isVedioComplete);
-        Assert.Equal(new System.Numerics.Vector3(0.72f, 1f, 1.28f), plane.Transform.LocalScale);
-        Assert.Equal(6.4f, video.cameraOrthographicSize, 4);
+        Assert.Equal(new System.Numerics.Vector3(0.72f, 1.28f, 1f), plane.Transform.LocalScale);
+        Assert.Equal(6.4f, camera.OrthographicSize, 4);
+        Assert.True(camera.Enabled);
         WaitFor(host, Initialised);
         Assert.True(video.isVedioComplete);
         Assert.True(videoObject.IsDestroyed);

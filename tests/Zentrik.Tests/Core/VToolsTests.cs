@@ -103,3 +103,35 @@ public sealed class AccessorTests : FrameworkTest
         Assert.Null(V.GameConfig());
     }
 }
+
+public sealed class BoundsTests : FrameworkTest
+{
+    [Fact]
+    public void Bounds_are_measured_unrotated_and_unscaled_then_placed_at_the_parent_which_is_restored()
+    {
+        var sprite = Bounce.Engine.Rendering.Sprite.FromTexture(Bounce.Engine.Rendering.Texture.Solid(10, 10, Bounce.Engine.Math.Color.White), pixelsPerUnit: 10f);
+        var parent = new SceneObject("parent");
+        foreach (var x in new[] { 0f, 2f })
+        {
+            var child = new SceneObject("child");
+            child.Transform.SetParent(parent.Transform, false);
+            child.Transform.LocalPosition = new System.Numerics.Vector3(x, 0, 0);
+            child.AddComponent<Bounce.Engine.Rendering.SpriteRenderer>().Sprite = sprite;
+        }
+        parent.Transform.LocalPosition = new System.Numerics.Vector3(5, 5, 0);
+        parent.Transform.LocalAngles = new System.Numerics.Vector3(0, 0, 45);
+        parent.Transform.LocalScale = new System.Numerics.Vector3(2, 2, 1);
+
+        var box = VTools.GetBounds(parent);
+        Assert.Equal(4.5f, box.X, 4);
+        Assert.Equal(4.5f, box.Y, 4);
+        Assert.Equal(3f, box.Width, 4);
+        Assert.Equal(1f, box.Height, 4);
+        Assert.Equal(45f, parent.Transform.Angle, 3);
+        Assert.Equal(new System.Numerics.Vector3(2, 2, 1), parent.Transform.LocalScale);
+        Assert.Equal(5f, parent.Transform.Position.X, 4);
+
+        Assert.Equal(default, VTools.GetBounds(null));
+        Assert.Equal(default, VTools.GetBounds(new SceneObject("empty")));
+    }
+}

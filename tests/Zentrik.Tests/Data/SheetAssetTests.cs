@@ -1,3 +1,4 @@
+using Bounce.Engine.Math;
 using System.Numerics;
 using System.Text.Json;
 using Bounce.Engine.Assets;
@@ -35,7 +36,7 @@ public class SheetAssetTests
 
         var colours = new ColorSheetData { name = "ColorSheetData" };
         SheetTableReader.Fill(colours, "key\trange\tcolor\n1\t5\t10,20,30\n", "Color");
-        Assert.Equal(new SheetColor32(10, 20, 30, 255), RoundTrip(colours).rows[0].color);
+        Assert.Equal(new Color32(10, 20, 30, 255), RoundTrip(colours).rows[0].color);
 
         var audio = new AudioSheetData { name = "AudioSheetData" };
         SheetTableReader.Fill(audio, "key\tsoundType\ttypeParams\tpath\n10003\t1\t3,x\tbundle_resources/assets/vaudios/click.wav\n", "Audio");

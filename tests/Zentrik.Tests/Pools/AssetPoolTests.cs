@@ -143,19 +143,38 @@ public class AssetPoolTests
         var atlasObject = SceneObject.CreateDetached("Game_Atlas");
         var atlas = atlasObject.AddComponent<VAtlas>();
         atlas.spriteNameList.AddRange(new[] { "block", "ball", "block" });
-        atlas.spriteList.AddRange(new object?[] { "s1", "s2", "s3" });
+        var texture = Bounce.Engine.Rendering.Texture.Solid(4, 4, Bounce.Engine.Math.Color.White);
+        Bounce.Engine.Rendering.Sprite S(string n) => new(texture, new Bounce.Engine.Math.Rect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f), name: n);
+        var s1 = S("s1");
+        atlas.spriteList.AddRange(new[] { s1, S("s2"), S("s3") });
         h.P.Manifest.Add("assets/vatlases/game_atlas.prefab");
         h.P.Platform.AssetFor = _ => atlasObject;
         pool.PreloadUIAtlas("Game_Atlas");
         Assert.True(h.Until(() => pool.IsAssetExists(VAtlasPool.AtlasShortPath("Game_Atlas"))));
 
         Assert.Equal("bundle_resources/assets/vatlases/game_atlas.prefab", VAtlasPool.AtlasShortPath("Game_Atlas"));
-        Assert.Equal("s1", pool.GetSprite("Game_Atlas", "block"));
+        Assert.Same(s1, pool.GetSprite("Game_Atlas", "block"));
         Assert.True(h.P.T.Log.Contains("资源异常,同名资源?", LogLevel.Error));
         Assert.Null(pool.GetSprite("Game_Atlas", "nope"));
         Assert.True(h.P.T.Log.Contains("Game_Atlas 图集不包含[Sprite]nope", LogLevel.Warning));
         Assert.Null(pool.GetSprite("Ball_Atlas", "x"));
         Assert.Null(pool.GetSprite("Ball_Atlas", "x"));
         Assert.Equal(2, h.P.T.Log.Count("未加载或不存在图集:Ball_Atlas"));
+    }
+
+    [Fact]
+    public void Shaders_are_found_by_bundle_file_name_and_by_shader_name()
+    {
+        using var h = new PoolHarness();
+        h.P.Manifest.Add("assets/vshaders/ui/sprite.shader");
+        var shader = new Bounce.Engine.Assets.Shader("Zentrik/Sprite", "void main() {}");
+        h.P.Platform.AssetFor = _ => shader;
+        var pool = h.Pool<VShaderPool>();
+        pool.LoadAsset("bundle_resources/assets/vshaders/ui/sprite.shader");
+        Assert.True(h.Until(() => pool.GetShaderByName("Zentrik/Sprite") is not null));
+
+        Assert.True(pool.isShaderLoaded("bundle_resources/assets/vshaders/other/sprite.shader"));
+        Assert.False(pool.isShaderLoaded("bundle_resources/assets/vshaders/ui/sprite.prefab"));
+        Assert.Contains(h.P.Load.path2CacheBundle.Keys, k => k.EndsWith("sprite.shader", StringComparison.Ordinal));
     }
 }

@@ -153,3 +153,31 @@ public class SceneSwitchTests
         VPipeline.Reset();
     }
 }
+
+public class TransitSceneTests
+{
+    [Fact]
+    public void Re_entering_the_active_scene_passes_through_the_empty_scene_and_ends_in_the_scene()
+    {
+        using var h = new PipelineHarness();
+        VSceneServices.platform = new EngineScenePlatform();
+        var engine = h.T.Host.Engine;
+        int builds = 0;
+        engine.Scenes.RegisterBuiltIn("game", _ => builds++);
+        engine.Scenes.LoadScene("game");
+        h.Manifest.Add("assets/vscenes/game.scene");
+        var seen = new List<string>();
+        engine.Scenes.ActiveSceneChanged += (_, now) => seen.Add(now.Name);
+
+        var module = new VSceneLoadModule();
+        h.Driver.Logics.Add(module);
+        var loader = new VSceneLoader();
+        Assert.True(module.EnterLoading(loader, "bundle_resources/assets/vscenes/game.scene", new VScene(), null));
+        Assert.True(h.Until(() => module.currentLoader is null));
+
+        Assert.Equal(new[] { VDefine.EMPTY_SCENE_NAME, "game" }, seen);
+        Assert.Equal("game", engine.Scenes.ActiveScene.Name);
+        Assert.Equal(2, builds);
+        Assert.Equal(1f, loader.progress);
+    }
+}

@@ -6,19 +6,28 @@ namespace Zentrik;
 /// <summary>Bundle loading over the engine: cached requests, opened bundles, and the manifest as the framework asks it.</summary>
 public sealed class EngineBundlePlatform : IVBundlePlatform
 {
-    private readonly GameEngine _engine;
-    private readonly Dictionary<BundleManifest, EngineManifest> _manifests = new();
+    // One wrapper per manifest object, so the manifest pool sees the same manifest each time; weak, so it goes with it.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<BundleManifest, EngineManifest> _manifests = new();
 
-    public EngineBundlePlatform(GameEngine engine) => _engine = engine;
+    // The engine of the calling thread, not one captured earlier: a thread may run several engines in turn.
+    private static GameEngine Engine => GameEngine.Current;
 
     public IVBundleRequest GetAssetBundle(string url, Hash128 version, int timeoutSeconds, bool verifyContent)
     {
-        var request = new AssetBundleRequest(url, version, verifyContent) { TimeoutSeconds = timeoutSeconds };
+        var request = new AssetBundleRequest(url, version, verifyContent) { TimeoutSeconds = timeoutSeconds, CacheKey = CacheKeyOf(url) };
         request.Send();
         return new Request(this, request);
     }
 
-    public bool IsCached(string url, Hash128 version) => DownloadCache.Of(_engine).IsCached(url, version);
+    public bool IsCached(string url, Hash128 version) => DownloadCache.Of(Engine).IsCached(CacheKeyOf(url), version);
+
+    // Bundles are cached by their short path, not by their root, so the package and the CDN share copies:
+    // a CDN run then fetches only the bundles whose hash differs from what the package already cached.
+    public static string CacheKeyOf(string url)
+    {
+        int i = url.IndexOf("/" + VDefine.project_resources_bundle_folder_name + "/", StringComparison.Ordinal);
+        return i < 0 ? url : Uri.UnescapeDataString(url.Substring(i + 1));
+    }
 
     public void DestroyAsset(object asset)
     {
@@ -30,8 +39,7 @@ public sealed class EngineBundlePlatform : IVBundlePlatform
     internal object? Wrap(object? asset)
     {
         if (asset is not BundleManifest m) return asset;
-        if (!_manifests.TryGetValue(m, out var wrapped)) _manifests[m] = wrapped = new EngineManifest(m);
-        return wrapped;
+        return _manifests.GetValue(m, static key => new EngineManifest(key));
     }
 
     private sealed class Request : IVBundleRequest

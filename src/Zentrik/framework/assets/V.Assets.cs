@@ -8,16 +8,17 @@ public static partial class V
     internal static VSceneModule? _sceneModule;
     internal static VSceneLoadModule? _sceneLoaderModule;
 
-    // Without a running root component (tools, module tests) the modules bound to this thread answer.
-    public static VLoadModule? LoadModule() => Cached(ref _loadModule) ?? Live(VPipeline.loadModule);
+    // The modules made on this thread answer first: the root component is one per process, but each engine
+    // (and its thread) has its own modules; without a root component (tools, module tests) they are the only ones.
+    public static VLoadModule? LoadModule() => Live(VPipeline.loadModule) ?? Cached(ref _loadModule);
 
-    public static VPoolModule? PoolModule() => Cached(ref _poolModule) ?? Live(VPipeline.poolModule);
+    public static VPoolModule? PoolModule() => Live(VPipeline.poolModule) ?? Cached(ref _poolModule);
     public static T? PoolModule<T>() where T : class => PoolModule() as T;
 
-    public static VSceneModule? SceneMudule() => Cached(ref _sceneModule) ?? Live(VPipeline.sceneModule);
+    public static VSceneModule? SceneMudule() => Live(VPipeline.sceneModule) ?? Cached(ref _sceneModule);
     public static T? SceneMudule<T>() where T : class => SceneMudule() as T;
 
-    public static VSceneLoadModule? SceneLoaderModule() => Cached(ref _sceneLoaderModule) ?? Live(VPipeline.sceneLoadModule);
+    public static VSceneLoadModule? SceneLoaderModule() => Live(VPipeline.sceneLoadModule) ?? Cached(ref _sceneLoaderModule);
     public static T? SceneLoaderModule<T>() where T : class => SceneLoaderModule() as T;
 
     public static VLogic? Pool(Type type) => PoolModule()?.GetPool(type);

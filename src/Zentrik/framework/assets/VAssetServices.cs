@@ -23,7 +23,7 @@ internal static class VAssetServices
         V.Pool<VMainfestPool>() is { } pool && pool.project2manifest.TryGetValue(p, out var m) ? m : null;
     public static IVBundlePlatform? platform
     {
-        get => _platform ??= GameEngine.CurrentOrNull is { } e ? new EngineBundlePlatform(e) : null;
+        get => _platform ??= new EngineBundlePlatform();
         set => _platform = value;
     }
     public static Func<string> packageRoot { get => _packageRoot ?? DefaultPackageRoot; set => _packageRoot = value; }

@@ -364,9 +364,16 @@ public class VPackAssetsCacheState : VAssetsCacheState
 /// <summary>Caches newer bundles from the CDN.</summary>
 public class VCDNAssetsCacheState : VAssetsCacheState
 {
+    /// <summary>Attempts per bundle when the update mode insists on the CDN.</summary>
+    /// <remarks>
+    /// Bounded: a CDN that is down, or one bundle that always fails, must not keep the game from starting
+    /// on the package set.
+    /// </remarks>
+    public const int request_mode_retry_max_count = 10;
+
     public VCDNAssetsCacheState(VStateMachine? machine) : base(machine) { }
 
     public override string assets_root => V.GameConfig()?.server_asset_root_path ?? VAssetServices.cdnRoot();
 
-    public override int retry_max_count => V.GameConfig()?.assets_update_mode == EUpdateMode.Request ? 999999999 : 3;
+    public override int retry_max_count => V.GameConfig()?.assets_update_mode == EUpdateMode.Request ? request_mode_retry_max_count : 3;
 }

@@ -25,7 +25,12 @@ public class VLoadModule : VModule
 
     public VLoader? updateLoader;
 
-    public VLoadModule() => VPipeline.loadModule = this;
+    public VLoadModule()
+    {
+        VPipeline.loadModule = this;
+        // The hooks may have been reset since the assembly loaded (a restarted framework); put them back.
+        PipelineInstaller.Install();
+    }
 
     public IReadOnlyList<VLoader?> inLoadingLoaderQueue => _inLoadingLoaderQueue;
     public IReadOnlyList<VLoader> needLoadingLoaderQueue => _needLoadingLoaderQueue;

@@ -50,7 +50,9 @@ public static partial class V
         ResetOtherCaches();
         logEnable = true;
         VEntry._instance = null;
+        VEntry.ResetStaticsForTests();
         VLaunchManager.ResetStaticsForTests();
+        VEngineServices.ResetForTests();
     }
 
     /// <summary>Modules added to this class elsewhere clear their caches here.</summary>

@@ -1,19 +1,23 @@
+using Bounce.Engine.Assets;
+using Bounce.Engine.Core;
+
 namespace Zentrik;
 
-/// <summary>Engine services the root component needs from the asset layer, plugged in where that layer is set up.</summary>
-/// <remarks>Until the asset layer installs them they do nothing: there is then no download cache to clear.</remarks>
+/// <summary>Engine services the root component calls: the bundle download cache, unused assets, the asset cache's source flag.</summary>
 public static class VEngineServices
 {
-    /// <summary>Empties the asset bundle download cache.</summary>
-    public static Action clearBundleDownloadCache = static () => { };
-
-    /// <summary>Lets the engine release assets nothing refers to any more.</summary>
-    public static Action unloadUnusedAssets = static () => { };
-
-    /// <summary>The asset cache's flag that the full asset set came from the server.</summary>
+    /// <summary>The asset cache's flag that the full asset set came from the server; the asset cache installs it.</summary>
     public static Func<bool> fullAssetSetFromRemote = static () => false;
 
-    internal static void ClearBundleDownloadCache() => clearBundleDownloadCache();
-    internal static void UnloadUnusedAssets() => unloadUnusedAssets();
+    /// <summary>Test hook: puts the default services back.</summary>
+    internal static void ResetForTests() => fullAssetSetFromRemote = static () => false;
+
+    internal static void ClearBundleDownloadCache(GameEngine engine)
+    {
+        if (!DownloadCache.Of(engine).ClearAll()) engine.Log.Warning("资源下载缓存没有完全清除");
+    }
+
+    internal static void UnloadUnusedAssets(GameEngine engine) => AssetMemory.ReleaseUnusedAssets(engine);
+
     internal static bool FullAssetSetFromRemote() => fullAssetSetFromRemote();
 }

@@ -30,6 +30,7 @@ public partial class VEntry : Component
     private List<Type?> _initSlots = new();
     private int _lastFreedSlot = -1;
     private int _gameMachineDrivenFrames;
+    private static int s_totalGameMachineDrivenFrames;
 
     /// <summary>Keys the asset cache keeps its version codes under; cleared on a new version and by CLEAN_CACHE.</summary>
     public static readonly string[] assetCacheKeys =
@@ -53,8 +54,11 @@ public partial class VEntry : Component
 
     public VAssetsVersionInfo? gameVersionInfo => _gameVersionInfo;
 
-    /// <summary>Frames in which the game machine was driven (the run summary reports it).</summary>
+    /// <summary>Frames in which this root's game machine was driven.</summary>
     public int gameMachineDrivenFrames => _gameMachineDrivenFrames;
+
+    /// <summary>Frames in which any root's game machine was driven this run; still readable after shutdown (the run summary).</summary>
+    public static int totalGameMachineDrivenFrames => s_totalGameMachineDrivenFrames;
 
     /// <summary>Module classes in drive order.</summary>
     public IReadOnlyList<Type> typesList => _typesList;
@@ -121,6 +125,7 @@ public partial class VEntry : Component
         if (_gameMachine is null) return;
         _gameMachine.DoUpdate();
         _gameMachineDrivenFrames++;
+        s_totalGameMachineDrivenFrames++;
         for (int i = 0; i < _driveModules.Count; i++) _driveModules[i].DoUpdate();
     }
 
@@ -148,8 +153,8 @@ public partial class VEntry : Component
     protected override void OnDestroy()
     {
         if (ReferenceEquals(_instance, this)) _instance = null;
-        VEngineServices.UnloadUnusedAssets();
-        GC.Collect();
+        // Releasing unused assets ends with a full collection.
+        VEngineServices.UnloadUnusedAssets(Engine);
     }
 
     // ---- modules ----
@@ -241,7 +246,7 @@ public partial class VEntry : Component
         foreach (var key in assetCacheKeys)
             if (prefs.HasKey(key)) prefs.DeleteKey(key);
         prefs.Save();
-        VEngineServices.ClearBundleDownloadCache();
+        VEngineServices.ClearBundleDownloadCache(Engine);
     }
 
     private void BeginFrameworkStart()
@@ -254,8 +259,9 @@ public partial class VEntry : Component
     public IEnumerator LoadLocalConfig()
     {
         string path = config.local_config_file_path;
-        var request = new WebRequest(path);
-        yield return request.Start();
+        var request = new WebRequest(path).Start();
+        WaitForPackageFile(request);
+        if (!request.IsDone) yield return request;
         if (request.Error.Length == 0) config.AttachConfigs(request.Text, false);
         else Engine.Log.Error("本地配置文件 " + path + " 加载失败,error " + request.Error);
         request.Dispose();
@@ -281,6 +287,23 @@ public partial class VEntry : Component
 
     public const float serverConfigTimeoutSeconds = 2f;
 
+    /// <summary>Longest wait for the shipped config.ini before start-up goes on as a cooperative wait.</summary>
+    public const float packageFileWaitSeconds = 2f;
+
+    /// <summary>Waits for a request of a file inside the installation (never for a network address).</summary>
+    /// <remarks>
+    /// The read is instant, but it completes on another thread: without this wait the frame in which
+    /// start-up happens would depend on thread timing, and headless runs step frames as fast as the CPU allows.
+    /// </remarks>
+    private static void WaitForPackageFile(WebRequest request)
+    {
+        string address = request.Address;
+        if (address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || address.StartsWith("https://", StringComparison.OrdinalIgnoreCase)) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!request.IsDone && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < packageFileWaitSeconds)
+            Thread.Sleep(1);
+    }
+
     /// <summary>Registers and initialises the modules, creates the game machine and opens the first loading panel.</summary>
     protected virtual void Initialize()
     {
@@ -290,7 +313,7 @@ public partial class VEntry : Component
             foreach (var key in assetCacheKeys) prefs.DeleteKey(key);
             prefs.DeleteKey(Engine.Platform.AppVersion);
             prefs.Save();
-            VEngineServices.ClearBundleDownloadCache();
+            VEngineServices.ClearBundleDownloadCache(Engine);
         }
         AddAllModules();
         foreach (var module in ModulesInInitOrder()) module.Initialize();
@@ -410,6 +433,8 @@ public partial class VEntry : Component
             if (type == f || VClass.IsStrictSubclass(type, f)) return true;
         return false;
     }
+
+    internal static void ResetStaticsForTests() => s_totalGameMachineDrivenFrames = 0;
 
     /// <summary>Clones get their own registry instead of sharing the template's collections.</summary>
     protected override void OnCloned(Component source)

@@ -1,4 +1,5 @@
 using Bounce.Engine.Core;
+using Bounce.Engine.Rendering;
 
 namespace Zentrik;
 
@@ -6,10 +7,10 @@ namespace Zentrik;
 public class VAtlas : Component
 {
     public List<string> spriteNameList = new();
-    public List<object?> spriteList = new();
-    private readonly Dictionary<string, object> _name2sprite_dict = new();
+    public List<Sprite?> spriteList = new();
+    private readonly Dictionary<string, Sprite> _name2sprite_dict = new();
 
-    public object? GetSpriteByName(string? name)
+    public Sprite? GetSpriteByName(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         if (_name2sprite_dict.Count == 0)

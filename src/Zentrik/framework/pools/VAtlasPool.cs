@@ -21,7 +21,7 @@ public class VAtlasPool : VNoneInstancePool
         return null;
     }
 
-    public object? GetSprite(string atlasFolderName, string spriteName) => GetAtlas(atlasFolderName)?.GetSpriteByName(spriteName);
+    public Bounce.Engine.Rendering.Sprite? GetSprite(string atlasFolderName, string spriteName) => GetAtlas(atlasFolderName)?.GetSpriteByName(spriteName);
 
     public override void OnAssetLoadBack(string shortPath, object? asset)
     {

@@ -3,9 +3,10 @@ using Bounce.Engine.Rendering;
 
 namespace Bounce.Engine.Hosting;
 
-/// <summary>Finds a font for the gallery: beside the executable under Fonts/, else the repository's content/Fonts.</summary>
-internal static class GalleryFont
+/// <summary>The font shipped with the executable (Fonts/ beside it), or the repository's content/Fonts when run from a source tree.</summary>
+public static class ShippedFont
 {
+    /// <summary>Loads the first .ttf found; null with one warning when there is none.</summary>
     public static Font? Find(GameEngine engine)
     {
         foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
@@ -22,12 +23,12 @@ internal static class GalleryFont
                     try { return new Font(File.ReadAllBytes(files[0]), Path.GetFileNameWithoutExtension(files[0])); }
                     catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
                     {
-                        engine.Log.Warning($"Gallery font {files[0]} cannot be used: {e.Message}");
+                        engine.Log.Warning($"Font {files[0]} cannot be used: {e.Message}");
                     }
                 }
             }
         }
-        engine.Log.Warning("The gallery found no font (Fonts/*.ttf beside the executable or content/Fonts); its texts are not drawn.");
+        engine.Log.Warning("No font found (Fonts/*.ttf beside the executable or content/Fonts): texts are not drawn.");
         return null;
     }
 }

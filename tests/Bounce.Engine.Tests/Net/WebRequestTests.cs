@@ -1,0 +1,216 @@
+using System.Collections;
+using System.Text;
+using Bounce.Engine.Core;
+using Bounce.Engine.Hosting;
+using Bounce.Engine.Net;
+using Bounce.Engine.Tests.Storage;
+
+namespace Bounce.Engine.Tests.Net;
+
+public class WebRequestTests
+{
+    /// <summary>Polls as a frame loop would; the bound only keeps a broken request from hanging the suite.</summary>
+    private static void WaitDone(WebRequest request)
+    {
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(20)), "the request never finished");
+    }
+
+    [Fact]
+    public void ASuccessfulGetGivesBytesTextAndNoError()
+    {
+        using var server = new TinyHttpServer();
+        var body = Encoding.UTF8.GetBytes("\uFEFF加载完成 ok");
+        server.On("/config.ini", TinyHttpServer.Answer(200, "OK", body));
+        using var request = new WebRequest(server.Url("/config.ini")).Start();
+        WaitDone(request);
+        Assert.Equal("", request.Error);
+        Assert.Equal(200, request.StatusCode);
+        Assert.Equal(body, request.Bytes);
+        Assert.Equal("加载完成 ok", request.Text);
+        Assert.Equal(1f, request.Progress);
+    }
+
+    [Fact]
+    public void AStatusOf400OrMoreIsAnErrorThatNamesTheStatus()
+    {
+        using var server = new TinyHttpServer();
+        using var request = new WebRequest(server.Url("/missing.asset")).Start();
+        WaitDone(request);
+        Assert.Equal(404, request.StatusCode);
+        Assert.Contains("404", request.Error);
+        Assert.Equal("no such page", request.Text);
+    }
+
+    [Fact]
+    public void ARequestThatTakesTooLongTimesOut()
+    {
+        using var server = new TinyHttpServer();
+        server.On("/slow", TinyHttpServer.Stall());
+        using var request = new WebRequest(server.Url("/slow")) { TimeoutSeconds = 0.2 }.Start();
+        WaitDone(request);
+        Assert.Contains("timed out", request.Error);
+        Assert.Empty(request.Bytes);
+    }
+
+    [Fact]
+    public void AbortEndsTheRequestAtOnce()
+    {
+        using var server = new TinyHttpServer();
+        server.On("/slow", TinyHttpServer.Stall(declaredLength: 1000));
+        using var request = new WebRequest(server.Url("/slow")).Start();
+        Assert.True(SpinWait.SpinUntil(() => server.RequestedPaths.Contains("/slow"), TimeSpan.FromSeconds(20)));
+        request.Abort();
+        Assert.True(request.IsDone);
+        Assert.Equal(WebRequest.AbortedError, request.Error);
+        // The worker ending later must not overwrite the outcome.
+        Thread.Sleep(50);
+        Assert.Equal(WebRequest.AbortedError, request.Error);
+    }
+
+    [Fact]
+    public void ProgressFollowsTheBody()
+    {
+        using var server = new TinyHttpServer();
+        var rest = new TaskCompletionSource();
+        server.On("/half", async (s, stop) =>
+        {
+            await TinyHttpServer.Head(s, 200, "OK", 1000, stop);
+            await s.WriteAsync(new byte[500], stop);
+            await s.FlushAsync(stop);
+            await rest.Task.WaitAsync(stop);
+            await s.WriteAsync(new byte[500], stop);
+        });
+        using var request = new WebRequest(server.Url("/half")).Start();
+        Assert.True(SpinWait.SpinUntil(() => request.Progress >= 0.5f, TimeSpan.FromSeconds(20)));
+        Assert.False(request.IsDone);
+        Assert.Equal(0.5f, request.Progress);
+        rest.SetResult();
+        WaitDone(request);
+        Assert.Equal("", request.Error);
+        Assert.Equal(1000, request.Bytes.Length);
+    }
+
+    [Fact]
+    public void AResponseDeclaredBeyondTheCapIsRefusedBeforeItsBody()
+    {
+        using var server = new TinyHttpServer();
+        server.On("/huge", TinyHttpServer.Stall(declaredLength: WebRequest.MaxResponseBytes + 1));
+        using var request = new WebRequest(server.Url("/huge")).Start();
+        WaitDone(request);
+        Assert.Contains("too large", request.Error);
+    }
+
+    [Fact]
+    public void AResponseWithoutLengthIsCutOffAtTheCap()
+    {
+        using var server = new TinyHttpServer();
+        server.On("/stream", async (s, stop) =>
+        {
+            await TinyHttpServer.Head(s, 200, "OK", null, stop);
+            for (int i = 0; i < 100; i++) await s.WriteAsync(new byte[1000], stop);
+        });
+        using var request = new WebRequest(server.Url("/stream")) { ResponseLimit = 10_000 }.Start();
+        WaitDone(request);
+        Assert.Contains("too large", request.Error);
+        Assert.Empty(request.Bytes);
+    }
+
+    [Fact]
+    public void NoServerListeningIsAnError()
+    {
+        string url;
+        using (var server = new TinyHttpServer()) url = server.Url("/gone");
+        using var request = new WebRequest(url).Start();
+        WaitDone(request);
+        Assert.StartsWith("Request failed", request.Error);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LocalFilesAreReadByPathOrFileAddress(bool asFileAddress)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("包 with space.txt");
+        File.WriteAllText(path, "本地");
+        string address = asFileAddress ? new Uri(path).AbsoluteUri : path;
+        using var request = new WebRequest(address).Start();
+        WaitDone(request);
+        Assert.Equal("", request.Error);
+        Assert.Equal("本地", request.Text);
+    }
+
+    [Theory]
+    [InlineData("missing.bundle", "not found")]
+    [InlineData("ftp://example.com/a", "Unsupported address")]
+    [InlineData("", "empty")]
+    public void BadLocalAddressesAreErrors(string address, string expected)
+    {
+        using var dir = new TempFolder();
+        if (address == "missing.bundle") address = dir.File(address);
+        using var request = new WebRequest(address).Start();
+        WaitDone(request);
+        Assert.Contains(expected, request.Error);
+    }
+
+    private sealed class Fetcher : Component
+    {
+        public WebRequest? Request;
+        public string? Seen;
+        public int FramesWaited;
+
+        public IEnumerator Fetch()
+        {
+            // The routine starts it by waiting on it.
+            yield return Request;
+            Seen = Request!.Text;
+        }
+
+        protected internal override void OnUpdate() { if (Seen is null) FramesWaited++; }
+    }
+
+    [Fact]
+    public void ARoutineWaitsForTheRequestWithoutStallingFrames()
+    {
+        using var server = new TinyHttpServer();
+        var release = new TaskCompletionSource();
+        server.On("/late", async (s, stop) =>
+        {
+            await release.Task.WaitAsync(stop);
+            await TinyHttpServer.Answer(200, "OK", "done"u8.ToArray())(s, stop);
+        });
+        using var host = new HeadlessHost();
+        var fetcher = new SceneObject("fetcher").AddComponent<Fetcher>();
+        fetcher.Request = new WebRequest(server.Url("/late"));
+        fetcher.StartRoutine(fetcher.Fetch());
+        host.RunFrames(10);
+        Assert.True(fetcher.Request.IsStarted);
+        Assert.Null(fetcher.Seen);
+        Assert.Equal(10, fetcher.FramesWaited);
+
+        release.SetResult();
+        WaitDone(fetcher.Request);
+        host.RunFrames(1);
+        Assert.Equal("done", fetcher.Seen);
+        fetcher.Request.Dispose();
+    }
+
+    [Theory]
+    [InlineData("a b&c=d/é", "a%20b%26c%3Dd%2F%C3%A9")]
+    [InlineData("AZaz09-._~", "AZaz09-._~")]
+    [InlineData("中", "%E4%B8%AD")]
+    [InlineData("🎾", "%F0%9F%8E%BE")]
+    public void EscapeDataEscapesAllButUnreserved(string text, string escaped)
+    {
+        Assert.Equal(escaped, UriEscape.EscapeData(text));
+        Assert.Equal(text, UriEscape.Unescape(escaped));
+    }
+
+    [Theory]
+    [InlineData("https://cdn.example.com/android/bundle resources/a b.asset", "https://cdn.example.com/android/bundle%20resources/a%20b.asset")]
+    [InlineData("http://h/p?q=中&x=1#f", "http://h/p?q=%E4%B8%AD&x=1#f")]
+    [InlineData("http://h/already%20escaped", "http://h/already%20escaped")]
+    [InlineData("http://h/100%", "http://h/100%25")]
+    public void EscapeUrlKeepsTheAddressStructure(string url, string escaped) =>
+        Assert.Equal(escaped, UriEscape.EscapeUrl(url));
+}

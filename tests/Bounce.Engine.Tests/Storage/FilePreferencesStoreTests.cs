@@ -1,0 +1,229 @@
+using Bounce.Engine.Core;
+using Bounce.Engine.Hosting;
+using Bounce.Engine.Storage;
+
+namespace Bounce.Engine.Tests.Storage;
+
+public class FilePreferencesStoreTests
+{
+    private static Log CapturingLog()
+    {
+        var log = new Log { ToConsole = false };
+        log.StartCapture();
+        return log;
+    }
+
+    [Fact]
+    public void KeepsTypesDefaultsAndDeletesAcrossReopen()
+    {
+        using var dir = new TempFolder();
+        var log = CapturingLog();
+        var store = new FilePreferencesStore(dir.Path, log);
+        Assert.Equal("none", store.GetString("missing", "none"));
+        Assert.Equal(7, store.GetInt("missing", 7));
+        Assert.Equal(1.5f, store.GetFloat("missing", 1.5f));
+
+        store.SetString("name", "球");
+        store.SetInt("level", -42);
+        store.SetFloat("volume", 0.1f);
+        store.SetFloat("far", float.PositiveInfinity);
+        store.SetFloat("nan", float.NaN);
+        store.SetInt("gone", 1);
+        store.DeleteKey("gone");
+        store.Save();
+
+        var again = new FilePreferencesStore(dir.Path, log);
+        Assert.Equal("球", again.GetString("name"));
+        Assert.Equal(-42, again.GetInt("level"));
+        Assert.Equal(0.1f, again.GetFloat("volume"));
+        Assert.Equal(float.PositiveInfinity, again.GetFloat("far"));
+        Assert.True(float.IsNaN(again.GetFloat("nan")));
+        Assert.False(again.HasKey("gone"));
+        // A value is only read back as the type it was stored with.
+        Assert.Equal(5, again.GetInt("name", 5));
+        Assert.Equal("x", again.GetString("level", "x"));
+
+        again.DeleteAll();
+        again.Save();
+        Assert.Equal(0, new FilePreferencesStore(dir.Path, log).Count);
+        Assert.Equal(0, log.Errors);
+    }
+
+    [Theory]
+    [InlineData("a=b", "c=d==")]
+    [InlineData("line\nbreak", "two\r\nlines\n")]
+    [InlineData("back\\slash\\n", "\\u0041 is not an escape")]
+    [InlineData("最高分_10001", "中文的值")]
+    [InlineData("emoji 🎾", "tab\there\u0001\u007f")]
+    [InlineData("lone \ud800 surrogate", "\udc00")]
+    [InlineData("", "")]
+    [InlineData(" spaced key ", " spaced value ")]
+    public void AwkwardKeysAndValuesRoundTrip(string key, string value)
+    {
+        using var dir = new TempFolder();
+        var log = CapturingLog();
+        var store = new FilePreferencesStore(dir.Path, log);
+        store.SetString(key, value);
+        store.SetInt(key + "#i", 3);
+        store.Save();
+
+        var again = new FilePreferencesStore(dir.Path, log);
+        Assert.Equal(value, again.GetString(key, "default"));
+        Assert.Equal(3, again.GetInt(key + "#i"));
+        Assert.Equal(2, again.Count);
+        // Header, two entries, end line: no value can spill onto a line of its own.
+        Assert.Equal(4, File.ReadAllText(store.FilePath).Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(0, log.Errors);
+    }
+
+    private sealed class Writer : Component
+    {
+        public bool Armed;
+
+        protected internal override void OnUpdate()
+        {
+            if (Armed) Engine.Prefs.SetInt("frame", Engine.Time.FrameCount);
+        }
+
+        protected internal override void OnLateUpdate() => Armed = false;
+    }
+
+    [Fact]
+    public void AChangeIsOnDiskAtTheEndOfItsFrame()
+    {
+        using var dir = new TempFolder();
+        var store = new FilePreferencesStore(dir.Path, CapturingLog());
+        using var host = new HeadlessHost(prefs: store);
+        var writer = new SceneObject("writer").AddComponent<Writer>();
+        host.RunFrames(2);
+        Assert.False(File.Exists(store.FilePath));
+
+        writer.Armed = true;
+        host.RunFrames(1);
+
+        Assert.False(store.Dirty);
+        Assert.Equal(host.Engine.Time.FrameCount, new FilePreferencesStore(dir.Path, CapturingLog()).GetInt("frame"));
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles() => new()
+    {
+        { "garbage", "not a preferences file\n"u8.ToArray() },
+        { "cut short", "bounce-preferences 1\ni level=3\n"u8.ToArray() },
+        { "cut mid line", "bounce-preferences 1\ni level=3\nend 1"u8.ToArray() },
+        { "entry missing", "bounce-preferences 1\ni level=3\nend 2\n"u8.ToArray() },
+        { "invalid UTF-8", [.. "bounce-preferences 1\ns name="u8, 0xC3, 0x28, .. "\nend 1\n"u8] },
+        { "integer that is not one", "bounce-preferences 1\ni level=three\nend 1\n"u8.ToArray() },
+        { "unknown type", "bounce-preferences 1\nx level=3\nend 1\n"u8.ToArray() },
+        { "key twice", "bounce-preferences 1\ni a=1\ni a=2\nend 2\n"u8.ToArray() },
+        { "broken escape", "bounce-preferences 1\ns a=\\q\nend 1\n"u8.ToArray() },
+        { "empty file", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void ADamagedFileIsMovedAsideReportedAndTheStoreStartsEmpty(string what, byte[] content)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File(FilePreferencesStore.FileName);
+        File.WriteAllBytes(path, content);
+        var log = CapturingLog();
+
+        var store = new FilePreferencesStore(dir.Path, log);
+
+        Assert.True(store.Count == 0, what);
+        Assert.Equal(1, log.Errors);
+        Assert.True(log.Contains("damaged", LogLevel.Error));
+        Assert.NotNull(store.MovedAsidePath);
+        Assert.Equal(content, File.ReadAllBytes(store.MovedAsidePath!));
+        Assert.StartsWith(path + ".damaged-", store.MovedAsidePath);
+        Assert.False(File.Exists(path));
+
+        // The game goes on: new values are saved and read back normally.
+        store.SetInt("level", 1);
+        store.Save();
+        var again = new FilePreferencesStore(dir.Path, log);
+        Assert.Equal(1, again.GetInt("level"));
+        Assert.Equal(1, log.Errors);
+    }
+
+    [Fact]
+    public void AFolderInPlaceOfTheFileIsMovedAsideToo()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File(FilePreferencesStore.FileName));
+        var log = CapturingLog();
+        var store = new FilePreferencesStore(dir.Path, log);
+        Assert.Equal(1, log.Errors);
+        Assert.True(Directory.Exists(store.MovedAsidePath));
+        store.SetInt("level", 2);
+        store.Save();
+        Assert.Equal(2, new FilePreferencesStore(dir.Path, log).GetInt("level"));
+        Assert.Equal(1, log.Errors);
+    }
+
+    [Fact]
+    public void AnOversizedFileIsMovedAsideUnread()
+    {
+        using var dir = new TempFolder();
+        using (var f = File.Create(dir.File(FilePreferencesStore.FileName))) f.SetLength(FilePreferencesStore.MaxFileBytes + 1);
+        var log = CapturingLog();
+        var store = new FilePreferencesStore(dir.Path, log);
+        Assert.Equal(0, store.Count);
+        Assert.True(log.Contains("bytes long", LogLevel.Error));
+        Assert.True(File.Exists(store.MovedAsidePath));
+    }
+
+    [Fact]
+    public void ASecondDamagedFileDoesNotOverwriteTheFirstOneMovedAside()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File(FilePreferencesStore.FileName);
+        File.WriteAllText(path, "first");
+        var first = new FilePreferencesStore(dir.Path, CapturingLog()).MovedAsidePath;
+        File.WriteAllText(path, "second");
+        var second = new FilePreferencesStore(dir.Path, CapturingLog()).MovedAsidePath;
+        Assert.NotEqual(first, second);
+        Assert.Equal("first", File.ReadAllText(first!));
+        Assert.Equal("second", File.ReadAllText(second!));
+    }
+
+    [Fact]
+    public void ATemporaryFileLeftByAKilledWriteIsIgnored()
+    {
+        using var dir = new TempFolder();
+        var log = CapturingLog();
+        var store = new FilePreferencesStore(dir.Path, log);
+        store.SetInt("kept", 1);
+        store.Save();
+        File.WriteAllText(AtomicFile.TempPathFor(store.FilePath), "bounce-preferences 1\ni kept=");
+
+        var again = new FilePreferencesStore(dir.Path, log);
+        Assert.Equal(1, again.GetInt("kept"));
+        Assert.False(File.Exists(AtomicFile.TempPathFor(store.FilePath)));
+        Assert.Equal(0, log.Errors);
+    }
+
+    [Fact]
+    public void AFailingSaveIsReportedOnceAndRetriedWithoutCrashing()
+    {
+        using var dir = new TempFolder();
+        string folder = dir.File("data");
+        var log = CapturingLog();
+        var store = new FilePreferencesStore(folder, log);
+        // A plain file where the folder should be: every write fails.
+        File.WriteAllText(folder, "in the way");
+        using (var host = new HeadlessHost(prefs: store, log: log))
+        {
+            store.SetInt("score", 10);
+            host.RunFrames(30);
+            Assert.Equal(1, log.Errors);
+            Assert.True(store.Dirty);
+
+            File.Delete(folder);
+            store.Save();
+        }
+        Assert.False(store.Dirty);
+        Assert.Equal(10, new FilePreferencesStore(folder, log).GetInt("score"));
+        Assert.Equal(1, log.Errors);
+    }
+}
