@@ -33,7 +33,7 @@ public class ColourTests
         using var h = new PlayHarness(enter: false, configure: x =>
         {
             x.Colors.rows.Clear();
-            x.Colors.rows.Add(new ColorRowData { key = 1, range = 0, color = new SheetColor32(0, 0, 255, 128) });
+            x.Colors.rows.Add(new ColorRowData { key = 1, range = 0, color = new Color32(0, 0, 255, 128) });
         });
         Assert.Equal(Blue, MM.MDataAssetModule()!.GetColor(7));
         Assert.Equal(Blue, MM.MDataAssetModule()!.GetColor(-3));
@@ -44,8 +44,8 @@ public class ColourTests
     {
         using var h = new PlayHarness(enter: false, configure: x =>
         {
-            x.Colors.rows.Add(new ColorRowData { key = 4, range = 20, color = new SheetColor32(255, 255, 0, 255) });
-            x.Colors.rows.Add(new ColorRowData { key = 5, range = 30, color = new SheetColor32(0, 255, 255, 255) });
+            x.Colors.rows.Add(new ColorRowData { key = 4, range = 20, color = new Color32(255, 255, 0, 255) });
+            x.Colors.rows.Add(new ColorRowData { key = 5, range = 30, color = new Color32(0, 255, 255, 255) });
         });
         var m = MM.MDataAssetModule()!;
         Assert.Equal(Blue, m.GetColor(40, 40));

@@ -1,3 +1,4 @@
+using Bounce.Engine.Math;
 using System.Numerics;
 using Bounce.Engine.Animation;
 using Bounce.Engine.Core;
@@ -94,9 +95,9 @@ internal sealed class PlayHarness : IDisposable
         SceneSheet.rows.Add(new SceneRowData { key = MyDefine.GameSceneKey, sideGap = 0.1f, blockSize = new Vector2(1f, 1f), maxContentRow = 9, maxContentColumn = 7 });
         Chances.rows.Add(new EndlessblockChanceRowData { key = 1, applyScene = MyDefine.GameSceneKey, line = new() { 1, 20 }, minBlockPerc = 30, incresePerc = 2, maxBlockPerc = 50, doubleNumPerc = 20 });
         Chances.rows.Add(new EndlessblockChanceRowData { key = 2, applyScene = MyDefine.GameSceneKey, line = new() { 21, 100000 }, minBlockPerc = 40, incresePerc = 0, maxBlockPerc = 60, doubleNumPerc = 30 });
-        Colors.rows.Add(new ColorRowData { key = 1, range = 0, color = new SheetColor32(255, 0, 0, 255) });
-        Colors.rows.Add(new ColorRowData { key = 2, range = 10, color = new SheetColor32(0, 255, 0, 255) });
-        Colors.rows.Add(new ColorRowData { key = 3, range = 50, color = new SheetColor32(0, 0, 255, 255) });
+        Colors.rows.Add(new ColorRowData { key = 1, range = 0, color = new Color32(255, 0, 0, 255) });
+        Colors.rows.Add(new ColorRowData { key = 2, range = 10, color = new Color32(0, 255, 0, 255) });
+        Colors.rows.Add(new ColorRowData { key = 3, range = 50, color = new Color32(0, 0, 255, 255) });
         configure?.Invoke(this);
         var sheets = Pools.GetPool<VSheetDataPool>()!;
         var balls = new BallSheetData { name = "BallSheetData" };

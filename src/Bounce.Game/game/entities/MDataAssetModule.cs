@@ -59,7 +59,7 @@ public class MDataAssetModule : VModule
             if (_range2ColorDict.ContainsKey(row.range)) continue;
             _rangeList.Add(row.range);
             var c = row.color;
-            _range2ColorDict[row.range] = new Color(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
+            _range2ColorDict[row.range] = new Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
         }
         _rangeList.Sort();
         _contentList.Clear();
