@@ -32,9 +32,20 @@ public sealed class BlockUIComponent
     /// <summary>The label's own object, placed under the block by the block.</summary>
     public SceneObject? gameObject => _object == null ? null : _object;
 
+    // Numbers change on every hit; the common ones are formatted once.
+    private static readonly string[] Texts = MakeTexts(2048);
+
+    private static string[] MakeTexts(int n)
+    {
+        var a = new string[n];
+        for (int i = 0; i < n; i++) a[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return a;
+    }
+
     public void SetNumber(int number)
     {
-        if (num_text is { } t) t.Text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (num_text is not { } t) return;
+        t.Text = (uint)number < (uint)Texts.Length ? Texts[number] : number.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void Destroy()
