@@ -147,3 +147,28 @@ public class FieldObjectTests
         Assert.True(second.isDestroyed);
     }
 }
+
+public class BallPhysicsTests
+{
+    [Fact]
+    public void A_ball_shot_straight_up_under_a_block_takes_one_off_and_comes_back()
+    {
+        using var h = new PlayHarness();
+        h.Restore();
+        var block = h.Field.blocks[0];
+        foreach (var other in h.Field.blocks.Skip(1).ToArray()) other.number = -1;
+        block.number = 5;
+        float x = block.transform!.Position.X;
+        h.Balls.RestartGame(1, x);
+        h.Frames(2);
+        var sounds = new List<int>();
+        GameAudio.player = sounds.Add;
+        h.Balls.ShootBall(90f);
+        try { h.Until(() => h.Balls.isReady && h.Field.isReady, 1200); }
+        finally { GameAudio.player = null; }
+        Assert.Equal(1, sounds.Count(id => id == 10006));
+        Assert.Equal(4, block.number);
+        Assert.Equal("4", block.uiInfo!.num_text!.Text);
+        Assert.Equal(x, h.Balls.ballCountUIPosition.X, 2);
+    }
+}
