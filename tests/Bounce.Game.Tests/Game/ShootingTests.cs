@@ -189,4 +189,29 @@ public class ShootingTests
         h.Until(() => ends == 1, 2400);
         Assert.Equal(2, h.Balls.ballsCount);
     }
+
+    [Fact]
+    public void Small_aim_changes_wait_five_frames_and_big_ones_apply_at_once()
+    {
+        using var h = new PlayHarness();
+        h.Restore();
+        var l = h.LaunchOnScreen();
+        Vector2 At(float deg) => l + new Vector2(MathF.Cos(deg * MathF.PI / 180f), MathF.Sin(deg * MathF.PI / 180f)) * 400f;
+        var a = At(60f);
+        h.Host.Input.Press(a.X, a.Y).Wait(11);
+        h.Frames(12);
+        Assert.Equal(60f, h.Balls.aimAngle, 1);
+
+        var b = At(60.3f);
+        h.Host.Input.MoveTo(b.X, b.Y).Wait(7);
+        h.Frames(3);
+        Assert.Equal(60f, h.Balls.aimAngle, 1);
+        h.Frames(5);
+        Assert.Equal(60.3f, h.Balls.aimAngle, 1);
+
+        var c = At(70f);
+        h.Host.Input.MoveTo(c.X, c.Y).Wait(5).Release(c.X, c.Y);
+        h.Frames(1);
+        Assert.Equal(70f, h.Balls.aimAngle, 1);
+    }
 }

@@ -24,6 +24,8 @@ public sealed class BlockUIComponent
         textObject.Transform.LocalPosition = new Vector3(0f, 0f, -0.5f);
         _text = textObject.AddComponent<TextRenderer>();
         _text.FontSize = FontSize;
+        // The interface's default font, which the UI layer sets up at start.
+        _text.Font = GameEngine.CurrentOrNull is { } engine ? Bounce.Engine.UI.CanvasSystem.Of(engine).DefaultFont : null;
         _text.BoxSize = new Vector2(200f, 60f);
     }
 
