@@ -48,10 +48,22 @@ internal static class VolleyBench
     {
         public VPoolModule? Pools;
         public GamingScene? Scene;
-        protected internal override void OnFixedUpdate() => Scene?.DoFixedUpdate();
-        protected internal override void OnUpdate() { Pools?.DoUpdate(); Scene?.DoUpdate(); }
-        protected internal override void OnLateUpdate() => Scene?.DoLateUpdate();
+        /// <summary>Bytes allocated by the play scene and the pools (the game's own per-frame work).</summary>
+        public long GameBytes;
+
+        protected internal override void OnFixedUpdate() => Measure(static d => d.Scene?.DoFixedUpdate());
+        protected internal override void OnUpdate() => Measure(static d => { d.Pools?.DoUpdate(); d.Scene?.DoUpdate(); });
+        protected internal override void OnLateUpdate() => Measure(static d => d.Scene?.DoLateUpdate());
+
+        private void Measure(Action<Driver> step)
+        {
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            step(this);
+            GameBytes += GC.GetAllocatedBytesForCurrentThread() - b;
+        }
     }
+
+    private static Driver? _driver;
 
     public static int Run(string[] args)
     {
@@ -61,17 +73,19 @@ internal static class VolleyBench
         host.Log.ToConsole = false;
         host.Engine.Random.Reseed(1);
         LayerCollisionTable.Apply(host.Engine.GetSystem<PhysicsWorld2D>());
-        var scene = Build(host);
+        var scene = Build(host, Array.IndexOf(args, "--empty") >= 0);
 
         var field = scene.blockMgr!;
         var balls = scene.ballMgr!;
         var from = balls.ballCountUIPosition;
         var random = new Random(1);
+        // The volley starts (the manager waits for balls again) and 1000 balls take off at once as copies.
         balls.ShootBall(90f);
         for (int i = 0; i < Balls; i++) balls.CopyOneBall(from, 20f + (float)random.NextDouble() * 140f);
         host.RunFrames(10);
         int startInFlight = balls.shootingBalls.Count;
 
+        _driver!.GameBytes = 0;
         var times = new double[frames];
         var clock = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -84,6 +98,7 @@ internal static class VolleyBench
             minInFlight = Math.Min(minInFlight, balls.shootingBalls.Count);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"the game's own update allocates {_driver.GameBytes / frames} bytes per frame (new balls of the running volley included); the rest is the engine's");
         Array.Sort(times);
         double mean = 0;
         foreach (var t in times) mean += t;
@@ -95,7 +110,7 @@ internal static class VolleyBench
         return 0;
     }
 
-    private static GamingScene Build(HeadlessHost host)
+    private static GamingScene Build(HeadlessHost host, bool empty)
     {
         var pools = new VPoolModule();
         pools.Initialize();
@@ -150,7 +165,7 @@ internal static class VolleyBench
         prefabs.Provide(AimPath, Template("aimline", o => o.AddComponent<LineRenderer>()));
         effects.Provide(EffectPath, SceneObject.CreateDetached("spark"));
 
-        var driver = new SceneObject("driver").AddComponent<Driver>();
+        var driver = _driver = new SceneObject("driver").AddComponent<Driver>();
         driver.Pools = pools;
         var scene = new GamingScene();
         scene.Enter(new GamingSceneLoader(), null);
@@ -161,7 +176,7 @@ internal static class VolleyBench
         DataRecord.AutoSaveCurrentScore(id, 999);
         for (int k = 0; k < 6; k++)
             for (int c = 0; c < 7; c++)
-                if ((k + c) % 2 == 0) DataRecord.AutoSaveBlock(id, k, c, MyDefine.SquareBlock, 5000);
+                if (!empty && (k + c) % 2 == 0) DataRecord.AutoSaveBlock(id, k, c, MyDefine.SquareBlock, 5000);
         scene.RestoreGame(BlockMgrType.classicBlockMgr, id);
         host.RunUntil(() => scene.isReady, 600);
         scene.ballMgr!.Deal2BackLastStep(Balls, 0f);
