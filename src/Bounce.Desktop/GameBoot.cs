@@ -19,6 +19,7 @@ internal static class GameBoot
         PublisherStandIn.Install(engine, new StandInOptions { Font = ShippedFont.Find(engine) });
         engine.Scenes.RegisterBuiltIn(BootScene, BootSceneBuilder.Build);
         Gallery.Register(engine);
+        StandInShowcase.Register(engine);
         MEntry.RegisterEntryScene(engine, new EntrySettings { PlayLaunchVideo = !options.Headless });
         string scene = options.Scene ?? MEntry.EntrySceneName;
         if (!engine.Scenes.LoadScene(scene)) engine.Quit(5);

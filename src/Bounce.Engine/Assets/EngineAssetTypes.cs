@@ -36,6 +36,7 @@ public static class EngineAssetTypes
         RenderingAssetKinds.Register();
         UiAndAudioAssetKinds.Register();
         AnimationAssetKinds.Register();
+        PhysicsAssetKinds.Register();
     }
 
     /// <summary>Runs every registrar an assembly declares (framework and game component types, content importers).</summary>

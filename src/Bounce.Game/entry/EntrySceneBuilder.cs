@@ -35,6 +35,8 @@ public static class EntrySceneBuilder
         manager.AddComponent<VLaunchManager>().entryPrefab = template;
         root.SetActive(true);
         manager.SetActive(true);
+        // The publisher's SDK answers by sending text to an object of this name; it lives as long as the run.
+        SceneManager.CreateIn(scene, Sdk.QuexelAndroidSDK.ReceiverObjectName).AddComponent<Sdk.QuexelAndroidSDK>();
     }
 
     /// <summary>The root object, inactive; in <paramref name="scene"/>, or a detached template when null.</summary>

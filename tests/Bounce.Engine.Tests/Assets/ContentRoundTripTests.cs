@@ -248,4 +248,25 @@ public sealed class ContentRoundTripTests
         Assert.True(gone.IsDestroyed);
         Assert.Null(OpenBundles.Of(host.Engine).Find("assets/vmodels/ball.prefab"));
     }
+
+    [Fact]
+    public void Models_carry_bodies_and_colliders_that_the_physics_world_sees()
+    {
+        using var tree = new ContentTree();
+        tree.Write("Assets/VModels/block.prefab", """
+            {"name": "block", "layer": 11, "components": [
+              {"$type": "Body2D", "BodyType": "Kinematic"},
+              {"$type": "BoxCollider", "Size": [0.9, 0.9]}]}
+            """);
+        var result = tree.Build();
+        Assert.True(result.Succeeded, string.Join("\n", result.Errors));
+        using var host = new HeadlessHost();
+        var bundle = AssetBundle.Open(host.Engine, tree.BundleBytes("assets/vmodels/block.prefab"), "assets/vmodels/block.prefab");
+        var block = SceneObject.Instantiate(bundle.LoadAsset<SceneObject>("block")!);
+        block.Transform.Position = new Vector3(2, 3, 0);
+        host.RunFrames(2);
+        var world = host.Engine.GetSystem<Bounce.Engine.Physics2D.PhysicsWorld2D>();
+        Assert.Same(block.GetComponent<Bounce.Engine.Physics2D.BoxCollider>(), world.OverlapPoint(new Vector2(2.4f, 3.4f)));
+        Assert.Null(world.OverlapPoint(new Vector2(2.5f, 3.5f)));
+    }
 }
