@@ -78,7 +78,7 @@ public partial class GamingScene
         Deal2ClearAllMsg(true, false);
         _isFailing = false;
         int n = field.RestartGame();
-        balls.RestartGame();
+        // The ball manager's restart, then the stock of the new game with its count raised.
         balls.RestartGame(n);
         balls.prepareNextLine();
         return true;
