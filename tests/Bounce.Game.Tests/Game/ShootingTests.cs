@@ -214,4 +214,31 @@ public class ShootingTests
         h.Frames(1);
         Assert.Equal(70f, h.Balls.aimAngle, 1);
     }
+
+    [Fact]
+    public void Temporary_balls_count_up_once_and_leave_after_their_turns()
+    {
+        using var h = new PlayHarness();
+        DataRecord.BestScoreTrack = 4;
+        h.Restore();
+        Assert.False(h.Balls.AddTempBalls(0, 1));
+        var shown = new List<int>();
+        h.Balls.onBallPositionChange += (n, _, _) => shown.Add(n);
+        Assert.True(h.Scene!.Deal2AddTempBalls(3, 1));
+        Assert.False(h.Balls.AddTempBalls(2, 1));
+        Assert.Equal(8, h.Balls.ballsCount);
+        Assert.False(h.Balls.isReady);
+        h.Frames(70);
+        Assert.True(h.Balls.isReady);
+        Assert.Equal(8, shown[^1]);
+        Assert.True(shown.IndexOf(8) > 0 && shown[0] < 8);
+        Assert.Equal(8, DataRecord.AutoGetBallCount(MyDefine.GameSceneKey));
+
+        h.Balls.ShootBall(90f);
+        h.Scene.Deal2RecycleAllBalls();
+        h.Until(() => h.Scene.isReady, 1200);
+        Assert.Equal(5, h.Balls.ballsCount);
+        Assert.Equal(0, h.Balls.tempAddBallCount);
+        Assert.Equal("white", new Ball(h.Scene, h.Balls, MyDefine.DefaultBallKey, false, BallState.normal).skinName);
+    }
 }

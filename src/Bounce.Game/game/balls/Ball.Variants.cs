@@ -33,7 +33,11 @@ public partial class Ball
     {
         _ballState = BallState.normal;
         picColor = Color.White;
-        if (spriteRenderer is { } sprite) sprite.Color = Color.White;
+        if (spriteRenderer is { } sprite)
+        {
+            if (SkinSprite(NormalAtlas) is { } normal) sprite.Sprite = normal;
+            sprite.Color = Color.White;
+        }
         isCanTouchCopyProp = true;
         isCanTouchReboundProp = true;
     }
@@ -47,7 +51,11 @@ public partial class Ball
             return false;
         }
         picColor = c;
-        if (spriteRenderer is { } sprite) sprite.Color = c;
+        if (spriteRenderer is { } sprite)
+        {
+            if (SkinSprite(TintAtlas) is { } white) sprite.Sprite = white;
+            sprite.Color = c;
+        }
         return true;
     }
 

@@ -52,6 +52,23 @@ public partial class Ball : BounceEntity
         _force = _rowData.speed;
     }
 
+    public const string NormalAtlas = "Ball_Atlas";
+    public const string TintAtlas = "Ball_bw_Atlas";
+
+    /// <summary>The skin's name: its short path without the ball prefix and the suffix.</summary>
+    public string skinName
+    {
+        get
+        {
+            var path = _rowData?.resPath ?? string.Empty;
+            if (path.StartsWith(MyDefine.StartPathName, StringComparison.Ordinal)) path = path[MyDefine.StartPathName.Length..];
+            if (path.EndsWith(MyDefine.EndPathName, StringComparison.Ordinal)) path = path[..^MyDefine.EndPathName.Length];
+            return path;
+        }
+    }
+
+    private Sprite? SkinSprite(string atlas) => V.Pool<VAtlasPool>()?.GetSprite(atlas, skinName);
+
     public BallRowData? rowData => _rowData;
     public Body2D? rigidbody2D => _rigidBody2D == null ? null : _rigidBody2D;
     public bool isNewBall => _isNewBall;
@@ -217,7 +234,11 @@ public partial class Ball : BounceEntity
         _isNewBall = false;
         _needToShoot = false;
         if (gameobject is { ActiveSelf: false } o) o.SetActive(true);
-        if (spriteRenderer is { } sprite) sprite.Color = Color.White;
+        if (spriteRenderer is { } sprite)
+        {
+            if (SkinSprite(NormalAtlas) is { } normal) sprite.Sprite = normal;
+            sprite.Color = Color.White;
+        }
         if (_collision2DDivertor is not null)
         {
             _collision2DDivertor.onCollisionEnter2D -= _onContact;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bounce.Engine.Animation;
 using Bounce.Engine.Core;
 using Zentrik;
 
@@ -108,6 +109,8 @@ public partial class BallMgr
         _adNowCount = from;
         _offsetCount = count;
         _textEffectShowing = true;
+        if (_arrowBall?.transform is { } t)
+            t.ScaleTo(new Vector3(1.25f, 1.25f, 1f), 0.06f).SetDelay(0.2f).SetLoops(10, LoopType.Yoyo);
     }
 
     private void StepCountUp()
