@@ -6,6 +6,7 @@ internal static class Program
     {
         if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "physics") return PhysicsBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "volley") return VolleyBench.Run(args[1..]);
         return 0;
     }
 }

@@ -39,7 +39,9 @@ public class MEntry : VEntry
 
     protected override void AddAllModules()
     {
+        GameplayInstaller.Install();
         base.AddAllModules();
+        AddModule(new MDataAssetModule());
         // The game's modules join here as they exist, in this order:
         // MSceneLoaderModule (replaces VSceneLoadModule), MSceneModule (replaces VSceneModule),
         // MDataAssetModule (new), MUIModule (replaces VUIModule).

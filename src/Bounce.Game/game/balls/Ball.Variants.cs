@@ -1,0 +1,75 @@
+using Bounce.Engine.Core;
+using Bounce.Engine.Math;
+
+namespace Bounce.Game;
+
+// Copy and rebound variants; no prop of this game creates them, the operations exist for those props.
+public partial class Ball
+{
+    public bool TouchCopyProp()
+    {
+        if (_ballState == BallState.copyball || !isCanTouchCopyProp) return false;
+        isCanTouchCopyProp = false;
+        return true;
+    }
+
+    public void TouchReboundProp()
+    {
+        if (!isCanTouchReboundProp) return;
+        isCanTouchReboundProp = false;
+        if (ApplyTint(_rowData?.ReboundCol, "this._rowData.ReboundPic 不合理！"))
+            GameEngine.CurrentOrNull?.Log.Info("this._rowData.ReboundPic");
+        if (rigidbody2D is { } body) SetLayerDeep(body.SceneObject, MyDefine.LayerBallRebound);
+        _isReboundedBall = true;
+    }
+
+    public void CanCelRebouding()
+    {
+        if (rigidbody2D is { } body) SetLayerDeep(body.SceneObject, MyDefine.LayerBall);
+        _isReboundedBall = false;
+    }
+
+    public void Reset2NormalBall()
+    {
+        _ballState = BallState.normal;
+        picColor = Color.White;
+        if (spriteRenderer is { } sprite)
+        {
+            if (SkinSprite(NormalAtlas) is { } normal) sprite.Sprite = normal;
+            sprite.Color = Color.White;
+        }
+        isCanTouchCopyProp = true;
+        isCanTouchReboundProp = true;
+    }
+
+    /// <summary>Tints the sprite with an HTML colour; false with the error when the text is no colour.</summary>
+    private bool ApplyTint(string? html, string error)
+    {
+        if (!TryParseHtmlColor(html, out var c))
+        {
+            GameEngine.CurrentOrNull?.Log.Error(error);
+            return false;
+        }
+        picColor = c;
+        if (spriteRenderer is { } sprite)
+        {
+            if (SkinSprite(TintAtlas) is { } white) sprite.Sprite = white;
+            sprite.Color = c;
+        }
+        return true;
+    }
+
+    /// <summary>Reads "#RGB", "#RRGGBB" or "#RRGGBBAA".</summary>
+    public static bool TryParseHtmlColor(string? html, out Color color)
+    {
+        color = Color.White;
+        if (string.IsNullOrEmpty(html) || html[0] != '#') return false;
+        var hex = html.AsSpan(1);
+        if (hex.Length == 3) hex = new string(new[] { hex[0], hex[0], hex[1], hex[1], hex[2], hex[2] });
+        if (hex.Length != 6 && hex.Length != 8) return false;
+        if (!uint.TryParse(hex, System.Globalization.NumberStyles.HexNumber, null, out var v)) return false;
+        if (hex.Length == 6) v = (v << 8) | 0xFF;
+        color = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        return true;
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Bounce.Engine.Core;
+using Zentrik;
+
+namespace Bounce.Game;
+
+/// <summary>Owns the player's balls and runs the shooting half of a turn: aim, volley, speed-up, return, new balls, recall.</summary>
+public partial class BallMgr : VLogic
+{
+    public const float ShootInterval = 0.1f;
+    public const float SpeedUpAfter = 5f;
+    public const float MinAngle = 10f, MaxAngle = 170f;
+    public const float AimJump = 0.5f;
+    public const int AimQueue = 4;
+    public const float GuideSeconds = 10f;
+
+    public event Action<int, int, Vector2>? onBallPositionChange;
+    public event Action? onShootBall;
+    public event Action<int>? onAddSpeed;
+    public event Action? onRecycleAllBall;
+    public event Action<bool, bool[]?>? onShowRecycleButton;
+
+    protected readonly List<BounceEntity> _allEntityList = new();
+    protected GamingScene? _gamingScene;
+    protected Transform? _transform;
+    protected bool _isReady;
+    protected float _shootAngle;
+    protected int _ballsCount;
+    protected int _ballKey;
+    protected float _ballSize;
+    protected ArrowLine? _arrowLine;
+    protected Vector2 _downLinePosition;
+    protected float _maxDistance;
+    public bool isCanAddSpeed = true;
+    protected Vector2 _aimPosition;
+    protected Vector2 _ballCountUIPosition;
+    protected Ball? _arrowBall;
+    protected Ball? _downBall;
+    protected float _aimZ;
+    protected Vector3 _basePostion;
+    protected bool _isReadyAngle;
+    protected VTimer? _guideTimeCounter;
+    protected float _guideTimeRate = GuideSeconds;
+    protected readonly List<float> _aimZList = new();
+    protected bool _isShooting;
+    protected int _shootCount;
+    protected float _shootTimeClock;
+    protected float _addSpeedTimeClock = -1f;
+    protected int _addSpeedLevel = 1;
+    protected readonly List<Ball> _allShootingBallList = new();
+    protected int _extraBallsCount;
+    protected int _tempAddBallCount;
+    protected int _tempAddBallTurns = -1;
+    protected int _adNowCount;
+    protected int _offsetCount;
+    protected bool _textEffectShowing;
+    protected readonly List<Ball> _additionalBallList = new();
+    protected int _ctrlType;
+
+    public BallMgr(Transform? parent, GamingScene? scene)
+    {
+        _gamingScene = scene;
+        var obj = new SceneObject("BallMgr");
+        obj.Transform.SetParent(parent, false);
+        _transform = obj.Transform;
+        float h = scene?.gamingCamera?.view_Rect.Height ?? 0f;
+        _downLinePosition = new Vector2(0f, (scene?.offsetY ?? 0f) - h / 2f);
+        _ballKey = MyDefine.DefaultBallKey;
+        _ballSize = V.SheetData<BallSheetData>(string.Empty)?.GetRowData(_ballKey)?.standSize ?? 0f;
+        _transform.Position = new Vector3(_downLinePosition, 0f);
+        _arrowLine = new ArrowLine(scene);
+        _arrowLine.transform?.SetParent(_transform, false);
+        _arrowLine.gameobject?.SetActive(false);
+        var platform = GameEngine.CurrentOrNull?.Platform;
+        float sw = platform?.ScreenWidth ?? 0, sh = platform?.ScreenHeight ?? 0;
+        _maxDistance = MathF.Sqrt(sw * sw + sh * sh);
+        _ballCountUIPosition = RestPoint(0f);
+        CreateBaseBall();
+    }
+
+    public Transform? transform => _transform;
+    public bool isReady => _isReady;
+    public float shootAngle => _shootAngle;
+    public int ballsCount => _ballsCount;
+    public float ballSize => _ballSize;
+    public Vector2 aimPosition => _aimPosition;
+    public Vector2 ballCountUIPosition => _ballCountUIPosition;
+    public int tempAddBallCount => _tempAddBallCount;
+    public Transform? arrowBallTran => _arrowBall?.transform;
+    public Transform? downBallTran => _downBall?.transform;
+    public ArrowLine? arrowLine => _arrowLine;
+    public bool isShooting => _isShooting;
+    public int speedLevel => _addSpeedLevel;
+    public int extraBallsCount => _extraBallsCount;
+    public float aimAngle => _aimZ;
+    public bool isReadyAngle => _isReadyAngle;
+    public IReadOnlyList<Ball> shootingBalls => _allShootingBallList;
+    public IReadOnlyList<Ball> newBalls => _additionalBallList;
+    public float bottomLine => _downLinePosition.Y;
+
+    /// <summary>The centre of a ball resting on the bottom line at <paramref name="x"/>.</summary>
+    public Vector2 RestPoint(float x) => new(x, _downLinePosition.Y + _ballSize / 2f);
+
+    private void CreateBaseBall()
+    {
+        if (_arrowBall is { isDestroyed: false }) _arrowBall.DoDestroy();
+        if (_downBall is { isDestroyed: false }) _downBall.DoDestroy();
+        _arrowBall = MakeRestingBall();
+        _downBall = MakeRestingBall();
+    }
+
+    private Ball MakeRestingBall()
+    {
+        var b = new Ball(_gamingScene, this, _ballKey, false, BallState.normal);
+        b.transform?.SetParent(_transform, false);
+        if (b.gameobject is { } o)
+        {
+            o.Layer = MyDefine.LayerDefault;
+            o.SetActive(false);
+        }
+        return b;
+    }
+
+    private static bool Shown(Ball? b) => b is { isDestroyed: false } && b.gameobject is { ActiveSelf: true };
+
+    private static void Show(Ball? b, bool show, Vector2? at = null)
+    {
+        if (b is null || b.isDestroyed) return;
+        if (at is { } p && b.transform is { } t) t.Position = new Vector3(p, 0f);
+        b.gameobject?.SetActive(show);
+    }
+
+    private void ShowAim(bool show) => _arrowLine?.gameobject?.SetActive(show);
+
+    /// <summary>The aim angle for a finger offset from the launch point: 0 for none, else limited to 10..170 degrees.</summary>
+    public static float Deal2CheckAngle(Vector2 sub)
+    {
+        if (sub == Vector2.Zero) return 0f;
+        float a = MathF.Atan(sub.Y / sub.X) * 57.29578f;
+        if (sub.X < 0f) a += 180f;
+        return Math.Clamp(a, MinAngle, MaxAngle);
+    }
+
+    public void UpdateBallsUIMessage(int num1, int num2, Vector2 position) => onBallPositionChange?.Invoke(num1, num2, position);
+
+    private void RaiseCount() => onBallPositionChange?.Invoke(_ballsCount, _extraBallsCount, _ballCountUIPosition);
+
+    public override void DoUpdate()
+    {
+        base.DoUpdate();
+        if (_arrowLine is { isDestroyed: false }) _arrowLine.DoUpdate();
+        if (_arrowBall is { isDestroyed: false }) _arrowBall.DoUpdate();
+        if (_downBall is { isDestroyed: false }) _downBall.DoUpdate();
+        for (int i = 0; i < _allEntityList.Count; i++)
+        {
+            var e = _allEntityList[i];
+            if (e is null || e.isDestroyed) { _allEntityList.RemoveAt(i--); continue; }
+            e.DoUpdate();
+            if (e.isDestroyed && i < _allEntityList.Count && _allEntityList[i] == e) _allEntityList.RemoveAt(i--);
+        }
+        StepCountUp();
+    }
+
+    public override void DoLateUpdate()
+    {
+        base.DoLateUpdate();
+        if (_gamingScene is { isReady: true }) Touch2ShootBall2();
+        if (_isShooting) ShootBallOneByOne(ShootInterval);
+        StepSpeedClock();
+    }
+
+    public GameEngine? engine => GameEngine.CurrentOrNull;
+
+    public T? GetEntityByTransform<T>(Transform? transform) where T : BounceEntity
+    {
+        if (transform is null) return null;
+        foreach (var e in _allEntityList)
+            if (e is { isDestroyed: false } && (e.Owns(transform) || e.Owns(transform.Parent))) return e as T;
+        return null;
+    }
+
+    public void Deal2EndOfTurn(int gamemodel) { }
+
+    public void AddExtraBallsCount(int num)
+    {
+        _extraBallsCount = num;
+        RaiseCount();
+    }
+
+    public void OnBallMgrCtrlChange(int type)
+    {
+        _ctrlType = type;
+        _arrowLine?.setLineRenderState(type == 1);
+    }
+
+    public override void DoDestroy()
+    {
+        if (isDestroyed) return;
+        Deal2ClearAllMsg();
+        if (_arrowLine is { isDestroyed: false }) _arrowLine.DoDestroy();
+        if (_arrowBall is { isDestroyed: false }) _arrowBall.DoDestroy();
+        if (_downBall is { isDestroyed: false }) _downBall.DoDestroy();
+        _arrowLine = null;
+        _arrowBall = null;
+        _downBall = null;
+        if (_transform is not null && _transform.SceneObject != null) SceneObject.Destroy(_transform.SceneObject);
+        _transform = null;
+        base.DoDestroy();
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Bounce.Engine.Core;
+using Bounce.Engine.Physics2D;
+using Zentrik;
+
+namespace Bounce.Game;
+
+/// <summary>A numbered block: every ball contact takes one off, and it breaks at zero.</summary>
+public class BaseBlock : BounceEntity
+{
+    public const int PulseUpdates = 3;
+    public const int SparkCooldownUpdates = 8;
+
+    protected int _number;
+    protected BlockRowData? _rowData;
+    protected BlockUIComponent? _uiInfo;
+    protected Collider2D? _collider2D;
+    protected VCollision2DDivertor? _collision2DDivertor;
+    protected Vector2 _normalSize;
+    protected int _entityType;
+    protected BaseBlockMgr? _blockMgr;
+    protected MDataAssetModule? mDataAssetModule;
+    protected int _scaleCount = -1;
+    protected int _effectCount = -1;
+    protected bool _isCalculated;
+    private readonly Action<Contact2D> _onContact;
+
+    public BaseBlock(int number, int row, int column, int entityType, BaseBlockMgr? blockMgr, GameScene? scene, int key)
+        : base(row, column, scene)
+    {
+        _onContact = OnCollisionEnter2D;
+        _entityType = entityType;
+        _blockMgr = blockMgr;
+        _number = number;
+        _rowData = V.SheetData<BlockSheetData>(string.Empty)?.GetRowData(key);
+        if (_rowData is not null) LoadGameObject(_rowData.resPath, false);
+        mDataAssetModule = MM.MDataAssetModule();
+        _uiInfo = new BlockUIComponent(this);
+        _uiInfo.SetNumber(number);
+    }
+
+    public BlockRowData? rowData => _rowData;
+    public BlockUIComponent? uiInfo => _uiInfo;
+    public int entityType => _entityType;
+    public BaseBlockMgr? blockMgr => _blockMgr;
+    public bool isCalculated => _isCalculated;
+
+    public int number
+    {
+        get => _number;
+        set
+        {
+            _number = value;
+            _uiInfo?.SetNumber(value);
+            UpdateBlockColor();
+            if (value == 0 && !isDestroyed) Deal2DeadAndCalScore();
+            else if (value < 0 && !isDestroyed) DoDestroy();
+        }
+    }
+
+    public override void InitGameObject()
+    {
+        base.InitGameObject();
+        if (spriteRenderer is { } sprite && mDataAssetModule is not null)
+        {
+            UpdateBlockColor();
+            _normalSize = sprite.Size;
+        }
+        var visual = asyncGameObject;
+        _collider2D = visual?.GetComponentInChildren<Collider2D>(true);
+        if (_collider2D is null) return;
+        _collider2D.SceneObject.Layer = MyDefine.LayerBlock;
+        _collision2DDivertor = _collider2D.SceneObject.AddComponent<VCollision2DDivertor>();
+        _collision2DDivertor.onCollisionEnter2D += _onContact;
+    }
+
+    /// <summary>Recolours the sprite for the present number.</summary>
+    public void UpdateBlockColor()
+    {
+        if (spriteRenderer is not { } sprite || mDataAssetModule is null) return;
+        sprite.Color = _blockMgr is not null && _blockMgr.blockMgrType != BlockMgrType.stageBlockMgr
+            ? mDataAssetModule.GetColor(_number)
+            : mDataAssetModule.GetColor(_number, _blockMgr?.presentHighestNum ?? 0);
+    }
+
+    public override void UpdateRowState() { }
+
+    /// <summary>A ball touched the block.</summary>
+    public virtual void OnCollisionEnter2D(Contact2D contact)
+    {
+        if (_rowData is not null) GameAudio.Play(_rowData.hitaudio);
+        number = _number - 1;
+        if (_scaleCount < 0) _scaleCount = PulseUpdates;
+        if (_effectCount >= 0) return;
+        _effectCount = SparkCooldownUpdates;
+        if (contact.PointCount > 0) ShowEffectAt(MyDefine.SparkEffect, contact.Point);
+    }
+
+    protected void ShowEffectAt(int effectKey, Vector2 point)
+    {
+        var effect = new VEffect(effectKey, true);
+        if (effect.transform is { } t) t.Position = new Vector3(point, 0f);
+        (_ownerScene as GamingScene)?.AddEffect(effect);
+    }
+
+    public void ShowNormalDeadEffect()
+    {
+        if (isDestroyed || _rowData is null) return;
+        var p = transform?.Position ?? Vector3.Zero;
+        ShowEffectAt(_rowData.hiteffect, new Vector2(p.X, p.Y));
+    }
+
+    public virtual void Deal2DeadAndCalScore()
+    {
+        ShowNormalDeadEffect();
+        _blockMgr?.CalculateCrashedScore(10, transform?.Position ?? Vector3.Zero, false);
+        if (_isCalculated) _blockMgr?.RecieveMessageFromOthers(0, "方块实体的分数计算了两次");
+        else _isCalculated = true;
+        _blockMgr?.RecieveMessageFromOthers(1, string.Empty);
+        DoDestroy();
+    }
+
+    public override void DoUpdate()
+    {
+        base.DoUpdate();
+        if (_scaleCount > 0 && spriteRenderer is { } sprite)
+        {
+            _scaleCount--;
+            if (_normalSize != Vector2.Zero) sprite.Size = _normalSize * 1.1f;
+            if (_scaleCount == 0)
+            {
+                sprite.Size = _normalSize;
+                _scaleCount = -1;
+            }
+        }
+        _effectCount--;
+    }
+
+    public override void DoDestroy()
+    {
+        if (isDestroyed) return;
+        _scaleCount = PulseUpdates;
+        _number = 0;
+        _effectCount = SparkCooldownUpdates;
+        _uiInfo?.Destroy();
+        _uiInfo = null;
+        if (spriteRenderer is { } sprite && _normalSize != Vector2.Zero) sprite.Size = _normalSize;
+        if (_collision2DDivertor is not null)
+        {
+            _collision2DDivertor.onCollisionEnter2D -= _onContact;
+            SceneObject.DestroyNow(_collision2DDivertor);
+            _collision2DDivertor = null;
+        }
+        _collider2D = null;
+        base.DoDestroy();
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Bounce.Engine.Core;
+
+namespace Bounce.Game;
+
+// End of turn, saving, continuing, reviving and clearing.
+public partial class ClassicBlockMgr
+{
+    public override bool Deal2EndOfTurn(int key, out bool isGameFinished)
+    {
+        isGameFinished = false;
+        if (IsAllBlockCrashed())
+        {
+            DataRecord.AutoSaveCheckPoint(_key, _presentScore);
+            RaiseAllBlockCrashed(_presentScore);
+        }
+        Deal2SaveGameProcess();
+        return true;
+    }
+
+    public override void Deal2SaveGameProcess()
+    {
+        DataRecord.AutoSaveCurrentScore(_key, _presentScore);
+        DataRecord.ClearAllSavedBlockData(_key);
+        foreach (var b in _allBlocksEntityList) if (b is { isDestroyed: false }) b.SaveData(_key, _presentScore);
+        foreach (var p in _allPropsEntityList) if (p is { isDestroyed: false }) p.SaveData(_key, _presentScore);
+        var balls = _gamingScene?.ballMgr;
+        DataRecord.AutoSaveBallPositionX(_key, balls?.ballCountUIPosition.X ?? 0f);
+        DataRecord.AutoSaveBallCount(_key, balls?.ballsCount ?? 0);
+    }
+
+    public override void Deal2BackLastStep(out int ballCount, out int tempBallCount, out float positionX)
+    {
+        tempBallCount = 0;
+        int s = DataRecord.AutoGetCurrenScore(_key);
+        if (s > 0)
+        {
+            DataRecord.PlayTimeTrack = DataRecord.PlayTimeTrack + 1;
+            _presentScore = s;
+            // The saved revive flag comes back with the game, so quitting and continuing keeps the chance.
+            _isCanRevive = DataRecord.AutoGetReviveTime(_key) > 0 ? 1 : 0;
+            if (_blockParentTransform is not null) _blockParentTransform.LocalPosition = StartPosition(s);
+            RebuildSavedCells(s);
+            ballCount = s;
+            positionX = DataRecord.AutoGetBallPositionX(_key);
+        }
+        else
+        {
+            int checkpoint = DataRecord.AutoGetCheckPoint(_key);
+            if (checkpoint < 2)
+            {
+                RestartGame();
+                ballCount = _presentScore;
+                positionX = 0f;
+                return;
+            }
+            DataRecord.PlayTimeTrack = DataRecord.PlayTimeTrack + 1;
+            _presentScore = checkpoint;
+            DataRecord.AutoSaveCheckPoint(_key, -1);
+            DataRecord.AutoSaveReviveTime(_key, 1);
+            _isCanRevive = 1;
+            ballCount = checkpoint;
+            positionX = 0f;
+            if (_blockParentTransform is not null) _blockParentTransform.LocalPosition = StartPosition(checkpoint);
+        }
+        CreateNextLineBlocks();
+    }
+
+    private void RebuildSavedCells(int s)
+    {
+        int columns = maxContentColumn;
+        for (int k = 0; k < SavedRows; k++)
+        {
+            int r = s - k;
+            if (r <= 0) continue;
+            for (int c = 0; c < columns; c++)
+            {
+                var cell = DataRecord.AutoGetBlock(_key, k, c);
+                if (cell is not { Length: >= 2 }) continue;
+                int type = cell[0], number = cell[1];
+                var at = new Vector3(c * _blockSize.X, (r - 1) * _blockSize.Y, 0f);
+                if (number > 0)
+                {
+                    if (BounceFactory.CreateBaseBlockByType(type, number, r, c, this, _gamingScene) is { } block)
+                    {
+                        block.PlaceUnder(_blockParentTransform, at);
+                        _allBlocksEntityList.Add(block);
+                    }
+                }
+                else if (number == 0 && BounceFactory.CreateBasePropByType(type, r, c, _gamingScene) is { } prop)
+                {
+                    prop.PlaceUnder(_blockParentTransform, at);
+                    _allPropsEntityList.Add(prop);
+                }
+            }
+        }
+    }
+
+    public override bool Deal2ReviveGame(Transform? transform, out bool isGameFinished)
+    {
+        isGameFinished = false;
+        _isCanRevive = 0;
+        DataRecord.AutoSaveReviveTime(_key, 0);
+        HitBlocksSmallerRow(_presentScore - maxContentRow + ReviveRowsFromTop, 1, true);
+        return true;
+    }
+
+    public override void Deal2ClearAllMsg(bool clearPrefs, bool showEffect)
+    {
+        DestoryAllBlocksEntity(showEffect);
+        DestoryAllPropsEntity(showEffect);
+        if (clearPrefs) DataRecord.ClearSaveData(_key);
+    }
+
+    public override void Deal2UpdateGameUIInfo() => RaiseChangeLevel(_presentScore);
+    public override void UpdateUIMessage() { }
+    public override void CalculateCrashedScore(int score, Vector3 position, bool isReset) { }
+    public override void Deal2FailedGame() { }
+    public override void RecieveMessageFromOthers(int type, string message) { }
+
+    public override void Deal2FinishedGame() => GameEngine.CurrentOrNull?.Log.Error("ClassicBlockMgr.Deal2FinishedGame is not implemented: the endless field never finishes");
+
+    public override bool Deal2JudgeGameFinished()
+    {
+        GameEngine.CurrentOrNull?.Log.Error("ClassicBlockMgr.Deal2JudgeGameFinished is not implemented: the endless field never finishes");
+        return false;
+    }
+
+    public override void DoDestroy()
+    {
+        if (isDestroyed) return;
+        CancelPendingMove();
+        base.DoDestroy();
+    }
+}

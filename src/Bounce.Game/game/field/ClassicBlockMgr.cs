@@ -1,0 +1,151 @@
+using System.Numerics;
+using Bounce.Engine.Core;
+using Zentrik;
+
+namespace Bounce.Game;
+
+/// <summary>The endless field: a new top line per turn from the difficulty sheet, saved at every end of turn.</summary>
+public partial class ClassicBlockMgr : BaseBlockMgr
+{
+    public const int StartScoreCap = 50;
+    public const float LineMoveDelay = 0.3f;
+    public const int SavedRows = 10;
+    /// <summary>A revive crashes the blocks of the four lowest rows: line S − R + 5 and below.</summary>
+    public const int ReviveRowsFromTop = 5;
+
+    private List<EndlessblockChanceRowData>? _blockRowDatas;
+    private uint _moveCallBackId;
+    private readonly List<int> _usedColumns = new();
+
+    public ClassicBlockMgr(Transform? parent, GamingScene? scene, int key)
+    {
+        _blockMgrType = BlockMgrType.classicBlockMgr;
+        _gamingScene = scene;
+        _key = key;
+        _blockSize = scene?.sceneRowData?.blockSize ?? Vector2.Zero;
+        var parentObject = new SceneObject(ParentName);
+        parentObject.Transform.SetParent(parent, false);
+        _blockParentTransform = parentObject.Transform;
+        var view = scene?.gamingCamera?.view_Rect ?? default;
+        float offsetY = scene?.offsetY ?? 0f;
+        _parentDefaultPos = new Vector3(_blockSize.X / 2f - view.Width / 2f, view.Height / 2f - _blockSize.Y / 2f + offsetY, 0f);
+        _blockParentTransform.LocalPosition = _parentDefaultPos;
+    }
+
+    private static EngineRandom Random => GameEngine.Current.Random;
+
+    private Vector3 StartPosition(int score) => _parentDefaultPos + new Vector3(0f, -score * _blockSize.Y, 0f);
+
+    private Vector3 CellPosition(int row, int column) => new(column * _blockSize.X, (row - 1) * _blockSize.Y, 0f);
+
+    public override int RestartGame()
+    {
+        DataRecord.PlayTimeTrack = DataRecord.PlayTimeTrack + 1;
+        DestoryAllBlocksEntity(false);
+        DestoryAllPropsEntity(false);
+        DataRecord.ClearSaveData(_key);
+        DataRecord.AutoSaveReviveTime(_key, 1);
+        _isCanRevive = 1;
+        _presentScore = Math.Clamp(DataRecord.BestScoreTrack, 0, StartScoreCap);
+        ResetBlocksParentTF();
+        CancelPendingMove();
+        if (_blockParentTransform is not null) _blockParentTransform.LocalPosition = StartPosition(_presentScore);
+        _isReady = false;
+        CreateBlocksFromData();
+        return _presentScore > 0 ? _presentScore : 1;
+    }
+
+    public override void CreateBlocksFromData() => CreateNextLineBlocks();
+
+    public override void CreateNextLineBlocks()
+    {
+        _isReady = false;
+        int s = ++_presentScore;
+        int columns = maxContentColumn;
+        _usedColumns.Clear();
+        int propColumn = s == 1 || columns <= 0 ? -1 : Random.Range(0, columns);
+        bool attempted = false;
+        var d = GetBlockChanceFromScore(s);
+        if (d is not null)
+        {
+            float q = Chance(d, s);
+            for (int c = 0; c < columns; c++)
+            {
+                float x1 = Random.Range(0f, 100f);
+                float x2 = Random.Range(0f, 100f);
+                if (c == propColumn)
+                {
+                    if (BounceFactory.CreateBasePropByType(MyDefine.AddBallProp, s, c, _gamingScene) is { } prop)
+                    {
+                        prop.PlaceUnder(_blockParentTransform, CellPosition(s, c));
+                        _allPropsEntityList.Add(prop);
+                    }
+                    _usedColumns.Add(c);
+                }
+                else if (x1 < q)
+                {
+                    attempted = true;
+                    int number = x2 <= d.doubleNumPerc ? 2 * s : s;
+                    AddBlock(BounceFactory.CreateBaseBlockByType(MyDefine.SquareBlock, number, s, c, this, _gamingScene), s, c);
+                    _usedColumns.Add(c);
+                }
+            }
+        }
+        if (!attempted && _usedColumns.Count < columns)
+        {
+            int c;
+            do c = Random.Range(0, columns); while (_usedColumns.Contains(c));
+            AddBlock(new SquareBlock(s, s, c, this, _gamingScene), s, c);
+        }
+        GameAudio.Play(MyDefine.DELINE_AUDIO);
+        Deal2UpdateGameUIInfo();
+        CancelPendingMove();
+        var callbacks = V.CallBackModule();
+        if (callbacks is not null) _moveCallBackId = callbacks.AddCallBack(LineMoveDelay, OnMoveDue);
+        else MoveBlocksDownOneLine(1);
+    }
+
+    private void OnMoveDue(object[] args)
+    {
+        _moveCallBackId = 0;
+        if (!isDestroyed) MoveBlocksDownOneLine(1);
+    }
+
+    private void CancelPendingMove()
+    {
+        if (_moveCallBackId == 0) return;
+        V.CallBackModule()?.RemoveCallBack(_moveCallBackId);
+        _moveCallBackId = 0;
+    }
+
+    /// <summary>The block chance of a line: the row's minimum plus its increase per line, at most its maximum.</summary>
+    public static float Chance(EndlessblockChanceRowData d, int score)
+    {
+        int first = d.line.Count > 0 ? d.line[0] : 0;
+        return Math.Min(d.minBlockPerc + d.incresePerc * (score - first), d.maxBlockPerc);
+    }
+
+    private void AddBlock(BaseBlock? block, int row, int column)
+    {
+        if (block is null) return;
+        block.PlaceUnder(_blockParentTransform, CellPosition(row, column));
+        _allBlocksEntityList.Add(block);
+    }
+
+    public EndlessblockChanceRowData? GetBlockChanceFromScore(int score)
+    {
+        if (_blockRowDatas is null)
+        {
+            _blockRowDatas = new List<EndlessblockChanceRowData>();
+            int scene = _gamingScene?.sceneRowData?.key ?? MyDefine.GameSceneKey;
+            var sheet = V.SheetData<EndlessblockChanceSheetData>(string.Empty);
+            if (sheet is not null)
+                foreach (var row in sheet.rows)
+                    if (row.applyScene == scene) _blockRowDatas.Add(row);
+        }
+        foreach (var row in _blockRowDatas)
+            if (row.line.Count >= 2 && row.line[0] <= score && score <= row.line[1]) return row;
+        GameEngine.CurrentOrNull?.Log.Error("不存在第" + score + "行的难度配置表");
+        return null;
+    }
+}
