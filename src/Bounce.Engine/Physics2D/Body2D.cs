@@ -1,0 +1,124 @@
+using System.Numerics;
+using Bounce.Engine.Core;
+
+namespace Bounce.Engine.Physics2D;
+
+/// <summary>Makes the colliders on its object and below it move: kinematic along a velocity, dynamic under forces and contacts.</summary>
+/// <remarks>
+/// The body owns the object's placement while it is simulated: after each step it writes the object's
+/// world position (and angle when it turns). Moving the object from outside, or setting
+/// <see cref="Position"/>, is a teleport honoured at the next step without a sweep. A dynamic body
+/// carries at most one collider, a circle.
+/// </remarks>
+public sealed class Body2D : Component
+{
+    private BodyType2D _type = BodyType2D.Dynamic;
+    private float _mass = 1f;
+
+    internal PhysicsWorld2D? World;
+    internal int Index = -1;
+
+    // Simulation state in double so that thousands of lossless bounces keep their speed.
+    internal double Px, Py, Vx, Vy;
+    internal double Angle, AngularSpeed;
+    internal double ForceX, ForceY;
+    internal int WrittenVersion = int.MinValue;
+    internal int SyncedTransformVersion = int.MinValue;
+
+    /// <summary>The dynamic circle this body simulates (slot in the world), or -1.</summary>
+    internal int CircleSlot = -1;
+    internal double RelX, RelY, CircleRadius;
+
+    public BodyType2D BodyType
+    {
+        get => _type;
+        set { if (_type == value) return; _type = value; World?.MarkStructureDirty(); }
+    }
+
+    /// <summary>Mass in kilograms; must be positive.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A body's mass must be positive and finite.");
+            _mass = value;
+        }
+    }
+
+    /// <summary>Multiplies the world's gravity for this body.</summary>
+    public float GravityScale { get; set; } = 1f;
+
+    /// <summary>Velocity damping per second (0 keeps the speed).</summary>
+    public float LinearDrag { get; set; }
+
+    /// <summary>Angular velocity damping per second.</summary>
+    public float AngularDrag { get; set; } = 0.05f;
+
+    public CollisionDetection2D CollisionDetection { get; set; } = CollisionDetection2D.Discrete;
+
+    /// <summary>Linear velocity in world units per second.</summary>
+    public Vector2 Velocity
+    {
+        get => new((float)Vx, (float)Vy);
+        set { Vx = value.X; Vy = value.Y; }
+    }
+
+    /// <summary>Angular velocity in degrees per second (counter-clockwise).</summary>
+    public float AngularVelocity
+    {
+        get => (float)AngularSpeed;
+        set => AngularSpeed = value;
+    }
+
+    /// <summary>World position of the body; setting it teleports the body.</summary>
+    public Vector2 Position
+    {
+        get
+        {
+            if (World is not null && Transform.WorldVersion == WrittenVersion) return new Vector2((float)Px, (float)Py);
+            var p = Transform.Position;
+            return new Vector2(p.X, p.Y);
+        }
+        set
+        {
+            var z = Transform.Position.Z;
+            Transform.Position = new Vector3(value.X, value.Y, z);
+            Px = value.X; Py = value.Y;
+        }
+    }
+
+    /// <summary>
+    /// Adds a force (acting over the next physics step as a velocity change of force / mass x step) or
+    /// an impulse (velocity change of impulse / mass at once). Only dynamic bodies respond.
+    /// </summary>
+    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (_type != BodyType2D.Dynamic) return;
+        if (mode == ForceMode2D.Impulse) { Vx += force.X / (double)_mass; Vy += force.Y / (double)_mass; }
+        else { ForceX += force.X; ForceY += force.Y; }
+    }
+
+    /// <summary>Stops all motion and drops pending forces.</summary>
+    public void Stop()
+    {
+        Vx = Vy = 0; AngularSpeed = 0; ForceX = ForceY = 0;
+    }
+
+    protected internal override void OnEnable()
+    {
+        World = Engine.GetSystem<PhysicsWorld2D>();
+        World.Register(this);
+    }
+
+    protected internal override void OnDisable() => World?.Unregister(this);
+
+    protected internal override void OnCloned(Component source)
+    {
+        World = null;
+        Index = -1;
+        CircleSlot = -1;
+        WrittenVersion = SyncedTransformVersion = int.MinValue;
+        ForceX = ForceY = 0;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Bounce.Engine.Core;
+
+namespace Bounce.Engine.Physics2D;
+
+/// <summary>One pair of colliders that touched: who, since when, and the latest contact data.</summary>
+internal struct PairRecord
+{
+    public long Key;
+    public int SlotA, SlotB;
+    public Collider2D A, B;
+    public bool Trigger;
+    public int BornStep, SeenStep;
+    public Contact2D ForA, ForB;
+    /// <summary>Contact point and normal (pointing towards A) and A's velocity minus B's.</summary>
+    public double Px, Py, Nx, Ny, Rvx, Rvy;
+}
+
+/// <summary>Remembers which pairs touch from step to step and turns that into begin, stay and end callbacks.</summary>
+/// <remarks>
+/// Records keep their creation order, so callbacks come in a stable order. Records, contact objects
+/// and the lookup table are reused, so a steady stream of bounces allocates nothing.
+/// </remarks>
+internal sealed class ContactTracker
+{
+    private PairRecord[] _records = new PairRecord[64];
+    private int _count;
+    private int[] _table = new int[256];
+    private readonly Stack<Contact2D> _freeContacts = new();
+    private readonly List<Component> _listeners = new();
+    private readonly Log _log;
+
+    public ContactTracker(Log log) { _log = log; Array.Fill(_table, -1); }
+
+    public int Count => _count;
+    public ref PairRecord this[int i] => ref _records[i];
+
+    /// <summary>Marks a pair as touching in this step and returns its record.</summary>
+    public ref PairRecord Touch(int slotA, Collider2D a, int slotB, Collider2D b, bool trigger, int step, out bool flipped)
+    {
+        flipped = slotA > slotB;
+        if (flipped) { (slotA, slotB) = (slotB, slotA); (a, b) = (b, a); }
+        long key = ((long)slotA << 32) | (uint)slotB;
+        int mask = _table.Length - 1;
+        int h = Hash(key) & mask;
+        while (true)
+        {
+            int idx = _table[h];
+            if (idx < 0) break;
+            if (_records[idx].Key == key) { _records[idx].SeenStep = step; return ref _records[idx]; }
+            h = (h + 1) & mask;
+        }
+        if (_count == _records.Length) Array.Resize(ref _records, _count * 2);
+        int n = _count++;
+        ref var r = ref _records[n];
+        r.Key = key; r.SlotA = slotA; r.SlotB = slotB; r.A = a; r.B = b; r.Trigger = trigger;
+        r.BornStep = step; r.SeenStep = step;
+        r.ForA = trigger ? null! : Rent();
+        r.ForB = trigger ? null! : Rent();
+        r.Px = r.Py = r.Nx = r.Ny = r.Rvx = r.Rvy = 0;
+        _table[h] = n;
+        if (_count * 2 > _table.Length) Rehash(_table.Length * 2);
+        return ref r;
+    }
+
+    /// <summary>Stores contact data, given from the first collider's point of view as passed to <see cref="Touch"/>.</summary>
+    public static void SetData(ref PairRecord r, bool flipped, double px, double py, double nx, double ny, double rvx, double rvy)
+    {
+        r.Px = px; r.Py = py;
+        if (flipped) { r.Nx = -nx; r.Ny = -ny; r.Rvx = -rvx; r.Rvy = -rvy; }
+        else { r.Nx = nx; r.Ny = ny; r.Rvx = rvx; r.Rvy = rvy; }
+    }
+
+    /// <summary>Delivers begin, stay and end callbacks for this step, then forgets ended pairs.</summary>
+    public void Deliver(int step)
+    {
+        int n = _count;
+        for (int i = 0; i < n; i++)
+        {
+            // Copy: a callback may touch the world, but records only change after the walk.
+            var r = _records[i];
+            int kind = r.SeenStep == step ? (r.BornStep == step ? 0 : 1) : 2;
+            if (r.Trigger)
+            {
+                DeliverTrigger(r.A, r.B, kind);
+                DeliverTrigger(r.B, r.A, kind);
+            }
+            else
+            {
+                var p = new Vector2((float)r.Px, (float)r.Py);
+                var nA = new Vector2((float)r.Nx, (float)r.Ny);
+                var rv = new Vector2((float)r.Rvx, (float)r.Rvy);
+                r.ForA.Set(r.A, r.B, p, nA, rv);
+                r.ForB.Set(r.B, r.A, p, -nA, -rv);
+                DeliverContact(r.A, r.ForA, kind);
+                DeliverContact(r.B, r.ForB, kind);
+            }
+        }
+        Compact(step);
+    }
+
+    private void Compact(int step)
+    {
+        int w = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var r = ref _records[i];
+            if (r.SeenStep != step)
+            {
+                if (!r.Trigger) { _freeContacts.Push(r.ForA); _freeContacts.Push(r.ForB); }
+                r = default;
+                continue;
+            }
+            if (w != i) { _records[w] = r; r = default; }
+            w++;
+        }
+        _count = w;
+        Rehash(_table.Length);
+    }
+
+    private void Rehash(int size)
+    {
+        if (_table.Length != size) _table = new int[size];
+        Array.Fill(_table, -1);
+        int mask = size - 1;
+        for (int i = 0; i < _count; i++)
+        {
+            int h = Hash(_records[i].Key) & mask;
+            while (_table[h] >= 0) h = (h + 1) & mask;
+            _table[h] = i;
+        }
+    }
+
+    private static int Hash(long key)
+    {
+        ulong x = (ulong)key * 0x9E3779B97F4A7C15UL;
+        return (int)(x >> 33);
+    }
+
+    private Contact2D Rent() => _freeContacts.Count > 0 ? _freeContacts.Pop() : new Contact2D();
+
+    private void DeliverContact(Collider2D self, Contact2D contact, int kind)
+    {
+        if (!CollectListeners(self)) return;
+        for (int i = 0; i < _listeners.Count; i++)
+        {
+            if (_listeners[i] is not IContactListener2D l || _listeners[i].IsDestroyed) continue;
+            try
+            {
+                if (kind == 0) l.OnContactBegin(contact);
+                else if (kind == 1) l.OnContactStay(contact);
+                else l.OnContactEnd(contact);
+            }
+            catch (Exception e) { _log.Exception(e, $"{_listeners[i].GetType().Name} contact callback on '{self.SceneObject.Name}'"); }
+        }
+        _listeners.Clear();
+    }
+
+    private void DeliverTrigger(Collider2D self, Collider2D other, int kind)
+    {
+        if (!CollectListeners(self)) return;
+        for (int i = 0; i < _listeners.Count; i++)
+        {
+            if (_listeners[i] is not ITriggerListener2D l || _listeners[i].IsDestroyed) continue;
+            try
+            {
+                if (kind == 0) l.OnTriggerBegin(other);
+                else if (kind == 1) l.OnTriggerStay(other);
+                else l.OnTriggerEnd(other);
+            }
+            catch (Exception e) { _log.Exception(e, $"{_listeners[i].GetType().Name} trigger callback on '{self.SceneObject.Name}'"); }
+        }
+        _listeners.Clear();
+    }
+
+    /// <summary>Listeners on the collider's object, then on its body's object; a snapshot so callbacks may change components.</summary>
+    private bool CollectListeners(Collider2D self)
+    {
+        _listeners.Clear();
+        if (self.IsDestroyed) return false;
+        var obj = self.SceneObject;
+        if (obj.IsDestroyed) return false;
+        Add(obj);
+        var body = self.Body;
+        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.SceneObject, obj)) Add(body.SceneObject);
+        return _listeners.Count > 0;
+    }
+
+    private void Add(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if ((c is IContactListener2D || c is ITriggerListener2D) && !c.IsDestroyed) _listeners.Add(c);
+        }
+    }
+}

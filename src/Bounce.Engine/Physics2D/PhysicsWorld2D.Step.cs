@@ -1,0 +1,290 @@
+namespace Bounce.Engine.Physics2D;
+
+public sealed partial class PhysicsWorld2D
+{
+    /// <summary>After a bounce the circle is set this far off the surface, so rounding never leaves it inside.</summary>
+    private const double Skin = 1e-9;
+
+    /// <summary>
+    /// Solid sweeps use the radius less this much, so a circle sliding along a face it sits on within
+    /// rounding never catches the corner of the next box along that face (no ghost bounce at seams).
+    /// </summary>
+    private const double ContactSlop = 1e-6;
+
+    /// <summary>A pair that touched in the last step still touches when this close at the end of this one.</summary>
+    private const double TouchSlop = 1e-5;
+
+    private int[] _candidates = new int[64];
+    private int[] _triggerCandidates = new int[32];
+    private readonly UniformGrid _dynamicGrid = new();
+    private bool _dynamicPairs;
+
+    /// <summary>Balls collide with balls only when the matrix lets some pair of their layers meet.</summary>
+    private void PrepareDynamicPairs(double dt)
+    {
+        _dynamicPairs = false;
+        uint layers = 0;
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var b = _dynamic[i];
+            if (b.CircleSlot < 0) continue;
+            int layer = _slots[b.CircleSlot]!.SceneObject.Layer;
+            if ((Layers.MaskOf(layer) & layers) != 0) _dynamicPairs = true;
+            layers |= 1u << layer;
+        }
+        if (!_dynamicPairs) return;
+
+        double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var b = _dynamic[i];
+            if (b.CircleSlot < 0) continue;
+            DynamicBounds(b, dt, out double x0, out double y0, out double x1, out double y1);
+            minX = Math.Min(minX, x0); minY = Math.Min(minY, y0); maxX = Math.Max(maxX, x1); maxY = Math.Max(maxY, y1);
+        }
+        _dynamicGrid.Reset(minX, minY, maxX, maxY);
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var b = _dynamic[i];
+            if (b.CircleSlot < 0) continue;
+            DynamicBounds(b, dt, out double x0, out double y0, out double x1, out double y1);
+            _dynamicGrid.Insert(i, x0, y0, x1, y1);
+        }
+    }
+
+    private static void DynamicBounds(Body2D b, double dt, out double x0, out double y0, out double x1, out double y1)
+    {
+        double cx = b.Px + b.RelX, cy = b.Py + b.RelY;
+        double reach = b.CircleRadius + Math.Sqrt(b.Vx * b.Vx + b.Vy * b.Vy) * dt + Math.Abs(b.ForceX / b.Mass * dt * dt) + Math.Abs(b.ForceY / b.Mass * dt * dt) + 1e-3;
+        x0 = cx - reach; y0 = cy - reach; x1 = cx + reach; y1 = cy + reach;
+    }
+
+    private void StepBody(Body2D b, double dt)
+    {
+        // Velocity first: gravity, the forces of the frame, then drag.
+        double gs = b.GravityScale;
+        if (gs != 0) { b.Vx += Gravity.X * gs * dt; b.Vy += Gravity.Y * gs * dt; }
+        if (b.ForceX != 0 || b.ForceY != 0)
+        {
+            double k = dt / b.Mass;
+            b.Vx += b.ForceX * k; b.Vy += b.ForceY * k;
+            b.ForceX = 0; b.ForceY = 0;
+        }
+        if (b.LinearDrag > 0) { double f = 1.0 / (1.0 + dt * b.LinearDrag); b.Vx *= f; b.Vy *= f; }
+        if (b.AngularSpeed != 0 && b.AngularDrag > 0) b.AngularSpeed *= 1.0 / (1.0 + dt * b.AngularDrag);
+
+        if (b.CircleSlot < 0)
+        {
+            if (b.Vx != 0 || b.Vy != 0 || b.AngularSpeed != 0)
+            {
+                b.Px += b.Vx * dt; b.Py += b.Vy * dt; b.Angle += b.AngularSpeed * dt;
+                WritePlacement(b);
+            }
+            return;
+        }
+
+        int self = b.CircleSlot;
+        var col = _slots[self]!;
+        ref var me = ref _states[self];
+        int layer = col.SceneObject.Layer;
+        if (me.SettingsVersion != col.SettingsVersion) { ReadSettings(col, ref me); me.SettingsVersion = col.SettingsVersion; }
+        me.Layer = layer;
+        uint mask = Layers.MaskOf(layer);
+        bool selfTrigger = me.Trigger;
+        bool sweptTriggers = b.CollisionDetection == CollisionDetection2D.Continuous;
+        double r = b.CircleRadius;
+        double rs = r > 4 * ContactSlop ? r - ContactSlop : r;
+        double cx = b.Px + b.RelX, cy = b.Py + b.RelY;
+        double startX = cx, startY = cy;
+        double rem = dt;
+        bool moved = b.Vx != 0 || b.Vy != 0;
+
+        for (int iter = 0; ; iter++)
+        {
+            if (iter >= MaxIterations) { LogPathology(b); break; }
+            double dx = b.Vx * rem, dy = b.Vy * rem;
+            double m = r + 1e-7;
+            int n = _grid.Query(Math.Min(cx, cx + dx) - m, Math.Min(cy, cy + dy) - m, Math.Max(cx, cx + dx) + m, Math.Max(cy, cy + dy) + m, ref _candidates, 0);
+
+            double bestT = double.PositiveInfinity, bnx = 0, bny = 0;
+            int best = -1, bestDyn = -1;
+            int triggers = 0;
+            bool moving = dx != 0 || dy != 0;
+            for (int i = 0; i < n; i++)
+            {
+                int slot = _candidates[i];
+                ref var st = ref _states[slot];
+                if ((mask & (1u << st.Layer)) == 0) continue;
+                if (st.Trigger || selfTrigger)
+                {
+                    if (triggers == _triggerCandidates.Length) Array.Resize(ref _triggerCandidates, triggers * 2);
+                    _triggerCandidates[triggers++] = slot;
+                    continue;
+                }
+                if (!moving) continue;
+                if (!Geometry2D.SweepCircle(cx, cy, dx, dy, rs, st.Shape, out double t, out double nx, out double ny)) continue;
+                // Only a surface the circle moves into stops it; one it leaves or slides along does not.
+                if ((b.Vx - st.Vx) * nx + (b.Vy - st.Vy) * ny >= 0) continue;
+                if (t < bestT || (t == bestT && slot < best)) { bestT = t; best = slot; bnx = nx; bny = ny; }
+            }
+            if (_dynamicPairs && moving && !selfTrigger)
+                FindDynamicHit(b, mask, cx, cy, dx, dy, rs, ref bestT, ref best, ref bestDyn, ref bnx, ref bny);
+
+            double tEnd = best >= 0 ? bestT : 1.0;
+            double ex = dx * tEnd, ey = dy * tEnd;
+            if (sweptTriggers)
+                for (int i = 0; i < triggers; i++)
+                {
+                    int slot = _triggerCandidates[i];
+                    if (Geometry2D.SweepCircle(cx, cy, ex, ey, r, _states[slot].Shape, out _, out _, out _))
+                        Tracker.Touch(self, col, slot, _slots[slot]!, true, _step, out _);
+                }
+            cx += ex; cy += ey;
+            if (best < 0) break;
+
+            if (bestDyn >= 0) RespondDynamic(b, _dynamic[bestDyn], cx, cy, bnx, bny, r);
+            else Respond(b, col, self, best, cx, cy, bnx, bny, r);
+            cx += bnx * Skin; cy += bny * Skin;
+            rem *= 1.0 - tEnd;
+            if (!(rem > 0)) break;
+        }
+
+        if (!sweptTriggers) FindTriggersAt(b, col, self, mask, selfTrigger, cx, cy, r);
+
+        if (moved || cx != startX || cy != startY)
+        {
+            b.Px = cx - b.RelX; b.Py = cy - b.RelY;
+            if (b.AngularSpeed != 0) b.Angle += b.AngularSpeed * dt;
+            WritePlacement(b);
+        }
+        else if (b.AngularSpeed != 0) { b.Angle += b.AngularSpeed * dt; WritePlacement(b); }
+        me.Shape.Cx = cx; me.Shape.Cy = cy; me.Shape.Radius = r;
+        me.Shape.SetBounds(cx - r, cy - r, cx + r, cy + r);
+        me.Vx = b.Vx; me.Vy = b.Vy;
+    }
+
+    /// <summary>Bounce off a static or kinematic collider: the normal part of the relative velocity reverses, scaled by bounciness; friction slows the sliding part.</summary>
+    private void Respond(Body2D b, Collider2D col, int self, int other, double cx, double cy, double nx, double ny, double r)
+    {
+        ref var me = ref _states[self];
+        ref var st = ref _states[other];
+        double rvx = b.Vx - st.Vx, rvy = b.Vy - st.Vy;
+        double vn = rvx * nx + rvy * ny;
+        double e = Math.Max(me.Bounce, st.Bounce);
+        double mu = Math.Sqrt(Math.Max(0, me.Friction) * Math.Max(0, st.Friction));
+        double jn = -(1.0 + e) * vn;
+        double nvx = rvx + jn * nx, nvy = rvy + jn * ny;
+        if (mu > 0)
+        {
+            double tx = -ny, ty = nx;
+            double vt = nvx * tx + nvy * ty;
+            double cut = Math.Min(Math.Abs(vt), mu * jn);
+            if (vt < 0) cut = -cut;
+            nvx -= cut * tx; nvy -= cut * ty;
+        }
+        b.Vx = nvx + st.Vx; b.Vy = nvy + st.Vy;
+        ref var rec = ref Tracker.Touch(self, col, other, _slots[other]!, false, _step, out bool flipped);
+        ContactTracker.SetData(ref rec, flipped, cx - nx * r, cy - ny * r, nx, ny, rvx, rvy);
+    }
+
+    private void FindDynamicHit(Body2D b, uint mask, double cx, double cy, double dx, double dy, double r,
+        ref double bestT, ref int best, ref int bestDyn, ref double bnx, ref double bny)
+    {
+        double m = r + 1e-7;
+        int n = _dynamicGrid.Query(Math.Min(cx, cx + dx) - m, Math.Min(cy, cy + dy) - m, Math.Max(cx, cx + dx) + m, Math.Max(cy, cy + dy) + m, ref _candidates, 0);
+        for (int i = 0; i < n; i++)
+        {
+            var o = _dynamic[_candidates[i]];
+            if (ReferenceEquals(o, b) || o.CircleSlot < 0) continue;
+            ref var st = ref _states[o.CircleSlot];
+            if (st.Trigger || (mask & (1u << st.Layer)) == 0) continue;
+            double ox = o.Px + o.RelX, oy = o.Py + o.RelY;
+            double reach = r + o.CircleRadius;
+            if (!Geometry2D.SweepCirclePoint(cx - ox, cy - oy, dx, dy, reach, out double t, out double nx, out double ny)) continue;
+            if ((b.Vx - o.Vx) * nx + (b.Vy - o.Vy) * ny >= 0) continue;
+            int slot = o.CircleSlot;
+            if (t < bestT || (t == bestT && slot < best)) { bestT = t; best = slot; bestDyn = _candidates[i]; bnx = nx; bny = ny; }
+        }
+    }
+
+    /// <summary>Two dynamic circles exchange momentum along the normal (the other is treated as standing still for the sweep).</summary>
+    private void RespondDynamic(Body2D b, Body2D o, double cx, double cy, double nx, double ny, double r)
+    {
+        ref var me = ref _states[b.CircleSlot];
+        ref var st = ref _states[o.CircleSlot];
+        double rvx = b.Vx - o.Vx, rvy = b.Vy - o.Vy;
+        double vn = rvx * nx + rvy * ny;
+        double e = Math.Max(me.Bounce, st.Bounce);
+        double im1 = 1.0 / b.Mass, im2 = 1.0 / o.Mass;
+        double j = -(1.0 + e) * vn / (im1 + im2);
+        b.Vx += j * im1 * nx; b.Vy += j * im1 * ny;
+        o.Vx -= j * im2 * nx; o.Vy -= j * im2 * ny;
+        ref var rec = ref Tracker.Touch(b.CircleSlot, _slots[b.CircleSlot]!, o.CircleSlot, _slots[o.CircleSlot]!, false, _step, out bool flipped);
+        ContactTracker.SetData(ref rec, flipped, cx - nx * r, cy - ny * r, nx, ny, rvx, rvy);
+    }
+
+    /// <summary>Triggers overlapped at the end of the step (discrete bodies, or a body that did not move).</summary>
+    private void FindTriggersAt(Body2D b, Collider2D col, int self, uint mask, bool selfTrigger, double cx, double cy, double r)
+    {
+        int n = _grid.Query(cx - r, cy - r, cx + r, cy + r, ref _candidates, 0);
+        for (int i = 0; i < n; i++)
+        {
+            int slot = _candidates[i];
+            ref var st = ref _states[slot];
+            if (!(st.Trigger || selfTrigger) || (mask & (1u << st.Layer)) == 0) continue;
+            if (Geometry2D.CircleOverlaps(cx, cy, r, st.Shape)) Tracker.Touch(self, col, slot, _slots[slot]!, true, _step, out _);
+        }
+    }
+
+    /// <summary>Triggers that are not on dynamic bodies against every other non-dynamic collider (blocks moving into a kinematic line count).</summary>
+    private void FindStaticTriggerOverlaps()
+    {
+        for (int i = 0; i < _triggerSlots.Count; i++)
+        {
+            int slot = _triggerSlots[i];
+            ref var t = ref _states[slot];
+            var tc = _slots[slot]!;
+            uint mask = Layers.MaskOf(t.Layer);
+            int n = _grid.Query(t.Shape.MinX, t.Shape.MinY, t.Shape.MaxX, t.Shape.MaxY, ref _candidates, 0);
+            for (int k = 0; k < n; k++)
+            {
+                int other = _candidates[k];
+                if (other == slot) continue;
+                ref var o = ref _states[other];
+                if ((mask & (1u << o.Layer)) == 0) continue;
+                if (o.Trigger && other < slot) continue; // the pair is found from the other trigger
+                var oc = _slots[other]!;
+                if (oc.Body is not null && ReferenceEquals(oc.Body, tc.Body)) continue;
+                if (Geometry2D.ShapesOverlap(t.Shape, o.Shape)) Tracker.Touch(slot, tc, other, oc, true, _step, out _);
+            }
+        }
+    }
+
+    /// <summary>Solid pairs that touched last step but were not hit in this one still touch while they stay within a hair.</summary>
+    private void RefreshLingeringContacts()
+    {
+        var tracker = Tracker;
+        int prev = _step - 1;
+        for (int i = 0; i < tracker.Count; i++)
+        {
+            ref var rec = ref tracker[i];
+            if (rec.Trigger || rec.SeenStep != prev) continue;
+            ref var a = ref _states[rec.SlotA];
+            ref var bs = ref _states[rec.SlotB];
+            if (!a.Live || !bs.Live) continue;
+            if ((Layers.MaskOf(a.Layer) & (1u << bs.Layer)) == 0) continue;
+            // Read from the circle's side: A is the dynamic one, or B.
+            bool aCircle = a.Dynamic;
+            ref var circle = ref aCircle ? ref a : ref bs;
+            ref var other = ref aCircle ? ref bs : ref a;
+            if (!circle.Dynamic || circle.Trigger || other.Trigger) continue;
+            double sep = Geometry2D.Separation(circle.Shape.Cx, circle.Shape.Cy, circle.Shape.Radius, other.Shape, out double nx, out double ny);
+            if (sep > TouchSlop) continue;
+            rec.SeenStep = _step;
+            double px = circle.Shape.Cx - nx * circle.Shape.Radius, py = circle.Shape.Cy - ny * circle.Shape.Radius;
+            double rvx = circle.Vx - other.Vx, rvy = circle.Vy - other.Vy;
+            if (aCircle) ContactTracker.SetData(ref rec, false, px, py, nx, ny, rvx, rvy);
+            else ContactTracker.SetData(ref rec, true, px, py, nx, ny, rvx, rvy);
+        }
+    }
+}

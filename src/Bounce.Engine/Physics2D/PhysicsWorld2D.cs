@@ -1,0 +1,379 @@
+using System.Numerics;
+using Bounce.Engine.Core;
+
+namespace Bounce.Engine.Physics2D;
+
+/// <summary>Per-collider data the step reads in its inner loops, kept together for cache locality.</summary>
+internal struct ColliderState
+{
+    public ShapeData Shape;
+    public bool Live, Dynamic, Refused, Trigger, Kinematic;
+    public int Layer;
+    public double Bounce, Friction;
+    /// <summary>Velocity of the kinematic body carrying the collider (zero when static).</summary>
+    public double Vx, Vy;
+    public int TransformVersion, LayerVersion, SettingsVersion;
+    public int RemovedStep;
+}
+
+/// <summary>The engine's 2D physics: colliders, bodies, a layer matrix, the fixed step with its callbacks, and queries.</summary>
+/// <remarks>
+/// Each fixed step moves kinematic bodies, refreshes the shapes of static and kinematic colliders that
+/// moved (a moving parent included), sweeps every dynamic circle with exact time of impact, finds
+/// trigger overlaps, and then calls the listeners. Registration, layer and enabled changes take effect
+/// at the next step. Same inputs give bit-identical results: the work runs in a fixed order on one
+/// thread in double precision.
+/// </remarks>
+public sealed partial class PhysicsWorld2D : EngineSystem
+{
+    private const int MaxLoggedPathologies = 10;
+
+    private Collider2D?[] _slots = new Collider2D?[64];
+    private ColliderState[] _states = new ColliderState[64];
+    private int _slotCount;
+    private readonly Stack<int> _freeSlots = new();
+    private readonly List<int> _retiring = new();
+
+    private Body2D?[] _bodies = new Body2D?[32];
+    private int _bodyCount;
+    private readonly Stack<int> _freeBodies = new();
+
+    private readonly List<int> _staticSlots = new();
+    private readonly List<int> _triggerSlots = new();
+    private readonly List<Body2D> _dynamic = new();
+    private readonly List<Body2D> _kinematic = new();
+
+    private readonly UniformGrid _grid = new();
+    private bool _structureDirty;
+    private int _step;
+    private ContactTracker? _tracker;
+
+    /// <summary>Acceleration applied to dynamic bodies, scaled by each body's gravity scale.</summary>
+    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
+
+    /// <summary>Which layers collide; applies to contacts, triggers and (with the query's own mask) to queries.</summary>
+    public LayerMatrix2D Layers { get; } = new();
+
+    /// <summary>Upper bound of bounces one body may resolve in one step.</summary>
+    public int MaxIterations { get; set; } = 32;
+
+    /// <summary>Number of body steps cut short because a body met more than <see cref="MaxIterations"/> contacts.</summary>
+    public long PathologicalSteps { get; private set; }
+
+    /// <summary>Whether casts and overlap queries see triggers.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Number of physics steps run so far.</summary>
+    public int StepCount => _step;
+
+    /// <summary>Colliders currently taking part (after the last step or query).</summary>
+    public int ColliderCount { get; private set; }
+
+    public void IgnoreAll() => Layers.IgnoreAll();
+    public void SetCollision(int layerA, int layerB, bool collide) => Layers.SetCollision(layerA, layerB, collide);
+    public bool GetCollision(int layerA, int layerB) => Layers.GetCollision(layerA, layerB);
+
+    /// <summary>Physics runs first among the systems of a fixed step.</summary>
+    public override int Order => -100;
+
+    private ContactTracker Tracker => _tracker ??= new ContactTracker(Engine.Log);
+
+    // ---- registration ----
+
+    internal void Register(Collider2D c)
+    {
+        if (c.Slot >= 0 && c.Slot < _slotCount && ReferenceEquals(_slots[c.Slot], c) && _states[c.Slot].Live) return;
+        int slot;
+        if (_freeSlots.Count > 0) slot = _freeSlots.Pop();
+        else
+        {
+            if (_slotCount == _slots.Length)
+            {
+                Array.Resize(ref _slots, _slotCount * 2);
+                Array.Resize(ref _states, _slotCount * 2);
+            }
+            slot = _slotCount++;
+        }
+        _slots[slot] = c;
+        _states[slot] = new ColliderState
+        {
+            Live = true, TransformVersion = int.MinValue, LayerVersion = int.MinValue, SettingsVersion = int.MinValue,
+        };
+        c.Slot = slot;
+        _structureDirty = true;
+    }
+
+    internal void Unregister(Collider2D c)
+    {
+        int slot = c.Slot;
+        if (slot < 0 || slot >= _slotCount || !ReferenceEquals(_slots[slot], c) || !_states[slot].Live) return;
+        ref var st = ref _states[slot];
+        st.Live = false;
+        st.RemovedStep = _step;
+        _grid.Remove(slot);
+        // The slot stays taken until its pairs have had their end callbacks.
+        _retiring.Add(slot);
+        c.Slot = -1;
+        _structureDirty = true;
+    }
+
+    internal void Register(Body2D b)
+    {
+        if (b.Index >= 0) return;
+        int idx;
+        if (_freeBodies.Count > 0) idx = _freeBodies.Pop();
+        else
+        {
+            if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodyCount * 2);
+            idx = _bodyCount++;
+        }
+        _bodies[idx] = b;
+        b.Index = idx;
+        b.WrittenVersion = int.MinValue;
+        b.CircleSlot = -1;
+        _structureDirty = true;
+    }
+
+    internal void Unregister(Body2D b)
+    {
+        if (b.Index < 0 || !ReferenceEquals(_bodies[b.Index], b)) return;
+        _bodies[b.Index] = null;
+        _freeBodies.Push(b.Index);
+        b.Index = -1;
+        b.CircleSlot = -1;
+        _structureDirty = true;
+    }
+
+    internal void MarkStructureDirty() => _structureDirty = true;
+
+    internal Body2D? BodyOf(Collider2D c)
+    {
+        if (_structureDirty) Sync(0);
+        return c.Body;
+    }
+
+    internal (Vector2, Vector2) BoundsOf(Collider2D c)
+    {
+        if (c.Slot < 0) return default;
+        Sync(0);
+        ref var s = ref _states[c.Slot].Shape;
+        return (new Vector2((float)s.MinX, (float)s.MinY), new Vector2((float)s.MaxX, (float)s.MaxY));
+    }
+
+    // ---- sync ----
+
+    /// <summary>Brings the world up to date with the scene: structure, kinematic motion (when dt > 0) and moved shapes.</summary>
+    private void Sync(double dt)
+    {
+        if (_structureDirty) RebuildStructure();
+        if (dt > 0)
+            for (int i = 0; i < _kinematic.Count; i++) MoveKinematic(_kinematic[i], dt);
+        RefreshStaticShapes();
+        for (int i = 0; i < _dynamic.Count; i++) SyncDynamicFromTransform(_dynamic[i]);
+    }
+
+    private void RebuildStructure()
+    {
+        _structureDirty = false;
+        _staticSlots.Clear();
+        _dynamic.Clear();
+        _kinematic.Clear();
+        for (int i = 0; i < _bodyCount; i++)
+        {
+            var b = _bodies[i];
+            if (b is null) continue;
+            b.CircleSlot = -1;
+            if (b.BodyType == BodyType2D.Dynamic) _dynamic.Add(b);
+            else if (b.BodyType == BodyType2D.Kinematic) _kinematic.Add(b);
+        }
+        int live = 0;
+        for (int slot = 0; slot < _slotCount; slot++)
+        {
+            var c = _slots[slot];
+            ref var st = ref _states[slot];
+            if (c is null || !st.Live) continue;
+            live++;
+            var body = FindBody(c);
+            c.Body = body;
+            if (body is not null && body.BodyType == BodyType2D.Dynamic)
+            {
+                _grid.Remove(slot);
+                if (c is CircleCollider && body.CircleSlot < 0)
+                {
+                    body.CircleSlot = slot;
+                    body.WrittenVersion = int.MinValue; // re-read placement and circle at the next step
+                    st.Dynamic = true; st.Refused = false;
+                }
+                else
+                {
+                    if (!st.Refused)
+                    {
+                        Engine.Log.Error(c is CircleCollider
+                            ? $"Physics: '{c.SceneObject.Name}' has a second collider on dynamic body '{body.SceneObject.Name}'; a dynamic body carries one circle, this collider is ignored."
+                            : $"Physics: {c.GetType().Name} on '{c.SceneObject.Name}' belongs to dynamic body '{body.SceneObject.Name}'; dynamic bodies support circle colliders only, this collider is ignored.");
+                    }
+                    st.Dynamic = false; st.Refused = true;
+                }
+                continue;
+            }
+            if (st.Dynamic || st.Refused) { st.Dynamic = false; st.Refused = false; st.TransformVersion = int.MinValue; }
+            st.Kinematic = body is not null && body.BodyType == BodyType2D.Kinematic;
+            _staticSlots.Add(slot);
+        }
+        ColliderCount = live;
+    }
+
+    /// <summary>The nearest registered body on the collider's object or an ancestor.</summary>
+    private Body2D? FindBody(Collider2D c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Body2D b && ReferenceEquals(b.World, this) && b.Index >= 0) return b;
+        }
+        return null;
+    }
+
+    private void RefreshStaticShapes()
+    {
+        bool refit = false;
+        _triggerSlots.Clear();
+        for (int i = 0; i < _staticSlots.Count; i++)
+        {
+            int slot = _staticSlots[i];
+            var c = _slots[slot]!;
+            ref var st = ref _states[slot];
+            int sv = c.SettingsVersion;
+            if (sv != st.SettingsVersion) ReadSettings(c, ref st);
+            int tv = c.Transform.WorldVersion;
+            if (tv != st.TransformVersion || sv != st.SettingsVersion)
+            {
+                c.ComputeShape(ref st.Shape);
+                st.TransformVersion = c.Transform.WorldVersion;
+                st.SettingsVersion = sv;
+                ref var s = ref st.Shape;
+                if (!refit && _grid.Covers(s.MinX, s.MinY, s.MaxX, s.MaxY)) _grid.Insert(slot, s.MinX, s.MinY, s.MaxX, s.MaxY);
+                else refit = true;
+            }
+            int lv = c.SceneObject.LayerVersion;
+            if (lv != st.LayerVersion) { st.Layer = c.SceneObject.Layer; st.LayerVersion = lv; }
+            if (st.Kinematic && c.Body is not null) { st.Vx = c.Body.Vx; st.Vy = c.Body.Vy; }
+            else { st.Vx = 0; st.Vy = 0; }
+            if (st.Trigger) _triggerSlots.Add(slot);
+        }
+        if (refit) RefitGrid();
+    }
+
+    private static void ReadSettings(Collider2D c, ref ColliderState st)
+    {
+        st.Trigger = c.IsTrigger;
+        var m = c.Material;
+        st.Bounce = m.Bounciness;
+        st.Friction = m.Friction;
+    }
+
+    /// <summary>Re-covers the static colliders with a grid, with room for the field to move before the next re-fit.</summary>
+    private void RefitGrid()
+    {
+        double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
+        for (int i = 0; i < _staticSlots.Count; i++)
+        {
+            ref var s = ref _states[_staticSlots[i]].Shape;
+            minX = Math.Min(minX, s.MinX); minY = Math.Min(minY, s.MinY);
+            maxX = Math.Max(maxX, s.MaxX); maxY = Math.Max(maxY, s.MaxY);
+        }
+        if (_staticSlots.Count == 0) { minX = minY = -1; maxX = maxY = 1; }
+        double mx = (maxX - minX) * 0.25 + 1, my = (maxY - minY) * 0.25 + 1;
+        _grid.Reset(minX - mx, minY - my, maxX + mx, maxY + my);
+        for (int i = 0; i < _staticSlots.Count; i++)
+        {
+            int slot = _staticSlots[i];
+            ref var s = ref _states[slot].Shape;
+            _grid.Insert(slot, s.MinX, s.MinY, s.MaxX, s.MaxY);
+        }
+    }
+
+    private void MoveKinematic(Body2D b, double dt)
+    {
+        var tr = b.Transform;
+        if (tr.WorldVersion != b.WrittenVersion)
+        {
+            var p = tr.Position;
+            b.Px = p.X; b.Py = p.Y; b.Angle = tr.Angle;
+        }
+        if (b.Vx == 0 && b.Vy == 0 && b.AngularSpeed == 0) { b.WrittenVersion = tr.WorldVersion; return; }
+        b.Px += b.Vx * dt; b.Py += b.Vy * dt;
+        b.Angle += b.AngularSpeed * dt;
+        WritePlacement(b);
+    }
+
+    /// <summary>A dynamic body whose object was moved from outside is teleported there; its circle is re-read.</summary>
+    private void SyncDynamicFromTransform(Body2D b)
+    {
+        var tr = b.Transform;
+        if (b.CircleSlot >= 0) _states[b.CircleSlot].Layer = _slots[b.CircleSlot]!.SceneObject.Layer;
+        if (tr.WorldVersion == b.WrittenVersion && (b.CircleSlot < 0 || _states[b.CircleSlot].SettingsVersion == _slots[b.CircleSlot]!.SettingsVersion)) return;
+        var p = tr.Position;
+        b.Px = p.X; b.Py = p.Y; b.Angle = tr.Angle;
+        if (b.CircleSlot >= 0)
+        {
+            var c = _slots[b.CircleSlot]!;
+            ref var st = ref _states[b.CircleSlot];
+            c.ComputeShape(ref st.Shape);
+            ReadSettings(c, ref st);
+            st.SettingsVersion = c.SettingsVersion;
+            b.RelX = st.Shape.Cx - b.Px; b.RelY = st.Shape.Cy - b.Py;
+            b.CircleRadius = st.Shape.Radius;
+        }
+        b.WrittenVersion = tr.WorldVersion;
+    }
+
+    private static void WritePlacement(Body2D b)
+    {
+        var tr = b.Transform;
+        var z = tr.Position.Z;
+        tr.Position = new Vector3((float)b.Px, (float)b.Py, z);
+        if (b.AngularSpeed != 0) tr.Angle = (float)b.Angle;
+        b.WrittenVersion = tr.WorldVersion;
+    }
+
+    // ---- the step ----
+
+    protected internal override void FixedStep(float dt) => Step(dt);
+
+    /// <summary>Runs one physics step of <paramref name="dt"/> seconds and delivers its callbacks.</summary>
+    /// <remarks>The engine calls this once per fixed step; tools and benchmarks may drive it directly.</remarks>
+    public void Step(double dt)
+    {
+        _step++;
+        Sync(dt);
+        PrepareDynamicPairs(dt);
+        for (int i = 0; i < _dynamic.Count; i++) StepBody(_dynamic[i], dt);
+        FindStaticTriggerOverlaps();
+        RefreshLingeringContacts();
+        Tracker.Deliver(_step);
+        ReleaseRetiredSlots();
+    }
+
+    private void ReleaseRetiredSlots()
+    {
+        for (int i = _retiring.Count - 1; i >= 0; i--)
+        {
+            int slot = _retiring[i];
+            if (_states[slot].RemovedStep >= _step) continue;
+            _slots[slot] = null;
+            _states[slot] = default;
+            _freeSlots.Push(slot);
+            _retiring.RemoveAt(i);
+        }
+    }
+
+    private void LogPathology(Body2D b)
+    {
+        PathologicalSteps++;
+        if (PathologicalSteps <= MaxLoggedPathologies)
+            Engine.Log.Warning($"Physics: '{b.SceneObject.Name}' met more than {MaxIterations} contacts in one step; the rest of its move was dropped"
+                + (PathologicalSteps == MaxLoggedPathologies ? " (further cases are only counted)." : "."));
+    }
+}

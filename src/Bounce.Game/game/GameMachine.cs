@@ -1,0 +1,13 @@
+using Zentrik;
+
+namespace Bounce.Game;
+
+/// <summary>The game's flow machine: the framework's stages plus the game's own state.</summary>
+public class GameMachine : VGameMachine
+{
+    public override void Initialize()
+    {
+        base.Initialize();
+        RegistState(new GamingState(this));
+    }
+}

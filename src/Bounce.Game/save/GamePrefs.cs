@@ -1,0 +1,12 @@
+using Bounce.Engine.Core;
+using Bounce.Engine.Storage;
+
+namespace Bounce.Game;
+
+/// <summary>The preferences store of the engine running on this thread.</summary>
+internal static class GamePrefs
+{
+    public static IPreferencesStore Store => GameEngine.Current.Prefs;
+
+    public static void Warn(string message) => GameEngine.CurrentOrNull?.Log.Warning(message);
+}

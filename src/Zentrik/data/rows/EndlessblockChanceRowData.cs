@@ -1,0 +1,13 @@
+namespace Zentrik;
+
+/// <summary>Line-generation difficulty for a range of scores.</summary>
+[Serializable]
+public class EndlessblockChanceRowData : VRowData
+{
+    public int applyScene;
+    public List<int> line = new();
+    public float minBlockPerc;
+    public float maxBlockPerc;
+    public float incresePerc;
+    public float doubleNumPerc;
+}

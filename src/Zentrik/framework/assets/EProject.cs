@@ -1,0 +1,9 @@
+namespace Zentrik;
+
+/// <summary>Bundle projects; Min and Max bound the range.</summary>
+public enum EProject
+{
+    Min = 0,
+    Resources = 1,
+    Max = 2,
+}

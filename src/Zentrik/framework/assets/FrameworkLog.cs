@@ -1,0 +1,19 @@
+using Bounce.Engine.Core;
+
+namespace Zentrik;
+
+/// <summary>Routes the pipeline's messages to the log of the engine bound to this thread.</summary>
+internal static class FrameworkLog
+{
+    public static void Error(string message) => GameEngine.CurrentOrNull?.Log.Error(message);
+    public static void Warning(string message) => GameEngine.CurrentOrNull?.Log.Warning(message);
+
+    /// <summary>Informational lines follow the framework's own logging switch.</summary>
+    public static void Info(string message)
+    {
+        if (InfoEnabled) GameEngine.CurrentOrNull?.Log.Info(message);
+    }
+
+    /// <summary>Mirrors the framework switch; the root component sets it from the configuration.</summary>
+    public static bool InfoEnabled { get; set; } = true;
+}

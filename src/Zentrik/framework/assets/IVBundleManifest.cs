@@ -1,0 +1,15 @@
+namespace Zentrik;
+
+/// <summary>The three questions the framework asks of a project's bundle manifest.</summary>
+public interface IVBundleManifest
+{
+    /// <summary>The manifest object's name (used in messages).</summary>
+    string name { get; }
+
+    string[] GetAllAssetBundles();
+
+    /// <summary>Direct dependencies of a bundle, in manifest order.</summary>
+    string[] GetDirectDependencies(string bundleName);
+
+    VHash128 GetAssetBundleHash(string bundleName);
+}

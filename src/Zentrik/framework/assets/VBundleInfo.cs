@@ -1,0 +1,32 @@
+namespace Zentrik;
+
+/// <summary>One node of a bundle dependency tree, made fresh for every load request.</summary>
+public class VBundleInfo
+{
+    public string bundleName;
+    public VHash128 hash128;
+    public string shortPath = string.Empty;
+    public bool loadComplete;
+    public VBundleInfo? parentBundle;
+    public readonly List<VBundleInfo> directDependBundles = new();
+
+    public VBundleInfo(string bundleName, VHash128 hash128, VBundleInfo? parentBundle)
+    {
+        this.bundleName = bundleName;
+        this.hash128 = hash128;
+        this.parentBundle = parentBundle;
+    }
+
+    /// <summary>True when every direct dependency has finished loading.</summary>
+    public bool canLoad
+    {
+        get
+        {
+            foreach (var d in directDependBundles)
+                if (!d.loadComplete) return false;
+            return true;
+        }
+    }
+
+    public override string ToString() => shortPath.Length > 0 ? shortPath : bundleName;
+}

@@ -1,0 +1,6 @@
+namespace Zentrik;
+
+/// <summary>Base of message handlers; registered with a <see cref="VMsgHandleModule"/>.</summary>
+public class VMsgHandle : VLogic
+{
+}

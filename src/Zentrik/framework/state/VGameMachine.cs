@@ -1,0 +1,14 @@
+namespace Zentrik;
+
+/// <summary>The game flow machine that the root component creates and drives first in every frame.</summary>
+public class VGameMachine : VStateMachine
+{
+    /// <summary>Registers the asset stages, in this order: package assets cache, CDN assets cache, loading.</summary>
+    public override void Initialize()
+    {
+        base.Initialize();
+        // The stage states arrive with the asset cache and the batch loaders; they register here, in order:
+        // RegistState(new VPackAssetsCacheState(this)); RegistState(new VCDNAssetsCacheState(this));
+        // RegistState(new VLoadingState(this));
+    }
+}

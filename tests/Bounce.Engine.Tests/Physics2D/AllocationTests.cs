@@ -1,0 +1,44 @@
+using System.Numerics;
+using Bounce.Engine.Core;
+using Bounce.Engine.Physics2D;
+
+namespace Bounce.Engine.Tests.Physics2D;
+
+public class AllocationTests
+{
+    private sealed class Counter : Component, IContactListener2D, ITriggerListener2D
+    {
+        public int Contacts, Triggers;
+        public void OnContactBegin(Contact2D c) => Contacts++;
+        public void OnTriggerBegin(Collider2D other) => Triggers++;
+    }
+
+    [Fact]
+    public void SteadyStateStepsAllocateNothing()
+    {
+        using var s = new PhysicsScene();
+        s.World.SetCollision(1, 1, false);
+        s.Walls(7.2f, 9f);
+        for (int i = 0; i < 21; i++)
+        {
+            var b = s.Box($"block{i}", new Vector2(-3f + (i % 7), 3.5f - (i / 7)), new Vector2(0.8f, 0.8f));
+            b.SceneObject.AddComponent<Counter>();
+        }
+        var zone = s.Box("zone", new Vector2(0, -1f), new Vector2(7f, 0.05f), trigger: true);
+        var counter = zone.SceneObject.AddComponent<Counter>();
+        for (int i = 0; i < 200; i++)
+        {
+            float a = 0.2f + i * 0.013f;
+            s.Ball($"b{i}", new Vector2(0, -4f), new Vector2(20f * MathF.Cos(a), 20f * MathF.Sin(a)), layer: 1)
+                .SceneObject.AddComponent<Counter>();
+        }
+        for (int i = 0; i < 600; i++) s.World.Step(PhysicsScene.Dt);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) s.World.Step(PhysicsScene.Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(counter.Triggers > 0);
+        Assert.Equal(0, allocated);
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Bounce.Engine.Physics2D;
+
+namespace Bounce.Engine.Tests.Physics2D;
+
+public class BounceTests
+{
+    private static double Speed(Vector2 v) => Math.Sqrt((double)v.X * v.X + (double)v.Y * v.Y);
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10)]
+    [InlineData(30)]
+    [InlineData(45)]
+    [InlineData(60)]
+    [InlineData(80)]
+    [InlineData(89)]
+    public void ReflectsOffAWallFaceMirroringTheNormalSpeed(double degrees)
+    {
+        using var s = new PhysicsScene();
+        s.Box("wall", new Vector2(1f, 0), new Vector2(0.2f, 40f));
+        var a = degrees * Math.PI / 180;
+        var v = new Vector2((float)(10 * Math.Cos(a)), (float)(10 * Math.Sin(a)));
+        var ball = s.Ball("ball", new Vector2(0.9f - 0.08f - 0.05f, 0), v);
+        Assert.True(s.Host.RunUntil(() => ball.Velocity.X < 0, 200));
+        Assert.Equal(-v.X, ball.Velocity.X, 5);
+        Assert.Equal(v.Y, ball.Velocity.Y, 5);
+        Assert.Equal(Speed(v), Speed(ball.Velocity), 5);
+        Assert.True(ball.Position.X <= 0.9f - 0.08f + 1e-5f);
+    }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.03)]
+    [InlineData(-0.05)]
+    [InlineData(0.056)]
+    public void ReflectsOffABoxCornerAboutTheCornerNormal(double offset)
+    {
+        using var s = new PhysicsScene();
+        s.Box("block", Vector2.Zero, new Vector2(1f, 1f));
+        double r = 0.08f;
+        var u = new Vector2(-1, -1) / MathF.Sqrt(2);
+        var w = new Vector2(1, -1) / MathF.Sqrt(2);
+        var corner = new Vector2(0.5f, 0.5f);
+        var start = corner + w * (float)offset - u * 0.5f;
+        var v = u * 12f;
+        var ball = s.Ball("ball", start, v);
+
+        // Where the path first comes within r of the corner.
+        double along = Math.Sqrt(r * r - offset * offset);
+        var n = (w * (float)offset - u * (float)along) / (float)r;
+        var expected = v - 2 * Vector2.Dot(v, n) * n;
+
+        Assert.True(s.Host.RunUntil(() => Vector2.Dot(ball.Velocity, u) < 11.9f, 60));
+        Assert.Equal(expected.X, ball.Velocity.X, 3);
+        Assert.Equal(expected.Y, ball.Velocity.Y, 3);
+        Assert.Equal(12.0, Speed(ball.Velocity), 5);
+    }
+
+    [Fact]
+    public void KeepsItsSpeedThroughTenThousandBounces()
+    {
+        using var s = new PhysicsScene();
+        s.Walls(1f, 1.3f);
+        s.Box("pillar", new Vector2(0.1f, -0.05f), new Vector2(0.2f, 0.2f));
+        var ball = s.Ball("ball", new Vector2(-0.3f, 0.4f), new Vector2(30f * MathF.Cos(0.651f), 30f * MathF.Sin(0.651f)));
+        var rec = ball.SceneObject.AddComponent<CallbackRecorder>();
+        double speed = Speed(ball.Velocity);
+
+        Assert.True(s.Host.RunUntil(() => rec.Journal.Count(e => e.StartsWith("begin:")) >= 10_000, 60_000));
+        Assert.Equal(speed, Speed(ball.Velocity), 5);
+        Assert.True(Math.Abs(Speed(ball.Velocity) - speed) / speed < 1e-6);
+        var p = ball.Position;
+        Assert.InRange(p.X, -0.5f + 0.079f, 0.5f - 0.079f);
+        Assert.InRange(p.Y, -0.65f + 0.079f, 0.65f - 0.079f);
+        Assert.Equal(0, s.World.PathologicalSteps);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(85)]
+    public void AFastBallNeverPassesAThinWall(double degrees)
+    {
+        using var s = new PhysicsScene();
+        s.Box("wall", new Vector2(1.1f, 0), new Vector2(0.2f, 400f));
+        var a = degrees * Math.PI / 180;
+        var ball = s.Ball("ball", Vector2.Zero, new Vector2((float)(200 * Math.Cos(a)), (float)(200 * Math.Sin(a))));
+        for (int i = 0; i < 40; i++)
+        {
+            s.Frames(1);
+            Assert.True(ball.Position.X <= 1.0f - 0.08f + 1e-4f, $"frame {i}: x = {ball.Position.X}");
+        }
+        Assert.True(ball.Velocity.X < 0);
+    }
+
+    [Fact]
+    public void FastBallsStayInsideTheWalledField()
+    {
+        using var s = new PhysicsScene();
+        s.World.SetCollision(1, 1, false);
+        s.Walls(7.2f, 9f);
+        var rng = new Random(7);
+        var balls = new List<Body2D>();
+        for (int i = 0; i < 40; i++)
+        {
+            double a = rng.NextDouble() * Math.PI * 2;
+            balls.Add(s.Ball($"b{i}", new Vector2((float)(rng.NextDouble() * 6 - 3), (float)(rng.NextDouble() * 8 - 4)),
+                new Vector2((float)(200 * Math.Cos(a)), (float)(200 * Math.Sin(a))), layer: 1));
+        }
+        for (int f = 0; f < 300; f++)
+        {
+            s.Frames(1);
+            foreach (var b in balls)
+            {
+                var p = b.Position;
+                Assert.True(Math.Abs(p.X) <= 3.6f - 0.079f && Math.Abs(p.Y) <= 4.5f - 0.079f, $"{b.Name} left the field at {p}");
+            }
+        }
+        foreach (var b in balls) Assert.Equal(200.0, Speed(b.Velocity), 3);
+    }
+
+    [Fact]
+    public void AShallowNormalSpeedStillReflects()
+    {
+        using var s = new PhysicsScene();
+        s.Box("floor", new Vector2(0, -0.1f), new Vector2(400f, 0.2f));
+        var ball = s.Ball("ball", new Vector2(0, 0.08f + 0.01f), new Vector2(20f, -0.2f));
+        Assert.True(s.Host.RunUntil(() => ball.Velocity.Y > 0, 30));
+        Assert.Equal(0.2f, ball.Velocity.Y, 5);
+        Assert.Equal(20f, ball.Velocity.X, 5);
+    }
+
+    [Fact]
+    public void SlidingAlongTwoTouchingBoxesGivesNoGhostBounce()
+    {
+        using var s = new PhysicsScene();
+        s.Box("A", new Vector2(-0.5f, 0), new Vector2(1f, 1f));
+        s.Box("B", new Vector2(0.5f, 0), new Vector2(1f, 1f));
+        var ball = s.Ball("ball", new Vector2(-0.9f, 0.5f + 0.08f), new Vector2(10f, 0f));
+        var rec = ball.SceneObject.AddComponent<CallbackRecorder>();
+        s.Frames(10);
+        Assert.Equal(new Vector2(10f, 0f), ball.Velocity);
+        Assert.DoesNotContain("begin:B", rec.Journal);
+    }
+
+    [Theory]
+    [InlineData(-0.01)]
+    [InlineData(0.0)]
+    [InlineData(0.01)]
+    public void BouncingAtTheSeamOfTwoBoxesReflectsOffTheirCommonFace(double seamOffset)
+    {
+        using var s = new PhysicsScene();
+        s.Box("A", new Vector2(-0.5f, 0), new Vector2(1f, 1f));
+        s.Box("B", new Vector2(0.5f, 0), new Vector2(1f, 1f));
+        // Descends 0.05 in 0.1 s, meeting the top face at x = seamOffset.
+        var ball = s.Ball("ball", new Vector2((float)(seamOffset - 1.0), 0.5f + 0.08f + 0.05f), new Vector2(10f, -0.5f));
+        Assert.True(s.Host.RunUntil(() => ball.Velocity.Y > 0, 30));
+        Assert.Equal(10f, ball.Velocity.X, 5);
+        Assert.Equal(0.5f, ball.Velocity.Y, 5);
+    }
+
+    [Fact]
+    public void SameInputsGiveBitIdenticalResults()
+    {
+        Assert.Equal(Run(), Run());
+
+        static string Run()
+        {
+            using var s = new PhysicsScene();
+            s.World.SetCollision(1, 1, false);
+            s.Walls(7.2f, 9f);
+            for (int i = 0; i < 21; i++) s.Box($"block{i}", new Vector2(-3f + (i % 7), 3.5f - (i / 7)), new Vector2(0.8f, 0.8f));
+            var balls = new List<Body2D>();
+            for (int i = 0; i < 30; i++)
+            {
+                float a = 0.3f + i * 0.08f;
+                balls.Add(s.Ball($"b{i}", new Vector2(0, -4f), new Vector2(20f * MathF.Cos(a), 20f * MathF.Sin(a)), layer: 1));
+            }
+            s.Frames(600);
+            return string.Join(";", balls.Select(b => $"{BitConverter.SingleToInt32Bits(b.Position.X)},{BitConverter.SingleToInt32Bits(b.Position.Y)}"));
+        }
+    }
+}

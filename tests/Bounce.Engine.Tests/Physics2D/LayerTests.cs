@@ -1,0 +1,90 @@
+using System.Numerics;
+using Bounce.Engine.Physics2D;
+
+namespace Bounce.Engine.Tests.Physics2D;
+
+public class LayerTests
+{
+    [Fact]
+    public void TheMatrixIsSymmetricAndIgnoreAllClearsIt()
+    {
+        var m = new LayerMatrix2D();
+        Assert.True(m.GetCollision(3, 17));
+        m.IgnoreAll();
+        Assert.False(m.GetCollision(0, 0));
+        m.SetCollision(12, 8, true);
+        Assert.True(m.GetCollision(8, 12));
+        Assert.True(m.GetCollision(12, 8));
+        Assert.False(m.GetCollision(12, 12));
+        m.SetCollision(8, 12, false);
+        Assert.False(m.GetCollision(12, 8));
+        Assert.Throws<ArgumentOutOfRangeException>(() => m.SetCollision(32, 0, true));
+        Assert.Throws<ArgumentOutOfRangeException>(() => m.GetCollision(0, -1));
+    }
+
+    private static PhysicsScene GameMatrix()
+    {
+        var s = new PhysicsScene();
+        s.World.IgnoreAll();
+        s.World.SetCollision(12, 8, true);
+        s.World.SetCollision(13, 10, true);
+        return s;
+    }
+
+    [Theory]
+    [InlineData(12, true)]
+    [InlineData(13, false)]
+    public void OnlyCollidingLayersMeet(int ballLayer, bool bounces)
+    {
+        using var s = GameMatrix();
+        s.Box("wall", new Vector2(1f, 0), new Vector2(0.2f, 4f), layer: 8);
+        var ball = s.Ball("ball", Vector2.Zero, new Vector2(6f, 0), layer: ballLayer);
+        s.Frames(30);
+        Assert.Equal(bounces, ball.Velocity.X < 0);
+    }
+
+    [Fact]
+    public void ALayerChangeMidFlightTakesEffectAtTheNextStep()
+    {
+        using var s = GameMatrix();
+        s.Box("near", new Vector2(1f, 0), new Vector2(0.2f, 4f), layer: 8);
+        s.Box("far", new Vector2(3f, 0), new Vector2(0.2f, 4f), layer: 8);
+        var ball = s.Ball("ball", Vector2.Zero, new Vector2(6f, 0), layer: 13);
+        Assert.True(s.Host.RunUntil(() => ball.Position.X > 1.5f, 60)); // through the near wall
+        ball.SceneObject.Layer = 12;
+        Assert.True(s.Host.RunUntil(() => ball.Velocity.X < 0, 60)); // off the far one
+        Assert.True(ball.Position.X < 2.9f);
+        ball.SceneObject.Layer = 13;
+        s.Frames(30);
+        Assert.True(ball.Position.X < 0.5f);
+    }
+
+    [Fact]
+    public void ChangingLayerWhileTouchingEndsTheContactAndDisablingAColliderLetsThingsThrough()
+    {
+        using var s = GameMatrix();
+        s.World.Gravity = new Vector2(0, -9.81f);
+        var floor = s.Box("floor", new Vector2(0, -0.1f), new Vector2(10f, 0.2f), layer: 8);
+        floor.Material = new PhysicsMaterial2D(0, 0);
+        var ball = s.Ball("ball", new Vector2(0, 0.1f), Vector2.Zero, layer: 12);
+        ball.GravityScale = 1;
+        ball.GetComponent<CircleCollider>()!.Material = new PhysicsMaterial2D(0, 0);
+        var rec = ball.SceneObject.AddComponent<CallbackRecorder>();
+        s.Frames(30);
+        Assert.Equal(1, rec.Count("begin:floor"));
+        ball.SceneObject.Layer = 13;
+        s.Frames(1);
+        Assert.Equal(1, rec.Count("end:floor"));
+        s.Frames(10);
+        Assert.True(ball.Position.Y < 0);
+
+        var second = s.Ball("second", new Vector2(3f, 0.1f), Vector2.Zero, layer: 12);
+        second.GravityScale = 1;
+        second.GetComponent<CircleCollider>()!.Material = new PhysicsMaterial2D(0, 0);
+        s.Frames(30);
+        Assert.Equal(0.08f, second.Position.Y, 3);
+        floor.Enabled = false;
+        s.Frames(10);
+        Assert.True(second.Position.Y < 0);
+    }
+}

@@ -1,0 +1,197 @@
+using Bounce.Engine.Core;
+using Bounce.Engine.Hosting;
+using Bounce.Engine.Storage;
+
+namespace Bounce.Game.Tests.Save;
+
+public sealed class DataRecordTests : IDisposable
+{
+    private const int M = DataRecord.GameModel;
+    private readonly MemoryPreferencesStore _prefs = new();
+    private readonly HeadlessHost _host;
+
+    public DataRecordTests()
+    {
+        _host = new HeadlessHost(prefs: _prefs);
+        _host.Log.StartCapture();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private static string Zeros(int n) => string.Join("|", Enumerable.Repeat("0", n));
+
+    [Fact]
+    public void Fresh_best_score_table_is_created_as_twenty_zeros()
+    {
+        Assert.Equal(new int[20], DataRecord.GetBestScoreArray(M));
+        Assert.Equal(Zeros(20), _prefs.GetString("ScoreRecord_10001"));
+    }
+
+    public static TheoryData<int[], int, bool, int[]> Insertions => new()
+    {
+        { new int[20], 0, false, new int[20] },
+        { new int[20], 5, true, new[] { 5 }.Concat(new int[19]).ToArray() },
+        { new[] { 80, 50, 30 }.Concat(new int[17]).ToArray(), 50, true, new[] { 80, 50, 50, 30 }.Concat(new int[16]).ToArray() },
+        { Enumerable.Range(1, 20).Reverse().ToArray(), 1, false, Enumerable.Range(1, 20).Reverse().ToArray() },
+        { Enumerable.Range(1, 20).Reverse().ToArray(), 100, true, new[] { 100 }.Concat(Enumerable.Range(2, 19).Reverse()).ToArray() },
+        { Enumerable.Range(2, 20).Reverse().ToArray(), 1, false, Enumerable.Range(2, 20).Reverse().ToArray() },
+        { Enumerable.Range(1, 20).Reverse().ToArray(), 2, true, Enumerable.Range(2, 19).Reverse().Append(2).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Insertions))]
+    public void Best_score_insertion_keeps_older_equal_scores_first_and_only_the_top_twenty(int[] before, int score, bool entered, int[] after)
+    {
+        PlayerPrefsX.SetIntArray("ScoreRecord_10001", before);
+        string stored = _prefs.GetString("ScoreRecord_10001");
+        Assert.Equal(entered, DataRecord.AddNewScore(M, score));
+        Assert.Equal(after, DataRecord.GetBestScoreArray(M));
+        if (!entered) Assert.Equal(stored, _prefs.GetString("ScoreRecord_10001"));
+    }
+
+    [Fact]
+    public void Zero_into_a_fresh_table_writes_nothing_but_the_table_creation()
+    {
+        Assert.False(DataRecord.AddNewScore(M, 0));
+        Assert.Equal(1, _prefs.Count);
+    }
+
+    [Theory]
+    [InlineData(10, 7, true)]
+    [InlineData(0, 0, true)]
+    [InlineData(11, 0, false)]
+    [InlineData(0, 8, false)]
+    [InlineData(-1, 0, false)]
+    [InlineData(0, -1, false)]
+    public void Block_cells_outside_rows_0_to_10_and_columns_0_to_7_are_refused(int row, int column, bool ok)
+    {
+        Assert.Equal(ok, DataRecord.AutoSaveBlock(M, row, column, 1, 9));
+        Assert.Equal(ok, _prefs.HasKey($"block_10001_{row}_{column}"));
+        Assert.Equal(ok ? new[] { 1, 9 } : new[] { 0, 0 }, DataRecord.AutoGetBlock(M, row, column));
+        if (ok) Assert.Equal("1|9", _prefs.GetString($"block_10001_{row}_{column}"));
+    }
+
+    [Fact]
+    public void Absent_keys_read_as_their_defaults()
+    {
+        Assert.Equal(new[] { 0, 0 }, DataRecord.AutoGetBlock(M, 3, 3));
+        Assert.Equal(0, DataRecord.AutoGetCurrenScore(M));
+        Assert.False(DataRecord.AutoGetIsContinue(M));
+        Assert.Equal(-1, DataRecord.AutoGetCheckPoint(M));
+        Assert.Equal(1, DataRecord.AutoGetReviveTime(M));
+        Assert.Equal(1, DataRecord.AutoGetBallCount(M));
+        Assert.Equal(0f, DataRecord.AutoGetBallPositionX(M));
+        Assert.Equal(0, DataRecord.PlayTimeTrack);
+        Assert.Equal(0, DataRecord.BestScoreTrack);
+        Assert.Equal(0, DataRecord.isChooseAge);
+        Assert.Equal(0, DataRecord.IsShowRateBoard);
+        Assert.False(DataRecord.IsRate);
+        Assert.Equal(0, _prefs.Count);
+    }
+
+    [Fact]
+    public void Saved_game_values_round_trip_under_their_keys()
+    {
+        DataRecord.AutoSaveCurrentScore(M, 12);
+        DataRecord.AutoSaveReviveTime(M, 0);
+        DataRecord.AutoSaveBallCount(M, 7);
+        DataRecord.AutoSaveBallPositionX(M, -1.25f);
+        DataRecord.PlayTimeTrack = 3; DataRecord.BestScoreTrack = 4; DataRecord.isChooseAge = 1; DataRecord.IsShowRateBoard = 1;
+        Assert.True(DataRecord.AutoGetIsContinue(M));
+        Assert.Equal(12, _prefs.GetInt("Score_10001"));
+        Assert.Equal(0, _prefs.GetInt("ReviveTime_10001", 9));
+        Assert.Equal(7, _prefs.GetInt("BallCount_10001"));
+        Assert.Equal(-1.25f, _prefs.GetFloat("PositionX_10001"));
+        Assert.Equal(new[] { 3, 4, 1, 1 }, new[] { _prefs.GetInt("PlayTimeTrack"), _prefs.GetInt("BestScoreTrack"), _prefs.GetInt("isChooseAge"), _prefs.GetInt("IsShowRateBoard") });
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(-1, true)]
+    [InlineData(-7, true)]
+    [InlineData(2, true)]
+    public void Checkpoint_write_ignores_0_and_1(int value, bool stored)
+    {
+        _prefs.SetInt("CheckPoint_10001", 33);
+        DataRecord.AutoSaveCheckPoint(M, value);
+        Assert.Equal(stored ? value : 33, DataRecord.AutoGetCheckPoint(M));
+    }
+
+    [Fact]
+    public void Clearing_the_saved_game_keeps_checkpoint_and_revive_until_everything_is_cleared()
+    {
+        DataRecord.AutoSaveCurrentScore(M, 12);
+        DataRecord.AutoSaveCheckPoint(M, 9);
+        DataRecord.AutoSaveReviveTime(M, 0);
+        DataRecord.AutoSaveBallCount(M, 7);
+        DataRecord.AutoSaveBallPositionX(M, 2f);
+        DataRecord.AutoSaveBlock(M, 9, 6, 1, 5);
+        DataRecord.AutoSaveBlock(M, 10, 7, 1, 5);
+
+        DataRecord.ClearSaveData(M);
+        Assert.Equal(0, DataRecord.AutoGetCurrenScore(M));
+        Assert.Equal(1, DataRecord.AutoGetBallCount(M));
+        Assert.Equal(0f, DataRecord.AutoGetBallPositionX(M));
+        Assert.Equal(9, DataRecord.AutoGetCheckPoint(M));
+        Assert.Equal(0, DataRecord.AutoGetReviveTime(M));
+        for (int r = 0; r < 10; r++)
+            for (int c = 0; c < 7; c++) Assert.Equal("0|0", _prefs.GetString($"block_10001_{r}_{c}"));
+        // Row 10 and column 7 lie outside the cleared 10 x 7 area.
+        Assert.Equal(new[] { 1, 5 }, DataRecord.AutoGetBlock(M, 10, 7));
+
+        DataRecord.ClearAllSaveData(M);
+        Assert.Equal(-1, DataRecord.AutoGetCheckPoint(M));
+        Assert.Equal(1, DataRecord.AutoGetReviveTime(M));
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("False", false)]
+    [InlineData("false", false)]
+    [InlineData("True", true)]
+    [InlineData("garbage", false)]
+    public void IsRate_parses_the_stored_text(string? stored, bool expected)
+    {
+        if (stored is not null) _prefs.SetString("IsRateFinish", stored);
+        Assert.Equal(expected, DataRecord.IsRate);
+    }
+
+    [Fact]
+    public void IsRate_is_stored_as_True_or_False_text()
+    {
+        DataRecord.IsRate = true;
+        Assert.Equal("True", _prefs.GetString("IsRateFinish"));
+        DataRecord.IsRate = false;
+        Assert.Equal("False", _prefs.GetString("IsRateFinish"));
+    }
+
+    [Theory]
+    [InlineData("1|x")]
+    [InlineData("")]
+    [InlineData("1||2")]
+    [InlineData("99999999999")]
+    public void A_damaged_list_reads_as_the_default_with_a_warning_naming_the_key(string text)
+    {
+        _prefs.SetString("block_10001_2_3", text);
+        Assert.Equal(new[] { 0, 0 }, DataRecord.AutoGetBlock(M, 2, 3));
+        Assert.True(_host.Log.Contains("block_10001_2_3", LogLevel.Warning));
+
+        _prefs.SetString("ScoreRecord_10001", text);
+        Assert.Equal(new int[20], DataRecord.GetBestScoreArray(M));
+        Assert.True(DataRecord.AddNewScore(M, 4));
+        Assert.Equal(4, DataRecord.GetBestScoreArray(M)[0]);
+    }
+
+    [Fact]
+    public void Integer_lists_use_plain_decimal_joined_by_bars_and_empty_lists_are_not_stored()
+    {
+        Assert.True(PlayerPrefsX.SetIntArray("k", new[] { 1, 12, -3 }));
+        Assert.Equal("1|12|-3", _prefs.GetString("k"));
+        Assert.Equal(new[] { 1, 12, -3 }, PlayerPrefsX.GetIntArray("k"));
+        Assert.False(PlayerPrefsX.SetIntArray("e", Array.Empty<int>()));
+        Assert.False(_prefs.HasKey("e"));
+        Assert.Empty(PlayerPrefsX.GetIntArray("absent"));
+        Assert.Equal(new[] { 7, 7, 7 }, PlayerPrefsX.GetIntArray("absent", 7, 3));
+    }
+}
