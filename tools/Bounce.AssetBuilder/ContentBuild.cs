@@ -51,7 +51,7 @@ internal sealed class ContentBuild
         t.Register("", ".ttf", new RawImporter("font", RawImporter.IsFont));
         t.Register("", ".otf", new RawImporter("font", RawImporter.IsFont));
         t.Register("", ".shader", new RawImporter("shader"));
-        // Spreadsheets travel as text until the sheet import registers its own rule for this folder.
+        // Other spreadsheets travel as text; those named after a sheet class become sheet assets instead.
         t.Register("Assets/VXlsxs", ".tsv", new RawImporter("text"));
         t.Register("", ".txt", new RawImporter("text"));
         t.Register("", ".json", new RawImporter("text"));
@@ -68,6 +68,8 @@ internal sealed class ContentBuild
         try
         {
             EngineAssetTypes.RegisterAll();
+            result.Errors.AddRange(SheetImport.Run(Path.GetFullPath(options.ContentRoot)));
+            if (!result.Succeeded) return result;
             var context = new BuildContext(Path.GetFullPath(options.ContentRoot), engine);
             var assets = Scan(context, "Assets", result);
             var builtIns = Scan(context, "BuiltIn", result);
@@ -105,6 +107,8 @@ internal sealed class ContentBuild
         {
             string rel = context.Relative(file);
             if (Path.GetFileName(file).StartsWith('.') || rel.EndsWith(".png.json", StringComparison.OrdinalIgnoreCase) || InAtlasFolder(file)) continue;
+            // A sheet's spreadsheet is authoring input only: the sheet import has turned it into a sheet asset.
+            if (SheetImport.IsSheetSource(rel)) continue;
             var importer = _importers.Find(rel);
             if (importer is null)
             {

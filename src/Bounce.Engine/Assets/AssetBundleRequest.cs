@@ -33,9 +33,14 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
         _engine = GameEngine.Current;
         _cache = DownloadCache.Of(_engine);
         Address = address; Version = version; VerifyContent = verifyContent;
+        CacheKey = address;
     }
 
     public string Address { get; }
+
+    /// <summary>What the download cache files the copy under; by default the address.</summary>
+    /// <remarks>A key without the root lets a packaged copy satisfy a CDN request of the same version.</remarks>
+    public string CacheKey { get; init; }
     public Hash128 Version { get; }
     public bool VerifyContent { get; }
 
@@ -84,10 +89,10 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
     /// <summary>A cached copy that no longer reads back as what was stored is dropped and fetched again.</summary>
     private byte[]? ReadCached()
     {
-        if (!_cache.IsCached(Address, Version)) return null;
-        var cached = _cache.TryRead(Address, Version);
+        if (!_cache.IsCached(CacheKey, Version)) return null;
+        var cached = _cache.TryRead(CacheKey, Version);
         if (cached is not null && (!VerifyContent || Hash128.Of(cached) == Version) && LooksLikeBundle(cached)) return cached;
-        _cache.Remove(Address, Version);
+        _cache.Remove(CacheKey, Version);
         return null;
     }
 
@@ -127,7 +132,7 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
                 Finish(null, why);
                 return;
             }
-            _cache.Store(Address, Version, bytes);
+            _cache.Store(CacheKey, Version, bytes);
             Finish(bytes, null);
         }
         catch (OperationCanceledException)

@@ -1,3 +1,4 @@
+using Bounce.Engine.Math;
 using System.Numerics;
 using System.Reflection;
 
@@ -63,9 +64,9 @@ public static class SheetTableReader
     private static readonly Type[] _supported =
     {
         typeof(byte), typeof(int), typeof(float), typeof(bool), typeof(string), typeof(Vector2), typeof(Vector3),
-        typeof(Vector4), typeof(SheetColor), typeof(SheetColor32), typeof(List<byte>), typeof(List<int>),
+        typeof(Vector4), typeof(Color), typeof(Color32), typeof(List<byte>), typeof(List<int>),
         typeof(List<float>), typeof(List<bool>), typeof(List<string>), typeof(List<Vector2>), typeof(List<Vector3>),
-        typeof(List<Vector4>), typeof(List<SheetColor>), typeof(List<SheetColor32>), typeof(BaseByteListList),
+        typeof(List<Vector4>), typeof(List<Color>), typeof(List<Color32>), typeof(BaseByteListList),
         typeof(BaseIntListList), typeof(BaseFloatListList), typeof(BaseBoolListList), typeof(BaseStringListList),
     };
 
@@ -76,7 +77,7 @@ public static class SheetTableReader
     {
         string name = ConversionName(type);
         bool compoundList = type == typeof(List<Vector2>) || type == typeof(List<Vector3>) || type == typeof(List<Vector4>)
-            || type == typeof(List<SheetColor>) || type == typeof(List<SheetColor32>);
+            || type == typeof(List<Color>) || type == typeof(List<Color32>);
         bool listOfLists = type.Name.EndsWith("ListList", StringComparison.Ordinal);
         string s1 = compoundList || listOfLists ? GroupSeparator : ItemSeparator;
         string s2 = ItemSeparator;
@@ -94,8 +95,8 @@ public static class SheetTableReader
         if (t == typeof(Vector2)) return "GetVector2";
         if (t == typeof(Vector3)) return "GetVector3";
         if (t == typeof(Vector4)) return "GetVector4";
-        if (t == typeof(SheetColor)) return "GetColor";
-        if (t == typeof(SheetColor32)) return "GetColor32";
+        if (t == typeof(Color)) return "GetColor";
+        if (t == typeof(Color32)) return "GetColor32";
         if (t == typeof(List<byte>)) return "GetByteList";
         if (t == typeof(List<int>)) return "GetIntList";
         if (t == typeof(List<float>)) return "GetFloatList";
@@ -104,8 +105,8 @@ public static class SheetTableReader
         if (t == typeof(List<Vector2>)) return "GetVector2List";
         if (t == typeof(List<Vector3>)) return "GetVector3List";
         if (t == typeof(List<Vector4>)) return "GetVector4List";
-        if (t == typeof(List<SheetColor>)) return "GetColorList";
-        if (t == typeof(List<SheetColor32>)) return "GetColor32List";
+        if (t == typeof(List<Color>)) return "GetColorList";
+        if (t == typeof(List<Color32>)) return "GetColor32List";
         if (t == typeof(BaseByteListList)) return "GetByteListList";
         if (t == typeof(BaseIntListList)) return "GetIntListList";
         if (t == typeof(BaseFloatListList)) return "GetFloatListList";

@@ -1,3 +1,4 @@
+using Bounce.Engine.Math;
 using System.Globalization;
 using System.Numerics;
 
@@ -63,16 +64,16 @@ public partial class VSheetData<T>
         return result;
     }
 
-    public SheetColor GetColor(object? value, string? separator1 = null, string? separator2 = null)
+    public Color GetColor(object? value, string? separator1 = null, string? separator2 = null)
     {
         var c = ColorParts(value, separator1, 1f, 1f);
-        return new SheetColor(c[0], c[1], c[2], c[3]);
+        return new Color(c[0], c[1], c[2], c[3]);
     }
 
-    public SheetColor32 GetColor32(object? value, string? separator1 = null, string? separator2 = null)
+    public Color32 GetColor32(object? value, string? separator1 = null, string? separator2 = null)
     {
         var c = ColorParts(value, separator1, 255f, 255f);
-        return new SheetColor32((byte)c[0], (byte)c[1], (byte)c[2], (byte)c[3]);
+        return new Color32((byte)c[0], (byte)c[1], (byte)c[2], (byte)c[3]);
     }
 
     // Missing channels keep the default; present ones go through GetFloat (so an empty piece is 0) and are clamped.
@@ -117,9 +118,9 @@ public partial class VSheetData<T>
         SimpleList(value, separator1, p => GetVector3(p, separator2));
     public List<Vector4> GetVector4List(object? value, string? separator1 = null, string? separator2 = null) =>
         SimpleList(value, separator1, p => GetVector4(p, separator2));
-    public List<SheetColor> GetColorList(object? value, string? separator1 = null, string? separator2 = null) =>
+    public List<Color> GetColorList(object? value, string? separator1 = null, string? separator2 = null) =>
         SimpleList(value, separator1, p => GetColor(p, separator2));
-    public List<SheetColor32> GetColor32List(object? value, string? separator1 = null, string? separator2 = null) =>
+    public List<Color32> GetColor32List(object? value, string? separator1 = null, string? separator2 = null) =>
         SimpleList(value, separator1, p => GetColor32(p, separator2));
 
     public BaseByteListList GetByteListList(object? value, string? separator1 = null, string? separator2 = null) =>

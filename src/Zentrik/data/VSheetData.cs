@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Numerics;
+using Bounce.Engine.Assets;
 
 namespace Zentrik;
 
@@ -16,13 +16,13 @@ public interface IVSheetData
     void SetRows(IEnumerable<VRowData> rows);
 }
 
-/// <summary>A data sheet: an ordered list of typed rows with a lazily built id index.</summary>
-public partial class VSheetData<T> : IVSheetData where T : VRowData
+/// <summary>A data sheet (a data asset): an ordered list of typed rows with a lazily built id index.</summary>
+public partial class VSheetData<T> : DataAsset, IVSheetData where T : VRowData
 {
     private readonly Dictionary<int, T> _key2RowDataDict = new();
-    private List<T> _rows = new();
+    [Serialized] private List<T> _rows = new();
 
-    public string name { get; set; } = string.Empty;
+    [NotSerialized] public string name { get => Name; set => Name = value; }
 
     public Type rowType => typeof(T);
 

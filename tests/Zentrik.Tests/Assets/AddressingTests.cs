@@ -1,3 +1,4 @@
+using Bounce.Engine.Assets;
 using Bounce.Engine.Core;
 
 namespace Zentrik.Tests.Assets;
@@ -37,7 +38,7 @@ public class AddressingTests
         var list = VTools.GetAssetDependInfoList("bundle_resources/bundle_resources",
             _ => throw new InvalidOperationException("must not be consulted"), 42);
         var node = Assert.Single(list);
-        Assert.Equal(new VHash128(42, 0, 0, 0), node.hash128);
+        Assert.Equal(new Hash128(42, 0, 0, 0), node.hash128);
         Assert.Equal("bundle_resources/bundle_resources", node.shortPath);
     }
 
@@ -87,11 +88,11 @@ public class AddressingTests
     {
         using var t = new TestEngine();
         var none = VTools.GetAssetDependInfoList("bundle_resources/a", _ => null, 0);
-        Assert.False(Assert.Single(none).hash128.isValid);
+        Assert.True(Assert.Single(none).hash128.IsZero);
         Assert.True(t.Log.Contains("没有工程 Resources 的", LogLevel.Error));
 
         var unknown = VTools.GetAssetDependInfoList("bundle_resources/zz", _ => new FakeManifest().Add("a"), 0);
-        Assert.False(Assert.Single(unknown).hash128.isValid);
+        Assert.True(Assert.Single(unknown).hash128.IsZero);
         Assert.True(t.Log.Contains("工程 Resources 中找不到资源,shortpath bundle_resources/zz", LogLevel.Error));
     }
 

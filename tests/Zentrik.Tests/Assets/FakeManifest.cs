@@ -1,3 +1,4 @@
+using Bounce.Engine.Assets;
 namespace Zentrik.Tests.Assets;
 
 /// <summary>A manifest built from a dependency table for address and loader tests.</summary>
@@ -19,9 +20,9 @@ internal sealed class FakeManifest : IVBundleManifest
 
     public string[] GetDirectDependencies(string bundleName) => _deps.TryGetValue(bundleName, out var d) ? d : Array.Empty<string>();
 
-    public VHash128 GetAssetBundleHash(string bundleName)
+    public Hash128 GetAssetBundleHash(string bundleName)
     {
         int i = _names.IndexOf(bundleName);
-        return i < 0 ? VHash128.Zero : new VHash128((uint)(i + 1), 7, 0, 0);
+        return i < 0 ? Hash128.Zero : new Hash128((uint)(i + 1), 7, 0, 0);
     }
 }

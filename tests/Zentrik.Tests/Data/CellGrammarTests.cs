@@ -1,3 +1,4 @@
+using Bounce.Engine.Math;
 using System.Numerics;
 
 namespace Zentrik.Tests.Data;
@@ -62,12 +63,12 @@ public class CellGrammarTests
     [Fact]
     public void Colours_default_missing_channels_but_zero_empty_ones_and_clamp()
     {
-        Assert.Equal(new SheetColor(0.5f, 1, 1, 1), _sheet.GetColor("0.5", ","));
-        Assert.Equal(new SheetColor(1, 0, 1, 1), _sheet.GetColor("255,0", ","));
-        Assert.Equal(new SheetColor(1, 0, 1, 1), _sheet.GetColor("1,,1", ","));
-        Assert.Equal(SheetColor.White, _sheet.GetColor("", ","));
-        Assert.Equal(new SheetColor32(127, 0, 255, 255), _sheet.GetColor32("127.9,-5,300", ","));
-        Assert.Equal(SheetColor32.White, _sheet.GetColor32(null, ","));
+        Assert.Equal(new Color(0.5f, 1, 1, 1), _sheet.GetColor("0.5", ","));
+        Assert.Equal(new Color(1, 0, 1, 1), _sheet.GetColor("255,0", ","));
+        Assert.Equal(new Color(1, 0, 1, 1), _sheet.GetColor("1,,1", ","));
+        Assert.Equal(Color.White, _sheet.GetColor("", ","));
+        Assert.Equal(new Color32(127, 0, 255, 255), _sheet.GetColor32("127.9,-5,300", ","));
+        Assert.Equal(Color32.White, _sheet.GetColor32(null, ","));
     }
 
     [Fact]
@@ -83,7 +84,7 @@ public class CellGrammarTests
     public void Compound_lists_use_the_second_separator_inside_each_item()
     {
         Assert.Equal(new[] { new Vector2(1, 2), new Vector2(3, 4) }, _sheet.GetVector2List("1|2;3|4", ";", "|"));
-        Assert.Equal(new[] { new SheetColor32(1, 2, 3, 255) }, _sheet.GetColor32List("1|2|3;", ";", "|"));
+        Assert.Equal(new[] { new Color32(1, 2, 3, 255) }, _sheet.GetColor32List("1|2|3;", ";", "|"));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Bounce.Engine.Math;
 using System.Numerics;
 
 namespace Zentrik.Tests.Data;
@@ -26,7 +27,7 @@ public class SheetTableReaderTests
 
         var colours = new ColorSheetData();
         Assert.Empty(SheetTableReader.Fill(colours, "key\trange\tcolor\n1\t10\t255,128,0\n", "c"));
-        Assert.Equal(new SheetColor32(255, 128, 0, 255), colours.rows[0].color);
+        Assert.Equal(new Color32(255, 128, 0, 255), colours.rows[0].color);
     }
 
     [Fact]

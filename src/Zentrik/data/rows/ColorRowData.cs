@@ -1,3 +1,4 @@
+using Bounce.Engine.Math;
 namespace Zentrik;
 
 /// <summary>Block colouring from a block number upwards.</summary>
@@ -5,5 +6,5 @@ namespace Zentrik;
 public class ColorRowData : VRowData
 {
     public int range;
-    public SheetColor32 color = SheetColor32.White;
+    public Color32 color = Color32.White;
 }

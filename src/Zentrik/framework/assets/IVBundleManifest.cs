@@ -1,3 +1,4 @@
+using Bounce.Engine.Assets;
 namespace Zentrik;
 
 /// <summary>The three questions the framework asks of a project's bundle manifest.</summary>
@@ -11,5 +12,5 @@ public interface IVBundleManifest
     /// <summary>Direct dependencies of a bundle, in manifest order.</summary>
     string[] GetDirectDependencies(string bundleName);
 
-    VHash128 GetAssetBundleHash(string bundleName);
+    Hash128 GetAssetBundleHash(string bundleName);
 }

@@ -1,18 +1,16 @@
 using System.Globalization;
+using Bounce.Engine.Assets;
 
 namespace Zentrik;
 
 /// <summary>The version info asset: the lowest application version a bundle set supports, as dotted decimals.</summary>
-[Serializable]
-public class VAssetsVersionInfo
+public class VAssetsVersionInfo : DataAsset
 {
-    public string name { get; set; } = "version";
-
     public string supportMinVersionCode = "0.0.0";
 
-    public VAssetsVersionInfo() { }
+    public VAssetsVersionInfo() => Name = "version";
 
-    public VAssetsVersionInfo(string versionCode) => supportMinVersionCode = versionCode;
+    public VAssetsVersionInfo(string versionCode) : this() => supportMinVersionCode = versionCode;
 
     public override string ToString() => supportMinVersionCode;
 

@@ -1,16 +1,17 @@
+using Bounce.Engine.Assets;
 namespace Zentrik;
 
 /// <summary>One node of a bundle dependency tree, made fresh for every load request.</summary>
 public class VBundleInfo
 {
     public string bundleName;
-    public VHash128 hash128;
+    public Hash128 hash128;
     public string shortPath = string.Empty;
     public bool loadComplete;
     public VBundleInfo? parentBundle;
     public readonly List<VBundleInfo> directDependBundles = new();
 
-    public VBundleInfo(string bundleName, VHash128 hash128, VBundleInfo? parentBundle)
+    public VBundleInfo(string bundleName, Hash128 hash128, VBundleInfo? parentBundle)
     {
         this.bundleName = bundleName;
         this.hash128 = hash128;

@@ -1,3 +1,4 @@
+using Bounce.Engine.Assets;
 namespace Zentrik;
 
 // Short path grammar and bundle dependency lists.
@@ -68,25 +69,25 @@ public static partial class VTools
         {
             if (shortPath.EndsWith(VDefine.project_resources_bundle_folder_name, StringComparison.Ordinal))
             {
-                list.Add(new VBundleInfo(bundleName, VHash128.FromVersionCode(unchecked((uint)validManifestVersionCode)), null));
+                list.Add(new VBundleInfo(bundleName, Hash128.FromVersionCode(unchecked((uint)validManifestVersionCode)), null));
             }
             else
             {
                 var manifest = manifestOf(project);
-                var hash = VHash128.Zero;
+                var hash = Hash128.Zero;
                 if (manifest is null)
                     FrameworkLog.Error("没有工程 " + "Resources" + " 的" + "AssetBundleManifest" + "信息!");
                 else
                     hash = manifest.GetAssetBundleHash(bundleName);
                 var root = new VBundleInfo(bundleName, hash, null);
                 list.Add(root);
-                if (hash.isValid) GetDependBundles(manifest!, root, list);
+                if (!hash.IsZero) GetDependBundles(manifest!, root, list);
                 else FrameworkLog.Error("工程 " + "Resources" + " 中找不到资源,shortpath " + shortPath);
             }
         }
         else
         {
-            list.Add(new VBundleInfo(bundleName, VHash128.Zero, null));
+            list.Add(new VBundleInfo(bundleName, Hash128.Zero, null));
         }
 
         if (shortPath == VDefine.GAMEOBJECT_POOL_ASSET)

@@ -159,7 +159,11 @@ public partial class VEntry : Component
     {
         // The other framework modules join here as they exist, in this order:
         // VLoadModule, VCallBackModule, VPoolModule, VAudioModule, VUIModule, VSceneLoadModule, VSceneModule.
+        AddModule(new VLoadModule());
         AddModule(new VCallBackModule());
+        AddModule(new VPoolModule());
+        AddModule(new VSceneLoadModule());
+        AddModule(new VSceneModule());
     }
 
     protected virtual VConfig? CreateConfig() => new VConfig();
@@ -386,7 +390,8 @@ public partial class VEntry : Component
 
     /// <summary>Framework module classes, in the order shutdown destroys them.</summary>
     /// <remarks>The scene, scene loader, UI, audio, pool and load modules take their places here when they exist.</remarks>
-    private static readonly Type[] s_frameworkModuleDestroyOrder = { typeof(VCallBackModule) };
+    private static readonly Type[] s_frameworkModuleDestroyOrder =
+        { typeof(VSceneModule), typeof(VSceneLoadModule), typeof(VPoolModule), typeof(VCallBackModule), typeof(VLoadModule) };
 
     /// <summary>Shuts the framework down: game modules first, then the framework's, then the game machine.</summary>
     public void VDestroy()

@@ -7,8 +7,8 @@ public class VGameMachine : VStateMachine
     public override void Initialize()
     {
         base.Initialize();
-        // The stage states arrive with the asset cache and the batch loaders; they register here, in order:
-        // RegistState(new VPackAssetsCacheState(this)); RegistState(new VCDNAssetsCacheState(this));
-        // RegistState(new VLoadingState(this));
+        RegistState(new VPackAssetsCacheState(this));
+        RegistState(new VCDNAssetsCacheState(this));
+        RegistState(new VLoadingState(this));
     }
 }

@@ -1,0 +1,379 @@
+using Bounce.Engine.Assets;
+using Bounce.Engine.Core;
+
+namespace Zentrik;
+
+/// <summary>
+/// Makes sure a complete, compatible bundle set sits in the download cache: reads the version info and the
+/// manifest afresh, caches every bundle the cache lacks, and records a complete set in the preferences.
+/// </summary>
+public partial class VAssetsCacheState : VGameState
+{
+    public enum ECheckState
+    {
+        CachingVersionInfo = 0,
+        CachingManifest = 1,
+        CachingAssets = 2,
+        Complete = 3,
+    }
+
+    [ThreadStatic] private static uint _pre_version_info_version_code;
+    [ThreadStatic] private static uint _pre_manifest_version_code;
+
+    private bool _isFullAsset;
+    private bool _hasNewAssetCache;
+    private ECheckState _checkState;
+    private readonly List<CacheUnit> _waitingCacheList = new();
+    private readonly List<CacheUnit> _inCachingList = new();
+    private readonly Dictionary<EProject, VAssetsVersionInfo?> _project2VersionInfoDict = new();
+    private readonly Dictionary<EProject, IVBundleManifest?> _project2MainfestDict = new();
+    private string _currentCheckStateDes = "开始验证资源信息……";
+    private float _fixedProgress;
+    private float _currentCheckTotalProgress;
+    private float _currentCheckLoadedProgress;
+    private float _currentCheckInLoadingProgress;
+    private DateTime _enterStartDTime;
+
+    public VAssetsCacheState(VStateMachine? machine) : base(machine) { }
+
+    /// <summary>True when the complete set in use came from the CDN; the bundle loader picks its root by it.</summary>
+    public static bool fullRemoteAssets
+    {
+        get => VAssetServices.fullRemoteAssetsValue;
+        private set => VAssetServices.fullRemoteAssetsValue = value;
+    }
+
+    public static uint preVersionInfoVersionCode => _pre_version_info_version_code;
+    public static uint preManifestVersionCode => _pre_manifest_version_code;
+
+    public string currentCheckStateDes => _currentCheckStateDes;
+    public ECheckState checkState => _checkState;
+    public bool isFullAsset => _isFullAsset;
+    public bool hasNewAssetCache => _hasNewAssetCache;
+    public IReadOnlyDictionary<EProject, IVBundleManifest?> project2MainfestDict => _project2MainfestDict;
+
+    public virtual string assets_root => string.Empty;
+    public virtual bool force_full_asset => false;
+    public virtual int retry_max_count => 3;
+
+    private static IVBundlePlatform? Platform => VAssetServices.platform;
+    private static Bounce.Engine.Storage.IPreferencesStore? Prefs => GameEngine.CurrentOrNull?.Prefs;
+
+    private string Address(string path)
+    {
+        var full = assets_root + path;
+        return full.Contains("http", StringComparison.Ordinal) && Platform is { } p ? p.EscapeUrl(full) : full;
+    }
+
+    public override float progress
+    {
+        get
+        {
+            float start = progressStart, range = progressTotal;
+            float t = _currentCheckTotalProgress;
+            if (t > 0 && _checkState != ECheckState.Complete)
+            {
+                float share = _checkState == ECheckState.CachingAssets ? 0.8f : 0.1f;
+                return start + range * (_fixedProgress + (_currentCheckLoadedProgress + _currentCheckInLoadingProgress) / t * share);
+            }
+            return start + range * _fixedProgress;
+        }
+    }
+
+    public override bool DoEnter(VState? preState, VStateArgs? stateArgs)
+    {
+        if (!base.DoEnter(preState, stateArgs)) return false;
+        fullRemoteAssets = (Prefs?.GetInt(VAssetPrefsKeys.Valid_full_asset_from_remote, 0) ?? 0) > 0;
+        _fixedProgress = 0f;
+        _isFullAsset = true;
+        _project2VersionInfoDict.Clear();
+        _project2MainfestDict.Clear();
+        CacheVersionInfo();
+        _enterStartDTime = DateTime.UtcNow;
+        return true;
+    }
+
+    public override bool DoLeave(VState? nextState) => _checkState == ECheckState.Complete && base.DoLeave(nextState);
+
+    private void ResetCounters(string description)
+    {
+        _currentCheckTotalProgress = 0f;
+        _currentCheckLoadedProgress = 0f;
+        _currentCheckInLoadingProgress = 0f;
+        _currentCheckStateDes = description;
+    }
+
+    private static uint NextCode(string key)
+    {
+        var prefs = Prefs;
+        uint code = unchecked((uint)(prefs?.GetInt(key, 0) ?? 0) + 1);
+        prefs?.SetInt(key, unchecked((int)code));
+        prefs?.Save();
+        return code;
+    }
+
+    private void CacheVersionInfo()
+    {
+        _pre_version_info_version_code = NextCode(VAssetPrefsKeys.Pre_version_info_version_code);
+        ResetCounters("Cache VersionInfo……");
+        foreach (var (project, path) in VMainfestPool.project2versionInfoPath)
+            _waitingCacheList.Add(new CacheUnit(project, "version", VDefine.version_info_asset_bundle_name, Address(path),
+                Hash128.FromVersionCode(_pre_version_info_version_code), verifyContent: false));
+        _currentCheckTotalProgress = _waitingCacheList.Count;
+        _checkState = ECheckState.CachingVersionInfo;
+    }
+
+    private void CacheManifest()
+    {
+        _pre_manifest_version_code = NextCode(VAssetPrefsKeys.Pre_manifest_version_code);
+        ResetCounters("正在读取Mainfest……");
+        var appVersion = new VAssetsVersionInfo(GameEngine.CurrentOrNull?.Platform.AppVersion ?? "0.0.0");
+        var minimum = V.GameConfig()?.requestMinAssetVersionInfo;
+        foreach (var (project, path) in VMainfestPool.project2manifestPath)
+        {
+            var name = GetType().Name;
+            if (!_project2VersionInfoDict.TryGetValue(project, out var info))
+            {
+                FrameworkLog.Error(name + "> 缺少 " + project + " 工程的VersionInfo……");
+                continue;
+            }
+            if (info > appVersion)
+            {
+                FrameworkLog.Error(name + "> 资源 " + project + " 工程的资源版本大于当前安装包版本,无法使用!");
+                _isFullAsset = false;
+                continue;
+            }
+            if (minimum is not null && info < minimum)
+            {
+                FrameworkLog.Error(name + "> 资源 " + project + " 工程的资源版本小于当前安装包版本需求的最低资版本,无法使用!");
+                _isFullAsset = false;
+                continue;
+            }
+            _waitingCacheList.Add(new CacheUnit(project, BundleManifest.AssetName, VTools.GetAssetPathPrefix(project), Address(path),
+                Hash128.FromVersionCode(_pre_manifest_version_code), verifyContent: false));
+        }
+        _currentCheckTotalProgress = _waitingCacheList.Count;
+        _checkState = ECheckState.CachingManifest;
+    }
+
+    private void CacheAssets()
+    {
+        ResetCounters("正在缓存资源……");
+        foreach (var (project, manifest) in _project2MainfestDict)
+        {
+            if (manifest is null)
+            {
+                FrameworkLog.Error(GetType().Name + "> 缺少 " + project + " 工程的BundleManifest信息,无法缓存该工程的资源……");
+                continue;
+            }
+            var prefix = VTools.GetAssetPathPrefix(project);
+            foreach (var bundleName in manifest.GetAllAssetBundles())
+            {
+                // The version info is read afresh under a new run code every time; caching it again under its
+                // content hash would only push that copy out of the cache and back on every launch.
+                if (bundleName == VDefine.version_info_asset_bundle_name) continue;
+                var url = Address(prefix + "/" + bundleName);
+                var hash = manifest.GetAssetBundleHash(bundleName);
+                if (Platform?.IsCached(url, hash) == true) continue;
+                _waitingCacheList.Add(new CacheUnit(project, Path.GetFileNameWithoutExtension(bundleName), bundleName, url, hash, verifyContent: true));
+                _hasNewAssetCache = true;
+                FrameworkLog.Info("> 需要缓存资源,url " + url + " " + hash);
+            }
+        }
+        _currentCheckTotalProgress = _waitingCacheList.Count;
+        _checkState = ECheckState.CachingAssets;
+    }
+
+    public override void DoUpdate()
+    {
+        base.DoUpdate();
+        if (phase != EStatePhase.Doing || _checkState == ECheckState.Complete) return;
+        StartUnits();
+        PollUnits();
+        if (_waitingCacheList.Count == 0 && _inCachingList.Count == 0) EndStep();
+    }
+
+    private void StartUnits()
+    {
+        int max = VAssetServices.maxInFlight();
+        while (_waitingCacheList.Count > 0 && _inCachingList.Count < max)
+        {
+            var unit = _waitingCacheList[0];
+            _waitingCacheList.RemoveAt(0);
+            if (unit.cacheCount < retry_max_count)
+            {
+                bool needsDownload = Platform?.IsCached(unit.url, unit.hash128) != true;
+                unit.DoCahe();
+                FrameworkLog.Info("> 开始缓存资源 " + unit.url + " hash128 " + unit.hash128 + " 是否需要网络下载 " + needsDownload);
+                _inCachingList.Add(unit);
+            }
+            else
+            {
+                _isFullAsset = false;
+                if (V.GameConfig()?.show_log ?? true)
+                    FrameworkLog.Warning(GetType().Name + " " + unit.url + " 一直缓存失败,放弃……");
+            }
+        }
+    }
+
+    private void PollUnits()
+    {
+        _currentCheckInLoadingProgress = 0f;
+        for (int i = 0; i < _inCachingList.Count; i++)
+        {
+            var unit = _inCachingList[i];
+            if (!unit.isDone)
+            {
+                _currentCheckInLoadingProgress += unit.progress;
+                continue;
+            }
+            if (unit.HasBundle()) ReadUnit(unit);
+            else
+            {
+                FrameworkLog.Error(GetType().Name + "> 重新加载 " + unit.bundleName);
+                _waitingCacheList.Add(unit);
+                _currentCheckTotalProgress += 1f;
+            }
+            unit.Dispose();
+            _inCachingList.RemoveAt(i--);
+            _currentCheckLoadedProgress += 1f;
+        }
+    }
+
+    private void ReadUnit(CacheUnit unit)
+    {
+        var name = GetType().Name;
+        if (_checkState == ECheckState.CachingVersionInfo)
+        {
+            var info = unit.GetAsset<VAssetsVersionInfo>();
+            if (info is null) FrameworkLog.Error(name + "> " + unit.project + " 的VersionInfo bundle 加载不到 VersionInfo……");
+            else FrameworkLog.Info(name + "> " + unit.project + " 的VersionInfo version code " + info.supportMinVersionCode);
+            _project2VersionInfoDict[unit.project] = info;
+        }
+        else if (_checkState == ECheckState.CachingManifest)
+        {
+            var manifest = unit.GetAsset<IVBundleManifest>();
+            if (manifest is null) FrameworkLog.Error(name + "> " + unit.project + " 的BundleManifest无法读取……");
+            _project2MainfestDict[unit.project] = manifest;
+        }
+    }
+
+    private void EndStep()
+    {
+        switch (_checkState)
+        {
+            case ECheckState.CachingVersionInfo:
+                _fixedProgress = 0.1f;
+                CacheManifest();
+                break;
+            case ECheckState.CachingManifest:
+                _fixedProgress = 0.2f;
+                CacheAssets();
+                break;
+            case ECheckState.CachingAssets:
+                _fixedProgress = 1f;
+                RecordCompleteSet();
+                _checkState = ECheckState.Complete;
+                phase = EStatePhase.Complete;
+                FrameworkLog.Info(GetType().Name + " 消耗时间:" + (long)(DateTime.UtcNow - _enterStartDTime).TotalMilliseconds + " 毫秒!");
+                break;
+        }
+    }
+
+    private void RecordCompleteSet()
+    {
+        if (!_isFullAsset)
+        {
+            FrameworkLog.Warning(GetType().Name + "> " + assets_root + " 没有缓存到完整的可用资源系统……");
+            return;
+        }
+        bool remote = assets_root.Contains("http", StringComparison.Ordinal);
+        if (!remote && fullRemoteAssets) return;
+        var prefs = Prefs;
+        prefs?.SetInt(VAssetPrefsKeys.Valid_full_asset_from_remote, remote ? 1 : 0);
+        prefs?.SetInt(VAssetPrefsKeys.Valid_full_manifest_version_code, unchecked((int)_pre_manifest_version_code));
+        prefs?.Save();
+        fullRemoteAssets = remote;
+        FrameworkLog.Info("> 保存游戏使用的 Manifest version code " + _pre_manifest_version_code);
+    }
+
+    /// <summary>One bundle to bring into the download cache.</summary>
+    public class CacheUnit
+    {
+        public readonly EProject project;
+        public readonly string assetName;
+        public readonly string bundleName;
+        public readonly string url;
+        public readonly Hash128 hash128;
+        private readonly bool _verifyContent;
+        public IVBundleRequest? webRequest;
+        public int cacheCount;
+        private IVAssetBundle? _bundle;
+
+        public CacheUnit(EProject project, string assetName, string bundleName, string url, Hash128 hash128, bool verifyContent)
+        {
+            this.project = project; this.assetName = assetName; this.bundleName = bundleName;
+            this.url = url; this.hash128 = hash128; _verifyContent = verifyContent;
+        }
+
+        public void DoCahe()
+        {
+            if (webRequest is not null) return;
+            cacheCount++;
+            int timeout = url.Contains("http", StringComparison.Ordinal) ? 3 : 0;
+            webRequest = Platform?.GetAssetBundle(url, hash128, timeout, _verifyContent);
+        }
+
+        public bool isDone => webRequest is null || webRequest.isDone;
+
+        public bool HasBundle()
+        {
+            if (_bundle is not null) return true;
+            if (webRequest is not { isDone: true } request) return false;
+            if (string.IsNullOrEmpty(request.error)) _bundle = request.TakeBundle();
+            else FrameworkLog.Error(GetType().Name + "> 加载资源 url " + url + " error " + request.error);
+            return _bundle is not null;
+        }
+
+        public T? GetAsset<T>() where T : class => _bundle?.LoadAsset(assetName) as T;
+
+        public void Dispose()
+        {
+            _bundle?.Unload(false);
+            _bundle = null;
+            if (webRequest is not null)
+            {
+                if (string.IsNullOrEmpty(webRequest.error)) webRequest.Dispose();
+                else webRequest.Abort();
+            }
+            webRequest = null;
+        }
+
+        public float progress => webRequest is null ? 0f : Math.Clamp(webRequest.downloadProgress, 0f, 1f);
+    }
+}
+
+/// <summary>Caches the bundles shipped in the application package.</summary>
+public class VPackAssetsCacheState : VAssetsCacheState
+{
+    public VPackAssetsCacheState(VStateMachine? machine) : base(machine) { }
+
+    public override string assets_root => V.GameConfig()?.pack_asset_root_path ?? VAssetServices.packageRoot();
+}
+
+/// <summary>Caches newer bundles from the CDN.</summary>
+public class VCDNAssetsCacheState : VAssetsCacheState
+{
+    /// <summary>Attempts per bundle when the update mode insists on the CDN.</summary>
+    /// <remarks>
+    /// Bounded: a CDN that is down, or one bundle that always fails, must not keep the game from starting
+    /// on the package set.
+    /// </remarks>
+    public const int request_mode_retry_max_count = 10;
+
+    public VCDNAssetsCacheState(VStateMachine? machine) : base(machine) { }
+
+    public override string assets_root => V.GameConfig()?.server_asset_root_path ?? VAssetServices.cdnRoot();
+
+    public override int retry_max_count => V.GameConfig()?.assets_update_mode == EUpdateMode.Request ? request_mode_retry_max_count : 3;
+}

@@ -1,0 +1,58 @@
+using System.Reflection;
+
+namespace Bounce.Game.Tests.Loading;
+
+/// <summary>Builds a package from a copy of the repository's content tree with the real content build.</summary>
+internal sealed class RealPackage : IDisposable
+{
+    public readonly string Root = Path.Combine(Path.GetTempPath(), "bounce-launch-" + Guid.NewGuid().ToString("N"));
+
+    public string Content => Path.Combine(Root, "content");
+    public string Package => Path.Combine(Root, "package");
+    public string Cache => Path.Combine(Root, "cache");
+
+    public string Cdn => Path.Combine(Root, "cdn");
+
+    /// <param name="configIni">The shipped config.ini, or none.</param>
+    public RealPackage(string? configIni = null)
+    {
+        CopyTree(Path.Combine(RepositoryRoot(), "content", "Assets"), Path.Combine(Content, "Assets"));
+        if (configIni is not null) File.WriteAllText(Path.Combine(Content, "config.ini"), configIni);
+        Build("--package", Package);
+    }
+
+    /// <summary>Changes a spreadsheet of the content copy and writes the result as a CDN tree.</summary>
+    public void BuildCdnWith(string sheetFile, Func<string, string> change)
+    {
+        var file = Path.Combine(Content, "Assets", "VXlsxs", sheetFile);
+        File.WriteAllText(file, change(File.ReadAllText(file)));
+        Build("--package", Path.Combine(Root, "package-next"), "--cdn", Cdn);
+    }
+
+    private void Build(params string[] output)
+    {
+        var builder = Assembly.Load("Bounce.AssetBuilder").EntryPoint!;
+        var args = new[] { "--content", Content, "--quiet" }.Concat(output).ToArray();
+        var code = (int)builder.Invoke(null, new object[] { args })!;
+        if (code != 0) throw new InvalidOperationException("the content build failed with exit code " + code);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Bounce.sln"))) return d.FullName;
+        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,133 @@
+using Bounce.Engine.Core;
+
+namespace Zentrik.Tests.Assets;
+
+public class AssetCacheStateTests
+{
+    private const string Cdn = "http://cdn.test/android/";
+
+    private sealed class Run : IDisposable
+    {
+        public readonly PipelineHarness H = new();
+        public readonly VGameMachine Machine = new();
+        public string PackVersion = "1.0.0";
+        public string CdnVersion = "1.0.0";
+
+        public Run()
+        {
+            Machine.Initialize();
+            H.Driver.Logics.Insert(0, Machine);
+            VAssetServices.cdnRoot = () => Cdn;
+            H.Manifest.Add("assets/vxlsxassets/scenesheetdata.asset").Add("assets/vpanels/home.prefab");
+            H.Platform.AssetFor = url =>
+                url.EndsWith("assets/version.asset", StringComparison.Ordinal) ? new VAssetsVersionInfo(url.StartsWith("http") ? CdnVersion : PackVersion)
+                : url.EndsWith("bundle_resources/bundle_resources", StringComparison.Ordinal) ? H.Manifest
+                : "asset:" + url;
+        }
+
+        public Bounce.Engine.Storage.IPreferencesStore Prefs => H.T.Host.Engine.Prefs;
+
+        public T Complete<T>() where T : VAssetsCacheState
+        {
+            bool? outcome = null;
+            Assert.True(Machine.Enter<T>(new VGameStateArgs(ok => outcome = ok, 0f, 0.3f)));
+            var state = Machine.GetState<T>()!;
+            H.Until(() => state.checkState == VAssetsCacheState.ECheckState.Complete);
+            Assert.Equal(0.3f, state.progress, 3);
+            H.Frames(2);
+            Assert.False(Machine.isInState<T>());
+            return state;
+        }
+
+        public int AssetDownloads(string root) =>
+            H.Platform.Order.Count(u => u.StartsWith(root, StringComparison.Ordinal) && u.Contains("/assets/v", StringComparison.Ordinal) && !u.EndsWith("version.asset", StringComparison.Ordinal));
+
+        public void Dispose() => H.Dispose();
+    }
+
+    [Fact]
+    public void A_first_package_run_caches_every_bundle_and_records_the_set()
+    {
+        using var run = new Run();
+        var state = run.Complete<VPackAssetsCacheState>();
+
+        Assert.True(state.isFullAsset);
+        Assert.Equal(2, run.AssetDownloads("pkg/"));
+        Assert.Equal(1, run.Prefs.GetInt("Pre_version_info_version_code"));
+        Assert.Equal(1, run.Prefs.GetInt("Pre_manifest_version_code"));
+        Assert.Equal(1, run.Prefs.GetInt("Valid_full_manifest_version_code"));
+        Assert.Equal(0, run.Prefs.GetInt("Valid_full_asset_from_remote", -1));
+        Assert.False(VAssetsCacheState.fullRemoteAssets);
+        Assert.Equal("正在缓存资源……", state.currentCheckStateDes);
+    }
+
+    [Fact]
+    public void A_second_run_finds_everything_cached_but_reads_version_info_and_manifest_afresh()
+    {
+        using var run = new Run();
+        run.Complete<VPackAssetsCacheState>();
+        int before = run.H.Platform.Order.Count;
+        run.Complete<VPackAssetsCacheState>();
+
+        var second = run.H.Platform.Order.Skip(before).ToList();
+        Assert.Equal(new[] { "pkg/android/bundle_resources/assets/version.asset", "pkg/android/bundle_resources/bundle_resources" }, second);
+        Assert.Equal(2, run.Prefs.GetInt("Pre_manifest_version_code"));
+        Assert.Equal(2, run.Prefs.GetInt("Valid_full_manifest_version_code"));
+    }
+
+    [Fact]
+    public void Assets_newer_than_the_application_are_refused_and_nothing_is_recorded()
+    {
+        using var run = new Run { PackVersion = "9.0.0" };
+        var state = run.Complete<VPackAssetsCacheState>();
+        Assert.False(state.isFullAsset);
+        Assert.True(run.H.T.Log.Contains("VPackAssetsCacheState> 资源 Resources 工程的资源版本大于当前安装包版本,无法使用!", LogLevel.Error));
+        Assert.True(run.H.T.Log.Contains(" 没有缓存到完整的可用资源系统……", LogLevel.Warning));
+        Assert.False(run.Prefs.HasKey("Valid_full_manifest_version_code"));
+        Assert.Equal(0, run.AssetDownloads("pkg/"));
+    }
+
+    [Fact]
+    public void A_cdn_run_that_gives_up_one_bundle_keeps_the_earlier_complete_set()
+    {
+        using var run = new Run();
+        run.Complete<VPackAssetsCacheState>();
+        run.H.Platform.FailAlways.Add(Cdn + "bundle_resources/assets/vpanels/home.prefab");
+        var state = run.Complete<VCDNAssetsCacheState>();
+
+        Assert.False(state.isFullAsset);
+        Assert.Equal(3, run.H.Platform.Requests[Cdn + "bundle_resources/assets/vpanels/home.prefab"]);
+        Assert.True(run.H.T.Log.Contains(" 一直缓存失败,放弃……", LogLevel.Warning));
+        Assert.Equal(1, run.Prefs.GetInt("Valid_full_manifest_version_code"));
+        Assert.Equal(0, run.Prefs.GetInt("Valid_full_asset_from_remote"));
+    }
+
+    [Fact]
+    public void A_complete_package_run_after_a_complete_cdn_run_leaves_the_cdn_set_in_use()
+    {
+        using var run = new Run();
+        run.Complete<VCDNAssetsCacheState>();
+        Assert.Equal(1, run.Prefs.GetInt("Valid_full_asset_from_remote"));
+        Assert.True(VAssetsCacheState.fullRemoteAssets);
+        int code = run.Prefs.GetInt("Valid_full_manifest_version_code");
+
+        run.Complete<VPackAssetsCacheState>();
+        Assert.Equal(1, run.Prefs.GetInt("Valid_full_asset_from_remote"));
+        Assert.Equal(code, run.Prefs.GetInt("Valid_full_manifest_version_code"));
+        Assert.True(VAssetsCacheState.fullRemoteAssets);
+    }
+
+    [Fact]
+    public void Leaving_before_the_step_is_complete_is_refused()
+    {
+        using var run = new Run();
+        run.H.Platform.Hold.Add("pkg/android/bundle_resources/assets/version.asset");
+        Assert.True(run.Machine.Enter<VPackAssetsCacheState>(new VGameStateArgs(null, 0f, 0.6f)));
+        run.H.Frames(3);
+        var state = run.Machine.GetState<VPackAssetsCacheState>()!;
+        Assert.False(state.DoLeave(null));
+        // One unit of the version step, half downloaded: 0.5 / 1 of its 0.1 share of the 0.6 range.
+        Assert.Equal(0.03f, state.progress, 4);
+        Assert.Equal("Cache VersionInfo……", state.currentCheckStateDes);
+    }
+}

@@ -1,0 +1,75 @@
+using Bounce.Engine.Assets;
+
+namespace Zentrik.Tests.Assets;
+
+/// <summary>Scripted downloads: each address finishes after a few polls with a bundle, an error, or nothing.</summary>
+internal sealed class FakeBundlePlatform : IVBundlePlatform
+{
+    public readonly Dictionary<string, int> Requests = new();
+    public readonly HashSet<string> FailAlways = new();
+    public readonly HashSet<string> NoBundle = new();
+    public readonly HashSet<string> Hold = new();
+    public readonly List<FakeBundle> Opened = new();
+    public readonly List<object> Destroyed = new();
+    public readonly List<string> Order = new();
+    public Func<string, object?> AssetFor = url => "asset:" + url;
+    public int PollsToFinish = 1;
+
+    public IVBundleRequest GetAssetBundle(string url, Hash128 version, int timeoutSeconds, bool verifyContent)
+    {
+        Requests[url] = Requests.GetValueOrDefault(url) + 1;
+        if (!FailAlways.Contains(url) && !NoBundle.Contains(url)) Cached.Add((url, version));
+        Order.Add(url);
+        return new FakeRequest(this, url);
+    }
+
+
+    public readonly HashSet<(string, Hash128)> Cached = new();
+    public bool IsCached(string url, Hash128 version) => Cached.Contains((url, version));
+    public void DestroyAsset(object asset) => Destroyed.Add(asset);
+    public string EscapeUrl(string url) => url.Replace(" ", "%20");
+
+    public sealed class FakeRequest : IVBundleRequest
+    {
+        private readonly FakeBundlePlatform _p;
+        private readonly string _url;
+        private int _polls;
+
+        public FakeRequest(FakeBundlePlatform p, string url) { _p = p; _url = url; }
+
+        public bool isDone => !_p.Hold.Contains(_url) && ++_polls >= _p.PollsToFinish;
+        public float downloadProgress => isDone ? 1f : 0.5f;
+        public string? error => _p.FailAlways.Contains(_url) ? "404 Not Found" : null;
+
+        public IVAssetBundle? TakeBundle()
+        {
+            if (_p.NoBundle.Contains(_url)) return null;
+            var b = new FakeBundle(_p, _url);
+            _p.Opened.Add(b);
+            return b;
+        }
+
+        public void Dispose() { }
+        public void Abort() { }
+    }
+
+    public sealed class FakeBundle : IVAssetBundle
+    {
+        private readonly FakeBundlePlatform _p;
+        public readonly string Url;
+        public bool Closed;
+        public bool ClosedWithObjects;
+
+        public FakeBundle(FakeBundlePlatform p, string url) { _p = p; Url = url; }
+
+        public string name => Url.Substring(Url.IndexOf("bundle_resources/", StringComparison.Ordinal) + "bundle_resources/".Length);
+        public object? LoadAsset(string assetName) => _p.AssetFor(Url);
+        public object[] LoadAllAssets() => _p.AssetFor(Url) is { } a ? new[] { a } : Array.Empty<object>();
+
+        public void Unload(bool unloadAllLoadedObjects)
+        {
+            Closed = true;
+            ClosedWithObjects = unloadAllLoadedObjects;
+        }
+    }
+}
