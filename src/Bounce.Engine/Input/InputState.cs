@@ -9,27 +9,41 @@ public sealed class InputState
     private const int KeyCount = 9;
     private readonly bool[] _held = new bool[KeyCount], _down = new bool[KeyCount], _up = new bool[KeyCount];
 
-    public bool PointerHeld { get; private set; }
-    public bool PointerWentDown { get; private set; }
-    public bool PointerWentUp { get; private set; }
+    private bool _pointerHeld, _pointerWentDown, _pointerWentUp;
+
+    /// <summary>The pointer as the game sees it: never held or changing while <see cref="PointerBlocked"/>.</summary>
+    public bool PointerHeld => _pointerHeld && !PointerBlocked;
+    public bool PointerWentDown => _pointerWentDown && !PointerBlocked;
+    public bool PointerWentUp => _pointerWentUp && !PointerBlocked;
     public Vector2 PointerPosition { get; private set; }
     /// <summary>Movement of the pointer since the previous frame.</summary>
     public Vector2 PointerDelta { get; private set; }
 
+    /// <summary>The pointer whether blocked or not (for the overlay that blocks it).</summary>
+    public bool RawPointerHeld => _pointerHeld;
+    public bool RawPointerWentDown => _pointerWentDown;
+    public bool RawPointerWentUp => _pointerWentUp;
+
     /// <summary>Only one pointer exists on the desktop; the flag is kept for the game's settings.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
 
-    /// <summary>When false (an overlay is up) the game sees no pointer activity at all.</summary>
+    /// <summary>When true (an overlay is up) the game sees no pointer activity at all.</summary>
     public bool PointerBlocked { get; set; }
 
-    public bool GetKey(Key k) => _held[(int)k];
-    public bool GetKeyDown(Key k) => _down[(int)k];
-    public bool GetKeyUp(Key k) => _up[(int)k];
+    /// <summary>When true (an overlay is up) the game sees no key held, pressed or released.</summary>
+    public bool KeysBlocked { get; set; }
+
+    public bool GetKey(Key k) => _held[(int)k] && !KeysBlocked;
+    public bool GetKeyDown(Key k) => _down[(int)k] && !KeysBlocked;
+    public bool GetKeyUp(Key k) => _up[(int)k] && !KeysBlocked;
+
+    /// <summary>A key press whether blocked or not (for the overlay that blocks keys).</summary>
+    public bool GetRawKeyDown(Key k) => _down[(int)k];
 
     /// <summary>Starts a frame: clears the edge flags.</summary>
     public void BeginFrame()
     {
-        PointerWentDown = PointerWentUp = false;
+        _pointerWentDown = _pointerWentUp = false;
         PointerDelta = Vector2.Zero;
         Array.Clear(_down); Array.Clear(_up);
     }
@@ -39,9 +53,9 @@ public sealed class InputState
     {
         PointerDelta += position - PointerPosition;
         PointerPosition = position;
-        if (held && !PointerHeld) PointerWentDown = true;
-        if (!held && PointerHeld) PointerWentUp = true;
-        PointerHeld = held;
+        if (held && !_pointerHeld) _pointerWentDown = true;
+        if (!held && _pointerHeld) _pointerWentUp = true;
+        _pointerHeld = held;
     }
 
     /// <summary>Reports a key state for this frame (called by input sources).</summary>

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Bounce.Engine.Math;
+
+namespace Bounce.PublisherSdk.Overlays;
+
+/// <summary>A question with a few answers (the exit dialog, the age choice); the back key gives the dismiss answer.</summary>
+public sealed class ChoiceDialog : Overlay
+{
+    private readonly string _question;
+    private readonly Action? _dismissed;
+
+    /// <param name="answers">Labels and what each does, laid out side by side (two) or stacked (more).</param>
+    /// <param name="dismissed">What the back key does; null keeps the dialog up.</param>
+    public ChoiceDialog(Vector2 screen, string title, string question, IReadOnlyList<(string Label, Action Chosen)> answers, Action? dismissed) : base(screen)
+    {
+        Title = title;
+        _question = question;
+        _dismissed = dismissed;
+        var p = Panel;
+        int n = answers.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var (label, chosen) = answers[i];
+            Rect area = n <= 2
+                ? new Rect(p.X + p.Width * (0.06f + 0.5f * i), p.Y + p.Height * 0.1f, p.Width * 0.38f, p.Height * 0.22f)
+                : new Rect(p.X + p.Width * 0.15f, p.Y + p.Height * (0.05f + 0.19f * (n - 1 - i)), p.Width * 0.7f, p.Height * 0.16f);
+            AddButton(label, area, () => Choose(chosen));
+        }
+    }
+
+    public override string Title { get; }
+
+    public override void Back()
+    {
+        if (_dismissed is null || IsClosed) return;
+        Close();
+        _dismissed();
+    }
+
+    private void Choose(Action chosen)
+    {
+        if (IsClosed) return;
+        Close();
+        chosen();
+    }
+
+    protected override void DrawBody(OverlayDrawList list)
+    {
+        DrawBackdrop(list, new Color(0f, 0f, 0f, 0.6f));
+        DrawPanel(list, _question);
+    }
+}

@@ -1,0 +1,34 @@
+using Bounce.Engine.Rendering;
+
+namespace Bounce.PublisherSdk;
+
+/// <summary>Settings of the desktop stand-in for the publisher's SDK.</summary>
+public sealed class StandInOptions
+{
+    /// <summary>How long the rewarded video runs before it pays out.</summary>
+    public float VideoSeconds { get; set; } = 5f;
+
+    /// <summary>How long a toast stays on screen.</summary>
+    public float ToastSeconds { get; set; } = 2f;
+
+    /// <summary>Height of the banner strip in device pixels.</summary>
+    public float BannerHeight { get; set; } = 100f;
+
+    /// <summary>Scene object that receives the SDK's messages.</summary>
+    public string ReceiverObjectName { get; set; } = "QuexelAndroidSDK";
+
+    /// <summary>Online parameter file, read from the package folder and then from the data folder (which wins per key).</summary>
+    public string ParamsFileName { get; set; } = "online_params.txt";
+
+    /// <summary>Analytics calls are appended here, in the data folder, one JSON object per line.</summary>
+    public string AnalyticsFileName { get; set; } = "analytics.jsonl";
+
+    /// <summary>The age group chosen in the age dialog, in the data folder.</summary>
+    public string AgeChoiceFileName { get; set; } = "age_choice.txt";
+
+    /// <summary>Font for the overlays' texts; without one the overlays draw their shapes only.</summary>
+    public Font? Font { get; set; }
+
+    /// <summary>Whether the overlays are drawn through the render system (off for hosts that draw them themselves).</summary>
+    public bool DrawThroughRenderSystem { get; set; } = true;
+}
