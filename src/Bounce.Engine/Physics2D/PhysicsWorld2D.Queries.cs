@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld2D
     public CastHit2D? CircleCast(Vector2 origin, float radius, Vector2 direction, float distance, int layerMask = ~0)
     {
         Sync(0);
-        double len = Math.Sqrt((double)direction.X * direction.X + (double)direction.Y * direction.Y);
+        double len = System.Math.Sqrt((double)direction.X * direction.X + (double)direction.Y * direction.Y);
         if (!(len > 0) || !(distance >= 0) || !(radius >= 0)) return null;
         double ux = direction.X / len, uy = direction.Y / len;
         double dist = float.IsPositiveInfinity(distance) ? 1e6 : distance;
@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld2D
         double bestT = double.PositiveInfinity, bnx = 0, bny = 0;
         int best = -1;
         double m = r + 1e-7;
-        int n = _grid.Query(Math.Min(ox, ox + dx) - m, Math.Min(oy, oy + dy) - m, Math.Max(ox, ox + dx) + m, Math.Max(oy, oy + dy) + m, ref _queryCandidates, 0);
+        int n = _grid.Query(System.Math.Min(ox, ox + dx) - m, System.Math.Min(oy, oy + dy) - m, System.Math.Max(ox, ox + dx) + m, System.Math.Max(oy, oy + dy) + m, ref _queryCandidates, 0);
         for (int i = 0; i < n; i++) Consider(_queryCandidates[i]);
         for (int i = 0; i < _dynamic.Count; i++)
             if (_dynamic[i].CircleSlot >= 0) Consider(_dynamic[i].CircleSlot);
@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld2D
     private int Overlaps(Vector2 center, float radius, int layerMask, List<Collider2D>? results, ref int first)
     {
         Sync(0);
-        double x = center.X, y = center.Y, r = Math.Max(0, radius);
+        double x = center.X, y = center.Y, r = System.Math.Max(0, radius);
         uint mask = (uint)layerMask;
         int n = _grid.Query(x - r, y - r, x + r, y + r, ref _queryCandidates, 0);
         for (int i = 0; i < _dynamic.Count; i++)

@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld2D
             var b = _dynamic[i];
             if (b.CircleSlot < 0) continue;
             DynamicBounds(b, dt, out double x0, out double y0, out double x1, out double y1);
-            minX = Math.Min(minX, x0); minY = Math.Min(minY, y0); maxX = Math.Max(maxX, x1); maxY = Math.Max(maxY, y1);
+            minX = System.Math.Min(minX, x0); minY = System.Math.Min(minY, y0); maxX = System.Math.Max(maxX, x1); maxY = System.Math.Max(maxY, y1);
         }
         _dynamicGrid.Reset(minX, minY, maxX, maxY);
         for (int i = 0; i < _dynamic.Count; i++)
@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld2D
     private static void DynamicBounds(Body2D b, double dt, out double x0, out double y0, out double x1, out double y1)
     {
         double cx = b.Px + b.RelX, cy = b.Py + b.RelY;
-        double reach = b.CircleRadius + Math.Sqrt(b.Vx * b.Vx + b.Vy * b.Vy) * dt + Math.Abs(b.ForceX / b.Mass * dt * dt) + Math.Abs(b.ForceY / b.Mass * dt * dt) + 1e-3;
+        double reach = b.CircleRadius + System.Math.Sqrt(b.Vx * b.Vx + b.Vy * b.Vy) * dt + System.Math.Abs(b.ForceX / b.Mass * dt * dt) + System.Math.Abs(b.ForceY / b.Mass * dt * dt) + 1e-3;
         x0 = cx - reach; y0 = cy - reach; x1 = cx + reach; y1 = cy + reach;
     }
 
@@ -104,7 +104,7 @@ public sealed partial class PhysicsWorld2D
             if (iter >= MaxIterations) { LogPathology(b); break; }
             double dx = b.Vx * rem, dy = b.Vy * rem;
             double m = r + 1e-7;
-            int n = _grid.Query(Math.Min(cx, cx + dx) - m, Math.Min(cy, cy + dy) - m, Math.Max(cx, cx + dx) + m, Math.Max(cy, cy + dy) + m, ref _candidates, 0);
+            int n = _grid.Query(System.Math.Min(cx, cx + dx) - m, System.Math.Min(cy, cy + dy) - m, System.Math.Max(cx, cx + dx) + m, System.Math.Max(cy, cy + dy) + m, ref _candidates, 0);
 
             double bestT = double.PositiveInfinity, bnx = 0, bny = 0;
             int best = -1, bestDyn = -1;
@@ -170,15 +170,15 @@ public sealed partial class PhysicsWorld2D
         ref var st = ref _states[other];
         double rvx = b.Vx - st.Vx, rvy = b.Vy - st.Vy;
         double vn = rvx * nx + rvy * ny;
-        double e = Math.Max(me.Bounce, st.Bounce);
-        double mu = Math.Sqrt(Math.Max(0, me.Friction) * Math.Max(0, st.Friction));
+        double e = System.Math.Max(me.Bounce, st.Bounce);
+        double mu = System.Math.Sqrt(System.Math.Max(0, me.Friction) * System.Math.Max(0, st.Friction));
         double jn = -(1.0 + e) * vn;
         double nvx = rvx + jn * nx, nvy = rvy + jn * ny;
         if (mu > 0)
         {
             double tx = -ny, ty = nx;
             double vt = nvx * tx + nvy * ty;
-            double cut = Math.Min(Math.Abs(vt), mu * jn);
+            double cut = System.Math.Min(System.Math.Abs(vt), mu * jn);
             if (vt < 0) cut = -cut;
             nvx -= cut * tx; nvy -= cut * ty;
         }
@@ -191,7 +191,7 @@ public sealed partial class PhysicsWorld2D
         ref double bestT, ref int best, ref int bestDyn, ref double bnx, ref double bny)
     {
         double m = r + 1e-7;
-        int n = _dynamicGrid.Query(Math.Min(cx, cx + dx) - m, Math.Min(cy, cy + dy) - m, Math.Max(cx, cx + dx) + m, Math.Max(cy, cy + dy) + m, ref _candidates, 0);
+        int n = _dynamicGrid.Query(System.Math.Min(cx, cx + dx) - m, System.Math.Min(cy, cy + dy) - m, System.Math.Max(cx, cx + dx) + m, System.Math.Max(cy, cy + dy) + m, ref _candidates, 0);
         for (int i = 0; i < n; i++)
         {
             var o = _dynamic[_candidates[i]];
@@ -214,7 +214,7 @@ public sealed partial class PhysicsWorld2D
         ref var st = ref _states[o.CircleSlot];
         double rvx = b.Vx - o.Vx, rvy = b.Vy - o.Vy;
         double vn = rvx * nx + rvy * ny;
-        double e = Math.Max(me.Bounce, st.Bounce);
+        double e = System.Math.Max(me.Bounce, st.Bounce);
         double im1 = 1.0 / b.Mass, im2 = 1.0 / o.Mass;
         double j = -(1.0 + e) * vn / (im1 + im2);
         b.Vx += j * im1 * nx; b.Vy += j * im1 * ny;

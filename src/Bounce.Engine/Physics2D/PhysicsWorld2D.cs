@@ -280,8 +280,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         for (int i = 0; i < _staticSlots.Count; i++)
         {
             ref var s = ref _states[_staticSlots[i]].Shape;
-            minX = Math.Min(minX, s.MinX); minY = Math.Min(minY, s.MinY);
-            maxX = Math.Max(maxX, s.MaxX); maxY = Math.Max(maxY, s.MaxY);
+            minX = System.Math.Min(minX, s.MinX); minY = System.Math.Min(minY, s.MinY);
+            maxX = System.Math.Max(maxX, s.MaxX); maxY = System.Math.Max(maxY, s.MaxY);
         }
         if (_staticSlots.Count == 0) { minX = minY = -1; maxX = maxY = 1; }
         double mx = (maxX - minX) * 0.25 + 1, my = (maxY - minY) * 0.25 + 1;

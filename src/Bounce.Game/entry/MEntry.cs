@@ -38,6 +38,7 @@ public class MEntry : VEntry
         // The game's modules join here as they exist, in this order:
         // MSceneLoaderModule (replaces VSceneLoadModule), MSceneModule (replaces VSceneModule),
         // MDataAssetModule (new), MUIModule (replaces VUIModule).
+        AddModule(new MUIModule());
     }
 
     protected override VGameMachine CreateGameMachine() => new GameMachine();

@@ -5,7 +5,7 @@ namespace Bounce.Engine.Tests.Physics2D;
 
 public class BounceTests
 {
-    private static double Speed(Vector2 v) => Math.Sqrt((double)v.X * v.X + (double)v.Y * v.Y);
+    private static double Speed(Vector2 v) => System.Math.Sqrt((double)v.X * v.X + (double)v.Y * v.Y);
 
     [Theory]
     [InlineData(0)]
@@ -19,8 +19,8 @@ public class BounceTests
     {
         using var s = new PhysicsScene();
         s.Box("wall", new Vector2(1f, 0), new Vector2(0.2f, 40f));
-        var a = degrees * Math.PI / 180;
-        var v = new Vector2((float)(10 * Math.Cos(a)), (float)(10 * Math.Sin(a)));
+        var a = degrees * System.Math.PI / 180;
+        var v = new Vector2((float)(10 * System.Math.Cos(a)), (float)(10 * System.Math.Sin(a)));
         var ball = s.Ball("ball", new Vector2(0.9f - 0.08f - 0.05f, 0), v);
         Assert.True(s.Host.RunUntil(() => ball.Velocity.X < 0, 200));
         Assert.Equal(-v.X, ball.Velocity.X, 5);
@@ -47,7 +47,7 @@ public class BounceTests
         var ball = s.Ball("ball", start, v);
 
         // Where the path first comes within r of the corner.
-        double along = Math.Sqrt(r * r - offset * offset);
+        double along = System.Math.Sqrt(r * r - offset * offset);
         var n = (w * (float)offset - u * (float)along) / (float)r;
         var expected = v - 2 * Vector2.Dot(v, n) * n;
 
@@ -69,7 +69,7 @@ public class BounceTests
 
         Assert.True(s.Host.RunUntil(() => rec.Journal.Count(e => e.StartsWith("begin:")) >= 10_000, 60_000));
         Assert.Equal(speed, Speed(ball.Velocity), 5);
-        Assert.True(Math.Abs(Speed(ball.Velocity) - speed) / speed < 1e-6);
+        Assert.True(System.Math.Abs(Speed(ball.Velocity) - speed) / speed < 1e-6);
         var p = ball.Position;
         Assert.InRange(p.X, -0.5f + 0.079f, 0.5f - 0.079f);
         Assert.InRange(p.Y, -0.65f + 0.079f, 0.65f - 0.079f);
@@ -85,8 +85,8 @@ public class BounceTests
     {
         using var s = new PhysicsScene();
         s.Box("wall", new Vector2(1.1f, 0), new Vector2(0.2f, 400f));
-        var a = degrees * Math.PI / 180;
-        var ball = s.Ball("ball", Vector2.Zero, new Vector2((float)(200 * Math.Cos(a)), (float)(200 * Math.Sin(a))));
+        var a = degrees * System.Math.PI / 180;
+        var ball = s.Ball("ball", Vector2.Zero, new Vector2((float)(200 * System.Math.Cos(a)), (float)(200 * System.Math.Sin(a))));
         for (int i = 0; i < 40; i++)
         {
             s.Frames(1);
@@ -105,9 +105,9 @@ public class BounceTests
         var balls = new List<Body2D>();
         for (int i = 0; i < 40; i++)
         {
-            double a = rng.NextDouble() * Math.PI * 2;
+            double a = rng.NextDouble() * System.Math.PI * 2;
             balls.Add(s.Ball($"b{i}", new Vector2((float)(rng.NextDouble() * 6 - 3), (float)(rng.NextDouble() * 8 - 4)),
-                new Vector2((float)(200 * Math.Cos(a)), (float)(200 * Math.Sin(a))), layer: 1));
+                new Vector2((float)(200 * System.Math.Cos(a)), (float)(200 * System.Math.Sin(a))), layer: 1));
         }
         for (int f = 0; f < 300; f++)
         {
@@ -115,7 +115,7 @@ public class BounceTests
             foreach (var b in balls)
             {
                 var p = b.Position;
-                Assert.True(Math.Abs(p.X) <= 3.6f - 0.079f && Math.Abs(p.Y) <= 4.5f - 0.079f, $"{b.Name} left the field at {p}");
+                Assert.True(System.Math.Abs(p.X) <= 3.6f - 0.079f && System.Math.Abs(p.Y) <= 4.5f - 0.079f, $"{b.Name} left the field at {p}");
             }
         }
         foreach (var b in balls) Assert.Equal(200.0, Speed(b.Velocity), 3);

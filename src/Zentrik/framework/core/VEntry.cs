@@ -157,11 +157,11 @@ public partial class VEntry : Component
     /// <summary>Constructs and registers the framework's modules, in drive order.</summary>
     protected virtual void AddAllModules()
     {
-        // The other framework modules join here as they exist, in this order:
-        // VLoadModule, VCallBackModule, VPoolModule, VAudioModule, VUIModule, VSceneLoadModule, VSceneModule.
         AddModule(new VLoadModule());
         AddModule(new VCallBackModule());
         AddModule(new VPoolModule());
+        AddModule(new VAudioModule());
+        AddModule(new VUIModule());
         AddModule(new VSceneLoadModule());
         AddModule(new VSceneModule());
     }
@@ -389,9 +389,8 @@ public partial class VEntry : Component
     // ---- shutdown ----
 
     /// <summary>Framework module classes, in the order shutdown destroys them.</summary>
-    /// <remarks>The scene, scene loader, UI, audio, pool and load modules take their places here when they exist.</remarks>
     private static readonly Type[] s_frameworkModuleDestroyOrder =
-        { typeof(VSceneModule), typeof(VSceneLoadModule), typeof(VPoolModule), typeof(VCallBackModule), typeof(VLoadModule) };
+        { typeof(VSceneModule), typeof(VSceneLoadModule), typeof(VUIModule), typeof(VAudioModule), typeof(VPoolModule), typeof(VCallBackModule), typeof(VLoadModule) };
 
     /// <summary>Shuts the framework down: game modules first, then the framework's, then the game machine.</summary>
     public void VDestroy()

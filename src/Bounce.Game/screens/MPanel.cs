@@ -1,0 +1,32 @@
+using Zentrik;
+
+namespace Bounce.Game;
+
+/// <summary>Base of the game's screens: dynamic depth, the object shown only while open, and the back key.</summary>
+public class MPanel : VPanel
+{
+    public MPanelType panelType;
+
+    public MPanel(string prefabName, MPanelType type = MPanelType.Full) : base(prefabName, VUIDefine.DynamicDepth)
+    {
+        panelType = type;
+    }
+
+    public override void Open(bool direct, object[]? args)
+    {
+        if (_gameobject is not null && _gameobject != null) _gameobject.SetActive(true);
+        base.Open(direct, args);
+    }
+
+    public override void Closed()
+    {
+        base.Closed();
+        if (_gameobject is not null && _gameobject != null) _gameobject.SetActive(false);
+    }
+
+    /// <summary>Called when the back key is pressed while this panel is on top; screens override it.</summary>
+    public virtual void OnPressBack()
+    {
+        if (V.logEnable) Bounce.Engine.Core.GameEngine.CurrentOrNull?.Log.Info("响应返回事件按钮的panel是 " + prefabName);
+    }
+}

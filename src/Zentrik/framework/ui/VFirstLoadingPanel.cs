@@ -1,0 +1,17 @@
+namespace Zentrik;
+
+/// <summary>The loading panel the root component opens at start-up; it shows as soon as it is loaded.</summary>
+public class VFirstLoadingPanel : VBaseLoadingPanel
+{
+    public VFirstLoadingPanel() : base(VUIDefine.FIRST_LOADING_PANEL)
+    {
+        if (_canvas is not null) _canvas.Enabled = true;
+    }
+
+    public override void OnPrefabLoadBack(string shortPath, object? asset, object[]? args)
+    {
+        base.OnPrefabLoadBack(shortPath, asset, args);
+        var shown = _canvasGroup is not null && _canvasGroup != null ? _canvasGroup.SceneObject : _gameobject;
+        VUITools.SetLayerDeep(shown, VUIDefine.UILayer);
+    }
+}

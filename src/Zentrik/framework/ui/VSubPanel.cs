@@ -1,0 +1,6 @@
+namespace Zentrik;
+
+/// <summary>A panel inside a panel, opened and closed with its owner.</summary>
+public class VSubPanel : VBasePanel
+{
+}

@@ -1,0 +1,45 @@
+using Bounce.Engine.Core;
+using Bounce.Engine.UI;
+
+namespace Zentrik;
+
+/// <summary>A logic object wrapping one UI element tree; it follows language changes while alive.</summary>
+public class VUIComponent : VLogic
+{
+    protected SceneObject? _gameObject;
+    protected RectTransform? _rectTf;
+    protected VUIView? _view;
+    private VConfig? _languageSource;
+
+    public VUIComponent(SceneObject? gb)
+    {
+        Attach(gb);
+        _languageSource = V.GameConfig();
+        if (_languageSource is not null) _languageSource.onLanguageChange += UpdateLanguage;
+    }
+
+    public SceneObject? gameObject => _gameObject;
+    public RectTransform? rectTf => _rectTf;
+
+    /// <summary>Takes the object, its view and its rect transform.</summary>
+    protected void Attach(SceneObject? gb)
+    {
+        _gameObject = gb;
+        if (gb is null || gb == null) return;
+        _view = gb.GetComponent<VUIView>();
+        _rectTf = gb.Transform as RectTransform;
+    }
+
+    public T? GetView<T>() where T : VUIView => _view as T;
+
+    /// <summary>Screens set their texts here; empty in the base.</summary>
+    public virtual void UpdateLanguage(SystemLanguage currentLanguage) { }
+
+    /// <summary>Stops the language updates; the wrapped object itself stays.</summary>
+    public override void DoDestroy()
+    {
+        if (_languageSource is not null) _languageSource.onLanguageChange -= UpdateLanguage;
+        _languageSource = null;
+        base.DoDestroy();
+    }
+}

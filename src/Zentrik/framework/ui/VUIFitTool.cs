@@ -1,0 +1,119 @@
+using System.Numerics;
+using Bounce.Engine.Core;
+using Bounce.Engine.UI;
+
+namespace Zentrik;
+
+/// <summary>Keeps a UI element clear of the screen area that the device needs on its side, in the current orientation.</summary>
+public class VUIFitTool : Component
+{
+    private static Dictionary<DeviceType, VMobileScreenInfo>? _device2ScreenInfoDict;
+    private static DeviceType _currentDevice = DeviceType.None;
+    private static VMobileScreenInfo? _currentMobileScreenInfo;
+    private static ScreenOrientation _currentOrientation = ScreenOrientation.Portrait;
+
+    public static DeviceType currentDevice => _currentDevice;
+    public static VMobileScreenInfo? currentMobileScreenInfo => _currentMobileScreenInfo;
+    public static ScreenOrientation currentOrientation => _currentOrientation;
+
+    public Side fitSide = Side.Top;
+    private Vector2 _standardAnchoredPosition;
+    private Canvas? _canvas;
+    private CanvasScaler? _canvasScale;
+    private RectTransform? _rectTransform;
+    private float _widthScale = 1f;
+    private float _heightScale = 1f;
+    private float _realScale = 1f;
+
+    public float realScale => _realScale;
+    public Vector2 standardAnchoredPosition => _standardAnchoredPosition;
+
+    /// <summary>Forgets the detected device, so the next fitting component detects it again.</summary>
+    internal static void ResetDevice()
+    {
+        _device2ScreenInfoDict = null;
+        _currentDevice = DeviceType.None;
+        _currentMobileScreenInfo = null;
+        _currentOrientation = ScreenOrientation.Portrait;
+    }
+
+    private static Dictionary<DeviceType, VMobileScreenInfo> DeviceTable(PlatformInfo platform) =>
+        _device2ScreenInfoDict ??= new Dictionary<DeviceType, VMobileScreenInfo>
+        {
+            [DeviceType.UnKnow] = new(DeviceType.UnKnow, new Vector2(platform.ScreenWidth, platform.ScreenHeight), 0, 0, 0, 0),
+            [DeviceType.Apple_X] = new(DeviceType.Apple_X, new Vector2(1125, 2436), 88, 0, 68, 0),
+        };
+
+    protected override void OnCreate()
+    {
+        var platform = Engine.Platform;
+        var table = DeviceTable(platform);
+        if (_currentDevice == DeviceType.None)
+            _currentDevice = platform.DeviceModel is "iPhone10,3" or "iPhone10,6" ? DeviceType.Apple_X : DeviceType.UnKnow;
+        _currentMobileScreenInfo = table[_currentDevice];
+    }
+
+    protected override void OnStart()
+    {
+        _rectTransform = Transform as RectTransform;
+        _canvas = SceneObject.GetComponentInParent<Canvas>(true);
+        _canvasScale = SceneObject.GetComponentInParent<CanvasScaler>(true);
+        if (_canvas is null || _canvasScale is null) ReportMissingCanvas();
+        else if (_canvasScale.ScaleMode == CanvasScaleMode.ScaleWithScreenSize)
+        {
+            var reference = _canvasScale.ReferenceResolution;
+            _widthScale = Engine.Platform.ScreenWidth / reference.X;
+            _heightScale = Engine.Platform.ScreenHeight / reference.Y;
+            _realScale = _widthScale + (_heightScale - _widthScale) * _canvasScale.MatchWidthOrHeight;
+        }
+        else ReportUnsupported(_canvasScale.ScaleMode);
+        if (_rectTransform is not null) _standardAnchoredPosition = _rectTransform.AnchoredPosition;
+        _currentOrientation = Engine.Platform.Orientation;
+        DoAdjust();
+    }
+
+    protected override void OnUpdate()
+    {
+        var orientation = Engine.Platform.Orientation;
+        if (orientation == _currentOrientation) return;
+        _currentOrientation = orientation;
+        DoAdjust();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_rectTransform is not null) _rectTransform.AnchoredPosition = _standardAnchoredPosition;
+    }
+
+    /// <summary>Moves the element from its designed position away from its side by the side's padding in canvas units.</summary>
+    public void DoAdjust()
+    {
+        if (_canvas is null || _canvasScale is null)
+        {
+            ReportMissingCanvas();
+            return;
+        }
+        var offset = Vector2.Zero;
+        if (_canvasScale.ScaleMode == CanvasScaleMode.ScaleWithScreenSize)
+        {
+            var away = fitSide switch
+            {
+                Side.Top => new Vector2(0, -1),
+                Side.Right => new Vector2(-1, 0),
+                Side.Bottom => new Vector2(0, 1),
+                Side.Left => new Vector2(1, 0),
+                _ => Vector2.Zero,
+            };
+            int padding = _currentMobileScreenInfo?.GetPadding(_currentOrientation, fitSide) ?? 0;
+            offset = away * padding;
+        }
+        else ReportUnsupported(_canvasScale.ScaleMode);
+        if (_rectTransform is null) return;
+        float scale = _realScale > 0 ? _realScale : 1f;
+        _rectTransform.AnchoredPosition = _standardAnchoredPosition + offset / scale;
+    }
+
+    private void ReportMissingCanvas() => Engine.Log.Error(Name + " 找不到Canvas或CanvasScaler,无法进行屏幕适配!");
+
+    private void ReportUnsupported(CanvasScaleMode mode) => Engine.Log.Warning("当前不支持 " + mode + "的适配方案……");
+}
