@@ -8,7 +8,8 @@ namespace Bounce.Engine.Physics2D;
 /// The body owns the object's placement while it is simulated: after each step it writes the object's
 /// world position (and angle when it turns). Moving the object from outside, or setting
 /// <see cref="Position"/>, is a teleport honoured at the next step without a sweep. A dynamic body
-/// carries at most one collider, a circle.
+/// carries at most one collider, a circle; its offset from the body is taken when the body is placed
+/// and does not swing round as the body turns.
 /// </remarks>
 public sealed class Body2D : Component
 {
@@ -26,7 +27,7 @@ public sealed class Body2D : Component
     internal int SyncedTransformVersion = int.MinValue;
 
     /// <summary>The dynamic circle this body simulates (slot in the world), or -1.</summary>
-    internal int CircleSlot = -1;
+    internal int CircleSlot = -1, PreviousCircleSlot = -1;
     internal double RelX, RelY, CircleRadius;
 
     public BodyType2D BodyType

@@ -9,8 +9,8 @@ public readonly record struct ContactPoint2D(Vector2 Point, Vector2 Normal);
 
 /// <summary>A contact between two solid colliders, as delivered to one of them.</summary>
 /// <remarks>
-/// The world reuses these objects from step to step, so a listener that wants to keep the data must
-/// copy it during the callback.
+/// The world reuses one contact object for every callback, so a listener that wants to keep the data
+/// must copy it during the callback.
 /// </remarks>
 public sealed class Contact2D
 {

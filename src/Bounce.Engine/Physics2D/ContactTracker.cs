@@ -11,22 +11,23 @@ internal struct PairRecord
     public Collider2D A, B;
     public bool Trigger;
     public int BornStep, SeenStep;
-    public Contact2D ForA, ForB;
     /// <summary>Contact point and normal (pointing towards A) and A's velocity minus B's.</summary>
     public double Px, Py, Nx, Ny, Rvx, Rvy;
 }
 
 /// <summary>Remembers which pairs touch from step to step and turns that into begin, stay and end callbacks.</summary>
 /// <remarks>
-/// Records keep their creation order, so callbacks come in a stable order. Records, contact objects
-/// and the lookup table are reused, so a steady stream of bounces allocates nothing.
+/// Records keep their creation order, so callbacks come in a stable order. Records, the two contact
+/// objects handed to listeners and the lookup table are reused, so a steady stream of bounces
+/// allocates nothing.
 /// </remarks>
 internal sealed class ContactTracker
 {
-    private PairRecord[] _records = new PairRecord[64];
+    private PairRecord[] _records = new PairRecord[256];
     private int _count;
-    private int[] _table = new int[256];
-    private readonly Stack<Contact2D> _freeContacts = new();
+    private int[] _table = new int[1024];
+    // One contact object per side serves every callback: listeners copy what they keep.
+    private readonly Contact2D _forA = new(), _forB = new();
     private readonly List<Component> _listeners = new();
     private readonly Log _log;
 
@@ -55,8 +56,6 @@ internal sealed class ContactTracker
         ref var r = ref _records[n];
         r.Key = key; r.SlotA = slotA; r.SlotB = slotB; r.A = a; r.B = b; r.Trigger = trigger;
         r.BornStep = step; r.SeenStep = step;
-        r.ForA = trigger ? null! : Rent();
-        r.ForB = trigger ? null! : Rent();
         r.Px = r.Py = r.Nx = r.Ny = r.Rvx = r.Rvy = 0;
         _table[h] = n;
         if (_count * 2 > _table.Length) Rehash(_table.Length * 2);
@@ -90,10 +89,10 @@ internal sealed class ContactTracker
                 var p = new Vector2((float)r.Px, (float)r.Py);
                 var nA = new Vector2((float)r.Nx, (float)r.Ny);
                 var rv = new Vector2((float)r.Rvx, (float)r.Rvy);
-                r.ForA.Set(r.A, r.B, p, nA, rv);
-                r.ForB.Set(r.B, r.A, p, -nA, -rv);
-                DeliverContact(r.A, r.ForA, kind);
-                DeliverContact(r.B, r.ForB, kind);
+                _forA.Set(r.A, r.B, p, nA, rv);
+                _forB.Set(r.B, r.A, p, -nA, -rv);
+                DeliverContact(r.A, _forA, kind);
+                DeliverContact(r.B, _forB, kind);
             }
         }
         Compact(step);
@@ -105,12 +104,7 @@ internal sealed class ContactTracker
         for (int i = 0; i < _count; i++)
         {
             ref var r = ref _records[i];
-            if (r.SeenStep != step)
-            {
-                if (!r.Trigger) { _freeContacts.Push(r.ForA); _freeContacts.Push(r.ForB); }
-                r = default;
-                continue;
-            }
+            if (r.SeenStep != step) { r = default; continue; }
             if (w != i) { _records[w] = r; r = default; }
             w++;
         }
@@ -136,8 +130,6 @@ internal sealed class ContactTracker
         ulong x = (ulong)key * 0x9E3779B97F4A7C15UL;
         return (int)(x >> 33);
     }
-
-    private Contact2D Rent() => _freeContacts.Count > 0 ? _freeContacts.Pop() : new Contact2D();
 
     private void DeliverContact(Collider2D self, Contact2D contact, int kind)
     {

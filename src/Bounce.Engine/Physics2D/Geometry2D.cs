@@ -56,7 +56,8 @@ internal static class Geometry2D
         double px = System.Math.Clamp(qx, -hx, hx), py = System.Math.Clamp(qy, -hy, hy);
         double ex = qx - px, ey = qy - py;
         double d2 = ex * ex + ey * ey;
-        if (d2 < r * r)
+        // Touching counts as overlapping: a circle resting exactly on a face must not slip through it.
+        if (d2 <= r * r)
         {
             t = 0;
             if (d2 > 0)
@@ -124,7 +125,7 @@ internal static class Geometry2D
         out double t, out double nx, out double ny)
     {
         double c = mx * mx + my * my - radius * radius;
-        if (c < 0)
+        if (c <= 0)
         {
             t = 0;
             double len = System.Math.Sqrt(mx * mx + my * my);

@@ -104,7 +104,8 @@ public sealed partial class PhysicsWorld2D
             if (iter >= MaxIterations) { LogPathology(b); break; }
             double dx = b.Vx * rem, dy = b.Vy * rem;
             double m = r + 1e-7;
-            int n = _grid.Query(System.Math.Min(cx, cx + dx) - m, System.Math.Min(cy, cy + dy) - m, System.Math.Max(cx, cx + dx) + m, System.Math.Max(cy, cy + dy) + m, ref _candidates, 0);
+            double qx0 = System.Math.Min(cx, cx + dx) - m, qy0 = System.Math.Min(cy, cy + dy) - m, qx1 = System.Math.Max(cx, cx + dx) + m, qy1 = System.Math.Max(cy, cy + dy) + m;
+            int n = _grid.Query(qx0, qy0, qx1, qy1, ref _candidates, 0);
 
             double bestT = double.PositiveInfinity, bnx = 0, bny = 0;
             int best = -1, bestDyn = -1;
@@ -115,6 +116,8 @@ public sealed partial class PhysicsWorld2D
                 int slot = _candidates[i];
                 ref var st = ref _states[slot];
                 if ((mask & (1u << st.Layer)) == 0) continue;
+                ref var sh = ref st.Shape;
+                if (sh.MaxX < qx0 || sh.MinX > qx1 || sh.MaxY < qy0 || sh.MinY > qy1) continue;
                 if (st.Trigger || selfTrigger)
                 {
                     if (triggers == _triggerCandidates.Length) Array.Resize(ref _triggerCandidates, triggers * 2);

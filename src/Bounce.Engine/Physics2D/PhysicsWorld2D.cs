@@ -55,7 +55,13 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     public LayerMatrix2D Layers { get; } = new();
 
     /// <summary>Upper bound of bounces one body may resolve in one step.</summary>
-    public int MaxIterations { get; set; } = 32;
+    public int MaxIterations
+    {
+        get => _maxIterations;
+        set => _maxIterations = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "At least one iteration is needed.");
+    }
+
+    private int _maxIterations = 32;
 
     /// <summary>Number of body steps cut short because a body met more than <see cref="MaxIterations"/> contacts.</summary>
     public long PathologicalSteps { get; private set; }
@@ -182,6 +188,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         {
             var b = _bodies[i];
             if (b is null) continue;
+            b.PreviousCircleSlot = b.CircleSlot;
             b.CircleSlot = -1;
             if (b.BodyType == BodyType2D.Dynamic) _dynamic.Add(b);
             else if (b.BodyType == BodyType2D.Kinematic) _kinematic.Add(b);
@@ -201,7 +208,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
                 if (c is CircleCollider && body.CircleSlot < 0)
                 {
                     body.CircleSlot = slot;
-                    body.WrittenVersion = int.MinValue; // re-read placement and circle at the next step
+                    // A new circle is read from the transform; a kept one keeps its exact simulated state.
+                    if (body.PreviousCircleSlot != slot) body.WrittenVersion = int.MinValue;
                     st.Dynamic = true; st.Refused = false;
                 }
                 else
@@ -332,8 +340,10 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     private static void WritePlacement(Body2D b)
     {
         var tr = b.Transform;
-        var z = tr.Position.Z;
-        tr.Position = new Vector3((float)b.Px, (float)b.Py, z);
+        // A root object is placed through its local position: no world matrix needs rebuilding for that.
+        var parent = tr.Parent;
+        if (parent is null) tr.LocalPosition = new Vector3((float)b.Px, (float)b.Py, tr.LocalPosition.Z);
+        else tr.Position = new Vector3((float)b.Px, (float)b.Py, parent.Position.Z + tr.LocalPosition.Z);
         if (b.AngularSpeed != 0) tr.Angle = (float)b.Angle;
         b.WrittenVersion = tr.WorldVersion;
     }

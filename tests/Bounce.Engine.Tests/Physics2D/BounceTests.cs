@@ -57,6 +57,20 @@ public class BounceTests
         Assert.Equal(12.0, Speed(ball.Velocity), 5);
     }
 
+    [Theory]
+    [InlineData(45f, 0.3f, 10f, 0f)]
+    [InlineData(-45f, -0.3f, -10f, 0f)]
+    public void ReflectsOffARotatedBoxFace(float degrees, float x, float vx, float vy)
+    {
+        using var s = new PhysicsScene();
+        var diamond = s.Box("diamond", Vector2.Zero, new Vector2(1f, 1f));
+        diamond.Transform.LocalAngles = new Vector3(0, 0, degrees);
+        var ball = s.Ball("ball", new Vector2(x, 1.5f), new Vector2(0, -10f));
+        Assert.True(s.Host.RunUntil(() => ball.Velocity.Y > -9f, 60));
+        Assert.Equal(vx, ball.Velocity.X, 4);
+        Assert.Equal(vy, ball.Velocity.Y, 4);
+    }
+
     [Fact]
     public void KeepsItsSpeedThroughTenThousandBounces()
     {

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Bounce.Bench;
+
+/// <summary>
+/// Runs the same field in our physics and in Aether.Physics2D and reports time per step, escaped
+/// balls, lost speed and (for ours) bytes allocated per step.
+/// </summary>
+internal static class PhysicsBench
+{
+    private const float Dt = 1f / 60f;
+    private static readonly int[] Sizes = { 200, 1000, 2000 };
+
+    public static int Run(string[] args)
+    {
+        bool quick = Array.IndexOf(args, "--quick") >= 0;
+        int steps = (int)Math.Round((quick ? 1 : 10) / Dt);
+        Console.WriteLine($"physics bench: {PhysicsBenchScene.Width} x {PhysicsBenchScene.Height} field, 63 boxes, 10 triggers, " +
+                          $"circles r={PhysicsBenchScene.BallRadius} at {PhysicsBenchScene.BallSpeed} u/s, {steps} steps of 1/60 s");
+
+        // Warm both engines up long enough for the runtime to finish optimising their hot code.
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < (quick ? 300 : 1500)) Run(new PhysicsBenchScene(200), 60);
+
+        var lines = new List<string>();
+        foreach (int n in Sizes)
+        {
+            var (ours, aether) = Run(new PhysicsBenchScene(n), steps);
+            double ratio = ours.MicrosPerStep > 0 ? aether.MicrosPerStep / ours.MicrosPerStep : double.PositiveInfinity;
+            Console.WriteLine($"n={n}: ours {ours.MicrosPerStep:F1} us/step, aether {aether.MicrosPerStep:F1} us/step, ours is {ratio:F1}x faster");
+            Console.WriteLine($"       escaped balls: ours {ours.Escapes}, aether {aether.Escapes}; mean speed lost (negative: gained): ours {Clean(ours.SpeedLoss):P4}, aether {Clean(aether.SpeedLoss):P4}");
+            Console.WriteLine($"       balls off their speed by more than 0.1 %: ours {ours.OffSpeed}, aether {aether.OffSpeed}; worst: ours {ours.WorstDeviation:P4}, aether {aether.WorstDeviation:P4}");
+            Console.WriteLine($"       ours allocates {ours.AllocPerStep:F1} bytes per steady-state step; pathological body steps: {ours.Pathological}");
+            lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"physics n={n} ours_us={ours.MicrosPerStep:F1} aether_us={aether.MicrosPerStep:F1} ratio={ratio:F1} " +
+                $"escapes_ours={ours.Escapes} escapes_aether={aether.Escapes} " +
+                $"speed_loss_ours={Clean(ours.SpeedLoss):F6} speed_loss_aether={Clean(aether.SpeedLoss):F6} " +
+                $"alloc_bytes_per_step={ours.AllocPerStep:F0}"));
+        }
+        foreach (var l in lines) Console.WriteLine(l);
+        return 0;
+    }
+
+    private readonly record struct Result(double MicrosPerStep, int Escapes, double SpeedLoss, double AllocPerStep, long Pathological,
+        int OffSpeed, double WorstDeviation);
+
+    /// <summary>Rounding noise below a millionth is no loss; it would print as "-0.000000".</summary>
+    private static double Clean(double v) => Math.Abs(v) < 5e-7 ? 0 : v;
+
+    /// <summary>Steps both engines in turn, so that a busy machine slows both alike.</summary>
+    private static (Result Ours, Result Aether) Run(PhysicsBenchScene scene, int steps)
+    {
+        using var ours = new PhysicsBenchOurs(scene);
+        var aether = new PhysicsBenchAether(scene);
+        var escapedOurs = new bool[ours.Count];
+        var escapedAether = new bool[aether.Count];
+        long oursTicks = 0, aetherTicks = 0, allocated = 0;
+        int measuredAlloc = 0;
+        for (int s = 0; s < steps; s++)
+        {
+            // The first half fills the world's pools; from then on a step must not allocate.
+            bool countAlloc = s >= steps / 2;
+            long a0 = countAlloc ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            long t0 = Stopwatch.GetTimestamp();
+            ours.Step(Dt);
+            long t1 = Stopwatch.GetTimestamp();
+            if (countAlloc) { allocated += GC.GetAllocatedBytesForCurrentThread() - a0; measuredAlloc++; }
+            aether.Step(Dt);
+            long t2 = Stopwatch.GetTimestamp();
+            oursTicks += t1 - t0;
+            aetherTicks += t2 - t1;
+            for (int i = 0; i < ours.Count; i++)
+            {
+                var p = ours.Position(i);
+                if (PhysicsBenchScene.Escaped(p.X, p.Y)) escapedOurs[i] = true;
+                var q = aether.Position(i);
+                if (PhysicsBenchScene.Escaped(q.X, q.Y)) escapedAether[i] = true;
+            }
+        }
+        var so = Speeds(ours.Count, i => { var v = ours.Velocity(i); return ((double)v.X, (double)v.Y); });
+        var sa = Speeds(aether.Count, i => { var v = aether.Velocity(i); return ((double)v.X, (double)v.Y); });
+        var o = new Result(Micros(oursTicks, steps), escapedOurs.Count(e => e), so.Loss,
+            measuredAlloc > 0 ? (double)allocated / measuredAlloc : 0, ours.PathologicalSteps, so.Off, so.Worst);
+        var a = new Result(Micros(aetherTicks, steps), escapedAether.Count(e => e), sa.Loss, 0, 0, sa.Off, sa.Worst);
+        return (o, a);
+    }
+
+    private static double Micros(long ticks, int steps) => ticks * 1e6 / Stopwatch.Frequency / steps;
+
+    /// <summary>Mean fraction of the launch speed lost (negative when gained), balls off by more than 0.1 %, and the worst deviation.</summary>
+    private static (double Loss, int Off, double Worst) Speeds(int count, Func<int, (double X, double Y)> velocity)
+    {
+        double sum = 0, worst = 0;
+        int off = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var (x, y) = velocity(i);
+            double dev = Math.Sqrt(x * x + y * y) / PhysicsBenchScene.BallSpeed - 1.0;
+            sum += dev;
+            if (Math.Abs(dev) > 1e-3) off++;
+            worst = Math.Max(worst, Math.Abs(dev));
+        }
+        return (count == 0 ? 0 : -sum / count, off, worst);
+    }
+}
