@@ -165,7 +165,7 @@ public class MGamePanel : MPanel
         s.onClosedDeadWarning -= OnClosedDeadWarning;
     }
 
-    private void UpdateLevel(int score)
+    public void UpdateLevel(int score)
     {
         if (score < 0 || MV is null) return;
         if (MV.score_text is { } t) t.Value = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -180,7 +180,7 @@ public class MGamePanel : MPanel
         return extra == 0 ? "X" + count : "X" + count + "+" + extra;
     }
 
-    private void OnBallPositionChange(int count, int extra, Vector2 launch)
+    public void OnBallPositionChange(int count, int extra, Vector2 launch)
     {
         if (MV?.ballcount_text is { } label) label.Value = BallCountText(count, extra);
         if (_rect_ballCount is null || _gamingScene is not { } scene) return;
@@ -194,7 +194,7 @@ public class MGamePanel : MPanel
         _rect_ballCount.AnchoredPosition = new Vector2(x, BallCountY);
     }
 
-    private void OnAddSpeedControll(int speed)
+    public void OnAddSpeedControll(int speed)
     {
         var time = GameEngine.Current.Time;
         var badge = MV?.addSpeed_image?.SceneObject;
@@ -210,7 +210,7 @@ public class MGamePanel : MPanel
         }
     }
 
-    private void OnShowRecycleButton(bool shooting, bool[] _)
+    public void OnShowRecycleButton(bool shooting, bool[] _)
     {
         if (MV?.downball_button is { } recall) recall.Interactable = shooting;
         if (!shooting) GameEngine.Current.Log.Info("回收完毕");
@@ -218,7 +218,7 @@ public class MGamePanel : MPanel
 
     public const string CheckpointState = "show";
 
-    private void OnCheckPoint(int _)
+    public void OnCheckPoint(int _)
     {
         if (MV?.checkpoint_animation is not { } anim) return;
         var state = anim.GetCurrentStateInfo();
@@ -226,5 +226,5 @@ public class MGamePanel : MPanel
         anim.Play(CheckpointState);
     }
 
-    private void OnClosedDeadWarning() => GameEngine.Current.Log.Info("显示警告提示！");
+    public void OnClosedDeadWarning() => GameEngine.Current.Log.Info("显示警告提示！");
 }

@@ -62,7 +62,7 @@ public class MOverPanel : MPanel
         else if (score >= bestScore - 10) DataRecord.BestScoreTrack += 1;
     }
 
-    private void ShowScore(int score, int bestScore)
+    public void ShowScore(int score, int bestScore)
     {
         if (MV is null) return;
         bool record = score >= bestScore;
@@ -80,7 +80,7 @@ public class MOverPanel : MPanel
         if (MV.best_text is { } bt) bt.Value = VTools.GetLanguageText(100001);
     }
 
-    private void ShowCheckpoint(int checkpoint)
+    public void ShowCheckpoint(int checkpoint)
     {
         if (MV is null) return;
         bool has = checkpoint > 0;
