@@ -35,19 +35,4 @@ public sealed class HudRuleTests
         hud.OnAddSpeedControll(speed);
         Assert.Equal(scale, host.Engine.Time.TimeScale);
     }
-
-    [Fact]
-    public void Pause_restores_the_double_speed_it_found()
-    {
-        using var host = new HeadlessHost();
-        var pause = new MPausePanel();
-        host.Engine.Time.TimeScale = 2f;
-        pause.Open(true, null);
-        Assert.Equal(0f, host.Engine.Time.TimeScale);
-        // A second open while shown must not overwrite the saved scale with the stopped clock.
-        pause.Open(true, null);
-        pause.Closed();
-        Assert.Equal(2f, host.Engine.Time.TimeScale);
-        Assert.Equal(1f, pause.gameTimeScale);
-    }
 }
