@@ -1,14 +1,20 @@
 namespace Bounce.ArtGen;
 
-/// <summary>Regenerates the game's art and sound from code: `dotnet run --project tools/Bounce.ArtGen -- content/Generated`.</summary>
+/// <summary>Regenerates the game's art and sound from code: `dotnet run --project tools/Bounce.ArtGen -- content`.</summary>
+/// <remarks>
+/// Writes straight into the authoring tree the content build reads, so there is one copy of every
+/// picture and clip: the atlas folders beside their prefabs under Assets/VAtlases, the clips under Assets/VAudios.
+/// </remarks>
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        string root = args.Length > 0 ? args[0] : Path.Combine("content", "Generated");
-        Sprites.WriteAll(Path.Combine(root, "Sprites"));
-        Synth.WriteAll(Path.Combine(root, "Audio"));
-        Console.WriteLine($"art and sound written under {Path.GetFullPath(root)}");
+        string content = args.Length > 0 ? args[0] : "content";
+        string atlases = Path.Combine(content, "Assets", "VAtlases");
+        Sprites.WriteAll(atlases);
+        AtlasPrefabs.WriteAll(atlases);
+        Synth.WriteAll(Path.Combine(content, "Assets", "VAudios"));
+        Console.WriteLine($"art and sound written under {Path.GetFullPath(content)}");
         return 0;
     }
 }

@@ -17,8 +17,13 @@ public class MUIModule : VUIModule
     {
         base.Initialize();
         AddLogic<MFirstLoadingPanel>(true);
-        // The game's screens register here, in this order, as they exist:
-        // MOverPanel, MHomePanel, MGamePanel, MPausePanel, MRevivePanel, MRatePanel, MThankPanel.
+        AddLogic<MOverPanel>(true);
+        AddLogic<MHomePanel>(true);
+        AddLogic<MGamePanel>(true);
+        AddLogic<MPausePanel>(true);
+        AddLogic<MRevivePanel>(true);
+        AddLogic<MRatePanel>(true);
+        AddLogic<MThankPanel>(true);
     }
 
     public override void DoUpdate()

@@ -1,0 +1,49 @@
+using Bounce.Engine.Rendering;
+using Bounce.Engine.UI;
+using Zentrik;
+
+namespace Bounce.Game;
+
+/// <summary>The music and sound toggles shared by the home, pause and game-over screens.</summary>
+/// <remarks>A toggle goes to 0 when the volume is above 0 and to 1 otherwise, so a volume of 0.3 never comes back.</remarks>
+public sealed class AudioButtons
+{
+    private readonly Sprite? _soundOn, _soundOff, _musicOn, _musicOff;
+    public Image? musicImage;
+    public Image? soundImage;
+
+    public AudioButtons(string soundOn, string soundOff, string musicOn, string musicOff)
+    {
+        var atlas = V.Pool<VAtlasPool>();
+        _soundOn = atlas?.GetSprite(ScreenSprites.GameAtlas, soundOn);
+        _soundOff = atlas?.GetSprite(ScreenSprites.GameAtlas, soundOff);
+        _musicOn = atlas?.GetSprite(ScreenSprites.GameAtlas, musicOn);
+        _musicOff = atlas?.GetSprite(ScreenSprites.GameAtlas, musicOff);
+    }
+
+    public static void PlayClick() => V.AudioModule()?.Play(ScreenSprites.BUTTON_AUDIO);
+
+    public void ToggleMusic()
+    {
+        var audio = V.AudioModule();
+        if (audio is null) return;
+        audio.music_volume = audio.music_volume > 0 ? 0 : 1;
+        Refresh();
+    }
+
+    public void ToggleSound()
+    {
+        var audio = V.AudioModule();
+        if (audio is null) return;
+        audio.effect_volume = audio.effect_volume > 0 ? 0 : 1;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var audio = V.AudioModule();
+        if (audio is null) return;
+        if (musicImage is not null && musicImage != null) musicImage.Sprite = audio.music_volume > 0 ? _musicOn : _musicOff;
+        if (soundImage is not null && soundImage != null) soundImage.Sprite = audio.effect_volume > 0 ? _soundOn : _soundOff;
+    }
+}

@@ -1,0 +1,230 @@
+using Bounce.Game.Sdk;
+using System.Numerics;
+using Bounce.Engine.Core;
+using Bounce.Engine.UI;
+using Zentrik;
+
+namespace Bounce.Game;
+
+/// <summary>The HUD over the play field: scores, the ball count that follows the launch point, speed-up, recall, pause and the touch area.</summary>
+public class MGamePanel : MPanel
+{
+    /// <summary>Widths closer than this to the panel's count as equal, so rounding never rescales the badge.</summary>
+    public const float SameWidthTolerance = 10f;
+    public const float BallCountY = 65f;
+    public const float BallCountRightMargin = 80f;
+
+    public MGamePanelView? MV;
+    private RectTransform? _rect_ballCount;
+    private Button? _btn_touchArea;
+    private IPlayScreenScene? _gamingScene;
+    private float _worldWidth;
+    private float _worldDivCanvas = -1f;
+    private float _canvasDivScreen;
+
+    public MGamePanel() : base("game_panel", MPanelType.Full) { }
+
+    public IPlayScreenScene? gamingScene => _gamingScene;
+    public float worldDivCanvas => _worldDivCanvas;
+
+    public override void DoStart()
+    {
+        base.DoStart();
+        MV = GetView<MGamePanelView>();
+        if (MV is null) return;
+        _btn_touchArea = MV.gameworld_recttransform?.SceneObject.GetComponent<Button>();
+        _rect_ballCount = MV.ballcount_text?.RectTransform;
+        if (_btn_touchArea is not null)
+        {
+            var listener = VEventTriggerListener.Get(_btn_touchArea.SceneObject);
+            listener.onDown = OnTouchDown;
+            listener.onUp = OnTouchUp;
+        }
+        MV.pause_button?.OnClick.AddListener(OnPauseButton);
+        MV.downball_button?.OnClick.AddListener(DownBall);
+    }
+
+    public override void UpdateLanguage(SystemLanguage currentLanguage)
+    {
+        base.UpdateLanguage(currentLanguage);
+        if (MV?.best_text is { } best) best.Value = VTools.GetLanguageText(100001, currentLanguage);
+    }
+
+    public override void Open(bool direct, object[]? args)
+    {
+        base.Open(direct, args);
+        if (ScreenScene.Current is { } scene)
+        {
+            _gamingScene = scene;
+            Deal2FixGameUIRect();
+            Deal2ResetAndUpdateUIComponent();
+            Deal2AddGamingAction();
+        }
+        else
+        {
+            _gamingScene = null;
+            V.UIModule()?.ClosePanel(Array.Empty<Type>(), true);
+            (VEntry.instance as MEntry)?.EnterGamingScene();
+            GameEngine.Current.Log.Error("获取gamingscene失败！");
+        }
+        QuexelSDKUtil.ShowBannerAD(DataRecord.PlayTimeTrack, ScreenScene.IsShownOrRated, 0);
+    }
+
+    public override void Close(bool direct)
+    {
+        Deal2RemoveGamingAction();
+        GameEngine.Current.Time.TimeScale = 1f;
+        if (MV?.ballcount_text is { } count) count.Value = "";
+        QuexelSDKUtil.QuexelHideBanner();
+        base.Close(direct);
+    }
+
+    public override void DoDestroy()
+    {
+        MV?.pause_button?.OnClick.RemoveListener(OnPauseButton);
+        MV?.downball_button?.OnClick.RemoveListener(DownBall);
+        Deal2RemoveGamingAction();
+        base.DoDestroy();
+    }
+
+    public override void OnPressBack()
+    {
+        base.OnPressBack();
+        OnPause();
+    }
+
+    private void OnPauseButton(Button _)
+    {
+        AudioButtons.PlayClick();
+        OnPause();
+    }
+
+    public void OnPause() => V.UIModule()?.OpenPanel<MPausePanel>(true);
+
+    private void DownBall(Button _) => _gamingScene?.Deal2RecycleAllBalls();
+
+    private void OnTouchDown(SceneObject _) { if (_gamingScene is not null) _gamingScene.isTouching = true; }
+
+    private void OnTouchUp(SceneObject _) { if (_gamingScene is not null) _gamingScene.isTouching = false; }
+
+    /// <summary>Sizes the play-field rectangle to the world the game camera draws, and the top and bottom bands around it.</summary>
+    public void Deal2FixGameUIRect()
+    {
+        if (_gamingScene is not { } scene || MV is null || _rectTransform is null) return;
+        var r = _rectTransform.Rect;
+        float screenHeight = GameEngine.Current.Platform.ScreenHeight;
+        if (screenHeight <= 0) return;
+        _canvasDivScreen = r.Height / screenHeight;
+        var field = new Vector2(r.Width, scene.uiRect_y * _canvasDivScreen);
+        if (MV.gameworld_recttransform is { } world) world.SizeDelta = field;
+        _worldWidth = scene.uiRect_x * _canvasDivScreen;
+        if (_worldWidth > 0)
+        {
+            _worldDivCanvas = WorldDivCanvas(_worldWidth, r.Width);
+            if (MV.addSpeed_image is { } badge) badge.Transform.LocalScale = new Vector3(_worldDivCanvas, _worldDivCanvas, 1);
+        }
+        if (scene.uiOffsetY == -1f) scene.uiOffsetY = scene.CalculateUIOffset();
+        float w = scene.uiOffsetY * scene.pixel2WolrdUnit * _canvasDivScreen;
+        if (MV.gameworld_recttransform is { } placed) placed.AnchoredPosition = new Vector2(0, w);
+        float band = (r.Height - field.Y) * 0.5f;
+        if (MV.toparea_recttransform is { } top) top.SizeDelta = new Vector2(field.X, band - w);
+        if (MV.downarea_recttransform is { } down) down.SizeDelta = new Vector2(field.X, w + band);
+    }
+
+    /// <summary>The world's width over the panel's, or 1 when they differ by less than the tolerance.</summary>
+    public static float WorldDivCanvas(float worldWidth, float panelWidth) =>
+        MathF.Abs(worldWidth - panelWidth) < SameWidthTolerance ? 1f : worldWidth / panelWidth;
+
+    public void Deal2ResetAndUpdateUIComponent()
+    {
+        if (_rect_ballCount is not null) _rect_ballCount.AnchoredPosition = Vector2.Zero;
+        if (MV?.score_text is { } score) score.Value = "0";
+    }
+
+    public void Deal2AddGamingAction()
+    {
+        if (_gamingScene is not { } s) return;
+        Deal2RemoveGamingAction();
+        s.onChangeLevel += UpdateLevel;
+        s.onBallCountChange += OnBallPositionChange;
+        s.onAddSpeedControll += OnAddSpeedControll;
+        s.onShowRecycleButton += OnShowRecycleButton;
+        s.onCheckPoint += OnCheckPoint;
+        s.onClosedDeadWarning += OnClosedDeadWarning;
+        s.Deal2UpdateGameUIInfo();
+    }
+
+    public void Deal2RemoveGamingAction()
+    {
+        if (_gamingScene is not { } s) return;
+        s.onChangeLevel -= UpdateLevel;
+        s.onBallCountChange -= OnBallPositionChange;
+        s.onAddSpeedControll -= OnAddSpeedControll;
+        s.onShowRecycleButton -= OnShowRecycleButton;
+        s.onCheckPoint -= OnCheckPoint;
+        s.onClosedDeadWarning -= OnClosedDeadWarning;
+    }
+
+    public void UpdateLevel(int score)
+    {
+        if (score < 0 || MV is null) return;
+        if (MV.score_text is { } t) t.Value = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var best = DataRecord.GetBestScoreArray(ScreenScene.GameModelId);
+        if (MV.bestscore_text is { } b && best.Length > 0) b.Value = best[0].ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>"X12", "X12+3", or nothing without balls.</summary>
+    public static string BallCountText(int count, int extra)
+    {
+        if (count <= 0) return "";
+        return extra == 0 ? "X" + count : "X" + count + "+" + extra;
+    }
+
+    public void OnBallPositionChange(int count, int extra, Vector2 launch)
+    {
+        if (MV?.ballcount_text is { } label) label.Value = BallCountText(count, extra);
+        if (_rect_ballCount is null || _gamingScene is not { } scene) return;
+        if (canvas is null)
+        {
+            _rect_ballCount.AnchoredPosition = Vector2.Zero;
+            return;
+        }
+        if (_worldDivCanvas <= 0) return;
+        float x = MathF.Min(launch.X * scene.pixel2WolrdUnit * _canvasDivScreen, _worldWidth * 0.5f - BallCountRightMargin);
+        _rect_ballCount.AnchoredPosition = new Vector2(x, BallCountY);
+    }
+
+    public void OnAddSpeedControll(int speed)
+    {
+        var time = GameEngine.Current.Time;
+        var badge = MV?.addSpeed_image?.SceneObject;
+        if (speed == 2 || speed == 4)
+        {
+            time.TimeScale = speed;
+            if (badge is not null && !badge.ActiveSelf) badge.SetActive(true);
+        }
+        else
+        {
+            time.TimeScale = 1f;
+            badge?.SetActive(false);
+        }
+    }
+
+    public void OnShowRecycleButton(bool shooting, bool[] _)
+    {
+        if (MV?.downball_button is { } recall) recall.Interactable = shooting;
+        if (!shooting) GameEngine.Current.Log.Info("回收完毕");
+    }
+
+    public const string CheckpointState = "show";
+
+    public void OnCheckPoint(int _)
+    {
+        if (MV?.checkpoint_animation is not { } anim) return;
+        var state = anim.GetCurrentStateInfo();
+        if (state.IsName(CheckpointState) && state.NormalizedTime < 1f) return;
+        anim.Play(CheckpointState);
+    }
+
+    public void OnClosedDeadWarning() => GameEngine.Current.Log.Info("显示警告提示！");
+}

@@ -1,0 +1,88 @@
+using Bounce.Game.Sdk;
+using Bounce.Engine.Core;
+using Bounce.Engine.UI;
+using Zentrik;
+
+namespace Bounce.Game;
+
+/// <summary>The home screen: play, rate, music and sound; the age question on the very first start; the exit dialog on back.</summary>
+public class MHomePanel : MPanel
+{
+    private AudioButtons? _audio;
+    public MHomePanelView? MV;
+
+    public MHomePanel() : base("home_panel", MPanelType.Full) { }
+
+    public override void DoStart()
+    {
+        base.DoStart();
+        MV = GetView<MHomePanelView>();
+        _audio = new AudioButtons(ScreenSprites.SOUND_ON, ScreenSprites.SOUND_OFF, ScreenSprites.MUSIC_ON, ScreenSprites.MUSIC_OFF)
+        {
+            musicImage = MV?.music_button?.SceneObject.GetComponent<Image>(),
+            soundImage = MV?.sound_button?.SceneObject.GetComponent<Image>(),
+        };
+        MV?.play_button?.OnClick.AddListener(OnPlayClassic);
+        MV?.rate_button?.OnClick.AddListener(OnRate);
+        MV?.music_button?.OnClick.AddListener(OnMusic);
+        MV?.sound_button?.OnClick.AddListener(OnSound);
+        if (DataRecord.isChooseAge == 0)
+        {
+            GameEngine.Current.Log.Info("需要弹出选择年龄窗口");
+            DataRecord.isChooseAge = 1;
+            QuexelSDKUtil.QuexelChooseAge();
+        }
+    }
+
+    public override void DoDestroy()
+    {
+        MV?.play_button?.OnClick.RemoveListener(OnPlayClassic);
+        MV?.rate_button?.OnClick.RemoveListener(OnRate);
+        MV?.music_button?.OnClick.RemoveListener(OnMusic);
+        MV?.sound_button?.OnClick.RemoveListener(OnSound);
+        base.DoDestroy();
+    }
+
+    public override void Open(bool direct, object[]? args)
+    {
+        base.Open(direct, args);
+        RefreshAudioButton();
+    }
+
+    public override void OnPressBack()
+    {
+        base.OnPressBack();
+        QuexelSdk.Instance?.ShowExit();
+    }
+
+    private void OnPlayClassic(Button _)
+    {
+        AudioButtons.PlayClick();
+        var ui = V.UIModule();
+        ui?.ClosePanel<MHomePanel>();
+        ui?.OpenPanel<MGamePanel>(false, _ => ScreenScene.Current?.RestoreClassicGame(ScreenScene.GameModelId));
+    }
+
+    /// <summary>Opens the HUD over a game the scene is already restoring.</summary>
+    public void OnPlayRestoreGame() => V.UIModule()?.OpenPanel<MGamePanel>();
+
+    private void OnRate(Button _)
+    {
+        AudioButtons.PlayClick();
+        V.UIModule()?.OpenPanel<MRatePanel>();
+    }
+
+    private void OnSound(Button _)
+    {
+        AudioButtons.PlayClick();
+        _audio?.ToggleSound();
+    }
+
+    private void OnMusic(Button _)
+    {
+        AudioButtons.PlayClick();
+        _audio?.ToggleMusic();
+    }
+
+    public void RefreshAudioButton() => _audio?.Refresh();
+}

@@ -1,0 +1,110 @@
+using Bounce.Engine.Core;
+using Bounce.Engine.UI;
+using Zentrik;
+
+namespace Bounce.Game;
+
+/// <summary>The pause screen: game time stands still while it is open and resumes at the saved scale.</summary>
+public class MPausePanel : MPanel
+{
+    private AudioButtons? _audio;
+    public MPausePanelView? MV;
+    private float _gameTimeScale = 1f;
+
+    public MPausePanel() : base("pause_panel", MPanelType.Full) { }
+
+    public float gameTimeScale => _gameTimeScale;
+
+    public override void DoStart()
+    {
+        base.DoStart();
+        MV = GetView<MPausePanelView>();
+        _audio = new AudioButtons(ScreenSprites.SOUND_ON_P, ScreenSprites.SOUND_OFF_P, ScreenSprites.MUSIC_ON_P, ScreenSprites.MUSIC_OFF_P)
+        {
+            musicImage = MV?.music_image,
+            soundImage = MV?.sound_image,
+        };
+        MV?.sound_button?.OnClick.AddListener(OnSound);
+        MV?.music_button?.OnClick.AddListener(OnMusic);
+        MV?.home_button?.OnClick.AddListener(OnBackHome);
+        MV?.continue_button?.OnClick.AddListener(OnContinue);
+        MV?.restart_button?.OnClick.AddListener(OnRestart);
+    }
+
+    public override void DoDestroy()
+    {
+        MV?.sound_button?.OnClick.RemoveListener(OnSound);
+        MV?.music_button?.OnClick.RemoveListener(OnMusic);
+        MV?.home_button?.OnClick.RemoveListener(OnBackHome);
+        MV?.continue_button?.OnClick.RemoveListener(OnContinue);
+        MV?.restart_button?.OnClick.RemoveListener(OnRestart);
+        base.DoDestroy();
+    }
+
+    public override void UpdateLanguage(SystemLanguage currentLanguage)
+    {
+        base.UpdateLanguage(currentLanguage);
+        if (MV?.title_text is { } title) title.Value = VTools.GetLanguageText(103001, currentLanguage);
+    }
+
+    public override void Open(bool direct, object[]? args)
+    {
+        bool wasShown = isOpened || isOpening;
+        base.Open(direct, args);
+        // A second open while already shown must not save the stopped clock as the scale to return to.
+        if (!wasShown && (isOpened || isOpening))
+        {
+            var time = GameEngine.Current.Time;
+            _gameTimeScale = time.TimeScale;
+            time.TimeScale = 0f;
+        }
+        RefreshAudioButton();
+    }
+
+    public override void Closed()
+    {
+        GameEngine.Current.Time.TimeScale = _gameTimeScale;
+        _gameTimeScale = 1f;
+        base.Closed();
+    }
+
+    public override void OnPressBack()
+    {
+        base.OnPressBack();
+        Continue();
+    }
+
+    private void OnContinue(Button _)
+    {
+        AudioButtons.PlayClick();
+        Continue();
+    }
+
+    private static void Continue() => V.UIModule()?.ClosePanel<MPausePanel>();
+
+    private void OnRestart(Button _)
+    {
+        AudioButtons.PlayClick();
+        V.UIModule()?.ClosePanel<MPausePanel>(false, _ => ScreenScene.Current?.RestartGame());
+    }
+
+    private void OnBackHome(Button _)
+    {
+        AudioButtons.PlayClick();
+        V.UIModule()?.ClosePanel<MPausePanel>(false, _ => ScreenScene.Current?.BackToStagePanel());
+    }
+
+    private void OnSound(Button _)
+    {
+        AudioButtons.PlayClick();
+        _audio?.ToggleSound();
+    }
+
+    private void OnMusic(Button _)
+    {
+        AudioButtons.PlayClick();
+        _audio?.ToggleMusic();
+    }
+
+    public void RefreshAudioButton() => _audio?.Refresh();
+}
