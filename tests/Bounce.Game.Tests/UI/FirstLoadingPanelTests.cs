@@ -38,7 +38,9 @@ public sealed class FirstLoadingPanelTests : IDisposable
     [Fact]
     public void The_registry_puts_the_games_first_loading_panel_in_place_of_the_frameworks()
     {
-        Assert.Equal(new[] { typeof(VOtherLoadingPanel), typeof(MFirstLoadingPanel) }, _h.Ui.logicTypeList);
+        // The loading panels come first; the game's screens follow them in the registry.
+        Assert.Equal(new[] { typeof(VOtherLoadingPanel), typeof(MFirstLoadingPanel) }, _h.Ui.logicTypeList.Take(2));
+        Assert.DoesNotContain(typeof(VFirstLoadingPanel), _h.Ui.logicTypeList);
         Assert.True(_panel.canvas!.Enabled);
     }
 
