@@ -16,7 +16,11 @@ internal sealed class FrameTimer
         float ms = (float)Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
         if (_count == _samples.Length) Array.Resize(ref _samples, _samples.Length * 2);
         _samples[_count++] = ms;
+        LastMilliseconds = ms;
     }
+
+    /// <summary>The duration of the last timed frame.</summary>
+    public double LastMilliseconds { get; private set; }
 
     public int Count => _count;
 

@@ -3,6 +3,7 @@ using Bounce.Engine.Hosting;
 using Bounce.Engine.Input;
 using Bounce.Engine.Raylib;
 using Bounce.PublisherSdk;
+using Bounce.PublisherSdk.Overlays;
 using Bounce.Game;
 using Zentrik;
 
@@ -13,10 +14,25 @@ internal static class GameBoot
 {
     public const string BootScene = "Bounce/Boot";
 
+    /// <summary>The automatic player of a `--bot` run, or null.</summary>
+    public static BotPlayer? Bot { get; private set; }
+
     public static void Start(GameEngine engine, LaunchOptions options, ScriptedInput? botInput)
     {
         // The publisher's SDK answers through the Java seam before anything asks it a question.
-        PublisherStandIn.Install(engine, new StandInOptions { Font = ShippedFont.Find(engine) });
+        var standIn = PublisherStandIn.Install(engine, new StandInOptions { Font = ShippedFont.Find(engine) });
+        Bot = null;
+        if (options.Bot)
+        {
+            // In the window the bot's pointer replaces the mouse: two hands on one pointer would fight.
+            var pointer = botInput ?? new ScriptedInput();
+            Bot = new BotPlayer(pointer, options.Seed ?? 0)
+            {
+                overlayUp = () => standIn.Screen.Top is not null,
+                overlayTap = () => standIn.Screen.Top is { } top and not VideoOverlay && top.Buttons.Count > 0 ? top.Buttons[0].Area.Center : null,
+            };
+            engine.SetInputSource(new BotInput(Bot, pointer));
+        }
         engine.Scenes.RegisterBuiltIn(BootScene, BootSceneBuilder.Build);
         Gallery.Register(engine);
         StandInShowcase.Register(engine);
@@ -32,8 +48,21 @@ internal static class GameBoot
         RaylibAudio.Install(engine);
     }
 
-    public static void Report(GameEngine engine, RunSummary summary)
+    public static void Report(GameEngine engine, RunSummary summary, bool timed)
     {
         summary.Set("machine_frames", VEntry.totalGameMachineDrivenFrames);
+        if (Bot is null) return;
+        foreach (var pair in Bot.Summary().Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = pair.IndexOf('=');
+            if (eq <= 0) continue;
+            string key = pair[..eq];
+            // Untimed (window) runs keep the frame timer's figures.
+            if (!timed && key.StartsWith("update_", StringComparison.Ordinal)) continue;
+            summary.Set(key, pair[(eq + 1)..]);
+        }
     }
+
+    /// <summary>Hands one frame's update time to the bot's figures.</summary>
+    public static void RecordFrame(double milliseconds) => Bot?.RecordFrame(milliseconds);
 }

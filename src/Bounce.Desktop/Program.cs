@@ -50,6 +50,7 @@ internal static class Program
                     timer.Begin();
                     engine.RunFrame(HeadlessHost.FrameSeconds);
                     timer.End();
+                    GameBoot.RecordFrame(timer.LastMilliseconds);
                     frames++;
                 }
             }
@@ -90,12 +91,12 @@ internal static class Program
             {
                 try { engine.Shutdown(); } catch (Exception e) { Console.Error.WriteLine($"Shutdown failed: {e.Message}"); exitCode = exitCode == 0 ? 1 : exitCode; }
                 summary.Set("frames", frames);
-                GameBoot.Report(engine, summary);
+                summary.Set("update_mean_ms", timer.Mean());
+                summary.Set("update_p99_ms", timer.Percentile(99));
+                GameBoot.Report(engine, summary, options.Headless);
                 summary.Set("warnings", engine.Log.Warnings);
                 summary.Set("errors", engine.Log.Errors);
                 summary.Set("exceptions", engine.Log.Exceptions);
-                summary.Set("update_mean_ms", timer.Mean());
-                summary.Set("update_p99_ms", timer.Percentile(99));
                 engine.Log.CloseFile();
             }
             summary.Set("wall_ms", summary.WallMilliseconds);

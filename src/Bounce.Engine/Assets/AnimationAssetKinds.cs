@@ -17,6 +17,7 @@ public static class AnimationAssetKinds
     {
         ComponentRegistry.Register<Animator>();
         ComponentRegistry.Register<ParticleSystem>();
+        ComponentRegistry.Register<ClipPlayer>();
         AssetKinds.Register("clip", c => Parse(c, (e, w) => ReadClip(e, c.AssetName, w)));
         AssetKinds.Register("controller", c => Parse(c, (e, w) => ReadController(e, c.AssetName, c.ResolveAsset, w)));
     }

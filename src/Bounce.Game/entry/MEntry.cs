@@ -40,6 +40,13 @@ public class MEntry : VEntry
     protected override void AddAllModules()
     {
         GameplayInstaller.Install();
+        // Gameplay sounds (hits, props, new line, game over, music) go through the audio module of the running root.
+        GameAudio.player = static id => V.AudioModule()?.Play(id);
+        GameSceneLoader.preloadScenePanels = static () =>
+        {
+            V.Panel<MHomePanel>()?.PreLoad(null, null);
+            V.Panel<MGamePanel>()?.PreLoad(null, null);
+        };
         base.AddAllModules();
         AddModule(new MDataAssetModule());
         // The game's modules join here as they exist, in this order:
@@ -57,7 +64,7 @@ public class MEntry : VEntry
     protected override void LaunchComplete()
     {
         base.LaunchComplete();
-        // The online ad parameters are read here (InitParams of the ad-parameter holder) once the SDK bridge exists.
+        Sdk.MDrovikDataHelper.Instance?.InitParams();
         EnterGamingScene();
     }
 
@@ -70,7 +77,20 @@ public class MEntry : VEntry
         var prefs = Engine.Prefs;
         if (!prefs.HasKey(nameof(PlayerPrefsKey.BestScoreTrack)) && DataRecord.PlayTimeTrack > 5)
             DataRecord.BestScoreTrack = 5;
-        // With the scene loader and the panels: V.Launch2Scene(scene path of row 10001, no arguments,
-        // callback closing the first loading panel with its animation and opening MHomePanel directly).
+        var row = V.SheetData<SceneSheetData>(string.Empty)?.GetRowData(MyDefine.GameSceneKey);
+        if (row is null || string.IsNullOrEmpty(row.scenePath))
+        {
+            Engine.Log.Error("场景表缺少 " + MyDefine.GameSceneKey + " 行，无法进入游戏场景……");
+            return;
+        }
+        var scene = new GamingScene { screens = new PanelScreens() };
+        V.Launch2Scene(new GamingSceneLoader(), scene, row.scenePath, OnGamingSceneEntered);
+    }
+
+    private static void OnGamingSceneEntered(bool _)
+    {
+        var ui = V.UIModule();
+        ui?.ClosePanel<MFirstLoadingPanel>();
+        ui?.OpenPanel<MHomePanel>(true);
     }
 }

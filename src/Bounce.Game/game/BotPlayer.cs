@@ -2,14 +2,16 @@ using System.Globalization;
 using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Input;
+using Bounce.Engine.UI;
 using Zentrik;
 
 namespace Bounce.Game;
 
 /// <summary>
 /// Plays the game through the pointer like a person: whenever the play scene is ready it presses inside the play
-/// area, holds while the aim settles and releases, aiming at the lowest block. It answers the revive screen by
-/// watching the video and the game-over screen by replaying, so that games chain; seeded, so runs repeat.
+/// area, holds while the aim settles and releases, aiming at the lowest block. With the game's screens it taps play
+/// on the home screen, the video on the revive screen and replay on the game-over screen, so that games chain; without
+/// screens (a bare play scene) it answers for them itself. Seeded, so runs repeat.
 /// </summary>
 public sealed class BotPlayer : IGameScreens
 {
@@ -19,14 +21,16 @@ public sealed class BotPlayer : IGameScreens
     /// <summary>Frames of a volley after which the bot presses recall.</summary>
     public const int RecallAfterFrames = 60 * 25;
     public const int AnswerDelayFrames = 30;
+    public const int TapHoldFrames = 2;
 
     private readonly ScriptedInput _input;
     private readonly Random _random;
     private GamingScene? _scene;
-    private IGameScreens? _forward;
+    private bool _viaScreens;
     private int _volleyFrames;
     private int _answerIn = -1;
     private Action? _pendingAnswer;
+    private int _waitFrames;
     private readonly List<double> _updateMs = new();
 
     public BotPlayer(ScriptedInput input, int seed)
@@ -35,19 +39,32 @@ public sealed class BotPlayer : IGameScreens
         _random = new Random(seed);
     }
 
+    /// <summary>Where to tap to answer the publisher's overlay on top (age question, interstitial); null when there is none to tap.</summary>
+    public Func<Vector2?>? overlayTap;
+
+    /// <summary>True while a publisher overlay covers the game (a video plays): the bot waits.</summary>
+    public Func<bool>? overlayUp;
+
     public int turns { get; private set; }
     public int games { get; private set; }
     public int revives { get; private set; }
     public int recalls { get; private set; }
     public int shots { get; private set; }
+    public int gameOvers { get; private set; }
 
-    /// <summary>Plays <paramref name="scene"/>; with screens of its own, the bot lets them open and still answers for them.</summary>
+    /// <summary>The play scene the bot plays, once attached.</summary>
+    public GamingScene? scene => _scene;
+
+    /// <summary>Plays <paramref name="scene"/>: through its screens when it has them, otherwise standing in for them.</summary>
     public void Attach(GamingScene scene)
     {
         _scene = scene;
-        _forward = scene.screens is BotPlayer ? null : scene.screens;
-        scene.screens = this;
-        scene.touchFromPointer |= _forward is null;
+        _viaScreens = scene.screens is not null and not BotPlayer;
+        if (!_viaScreens)
+        {
+            scene.screens = this;
+            scene.touchFromPointer = true;
+        }
         scene.onShowRecycleButton += (show, _) => { if (!show) _volleyFrames = 0; };
         scene.ballMgr!.onRecycleAllBall += () => turns++;
     }
@@ -55,8 +72,25 @@ public sealed class BotPlayer : IGameScreens
     /// <summary>Call once per frame, before the engine runs the frame.</summary>
     public void Step()
     {
+        if (_scene is null && V.SceneMudule()?.currentScene is GamingScene { isDestroyed: false, ballMgr: not null } entered)
+            Attach(entered);
+        if (Environment.GetEnvironmentVariable("BOTDBG") is not null && GameEngine.Current.Time.FrameCount % 300 == 0)
+            Console.WriteLine($"DBG f={GameEngine.Current.Time.FrameCount} pend={_input.Pending} ov={overlayUp?.Invoke()} home={V.Panel<MHomePanel>()?.isOpened} hud={V.Panel<MGamePanel>()?.isOpened} over={V.Panel<MOverPanel>()?.isOpened}/{V.Panel<MOverPanel>()?.MV?.replay_button?.Interactable} rate={V.Panel<MRatePanel>()?.isOpened} rev={V.Panel<MRevivePanel>()?.isOpened} blocked={GameEngine.Current.Input.PointerBlocked}");
+        if (_input.Pending > 0) return;
+        if (_waitFrames > 0) { _waitFrames--; return; }
+        if (overlayUp?.Invoke() == true)
+        {
+            if (overlayTap?.Invoke() is { } at) Tap(at);
+            return;
+        }
         var scene = _scene;
         if (scene is null || scene.isDestroyed) return;
+        if (_viaScreens) StepScreens(scene);
+        else StepBare(scene);
+    }
+
+    private void StepBare(GamingScene scene)
+    {
         if (_answerIn >= 0 && --_answerIn < 0)
         {
             var answer = _pendingAnswer;
@@ -68,30 +102,78 @@ public sealed class BotPlayer : IGameScreens
         if (scene.blockMgr is null)
         {
             // The home screen's play button.
-            StartGame();
+            games++;
+            scene.RestoreGame(BlockMgrType.classicBlockMgr, MyDefine.GameSceneKey);
             return;
         }
+        Play(scene, null);
+    }
+
+    private void StepScreens(GamingScene scene)
+    {
+        if (Opened<MThankPanel>() is { } thanks) { TapButton(thanks.MV?.close_button); return; }
+        if (Opened<MRatePanel>() is { } rate) { TapButton(rate.MV?.close_button); return; }
+        if (Opened<MRevivePanel>() is { } revive)
+        {
+            if (revive.MV?.video_button is { Interactable: true } video && TapButton(video)) revives++;
+            return;
+        }
+        if (Opened<MOverPanel>() is { } over)
+        {
+            if (TapButton(over.MV?.replay_button)) { games++; gameOvers++; }
+            return;
+        }
+        if (Opened<MHomePanel>() is { } home && V.UIModule()?.IsPanelOnTop<MHomePanel>() == true)
+        {
+            if (TapButton(home.MV?.play_button)) games++;
+            return;
+        }
+        if (Opened<MGamePanel>() is { } hud) Play(scene, hud.MV?.downball_button);
+    }
+
+    private static T? Opened<T>() where T : MPanel => V.Panel<T>() is { isOpened: true } p ? p : null;
+
+    private void Play(GamingScene scene, Button? recall)
+    {
         var balls = scene.ballMgr;
-        if (balls is null) return;
-        if (!balls.isReady && !scene.isReady)
+        if (balls is null || scene.blockMgr is null) return;
+        if (!scene.isReady)
         {
             if (balls.shootingBalls.Count > 0 && ++_volleyFrames > RecallAfterFrames)
             {
                 recalls++;
                 _volleyFrames = 0;
-                scene.Deal2RecycleAllBalls();
+                if (recall is null) scene.Deal2RecycleAllBalls();
+                else TapButton(recall);
             }
             return;
         }
-        if (!scene.isReady || _input.Pending > 0) return;
         Shoot(scene, balls);
     }
 
-    private void StartGame()
+    /// <summary>Taps the middle of a button on screen; false when it is not there to tap.</summary>
+    private bool TapButton(Button? button)
     {
-        games++;
-        _scene!.RestoreGame(BlockMgrType.classicBlockMgr, MyDefine.GameSceneKey);
+        if (button is null || button == null || !button.IsActiveAndEnabled || !button.Interactable) return false;
+        if (button.Transform is not RectTransform rect) return false;
+        var world = rect.TransformPoint(rect.Rect.Center);
+        var camera = button.SceneObject.GetComponentInParent<Canvas>()?.RootCanvas.EventCamera;
+        var screen = camera is null ? world : Flat(camera.WorldToScreenPoint(new Vector3(world, 0f)));
+        Tap(screen);
+        if (Environment.GetEnvironmentVariable("BOTDBG") is not null)
+        {
+            var rcs = new List<UiRaycaster>(); GameEngine.Current.Scenes.FindComponents(rcs, false);
+            var hits = new List<UiRaycastHit>();
+            foreach (var rc in rcs) { hits.Clear(); rc.Raycast(screen, hits); foreach (var h in hits) Console.WriteLine("DBG tap " + button.SceneObject.Name + " at " + screen + " hit " + rc.SceneObject.Name + "/" + h.SceneObject.Name + " order " + h.DrawIndex); }
+        }
+        // Leave the screen time to react (close and open animations) before the next look.
+        _waitFrames = AnswerDelayFrames;
+        return true;
     }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    private void Tap(Vector2 at) => _input.Press(at.X, at.Y).Wait(TapHoldFrames).Release(at.X, at.Y);
 
     private void Shoot(GamingScene scene, BallMgr balls)
     {
@@ -123,23 +205,23 @@ public sealed class BotPlayer : IGameScreens
         return MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
     }
 
-    void IGameScreens.OpenRevive(Action revive)
-    {
-        _forward?.OpenRevive(revive);
+    void IGameScreens.OpenRevive(Action revive) =>
         // Watch the video to its end.
         Answer(() => { revives++; revive(); });
-    }
 
-    void IGameScreens.OpenGameOver(GameOverInfo info)
-    {
-        _forward?.OpenGameOver(info);
+    void IGameScreens.OpenGameOver(GameOverInfo info) =>
         // Replay.
-        Answer(() => { info.action(); StartGame(); });
-    }
+        Answer(() =>
+        {
+            info.action();
+            gameOvers++;
+            games++;
+            _scene?.RestoreGame(BlockMgrType.classicBlockMgr, MyDefine.GameSceneKey);
+        });
 
-    void IGameScreens.CloseGamePanel() => _forward?.CloseGamePanel();
+    void IGameScreens.CloseGamePanel() { }
 
-    void IGameScreens.ShowHome() => _forward?.ShowHome();
+    void IGameScreens.ShowHome() { }
 
     private void Answer(Action a)
     {

@@ -26,6 +26,8 @@ public static class MyDefine
     public const string SOUND_ON_P = "btn_sound_on_other", SOUND_OFF_P = "btn_sound_off_medium_2";
     public const string MUSIC_ON_P = "btn_music_on_other", MUSIC_OFF_P = "btn_music_off_medium_2";
     public const int WATCH_AD_COIN = 20;
+    /// <summary>The atlas of the game's interface sprites, the music and sound buttons among them.</summary>
+    public const string GameAtlas = "Game_Atlas";
 
     public const int LayerDefault = 0;
     public const int LayerUI = 5;

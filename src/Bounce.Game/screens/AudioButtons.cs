@@ -15,13 +15,13 @@ public sealed class AudioButtons
     public AudioButtons(string soundOn, string soundOff, string musicOn, string musicOff)
     {
         var atlas = V.Pool<VAtlasPool>();
-        _soundOn = atlas?.GetSprite(ScreenSprites.GameAtlas, soundOn);
-        _soundOff = atlas?.GetSprite(ScreenSprites.GameAtlas, soundOff);
-        _musicOn = atlas?.GetSprite(ScreenSprites.GameAtlas, musicOn);
-        _musicOff = atlas?.GetSprite(ScreenSprites.GameAtlas, musicOff);
+        _soundOn = atlas?.GetSprite(MyDefine.GameAtlas, soundOn);
+        _soundOff = atlas?.GetSprite(MyDefine.GameAtlas, soundOff);
+        _musicOn = atlas?.GetSprite(MyDefine.GameAtlas, musicOn);
+        _musicOff = atlas?.GetSprite(MyDefine.GameAtlas, musicOff);
     }
 
-    public static void PlayClick() => V.AudioModule()?.Play(ScreenSprites.BUTTON_AUDIO);
+    public static void PlayClick() => V.AudioModule()?.Play(MyDefine.BUTTON_AUDIO);
 
     public void ToggleMusic()
     {

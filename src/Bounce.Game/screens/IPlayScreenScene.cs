@@ -10,7 +10,7 @@ public interface IPlayScreenScene
     event Action<int>? onChangeLevel;
     event Action<int, int, Vector2>? onBallCountChange;
     event Action<int>? onAddSpeedControll;
-    event Action<bool, bool[]>? onShowRecycleButton;
+    event Action<bool, bool[]?>? onShowRecycleButton;
     event Action<int>? onCheckPoint;
     event Action? onClosedDeadWarning;
 

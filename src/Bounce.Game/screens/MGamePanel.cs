@@ -111,6 +111,8 @@ public class MGamePanel : MPanel
     public void Deal2FixGameUIRect()
     {
         if (_gamingScene is not { } scene || MV is null || _rectTransform is null) return;
+        // A panel opened this frame is not laid out yet: its rectangle would still be the template's.
+        CanvasSystem.Of(GameEngine.Current).LayOutCanvases();
         var r = _rectTransform.Rect;
         float screenHeight = GameEngine.Current.Platform.ScreenHeight;
         if (screenHeight <= 0) return;
@@ -210,7 +212,7 @@ public class MGamePanel : MPanel
         }
     }
 
-    public void OnShowRecycleButton(bool shooting, bool[] _)
+    public void OnShowRecycleButton(bool shooting, bool[]? _)
     {
         if (MV?.downball_button is { } recall) recall.Interactable = shooting;
         if (!shooting) GameEngine.Current.Log.Info("回收完毕");

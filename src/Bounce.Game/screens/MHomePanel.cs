@@ -17,7 +17,7 @@ public class MHomePanel : MPanel
     {
         base.DoStart();
         MV = GetView<MHomePanelView>();
-        _audio = new AudioButtons(ScreenSprites.SOUND_ON, ScreenSprites.SOUND_OFF, ScreenSprites.MUSIC_ON, ScreenSprites.MUSIC_OFF)
+        _audio = new AudioButtons(MyDefine.SOUND_ON, MyDefine.SOUND_OFF, MyDefine.MUSIC_ON, MyDefine.MUSIC_OFF)
         {
             musicImage = MV?.music_button?.SceneObject.GetComponent<Image>(),
             soundImage = MV?.sound_button?.SceneObject.GetComponent<Image>(),

@@ -19,7 +19,7 @@ public class MOverPanel : MPanel
     {
         base.DoStart();
         MV = GetView<MOverPanelView>();
-        _audio = new AudioButtons(ScreenSprites.SOUND_ON_P, ScreenSprites.SOUND_OFF_P, ScreenSprites.MUSIC_ON_P, ScreenSprites.MUSIC_OFF_P)
+        _audio = new AudioButtons(MyDefine.SOUND_ON_P, MyDefine.SOUND_OFF_P, MyDefine.MUSIC_ON_P, MyDefine.MUSIC_OFF_P)
         {
             musicImage = MV?.music_image,
             soundImage = MV?.sound_image,

@@ -7,7 +7,7 @@ using Zentrik;
 namespace Bounce.Game;
 
 /// <summary>The play scene: builds the world, connects balls and field, runs the turn loop and relays gameplay events.</summary>
-public partial class GamingScene : GameScene
+public partial class GamingScene : GameScene, IPlayScreenScene
 {
     public const string CanvasName = "3DWorldCanvas";
     public const string FailCheckName = "DontHitMe";
@@ -15,7 +15,8 @@ public partial class GamingScene : GameScene
     protected readonly uint[] _callBackKey = new uint[5];
     protected GamingCamera? _gamingCamera;
     protected Vector2 _uiRect;
-    public bool isTouching;
+    /// <summary>A touch on the game screen's touch area is down; the aiming reads it.</summary>
+    public bool isTouching { get; set; }
     protected SceneObject? _3DCanvas;
     protected BoxCollider? _leftWall, _rightWall, _upWall, _downWall;
     protected BoxCollider? _failCheckLine;
@@ -52,6 +53,16 @@ public partial class GamingScene : GameScene
     public BaseBlockMgr? blockMgr => _blockMgr is { isDestroyed: false } ? _blockMgr : null;
     public SceneObject? worldCanvas => _3DCanvas;
     public bool isReady => ballMgr is { isReady: true } && blockMgr is { isReady: true };
+
+    public float uiRect_x => _uiRect.X;
+    public float uiRect_y => _uiRect.Y;
+    public float uiOffsetY { get => _uiOffsetY; set => _uiOffsetY = value; }
+    public float pixel2WolrdUnit => _gamingCamera?.pixel2WorldUnit ?? 0f;
+
+    void IPlayScreenScene.RestartGame() => RestartGame();
+
+    /// <summary>The home screen's play and the game-over screen's replay: a new classic field that continues or starts a game.</summary>
+    public void RestoreClassicGame(int sceneKey) => RestoreGame(BlockMgrType.classicBlockMgr, sceneKey);
 
     public float offsetY
     {
