@@ -74,8 +74,6 @@ public sealed class BotPlayer : IGameScreens
     {
         if (_scene is null && V.SceneMudule()?.currentScene is GamingScene { isDestroyed: false, ballMgr: not null } entered)
             Attach(entered);
-        if (Environment.GetEnvironmentVariable("BOTDBG") is not null && GameEngine.Current.Time.FrameCount % 300 == 0)
-            Console.WriteLine($"DBG f={GameEngine.Current.Time.FrameCount} pend={_input.Pending} ov={overlayUp?.Invoke()} home={V.Panel<MHomePanel>()?.isOpened} hud={V.Panel<MGamePanel>()?.isOpened} over={V.Panel<MOverPanel>()?.isOpened}/{V.Panel<MOverPanel>()?.MV?.replay_button?.Interactable} rate={V.Panel<MRatePanel>()?.isOpened} rev={V.Panel<MRevivePanel>()?.isOpened} blocked={GameEngine.Current.Input.PointerBlocked}");
         if (_input.Pending > 0) return;
         if (_waitFrames > 0) { _waitFrames--; return; }
         if (overlayUp?.Invoke() == true)
@@ -123,7 +121,7 @@ public sealed class BotPlayer : IGameScreens
             if (TapButton(over.MV?.replay_button)) { games++; gameOvers++; }
             return;
         }
-        if (Opened<MHomePanel>() is { } home && V.UIModule()?.IsPanelOnTop<MHomePanel>() == true)
+        if (Opened<MHomePanel>() is { } home)
         {
             if (TapButton(home.MV?.play_button)) games++;
             return;
@@ -131,7 +129,9 @@ public sealed class BotPlayer : IGameScreens
         if (Opened<MGamePanel>() is { } hud) Play(scene, hud.MV?.downball_button);
     }
 
-    private static T? Opened<T>() where T : MPanel => V.Panel<T>() is { isOpened: true } p ? p : null;
+    /// <summary>The panel when it is open and on top, so a tap lands on it and not on one above.</summary>
+    private static T? Opened<T>() where T : MPanel =>
+        V.Panel<T>() is { isOpened: true } p && V.UIModule()?.IsPanelOnTop<T>() == true ? p : null;
 
     private void Play(GamingScene scene, Button? recall)
     {
@@ -160,12 +160,6 @@ public sealed class BotPlayer : IGameScreens
         var camera = button.SceneObject.GetComponentInParent<Canvas>()?.RootCanvas.EventCamera;
         var screen = camera is null ? world : Flat(camera.WorldToScreenPoint(new Vector3(world, 0f)));
         Tap(screen);
-        if (Environment.GetEnvironmentVariable("BOTDBG") is not null)
-        {
-            var rcs = new List<UiRaycaster>(); GameEngine.Current.Scenes.FindComponents(rcs, false);
-            var hits = new List<UiRaycastHit>();
-            foreach (var rc in rcs) { hits.Clear(); rc.Raycast(screen, hits); foreach (var h in hits) Console.WriteLine("DBG tap " + button.SceneObject.Name + " at " + screen + " hit " + rc.SceneObject.Name + "/" + h.SceneObject.Name + " order " + h.DrawIndex); }
-        }
         // Leave the screen time to react (close and open animations) before the next look.
         _waitFrames = AnswerDelayFrames;
         return true;
