@@ -244,6 +244,6 @@ public sealed class BotPlayer : IGameScreens
             p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
         }
         var c = CultureInfo.InvariantCulture;
-        return string.Create(c, $"turns={turns} games={games} score={score} best={best} balls={ballCount} update_mean_ms={mean:F3} update_p99_ms={p99:F3}");
+        return string.Create(c, $"turns={turns} games={games} score={score} best={best} balls={ballCount} revives={revives} game_overs={gameOvers} update_mean_ms={mean:F3} update_p99_ms={p99:F3}");
     }
 }
