@@ -10,6 +10,8 @@ public sealed class BlockUIComponent
     public const string ObjectName = "block_info_component";
     public const float TextScale = 0.009024139f;
     public const int FontSize = 40;
+    /// <summary>Above the block sprites (10) and the balls (20), so a number stays readable under a passing ball.</summary>
+    public const int SortingOrder = 25;
 
     private SceneObject? _object;
     private TextRenderer? _text;
@@ -24,6 +26,7 @@ public sealed class BlockUIComponent
         textObject.Transform.LocalPosition = new Vector3(0f, 0f, -0.5f);
         _text = textObject.AddComponent<TextRenderer>();
         _text.FontSize = FontSize;
+        _text.SortingOrder = SortingOrder;
         // The interface's default font, which the UI layer sets up at start.
         _text.Font = GameEngine.CurrentOrNull is { } engine ? Bounce.Engine.UI.CanvasSystem.Of(engine).DefaultFont : null;
         _text.BoxSize = new Vector2(200f, 60f);
