@@ -26,6 +26,13 @@ public static class EntrySceneBuilder
 
     public static readonly Vector2 ReferenceResolution = new(720, 1280);
 
+    /// <summary>
+    /// The canvas keeps the reference width on screens taller than the reference (phones with notches), and the
+    /// reference height on wider ones, so that screens laid out for 720 x 1280 never reach past a side of the screen.
+    /// </summary>
+    public static float MatchFor(int screenWidth, int screenHeight) =>
+        screenWidth > 0 && screenHeight > 0 && (float)screenWidth / screenHeight < ReferenceResolution.X / ReferenceResolution.Y ? 0f : 1f;
+
     public static void Build(Scene scene, EntrySettings settings)
     {
         var template = BuildRoot(null, settings);
@@ -67,7 +74,7 @@ public static class EntrySceneBuilder
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 1;
+        scaler.MatchWidthOrHeight = MatchFor(GameEngine.Current.Platform.ScreenWidth, GameEngine.Current.Platform.ScreenHeight);
         canvasObject.AddComponent<UiRaycaster>();
         FirstLoadingPanelScene.Embed(root, GameEngine.Current);
 
