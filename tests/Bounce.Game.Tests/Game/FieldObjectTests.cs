@@ -59,7 +59,9 @@ public class FieldObjectTests
             Assert.Equal(0, EffectsOf(h, MyDefine.SparkEffect));
             Assert.Null(block.uiInfo);
             h.Frames(1);
-            Assert.True(label.IsDestroyed);
+            // The label went back to the component pool for the next block.
+            Assert.False(label.IsDestroyed);
+            Assert.False(label.ActiveInHierarchy);
             Assert.Null(collider.SceneObject.GetComponent<VCollision2DDivertor>());
             Assert.DoesNotContain(block, h.Field.blocks);
         }
@@ -79,7 +81,7 @@ public class FieldObjectTests
             for (int i = 0; i < 3; i++)
             {
                 divertor.OnContactBegin(ContactOn(collider, BallCollider(), new Vector2(0f, 1f)));
-                if (!block.isDestroyed) shown.Add(block.uiInfo!.num_text!.Text);
+                if (!block.isDestroyed) shown.Add(block.uiInfo!.num_text!.Value);
                 h.Frames(1);
             }
             Assert.Equal(new[] { "2", "1" }, shown);
@@ -110,7 +112,7 @@ public class FieldObjectTests
         var b = BounceFactory.CreateBaseBlockByType(MyDefine.DBSquareBlock, 7, 1, 4, h.Field, h.Scene)!;
         Assert.IsType<SquareBlock>(b);
         Assert.Equal(14, b.number);
-        Assert.Equal("14", b.uiInfo!.num_text!.Text);
+        Assert.Equal("14", b.uiInfo!.num_text!.Value);
         b.SaveData(Id, 3);
         Assert.Equal(new[] { 1, 14 }, DataRecord.AutoGetBlock(Id, 2, 4));
 
@@ -168,7 +170,7 @@ public class BallPhysicsTests
         finally { GameAudio.player = null; }
         Assert.Equal(1, sounds.Count(id => id == 10006));
         Assert.Equal(4, block.number);
-        Assert.Equal("4", block.uiInfo!.num_text!.Text);
+        Assert.Equal("4", block.uiInfo!.num_text!.Value);
         Assert.Equal(x, h.Balls.ballCountUIPosition.X, 2);
     }
 }

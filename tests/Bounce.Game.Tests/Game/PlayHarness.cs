@@ -5,6 +5,7 @@ using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Physics2D;
 using Bounce.Engine.Rendering;
+using Bounce.Engine.UI;
 using Zentrik;
 
 namespace Bounce.Game.Tests.Game;
@@ -20,6 +21,15 @@ internal sealed class FixturePrefabPool : VPrefabPool
 }
 
 internal sealed class FixtureEffectPool : VEffectPool
+{
+    public void Provide(string path, SceneObject template)
+    {
+        if (!_inLoadingPathList.Contains(path)) _inLoadingPathList.Add(path);
+        OnAssetLoadBack(path, template);
+    }
+}
+
+internal sealed class FixtureComponentPool : VComponentPool
 {
     public void Provide(string path, SceneObject template)
     {
@@ -85,6 +95,9 @@ internal sealed class PlayHarness : IDisposable
         Pools.AddLogic(Prefabs, true);
         Effects = new FixtureEffectPool();
         Pools.AddLogic(Effects, true);
+        var components = new FixtureComponentPool();
+        Pools.AddLogic(components, true);
+        components.Provide(MLaunchLoader.ComponentShortPath(BlockUIComponent.ObjectName), BlockLabelTemplate());
         CallBacks = new VCallBackModule();
         V._callBackModule = CallBacks;
         MM.fallback = new MDataAssetModule();
@@ -125,6 +138,16 @@ internal sealed class PlayHarness : IDisposable
         Assert.True(Scene.Enter(new GamingSceneLoader(), null));
         Driver.Scene = Scene;
         return Scene;
+    }
+
+    private static SceneObject BlockLabelTemplate()
+    {
+        var o = SceneObject.CreateDetached(BlockUIComponent.ObjectName, new RectTransform());
+        var view = o.AddComponent<MBlockInfoCompView>();
+        var num = SceneObject.CreateDetached("num", new RectTransform());
+        num.Transform.SetParent(o.Transform, false);
+        view.num_text = num.AddComponent<Text>();
+        return o;
     }
 
     private static SceneObject BallTemplate()

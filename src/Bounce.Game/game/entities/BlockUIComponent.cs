@@ -1,41 +1,30 @@
+using System.Globalization;
 using System.Numerics;
-using Bounce.Engine.Core;
-using Bounce.Engine.Rendering;
+using Bounce.Engine.UI;
+using Zentrik;
 
 namespace Bounce.Game;
 
-/// <summary>The number label of a block: a text drawn in the world just in front of the block.</summary>
-public sealed class BlockUIComponent
+/// <summary>The number label of a block: the pooled "block_info_component" under the block, drawn by the world canvas.</summary>
+/// <remarks>Without an instance in the component pool (content not loaded) the block simply shows no number.</remarks>
+public sealed class BlockUIComponent : VPoolUIComponent
 {
     public const string ObjectName = "block_info_component";
     public const float TextScale = 0.009024139f;
     public const int FontSize = 40;
-    /// <summary>Above the block sprites (10) and the balls (20), so a number stays readable under a passing ball.</summary>
-    public const int SortingOrder = 25;
 
-    private SceneObject? _object;
-    private TextRenderer? _text;
+    public MBlockInfoCompView? MV;
 
-    public BlockUIComponent(BounceEntity block)
+    public BlockUIComponent(BounceEntity block) : base(ObjectName, block.transform)
     {
-        _object = new SceneObject(ObjectName);
-        _object.Transform.SetParent(block.transform, false);
-        var textObject = new SceneObject("num_text");
-        textObject.Transform.SetParent(_object.Transform, false);
-        textObject.Transform.LocalScale = new Vector3(TextScale, TextScale, TextScale);
-        textObject.Transform.LocalPosition = new Vector3(0f, 0f, -0.5f);
-        _text = textObject.AddComponent<TextRenderer>();
-        _text.FontSize = FontSize;
-        _text.SortingOrder = SortingOrder;
-        // The interface's default font, which the UI layer sets up at start.
-        _text.Font = GameEngine.CurrentOrNull is { } engine ? Bounce.Engine.UI.CanvasSystem.Of(engine).DefaultFont : null;
-        _text.BoxSize = new Vector2(200f, 60f);
+        MV = GetView<MBlockInfoCompView>();
+        if (MV?.num_text is not { } text) return;
+        text.FontSize = FontSize;
+        text.Transform.LocalScale = new Vector3(TextScale, TextScale, TextScale);
+        text.Transform.LocalPosition = new Vector3(0f, 0f, -0.5f);
     }
 
-    public TextRenderer? num_text => _text == null ? null : _text;
-
-    /// <summary>The label's own object, placed under the block by the block.</summary>
-    public SceneObject? gameObject => _object == null ? null : _object;
+    public Text? num_text => MV?.num_text is { } t && t != null ? t : null;
 
     // Numbers change on every hit; the common ones are formatted once.
     private static readonly string[] Texts = MakeTexts(2048);
@@ -43,20 +32,19 @@ public sealed class BlockUIComponent
     private static string[] MakeTexts(int n)
     {
         var a = new string[n];
-        for (int i = 0; i < n; i++) a[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (int i = 0; i < n; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
         return a;
     }
 
     public void SetNumber(int number)
     {
         if (num_text is not { } t) return;
-        t.Text = (uint)number < (uint)Texts.Length ? Texts[number] : number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        t.Value = (uint)number < (uint)Texts.Length ? Texts[number] : number.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Gives the label back to the component pool.</summary>
     public void Destroy()
     {
-        if (_object != null) SceneObject.Destroy(_object);
-        _object = null;
-        _text = null;
+        if (!isDestroyed) DoDestroy();
     }
 }

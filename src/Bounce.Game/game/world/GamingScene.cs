@@ -11,6 +11,7 @@ public partial class GamingScene : GameScene, IPlayScreenScene
 {
     public const string CanvasName = "3DWorldCanvas";
     public const string FailCheckName = "DontHitMe";
+    public const int WorldCanvasSortingOrder = 25;
 
     protected readonly uint[] _callBackKey = new uint[5];
     protected GamingCamera? _gamingCamera;
@@ -128,6 +129,8 @@ public partial class GamingScene : GameScene, IPlayScreenScene
         var canvas = _3DCanvas.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.WorldCamera = _gamingCamera?.camera;
+        // The block numbers live on this canvas: above the blocks (10) and the balls (20) so they stay readable.
+        canvas.SortingOrder = WorldCanvasSortingOrder;
         _3DCanvas.AddComponent<CanvasScaler>().DynamicPixelsPerUnit = 1f;
 
         var fail = new SceneObject(FailCheckName) { Layer = MyDefine.LayerFailCheck };
