@@ -15,6 +15,7 @@ internal sealed class LaunchOptions
     public string? PackageDir { get; private set; }
     public int? Seed { get; private set; }
     public bool Bot { get; private set; }
+    public int? BotTurns { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int ScreenshotFrame { get; private set; } = 1;
     public string? Scene { get; private set; }
@@ -31,6 +32,7 @@ internal sealed class LaunchOptions
           --package DIR          use another package folder
           --seed N               seed of the random source, for repeatable runs
           --bot                  an automatic player aims and shoots whenever the game is ready
+          --turns N              with --bot: quit once N turns are played, before the next shot
           --screenshot PATH      save the device screen as a PNG ...
           --at-frame N           ... at frame N (default 1)
           --scene NAME           start a built-in scene instead of the game (gallery)
@@ -61,6 +63,9 @@ internal sealed class LaunchOptions
                 case "--at-frame":
                     if (!PositiveInt(Next(), out var af)) { error = "--at-frame needs a positive whole number."; return null; }
                     o.ScreenshotFrame = af; break;
+                case "--turns":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var turns) || turns < 0) { error = "--turns needs a whole number, 0 or more."; return null; }
+                    o.BotTurns = turns; break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number."; return null; }
                     o.Seed = seed; break;
@@ -78,6 +83,7 @@ internal sealed class LaunchOptions
                     return null;
             }
         }
+        if (o.BotTurns is not null && !o.Bot) { error = "--turns only applies with --bot."; return null; }
         return o;
     }
 

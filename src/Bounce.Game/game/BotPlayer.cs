@@ -45,6 +45,11 @@ public sealed class BotPlayer : IGameScreens
     /// <summary>True while a publisher overlay covers the game (a video plays): the bot waits.</summary>
     public Func<bool>? overlayUp;
 
+    /// <summary>When set, the bot stops once this many turns are played, at the start of the next, and calls <see cref="onTurnLimit"/>.</summary>
+    public int? turnLimit;
+    public Action? onTurnLimit;
+    private bool _limitReached;
+
     public int turns { get; private set; }
     public int games { get; private set; }
     public int revives { get; private set; }
@@ -148,6 +153,11 @@ public sealed class BotPlayer : IGameScreens
             }
             return;
         }
+        if (turnLimit is int limit && turns >= limit)
+        {
+            if (!_limitReached) { _limitReached = true; onTurnLimit?.Invoke(); }
+            return;
+        }
         Shoot(scene, balls);
     }
 
@@ -223,6 +233,30 @@ public sealed class BotPlayer : IGameScreens
         _answerIn = AnswerDelayFrames;
     }
 
+    /// <summary>A digest of the live field: every block's and prop's cell and number, in any order; 0 without a field.</summary>
+    public static uint FieldDigest(BaseBlockMgr? field)
+    {
+        if (field is null) return 0;
+        uint sum = 0;
+        foreach (var b in field.blocks)
+            if (b is { isDestroyed: false }) sum = unchecked(sum + Cell(b.row, b.column, b.number));
+        foreach (var p in field.props)
+            if (p is { isDestroyed: false }) sum = unchecked(sum + Cell(p.row, p.column, -p.entityType));
+        return sum;
+    }
+
+    private static uint Cell(int row, int column, int value)
+    {
+        uint h = 2166136261;
+        unchecked
+        {
+            h = (h ^ (uint)row) * 16777619;
+            h = (h ^ (uint)column) * 16777619;
+            h = (h ^ (uint)value) * 16777619;
+        }
+        return h;
+    }
+
     /// <summary>Records the update time of one frame (physics included, drawing excluded).</summary>
     public void RecordFrame(double milliseconds) => _updateMs.Add(milliseconds);
 
@@ -244,6 +278,7 @@ public sealed class BotPlayer : IGameScreens
             p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
         }
         var c = CultureInfo.InvariantCulture;
-        return string.Create(c, $"turns={turns} games={games} score={score} best={best} balls={ballCount} revives={revives} game_overs={gameOvers} update_mean_ms={mean:F3} update_p99_ms={p99:F3}");
+        uint cells = FieldDigest(scene?.blockMgr);
+        return string.Create(c, $"turns={turns} games={games} score={score} best={best} balls={ballCount} revives={revives} game_overs={gameOvers} field={cells:x8} update_mean_ms={mean:F3} update_p99_ms={p99:F3}");
     }
 }

@@ -21,6 +21,7 @@ public static class DataRecord
     public static string ScoreKey(int gameModel) => "Score_" + N(gameModel);
     public static string CheckPointKey(int gameModel) => "CheckPoint_" + N(gameModel);
     public static string ReviveTimeKey(int gameModel) => "ReviveTime_" + N(gameModel);
+    public static string LineSeedKey(int gameModel) => "LineSeed_" + N(gameModel);
     public static string BallCountKey(int gameModel) => "BallCount_" + N(gameModel);
     public static string PositionXKey(int gameModel) => "PositionX_" + N(gameModel);
 
@@ -97,6 +98,10 @@ public static class DataRecord
 
     public static void AutoSaveReviveTime(int gameModel, int reviveTime) => GamePrefs.Store.SetInt(ReviveTimeKey(gameModel), reviveTime);
     public static int AutoGetReviveTime(int gameModel) => GamePrefs.Store.GetInt(ReviveTimeKey(gameModel), 1);
+
+    /// <summary>The seed the game's lines are drawn from; 0 when none was saved.</summary>
+    public static void AutoSaveLineSeed(int gameModel, int seed) => GamePrefs.Store.SetInt(LineSeedKey(gameModel), seed);
+    public static int AutoGetLineSeed(int gameModel) => GamePrefs.Store.GetInt(LineSeedKey(gameModel), 0);
 
     public static void AutoSaveBallCount(int gameModel, int ballCount) => GamePrefs.Store.SetInt(BallCountKey(gameModel), ballCount);
     public static int AutoGetBallCount(int gameModel) => GamePrefs.Store.GetInt(BallCountKey(gameModel), 1);

@@ -8,7 +8,7 @@ public class LaunchOptionsTests
         var o = LaunchOptions.Parse(new[]
         {
             "--headless", "--frames", "600", "--screen", "1125x2436", "--device", "iPhone10,3", "--lang", "Chinese",
-            "--data-dir", "/tmp/d", "--package", "/tmp/p", "--seed", "-4", "--bot", "--screenshot", "a.png", "--at-frame", "60",
+            "--data-dir", "/tmp/d", "--package", "/tmp/p", "--seed", "-4", "--bot", "--turns", "5", "--screenshot", "a.png", "--at-frame", "60",
         }, out var error);
         Assert.NotNull(o);
         Assert.Equal("", error);
@@ -21,6 +21,7 @@ public class LaunchOptionsTests
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal("/tmp/p", o.PackageDir);
         Assert.Equal(-4, o.Seed);
+        Assert.Equal(5, o.BotTurns);
         Assert.Equal("a.png", o.ScreenshotPath);
         Assert.Equal(60, o.ScreenshotFrame);
     }
@@ -34,6 +35,8 @@ public class LaunchOptionsTests
     [InlineData("--screen", "10x10")]
     [InlineData("--screen", "720x1280x3")]
     [InlineData("--seed", "1.5")]
+    [InlineData("--bot", "--turns", "-1")]
+    [InlineData("--turns", "5")]
     [InlineData("--data-dir", "--headless")]
     public void RefusesBadArguments(params string[] args)
     {

@@ -51,24 +51,24 @@ public class WholeGameTests
     }
 
     [Fact]
-    public void A_second_run_over_the_same_data_continues_the_game_at_its_saved_score()
+    public void A_run_that_plays_5_turns_and_quits_is_continued_by_the_next_at_the_same_score_and_cells()
     {
         var dir = Directory.CreateTempSubdirectory("bounce-continue-");
         try
         {
-            // Long enough for the launch, play and a few turns; the run quits wherever the bot is.
-            var (code1, first, _) = Run(dir.FullName, "--seed", "3", "--frames", "1700");
+            var (code1, first, _) = Run(dir.FullName, "--seed", "3", "--turns", "5");
             Assert.Equal(0, code1);
+            Assert.Equal("5", first["turns"]);
             Assert.Equal("0", first["game_overs"]);
-            int turns = Int(first, "turns");
-            Assert.True(turns >= 3, string.Join(' ', first));
-            int saved = Int(first, "score");
-            // The second run presses play on the home screen and is quit before its first volley ends.
-            var (code2, second, log2) = Run(dir.FullName, "--seed", "3", "--frames", "1000");
+            // Another seed: the continued field must come from the saved game, not from the same draws.
+            var (code2, second, _) = Run(dir.FullName, "--seed", "4", "--turns", "0");
             Assert.Equal(0, code2);
             Assert.Equal("0", second["errors"]);
-            Assert.Equal("0", second["turns"]);
-            Assert.Equal(saved, Int(second, "score"));
+            Assert.Equal("0", second["exceptions"]);
+            Assert.Equal("1", second["games"]);
+            Assert.Equal(first["score"], second["score"]);
+            Assert.NotEqual("00000000", first["field"]);
+            Assert.Equal(first["field"], second["field"]);
         }
         finally { dir.Delete(true); }
     }

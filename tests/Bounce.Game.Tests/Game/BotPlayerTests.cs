@@ -28,7 +28,7 @@ public class BotPlayerTests
         Assert.Equal(0, a.errors);
         Assert.True(a.turns >= 10, a.summary);
         Assert.True(a.games >= 1, a.summary);
-        Assert.Matches(@"^turns=\d+ games=\d+ score=\d+ best=\d+ balls=\d+ revives=\d+ game_overs=\d+ update_mean_ms=[\d.]+ update_p99_ms=[\d.]+$", a.summary);
+        Assert.Matches(@"^turns=\d+ games=\d+ score=\d+ best=\d+ balls=\d+ revives=\d+ game_overs=\d+ field=[0-9a-f]{8} update_mean_ms=[\d.]+ update_p99_ms=[\d.]+$", a.summary);
 
         var b = Play(1, 60 * 120);
         Assert.Equal(a.turns, b.turns);

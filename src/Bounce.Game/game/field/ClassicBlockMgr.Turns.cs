@@ -37,6 +37,7 @@ public partial class ClassicBlockMgr
         {
             DataRecord.PlayTimeTrack = DataRecord.PlayTimeTrack + 1;
             _presentScore = s;
+            RestoreLineSeed();
             // The saved revive flag comes back with the game, so quitting and continuing keeps the chance.
             _isCanRevive = DataRecord.AutoGetReviveTime(_key) > 0 ? 1 : 0;
             if (_blockParentTransform is not null) _blockParentTransform.LocalPosition = StartPosition(s);
@@ -58,6 +59,7 @@ public partial class ClassicBlockMgr
             _presentScore = checkpoint;
             DataRecord.AutoSaveCheckPoint(_key, -1);
             DataRecord.AutoSaveReviveTime(_key, 1);
+            NewLineSeed();
             _isCanRevive = 1;
             ballCount = checkpoint;
             positionX = 0f;

@@ -32,7 +32,25 @@ public partial class ClassicBlockMgr : BaseBlockMgr
         _blockParentTransform.LocalPosition = _parentDefaultPos;
     }
 
-    private static EngineRandom Random => GameEngine.Current.Random;
+    // Each line is drawn from the game's seed and the line's index, so a game continued in another run
+    // generates the very line it would have generated had it not been left (and quitting cannot reroll it).
+    private readonly EngineRandom _lineRandom = new(0);
+    private int _lineSeed;
+
+    private EngineRandom Random => _lineRandom;
+
+    private void NewLineSeed()
+    {
+        _lineSeed = GameEngine.Current.Random.Range(1, int.MaxValue);
+        DataRecord.AutoSaveLineSeed(_key, _lineSeed);
+    }
+
+    /// <summary>Takes the saved game's line seed back (a new one for a save that has none).</summary>
+    protected void RestoreLineSeed()
+    {
+        _lineSeed = DataRecord.AutoGetLineSeed(_key);
+        if (_lineSeed == 0) NewLineSeed();
+    }
 
     private Vector3 StartPosition(int score) => _parentDefaultPos + new Vector3(0f, -score * _blockSize.Y, 0f);
 
@@ -45,6 +63,7 @@ public partial class ClassicBlockMgr : BaseBlockMgr
         DestoryAllPropsEntity(false);
         DataRecord.ClearSaveData(_key);
         DataRecord.AutoSaveReviveTime(_key, 1);
+        NewLineSeed();
         _isCanRevive = 1;
         _presentScore = Math.Clamp(DataRecord.BestScoreTrack, 0, StartScoreCap);
         ResetBlocksParentTF();
@@ -61,6 +80,8 @@ public partial class ClassicBlockMgr : BaseBlockMgr
     {
         _isReady = false;
         int s = ++_presentScore;
+        if (_lineSeed == 0) NewLineSeed();
+        _lineRandom.Reseed(unchecked(_lineSeed ^ (s * -1640531535)));
         int columns = maxContentColumn;
         _usedColumns.Clear();
         int propColumn = s == 1 || columns <= 0 ? -1 : Random.Range(0, columns);

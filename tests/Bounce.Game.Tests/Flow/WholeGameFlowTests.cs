@@ -1,0 +1,101 @@
+using Bounce.Engine.Core;
+using Bounce.Engine.Hosting;
+using Bounce.Engine.Storage;
+using Bounce.Game.Tests.Loading;
+using Bounce.PublisherSdk;
+using Bounce.PublisherSdk.Overlays;
+using Zentrik;
+
+namespace Bounce.Game.Tests.Flow;
+
+/// <summary>The whole game over the real content, from the entry scene on, played by the bot through the screens.</summary>
+public sealed class WholeGameFlowTests : IDisposable
+{
+    private readonly RealPackage _package;
+
+    public WholeGameFlowTests()
+    {
+        V.ResetStaticsForTests();
+        _package = new RealPackage(File.ReadAllText(ContentFile("config.ini")));
+        File.Copy(ContentFile("online_params.txt"), Path.Combine(_package.Package, "online_params.txt"));
+        File.Copy(ContentFile("config.ini"), Path.Combine(_package.Package, "config.ini"), true);
+    }
+
+    public void Dispose()
+    {
+        GameAudio.player = null;
+        V.ResetStaticsForTests();
+        _package.Dispose();
+    }
+
+    private static string ContentFile(string name)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "content", name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException("content/" + name + " not found above " + AppContext.BaseDirectory);
+    }
+
+    private sealed record Seen(bool FirstLoading, bool Home, bool Hud, bool Revive, bool Over);
+
+    [Fact]
+    public void From_the_first_loading_panel_through_play_a_revive_and_a_game_over_to_a_replay_without_errors()
+    {
+        var platform = new PlatformInfo
+        {
+            PackagePath = _package.Package,
+            CachePath = _package.Cache,
+            DataPath = Path.Combine(_package.Root, "data"),
+            StatePath = Path.Combine(_package.Root, "state"),
+            IsHeadless = true,
+        };
+        using var host = new HeadlessHost(platform, new MemoryPreferencesStore());
+        host.Log.ToConsole = false;
+        host.Log.StartCapture();
+        host.Engine.Random.Reseed(1);
+        var standIn = PublisherStandIn.Install(host.Engine, new StandInOptions());
+        var bot = new BotPlayer(host.Input, 1)
+        {
+            overlayUp = () => standIn.Screen.Top is not null,
+            overlayTap = () => standIn.Screen.Top is { } top and not VideoOverlay && top.Buttons.Count > 0 ? top.Buttons[0].Area.Center : null,
+        };
+        MEntry.RegisterEntryScene(host.Engine, new EntrySettings { PlayLaunchVideo = false });
+        Assert.True(host.Engine.Scenes.LoadScene(MEntry.EntrySceneName));
+
+        bool firstLoading = false, home = false, revive = false, over = false;
+        int turnsAtFirstLoss = -1, gamesAtOver = -1;
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        // Files load on worker threads: the virtual clock waits for them now and then.
+        while (DateTime.UtcNow < deadline && host.Engine.Time.FrameCount < 60 * 60 * 5)
+        {
+            bot.Step();
+            host.RunFrames(1);
+            firstLoading |= V.Panel<MFirstLoadingPanel>() is { isOpened: true };
+            home |= V.Panel<MHomePanel>() is { isOpened: true };
+            if (V.Panel<MRevivePanel>() is { isOpened: true } && !revive)
+            {
+                revive = true;
+                turnsAtFirstLoss = bot.turns;
+            }
+            over |= V.Panel<MOverPanel>() is { isOpened: true };
+            if (over && gamesAtOver < 0) gamesAtOver = bot.games;
+            if (bot.revives >= 1 && bot.gameOvers >= 1 && bot.games > gamesAtOver && gamesAtOver > 0 && bot.turns >= 20) break;
+            if (bot.scene is null) Thread.Sleep(0);
+        }
+
+        string summary = bot.Summary();
+        Assert.True(firstLoading, "the first loading panel never opened");
+        Assert.True(home, "the home screen never opened");
+        Assert.True(revive, "no loss offered the revive screen: " + summary);
+        Assert.True(bot.revives >= 1, "the video was never watched: " + summary);
+        Assert.Contains(host.Log.Captured, e => e.Message.Contains("游戏复活调用成功！", StringComparison.Ordinal));
+        Assert.True(over, "the game-over screen never opened: " + summary);
+        Assert.True(bot.games > gamesAtOver, "replay did not start another game: " + summary);
+        Assert.True(bot.turns >= 20, summary);
+        Assert.True(host.Log.Captured.Count(e => e.Message.Contains("游戏失败！", StringComparison.Ordinal)) >= 2, "two losses expected");
+        Assert.Equal(0, host.Log.Errors);
+        Assert.Equal(0, host.Log.Exceptions);
+    }
+}
