@@ -51,6 +51,30 @@ public class TurnLoopTests
         Assert.False(h.Scene.isFailing);
     }
 
+    [Theory]
+    [InlineData(0, MyDefine.NEWRECORD_AUDIO)]
+    [InlineData(9, MyDefine.NEWRECORD_AUDIO)]
+    [InlineData(50, MyDefine.GAMEOVER_AUDIO)]
+    public void A_game_over_sounds_the_record_when_the_score_reaches_the_best_and_the_loss_otherwise(int earlierBest, int expected)
+    {
+        var played = new List<int>();
+        GameAudio.player = played.Add;
+        try
+        {
+            using var h = new PlayHarness();
+            h.Scene!.screens = new RecordingScreens();
+            if (earlierBest > 0) DataRecord.AddNewScore(Id, earlierBest);
+            SaveGameAboutToLose();
+            h.Restore();
+            h.Scene.CreateNextLine(Array.Empty<object>());
+            h.Until(() => h.Scene.lastGameOver is not null);
+            Assert.Equal(9, h.Scene.lastGameOver!.score);
+            Assert.Contains(expected, played);
+            Assert.DoesNotContain(expected == MyDefine.GAMEOVER_AUDIO ? MyDefine.NEWRECORD_AUDIO : MyDefine.GAMEOVER_AUDIO, played);
+        }
+        finally { GameAudio.player = null; }
+    }
+
     [Fact]
     public void Going_home_keeps_the_saved_game_and_the_next_play_continues_it()
     {

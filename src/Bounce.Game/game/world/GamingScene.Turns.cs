@@ -148,6 +148,8 @@ public partial class GamingScene
         var best = DataRecord.GetBestScoreArray(id);
         int bestScore = best.Length > 0 ? best[0] : score;
         int checkpoint = DataRecord.AutoGetCheckPoint(id);
+        // The same rule as the game-over screen's record group: equal to the best counts as a record.
+        GameAudio.Play(score >= bestScore ? MyDefine.NEWRECORD_AUDIO : MyDefine.GAMEOVER_AUDIO);
         lastGameOver = new GameOverInfo(() => RemoveEffect(effect), score, bestScore, checkpoint);
         gamesOver++;
         screens?.OpenGameOver(lastGameOver);
