@@ -33,7 +33,7 @@ internal static class GameBoot
                 turnLimit = options.BotTurns,
                 onTurnLimit = () => engine.Quit(0),
             };
-            engine.SetInputSource(new BotInput(Bot, pointer));
+            engine.SetInputSource(new BotInput(Bot, pointer, engine.InputSource));
         }
         engine.Scenes.RegisterBuiltIn(BootScene, BootSceneBuilder.Build);
         Gallery.Register(engine);

@@ -63,6 +63,9 @@ public sealed class GameEngine
 
     public void SetInputSource(IInputSource? source) => _inputSource = source;
 
+    /// <summary>Where the input of each frame comes from (the window, a script), or null.</summary>
+    public IInputSource? InputSource => _inputSource;
+
     /// <summary>Returns the system of type T, adding it on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()
     {
