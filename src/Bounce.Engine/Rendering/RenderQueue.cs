@@ -166,12 +166,23 @@ public sealed class RenderQueue
         ref readonly var head = ref _items[_order[first]];
         int end = first + 1;
         int quads = head.QuadCount;
+        // Items that sort in submission order already lie back to back; such a batch is handed out
+        // in place, which spares copying every vertex of a frame of a thousand trails.
+        bool inPlace = true;
+        int nextVertex = head.FirstVertex + head.QuadCount * 4;
         while (end < _itemCount)
         {
             ref readonly var next = ref _items[_order[end]];
             if (!ReferenceEquals(next.Texture, head.Texture) || next.Blend != head.Blend) break;
+            inPlace &= next.FirstVertex == nextVertex;
+            nextVertex = next.FirstVertex + next.QuadCount * 4;
             quads += next.QuadCount;
             end++;
+        }
+        if (inPlace)
+        {
+            vertices = _vertices.AsSpan(head.FirstVertex, quads * 4);
+            return end - first;
         }
         if (_batch.Length < quads * 4) _batch = new Vertex[System.Math.Max(quads * 4, _batch.Length * 2)];
         int at = 0;
