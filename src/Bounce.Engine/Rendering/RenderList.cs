@@ -64,6 +64,12 @@ public sealed class RenderList
         QuadCount = 0;
     }
 
+    /// <summary>Makes room for <paramref name="items"/> recorded items, so a frame that draws more renderers does not grow the list while drawing.</summary>
+    internal void Reserve(int items)
+    {
+        if (_items.Capacity < items) _items.Capacity = System.Math.Max(items, _items.Capacity * 2);
+    }
+
     internal void AddCamera(Camera c, int[] objectCounts)
     {
         _cameras.Add(c);

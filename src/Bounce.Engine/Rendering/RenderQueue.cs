@@ -44,6 +44,19 @@ public sealed class RenderQueue
     /// <summary>Objects drawn in this pass, by kind (a sprite, a text, a trail...).</summary>
     internal readonly int[] ObjectCounts = new int[Enum.GetValues<RenderItemKind>().Length];
 
+    /// <summary>Makes room for <paramref name="items"/> items and <paramref name="quads"/> quads before a frame's passes, so they do not grow mid-frame.</summary>
+    internal void Reserve(int items, int quads)
+    {
+        // Called between passes, when the buffers hold nothing worth copying.
+        if (_vertices.Length < quads * 4) _vertices = new Vertex[System.Math.Max(quads * 4, _vertices.Length * 2)];
+        if (_items.Length < items) _items = new DrawItem[System.Math.Max(items, _items.Length * 2)];
+        if (_order.Length < items)
+        {
+            _order = new int[System.Math.Max(items, _order.Length * 2)];
+            _scratch = new int[_order.Length];
+        }
+    }
+
     internal void Begin(Camera camera)
     {
         Camera = camera;

@@ -52,6 +52,13 @@ public sealed class TrailRenderer : Renderer
         return _pos[(_head - i + Capacity) % Capacity];
     }
 
+    /// <summary>Frames a second the room in the draw queue is planned for; a faster display regrows it once.</summary>
+    private const float PlannedFrameRate = 60f;
+
+    /// <summary>At most one point is kept per frame and each lives <see cref="Lifetime"/> seconds, plus the moving head.</summary>
+    protected internal override int ExpectedQuads =>
+        Lifetime > 0 && float.IsFinite(Lifetime) ? (int)System.Math.Min(Capacity, MathF.Ceiling(Lifetime * PlannedFrameRate) + 1) : Capacity;
+
     /// <summary>Removes every point, so the next sample starts a fresh trail (a ball that jumps must not leave a streak).</summary>
     public void Clear() { _count = 0; }
 
