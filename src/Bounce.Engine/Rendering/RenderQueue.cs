@@ -48,14 +48,18 @@ public sealed class RenderQueue
     internal void Reserve(int items, int quads)
     {
         // Called between passes, when the buffers hold nothing worth copying.
-        if (_vertices.Length < quads * 4) _vertices = new Vertex[System.Math.Max(quads * 4, _vertices.Length * 2)];
-        if (_items.Length < items) _items = new DrawItem[System.Math.Max(items, _items.Length * 2)];
+        if (_vertices.Length < quads * 4) _vertices = new Vertex[WithHeadroom(_vertices.Length, quads * 4)];
+        if (_items.Length < items) _items = new DrawItem[WithHeadroom(_items.Length, items)];
         if (_order.Length < items)
         {
-            _order = new int[System.Math.Max(items, _order.Length * 2)];
+            _order = new int[WithHeadroom(_order.Length, items)];
             _scratch = new int[_order.Length];
         }
     }
+
+    /// <summary>A new size for a buffer that must hold <paramref name="need"/>: half as much again, so that a few more
+    /// renderers appearing (balls joining a volley) do not make it grow again on the next frame.</summary>
+    internal static int WithHeadroom(int have, int need) => System.Math.Max(need + need / 2, have * 2);
 
     internal void Begin(Camera camera)
     {
