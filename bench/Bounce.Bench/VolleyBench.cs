@@ -19,7 +19,7 @@ namespace Bounce.Bench;
 /// </summary>
 /// <remarks>
 /// The update time is the frame less the render system's drawing step (bracketed by <see cref="VolleyPhaseClock"/>);
-/// the allocation figure covers the whole frame, drawing included. <c>--quick</c> (for CI) warms up briefly and
+/// the allocation figure covers the whole frame, drawing included. <c>--quick</c> (for CI) warms up the same way and
 /// measures one volley instead of three, <c>--trace</c> prints every frame's split, <c>--empty</c> starts from a
 /// field without blocks.
 /// </remarks>
@@ -108,7 +108,7 @@ internal static class VolleyBench
         // rather than first-call compiling and unoptimised first-tier code.
         for (int pass = 0; pass < 2; pass++)
         {
-            Volley(Balls, quick ? 30 : 60, empty, trace: false, new Tally());
+            Volley(Balls, 60, empty, trace: false, new Tally());
             Thread.Sleep(300);
         }
         // Most of a volley lands within a second, so the 99th percentile of one volley is its slowest frame;
