@@ -7,12 +7,12 @@ cd "$(dirname "$0")/.."
 out="${1:-docs/screenshots}"
 mkdir -p "$out"
 dotnet build src/Bounce.Desktop -c Release -v q
-bin="src/Bounce.Desktop/bin/Release/net10.0/Bounce.Desktop"
+bin="dotnet src/Bounce.Desktop/bin/Release/net10.0/Bounce.dll"
 
 shot() { # name, frame, extra options...
   local name="$1" frame="$2"; shift 2
   local data; data="$(mktemp -d)"
-  xvfb-run -a -s "-screen 0 1280x1400x24" "$bin" --data-dir "$data" --seed 7 --lang English \
+  xvfb-run -a -s "-screen 0 1280x1400x24" $bin --data-dir "$data" --seed 7 --lang English \
     --screenshot "$out/$name.png" --at-frame "$frame" --frames "$((frame + 5))" "$@"
   rm -rf "$data"
   echo "$out/$name.png"

@@ -17,6 +17,12 @@ namespace Bounce.Bench;
 /// 1000 balls in flight. Reports the update time per frame (physics included, drawing excluded) and the bytes
 /// allocated per frame once the volley flies. The field, ball and block models are small stand-ins made here.
 /// </summary>
+/// <remarks>
+/// The update time is the frame less the render system's drawing step (bracketed by <see cref="VolleyPhaseClock"/>);
+/// the allocation figure covers the whole frame, drawing included. <c>--quick</c> (for CI) warms up the same way and
+/// measures one volley instead of three, <c>--trace</c> prints every frame's split, <c>--empty</c> starts from a
+/// field without blocks.
+/// </remarks>
 internal static class VolleyBench
 {
     private const int Balls = 1000;
@@ -44,12 +50,28 @@ internal static class VolleyBench
         }
     }
 
+    private sealed class StandInAtlases : VAtlasPool
+    {
+        /// <summary>An atlas holding one sprite under the name the balls look their skin up by.</summary>
+        public void Provide(string atlasName, string spriteName)
+        {
+            var o = SceneObject.CreateDetached(atlasName);
+            var atlas = o.AddComponent<VAtlas>();
+            var texture = Texture.Solid(32, 32, Color.White, atlasName);
+            atlas.spriteNameList.Add(spriteName);
+            atlas.spriteList.Add(new Sprite(texture, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), 100f, default, spriteName));
+            _inLoadingPathList.Add(atlasName);
+            OnAssetLoadBack(atlasName, o);
+        }
+    }
+
     private sealed class Driver : Component
     {
         public VPoolModule? Pools;
         public GamingScene? Scene;
         /// <summary>Bytes allocated by the play scene and the pools (the game's own per-frame work).</summary>
         public long GameBytes;
+        public long GameTicks;
 
         protected internal override void OnFixedUpdate() => Measure(static d => d.Scene?.DoFixedUpdate());
         protected internal override void OnUpdate() => Measure(static d => { d.Pools?.DoUpdate(); d.Scene?.DoUpdate(); });
@@ -58,22 +80,67 @@ internal static class VolleyBench
         private void Measure(Action<Driver> step)
         {
             long b = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
             step(this);
+            GameTicks += Stopwatch.GetTimestamp() - t0;
             GameBytes += GC.GetAllocatedBytesForCurrentThread() - b;
         }
     }
 
     private static Driver? _driver;
 
+    /// <summary>What the measured frames of one or more volleys added up to.</summary>
+    private sealed class Tally
+    {
+        public readonly List<double> UpdateMs = new();
+        public long Frames, Allocated, GameBytes, PhysicsBytes, DrawBytes, PhysicsTicks, GameTicks, DrawTicks;
+        public int Collections, StartInFlight, MinInFlight = int.MaxValue, Score, Blocks;
+    }
+
     public static int Run(string[] args)
     {
         bool quick = Array.IndexOf(args, "--quick") >= 0;
-        int frames = quick ? 30 : 90;
+        bool empty = Array.IndexOf(args, "--empty") >= 0;
+        bool trace = Array.IndexOf(args, "--trace") >= 0;
+        // A late game has run for minutes, so its code is fully compiled. Warm-up volleys run every path (launch,
+        // flight, landing, dying, drawing) many times; the pauses let the runtime's tiering start counting calls
+        // and then finish its optimised recompiles in the background, so the measured frames time that code
+        // rather than first-call compiling and unoptimised first-tier code.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            Volley(Balls, 60, empty, trace: false, new Tally());
+            Thread.Sleep(300);
+        }
+        // Most of a volley lands within a second, so the 99th percentile of one volley is its slowest frame;
+        // several identical volleys give it more frames to stand on.
+        var tally = new Tally();
+        int volleys = quick ? 1 : 3, frames = 90;
+        for (int v = 0; v < volleys; v++) Volley(Balls, frames, empty, trace && v == 0, tally);
+
+        long n = tally.Frames;
+        Console.WriteLine($"allocated per frame: {tally.GameBytes / n} bytes by the game's own update (new balls of the running volley included), {tally.PhysicsBytes / n} by physics steps (the game's contact callbacks included), {tally.DrawBytes / n} by drawing, the rest by the engine's other steps; {tally.Collections} collections");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"mean per frame: physics step {Ms(tally.PhysicsTicks) / n:F3} ms (the game's contact callbacks included), game update {Ms(tally.GameTicks) / n:F3} ms, drawing {Ms(tally.DrawTicks) / n:F3} ms (not in the update time)"));
+        var times = tally.UpdateMs.ToArray();
+        Array.Sort(times);
+        double mean = 0;
+        foreach (var t in times) mean += t;
+        mean /= times.Length;
+        double p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
+        Console.WriteLine($"volley bench: score {tally.Score}, {tally.Blocks} blocks, {tally.StartInFlight} balls in flight at the start and at least {tally.MinInFlight} throughout {frames} frames, {volleys} volley(s)");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"volley balls={Balls} mean_ms={mean:F3} p99_ms={p99:F3} alloc_bytes_per_frame={tally.Allocated / n}"));
+        return 0;
+    }
+
+    private static void Volley(int ballCount, int frames, bool empty, bool trace, Tally tally)
+    {
         using var host = new HeadlessHost();
         host.Log.ToConsole = false;
         host.Engine.Random.Reseed(1);
         LayerCollisionTable.Apply(host.Engine.GetSystem<PhysicsWorld2D>());
-        var scene = Build(host, Array.IndexOf(args, "--empty") >= 0);
+        var scene = Build(host, empty, ballCount);
+        var phases = VolleyPhaseClock.AttachTo(host.Engine);
 
         var field = scene.blockMgr!;
         var balls = scene.ballMgr!;
@@ -81,36 +148,46 @@ internal static class VolleyBench
         var random = new Random(1);
         // The volley starts (the manager waits for balls again) and 1000 balls take off at once as copies.
         balls.ShootBall(90f);
-        for (int i = 0; i < Balls; i++) balls.CopyOneBall(from, 20f + (float)random.NextDouble() * 140f);
+        for (int i = 0; i < ballCount; i++) balls.CopyOneBall(from, 20f + (float)random.NextDouble() * 140f);
         host.RunFrames(10);
-        int startInFlight = balls.shootingBalls.Count;
+        tally.StartInFlight = balls.shootingBalls.Count;
 
-        _driver!.GameBytes = 0;
-        var times = new double[frames];
-        var clock = new Stopwatch();
+        var driver = _driver!;
+        driver.GameBytes = 0;
+        driver.GameTicks = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        int minInFlight = int.MaxValue;
+        int collections = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
-            clock.Restart();
+            phases.Reset();
+            long gameBefore = driver.GameTicks;
+            long start = Stopwatch.GetTimestamp();
             host.RunFrames(1);
-            times[i] = clock.Elapsed.TotalMilliseconds;
-            minInFlight = Math.Min(minInFlight, balls.shootingBalls.Count);
+            long ticks = Stopwatch.GetTimestamp() - start;
+            // The update time is the whole frame less its drawing step (headless, the null backend's pass).
+            double update = Ms(ticks - phases.DrawTicks);
+            tally.UpdateMs.Add(update);
+            tally.DrawTicks += phases.DrawTicks;
+            tally.DrawBytes += phases.DrawBytes;
+            tally.PhysicsBytes += phases.PhysicsBytes;
+            tally.PhysicsTicks += phases.PhysicsTicks;
+            tally.MinInFlight = Math.Min(tally.MinInFlight, balls.shootingBalls.Count);
+            if (trace)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"frame {i}: in flight {balls.shootingBalls.Count}, update {update:F2} ms (physics {Ms(phases.PhysicsTicks):F2}, game {Ms(driver.GameTicks - gameBefore):F2}), drawing {Ms(phases.DrawTicks):F2} ms, {RenderSystem.Of(host.Engine).LastFrame.QuadCount} quads"));
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"the game's own update allocates {_driver.GameBytes / frames} bytes per frame (new balls of the running volley included); the rest is the engine's");
-        Array.Sort(times);
-        double mean = 0;
-        foreach (var t in times) mean += t;
-        mean /= times.Length;
-        double p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
-        Console.WriteLine($"volley bench: score {field.presentScore}, {field.blocks.Count} blocks, {startInFlight} balls in flight at the start and at least {minInFlight} throughout {frames} frames");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"volley balls={Balls} mean_ms={mean:F3} p99_ms={p99:F3} alloc_bytes_per_frame={allocated / frames}"));
-        return 0;
+        tally.Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        tally.Collections += GC.CollectionCount(0) - collections;
+        tally.GameBytes += driver.GameBytes;
+        tally.GameTicks += driver.GameTicks;
+        tally.Frames += frames;
+        tally.Score = field.presentScore;
+        tally.Blocks = field.blocks.Count;
     }
 
-    private static GamingScene Build(HeadlessHost host, bool empty)
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private static GamingScene Build(HeadlessHost host, bool empty, int ballCount)
     {
         var pools = new VPoolModule();
         pools.Initialize();
@@ -118,6 +195,12 @@ internal static class VolleyBench
         pools.AddLogic(prefabs, true);
         var effects = new StandInEffects();
         pools.AddLogic(effects, true);
+        // The balls set their skin from the ball atlases whenever they are reset; without them each reset logs a warning.
+        var atlases = new StandInAtlases();
+        pools.AddLogic(atlases, true);
+        string skin = BallPath[MyDefine.StartPathName.Length..^MyDefine.EndPathName.Length];
+        atlases.Provide(Ball.NormalAtlas, skin);
+        atlases.Provide(Ball.TintAtlas, skin);
         MM.fallback = new MDataAssetModule();
 
         var sheets = pools.GetPool<VSheetDataPool>()!;
@@ -147,7 +230,7 @@ internal static class VolleyBench
             c.Material = PhysicsMaterial2D.Elastic;
             o.AddComponent<Body2D>().CollisionDetection = CollisionDetection2D.Continuous;
             o.AddComponent<TrailRenderer>();
-            o.AddComponent<ClipPlayer>();
+            o.AddComponent<ClipPlayer>().Clip = new AnimationClip("pulse");
         }));
         prefabs.Provide(BlockPath, Template("block", o =>
         {
@@ -179,7 +262,7 @@ internal static class VolleyBench
                 if (!empty && (k + c) % 2 == 0) DataRecord.AutoSaveBlock(id, k, c, MyDefine.SquareBlock, 5000);
         scene.RestoreGame(BlockMgrType.classicBlockMgr, id);
         host.RunUntil(() => scene.isReady, 600);
-        scene.ballMgr!.Deal2BackLastStep(Balls, 0f);
+        scene.ballMgr!.Deal2BackLastStep(ballCount, 0f);
         host.RunFrames(2);
         return scene;
     }

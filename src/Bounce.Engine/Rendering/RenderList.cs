@@ -64,6 +64,14 @@ public sealed class RenderList
         QuadCount = 0;
     }
 
+    /// <summary>Makes room for <paramref name="items"/> recorded items and as many batches (a batch holds at least one item),
+    /// so a frame that draws more renderers, or splits them into more batches, does not grow the lists while drawing.</summary>
+    internal void Reserve(int items)
+    {
+        if (_items.Capacity < items) _items.Capacity = RenderQueue.WithHeadroom(_items.Capacity, items);
+        if (_batches.Capacity < items) _batches.Capacity = RenderQueue.WithHeadroom(_batches.Capacity, items);
+    }
+
     internal void AddCamera(Camera c, int[] objectCounts)
     {
         _cameras.Add(c);

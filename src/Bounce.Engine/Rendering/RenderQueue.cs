@@ -44,6 +44,23 @@ public sealed class RenderQueue
     /// <summary>Objects drawn in this pass, by kind (a sprite, a text, a trail...).</summary>
     internal readonly int[] ObjectCounts = new int[Enum.GetValues<RenderItemKind>().Length];
 
+    /// <summary>Makes room for <paramref name="items"/> items and <paramref name="quads"/> quads before a frame's passes, so they do not grow mid-frame.</summary>
+    internal void Reserve(int items, int quads)
+    {
+        // Called between passes, when the buffers hold nothing worth copying.
+        if (_vertices.Length < quads * 4) _vertices = new Vertex[WithHeadroom(_vertices.Length, quads * 4)];
+        if (_items.Length < items) _items = new DrawItem[WithHeadroom(_items.Length, items)];
+        if (_order.Length < items)
+        {
+            _order = new int[WithHeadroom(_order.Length, items)];
+            _scratch = new int[_order.Length];
+        }
+    }
+
+    /// <summary>A new size for a buffer that must hold <paramref name="need"/>: half as much again, so that a few more
+    /// renderers appearing (balls joining a volley) do not make it grow again on the next frame.</summary>
+    internal static int WithHeadroom(int have, int need) => System.Math.Max(need + need / 2, have * 2);
+
     internal void Begin(Camera camera)
     {
         Camera = camera;
@@ -166,12 +183,23 @@ public sealed class RenderQueue
         ref readonly var head = ref _items[_order[first]];
         int end = first + 1;
         int quads = head.QuadCount;
+        // Items that sort in submission order already lie back to back; such a batch is handed out
+        // in place, which spares copying every vertex of a frame of a thousand trails.
+        bool inPlace = true;
+        int nextVertex = head.FirstVertex + head.QuadCount * 4;
         while (end < _itemCount)
         {
             ref readonly var next = ref _items[_order[end]];
             if (!ReferenceEquals(next.Texture, head.Texture) || next.Blend != head.Blend) break;
+            inPlace &= next.FirstVertex == nextVertex;
+            nextVertex = next.FirstVertex + next.QuadCount * 4;
             quads += next.QuadCount;
             end++;
+        }
+        if (inPlace)
+        {
+            vertices = _vertices.AsSpan(head.FirstVertex, quads * 4);
+            return end - first;
         }
         if (_batch.Length < quads * 4) _batch = new Vertex[System.Math.Max(quads * 4, _batch.Length * 2)];
         int at = 0;

@@ -88,6 +88,7 @@ public sealed class RenderSystem : EngineSystem
         _queue.SortingLayers = SortingLayers;
         _queue.GlyphRasterizer = _backend.GlyphRasterizer;
         _backend.BeginFrame(sw, sh);
+        Reserve();
 
         int n = SortCameras();
         int batchIndex = 0;
@@ -121,6 +122,15 @@ public sealed class RenderSystem : EngineSystem
             LastFrame.AddCamera(camera, _queue.ObjectCounts);
         }
         _backend.EndFrame();
+    }
+
+    private void Reserve()
+    {
+        int quads = 0;
+        int count = _renderers.Count;
+        for (int i = 0; i < count; i++) quads += System.Math.Max(0, _renderers[i].ExpectedQuads);
+        _queue.Reserve(count, quads);
+        LastFrame.Reserve(count);
     }
 
     private void Collect(Camera camera)

@@ -68,6 +68,14 @@ public abstract class Renderer : Component
     /// <summary>The world rectangle this renderer covers, used to skip it for cameras that cannot see it.</summary>
     protected internal virtual bool TryGetWorldBounds(out Rect bounds) { bounds = default; return false; }
 
+    /// <summary>Quads the draw queue keeps room for on this renderer's behalf while it is listed.</summary>
+    /// <remarks>
+    /// The room is made when renderers appear, not while their geometry grows: a thousand trails
+    /// lengthening over their first half second would otherwise regrow the queue mid-volley.
+    /// A low guess only costs a regrow; the figure is read once per frame.
+    /// </remarks>
+    protected internal virtual int ExpectedQuads => 1;
+
     /// <summary>Adds this renderer's quads for the camera of <paramref name="queue"/>.</summary>
     protected internal abstract void Submit(RenderQueue queue);
 

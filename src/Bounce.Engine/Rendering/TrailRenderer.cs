@@ -52,6 +52,13 @@ public sealed class TrailRenderer : Renderer
         return _pos[(_head - i + Capacity) % Capacity];
     }
 
+    /// <summary>Frames a second the room in the draw queue is planned for; a faster display regrows it once.</summary>
+    private const float PlannedFrameRate = 60f;
+
+    /// <summary>At most one point is kept per frame and each lives <see cref="Lifetime"/> seconds, plus the moving head.</summary>
+    protected internal override int ExpectedQuads =>
+        Lifetime > 0 && float.IsFinite(Lifetime) ? (int)System.Math.Min(Capacity, MathF.Ceiling(Lifetime * PlannedFrameRate) + 1) : Capacity;
+
     /// <summary>Removes every point, so the next sample starts a fresh trail (a ball that jumps must not leave a streak).</summary>
     public void Clear() { _count = 0; }
 
@@ -89,41 +96,44 @@ public sealed class TrailRenderer : Renderer
         int n = _count + (headExtra ? 1 : 0);
         if (n < 2) return;
 
+        // Unrolling the ring once into head-first order lets both passes walk plain spans (a thousand
+        // trails submit every frame, so the ring arithmetic and repeated distances add up).
+        Span<Vector2> points = stackalloc Vector2[n];
+        Span<float> lengths = stackalloc float[n];
+        int k = 0;
+        if (headExtra) points[k++] = current;
+        var pos = _pos;
+        for (int at = _head; k < n; k++)
+        {
+            points[k] = pos[at];
+            at = at == 0 ? Capacity - 1 : at - 1;
+        }
         float total = 0;
-        var last = PointAt(0, headExtra, current);
-        for (int i = 1; i < n; i++) { var p = PointAt(i, headExtra, current); total += Vector2.Distance(last, p); last = p; }
+        for (int i = 1; i < n; i++) { float d = Vector2.Distance(points[i - 1], points[i]); lengths[i] = d; total += d; }
         if (total <= 0) return;
 
         var tex = Texture ?? queue.White;
         var dest = queue.AddQuads(KeyFor(queue.Camera), tex, n - 1, RenderItemKind.Trail, this, Blend);
+        var gradient = _gradient;
+        float startWidth = StartWidth, widthSpan = EndWidth - StartWidth;
         float along = 0;
-        Vector2 prevPoint = default, prevEdge = default;
+        Vector2 prevEdge = default;
         Color32 prevColor = default;
         float prevT = 0;
         for (int i = 0; i < n; i++)
         {
-            var at = PointAt(i, headExtra, current);
-            if (i > 0) along += Vector2.Distance(prevPoint, at);
+            var at = points[i];
+            if (i > 0) along += lengths[i];
             float t = along / total;
-            var before = i > 0 ? PointAt(i - 1, headExtra, current) : at;
-            var after = i < n - 1 ? PointAt(i + 1, headExtra, current) : at;
-            float half = 0.5f * (StartWidth + (EndWidth - StartWidth) * t);
+            var before = i > 0 ? points[i - 1] : at;
+            var after = i < n - 1 ? points[i + 1] : at;
+            float half = 0.5f * (startWidth + widthSpan * t);
             var edge = StripGeometry.EdgeOffset(before, at, after, i > 0, i < n - 1, half);
-            var color = _gradient.Evaluate(t).ToColor32();
-            if (i > 0) StripGeometry.Segment(dest, i - 1, prevPoint, prevEdge, prevColor, at, edge, color, prevT, t);
-            prevPoint = at; prevEdge = edge; prevColor = color; prevT = t;
+            var color = gradient.Evaluate(t).ToColor32();
+            if (i > 0) StripGeometry.Segment(dest, i - 1, before, prevEdge, prevColor, at, edge, color, prevT, t);
+            prevEdge = edge; prevColor = color; prevT = t;
         }
         queue.CountObject(RenderItemKind.Trail);
-    }
-
-    private Vector2 PointAt(int i, bool headExtra, Vector2 current)
-    {
-        if (headExtra)
-        {
-            if (i == 0) return current;
-            i--;
-        }
-        return _pos[(_head - i + Capacity) % Capacity];
     }
 
     protected internal override void OnCloned(Core.Component source)

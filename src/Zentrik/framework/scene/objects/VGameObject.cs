@@ -7,14 +7,16 @@ public class VGameObject : VLogic
 {
     protected SceneObject? _gameobject;
     protected VGameObjectMachine? _machine;
+    // Kept so that unsubscribing hands back the same delegates instead of making two new ones per object.
+    private Action<Type>? _enterHandler, _leaveHandler;
 
     public VGameObject()
     {
         _machine = CreateMachine();
         if (_machine is null) return;
         _machine.Initialize();
-        _machine.onEnterState += OnEnterState;
-        _machine.onLeaveState += OnLeaverState;
+        _machine.onEnterState += _enterHandler = OnEnterState;
+        _machine.onLeaveState += _leaveHandler = OnLeaverState;
     }
 
     /// <summary>The wrapped scene object; null when there is none or it was destroyed.</summary>
@@ -68,8 +70,8 @@ public class VGameObject : VLogic
         if (isDestroyed) return;
         if (_machine is not null)
         {
-            _machine.onEnterState -= OnEnterState;
-            _machine.onLeaveState -= OnLeaverState;
+            _machine.onEnterState -= _enterHandler;
+            _machine.onLeaveState -= _leaveHandler;
             if (!_machine.isDestroyed) _machine.DoDestroy();
             _machine = null;
         }
