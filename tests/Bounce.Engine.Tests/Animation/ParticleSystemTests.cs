@@ -8,6 +8,7 @@ using Bounce.Engine.Tests.UI;
 
 namespace Bounce.Engine.Tests.Animation;
 
+[Collection(AllocationCollection.Name)]
 public class ParticleSystemTests
 {
     private static ParticleSystem Burst(int count, float lifetime, bool looping = false)

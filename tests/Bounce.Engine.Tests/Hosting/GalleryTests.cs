@@ -5,6 +5,7 @@ using Bounce.Engine.UI;
 
 namespace Bounce.Engine.Tests.Hosting;
 
+[Collection(AllocationCollection.Name)]
 public class GalleryTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Bounce.Engine.Physics2D;
 
 namespace Bounce.Engine.Tests.Physics2D;
 
+[Collection(AllocationCollection.Name)]
 public class AllocationTests
 {
     private sealed class Counter : Component, IContactListener2D, ITriggerListener2D

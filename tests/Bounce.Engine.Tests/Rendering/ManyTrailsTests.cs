@@ -8,6 +8,7 @@ using static Bounce.Engine.Tests.Rendering.RenderFixtures;
 namespace Bounce.Engine.Tests.Rendering;
 
 /// <summary>A late-game volley draws a thousand trails at once; these guard its frames and its geometry.</summary>
+[Collection(AllocationCollection.Name)]
 public class ManyTrailsTests
 {
     private const int Trails = 1000;

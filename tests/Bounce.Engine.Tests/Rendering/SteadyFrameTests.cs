@@ -7,6 +7,7 @@ using static Bounce.Engine.Tests.Rendering.RenderFixtures;
 
 namespace Bounce.Engine.Tests.Rendering;
 
+[Collection(AllocationCollection.Name)]
 public class SteadyFrameTests
 {
     [Fact]
