@@ -19,6 +19,7 @@ internal sealed class LaunchOptions
     public string? ScreenshotPath { get; private set; }
     public int ScreenshotFrame { get; private set; } = 1;
     public string? Scene { get; private set; }
+    public string? ScreenshotPanel { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -35,6 +36,7 @@ internal sealed class LaunchOptions
           --turns N              with --bot: quit once N turns are played, before the next shot
           --screenshot PATH      save the device screen as a PNG ...
           --at-frame N           ... at frame N (default 1)
+          --when-open PANEL      ... instead, once the panel (e.g. MRevivePanel) has finished opening
           --scene NAME           start a built-in scene instead of the game (gallery)
           --help                 show this text
         """;
@@ -77,6 +79,7 @@ internal sealed class LaunchOptions
                 case "--data-dir": if ((o.DataDir = NonEmpty(Next())) is null) { error = "--data-dir needs a folder."; return null; } break;
                 case "--package": if ((o.PackageDir = NonEmpty(Next())) is null) { error = "--package needs a folder."; return null; } break;
                 case "--screenshot": if ((o.ScreenshotPath = NonEmpty(Next())) is null) { error = "--screenshot needs a file path."; return null; } break;
+                case "--when-open": if ((o.ScreenshotPanel = NonEmpty(Next())) is null) { error = "--when-open needs a panel class name."; return null; } break;
                 case "--scene": if ((o.Scene = NonEmpty(Next())) is null) { error = "--scene needs a scene name."; return null; } break;
                 default:
                     error = $"Unknown option '{a}'.";

@@ -73,6 +73,7 @@ internal static class Program
                         ScreenshotPath = options.ScreenshotPath,
                         ScreenshotFrame = options.ScreenshotFrame,
                         FixedClock = options.ScreenshotPath is not null,
+                        ScreenshotWhen = options.ScreenshotPanel is null ? null : PanelWatch.OpenFor(options.ScreenshotPanel, 2),
                         ScreenshotFolder = Path.Combine(engine.Platform.DataPath, "screenshots"),
                     });
                     engine.Shutdown();

@@ -18,6 +18,8 @@ public sealed class WindowOptions
     public string ScreenshotFolder { get; init; } = "screenshots";
     /// <summary>Advance exactly 1/60 s per frame instead of the wall clock, so screenshots repeat.</summary>
     public bool FixedClock { get; init; }
+    /// <summary>When set, the screenshot is taken at the first frame this answers true (instead of at a frame number), and the run ends.</summary>
+    public Func<bool>? ScreenshotWhen { get; init; }
 }
 
 /// <summary>Runs the engine in a Raylib window: the device screen is drawn into a texture and letterboxed.</summary>
@@ -90,7 +92,8 @@ public sealed class WindowHost : IDisposable
         double last = clock.Elapsed.TotalSeconds;
         int frames = 0;
         bool focused = true, paused = false;
-        RL.SetTargetFPS(System.Math.Max(0, _engine.Time.TargetFrameRate));
+        // A fixed-clock run does not follow the wall clock, so it need not wait for it either.
+        RL.SetTargetFPS(options.FixedClock ? 0 : System.Math.Max(0, _engine.Time.TargetFrameRate));
         while (!RL.WindowShouldClose() && !_engine.QuitRequested)
         {
             if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
@@ -110,7 +113,15 @@ public sealed class WindowHost : IDisposable
             RL.EndTextureMode();
             frames++;
 
-            if (options.ScreenshotPath is not null && frames == options.ScreenshotFrame) SaveScreenshot(options.ScreenshotPath);
+            if (options.ScreenshotPath is not null)
+            {
+                if (options.ScreenshotWhen is null && frames == options.ScreenshotFrame) SaveScreenshot(options.ScreenshotPath);
+                else if (options.ScreenshotWhen is not null && options.ScreenshotWhen())
+                {
+                    SaveScreenshot(options.ScreenshotPath);
+                    break;
+                }
+            }
             if (RL.IsKeyPressed(KeyboardKey.F12))
                 SaveScreenshot(Path.Combine(options.ScreenshotFolder, $"bounce-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
 
