@@ -72,4 +72,54 @@ public class WholeGameTests
         }
         finally { dir.Delete(true); }
     }
+
+    [Fact]
+    public async Task A_run_killed_in_the_middle_of_a_volley_is_continued_from_its_last_completed_turn()
+    {
+        var dir = Directory.CreateTempSubdirectory("bounce-kill-");
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(DesktopBuild.Executable);
+            foreach (var a in new[] { "--headless", "--bot", "--seed", "5", "--data-dir", dir.FullName }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var drain = Task.WhenAll(p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
+            // Each completed turn saves the game; wait for a few, then kill without warning.
+            string prefs = Path.Combine(dir.FullName, "data", Bounce.Engine.Storage.FilePreferencesStore.FileName);
+            int saved = 0;
+            for (int i = 0; i < 600 && saved < 4; i++)
+            {
+                await Task.Delay(5);
+                saved = SavedScore(prefs);
+            }
+            p.Kill();
+            await p.WaitForExitAsync();
+            await drain;
+            saved = SavedScore(prefs);
+            Assert.True(saved >= 4, $"the run saved score {saved} before it was killed");
+
+            var (code, s, _) = Run(dir.FullName, "--seed", "6", "--turns", "0");
+            Assert.Equal(0, code);
+            Assert.Equal("0", s["errors"]);
+            // A turn saves before it draws the next line; continuing rebuilds the saved lines and draws that line again.
+            Assert.Equal((saved + 1).ToString(CultureInfo.InvariantCulture), s["score"]);
+            Assert.Equal("1", s["games"]);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    /// <summary>The score of the saved game in the store file, 0 when there is none (or the file is mid-rename).</summary>
+    private static int SavedScore(string prefsFile)
+    {
+        // Read a copy: the store moves a file it cannot read aside, and this one belongs to the running game.
+        var copy = Directory.CreateTempSubdirectory("bounce-prefs-");
+        try
+        {
+            try { File.Copy(prefsFile, Path.Combine(copy.FullName, Path.GetFileName(prefsFile))); }
+            catch (IOException) { return 0; }
+            var store = new Bounce.Engine.Storage.FilePreferencesStore(copy.FullName, new Bounce.Engine.Core.Log { ToConsole = false });
+            return store.GetInt(Bounce.Game.DataRecord.ScoreKey(10001), 0);
+        }
+        finally { copy.Delete(true); }
+    }
 }
