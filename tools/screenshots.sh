@@ -25,6 +25,7 @@ returning="$(mktemp -d)"
 $exe --headless --bot --seed 7 --turns 1 --frames 20000 --data-dir "$returning" >/dev/null
 shot home 2000 --when-open MHomePanel --data-dir "$returning"
 shot game 901 --bot --at-frame 900
+shot pause 40000 --bot --pause-at-turn 3 --when-open MPausePanel
 shot revive 40000 --bot --when-open MRevivePanel
 shot over 40000 --bot --when-open MOverPanel
 shot rate 40000 --bot --when-open MRatePanel

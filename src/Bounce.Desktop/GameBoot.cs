@@ -31,6 +31,7 @@ internal static class GameBoot
                 overlayUp = () => standIn.Screen.Top is not null,
                 overlayTap = () => standIn.Screen.Top is { } top and not VideoOverlay && top.Buttons.Count > 0 ? top.Buttons[0].Area.Center : null,
                 turnLimit = options.BotTurns,
+                pauseAtTurn = options.BotPauseTurn,
                 onTurnLimit = () => engine.Quit(0),
             };
             engine.SetInputSource(new BotInput(Bot, pointer, engine.InputSource));

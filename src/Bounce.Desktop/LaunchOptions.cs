@@ -16,6 +16,7 @@ internal sealed class LaunchOptions
     public int? Seed { get; private set; }
     public bool Bot { get; private set; }
     public int? BotTurns { get; private set; }
+    public int? BotPauseTurn { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int ScreenshotFrame { get; private set; } = 1;
     public string? Scene { get; private set; }
@@ -34,6 +35,7 @@ internal sealed class LaunchOptions
           --seed N               seed of the random source, for repeatable runs
           --bot                  an automatic player aims and shoots whenever the game is ready
           --turns N              with --bot: quit once N turns are played, before the next shot
+          --pause-at-turn N      with --bot: press pause after N turns and stay paused
           --screenshot PATH      save the device screen as a PNG ...
           --at-frame N           ... at frame N (default 1)
           --when-open PANEL      ... instead, once the panel (e.g. MRevivePanel) has finished opening
@@ -65,6 +67,9 @@ internal sealed class LaunchOptions
                 case "--at-frame":
                     if (!PositiveInt(Next(), out var af)) { error = "--at-frame needs a positive whole number."; return null; }
                     o.ScreenshotFrame = af; break;
+                case "--pause-at-turn":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var pauseTurn) || pauseTurn < 0) { error = "--pause-at-turn needs a whole number, 0 or more."; return null; }
+                    o.BotPauseTurn = pauseTurn; break;
                 case "--turns":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var turns) || turns < 0) { error = "--turns needs a whole number, 0 or more."; return null; }
                     o.BotTurns = turns; break;
@@ -87,6 +92,7 @@ internal sealed class LaunchOptions
             }
         }
         if (o.BotTurns is not null && !o.Bot) { error = "--turns only applies with --bot."; return null; }
+        if (o.BotPauseTurn is not null && !o.Bot) { error = "--pause-at-turn only applies with --bot."; return null; }
         return o;
     }
 

@@ -47,6 +47,9 @@ public sealed class BotPlayer : IGameScreens
 
     /// <summary>When set, the bot stops once this many turns are played, at the start of the next, and calls <see cref="onTurnLimit"/>.</summary>
     public int? turnLimit;
+    /// <summary>When set, the bot presses pause once, after this many turns, and leaves the game paused (for pictures of the pause screen).</summary>
+    public int? pauseAtTurn;
+    private bool _paused;
     public Action? onTurnLimit;
     private bool _limitReached;
 
@@ -131,7 +134,15 @@ public sealed class BotPlayer : IGameScreens
             if (TapButton(home.MV?.play_button)) games++;
             return;
         }
-        if (Opened<MGamePanel>() is { } hud) Play(scene, hud.MV?.downball_button);
+        if (Opened<MGamePanel>() is { } hud)
+        {
+            if (pauseAtTurn is int at && turns >= at && !_paused && scene.isReady)
+            {
+                _paused = TapButton(hud.MV?.pause_button);
+                return;
+            }
+            Play(scene, hud.MV?.downball_button);
+        }
     }
 
     /// <summary>The panel when it is open and on top, so a tap lands on it and not on one above.</summary>
