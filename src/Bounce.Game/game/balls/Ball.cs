@@ -56,15 +56,21 @@ public partial class Ball : BounceEntity
     public const string TintAtlas = "Ball_bw_Atlas";
 
     /// <summary>The skin's name: its short path without the ball prefix and the suffix.</summary>
-    public string skinName
+    public string skinName => SkinNameOf(_rowData?.resPath ?? string.Empty);
+
+    // Every ball of a volley asks for its skin's sprite when it is shot and when it dies; the names are
+    // cut once per ball path (a handful in a run), not once per ball.
+    [ThreadStatic] private static Dictionary<string, string>? _skinNames;
+
+    internal static string SkinNameOf(string resPath)
     {
-        get
-        {
-            var path = _rowData?.resPath ?? string.Empty;
-            if (path.StartsWith(MyDefine.StartPathName, StringComparison.Ordinal)) path = path[MyDefine.StartPathName.Length..];
-            if (path.EndsWith(MyDefine.EndPathName, StringComparison.Ordinal)) path = path[..^MyDefine.EndPathName.Length];
-            return path;
-        }
+        var cache = _skinNames ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        if (cache.TryGetValue(resPath, out var name)) return name;
+        name = resPath;
+        if (name.StartsWith(MyDefine.StartPathName, StringComparison.Ordinal)) name = name[MyDefine.StartPathName.Length..];
+        if (name.EndsWith(MyDefine.EndPathName, StringComparison.Ordinal)) name = name[..^MyDefine.EndPathName.Length];
+        cache[resPath] = name;
+        return name;
     }
 
     private Sprite? SkinSprite(string atlas) => V.Pool<VAtlasPool>()?.GetSprite(atlas, skinName);
