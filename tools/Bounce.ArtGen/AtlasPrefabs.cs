@@ -9,7 +9,7 @@ internal static class AtlasPrefabs
     // one-unit cell with a gap, a ball is one unit wide before the ball size scales it.
     private static readonly (string Atlas, string Sprite, float PixelsPerUnit)[] WorldSprites =
     {
-        ("Game_Atlas", "block", 139f), ("Game_Atlas", "prop_addball", 137f), ("Game_Atlas", "arrow_sprite", 267f),
+        ("Game_Atlas", "block", 139f), ("Game_Atlas", "prop_addball", 137f),
         ("Game_Atlas", "refraction_sprite", 200f), ("Game_Atlas", "spark", 107f), ("Game_Atlas", "shard", 160f),
         ("Ball_Atlas", "white", 64f), ("Ball_bw_Atlas", "white", 64f),
     };
@@ -26,6 +26,8 @@ internal static class AtlasPrefabs
             File.WriteAllText(Path.Combine(atlasesRoot, atlas, sprite + ".png.json"), $"{{\"border\": [{b}, {b}, {b}, {b}]}}\n");
         foreach (var (atlas, sprite, ppu) in WorldSprites)
             File.WriteAllText(Path.Combine(atlasesRoot, atlas, sprite + ".png.json"), "{\"pixelsPerUnit\": " + ppu.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}\n");
+        // The aim line grows from the launch point, so its tiled arrow is pivoted at its bottom edge.
+        File.WriteAllText(Path.Combine(atlasesRoot, "Game_Atlas", "arrow_sprite.png.json"), "{\"pixelsPerUnit\": 267, \"pivot\": [0.5, 0]}\n");
         foreach (var dir in Directory.GetDirectories(atlasesRoot).Order(StringComparer.Ordinal))
         {
             string atlas = Path.GetFileName(dir);
