@@ -9,6 +9,7 @@ namespace Bounce.Game;
 public sealed class AudioButtons
 {
     private readonly Sprite? _soundOn, _soundOff, _musicOn, _musicOff;
+    private Button? _musicButton, _soundButton;
     public Image? musicImage;
     public Image? soundImage;
 
@@ -22,6 +23,26 @@ public sealed class AudioButtons
     }
 
     public static void PlayClick() => V.AudioModule()?.Play(MyDefine.BUTTON_AUDIO);
+
+    /// <summary>Makes the two buttons toggle music and sound (each press clicks first); undone by <see cref="Unbind"/>.</summary>
+    public void Bind(Button? music, Button? sound)
+    {
+        _musicButton = music;
+        _soundButton = sound;
+        music?.OnClick.AddListener(OnMusicPressed);
+        sound?.OnClick.AddListener(OnSoundPressed);
+    }
+
+    public void Unbind()
+    {
+        _musicButton?.OnClick.RemoveListener(OnMusicPressed);
+        _soundButton?.OnClick.RemoveListener(OnSoundPressed);
+        _musicButton = _soundButton = null;
+    }
+
+    private void OnMusicPressed(Button _) { PlayClick(); ToggleMusic(); }
+
+    private void OnSoundPressed(Button _) { PlayClick(); ToggleSound(); }
 
     public void ToggleMusic()
     {

@@ -22,10 +22,9 @@ public class MHomePanel : MPanel
             musicImage = MV?.music_button?.SceneObject.GetComponent<Image>(),
             soundImage = MV?.sound_button?.SceneObject.GetComponent<Image>(),
         };
+        _audio.Bind(MV?.music_button, MV?.sound_button);
         MV?.play_button?.OnClick.AddListener(OnPlayClassic);
         MV?.rate_button?.OnClick.AddListener(OnRate);
-        MV?.music_button?.OnClick.AddListener(OnMusic);
-        MV?.sound_button?.OnClick.AddListener(OnSound);
         if (DataRecord.isChooseAge == 0)
         {
             GameEngine.Current.Log.Info("需要弹出选择年龄窗口");
@@ -36,10 +35,9 @@ public class MHomePanel : MPanel
 
     public override void DoDestroy()
     {
+        _audio?.Unbind();
         MV?.play_button?.OnClick.RemoveListener(OnPlayClassic);
         MV?.rate_button?.OnClick.RemoveListener(OnRate);
-        MV?.music_button?.OnClick.RemoveListener(OnMusic);
-        MV?.sound_button?.OnClick.RemoveListener(OnSound);
         base.DoDestroy();
     }
 
@@ -70,18 +68,6 @@ public class MHomePanel : MPanel
     {
         AudioButtons.PlayClick();
         V.UIModule()?.OpenPanel<MRatePanel>();
-    }
-
-    private void OnSound(Button _)
-    {
-        AudioButtons.PlayClick();
-        _audio?.ToggleSound();
-    }
-
-    private void OnMusic(Button _)
-    {
-        AudioButtons.PlayClick();
-        _audio?.ToggleMusic();
     }
 
     public void RefreshAudioButton() => _audio?.Refresh();

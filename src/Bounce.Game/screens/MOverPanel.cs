@@ -24,20 +24,18 @@ public class MOverPanel : MPanel
             musicImage = MV?.music_image,
             soundImage = MV?.sound_image,
         };
+        _audio.Bind(MV?.music_button, MV?.sound_button);
         MV?.replay_button?.OnClick.AddListener(OnReplayAction);
         MV?.home_button?.OnClick.AddListener(OnHomeAction);
         MV?.rate_button?.OnClick.AddListener(OnRateAction);
-        MV?.sound_button?.OnClick.AddListener(OnSound);
-        MV?.music_button?.OnClick.AddListener(OnMusic);
     }
 
     public override void DoDestroy()
     {
+        _audio?.Unbind();
         MV?.replay_button?.OnClick.RemoveListener(OnReplayAction);
         MV?.home_button?.OnClick.RemoveListener(OnHomeAction);
         MV?.rate_button?.OnClick.RemoveListener(OnRateAction);
-        MV?.sound_button?.OnClick.RemoveListener(OnSound);
-        MV?.music_button?.OnClick.RemoveListener(OnMusic);
         base.DoDestroy();
     }
 
@@ -134,18 +132,6 @@ public class MOverPanel : MPanel
     }
 
     private void OnRateAction(Button _) => V.UIModule()?.OpenPanel<MRatePanel>();
-
-    private void OnSound(Button _)
-    {
-        AudioButtons.PlayClick();
-        _audio?.ToggleSound();
-    }
-
-    private void OnMusic(Button _)
-    {
-        AudioButtons.PlayClick();
-        _audio?.ToggleMusic();
-    }
 
     public void RefreshAudioButton() => _audio?.Refresh();
 }

@@ -24,8 +24,7 @@ public class MPausePanel : MPanel
             musicImage = MV?.music_image,
             soundImage = MV?.sound_image,
         };
-        MV?.sound_button?.OnClick.AddListener(OnSound);
-        MV?.music_button?.OnClick.AddListener(OnMusic);
+        _audio.Bind(MV?.music_button, MV?.sound_button);
         MV?.home_button?.OnClick.AddListener(OnBackHome);
         MV?.continue_button?.OnClick.AddListener(OnContinue);
         MV?.restart_button?.OnClick.AddListener(OnRestart);
@@ -33,8 +32,7 @@ public class MPausePanel : MPanel
 
     public override void DoDestroy()
     {
-        MV?.sound_button?.OnClick.RemoveListener(OnSound);
-        MV?.music_button?.OnClick.RemoveListener(OnMusic);
+        _audio?.Unbind();
         MV?.home_button?.OnClick.RemoveListener(OnBackHome);
         MV?.continue_button?.OnClick.RemoveListener(OnContinue);
         MV?.restart_button?.OnClick.RemoveListener(OnRestart);
@@ -92,18 +90,6 @@ public class MPausePanel : MPanel
     {
         AudioButtons.PlayClick();
         V.UIModule()?.ClosePanel<MPausePanel>(false, _ => ScreenScene.Current?.BackToStagePanel());
-    }
-
-    private void OnSound(Button _)
-    {
-        AudioButtons.PlayClick();
-        _audio?.ToggleSound();
-    }
-
-    private void OnMusic(Button _)
-    {
-        AudioButtons.PlayClick();
-        _audio?.ToggleMusic();
     }
 
     public void RefreshAudioButton() => _audio?.Refresh();

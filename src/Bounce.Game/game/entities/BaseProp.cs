@@ -46,16 +46,7 @@ public abstract class BaseProp : BounceEntity
     public override void DoUpdate()
     {
         base.DoUpdate();
-        if (_scaleCount > 0 && spriteRenderer is { } sprite)
-        {
-            _scaleCount--;
-            if (_normalSize != Vector2.Zero) sprite.Size = _normalSize * 1.1f;
-            if (_scaleCount == 0)
-            {
-                sprite.Size = _normalSize;
-                _scaleCount = -1;
-            }
-        }
+        if (spriteRenderer is { } sprite) HitPulse.Step(ref _scaleCount, sprite, _normalSize);
     }
 
     public override void UpdateRowState()
