@@ -12,7 +12,6 @@ namespace Bounce.Desktop;
 /// <summary>Boots the first scene of a run and reports the game's figures for the summary.</summary>
 internal static class GameBoot
 {
-    public const string BootScene = "Bounce/Boot";
 
     /// <summary>The automatic player of a `--bot` run, or null.</summary>
     public static BotPlayer? Bot { get; private set; }
@@ -36,7 +35,6 @@ internal static class GameBoot
             };
             engine.SetInputSource(new BotInput(Bot, pointer, engine.InputSource));
         }
-        engine.Scenes.RegisterBuiltIn(BootScene, BootSceneBuilder.Build);
         Gallery.Register(engine);
         StandInShowcase.Register(engine);
         MEntry.RegisterEntryScene(engine, new EntrySettings { PlayLaunchVideo = !options.Headless });
