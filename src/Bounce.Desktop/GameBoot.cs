@@ -12,7 +12,6 @@ namespace Bounce.Desktop;
 /// <summary>Boots the first scene of a run and reports the game's figures for the summary.</summary>
 internal static class GameBoot
 {
-
     /// <summary>The automatic player of a `--bot` run, or null.</summary>
     public static BotPlayer? Bot { get; private set; }
 
