@@ -21,7 +21,7 @@ namespace Bounce.Bench;
 /// The update time is the frame less the render system's drawing step (bracketed by <see cref="VolleyPhaseClock"/>);
 /// the allocation figure covers the whole frame, drawing included. <c>--quick</c> (for CI) warms up the same way and
 /// measures one volley instead of three, <c>--trace</c> prints every frame's split, <c>--empty</c> starts from a
-/// field without blocks.
+/// field without blocks, <c>--alloc-types</c> runs sixty volleys and prints which types the measured frames allocated (sampled by the runtime about every 100 KB).
 /// </remarks>
 internal static class VolleyBench
 {
@@ -102,6 +102,8 @@ internal static class VolleyBench
         bool quick = Array.IndexOf(args, "--quick") >= 0;
         bool empty = Array.IndexOf(args, "--empty") >= 0;
         bool trace = Array.IndexOf(args, "--trace") >= 0;
+        bool types = Array.IndexOf(args, "--alloc-types") >= 0;
+        using var sampler = types ? new AllocationSampler() : null;
         // A late game has run for minutes, so its code is fully compiled. Warm-up volleys run every path (launch,
         // flight, landing, dying, drawing) many times; the pauses let the runtime's tiering start counting calls
         // and then finish its optimised recompiles in the background, so the measured frames time that code
@@ -114,8 +116,9 @@ internal static class VolleyBench
         // Most of a volley lands within a second, so the 99th percentile of one volley is its slowest frame;
         // several identical volleys give it more frames to stand on.
         var tally = new Tally();
-        int volleys = quick ? 1 : 3, frames = 90;
-        for (int v = 0; v < volleys; v++) Volley(Balls, frames, empty, trace && v == 0, tally);
+        int volleys = quick ? 1 : types ? 60 : 3, frames = 90;
+        for (int v = 0; v < volleys; v++) Volley(Balls, frames, empty, trace && v == 0, tally, sampler);
+        sampler?.Print(Console.Out);
 
         long n = tally.Frames;
         Console.WriteLine($"allocated per frame: {tally.GameBytes / n} bytes by the game's own update (new balls of the running volley included), {tally.PhysicsBytes / n} by physics steps (the game's contact callbacks included), {tally.DrawBytes / n} by drawing, the rest by the engine's other steps; {tally.Collections} collections");
@@ -133,7 +136,7 @@ internal static class VolleyBench
         return 0;
     }
 
-    private static void Volley(int ballCount, int frames, bool empty, bool trace, Tally tally)
+    private static void Volley(int ballCount, int frames, bool empty, bool trace, Tally tally, AllocationSampler? sampler = null)
     {
         using var host = new HeadlessHost();
         host.Log.ToConsole = false;
@@ -157,6 +160,7 @@ internal static class VolleyBench
         driver.GameTicks = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         int collections = GC.CollectionCount(0);
+        sampler?.Open();
         for (int i = 0; i < frames; i++)
         {
             phases.Reset();
@@ -176,6 +180,7 @@ internal static class VolleyBench
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"frame {i}: in flight {balls.shootingBalls.Count}, update {update:F2} ms (physics {Ms(phases.PhysicsTicks):F2}, game {Ms(driver.GameTicks - gameBefore):F2}), drawing {Ms(phases.DrawTicks):F2} ms, {RenderSystem.Of(host.Engine).LastFrame.QuadCount} quads"));
         }
+        sampler?.Close();
         tally.Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         tally.Collections += GC.CollectionCount(0) - collections;
         tally.GameBytes += driver.GameBytes;

@@ -32,6 +32,7 @@ public sealed class ParticleSystem : Renderer, IAnimated
     public Sprite? Sprite { get; set; }
     public float Duration { get; set; } = 1f;
     public bool Looping { get; set; } = true;
+    /// <summary>Plays at the start and again from the beginning each time the system is enabled after that.</summary>
     public bool PlayOnStart { get; set; } = true;
     public int MaxParticles { get; set; } = 100;
     public FloatRange StartLifetime { get; set; } = 1f;
@@ -217,7 +218,18 @@ public sealed class ParticleSystem : Renderer, IAnimated
 
     protected internal override void OnStart() { if (PlayOnStart) Play(); }
 
-    protected override void OnRendererEnable() => AnimationSystem.Of(Engine).Add(this);
+    // A pooled effect is hidden when it is put back and shown when it is taken again; each showing is a
+    // fresh play, as a system that plays by itself would be expected to do, not the end of the last one.
+    protected override void OnRendererEnable()
+    {
+        AnimationSystem.Of(Engine).Add(this);
+        if (PlayOnStart && Started)
+        {
+            Stop(clear: true);
+            Play();
+        }
+    }
+
     protected override void OnRendererDisable() => AnimationSystem.Of(Engine).Remove(this);
 
     protected internal override void OnCloned(Component source)

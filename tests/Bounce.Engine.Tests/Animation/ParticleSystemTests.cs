@@ -40,6 +40,38 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void AOnceSystemShownAgainPlaysAgainFromTheStart()
+    {
+        using var host = new HeadlessHost();
+        var ps = Burst(8, 0.2f);
+        ps.Duration = 0.1f;
+        host.RunFrames(30);
+        Assert.False(ps.Alive);
+
+        // Put back into a pool (hidden) and taken out again (shown): a fresh burst.
+        ps.SceneObject.SetActive(false);
+        host.RunFrames(1);
+        ps.SceneObject.SetActive(true);
+        host.RunFrames(1);
+        Assert.True(ps.IsPlaying);
+        Assert.Equal(8, ps.ParticleCount);
+
+        // Hidden half way through: shown again, the old particles are gone and the burst repeats.
+        ps.SceneObject.SetActive(false);
+        ps.SceneObject.SetActive(true);
+        host.RunFrames(1);
+        Assert.Equal(8, ps.ParticleCount);
+
+        var manual = Burst(5, 0.2f);
+        manual.PlayOnStart = false;
+        host.RunFrames(1);
+        manual.SceneObject.SetActive(false);
+        manual.SceneObject.SetActive(true);
+        host.RunFrames(1);
+        Assert.False(manual.IsPlaying);
+    }
+
+    [Fact]
     public void ALoopingSystemBurstsEveryCycleAndTheRateIsCappedByMaxParticles()
     {
         using var host = new HeadlessHost();
