@@ -121,7 +121,7 @@ internal static class VolleyBench
         sampler?.Print(Console.Out);
 
         long n = tally.Frames;
-        Console.WriteLine($"allocated per frame: {tally.GameBytes / n} bytes by the game's own update (new balls of the running volley included), {tally.PhysicsBytes / n} by physics steps (the game's contact callbacks included), {tally.DrawBytes / n} by drawing, the rest by the engine's other steps; {tally.Collections} collections");
+        Console.WriteLine($"allocated in {n} measured frames: {tally.Allocated} bytes; per frame: {tally.GameBytes / n} bytes by the game's own update (new balls of the running volley included), {tally.PhysicsBytes / n} by physics steps (the game's contact callbacks included), {tally.DrawBytes / n} by drawing, the rest by the engine's other steps; {tally.Collections} collections");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"mean per frame: physics step {Ms(tally.PhysicsTicks) / n:F3} ms (the game's contact callbacks included), game update {Ms(tally.GameTicks) / n:F3} ms, drawing {Ms(tally.DrawTicks) / n:F3} ms (not in the update time)"));
         var times = tally.UpdateMs.ToArray();
@@ -145,29 +145,34 @@ internal static class VolleyBench
         var scene = Build(host, empty, ballCount);
         var phases = VolleyPhaseClock.AttachTo(host.Engine);
 
+        // A late game has shot and landed balls and shown hit effects for minutes, so its pools and tables are
+        // at their high water: a first volley in the same play scene gets them there before the game is
+        // continued from the same save and the measured volley starts.
+        Launch(host, scene, ballCount);
+        host.RunFrames(frames);
+        Continue(host, scene, empty, ballCount);
+        Launch(host, scene, ballCount);
         var field = scene.blockMgr!;
         var balls = scene.ballMgr!;
-        var from = balls.ballCountUIPosition;
-        var random = new Random(1);
-        // The volley starts (the manager waits for balls again) and 1000 balls take off at once as copies.
-        balls.ShootBall(90f);
-        for (int i = 0; i < ballCount; i++) balls.CopyOneBall(from, 20f + (float)random.NextDouble() * 140f);
-        host.RunFrames(10);
         tally.StartInFlight = balls.shootingBalls.Count;
 
         var driver = _driver!;
         driver.GameBytes = 0;
         driver.GameTicks = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = 0;
         int collections = GC.CollectionCount(0);
         sampler?.Open();
         for (int i = 0; i < frames; i++)
         {
             phases.Reset();
             long gameBefore = driver.GameTicks;
+            int numbersBefore = trace ? NumberSum(field) : 0;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             host.RunFrames(1);
             long ticks = Stopwatch.GetTimestamp() - start;
+            // Only the frame counts, not this bench's own bookkeeping around it.
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
             // The update time is the whole frame less its drawing step (headless, the null backend's pass).
             double update = Ms(ticks - phases.DrawTicks);
             tally.UpdateMs.Add(update);
@@ -178,16 +183,23 @@ internal static class VolleyBench
             tally.MinInFlight = Math.Min(tally.MinInFlight, balls.shootingBalls.Count);
             if (trace)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"frame {i}: in flight {balls.shootingBalls.Count}, update {update:F2} ms (physics {Ms(phases.PhysicsTicks):F2}, game {Ms(driver.GameTicks - gameBefore):F2}), drawing {Ms(phases.DrawTicks):F2} ms, {RenderSystem.Of(host.Engine).LastFrame.QuadCount} quads"));
+                    $"frame {i}: in flight {balls.shootingBalls.Count}, update {update:F2} ms (physics {Ms(phases.PhysicsTicks):F2}, game {Ms(driver.GameTicks - gameBefore):F2}), drawing {Ms(phases.DrawTicks):F2} ms, {RenderSystem.Of(host.Engine).LastFrame.QuadCount} quads, {numbersBefore - NumberSum(field)} block hits"));
         }
         sampler?.Close();
-        tally.Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        tally.Allocated += allocated;
         tally.Collections += GC.CollectionCount(0) - collections;
         tally.GameBytes += driver.GameBytes;
         tally.GameTicks += driver.GameTicks;
         tally.Frames += frames;
         tally.Score = field.presentScore;
         tally.Blocks = field.blocks.Count;
+    }
+
+    private static int NumberSum(BaseBlockMgr field)
+    {
+        int sum = 0;
+        foreach (var b in field.blocks) if (!b.isDestroyed) sum += b.number;
+        return sum;
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -259,8 +271,15 @@ internal static class VolleyBench
         scene.Enter(new GamingSceneLoader(), null);
         driver.Scene = scene;
 
-        // A continued late game: score 999 saved with a crowded field of high numbers, so line 1000 comes next.
+        Continue(host, scene, empty, ballCount);
+        return scene;
+    }
+
+    /// <summary>A continued late game: score 999 saved with a crowded field of high numbers, so line 1000 comes next.</summary>
+    private static void Continue(HeadlessHost host, GamingScene scene, bool empty, int ballCount)
+    {
         const int id = MyDefine.GameSceneKey;
+        DataRecord.ClearSaveData(id);
         DataRecord.AutoSaveCurrentScore(id, 999);
         for (int k = 0; k < 6; k++)
             for (int c = 0; c < 7; c++)
@@ -269,7 +288,17 @@ internal static class VolleyBench
         host.RunUntil(() => scene.isReady, 600);
         scene.ballMgr!.Deal2BackLastStep(ballCount, 0f);
         host.RunFrames(2);
-        return scene;
+    }
+
+    /// <summary>The volley: the manager shoots its stock one by one and <paramref name="ballCount"/> copies take off at once.</summary>
+    private static void Launch(HeadlessHost host, GamingScene scene, int ballCount)
+    {
+        var balls = scene.ballMgr!;
+        var from = balls.ballCountUIPosition;
+        var random = new Random(1);
+        balls.ShootBall(90f);
+        for (int i = 0; i < ballCount; i++) balls.CopyOneBall(from, 20f + (float)random.NextDouble() * 140f);
+        host.RunFrames(10);
     }
 
     private static SceneObject Template(string name, Action<SceneObject> build)

@@ -47,6 +47,8 @@ internal sealed class GameSetup
         var opener = new UrlOpener(log, options.Headless);
         platform.UrlOpener = url => opener.Open(url);
         if (options.Seed is int seed) engine.Random.Reseed(seed);
+        // Headless runs and screenshots must repeat: loads then take the same frames on any machine.
+        engine.Background.Lockstep = options.Headless || options.ScreenshotPath is not null;
         return new GameSetup { Engine = engine };
     }
 

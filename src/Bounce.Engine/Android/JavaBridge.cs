@@ -47,7 +47,7 @@ public sealed class JavaBridge : EngineSystem
     {
         get
         {
-            if (_uiThread is null) Interlocked.CompareExchange(ref _uiThread, new JavaUiThread(Engine.Log), null);
+            if (_uiThread is null) Interlocked.CompareExchange(ref _uiThread, new JavaUiThread(Engine.Log, Engine.Background), null);
             return _uiThread;
         }
     }

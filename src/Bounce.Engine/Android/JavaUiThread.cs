@@ -11,13 +11,18 @@ namespace Bounce.Engine.Android;
 public sealed class JavaUiThread : IDisposable
 {
     private readonly Log _log;
-    private readonly BlockingCollection<JavaRunnable> _queue = new(new ConcurrentQueue<JavaRunnable>());
+    private readonly BlockingCollection<(JavaRunnable Run, TaskCompletionSource? Done)> _queue = new(new ConcurrentQueue<(JavaRunnable, TaskCompletionSource?)>());
+    private readonly BackgroundWork? _background;
     private readonly object _gate = new();
     private Thread? _thread;
     private int _pending;
     private bool _disposed;
 
-    internal JavaUiThread(Log log) => _log = log;
+    internal JavaUiThread(Log log, BackgroundWork? background = null)
+    {
+        _log = log;
+        _background = background;
+    }
 
     /// <summary>True on the UI thread itself.</summary>
     public bool IsCurrent => _thread is not null && Thread.CurrentThread == _thread;
@@ -38,7 +43,10 @@ public sealed class JavaUiThread : IDisposable
                 _thread.Start();
             }
             Interlocked.Increment(ref _pending);
-            _queue.Add(runnable);
+            // In lockstep the next frame waits for the runnable, so what it sends back arrives on a known frame.
+            TaskCompletionSource? done = _background is { Lockstep: true } ? new(TaskCreationOptions.RunContinuationsAsynchronously) : null;
+            if (done is not null) _background!.Track(done.Task);
+            _queue.Add((runnable, done));
             return true;
         }
     }
@@ -59,11 +67,15 @@ public sealed class JavaUiThread : IDisposable
 
     private void Loop()
     {
-        foreach (var r in _queue.GetConsumingEnumerable())
+        foreach (var (r, done) in _queue.GetConsumingEnumerable())
         {
             try { r.Run(); }
             catch (Exception e) { _log.Exception(e, "a runnable on the Java UI thread"); }
-            finally { Interlocked.Decrement(ref _pending); }
+            finally
+            {
+                Interlocked.Decrement(ref _pending);
+                done?.TrySetResult();
+            }
         }
     }
 

@@ -92,7 +92,7 @@ public sealed class ParticleSystem : Renderer, IAnimated
     public void Emit(int count)
     {
         Ensure();
-        var r = Engine.Random;
+        var r = Engine.EffectRandom;
         var m = Transform.LocalToWorld;
         float angle = Transform.Angle;
         bool world = SimulationSpace == ParticleSimulationSpace.World;

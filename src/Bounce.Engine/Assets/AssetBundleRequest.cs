@@ -82,7 +82,7 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
         _sent = true;
         var token = _cancel.Token;
         if (TimeoutSeconds > 0 && BundleFetcher.IsRemote(Address)) _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
-        _ = Task.Run(() => WorkAsync(token));
+        _engine.Background.Track(Task.Run(() => WorkAsync(token)));
         return this;
     }
 

@@ -26,6 +26,7 @@ public sealed class GameEngine
         Time = new EngineTime();
         Input = new InputState();
         Random = new EngineRandom(Environment.TickCount);
+        EffectRandom = new EngineRandom(Environment.TickCount ^ 0x5EED);
         Log.BindFrameCounter(() => Time.FrameCount);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
@@ -48,6 +49,16 @@ public sealed class GameEngine
     public EngineTime Time { get; }
     public InputState Input { get; }
     public EngineRandom Random { get; set; }
+
+    /// <summary>Work running off the main thread; in lockstep each frame waits for what earlier frames started.</summary>
+    public BackgroundWork Background { get; } = new();
+
+    /// <summary>
+    /// The source of draws that only change how things look (particles). It is kept apart from
+    /// <see cref="Random"/> so that how many sparks flew, which depends on how long loading took,
+    /// never shifts the game's own sequence: a seeded run stays the same run.
+    /// </summary>
+    public EngineRandom EffectRandom { get; set; }
     public SceneManager Scenes { get; }
     public RoutineRunner Routines { get; }
     internal Lifecycle Lifecycle { get; }
@@ -93,6 +104,7 @@ public sealed class GameEngine
     public void RunFrame(double realDeltaSeconds)
     {
         MakeCurrent();
+        if (Background.Lockstep) Background.WaitForEarlierWork(Log);
         var time = Time;
         time.BeginFrame(realDeltaSeconds);
         var systems = _systemArray;

@@ -109,7 +109,8 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         _cancel = cancel;
         var token = cancel.Token;
         // Even opening a file or resolving a host name can stall, so nothing runs on the caller's thread.
-        _ = Task.Run(() => RunAsync(token), CancellationToken.None);
+        var work = Task.Run(() => RunAsync(token), CancellationToken.None);
+        GameEngine.CurrentOrNull?.Background.Track(work);
         return this;
     }
 

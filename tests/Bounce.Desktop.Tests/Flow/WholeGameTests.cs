@@ -51,6 +51,36 @@ public class WholeGameTests
     }
 
     [Fact]
+    public void Two_runs_with_the_same_seed_play_the_same_game_frame_for_frame()
+    {
+        var one = Directory.CreateTempSubdirectory("bounce-seed-");
+        var two = Directory.CreateTempSubdirectory("bounce-seed-");
+        try
+        {
+            var (code1, first, log1) = Run(one.FullName, "--seed", "7", "--frames", "6000");
+            var (code2, second, log2) = Run(two.FullName, "--seed", "7", "--frames", "6000");
+            Assert.Equal(0, code1);
+            Assert.Equal(0, code2);
+            foreach (var key in new[] { "turns", "games", "score", "best", "balls", "revives", "game_overs", "field" })
+                Assert.True(first[key] == second[key], $"{key}: {first[key]} then {second[key]}");
+            // Loading takes the same frames too: the play scene opens on the same frame of both runs.
+            Assert.Equal(FrameOf(log1, "成功进入 GamingScene"), FrameOf(log2, "成功进入 GamingScene"));
+        }
+        finally
+        {
+            one.Delete(true);
+            two.Delete(true);
+        }
+    }
+
+    /// <summary>The frame tag ("f123") of the first log line holding <paramref name="text"/>.</summary>
+    private static string FrameOf(string log, string text)
+    {
+        var line = log.Split('\n').First(l => l.Contains(text, StringComparison.Ordinal));
+        return line.Split(' ')[1];
+    }
+
+    [Fact]
     public void A_run_that_plays_5_turns_and_quits_is_continued_by_the_next_at_the_same_score_and_cells()
     {
         var dir = Directory.CreateTempSubdirectory("bounce-continue-");

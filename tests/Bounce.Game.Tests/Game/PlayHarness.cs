@@ -38,6 +38,20 @@ internal sealed class FixtureComponentPool : VComponentPool
     }
 }
 
+/// <summary>Atlases of one sprite each, under the names the balls look their skin up by.</summary>
+internal sealed class FixtureAtlasPool : VAtlasPool
+{
+    public void Provide(string atlasName, string spriteName)
+    {
+        var o = SceneObject.CreateDetached(atlasName);
+        var atlas = o.AddComponent<VAtlas>();
+        atlas.spriteNameList.Add(spriteName);
+        atlas.spriteList.Add(new Sprite(Texture.Solid(8, 8, Color.White, atlasName), new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 100f, default, spriteName));
+        if (!_inLoadingPathList.Contains(atlasName)) _inLoadingPathList.Add(atlasName);
+        OnAssetLoadBack(atlasName, o);
+    }
+}
+
 /// <summary>Drives the framework modules and the play scene from the engine's frame, as the root component would.</summary>
 internal sealed class PlayDriver : Component
 {
@@ -57,7 +71,7 @@ internal sealed class PlayDriver : Component
 
 /// <summary>
 /// A headless play scene over small content made in code: a 7 × 9 field of unit cells with a side gap of 0.1,
-/// ball skin 10001 (size 0.16, speed 6), the square block, the add-ball prop, the aim line and three effects.
+/// ball skin 10001 (size 0.16, speed 6) with its sprites, the square block, the add-ball prop, the aim line and three effects.
 /// </summary>
 internal sealed class PlayHarness : IDisposable
 {
@@ -95,6 +109,10 @@ internal sealed class PlayHarness : IDisposable
         Pools.AddLogic(Prefabs, true);
         Effects = new FixtureEffectPool();
         Pools.AddLogic(Effects, true);
+        var atlases = new FixtureAtlasPool();
+        Pools.AddLogic(atlases, true);
+        atlases.Provide(Ball.NormalAtlas, Ball.SkinNameOf(BallPath));
+        atlases.Provide(Ball.TintAtlas, Ball.SkinNameOf(BallPath));
         var components = new FixtureComponentPool();
         Pools.AddLogic(components, true);
         components.Provide(MLaunchLoader.ComponentShortPath(BlockUIComponent.ObjectName), BlockLabelTemplate());
@@ -160,7 +178,7 @@ internal sealed class PlayHarness : IDisposable
         var body = o.AddComponent<Body2D>();
         body.CollisionDetection = CollisionDetection2D.Continuous;
         o.AddComponent<TrailRenderer>();
-        o.AddComponent<ClipPlayer>();
+        o.AddComponent<ClipPlayer>().Clip = new AnimationClip("spin");
         return o;
     }
 

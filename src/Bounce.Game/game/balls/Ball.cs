@@ -99,15 +99,36 @@ public partial class Ball : BounceEntity
         base.InitGameObject();
         var visual = asyncGameObject;
         if (visual is null) return;
-        SetLayerDeep(visual, MyDefine.LayerBallPre);
+        _ballMgr?.NoteVisual(this, visual.Transform);
         _trailRenderer = visual.GetComponentInChildren<TrailRenderer>(true);
+        _rigidBody2D = visual.GetComponentInChildren<Body2D>(true);
+        _ccollider2D = visual.GetComponentInChildren<CircleCollider>(true);
+        if (_rigidBody2D is null) GameEngine.CurrentOrNull?.Log.Error("这个球球没有设置刚体！");
+        PrepareArrived(visual);
+        _animation = visual.GetComponentInChildren<ClipPlayer>(true);
+        if (_animation is null) GameEngine.CurrentOrNull?.Log.Error("这个球球没有设置Animation！");
+        if (_ccollider2D is not null)
+        {
+            _collision2DDivertor = _ccollider2D.SceneObject.AddComponent<VCollision2DDivertor>();
+            _collision2DDivertor.onCollisionEnter2D += _onContact;
+        }
+    }
+
+    public override void CleanGameObject()
+    {
+        if (asyncGameObject is { } visual) _ballMgr?.ForgetVisual(this, visual.Transform);
+        base.CleanGameObject();
+    }
+
+    /// <summary>What an arrived visual needs before every flight: the waiting layer, no trail, a free body, a copy's tint.</summary>
+    private void PrepareArrived(SceneObject visual)
+    {
+        SetLayerDeep(visual, MyDefine.LayerBallPre);
         if (_trailRenderer is not null)
         {
             _trailRenderer.Emitting = false;
             _trailRenderer.Clear();
         }
-        _rigidBody2D = visual.GetComponentInChildren<Body2D>(true);
-        _ccollider2D = visual.GetComponentInChildren<CircleCollider>(true);
         if (_rigidBody2D is not null)
         {
             _rigidBody2D.Mass = BallMass;
@@ -116,15 +137,7 @@ public partial class Ball : BounceEntity
             _rigidBody2D.AngularDrag = 0f;
             if (_isNewBall) _rigidBody2D.Velocity = new Vector2(0f, -2f * _force);
         }
-        else GameEngine.CurrentOrNull?.Log.Error("这个球球没有设置刚体！");
         if (_ballState == BallState.copyball) ApplyTint(_rowData?.copyCol, "this._rowData.copyPic 不合理！");
-        _animation = visual.GetComponentInChildren<ClipPlayer>(true);
-        if (_animation is null) GameEngine.CurrentOrNull?.Log.Error("这个球球没有设置Animation！");
-        if (_ccollider2D is not null)
-        {
-            _collision2DDivertor = _ccollider2D.SceneObject.AddComponent<VCollision2DDivertor>();
-            _collision2DDivertor.onCollisionEnter2D += _onContact;
-        }
     }
 
     /// <summary>Launches on the next update that has a body.</summary>
@@ -200,11 +213,13 @@ public partial class Ball : BounceEntity
 
     public void Deal2BallDie()
     {
-        if (isDestroyed) return;
+        if (isDestroyed || isSpare) return;
         _isDownBall = false;
         if (_isNewBall) _ballMgr?.CheckADDBallRecycle(this);
         else _ballMgr?.CheckShootingBallRecycle(this);
-        if (!isDestroyed) DoDestroy();
+        // The end of the volley may have cleared the field (and with it this ball) already.
+        if (isDestroyed || isSpare) return;
+        if (_ballMgr is null || !_ballMgr.TakeBack(this)) DoDestroy();
     }
 
     private void OnContact(Contact2D contact)
@@ -236,20 +251,31 @@ public partial class Ball : BounceEntity
     public override void DoDestroy()
     {
         if (isDestroyed) return;
-        _isDownBall = false;
-        _isNewBall = false;
-        _needToShoot = false;
+        isSpare = false;
         if (gameobject is { ActiveSelf: false } o) o.SetActive(true);
-        if (spriteRenderer is { } sprite)
-        {
-            if (SkinSprite(NormalAtlas) is { } normal) sprite.Sprite = normal;
-            sprite.Color = Color.White;
-        }
+        ResetForRest();
         if (_collision2DDivertor is not null)
         {
             _collision2DDivertor.onCollisionEnter2D -= _onContact;
             SceneObject.DestroyNow(_collision2DDivertor);
             _collision2DDivertor = null;
+        }
+        _rigidBody2D = null;
+        _trailRenderer = null;
+        _animation = null;
+        base.DoDestroy();
+    }
+
+    /// <summary>Puts the ball and its visual back the way a resting ball looks: normal skin in white, still, no trail.</summary>
+    private void ResetForRest()
+    {
+        _isDownBall = false;
+        _isNewBall = false;
+        _needToShoot = false;
+        if (spriteRenderer is { } sprite)
+        {
+            if (SkinSprite(NormalAtlas) is { } normal) sprite.Sprite = normal;
+            sprite.Color = Color.White;
         }
         if (_rigidBody2D is not null && _rigidBody2D != null)
         {
@@ -257,16 +283,12 @@ public partial class Ball : BounceEntity
             _rigidBody2D.SceneObject.Transform.LocalAngles = Vector3.Zero;
             SetLayerDeep(_rigidBody2D.SceneObject, MyDefine.LayerBallPre);
         }
-        _rigidBody2D = null;
         if (_trailRenderer is not null && _trailRenderer != null)
         {
             _trailRenderer.Clear();
             _trailRenderer.Emitting = false;
         }
-        _trailRenderer = null;
         if (_animation is not null && _animation != null) _animation.Stop();
-        _animation = null;
         if (asyncGameObject is { } visual) visual.Transform.LocalAngles = Vector3.Zero;
-        base.DoDestroy();
     }
 }

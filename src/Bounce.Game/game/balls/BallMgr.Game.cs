@@ -63,7 +63,8 @@ public partial class BallMgr
         _tempAddBallTurns = -1;
         _allShootingBallList.Clear();
         _additionalBallList.Clear();
-        foreach (var e in _allEntityList.ToArray()) if (e is { isDestroyed: false }) e.DoDestroy();
+        foreach (var e in _allEntityList.ToArray())
+            if (InPlay(e) && !(e is Ball b && TakeBack(b))) e.DoDestroy();
         _allEntityList.Clear();
         _isReadyAngle = false;
         _basePostion = Vector3.Zero;
@@ -145,6 +146,7 @@ public partial class BallMgr
         var arrowAt = _arrowBall?.transform?.Position ?? Vector3.Zero;
         var downAt = _downBall?.transform?.Position ?? Vector3.Zero;
         _ballKey = key;
+        DropSpareBalls();
         _ballSize = V.SheetData<BallSheetData>(string.Empty)?.GetRowData(key)?.standSize ?? _ballSize;
         CreateBaseBall();
         if (!intact)

@@ -45,9 +45,9 @@ public partial class BallMgr
 
     private void RecycleNewBall(Vector2 aim)
     {
-        foreach (var b in _additionalBallList.ToArray())
+        for (int i = 0; i < _additionalBallList.Count; i++)
         {
-            b.NeedToDown(false, aim);
+            _additionalBallList[i].NeedToDown(false, aim);
             _ballsCount++;
         }
     }
@@ -69,8 +69,7 @@ public partial class BallMgr
     /// <summary>A ball won from a prop: it falls to the bottom line and joins the stock once the volley is back.</summary>
     public void AddNewBall(Vector2 point, bool downBall)
     {
-        var ball = new Ball(_gamingScene, this, _ballKey, true, BallState.normal);
-        ball.transform?.SetParent(_transform, false);
+        var ball = TakeBall(true, BallState.normal);
         if (ball.transform is { } t) t.Position = new Vector3(point, 0f);
         _allEntityList.Add(ball);
         _additionalBallList.Add(ball);
@@ -97,8 +96,9 @@ public partial class BallMgr
         }
         onBallPositionChange?.Invoke(0, 0, _ballCountUIPosition);
         int live = 0;
-        foreach (var b in _allShootingBallList.ToArray())
+        for (int i = 0; i < _allShootingBallList.Count; i++)
         {
+            var b = _allShootingBallList[i];
             if (b is null || b.isDestroyed) continue;
             live++;
             b.NeedToDown(false, _aimPosition);
@@ -126,8 +126,7 @@ public partial class BallMgr
 
     public void CopyOneBall(Vector2 point, float angle)
     {
-        var ball = new Ball(_gamingScene, this, _ballKey, false, BallState.copyball);
-        ball.transform?.SetParent(_transform, false);
+        var ball = TakeBall(false, BallState.copyball);
         _allEntityList.Add(ball);
         _allShootingBallList.Add(ball);
         ball.ShootInGame(angle, point);

@@ -119,8 +119,7 @@ public partial class BallMgr
         }
         else
         {
-            var ball = new Ball(_gamingScene, this, _ballKey, false, BallState.normal);
-            ball.transform?.SetParent(_transform, false);
+            var ball = TakeBall(false, BallState.normal);
             _allEntityList.Add(ball);
             _allShootingBallList.Add(ball);
             ball.ShootInGame(_shootAngle, _ballCountUIPosition);

@@ -55,6 +55,10 @@ public partial class BallMgr : VLogic
     protected int _offsetCount;
     protected bool _textEffectShowing;
     protected readonly List<Ball> _additionalBallList = new();
+    // Balls that came back, hidden and ready to be shot again (see Ball.Reuse).
+    private readonly Stack<Ball> _spareBalls = new();
+    // The ball behind each arrived visual: the fail-check line asks for one per landing, a thousand a volley.
+    private readonly Dictionary<Transform, Ball> _ballByVisual = new(ReferenceEqualityComparer.Instance);
     protected int _ctrlType;
 
     public BallMgr(Transform? parent, GamingScene? scene)
@@ -154,9 +158,9 @@ public partial class BallMgr : VLogic
         for (int i = 0; i < _allEntityList.Count; i++)
         {
             var e = _allEntityList[i];
-            if (e is null || e.isDestroyed) { _allEntityList.RemoveAt(i--); continue; }
+            if (!InPlay(e)) { _allEntityList.RemoveAt(i--); continue; }
             e.DoUpdate();
-            if (e.isDestroyed && i < _allEntityList.Count && _allEntityList[i] == e) _allEntityList.RemoveAt(i--);
+            if (!InPlay(e) && i < _allEntityList.Count && _allEntityList[i] == e) _allEntityList.RemoveAt(i--);
         }
         StepCountUp();
     }
@@ -174,9 +178,49 @@ public partial class BallMgr : VLogic
     public T? GetEntityByTransform<T>(Transform? transform) where T : BounceEntity
     {
         if (transform is null) return null;
+        if (_ballByVisual.TryGetValue(transform, out var ball) && InPlay(ball)
+            && !ReferenceEquals(ball, _arrowBall) && !ReferenceEquals(ball, _downBall)) return ball as T;
         foreach (var e in _allEntityList)
-            if (e is { isDestroyed: false } && (e.Owns(transform) || e.Owns(transform.Parent))) return e as T;
+            if (InPlay(e) && (e.Owns(transform) || e.Owns(transform.Parent))) return e as T;
         return null;
+    }
+
+    internal void NoteVisual(Ball ball, Transform visual) => _ballByVisual[visual] = ball;
+
+    internal void ForgetVisual(Ball ball, Transform visual)
+    {
+        if (_ballByVisual.TryGetValue(visual, out var owner) && ReferenceEquals(owner, ball)) _ballByVisual.Remove(visual);
+    }
+
+    private static bool InPlay(BounceEntity? e) => e is { isDestroyed: false } && e is not Ball { isSpare: true };
+
+    /// <summary>A ball of the present skin: a spare one when there is one, else a new one under the manager.</summary>
+    private Ball TakeBall(bool isNewBall, BallState state)
+    {
+        while (_spareBalls.TryPop(out var spare))
+        {
+            if (spare.isDestroyed) continue;
+            spare.Reuse(isNewBall, state);
+            return spare;
+        }
+        var ball = new Ball(_gamingScene, this, _ballKey, isNewBall, state);
+        ball.transform?.SetParent(_transform, false);
+        return ball;
+    }
+
+    /// <summary>Keeps a ball that came back for a later shot; false when it cannot be kept and is to be destroyed.</summary>
+    internal bool TakeBack(Ball ball)
+    {
+        if (isDestroyed || !ball.canBeSpare || ball.rowData?.key != _ballKey || ball.transform?.Parent != _transform) return false;
+        ball.Retire();
+        _spareBalls.Push(ball);
+        return true;
+    }
+
+    private void DropSpareBalls()
+    {
+        while (_spareBalls.TryPop(out var spare))
+            if (!spare.isDestroyed) spare.DoDestroy();
     }
 
     public void Deal2EndOfTurn(int gamemodel) { }
@@ -200,6 +244,7 @@ public partial class BallMgr : VLogic
         if (_arrowLine is { isDestroyed: false }) _arrowLine.DoDestroy();
         if (_arrowBall is { isDestroyed: false }) _arrowBall.DoDestroy();
         if (_downBall is { isDestroyed: false }) _downBall.DoDestroy();
+        DropSpareBalls();
         _arrowLine = null;
         _arrowBall = null;
         _downBall = null;

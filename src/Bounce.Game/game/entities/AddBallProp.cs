@@ -26,10 +26,8 @@ public class AddBallProp : BaseProp
     public override void ShowNormalDeadEffect()
     {
         if (isDestroyed || _rowData is null) return;
-        var effect = new VEffect(_rowData.hiteffect, true);
         var p = transform?.Position ?? Vector3.Zero;
-        if (effect.transform is { } t) t.Position = new Vector3(p.X, p.Y, 0f);
-        (_ownerScene as GamingScene)?.AddEffect(effect);
+        (_ownerScene as GamingScene)?.PlayEffect(_rowData.hiteffect, new Vector2(p.X, p.Y));
     }
 
     public override void SaveData(int key, int currentScore) =>

@@ -96,12 +96,7 @@ public class BaseBlock : BounceEntity
         if (contact.PointCount > 0) ShowEffectAt(MyDefine.SparkEffect, contact.Point);
     }
 
-    protected void ShowEffectAt(int effectKey, Vector2 point)
-    {
-        var effect = new VEffect(effectKey, true);
-        if (effect.transform is { } t) t.Position = new Vector3(point, 0f);
-        (_ownerScene as GamingScene)?.AddEffect(effect);
-    }
+    protected void ShowEffectAt(int effectKey, Vector2 point) => (_ownerScene as GamingScene)?.PlayEffect(effectKey, point);
 
     public void ShowNormalDeadEffect()
     {

@@ -54,7 +54,9 @@ public class BounceEntity : VAsyncGameObject
     public virtual void UpdateRowState() { }
 
     /// <summary>True when the wrapper or the arrived visual has this transform.</summary>
-    public bool Owns(Transform? t) => t is not null && (transform == t || asyncGameObject?.Transform == t);
+    /// <remarks>Contacts look their ball up among a thousand in flight, so this compares references only.</remarks>
+    public bool Owns(Transform? t) =>
+        t is not null && (ReferenceEquals(_gameobject?.Transform, t) || ReferenceEquals(_asyncGameObject?.Transform, t));
 
     /// <summary>Places the wrapper under a parent at a local position.</summary>
     public void PlaceUnder(Transform? parent, System.Numerics.Vector3 localPosition)

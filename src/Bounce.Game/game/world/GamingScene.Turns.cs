@@ -74,7 +74,7 @@ public partial class GamingScene
             BackToStagePanel();
             return false;
         }
-        foreach (var e in _allEffectEntity.ToArray()) if (!e.isDestroyed) e.DoDestroy();
+        DestroyEffects(spares: false);
         Deal2ClearAllMsg(true, false);
         _isFailing = false;
         int n = field.RestartGame();

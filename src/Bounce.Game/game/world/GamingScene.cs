@@ -194,12 +194,7 @@ public partial class GamingScene : GameScene, IPlayScreenScene
         if (touchFromPointer) PollTouch();
         ballMgr?.DoUpdate();
         blockMgr?.DoUpdate();
-        for (int i = 0; i < _allEffectEntity.Count; i++)
-        {
-            var e = _allEffectEntity[i];
-            if (e is null || e.isDestroyed) { _allEffectEntity.RemoveAt(i--); continue; }
-            e.DoUpdate();
-        }
+        UpdateEffects();
     }
 
     private void PollTouch()
@@ -231,19 +226,6 @@ public partial class GamingScene : GameScene, IPlayScreenScene
         blockMgr?.DoOnGUI();
     }
 
-    public int effectCount => _allEffectEntity.Count;
-
-    public void AddEffect(VEffect effect)
-    {
-        if (!_allEffectEntity.Contains(effect)) _allEffectEntity.Add(effect);
-    }
-
-    public void RemoveEffect(VEffect effect)
-    {
-        if (!_allEffectEntity.Remove(effect)) return;
-        if (!effect.isDestroyed) effect.DoDestroy();
-    }
-
     public override void DoDestroy()
     {
         if (isDestroyed) return;
@@ -257,8 +239,7 @@ public partial class GamingScene : GameScene, IPlayScreenScene
             if (!_ballMgr.isDestroyed) _ballMgr.DoDestroy();
         }
         DropField();
-        foreach (var e in _allEffectEntity.ToArray()) if (!e.isDestroyed) e.DoDestroy();
-        _allEffectEntity.Clear();
+        DestroyEffects();
         foreach (var o in new EngineObject?[] { _3DCanvas, _failCheckLine?.SceneObject, _leftWall?.SceneObject, _rightWall?.SceneObject, _upWall?.SceneObject, _downWall?.SceneObject })
             if (o != null) SceneObject.Destroy(o);
         base.DoDestroy();

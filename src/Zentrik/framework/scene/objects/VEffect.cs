@@ -13,6 +13,8 @@ public class VEffect : VAsyncGameObject
     protected float _playingTime;
     protected bool _needPlay = true;
     protected bool _autoDestroy;
+    // The delay timer is dropped when the effect stops; an effect played again takes this one back instead of a new one.
+    private VTimer? _spareTimer;
 
     public VEffect(int key, bool autoDestroy, VMultInstancePool? pool = null, SceneObject? specifyParentGameObject = null)
         : base(pool ?? V.Pool<VEffectPool>(), specifyParentGameObject)
@@ -25,6 +27,12 @@ public class VEffect : VAsyncGameObject
     public EffectRowData? rowData => _rowData;
 
     public float playingTime => _playingTime;
+
+    /// <summary>True when <see cref="Stop"/> destroys the effect.</summary>
+    public bool autoDestroy => _autoDestroy;
+
+    /// <summary>True from <see cref="Play"/> (or construction) until <see cref="Stop"/>.</summary>
+    public bool isPlaying => _needPlay && !isDestroyed;
 
     public override void InitGameObject()
     {
@@ -46,7 +54,10 @@ public class VEffect : VAsyncGameObject
         }
         _needPlay = true;
         if (_rowData is not null && asyncGameObject is not null && _delayTimer is null)
-            _delayTimer = new VTimer(_rowData.delayTime);
+        {
+            _delayTimer = _spareTimer ??= new VTimer(-1f);
+            _delayTimer.SetTimer(_rowData.delayTime);
+        }
     }
 
     public void Stop()
@@ -84,6 +95,7 @@ public class VEffect : VAsyncGameObject
         if (isDestroyed) return;
         _rowData = null;
         _delayTimer = null;
+        _spareTimer = null;
         base.DoDestroy();
     }
 }
