@@ -46,7 +46,11 @@ internal sealed class GameSetup
         var engine = new GameEngine(platform, prefs, log);
         var opener = new UrlOpener(log, options.Headless);
         platform.UrlOpener = url => opener.Open(url);
-        if (options.Seed is int seed) engine.Random.Reseed(seed);
+        if (options.Seed is int seed)
+        {
+            engine.Random.Reseed(seed);
+            engine.EffectRandom.Reseed(seed);
+        }
         // Headless runs and screenshots must repeat: loads then take the same frames on any machine.
         engine.Background.Lockstep = options.Headless || options.ScreenshotPath is not null;
         return new GameSetup { Engine = engine };
