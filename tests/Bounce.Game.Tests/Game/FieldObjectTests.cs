@@ -105,6 +105,27 @@ public class FieldObjectTests
     }
 
     [Fact]
+    public void A_new_blocks_number_shows_with_its_block_not_before()
+    {
+        using var h = new PlayHarness();
+        h.Restore();
+        var b = BounceFactory.CreateBaseBlockByType(MyDefine.SquareBlock, 9, 1, 2, h.Field, h.Scene)!;
+        var label = b.uiInfo!.gameObject!;
+        Assert.Null(b.asyncGameObject);
+        Assert.False(label.ActiveSelf);
+        // Made outside the field's lists, so the test runs its updates (which ask the pool for the picture).
+        h.Until(() => { b.DoUpdate(); return b.asyncGameObject is not null; }, 10);
+        Assert.True(label.ActiveSelf);
+        Assert.Equal("9", b.uiInfo!.num_text!.Value);
+
+        // A label put back hidden would come out hidden for the next block.
+        var early = BounceFactory.CreateBaseBlockByType(MyDefine.SquareBlock, 4, 1, 3, h.Field, h.Scene)!;
+        var earlyLabel = early.uiInfo!.gameObject!;
+        early.DoDestroy();
+        Assert.True(earlyLabel.ActiveSelf || earlyLabel.IsDestroyed);
+    }
+
+    [Fact]
     public void A_doubled_square_block_shows_twice_its_number_and_saves_as_a_plain_one()
     {
         using var h = new PlayHarness();

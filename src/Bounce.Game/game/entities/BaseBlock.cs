@@ -37,6 +37,8 @@ public class BaseBlock : BounceEntity
         mDataAssetModule = MM.MDataAssetModule();
         _uiInfo = new BlockUIComponent(this);
         _uiInfo.SetNumber(number);
+        // The block's own picture arrives from the pool a frame or more later; a number alone must not show first.
+        if (asyncGameObject is null) _uiInfo.Show(false);
     }
 
     public BlockRowData? rowData => _rowData;
@@ -61,6 +63,7 @@ public class BaseBlock : BounceEntity
     public override void InitGameObject()
     {
         base.InitGameObject();
+        _uiInfo?.Show(asyncGameObject is not null);
         if (spriteRenderer is { } sprite && mDataAssetModule is not null)
         {
             UpdateBlockColor();

@@ -42,9 +42,17 @@ public sealed class BlockUIComponent : VPoolUIComponent
         t.Value = (uint)number < (uint)Texts.Length ? Texts[number] : number.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Gives the label back to the component pool.</summary>
+    /// <summary>Shows or hides the number.</summary>
+    public void Show(bool show)
+    {
+        if (gameObject is { } o && o != null && o.ActiveSelf != show) o.SetActive(show);
+    }
+
+    /// <summary>Gives the label back to the component pool, shown as it was taken.</summary>
     public void Destroy()
     {
-        if (!isDestroyed) DoDestroy();
+        if (isDestroyed) return;
+        Show(true);
+        DoDestroy();
     }
 }
