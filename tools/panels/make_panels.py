@@ -87,7 +87,9 @@ def game():
              icon_button("pause", "btn_pause", (290, -80), 100, amin=(0.5, 1))]),
          node("downarea", rect((0, 0), (720, 190), (0.5, 0), pivot=(0.5, 0)), [], [
              label("ballcount", "", 34, (0, 65), (180, 48), amin=(0.5, 0)),
-             icon_button("recall", "btn_recall", (290, 100), 100, amin=(0.5, 0))]),
+             # Above the ball count's band (it follows the launch point up to 80 from the right edge), so a
+             # launch point far right never puts the count under the button.
+             icon_button("recall", "btn_recall", (290, 132), 100, amin=(0.5, 0))]),
          node("checkpoint", rect((0, 120), (520, 110)),
               [{"$type": "CanvasGroup", "alpha": 0}, {"$type": "Animator", "controller": {"asset": "Assets/VPanels/checkpoint.controller"}}],
               [node("bg", fill(), [image("button_bg", AMBER, sliced=True)]),
