@@ -179,8 +179,12 @@ public class MGamePanel : MPanel
     public static string BallCountText(int count, int extra)
     {
         if (count <= 0) return "";
-        return extra == 0 ? "X" + count : "X" + count + "+" + extra;
+        if (extra != 0) return "X" + count + "+" + extra;
+        return count < CountTexts.Length ? CountTexts[count] ??= "X" + count : "X" + count;
     }
+
+    // The count changes with every ball of a volley; each text is made once.
+    private static readonly string?[] CountTexts = new string?[4096];
 
     public void OnBallPositionChange(int count, int extra, Vector2 launch)
     {

@@ -196,6 +196,28 @@ public sealed class AudioModuleTests : IDisposable
     }
 
     [Fact]
+    public void A_sound_that_ends_and_plays_again_allocates_nothing_once_warm()
+    {
+        // A block hit sounds on every contact: each play ends, is swept and plays again.
+        // Plain loops and no asserts inside: the test itself must not allocate between the two readings.
+        bool played = true, swept = true;
+        void Cycle()
+        {
+            var unit = _audio.Play(10003)!;
+            for (int f = 0; f < 120 && unit.state != EAudioState.Playing; f++) _h.Frames(1);
+            played &= unit.state == EAudioState.Playing;
+            for (int f = 0; f < 120 && _audio.idleUnitCount != 1; f++) _h.Frames(1);
+            swept &= _audio.idleUnitCount == 1;
+        }
+        for (int i = 0; i < 3; i++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(played && swept);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Finished_music_is_released_and_the_next_play_makes_a_new_unit()
     {
         var music = _audio.Play(10008)!;

@@ -44,6 +44,34 @@ public class InstancePoolTests
     }
 
     [Fact]
+    public void Asking_for_and_giving_back_instances_of_a_loaded_template_allocates_nothing_once_warm()
+    {
+        using var h = WithBall();
+        var pool = h.Pool<VPrefabPool>();
+        pool.PreInstances(Ball, 3);
+        Assert.True(h.Until(() => pool.IdleCount(Ball) == 3));
+        SceneObject? got = null;
+        Action<string, SceneObject?, object[]?> take = (_, o, _) => got = o;
+        bool served = true;
+        // Plain loop, no asserts inside: only the pool's own work lies between the two readings.
+        void Cycle()
+        {
+            got = null;
+            pool.GetInstance(Ball, take);
+            h.Frames(1);
+            served &= got is not null;
+            if (got is not null) pool.RetrieveInstance(got);
+        }
+        for (int i = 0; i < 3; i++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(served);
+        Assert.Equal(0, allocated);
+        Assert.Equal(3, pool.IdleCount(Ball));
+    }
+
+    [Fact]
     public void Asynchronous_requests_take_idle_instances_oldest_first_then_clone()
     {
         using var h = WithBall();

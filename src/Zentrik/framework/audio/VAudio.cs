@@ -15,9 +15,11 @@ public class VAudio : VLogic
     protected float _totalPlayTime;
     protected bool _playWhenLoaded = true;
     protected EAudioState _state = EAudioState.Sleeping;
+    private readonly Action<string, object?, object[]?> _onClipLoaded;
 
     public VAudio()
     {
+        _onClipLoaded = OnClipLoadComplete;
         var host = VUITools.RootObject() ?? new SceneObject("VAudio");
         _sources = host.AddComponent<AudioSource>();
         _sources.Enabled = false;
@@ -78,7 +80,7 @@ public class VAudio : VLogic
             _state = EAudioState.Sleeping;
             return;
         }
-        pool.GetAsset(config.path, OnClipLoadComplete);
+        pool.GetAsset(config.path, _onClipLoaded);
     }
 
     public void OnClipLoadComplete(string path, object? asset, object[]? args)

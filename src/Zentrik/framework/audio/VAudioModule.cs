@@ -12,6 +12,8 @@ public class VAudioModule : VModule
     protected float _effect_volume = 1f;
     protected AudioListener? _globalListener;
     protected readonly List<VAudio> _idleAudioUnitList = new();
+    // A row's unit list empties whenever its sounds end; the next play of a row takes an emptied list back.
+    private readonly Stack<List<VAudio>> _spareUnitLists = new();
     protected readonly Dictionary<AudioRowData, List<VAudio>> _playingSoundEffectDict = new();
     protected readonly List<AudioRowData> _playingSoundEffectConfigList = new();
     protected VAudio? _currentMusic;
@@ -68,7 +70,7 @@ public class VAudioModule : VModule
         if (row is null) return null;
         if (!_playingSoundEffectDict.TryGetValue(row, out var units) || units is null)
         {
-            units = new List<VAudio>();
+            units = _spareUnitLists.Count > 0 ? _spareUnitLists.Pop() : new List<VAudio>();
             _playingSoundEffectDict[row] = units;
         }
         if (!_playingSoundEffectConfigList.Contains(row)) _playingSoundEffectConfigList.Add(row);
@@ -209,6 +211,7 @@ public class VAudioModule : VModule
             if (units.Count == 0)
             {
                 _playingSoundEffectDict.Remove(row);
+                _spareUnitLists.Push(units);
                 _playingSoundEffectConfigList.RemoveAt(_i);
                 _i--;
                 _leni--;

@@ -85,8 +85,15 @@ public class VLogic
     }
 
     /// <summary>Removes one child from the drive list.</summary>
-    public bool RemoveFromDirveList(VLogic logic, bool destroy = false) =>
-        RemoveFromDirveList(new List<VLogic>(1) { logic }, false, destroy);
+    /// <remarks>The same as naming it alone in a list, without making one: sounds and effects end every frame.</remarks>
+    public bool RemoveFromDirveList(VLogic logic, bool destroy = false)
+    {
+        if (destroy && logic is not null && !logic._isDestroyed) logic.DoDestroy();
+        _dirveList.Remove(logic!);
+        _removedList.Add(logic!);
+        _updateListDirty = true;
+        return true;
+    }
 
     private enum WalkKind { Update, Fixed, Late, Gui }
 

@@ -58,7 +58,7 @@ public class VModule : VLogic
             _type2LogicListDict.Remove(c);
             _logicTypeList.Remove(c);
         }
-        RemoveFromDirveList(new List<VLogic>(1) { logic }, false, false);
+        RemoveFromDirveList(logic, false);
         if (destroy && !logic.isDestroyed) logic.DoDestroy();
     }
 

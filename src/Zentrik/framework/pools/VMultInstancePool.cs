@@ -16,6 +16,9 @@ public class VMultInstancePool : VNoneInstancePool
     private readonly Dictionary<string, uint> _path2PreInstanceCountDict = new();
     private readonly SceneObject _instanceRoot;
     private readonly List<string> _scratchPaths = new();
+    // A path's waiting requests are served within a frame or two; their emptied lists wait here for the next request.
+    private readonly Stack<List<Action<string, SceneObject?, object[]?>?>> _spareCallBackLists = new();
+    private readonly Stack<List<object[]?>> _spareParamLists = new();
 
     public VMultInstancePool(string poolName) : base(poolName)
     {
@@ -97,9 +100,9 @@ public class VMultInstancePool : VNoneInstancePool
         EnsureLists(shortPath);
         if (!_path2GetInstanceCallBack.TryGetValue(shortPath, out var cbs))
         {
-            cbs = new List<Action<string, SceneObject?, object[]?>?>();
+            cbs = _spareCallBackLists.Count > 0 ? _spareCallBackLists.Pop() : new List<Action<string, SceneObject?, object[]?>?>();
             _path2GetInstanceCallBack[shortPath] = cbs;
-            _path2GetInstanceCallBackParams[shortPath] = new List<object[]?>();
+            _path2GetInstanceCallBackParams[shortPath] = _spareParamLists.Count > 0 ? _spareParamLists.Pop() : new List<object[]?>();
         }
         cbs.Add(callBack);
         _path2GetInstanceCallBackParams[shortPath].Add(callBackParams);
@@ -233,6 +236,13 @@ public class VMultInstancePool : VNoneInstancePool
                 if (cbs[i] is not { } cb) continue;
                 try { cb(path, instance, ps![i]); }
                 catch (Exception e) { GameEngine.CurrentOrNull?.Log.Exception(e, "instance callback of " + path); }
+            }
+            cbs.Clear();
+            _spareCallBackLists.Push(cbs);
+            if (ps is not null)
+            {
+                ps.Clear();
+                _spareParamLists.Push(ps);
             }
         }
     }

@@ -14,6 +14,11 @@ public class VNoneInstancePool : VLogic
     protected readonly List<string> _inLoadingPathList = new();
     protected readonly List<string> _ignorePathListWhenClean = new();
     protected readonly List<string> tempPathList = new();
+    // Waiting callbacks of a path are answered on the next update; their emptied lists wait here for the next
+    // request (every sound asks its clip again when it plays).
+    private readonly Stack<List<Action<string, object[]?>?>> _spareLoadLists = new();
+    private readonly Stack<List<Action<string, object?, object[]?>?>> _spareGetLists = new();
+    private readonly Stack<List<object[]?>> _spareParamLists = new();
 
     public VNoneInstancePool(string poolName)
     {
@@ -29,7 +34,7 @@ public class VNoneInstancePool : VLogic
 
     public virtual void LoadAsset(string shortPath, Action<string, object[]?>? callBack = null, object[]? args = null)
     {
-        Append(_path2LoadAssetCallBack, _path2LoadAssetCallBackParams, shortPath, callBack, args);
+        Append(_path2LoadAssetCallBack, _path2LoadAssetCallBackParams, _spareLoadLists, shortPath, callBack, args);
         if (_inLoadingPathList.Contains(shortPath)) return;
         if (_path2AssetDict.TryGetValue(shortPath, out var existing))
         {
@@ -45,7 +50,7 @@ public class VNoneInstancePool : VLogic
 
     public virtual void GetAsset(string shortPath, Action<string, object?, object[]?>? callBack, object[]? callBackArgs = null)
     {
-        Append(_path2GetAssetCallBack, _path2GetAssetCallBackParams, shortPath, callBack, callBackArgs);
+        Append(_path2GetAssetCallBack, _path2GetAssetCallBackParams, _spareGetLists, shortPath, callBack, callBackArgs);
         if (_inLoadingPathList.Contains(shortPath)) return;
         if (_path2AssetDict.TryGetValue(shortPath, out var existing))
         {
@@ -153,6 +158,7 @@ public class VNoneInstancePool : VLogic
                 try { cb(path, ps![i]); }
                 catch (Exception e) { GameEngine.CurrentOrNull?.Log.Exception(e, "load callback of " + path); }
             }
+            GiveBack(cbs, _spareLoadLists, ps);
         }
     }
 
@@ -173,6 +179,7 @@ public class VNoneInstancePool : VLogic
                 try { cb(path, asset, ps![i]); }
                 catch (Exception e) { GameEngine.CurrentOrNull?.Log.Exception(e, "get callback of " + path); }
             }
+            GiveBack(cbs, _spareGetLists, ps);
         }
     }
 
@@ -189,12 +196,29 @@ public class VNoneInstancePool : VLogic
         else VAssetServices.platform?.DestroyAsset(asset);
     }
 
-    private static void Append<TCb>(Dictionary<string, List<TCb?>> cbs, Dictionary<string, List<object[]?>> ps, string path, TCb? cb, object[]? args)
-        where TCb : class
+    private void Append<TCb>(Dictionary<string, List<TCb?>> cbs, Dictionary<string, List<object[]?>> ps, Stack<List<TCb?>> spares,
+        string path, TCb? cb, object[]? args) where TCb : class
     {
-        if (!cbs.TryGetValue(path, out var list)) { list = new List<TCb?>(); cbs[path] = list; ps[path] = new List<object[]?>(); }
+        // Serving skips empty callbacks, so they need no entry (every instance request sends one).
+        if (cb is null) return;
+        if (!cbs.TryGetValue(path, out var list))
+        {
+            list = spares.Count > 0 ? spares.Pop() : new List<TCb?>();
+            cbs[path] = list;
+            ps[path] = _spareParamLists.Count > 0 ? _spareParamLists.Pop() : new List<object[]?>();
+        }
         list.Add(cb);
         ps[path].Add(args);
+    }
+
+    /// <summary>Keeps a served path's emptied lists for the next request.</summary>
+    private void GiveBack<TCb>(List<TCb?> callBacks, Stack<List<TCb?>> spares, List<object[]?>? args) where TCb : class
+    {
+        callBacks.Clear();
+        spares.Push(callBacks);
+        if (args is null) return;
+        args.Clear();
+        _spareParamLists.Push(args);
     }
 
     private static void Safe(Action a)
