@@ -95,6 +95,7 @@ internal static class VolleyBench
         public readonly List<double> UpdateMs = new();
         public long Frames, Allocated, GameBytes, PhysicsBytes, DrawBytes, PhysicsTicks, GameTicks, DrawTicks;
         public int Collections, StartInFlight, MinInFlight = int.MaxValue, Score, Blocks;
+        public long InFlightFrames;
     }
 
     public static int Run(string[] args)
@@ -130,7 +131,7 @@ internal static class VolleyBench
         foreach (var t in times) mean += t;
         mean /= times.Length;
         double p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
-        Console.WriteLine($"volley bench: score {tally.Score}, {tally.Blocks} blocks, {tally.StartInFlight} balls in flight at the start and at least {tally.MinInFlight} throughout {frames} frames, {volleys} volley(s)");
+        Console.WriteLine($"volley bench: score {tally.Score}, {tally.Blocks} blocks, {tally.StartInFlight} balls in flight at the start, {tally.InFlightFrames / n} on average and at least {tally.MinInFlight} throughout {frames} frames, {volleys} volley(s)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"volley balls={Balls} mean_ms={mean:F3} p99_ms={p99:F3} alloc_bytes_per_frame={tally.Allocated / n}"));
         return 0;
@@ -181,6 +182,7 @@ internal static class VolleyBench
             tally.PhysicsBytes += phases.PhysicsBytes;
             tally.PhysicsTicks += phases.PhysicsTicks;
             tally.MinInFlight = Math.Min(tally.MinInFlight, balls.shootingBalls.Count);
+            tally.InFlightFrames += balls.shootingBalls.Count;
             if (trace)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"frame {i}: in flight {balls.shootingBalls.Count}, update {update:F2} ms (physics {Ms(phases.PhysicsTicks):F2}, game {Ms(driver.GameTicks - gameBefore):F2}), drawing {Ms(phases.DrawTicks):F2} ms, {RenderSystem.Of(host.Engine).LastFrame.QuadCount} quads, {numbersBefore - NumberSum(field)} block hits"));
