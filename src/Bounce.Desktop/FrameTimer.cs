@@ -11,12 +11,14 @@ internal sealed class FrameTimer
 
     public void Begin() => _start = Stopwatch.GetTimestamp();
 
-    public void End()
+    public void End() => Add(Stopwatch.GetElapsedTime(_start).TotalMilliseconds);
+
+    /// <summary>Records a frame timed elsewhere (the window host times its own frames).</summary>
+    public void Add(double milliseconds)
     {
-        float ms = (float)Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
         if (_count == _samples.Length) Array.Resize(ref _samples, _samples.Length * 2);
-        _samples[_count++] = ms;
-        LastMilliseconds = ms;
+        _samples[_count++] = (float)milliseconds;
+        LastMilliseconds = milliseconds;
     }
 
     /// <summary>The duration of the last timed frame.</summary>

@@ -75,6 +75,11 @@ internal static class Program
                         FixedClock = options.ScreenshotPath is not null,
                         ScreenshotWhen = options.ScreenshotPanel is null ? null : PanelWatch.OpenFor(options.ScreenshotPanel, 2),
                         ScreenshotFolder = Path.Combine(engine.Platform.DataPath, "screenshots"),
+                        FrameTimed = ms =>
+                        {
+                            timer.Add(ms);
+                            GameBoot.RecordFrame(ms);
+                        },
                     });
                     engine.Shutdown();
                 }

@@ -20,6 +20,8 @@ public sealed class WindowOptions
     public bool FixedClock { get; init; }
     /// <summary>When set, the screenshot is taken at the first frame this answers true (instead of at a frame number), and the run ends.</summary>
     public Func<bool>? ScreenshotWhen { get; init; }
+    /// <summary>Told how many milliseconds each frame's engine work took (the wait for the display left out).</summary>
+    public Action<double>? FrameTimed { get; init; }
 }
 
 /// <summary>Runs the engine in a Raylib window: the device screen is drawn into a texture and letterboxed.</summary>
@@ -108,7 +110,9 @@ public sealed class WindowHost : IDisposable
             _box.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
             RL.BeginTextureMode(_target);
             RL.ClearBackground(Color.Black);
+            long started = Stopwatch.GetTimestamp();
             _engine.RunFrame(dt);
+            options.FrameTimed?.Invoke(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             DrawOverDeviceScreen?.Invoke();
             RL.EndTextureMode();
             frames++;
