@@ -15,7 +15,8 @@ namespace Bounce.Bench;
 /// <summary>
 /// The play scene headless at a late-game state: a continued game at score 1000 over a crowded field, with
 /// 1000 balls in flight. Reports the update time per frame (physics included, drawing excluded) and the bytes
-/// allocated per frame once the volley flies. The field, ball and block models are small stand-ins made here.
+/// allocated per frame once the volley flies. The field, ball and block models and the hit sound are small
+/// stand-ins (<see cref="VolleyBenchContent"/>).
 /// </summary>
 /// <remarks>
 /// The update time is the frame less the render system's drawing step (bracketed by <see cref="VolleyPhaseClock"/>);
@@ -26,55 +27,19 @@ namespace Bounce.Bench;
 internal static class VolleyBench
 {
     private const int Balls = 1000;
-    private const string BallPath = "bundle_resources/assets/vmodels/balls/ball_white.prefab";
-    private const string BlockPath = "bundle_resources/assets/vmodels/blocks/square.prefab";
-    private const string PropPath = "bundle_resources/assets/vmodels/props/addball.prefab";
-    private const string AimPath = "bundle_resources/assets/vmodels/aimline.prefab";
-    private const string EffectPath = "bundle_resources/assets/veffects/spark.prefab";
-
-    private sealed class StandInPrefabs : VPrefabPool
-    {
-        public void Provide(string path, SceneObject template)
-        {
-            _inLoadingPathList.Add(path);
-            OnAssetLoadBack(path, template);
-        }
-    }
-
-    private sealed class StandInEffects : VEffectPool
-    {
-        public void Provide(string path, SceneObject template)
-        {
-            _inLoadingPathList.Add(path);
-            OnAssetLoadBack(path, template);
-        }
-    }
-
-    private sealed class StandInAtlases : VAtlasPool
-    {
-        /// <summary>An atlas holding one sprite under the name the balls look their skin up by.</summary>
-        public void Provide(string atlasName, string spriteName)
-        {
-            var o = SceneObject.CreateDetached(atlasName);
-            var atlas = o.AddComponent<VAtlas>();
-            var texture = Texture.Solid(32, 32, Color.White, atlasName);
-            atlas.spriteNameList.Add(spriteName);
-            atlas.spriteList.Add(new Sprite(texture, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), 100f, default, spriteName));
-            _inLoadingPathList.Add(atlasName);
-            OnAssetLoadBack(atlasName, o);
-        }
-    }
 
     private sealed class Driver : Component
     {
         public VPoolModule? Pools;
+        public VAudioModule? Audio;
         public GamingScene? Scene;
         /// <summary>Bytes allocated by the play scene and the pools (the game's own per-frame work).</summary>
         public long GameBytes;
         public long GameTicks;
 
         protected internal override void OnFixedUpdate() => Measure(static d => d.Scene?.DoFixedUpdate());
-        protected internal override void OnUpdate() => Measure(static d => { d.Pools?.DoUpdate(); d.Scene?.DoUpdate(); });
+        // The root component's order: pools, audio, then the scene.
+        protected internal override void OnUpdate() => Measure(static d => { d.Pools?.DoUpdate(); d.Audio?.DoUpdate(); d.Scene?.DoUpdate(); });
         protected internal override void OnLateUpdate() => Measure(static d => d.Scene?.DoLateUpdate());
 
         private void Measure(Action<Driver> step)
@@ -185,7 +150,7 @@ internal static class VolleyBench
             tally.InFlightFrames += balls.shootingBalls.Count;
             if (trace)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"frame {i}: in flight {balls.shootingBalls.Count}, update {update:F2} ms (physics {Ms(phases.PhysicsTicks):F2}, game {Ms(driver.GameTicks - gameBefore):F2}), drawing {Ms(phases.DrawTicks):F2} ms, {RenderSystem.Of(host.Engine).LastFrame.QuadCount} quads, {numbersBefore - NumberSum(field)} block hits"));
+                    $"frame {i}: in flight {balls.shootingBalls.Count}, update {update:F2} ms (physics {Ms(phases.PhysicsTicks):F2}, game {Ms(driver.GameTicks - gameBefore):F2}), drawing {Ms(phases.DrawTicks):F2} ms, {RenderSystem.Of(host.Engine).LastFrame.QuadCount} quads, {numbersBefore - NumberSum(field)} block hits, {SoundsPlaying()} hit sounds playing"));
         }
         sampler?.Close();
         tally.Allocated += allocated;
@@ -195,6 +160,17 @@ internal static class VolleyBench
         tally.Frames += frames;
         tally.Score = field.presentScore;
         tally.Blocks = field.blocks.Count;
+    }
+
+    /// <summary>Units of the block hit sound that are playing (the trace shows the audio module at work).</summary>
+    private static int SoundsPlaying()
+    {
+        var audio = V.AudioModule();
+        var row = V.SheetData<AudioSheetData>()?.GetRowData(VolleyBenchContent.HitSound);
+        if (audio is null || row is null || audio.UnitsOf(row) is not { } units) return 0;
+        int n = 0;
+        foreach (var u in units) if (u.state == EAudioState.Playing) n++;
+        return n;
     }
 
     private static int NumberSum(BaseBlockMgr field)
@@ -208,67 +184,10 @@ internal static class VolleyBench
 
     private static GamingScene Build(HeadlessHost host, bool empty, int ballCount)
     {
-        var pools = new VPoolModule();
-        pools.Initialize();
-        var prefabs = new StandInPrefabs();
-        pools.AddLogic(prefabs, true);
-        var effects = new StandInEffects();
-        pools.AddLogic(effects, true);
-        // The balls set their skin from the ball atlases whenever they are reset; without them each reset logs a warning.
-        var atlases = new StandInAtlases();
-        pools.AddLogic(atlases, true);
-        string skin = BallPath[MyDefine.StartPathName.Length..^MyDefine.EndPathName.Length];
-        atlases.Provide(Ball.NormalAtlas, skin);
-        atlases.Provide(Ball.TintAtlas, skin);
-        MM.fallback = new MDataAssetModule();
-
-        var sheets = pools.GetPool<VSheetDataPool>()!;
-        var sceneRows = new SceneSheetData { name = "SceneSheetData" };
-        sceneRows.rows.Add(new SceneRowData { key = MyDefine.GameSceneKey, sideGap = 0.1f, blockSize = new Vector2(1f, 1f), maxContentRow = 9, maxContentColumn = 7 });
-        var ballRows = new BallSheetData { name = "BallSheetData" };
-        ballRows.rows.Add(new BallRowData { key = MyDefine.DefaultBallKey, resPath = BallPath, standSize = 0.16f, speed = 6 });
-        var blockRows = new BlockSheetData { name = "BlockSheetData" };
-        blockRows.rows.Add(new BlockRowData { key = MyDefine.SquareBlockRow, resPath = BlockPath, hiteffect = 10005, hitaudio = 10006 });
-        blockRows.rows.Add(new BlockRowData { key = MyDefine.AddBallPropRow, resPath = PropPath, hiteffect = 10005 });
-        blockRows.rows.Add(new BlockRowData { key = MyDefine.AimLineRow, resPath = AimPath });
-        var effectRows = new EffectSheetData { name = "EffectSheetData" };
-        foreach (int k in new[] { MyDefine.SparkEffect, MyDefine.GameOverEffect, 10005 })
-            effectRows.rows.Add(new EffectRowData { key = k, resPath = EffectPath, lastTime = 0.5f });
-        var chances = new EndlessblockChanceSheetData { name = "EndlessblockChanceSheetData" };
-        chances.rows.Add(new EndlessblockChanceRowData { key = 1, applyScene = MyDefine.GameSceneKey, line = new() { 1, 100000 }, minBlockPerc = 50, maxBlockPerc = 60, doubleNumPerc = 20 });
-        var colors = new ColorSheetData { name = "ColorSheetData" };
-        colors.rows.Add(new ColorRowData { key = 1, range = 0, color = new Color32(255, 80, 80, 255) });
-        colors.rows.Add(new ColorRowData { key = 2, range = 50, color = new Color32(80, 80, 255, 255) });
-        foreach (var s in new object[] { sceneRows, ballRows, blockRows, effectRows, chances, colors }) sheets.OnAssetLoadBack(s.GetType().Name, s);
-
-        prefabs.Provide(BallPath, Template("ball", o =>
-        {
-            o.AddComponent<SpriteRenderer>();
-            var c = o.AddComponent<CircleCollider>();
-            c.Radius = 0.08f;
-            c.Material = PhysicsMaterial2D.Elastic;
-            o.AddComponent<Body2D>().CollisionDetection = CollisionDetection2D.Continuous;
-            o.AddComponent<TrailRenderer>();
-            o.AddComponent<ClipPlayer>().Clip = new AnimationClip("pulse");
-        }));
-        prefabs.Provide(BlockPath, Template("block", o =>
-        {
-            o.AddComponent<SpriteRenderer>().Size = new Vector2(0.95f, 0.95f);
-            var box = o.AddComponent<BoxCollider>();
-            box.Size = new Vector2(0.95f, 0.95f);
-            box.Material = PhysicsMaterial2D.Elastic;
-        }));
-        prefabs.Provide(PropPath, Template("addball", o =>
-        {
-            var c = o.AddComponent<CircleCollider>();
-            c.Radius = 0.3f;
-            c.IsTrigger = true;
-        }));
-        prefabs.Provide(AimPath, Template("aimline", o => o.AddComponent<LineRenderer>()));
-        effects.Provide(EffectPath, SceneObject.CreateDetached("spark"));
-
+        var (pools, audio) = VolleyBenchContent.Install();
         var driver = _driver = new SceneObject("driver").AddComponent<Driver>();
         driver.Pools = pools;
+        driver.Audio = audio;
         var scene = new GamingScene();
         scene.Enter(new GamingSceneLoader(), null);
         driver.Scene = scene;
@@ -301,12 +220,5 @@ internal static class VolleyBench
         balls.ShootBall(90f);
         for (int i = 0; i < ballCount; i++) balls.CopyOneBall(from, 20f + (float)random.NextDouble() * 140f);
         host.RunFrames(10);
-    }
-
-    private static SceneObject Template(string name, Action<SceneObject> build)
-    {
-        var o = SceneObject.CreateDetached(name);
-        build(o);
-        return o;
     }
 }
