@@ -49,8 +49,9 @@ public sealed class OpenBundles : EngineSystem
         if (bundle is null) return null;
         return scene =>
         {
-            var asset = bundle.LoadAsset<SceneAsset>(name);
-            asset?.BuildInto(scene);
+            var asset = bundle.LoadAsset<SceneAsset>(name)
+                ?? throw new InvalidDataException($"the scene asset in bundle {bundle.Name} cannot be read");
+            asset.BuildInto(scene);
         };
     }
 

@@ -19,7 +19,7 @@ public sealed class SceneLoadOperation : IWaitCondition
     /// <summary>Lets a routine wait for the load with <c>yield return operation</c>.</summary>
     public bool KeepWaiting => !IsDone;
 
-    /// <summary>False when no scene of that name was known any more when it was due; a description that fails to build is logged.</summary>
+    /// <summary>False when no scene of that name was known any more when it was due, or when its description could not be built (logged).</summary>
     public bool Succeeded { get; internal set; }
 
     internal int Step;
@@ -57,10 +57,17 @@ public sealed class SceneLoading : EngineSystem
                 op.Progress = 0.9f;
                 continue;
             }
-            op.Succeeded = Engine.Scenes.LoadScene(op.SceneName);
+            // The operation ends here whatever happens: a description that cannot be built is reported once,
+            // not rebuilt over the half-made scene every frame.
+            _running.RemoveAt(i--);
+            try { op.Succeeded = Engine.Scenes.LoadScene(op.SceneName); }
+            catch (Exception e)
+            {
+                op.Succeeded = false;
+                Engine.Log.Error($"Scene '{op.SceneName}' could not be built: {e.Message}");
+            }
             op.Progress = 1f;
             op.IsDone = true;
-            _running.RemoveAt(i--);
         }
     }
 }

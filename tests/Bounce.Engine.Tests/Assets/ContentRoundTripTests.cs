@@ -163,6 +163,27 @@ public sealed class ContentRoundTripTests
     }
 
     [Fact]
+    public void A_scene_that_cannot_be_built_ends_its_load_as_failed_once_instead_of_retrying_every_frame()
+    {
+        using var host = new HeadlessHost();
+        host.Log.StartCapture();
+        int builds = 0;
+        host.Engine.Scenes.AddProvider(name => name == "Broken" ? scene =>
+        {
+            builds++;
+            throw new InvalidDataException("a component of an unknown kind");
+        } : null);
+
+        var op = SceneLoading.LoadSceneAsync(host.Engine, "Broken")!;
+        host.RunFrames(5);
+        Assert.True(op.IsDone);
+        Assert.False(op.Succeeded);
+        Assert.Equal(1, builds);
+        Assert.Equal(0, host.Engine.GetSystem<SceneLoading>().Running);
+        Assert.Single(host.Log.Captured, e => e.Level == LogLevel.Error && e.Message.Contains("'Broken' could not be built: a component of an unknown kind", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Controllers_take_their_clips_from_clip_assets()
     {
         using var tree = new ContentTree().WithSampleGame();
