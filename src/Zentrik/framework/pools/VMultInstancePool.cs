@@ -17,8 +17,7 @@ public class VMultInstancePool : VNoneInstancePool
     private readonly SceneObject _instanceRoot;
     private readonly List<string> _scratchPaths = new();
     // A path's waiting requests are served within a frame or two; their emptied lists wait here for the next request.
-    private readonly Stack<List<Action<string, SceneObject?, object[]?>?>> _spareCallBackLists = new();
-    private readonly Stack<List<object[]?>> _spareParamLists = new();
+    private readonly Stack<List<Action<string, SceneObject?, object[]?>?>> _spareInstanceLists = new();
 
     public VMultInstancePool(string poolName) : base(poolName)
     {
@@ -98,14 +97,7 @@ public class VMultInstancePool : VNoneInstancePool
     {
         if (callBack is null) return;
         EnsureLists(shortPath);
-        if (!_path2GetInstanceCallBack.TryGetValue(shortPath, out var cbs))
-        {
-            cbs = _spareCallBackLists.Count > 0 ? _spareCallBackLists.Pop() : new List<Action<string, SceneObject?, object[]?>?>();
-            _path2GetInstanceCallBack[shortPath] = cbs;
-            _path2GetInstanceCallBackParams[shortPath] = _spareParamLists.Count > 0 ? _spareParamLists.Pop() : new List<object[]?>();
-        }
-        cbs.Add(callBack);
-        _path2GetInstanceCallBackParams[shortPath].Add(callBackParams);
+        Append(_path2GetInstanceCallBack, _path2GetInstanceCallBackParams, _spareInstanceLists, shortPath, callBack, callBackParams);
         GetAsset(shortPath, null);
     }
 
@@ -237,13 +229,7 @@ public class VMultInstancePool : VNoneInstancePool
                 try { cb(path, instance, ps![i]); }
                 catch (Exception e) { GameEngine.CurrentOrNull?.Log.Exception(e, "instance callback of " + path); }
             }
-            cbs.Clear();
-            _spareCallBackLists.Push(cbs);
-            if (ps is not null)
-            {
-                ps.Clear();
-                _spareParamLists.Push(ps);
-            }
+            GiveBack(cbs, _spareInstanceLists, ps);
         }
     }
 

@@ -35,6 +35,12 @@ public class VNoneInstancePool : VLogic
     public virtual void LoadAsset(string shortPath, Action<string, object[]?>? callBack = null, object[]? args = null)
     {
         Append(_path2LoadAssetCallBack, _path2LoadAssetCallBackParams, _spareLoadLists, shortPath, callBack, args);
+        StartLoading(shortPath);
+    }
+
+    /// <summary>Sends the load of a path that is neither loading nor loaded (an empty answer is asked for again).</summary>
+    private void StartLoading(string shortPath)
+    {
         if (_inLoadingPathList.Contains(shortPath)) return;
         if (_path2AssetDict.TryGetValue(shortPath, out var existing))
         {
@@ -51,14 +57,7 @@ public class VNoneInstancePool : VLogic
     public virtual void GetAsset(string shortPath, Action<string, object?, object[]?>? callBack, object[]? callBackArgs = null)
     {
         Append(_path2GetAssetCallBack, _path2GetAssetCallBackParams, _spareGetLists, shortPath, callBack, callBackArgs);
-        if (_inLoadingPathList.Contains(shortPath)) return;
-        if (_path2AssetDict.TryGetValue(shortPath, out var existing))
-        {
-            if (existing is not null) return;
-            _path2AssetDict.Remove(shortPath);
-        }
-        _inLoadingPathList.Add(shortPath);
-        LoadAssetBundles(shortPath);
+        StartLoading(shortPath);
     }
 
     /// <summary>Asset pools keep no per-user count, so handing an asset back changes nothing.</summary>
@@ -196,7 +195,8 @@ public class VNoneInstancePool : VLogic
         else VAssetServices.platform?.DestroyAsset(asset);
     }
 
-    private void Append<TCb>(Dictionary<string, List<TCb?>> cbs, Dictionary<string, List<object[]?>> ps, Stack<List<TCb?>> spares,
+    /// <summary>Queues a callback of a path with its arguments, in lists taken from the spares when there are some.</summary>
+    protected void Append<TCb>(Dictionary<string, List<TCb?>> cbs, Dictionary<string, List<object[]?>> ps, Stack<List<TCb?>> spares,
         string path, TCb? cb, object[]? args) where TCb : class
     {
         // Serving skips empty callbacks, so they need no entry (every instance request sends one).
@@ -212,7 +212,7 @@ public class VNoneInstancePool : VLogic
     }
 
     /// <summary>Keeps a served path's emptied lists for the next request.</summary>
-    private void GiveBack<TCb>(List<TCb?> callBacks, Stack<List<TCb?>> spares, List<object[]?>? args) where TCb : class
+    protected void GiveBack<TCb>(List<TCb?> callBacks, Stack<List<TCb?>> spares, List<object[]?>? args) where TCb : class
     {
         callBacks.Clear();
         spares.Push(callBacks);
