@@ -1,29 +1,53 @@
 using System.Numerics;
 using Bounce.Engine.Input;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
 namespace Bounce.Engine.Raylib;
 
-/// <summary>Reads the mouse and keyboard of the window and maps the mouse onto the device screen.</summary>
+/// <summary>Reads the mouse, the keyboard and the first gamepad of the window and maps the mouse onto the device screen.</summary>
 internal sealed class RaylibInput : IInputSource
 {
+    private const int Pad = 0;
     private readonly Letterbox _box;
 
     public RaylibInput(Letterbox box) { _box = box; }
 
     public void Poll(InputState state)
     {
-        var m = Raylib_cs.Raylib.GetMousePosition();
-        state.SetPointer(_box.WindowToDevice(m), Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
-        state.SetKey(Key.Back, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Escape) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Backspace));
-        state.SetKey(Key.Enter, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Enter));
-        state.SetKey(Key.Space, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Space));
-        state.SetKey(Key.F11, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.F11));
-        state.SetKey(Key.F12, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.F12));
-        state.SetKey(Key.Left, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Left));
-        state.SetKey(Key.Right, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Right));
-        state.SetKey(Key.Up, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Up));
-        state.SetKey(Key.Down, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Down));
+        var m = RL.GetMousePosition();
+        state.SetPointer(_box.WindowToDevice(m), RL.IsMouseButtonDown(MouseButton.Left));
+        state.SetKey(Key.Back, Down(KeyboardKey.Escape) || Down(KeyboardKey.Backspace));
+        state.SetKey(Key.Enter, Down(KeyboardKey.Enter) || Down(KeyboardKey.KpEnter));
+        state.SetKey(Key.Space, Down(KeyboardKey.Space));
+        state.SetKey(Key.F11, Down(KeyboardKey.F11));
+        state.SetKey(Key.F12, Down(KeyboardKey.F12));
+        state.SetKey(Key.Left, Down(KeyboardKey.Left));
+        state.SetKey(Key.Right, Down(KeyboardKey.Right));
+        state.SetKey(Key.Up, Down(KeyboardKey.Up));
+        state.SetKey(Key.Down, Down(KeyboardKey.Down));
+        state.SetKey(Key.A, Down(KeyboardKey.A));
+        state.SetKey(Key.D, Down(KeyboardKey.D));
+        state.SetKey(Key.R, Down(KeyboardKey.R));
+        state.SetKey(Key.P, Down(KeyboardKey.P));
+        state.SetKey(Key.Shift, Down(KeyboardKey.LeftShift) || Down(KeyboardKey.RightShift));
+        PollGamepad(state);
+    }
+
+    private static bool Down(KeyboardKey key) => RL.IsKeyDown(key);
+
+    // Raylib names the face buttons by place: A is the bottom one, B the right, X the left.
+    private static void PollGamepad(InputState state)
+    {
+        bool pad = RL.IsGamepadAvailable(Pad);
+        state.SetKey(Key.GamepadA, pad && RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown));
+        state.SetKey(Key.GamepadB, pad && RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceRight));
+        state.SetKey(Key.GamepadX, pad && RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceLeft));
+        state.SetKey(Key.GamepadStart, pad && RL.IsGamepadButtonDown(Pad, GamepadButton.MiddleRight));
+        // The pad's y axis points down; the engine's points up, like the device screen.
+        state.SetGamepadStick(pad
+            ? new Vector2(RL.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY))
+            : Vector2.Zero);
     }
 }
 
