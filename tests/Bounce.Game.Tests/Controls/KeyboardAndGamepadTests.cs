@@ -83,6 +83,9 @@ public sealed class KeyboardAndGamepadTests : IDisposable
         _g.Input.Stick(new Vector2(0.9f, -0.4f), 5);
         _g.Play();
         AssertAimLineAt(BallMgr.MinAngle);
+        _g.Input.Stick(new Vector2(-0.9f, -0.4f), 5);
+        _g.Play();
+        AssertAimLineAt(BallMgr.MaxAngle);
 
         _g.Input.Stick(new Vector2(0.5f, 0.866f), 5).Tap(Key.GamepadA);
         _g.Play();
