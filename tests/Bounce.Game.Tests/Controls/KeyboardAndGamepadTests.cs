@@ -170,6 +170,29 @@ public sealed class KeyboardAndGamepadTests : IDisposable
     }
 
     [Fact]
+    public void While_a_publisher_overlay_is_up_neither_keys_nor_the_stick_reach_the_game()
+    {
+        _g.StartGame();
+        var dialog = new Bounce.PublisherSdk.Overlays.ChoiceDialog(new Vector2(720, 1280), "Exit", "Quit the game?",
+            new (string, Action)[] { ("Quit", () => { }), ("Cancel", () => { }) }, dismissed: () => { });
+        _g.StandIn.Screen.Push(dialog);
+        _g.Input.Hold(20, Key.Left).Stick(new Vector2(-1f, 0.2f), 5).Tap(Key.Space).Tap(Key.P).Tap(Key.R);
+        _g.Play();
+        Assert.False(_g.Balls.isKeyAiming);
+        Assert.False(_g.Balls.isShooting);
+        Assert.False(ShippedGame.Opened<MPausePanel>());
+
+        // The back key answers the overlay; after it the keys play again.
+        _g.Input.Tap(Key.Back);
+        _g.Play();
+        Assert.Null(_g.StandIn.Screen.Top);
+        Assert.False(ShippedGame.Opened<MPausePanel>());
+        _g.Input.Hold(1, Key.Left);
+        _g.Play();
+        AssertAimLineAt(BallMgr.KeyAimStart + PerFrame);
+    }
+
+    [Fact]
     public void The_pads_B_is_the_back_key_and_its_A_presses_the_main_button_of_the_screen_on_top()
     {
         _g.Input.Tap(Key.GamepadB);
