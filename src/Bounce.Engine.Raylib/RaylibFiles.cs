@@ -32,16 +32,21 @@ internal static unsafe partial class RaylibFiles
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void Report(int level, sbyte* format, sbyte* args)
     {
-        string text = Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
-        if (OwnScreenshot.IsMatch(text)) return;
-        string prefix = (TraceLogLevel)level switch
+        // Nothing may escape back into native code: a failure here would end the process.
+        try
         {
-            TraceLogLevel.Error => "ERROR: ",
-            TraceLogLevel.Warning => "WARNING: ",
-            TraceLogLevel.Fatal => "FATAL: ",
-            TraceLogLevel.Info => "INFO: ",
-            _ => "DEBUG: ",
-        };
-        Console.WriteLine(prefix + text);
+            string text = Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
+            if (OwnScreenshot.IsMatch(text)) return;
+            string prefix = (TraceLogLevel)level switch
+            {
+                TraceLogLevel.Error => "ERROR: ",
+                TraceLogLevel.Warning => "WARNING: ",
+                TraceLogLevel.Fatal => "FATAL: ",
+                TraceLogLevel.Info => "INFO: ",
+                _ => "DEBUG: ",
+            };
+            Console.WriteLine(prefix + text);
+        }
+        catch (Exception) { }
     }
 }
