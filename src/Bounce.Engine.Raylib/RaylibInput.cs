@@ -9,32 +9,58 @@ namespace Bounce.Engine.Raylib;
 internal sealed class RaylibInput : IInputSource
 {
     private const int Pad = 0;
-    private readonly Letterbox _box;
 
-    public RaylibInput(Letterbox box) { _box = box; }
+    // Which keyboard keys are which engine key; a few engine keys have two.
+    private static readonly (KeyboardKey Physical, Key Key)[] Keyboard =
+    {
+        (KeyboardKey.Escape, Key.Back), (KeyboardKey.Backspace, Key.Back),
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.R, Key.R), (KeyboardKey.P, Key.P),
+        (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
+    };
+
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly Letterbox _box;
+    private readonly bool[] _held = new bool[KeyCount], _tapped = new bool[KeyCount], _mapped = new bool[KeyCount];
+
+    public RaylibInput(Letterbox box)
+    {
+        _box = box;
+        foreach (var (_, key) in Keyboard) _mapped[(int)key] = true;
+    }
 
     public void Poll(InputState state)
     {
         var m = RL.GetMousePosition();
         state.SetPointer(_box.WindowToDevice(m), RL.IsMouseButtonDown(MouseButton.Left));
-        state.SetKey(Key.Back, Down(KeyboardKey.Escape) || Down(KeyboardKey.Backspace));
-        state.SetKey(Key.Enter, Down(KeyboardKey.Enter) || Down(KeyboardKey.KpEnter));
-        state.SetKey(Key.Space, Down(KeyboardKey.Space));
-        state.SetKey(Key.F11, Down(KeyboardKey.F11));
-        state.SetKey(Key.F12, Down(KeyboardKey.F12));
-        state.SetKey(Key.Left, Down(KeyboardKey.Left));
-        state.SetKey(Key.Right, Down(KeyboardKey.Right));
-        state.SetKey(Key.Up, Down(KeyboardKey.Up));
-        state.SetKey(Key.Down, Down(KeyboardKey.Down));
-        state.SetKey(Key.A, Down(KeyboardKey.A));
-        state.SetKey(Key.D, Down(KeyboardKey.D));
-        state.SetKey(Key.R, Down(KeyboardKey.R));
-        state.SetKey(Key.P, Down(KeyboardKey.P));
-        state.SetKey(Key.Shift, Down(KeyboardKey.LeftShift) || Down(KeyboardKey.RightShift));
+        PollKeyboard(state);
         PollGamepad(state);
     }
 
-    private static bool Down(KeyboardKey key) => RL.IsKeyDown(key);
+    private void PollKeyboard(InputState state)
+    {
+        Array.Clear(_held);
+        Array.Clear(_tapped);
+        // A key pressed and let go within one long frame is still a press: the library queues every press.
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+            foreach (var (physical, key) in Keyboard)
+                if ((int)physical == code) _tapped[(int)key] = true;
+        foreach (var (physical, key) in Keyboard)
+            if (RL.IsKeyDown(physical)) _held[(int)key] = true;
+        for (int i = 0; i < KeyCount; i++)
+        {
+            if (!_mapped[i]) continue;
+            var key = (Key)i;
+            if (_tapped[i] && !_held[i] && !state.GetRawKey(key))
+            {
+                state.SetKey(key, true);
+                state.SetKey(key, false);
+            }
+            else state.SetKey(key, _held[i]);
+        }
+    }
 
     // Raylib names the face buttons by place: A is the bottom one, B the right, X the left.
     private static void PollGamepad(InputState state)

@@ -41,6 +41,9 @@ public sealed class InputState
     /// <summary>A key press whether blocked or not (for the overlay that blocks keys).</summary>
     public bool GetRawKeyDown(Key k) => _down[(int)k];
 
+    /// <summary>A key held whether blocked or not (for input sources).</summary>
+    public bool GetRawKey(Key k) => _held[(int)k];
+
     /// <summary>The first gamepad's left stick: x to the right, y up, each −1..1; zero while keys are blocked.</summary>
     public Vector2 GamepadStick => KeysBlocked ? Vector2.Zero : _stick;
 
