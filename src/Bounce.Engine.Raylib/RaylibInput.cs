@@ -1,29 +1,79 @@
 using System.Numerics;
 using Bounce.Engine.Input;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
 namespace Bounce.Engine.Raylib;
 
-/// <summary>Reads the mouse and keyboard of the window and maps the mouse onto the device screen.</summary>
+/// <summary>Reads the mouse, the keyboard and the first gamepad of the window and maps the mouse onto the device screen.</summary>
 internal sealed class RaylibInput : IInputSource
 {
-    private readonly Letterbox _box;
+    private const int Pad = 0;
 
-    public RaylibInput(Letterbox box) { _box = box; }
+    // Which keyboard keys are which engine key; a few engine keys have two.
+    private static readonly (KeyboardKey Physical, Key Key)[] Keyboard =
+    {
+        (KeyboardKey.Escape, Key.Back), (KeyboardKey.Backspace, Key.Back),
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.R, Key.R), (KeyboardKey.P, Key.P),
+        (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
+    };
+
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly Letterbox _box;
+    private readonly bool[] _held = new bool[KeyCount], _tapped = new bool[KeyCount], _mapped = new bool[KeyCount];
+
+    public RaylibInput(Letterbox box)
+    {
+        _box = box;
+        foreach (var (_, key) in Keyboard) _mapped[(int)key] = true;
+    }
 
     public void Poll(InputState state)
     {
-        var m = Raylib_cs.Raylib.GetMousePosition();
-        state.SetPointer(_box.WindowToDevice(m), Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
-        state.SetKey(Key.Back, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Escape) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Backspace));
-        state.SetKey(Key.Enter, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Enter));
-        state.SetKey(Key.Space, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Space));
-        state.SetKey(Key.F11, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.F11));
-        state.SetKey(Key.F12, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.F12));
-        state.SetKey(Key.Left, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Left));
-        state.SetKey(Key.Right, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Right));
-        state.SetKey(Key.Up, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Up));
-        state.SetKey(Key.Down, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Down));
+        var m = RL.GetMousePosition();
+        state.SetPointer(_box.WindowToDevice(m), RL.IsMouseButtonDown(MouseButton.Left));
+        PollKeyboard(state);
+        PollGamepad(state);
+    }
+
+    private void PollKeyboard(InputState state)
+    {
+        Array.Clear(_held);
+        Array.Clear(_tapped);
+        // A key pressed and let go within one long frame is still a press: the library queues every press.
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+            foreach (var (physical, key) in Keyboard)
+                if ((int)physical == code) _tapped[(int)key] = true;
+        foreach (var (physical, key) in Keyboard)
+            if (RL.IsKeyDown(physical)) _held[(int)key] = true;
+        for (int i = 0; i < KeyCount; i++)
+        {
+            if (!_mapped[i]) continue;
+            var key = (Key)i;
+            if (_tapped[i] && !_held[i] && !state.GetRawKey(key))
+            {
+                state.SetKey(key, true);
+                state.SetKey(key, false);
+            }
+            else state.SetKey(key, _held[i]);
+        }
+    }
+
+    // Raylib names the face buttons by place: A is the bottom one, B the right, X the left.
+    private static void PollGamepad(InputState state)
+    {
+        bool pad = RL.IsGamepadAvailable(Pad);
+        state.SetKey(Key.GamepadA, pad && RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown));
+        state.SetKey(Key.GamepadB, pad && RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceRight));
+        state.SetKey(Key.GamepadX, pad && RL.IsGamepadButtonDown(Pad, GamepadButton.RightFaceLeft));
+        state.SetKey(Key.GamepadStart, pad && RL.IsGamepadButtonDown(Pad, GamepadButton.MiddleRight));
+        // The pad's y axis points down; the engine's points up, like the device screen.
+        state.SetGamepadStick(pad
+            ? new Vector2(RL.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY))
+            : Vector2.Zero);
     }
 }
 

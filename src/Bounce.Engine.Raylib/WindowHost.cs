@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Bounce.Engine.Core;
+using Bounce.Engine.Hosting;
 using Bounce.Engine.Input;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -25,7 +26,7 @@ public sealed class WindowOptions
 }
 
 /// <summary>Runs the engine in a Raylib window: the device screen is drawn into a texture and letterboxed.</summary>
-public sealed class WindowHost : IDisposable
+public sealed partial class WindowHost : IDisposable
 {
     private readonly GameEngine _engine;
     private readonly Letterbox _box;
@@ -57,9 +58,10 @@ public sealed class WindowHost : IDisposable
             return false;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibFiles.TakeOverWrites();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         int dw = _box.DeviceWidth, dh = _box.DeviceHeight;
-        // Start small, then size to the monitor once it is known.
+        // Start small, then place it once the monitors are known.
         RL.InitWindow(System.Math.Min(dw, 540), System.Math.Min(dh, 960), "Bounce");
         if (!RL.IsWindowReady())
         {
@@ -68,17 +70,8 @@ public sealed class WindowHost : IDisposable
         }
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);
-        int monitor = RL.GetCurrentMonitor();
-        int mh = RL.GetMonitorHeight(monitor), mw = RL.GetMonitorWidth(monitor);
-        if (mh > 0 && mw > 0)
-        {
-            float h = mh * 0.85f;
-            float scale = MathF.Min(h / dh, mw * 0.9f / dw);
-            int ww = System.Math.Max(200, (int)(dw * scale)), wh = System.Math.Max(300, (int)(dh * scale));
-            RL.SetWindowSize(ww, wh);
-            RL.SetWindowPosition((mw - ww) / 2, System.Math.Max(0, (mh - wh) / 2));
-        }
-        RL.SetWindowMinSize(180, 320);
+        RL.SetWindowMinSize(WindowPlacementRule.MinWidth, WindowPlacementRule.MinHeight);
+        RestorePlacement();
         _target = RL.LoadRenderTexture(dw, dh);
         RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _engine.SetInputSource(new RaylibInput(_box));
@@ -98,7 +91,6 @@ public sealed class WindowHost : IDisposable
         RL.SetTargetFPS(options.FixedClock ? 0 : System.Math.Max(0, _engine.Time.TargetFrameRate));
         while (!RL.WindowShouldClose() && !_engine.QuitRequested)
         {
-            if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             // The desktop's counterparts of a phone's focus and background events: window focus and minimising.
             bool nowFocused = RL.IsWindowFocused(), nowPaused = RL.IsWindowMinimized();
             if (nowFocused != focused) { focused = nowFocused; _engine.NotifyFocus(focused); }
@@ -116,6 +108,8 @@ public sealed class WindowHost : IDisposable
             DrawOverDeviceScreen?.Invoke();
             RL.EndTextureMode();
             frames++;
+            // The window's own keys come through the engine's input, as every key does (an overlay does not stop them).
+            if (_engine.Input.GetRawKeyDown(Key.F11)) ToggleFullscreen();
 
             if (options.ScreenshotPath is not null)
             {
@@ -126,7 +120,7 @@ public sealed class WindowHost : IDisposable
                     break;
                 }
             }
-            if (RL.IsKeyPressed(KeyboardKey.F12))
+            if (_engine.Input.GetRawKeyDown(Key.F12))
                 SaveScreenshot(Path.Combine(options.ScreenshotFolder, $"bounce-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
 
             RL.BeginDrawing();
@@ -139,15 +133,8 @@ public sealed class WindowHost : IDisposable
 
             if (options.MaxFrames > 0 && frames >= options.MaxFrames) break;
         }
+        SavePlacement();
         return frames;
-    }
-
-    private void ToggleFullscreen()
-    {
-        if (RL.IsWindowFullscreen()) { RL.ToggleFullscreen(); return; }
-        int m = RL.GetCurrentMonitor();
-        RL.SetWindowSize(RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
-        RL.ToggleFullscreen();
     }
 
     /// <summary>Writes the device screen (not the window) as a PNG.</summary>
@@ -157,17 +144,36 @@ public sealed class WindowHost : IDisposable
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = RL.LoadImageFromTexture(_target.Texture);
-            RL.ImageFlipVertical(ref image);
-            bool ok = RL.ExportImage(image, path);
-            RL.UnloadImage(image);
-            if (ok) _engine.Log.Info($"Screenshot saved: {path}");
-            else _engine.Log.Error($"Screenshot could not be written: {path}");
+            var png = DeviceScreenPng();
+            if (png is null)
+            {
+                _engine.Log.Error($"Screenshot could not be written: {path}: the picture could not be encoded");
+                return;
+            }
+            File.WriteAllBytes(path, png);
+            _engine.Log.Info($"Screenshot saved: {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _engine.Log.Error($"Screenshot could not be written: {path}: {e.Message}");
         }
+    }
+
+    // The library may not write files (see RaylibFiles): it encodes, the game writes.
+    private unsafe byte[]? DeviceScreenPng()
+    {
+        var image = RL.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            RL.ImageFlipVertical(ref image);
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png"u8) data = RL.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data is null || size <= 0) return null;
+            try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+            finally { RL.MemFree(data); }
+        }
+        finally { RL.UnloadImage(image); }
     }
 
     public void Dispose()

@@ -6,10 +6,11 @@ namespace Bounce.Engine.Input;
 /// <remarks>Positions are device-screen pixels with y measured from the bottom.</remarks>
 public sealed class InputState
 {
-    private const int KeyCount = 9;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] _held = new bool[KeyCount], _down = new bool[KeyCount], _up = new bool[KeyCount];
 
     private bool _pointerHeld, _pointerWentDown, _pointerWentUp;
+    private Vector2 _stick;
 
     /// <summary>The pointer as the game sees it: never held or changing while <see cref="PointerBlocked"/>.</summary>
     public bool PointerHeld => _pointerHeld && !PointerBlocked;
@@ -40,6 +41,12 @@ public sealed class InputState
     /// <summary>A key press whether blocked or not (for the overlay that blocks keys).</summary>
     public bool GetRawKeyDown(Key k) => _down[(int)k];
 
+    /// <summary>A key held whether blocked or not (for input sources).</summary>
+    public bool GetRawKey(Key k) => _held[(int)k];
+
+    /// <summary>The first gamepad's left stick: x to the right, y up, each −1..1; zero while keys are blocked.</summary>
+    public Vector2 GamepadStick => KeysBlocked ? Vector2.Zero : _stick;
+
     /// <summary>Starts a frame: clears the edge flags.</summary>
     public void BeginFrame()
     {
@@ -57,6 +64,9 @@ public sealed class InputState
         if (!held && _pointerHeld) _pointerWentUp = true;
         _pointerHeld = held;
     }
+
+    /// <summary>Reports the left stick for this frame (called by input sources); it stays until reported again.</summary>
+    public void SetGamepadStick(Vector2 stick) => _stick = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
 
     /// <summary>Reports a key state for this frame (called by input sources).</summary>
     public void SetKey(Key k, bool held)

@@ -43,6 +43,24 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>Holds <paramref name="keys"/> down together for <paramref name="frames"/> frames and releases them in the next.</summary>
+    public ScriptedInput Hold(int frames, params Key[] keys)
+    {
+        var p = _positionAfterQueue; var h = _heldAfterQueue;
+        for (int i = 0; i < frames; i++) _steps.Enqueue(s => { Apply(s, p, h); foreach (var k in keys) s.SetKey(k, true); });
+        _steps.Enqueue(s => { Apply(s, p, h); foreach (var k in keys) s.SetKey(k, false); });
+        return this;
+    }
+
+    /// <summary>Pushes the gamepad's left stick to <paramref name="stick"/> for <paramref name="frames"/> frames, then lets it back to the centre.</summary>
+    public ScriptedInput Stick(Vector2 stick, int frames)
+    {
+        var p = _positionAfterQueue; var h = _heldAfterQueue;
+        for (int i = 0; i < frames; i++) _steps.Enqueue(s => { Apply(s, p, h); s.SetGamepadStick(stick); });
+        _steps.Enqueue(s => { Apply(s, p, h); s.SetGamepadStick(Vector2.Zero); });
+        return this;
+    }
+
     /// <summary>Press, drag in <paramref name="steps"/> frames, release: a whole gesture.</summary>
     public ScriptedInput Drag(Vector2 from, Vector2 to, int steps = 10)
     {

@@ -27,6 +27,9 @@ public interface IPlayScreenScene
     /// <summary>The game camera's factor from screen pixels to world units.</summary>
     float pixel2WolrdUnit { get; }
 
+    /// <summary>The keys' aim of this frame: turn it by degrees (positive: to the left), point it along a pushed stick (zero: none), shoot.</summary>
+    void Deal2KeyAim(float turnDegrees, Vector2 stick, bool shoot);
+
     void Deal2UpdateGameUIInfo();
     void Deal2RecycleAllBalls();
     void Deal2OverGame();

@@ -1,6 +1,7 @@
 using Bounce.Game.Sdk;
 using System.Numerics;
 using Bounce.Engine.Core;
+using Bounce.Engine.Input;
 using Bounce.Engine.UI;
 using Zentrik;
 
@@ -91,6 +92,19 @@ public class MGamePanel : MPanel
     {
         base.OnPressBack();
         OnPause();
+    }
+
+    /// <summary>The keyboard and the gamepad on the play screen: pause and recall press their buttons, the rest aims and shoots.</summary>
+    public override void OnKeys(InputState input)
+    {
+        if (_gamingScene is not { } scene || MV is null) return;
+        if (PlayControls.Pause(input))
+        {
+            MV.pause_button?.Press();
+            return;
+        }
+        if (PlayControls.Recall(input)) MV.downball_button?.Press();
+        scene.Deal2KeyAim(PlayControls.Turn(input, GameEngine.Current.Time.UnscaledDeltaTime), PlayControls.Stick(input), PlayControls.Confirm(input));
     }
 
     private void OnPauseButton(Button _)

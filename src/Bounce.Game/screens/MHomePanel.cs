@@ -47,6 +47,8 @@ public class MHomePanel : MPanel
         RefreshAudioButton();
     }
 
+    protected override Button? confirmButton => MV?.play_button;
+
     public override void OnPressBack()
     {
         base.OnPressBack();

@@ -110,6 +110,8 @@ public class MOverPanel : MPanel
         action?.Invoke();
     }
 
+    protected override Button? confirmButton => MV?.replay_button;
+
     public override void OnPressBack()
     {
         base.OnPressBack();

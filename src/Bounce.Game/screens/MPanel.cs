@@ -1,3 +1,5 @@
+using Bounce.Engine.Input;
+using Bounce.Engine.UI;
 using Zentrik;
 
 namespace Bounce.Game;
@@ -22,6 +24,15 @@ public class MPanel : VPanel
     {
         base.Closed();
         if (_gameobject is not null && _gameobject != null) _gameobject.SetActive(false);
+    }
+
+    /// <summary>The button the confirm key (Space, Enter, the pad's A) presses while this screen is on top; none by default.</summary>
+    protected virtual Button? confirmButton => null;
+
+    /// <summary>Called every frame while this screen is open and on top, with the frame's keys; screens that take more keys override it.</summary>
+    public virtual void OnKeys(InputState input)
+    {
+        if (PlayControls.Confirm(input)) confirmButton?.Press();
     }
 
     /// <summary>Called when the back key is pressed while this panel is on top; screens override it.</summary>

@@ -1,4 +1,5 @@
 using Bounce.Engine.Core;
+using Bounce.Engine.Input;
 using Bounce.Engine.UI;
 using Zentrik;
 
@@ -70,6 +71,15 @@ public class MPausePanel : MPanel
     {
         base.OnPressBack();
         Continue();
+    }
+
+    protected override Button? confirmButton => MV?.continue_button;
+
+    /// <summary>The pause key pauses and continues alike.</summary>
+    public override void OnKeys(InputState input)
+    {
+        base.OnKeys(input);
+        if (PlayControls.Pause(input)) MV?.continue_button?.Press();
     }
 
     private void OnContinue(Button _)

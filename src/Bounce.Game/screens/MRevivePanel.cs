@@ -75,6 +75,8 @@ public class MRevivePanel : MPanel
         if (_timeClock <= 0) OnOverGame();
     }
 
+    protected override Button? confirmButton => MV?.video_button;
+
     private void OnWatchAD(Button _)
     {
         if (!QuexelSDKUtil.QuexelHasVideo()) return;

@@ -4,7 +4,7 @@ using Zentrik;
 
 namespace Bounce.Game;
 
-/// <summary>The game's UI module: registers the game's panels and hands the back key to the panel on top.</summary>
+/// <summary>The game's UI module: registers the game's panels and hands the back key and the other keys to the panel on top.</summary>
 /// <remarks>A press is handled once until the key is released, or 2 seconds of real time have passed.</remarks>
 public class MUIModule : VUIModule
 {
@@ -40,19 +40,30 @@ public class MUIModule : VUIModule
             }
         }
         var input = engine.Input;
+        var top = TopPanel();
+        if (HandleBack(input, top)) return;
+        if (top is { isOpened: true }) top.OnKeys(input);
+    }
+
+    private MPanel? TopPanel()
+    {
+        foreach (var logic in allLogicList)
+            if (logic is MPanel panel && IsPanelOnTop(panel, false)) return panel;
+        return null;
+    }
+
+    /// <summary>Hands a new press of the back key to the panel on top; true when the press was this frame's.</summary>
+    private bool HandleBack(InputState input, MPanel? top)
+    {
         if (_isPressed)
         {
-            if (!input.GetKeyUp(Key.Back)) return;
+            if (!PlayControls.BackUp(input)) return false;
             _isPressed = false;
         }
-        if (!input.GetKeyDown(Key.Back)) return;
-        foreach (var logic in allLogicList)
-        {
-            if (logic is not MPanel panel || !IsPanelOnTop(panel, false)) continue;
-            if (panel.isOpened) panel.OnPressBack();
-            _isPressed = true;
-            _resetTime = BackKeyResetSeconds;
-            break;
-        }
+        if (!PlayControls.BackDown(input) || top is null) return false;
+        if (top.isOpened) top.OnPressBack();
+        _isPressed = true;
+        _resetTime = BackKeyResetSeconds;
+        return true;
     }
 }

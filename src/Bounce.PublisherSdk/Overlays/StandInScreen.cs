@@ -63,7 +63,7 @@ public sealed class StandInScreen
         bool keysTaken = top is not null;
         if (top is not null)
         {
-            if (input.GetRawKeyDown(Key.Back)) top.Back();
+            if (input.GetRawKeyDown(Key.Back) || input.GetRawKeyDown(Key.GamepadB)) top.Back();
             else HandlePointer(top, input);
             if (!top.IsClosed) top.Tick(seconds);
         }

@@ -169,6 +169,7 @@ public partial class BallMgr : VLogic
     {
         base.DoLateUpdate();
         if (_gamingScene is { isReady: true }) Touch2ShootBall2();
+        KeyAim2ShootBall();
         if (_isShooting) ShootBallOneByOne(ShootInterval);
         StepSpeedClock();
     }

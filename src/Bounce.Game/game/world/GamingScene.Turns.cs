@@ -169,6 +169,8 @@ public partial class GamingScene
 
     public void Deal2RecycleAllBalls() => ballMgr?.RecycleAllBall();
 
+    public void Deal2KeyAim(float turnDegrees, Vector2 stick, bool shoot) => ballMgr?.KeyAim(turnDegrees, stick, shoot);
+
     public virtual void BackToStagePanel()
     {
         Deal2ClearAllMsg(false, false);

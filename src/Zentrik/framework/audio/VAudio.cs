@@ -38,7 +38,7 @@ public class VAudio : VLogic
             if (_config is null) return 1f;
             var module = V.AudioModule();
             float global = module?.golbalVolume ?? 1f;
-            float kind = module is null ? 1f : _config.soundType == 0 ? module.music_volume : module.effect_volume;
+            float kind = module is null ? 1f : _config.soundType == 1 ? module.effect_volume : module.music_volume;
             return _config.volume * global * kind;
         }
     }
