@@ -22,12 +22,18 @@ internal static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"Bounce {BuildVersion.Text}");
+            return 0;
+        }
         return Run(options);
     }
 
     internal static int Run(LaunchOptions options)
     {
         var summary = new RunSummary();
+        summary.Set("version", BuildVersion.Text);
         var timer = new FrameTimer();
         GameEngine? engine = null;
         int frames = 0, exitCode = 0;
