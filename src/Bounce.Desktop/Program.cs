@@ -9,7 +9,8 @@ internal static class Program
 {
     internal static int Main(string[] args)
     {
-        Console.OutputEncoding = System.Text.Encoding.UTF8;
+        // A Windows release is a window program: started from Explorer it has no console to set.
+        try { Console.OutputEncoding = System.Text.Encoding.UTF8; } catch (IOException) { }
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
         {
