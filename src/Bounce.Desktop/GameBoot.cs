@@ -44,6 +44,7 @@ internal static class GameBoot
     /// <summary>Plugs the window's drawing (and, when present, sound) into the engine before the first frame.</summary>
     public static void AttachWindow(GameEngine engine, WindowHost window)
     {
+        window.SetIcon(Path.Combine(AppContext.BaseDirectory, "Icon", "bounce-256.png"));
         RaylibRendering.Install(engine);
         RaylibAudio.Install(engine);
     }

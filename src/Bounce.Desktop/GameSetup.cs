@@ -41,7 +41,7 @@ internal sealed class GameSetup
         platform.Reachability = probe.Current;
 
         var log = new Log();
-        log.OpenFile(Path.Combine(folders.State, "logs"));
+        log.OpenFile(Path.Combine(folders.State, "logs"), header: BuildVersion.LogHeader());
         var prefs = new FilePreferencesStore(folders.Data, log);
         var engine = new GameEngine(platform, prefs, log);
         var opener = new UrlOpener(log, options.Headless);

@@ -22,6 +22,7 @@ internal sealed class LaunchOptions
     public string? Scene { get; private set; }
     public string? ScreenshotPanel { get; private set; }
     public bool Help { get; private set; }
+    public bool ShowVersion { get; private set; }
 
     public const string Usage = """
         Usage: Bounce [options]
@@ -40,6 +41,7 @@ internal sealed class LaunchOptions
           --at-frame N           ... at frame N (default 1)
           --when-open PANEL      ... instead, once the panel (e.g. MRevivePanel) has finished opening
           --scene NAME           start a built-in scene instead of the game (gallery)
+          --version              print the version and quit
           --help                 show this text
         """;
 
@@ -61,6 +63,7 @@ internal sealed class LaunchOptions
                 case "--headless": o.Headless = true; break;
                 case "--bot": o.Bot = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.ShowVersion = true; break;
                 case "--frames":
                     if (!PositiveInt(Next(), out var f)) { error = "--frames needs a positive whole number."; return null; }
                     o.Frames = f; break;

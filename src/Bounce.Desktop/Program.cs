@@ -9,7 +9,8 @@ internal static class Program
 {
     internal static int Main(string[] args)
     {
-        Console.OutputEncoding = System.Text.Encoding.UTF8;
+        // A Windows release is a window program: started from Explorer it has no console to set.
+        try { Console.OutputEncoding = System.Text.Encoding.UTF8; } catch (IOException) { }
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -22,12 +23,18 @@ internal static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"Bounce {BuildVersion.Text}");
+            return 0;
+        }
         return Run(options);
     }
 
     internal static int Run(LaunchOptions options)
     {
         var summary = new RunSummary();
+        summary.Set("version", BuildVersion.Text);
         var timer = new FrameTimer();
         GameEngine? engine = null;
         int frames = 0, exitCode = 0;

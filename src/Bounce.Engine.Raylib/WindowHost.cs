@@ -137,6 +137,24 @@ public sealed partial class WindowHost : IDisposable
         return frames;
     }
 
+    /// <summary>Shows the PNG at <paramref name="path"/> as the window's icon (title bar, task switcher); a warning when it cannot be read.</summary>
+    /// <remarks>macOS takes the icon from the application bundle and has none for windows, so nothing is set there.</remarks>
+    public void SetIcon(string path)
+    {
+        if (!_open) throw new InvalidOperationException("Open the window first.");
+        if (OperatingSystem.IsMacOS()) return;
+        var image = File.Exists(path) ? RL.LoadImage(path) : default;
+        if (image.Width <= 0)
+        {
+            _engine.Log.Warning($"Window icon {path} cannot be read.");
+            return;
+        }
+        // The window system takes 8-bit RGBA only.
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
+    }
+
     /// <summary>Writes the device screen (not the window) as a PNG.</summary>
     public void SaveScreenshot(string path)
     {

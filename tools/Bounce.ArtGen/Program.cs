@@ -14,6 +14,7 @@ internal static class Program
         Sprites.WriteAll(atlases);
         AtlasPrefabs.WriteAll(atlases);
         Synth.WriteAll(Path.Combine(content, "Assets", "VAudios"));
+        AppIcon.WriteAll(Path.Combine(content, "Icon"));
         Console.WriteLine($"art and sound written under {Path.GetFullPath(content)}");
         return 0;
     }

@@ -51,7 +51,8 @@ public sealed class Log
     }
 
     /// <summary>Writes the log of this run into <paramref name="folder"/>, keeping the newest <paramref name="keep"/> runs.</summary>
-    public void OpenFile(string folder, int keep = 5)
+    /// <param name="header">First line of the file (which build, where), or null.</param>
+    public void OpenFile(string folder, int keep = 5, string? header = null)
     {
         try
         {
@@ -60,7 +61,11 @@ public sealed class Log
             Array.Sort(old, static (a, b) => string.CompareOrdinal(b.Name, a.Name));
             for (int i = keep - 1; i < old.Length; i++) { try { old[i].Delete(); } catch (IOException) { } }
             var path = Path.Combine(folder, $"run-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}-{Environment.ProcessId}.log");
-            lock (_gate) _file = new StreamWriter(path, false, new UTF8Encoding(false)) { AutoFlush = true };
+            lock (_gate)
+            {
+                _file = new StreamWriter(path, false, new UTF8Encoding(false)) { AutoFlush = true };
+                if (header is not null) _file.WriteLine(header);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -45,6 +45,13 @@ public class LaunchOptionsTests
     }
 
     [Fact]
+    public void VersionIsAnOptionOfItsOwn()
+    {
+        Assert.True(LaunchOptions.Parse(new[] { "--version" }, out _)!.ShowVersion);
+        Assert.False(LaunchOptions.Parse(new[] { "--headless" }, out _)!.ShowVersion);
+    }
+
+    [Fact]
     public void UnknownOptionExitsWithTwo()
     {
         var saved = Console.Error;
