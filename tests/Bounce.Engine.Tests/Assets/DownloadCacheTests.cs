@@ -18,7 +18,7 @@ public sealed class DownloadCacheTests : IDisposable
 
     private static AssetBundleRequest Run(HeadlessHost host, string address, Hash128 version, double timeout = 5, bool verify = true)
     {
-        var request = new AssetBundleRequest(address, version, verify) { TimeoutSeconds = timeout }.Send();
+        var request = new AssetBundleRequest(address, version, verify) { StallTimeoutSeconds = timeout }.Send();
         var watch = Stopwatch.StartNew();
         while (!request.IsDone && watch.Elapsed < TimeSpan.FromSeconds(20)) { host.RunFrames(1); Thread.Sleep(1); }
         Assert.True(request.IsDone, "the request never finished");
@@ -56,7 +56,11 @@ public sealed class DownloadCacheTests : IDisposable
         Assert.Null(third.Error);
         Assert.Equal("Ball2", third.Bundle!.LoadAsset<SceneObject>("ball")!.Name);
         Assert.Equal(2, _server.Requests("ball"));
+        // Versions live side by side until their owner lets one go: a recorded set may still need the older.
+        Assert.True(cache.IsCached(url, Hash128.Of(v1)));
+        cache.RemoveOtherVersions(url, Hash128.Of(v2));
         Assert.False(cache.IsCached(url, Hash128.Of(v1)));
+        Assert.True(cache.IsCached(url, Hash128.Of(v2)));
 
         Assert.True(cache.ClearAll());
         Assert.False(cache.IsCached(url, Hash128.Of(v2)));
