@@ -143,8 +143,7 @@ public sealed class DownloadCache : EngineSystem
     private static bool IsLink(string path)
     {
         try { return new FileInfo(path).LinkTarget is not null; }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return false; }
     }
 
     private static bool TryDelete(string path)

@@ -12,6 +12,7 @@ internal sealed class FakeBundlePlatform : IVBundlePlatform
     public readonly List<FakeBundle> Opened = new();
     public readonly List<object> Destroyed = new();
     public readonly List<string> Order = new();
+    public readonly List<string> StoppedWaiting = new();
     public Func<string, object?> AssetFor = url => "asset:" + url;
     public int PollsToFinish = 1;
 
@@ -63,6 +64,7 @@ internal sealed class FakeBundlePlatform : IVBundlePlatform
 
         public void Dispose() { }
         public void Abort() { }
+        public void StopWaiting() => _p.StoppedWaiting.Add(_url);
     }
 
     public sealed class FakeBundle : IVAssetBundle
