@@ -82,6 +82,31 @@ public sealed class ContentServerTests : IClassFixture<ContentServerFixture>
             _f.Server.RequestsSince(mark).Select(r => r.Path).Distinct().Order(StringComparer.Ordinal));
     }
 
+    [Fact]
+    public void Over_a_slow_link_a_large_update_still_lands_in_the_first_start()
+    {
+        var packaged = _f.PackagedHome;
+        const string music = "Assets/VAudios/music_loop.wav";
+        // The title and the 2.8 MB music loop change: at 500 KB/s the music takes over five seconds.
+        var cdn = _f.Content.BuildCdn("slow/link", "Assets/VPanels/home_panel.prefab", t => t.Replace("\"BOUNCE\"", "\"UPDATED\""),
+            (music, b => { var c = (byte[])b.Clone(); c[^1] ^= 1; return c; }));
+        var prefix = "/" + cdn + "android/";
+        UseCdn(cdn);
+        _f.Server.Start();
+        var player = HomeScreenRun.NewDataFolder(_f.Content.Root, "player-slow");
+        int mark = _f.Server.Mark();
+
+        var first = HomeScreenRun.Start(_f.Content.Package, player);
+
+        Assert.True(first.ReachedHome, first.ToString());
+        var rows = HomeScreenRun.DifferingRows(packaged, first.Pixels!);
+        Assert.True(rows is { First: >= 250, Last: <= 420 }, $"rows that differ from the package's home: {rows}\n{first}");
+        var asked = _f.Server.RequestsSince(mark);
+        Assert.Equal(new[] { prefix + "bundle_resources/assets/vaudios/music_loop.wav", prefix + HomePanel }.Order(StringComparer.Ordinal),
+            Bundles(asked, prefix).Order(StringComparer.Ordinal));
+        Assert.All(asked, r => Assert.Equal(200, r.Status));
+    }
+
     public enum Misbehaviour { CorruptedBundle, TruncatedBundle, MissingBundle, ManifestNotJson }
 
     [Theory]

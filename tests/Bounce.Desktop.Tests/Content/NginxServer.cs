@@ -13,7 +13,8 @@ namespace Bounce.Desktop.Tests.Content;
 /// The listening socket belongs to this object for its whole life: it is bound to a port the system
 /// picks and handed to each nginx it starts (nginx takes over sockets named in its NGINX environment
 /// variable), so no other program can take the port between a stop and a start. While no nginx runs,
-/// the socket is shut down, so connections are refused as from a server that is down.
+/// the socket is shut down, so connections are refused as from a server that is down. Everything below
+/// /slow/ is sent at 500 KB/s, a slow mobile link.
 /// </remarks>
 internal sealed class NginxServer : IDisposable
 {
@@ -50,10 +51,13 @@ internal sealed class NginxServer : IDisposable
                 server {
                     listen 127.0.0.1:{{Port}};
                     root {{ServedRoot}};
+                    location /slow/ { limit_rate {{SlowBytesPerSecond}}; }
                 }
             }
             """);
     }
+
+    public const int SlowBytesPerSecond = 500 * 1024;
 
     public int Port { get; }
     public string ServedRoot { get; }

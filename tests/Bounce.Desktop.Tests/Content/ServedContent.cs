@@ -30,15 +30,30 @@ internal sealed class ServedContent : IDisposable
 
     /// <summary>Changes one authoring file of the content copy and writes the result as a CDN tree named <paramref name="name"/>.</summary>
     /// <returns>The CDN address below a server's root for that tree.</returns>
-    public string BuildCdn(string name, string authoringFile, Func<string, string> change)
+    public string BuildCdn(string name, string authoringFile, Func<string, string> change, params (string File, Func<byte[], byte[]> Change)[] more)
     {
-        var file = Path.Combine(ContentCopy, authoringFile);
-        var before = File.ReadAllText(file);
-        var after = change(before);
-        if (after == before) throw new InvalidOperationException($"the change left {authoringFile} as it was");
-        File.WriteAllText(file, after);
-        try { Build("--package", Path.Combine(Root, "package-" + name), "--cdn", Path.Combine(Served, name)); }
-        finally { File.WriteAllText(file, before); }
+        var changes = new List<(string, Func<byte[], byte[]>)>
+        {
+            (authoringFile, b => System.Text.Encoding.UTF8.GetBytes(change(System.Text.Encoding.UTF8.GetString(b)))),
+        };
+        changes.AddRange(more);
+        var before = new Dictionary<string, byte[]>();
+        try
+        {
+            foreach (var (relative, edit) in changes)
+            {
+                var file = Path.Combine(ContentCopy, relative);
+                var old = before[file] = File.ReadAllBytes(file);
+                var now = edit(old);
+                if (now.AsSpan().SequenceEqual(old)) throw new InvalidOperationException($"the change left {relative} as it was");
+                File.WriteAllBytes(file, now);
+            }
+            Build("--package", Path.Combine(Root, "package-" + name), "--cdn", Path.Combine(Served, name));
+        }
+        finally
+        {
+            foreach (var (file, bytes) in before) File.WriteAllBytes(file, bytes);
+        }
         return name + "/";
     }
 
