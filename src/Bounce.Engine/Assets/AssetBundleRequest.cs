@@ -60,9 +60,6 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
     /// </summary>
     public double WaitLimitSeconds { get; set; }
 
-    /// <summary>Only the download cache may answer: a version it lacks ends the request with an error, nothing is fetched.</summary>
-    public bool CacheOnly { get; init; }
-
     /// <summary>True when the copy came from the download cache without a fetch.</summary>
     public bool FromCache { get => _fromCache; private set => _fromCache = value; }
     private volatile bool _fromCache;
@@ -86,7 +83,7 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
             {
                 _opened = true;
                 try { _bundle = AssetBundle.Open(_engine, _bytes!, Address); }
-                catch (BundleFormatException e) { _error = e.Message; }
+                catch (Exception e) { _error = e is BundleFormatException ? e.Message : $"{Address}: {e.Message}"; }
                 _bytes = null;
             }
             return _bundle;
@@ -148,15 +145,11 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
         try
         {
             var cached = ReadCached(out var refusal);
+            if (refusal.Length > 0) _engine.Log.Warning($"Download cache: {refusal}; the copy is dropped and fetched again.");
             if (cached is not null)
             {
                 FromCache = true;
                 Publish(cached, null);
-                return;
-            }
-            if (CacheOnly)
-            {
-                Publish(null, refusal.Length > 0 ? refusal : $"{Address} @{Version} is not in the download cache.");
                 return;
             }
             var bytes = await BundleFetcher.FetchAsync(Address, Limit, StallTimeoutSeconds, p => Volatile.Write(ref _progress, p * 0.99f), token).ConfigureAwait(false);

@@ -8,6 +8,14 @@ namespace Bounce.Engine.Net;
 /// </remarks>
 public static class LocalFile
 {
+    /// <summary>The file a path names, at the end of any links (a link reports its own size, not its file's); null when there is none.</summary>
+    public static FileInfo? Resolve(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is null) return info.Exists ? info : null;
+        return File.ResolveLinkTarget(path, returnFinalTarget: true) is FileInfo { Exists: true } target ? target : null;
+    }
+
     /// <param name="maxBytes">Largest size accepted.</param>
     /// <param name="refuseLinks">Refuse a symbolic link even when it leads to a plain file (files this program wrote itself are never links).</param>
     /// <returns>The bytes, or null with <paramref name="refusal"/> saying why.</returns>
@@ -19,11 +27,17 @@ public static class LocalFile
             info = new FileInfo(path);
             if (Directory.Exists(path)) { refusal = $"{path} is a folder, not a file"; return null; }
             if (!info.Exists) { refusal = $"no file at {path}"; return null; }
-            if (refuseLinks && info.LinkTarget is not null) { refusal = $"{path} is a link, not a plain file"; return null; }
+            if (info.LinkTarget is not null)
+            {
+                if (refuseLinks) { refusal = $"{path} is a link, not a plain file"; return null; }
+                var target = Resolve(path);
+                if (target is null) { refusal = $"{path} is a link that leads to no file"; return null; }
+                info = target;
+            }
             long length = info.Length;
             if (length == 0) { refusal = $"{path} is empty or not a plain file"; return null; }
             if (length > maxBytes) { refusal = $"{path} holds {length} bytes, more than the {maxBytes} allowed"; return null; }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             if (!stream.CanSeek) { refusal = $"{path} is not a plain file"; return null; }
             var bytes = new byte[length];
             int read = 0;

@@ -197,7 +197,10 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         if (!File.Exists(path)) return (Array.Empty<byte>(), $"File not found: {path}");
         // Pipes, devices and sockets report no size: such a file reads as empty instead of being opened,
         // since opening a pipe can wait forever and a device can be read forever.
-        if (new FileInfo(path).Length == 0) return (Array.Empty<byte>(), "");
+        var file = LocalFile.Resolve(path);
+        if (file is null) return (Array.Empty<byte>(), $"File not found: {path}");
+        if (file.Length == 0) return (Array.Empty<byte>(), "");
+        path = file.FullName;
         await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, useAsync: true);
         long length = stream.Length;
         if (length > _limit) return (Array.Empty<byte>(), TooLarge(length));

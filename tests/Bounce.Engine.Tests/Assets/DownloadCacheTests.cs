@@ -235,6 +235,23 @@ public sealed class DownloadCacheTests : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(file));
     }
 
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("pipe")]
+    public void A_package_file_that_links_to_no_plain_file_is_refused_unopened(string target)
+    {
+        using var host = Host();
+        var link = Path.Combine(_tree.Root, "linked.bundle");
+        if (target == "pipe")
+        {
+            target = Path.Combine(_tree.Root, "a.pipe");
+            Assert.Equal(0, mkfifo(target, Convert.ToUInt32("600", 8)));
+        }
+        File.CreateSymbolicLink(link, target);
+        var request = Run(host, link, Hash128.FromVersionCode(1), verify: false);
+        Assert.Contains("empty or not a plain file", request.Error);
+    }
+
     [Fact]
     public void A_download_bigger_than_its_size_is_refused_without_being_kept()
     {

@@ -51,7 +51,7 @@ public sealed class EngineBundlePlatform : IVBundlePlatform
             var bundle = AssetBundle.Parse(engine, bytes, url);
             return Wrap(bundle.LoadOrThrow(BundleManifest.AssetName) as BundleManifest) as IVBundleManifest;
         }
-        catch (BundleFormatException) { return null; }
+        catch (Exception e) when (e is BundleFormatException or InvalidCastException) { return null; }
     }
 
     /// <summary>Largest manifest bundle read from the cache: thousands of entries fit many times over.</summary>
