@@ -143,15 +143,24 @@ public class HotUpdateTests
         cdn.Start(package.Cdn);
         var prefs = new MemoryPreferencesStore();
         LaunchRun.Launch(package, prefs);
-        cdn.ClearRequests();
+        int cachedFiles = CachedFiles(package);
 
-        var second = LaunchRun.Launch(package, prefs);
+        for (int start = 2; start <= 3; start++)
+        {
+            cdn.ClearRequests();
+            var later = LaunchRun.Launch(package, prefs);
 
-        Assert.True(second.Launched, second.Log);
-        Assert.Equal("Top Score", second.BestLabel);
-        // The version info and the manifest are read afresh on every start; no bundle is.
-        Assert.Equal(new[] { "android/bundle_resources/assets/version.asset", "android/bundle_resources/bundle_resources" }, BundleRequests(cdn));
+            Assert.True(later.Launched, later.Log);
+            Assert.Equal("Top Score", later.BestLabel);
+            // The version info and the manifest are read afresh on every start; no bundle is.
+            Assert.Equal(new[] { "android/bundle_resources/assets/version.asset", "android/bundle_resources/bundle_resources" }, BundleRequests(cdn));
+            // Nor does the cache grow from start to start.
+            Assert.InRange(CachedFiles(package), 1, cachedFiles);
+        }
     }
+
+    private static int CachedFiles(RealPackage package) =>
+        Directory.EnumerateFiles(package.Cache, "*.bundle", SearchOption.AllDirectories).Count();
 
     [Fact]
     public void A_manifest_that_is_not_json_is_not_recorded_and_the_package_set_is_played()
