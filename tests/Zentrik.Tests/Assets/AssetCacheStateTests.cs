@@ -142,7 +142,7 @@ public class AssetCacheStateTests
 
         Assert.Equal(VAssetsCacheState.ECheckState.Complete, state.checkState);
         Assert.False(state.isFullAsset);
-        Assert.True(run.H.T.Log.Contains(" did not answer within 0.5 s; the start goes on with the content it has.", LogLevel.Warning));
+        Assert.True(run.H.T.Log.Contains(" did not finish within 0.5 s; the start goes on with the content it has.", LogLevel.Warning));
         Assert.Equal(new[] { versionInfo }, run.H.Platform.StoppedWaiting);
         var fetch = run.H.Platform.Fetches[versionInfo];
         Assert.Equal(3, fetch.stallSeconds);

@@ -333,7 +333,7 @@ public partial class VAssetsCacheState : VGameState
         _inCachingList.Clear();
         _waitingCacheList.Clear();
         _isFullAsset = false;
-        FrameworkLog.Warning(GetType().Name + "> " + assets_root + " did not answer within " + max_wait_seconds + " s; the start goes on with the content it has.");
+        FrameworkLog.Warning(GetType().Name + "> " + assets_root + " did not finish within " + max_wait_seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s; the start goes on with the content it has.");
         Finish();
     }
 
