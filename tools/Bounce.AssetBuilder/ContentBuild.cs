@@ -196,7 +196,7 @@ internal sealed class ContentBuild
             var path = Path.Combine(bundleRoot, item.BundleName);
             WriteIfChanged(path, bytes, result);
             produced.Add(Path.GetFullPath(path));
-            manifest.Add(item.BundleName, Hash128.Of(bytes), bundles[item].Dependencies);
+            manifest.Add(item.BundleName, Hash128.Of(bytes), bundles[item].Dependencies, bytes.Length);
         }
         var manifestBundle = new ImportedBundle(ProjectFolder);
         manifestBundle.AddAsset(BundleManifest.AssetName, BundleManifest.Kind, "manifest.json", manifest.ToJson());

@@ -11,12 +11,15 @@ public class GameLoaderTests
     private sealed class Recording : IVBundlePlatform
     {
         public readonly List<string> Requested = new();
-        public IVBundleRequest GetAssetBundle(string url, Bounce.Engine.Assets.Hash128 version, int timeoutSeconds, bool verifyContent)
+        public IVBundleRequest GetAssetBundle(string url, Bounce.Engine.Assets.Hash128 version, VBundleFetch fetch)
         {
             Requested.Add(url);
             return new Done();
         }
-        public bool IsCached(string url, Bounce.Engine.Assets.Hash128 version) => false;
+        public bool IsCached(string url, Bounce.Engine.Assets.Hash128 version, bool verifyContent) => false;
+        public IVBundleManifest? ReadCachedManifest(string url, Bounce.Engine.Assets.Hash128 version) => null;
+        public void ForgetOtherVersions(string url, Bounce.Engine.Assets.Hash128 keep) { }
+        public void DropUnusedCache() { }
         public void DestroyAsset(object asset) { }
         public string EscapeUrl(string url) => url;
         private sealed class Done : IVBundleRequest

@@ -263,7 +263,12 @@ public partial class VEntry : Component
         WaitForPackageFile(request);
         if (!request.IsDone) yield return request;
         if (request.Error.Length == 0) config.AttachConfigs(request.Text, false);
-        else Engine.Log.Error("本地配置文件 " + path + " 加载失败,error " + request.Error);
+        else
+        {
+            // Without its own settings the game cannot know which server it may trust: it plays what it ships.
+            config.assets_update_mode = EUpdateMode.Off;
+            Engine.Log.Error("本地配置文件 " + path + " 加载失败,error " + request.Error + "; the game runs from its package with content updates off.");
+        }
         request.Dispose();
         if (config.canGetServerAssets) StartRoutine(LoadServerConfig());
         else Initialize();
