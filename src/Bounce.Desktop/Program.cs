@@ -106,7 +106,9 @@ internal static class Program
                 engine.Log.CloseFile();
             }
             summary.Set("wall_ms", summary.WallMilliseconds);
-            Console.WriteLine(summary.Format());
+            // Standard output may be a file on a full disk too; the run's result is its exit code then.
+            try { Console.WriteLine(summary.Format()); }
+            catch (IOException e) { Console.Error.WriteLine($"The summary could not be written: {e.Message}"); }
             GameSetup.Release();
         }
         return exitCode;
