@@ -29,6 +29,7 @@ internal static class Program
     {
         var summary = new RunSummary();
         var timer = new FrameTimer();
+        using var quitSignal = QuitOnSignal.Install();
         GameEngine? engine = null;
         int frames = 0, exitCode = 0;
         try
@@ -40,6 +41,7 @@ internal static class Program
                 return setup.RefusalCode;
             }
             engine = setup.Engine!;
+            quitSignal.Attach(engine);
             if (options.Headless)
             {
                 var host = new HeadlessHost(engine);
