@@ -52,6 +52,37 @@ public class ContinueTests
         finally { root.Delete(true); }
     }
 
+    [Theory]
+    [InlineData("checkpoint")]
+    [InlineData("continue")]
+    public void A_game_left_before_its_first_turn_ends_is_continued_as_it_started(string start)
+    {
+        var root = Directory.CreateTempSubdirectory("bounce-continue-");
+        try
+        {
+            string left;
+            var store = new FilePreferencesStore(Path.Combine(root.FullName, "live"), new Log { ToConsole = false });
+            using (var h = new PlayHarness(seed: 5, prefs: store))
+            {
+                if (start == "checkpoint") DataRecord.AutoSaveCheckPoint(MyDefine.GameSceneKey, 17);
+                else
+                {
+                    DataRecord.AutoSaveCurrentScore(MyDefine.GameSceneKey, 9);
+                    DataRecord.AutoSaveBallCount(MyDefine.GameSceneKey, 6);
+                    DataRecord.AutoSaveBlock(MyDefine.GameSceneKey, 2, 3, MyDefine.SquareBlock, 13);
+                }
+                h.Restore();
+                left = State(h);
+                store.Save();
+            }
+            // Quit before the first shot: the next start continues this very game, the checkpoint it used up included.
+            using var again = new PlayHarness(seed: 6, prefs: new FilePreferencesStore(store.Folder, new Log { ToConsole = false }));
+            again.Restore();
+            Assert.Equal(left, State(again));
+        }
+        finally { root.Delete(true); }
+    }
+
     private static bool BallsDifferFromScore(string state)
     {
         var parts = state.Split(' ');
