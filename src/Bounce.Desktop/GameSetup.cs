@@ -21,6 +21,9 @@ internal sealed class GameSetup
         if (!DeviceLanguage.TryResolve(options.Language, Environment.GetEnvironmentVariable, out var language, out var langError))
             return new GameSetup { Refusal = langError, RefusalCode = 2 };
 
+        if (options.PackageDir is { } package && PackageFolder.Problem(Path.GetFullPath(package)) is { } packageError)
+            return new GameSetup { Refusal = packageError, RefusalCode = 2 };
+
         var folders = DataFolders.Resolve(options.DataDir);
         if (!folders.TryCreate(out var folderError)) return new GameSetup { Refusal = folderError };
         _lock = DataFolderLock.TryAcquire(folders.Data, out var refusal);

@@ -36,6 +36,7 @@ internal static class Program
         var summary = new RunSummary();
         summary.Set("version", BuildVersion.Text);
         var timer = new FrameTimer();
+        using var quitSignal = QuitOnSignal.Install();
         GameEngine? engine = null;
         int frames = 0, exitCode = 0;
         try
@@ -47,6 +48,7 @@ internal static class Program
                 return setup.RefusalCode;
             }
             engine = setup.Engine!;
+            quitSignal.Attach(engine);
             if (options.Headless)
             {
                 var host = new HeadlessHost(engine);
@@ -113,7 +115,9 @@ internal static class Program
                 engine.Log.CloseFile();
             }
             summary.Set("wall_ms", summary.WallMilliseconds);
-            Console.WriteLine(summary.Format());
+            // Standard output may be a file on a full disk too; the run's result is its exit code then.
+            try { Console.WriteLine(summary.Format()); }
+            catch (IOException e) { Console.Error.WriteLine($"The summary could not be written: {e.Message}"); }
             GameSetup.Release();
         }
         return exitCode;

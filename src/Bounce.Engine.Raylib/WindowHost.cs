@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Input;
+using Bounce.Engine.Storage;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -155,43 +156,47 @@ public sealed partial class WindowHost : IDisposable
         RL.UnloadImage(image);
     }
 
-    /// <summary>Writes the device screen (not the window) as a PNG.</summary>
+    /// <summary>Writes the device screen (not the window) as a PNG; a file that cannot be written is reported and the game goes on.</summary>
+    /// <remarks>
+    /// The picture is encoded in memory and written through a temporary file, because the drawing library's own
+    /// export reports success even when a full disk left it an empty file.
+    /// </remarks>
     public void SaveScreenshot(string path)
     {
+        var image = RL.LoadImageFromTexture(_target.Texture);
+        RL.ImageFlipVertical(ref image);
+        byte[]? png = EncodePng(image);
+        RL.UnloadImage(image);
+        if (png is null)
+        {
+            _engine.Log.OutputFailed("screenshot", path, "the picture could not be encoded");
+            return;
+        }
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var png = DeviceScreenPng();
-            if (png is null)
-            {
-                _engine.Log.Error($"Screenshot could not be written: {path}: the picture could not be encoded");
-                return;
-            }
-            File.WriteAllBytes(path, png);
+            AtomicFile.Write(path, png);
             _engine.Log.Info($"Screenshot saved: {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _engine.Log.Error($"Screenshot could not be written: {path}: {e.Message}");
+            try { File.Delete(AtomicFile.TempPathFor(path)); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            _engine.Log.OutputFailed("screenshot", path, e.Message);
         }
     }
 
     // The library may not write files (see RaylibFiles): it encodes, the game writes.
-    private unsafe byte[]? DeviceScreenPng()
+    private static unsafe byte[]? EncodePng(Image image)
     {
-        var image = RL.LoadImageFromTexture(_target.Texture);
-        try
-        {
-            RL.ImageFlipVertical(ref image);
-            int size = 0;
-            byte* data;
-            fixed (byte* type = ".png"u8) data = RL.ExportImageToMemory(image, (sbyte*)type, &size);
-            if (data is null || size <= 0) return null;
-            try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
-            finally { RL.MemFree(data); }
-        }
-        finally { RL.UnloadImage(image); }
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = RL.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null || size <= 0) return null;
+        var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
+        RL.MemFree(data);
+        return bytes;
     }
 
     public void Dispose()

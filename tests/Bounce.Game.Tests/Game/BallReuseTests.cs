@@ -14,8 +14,10 @@ public class BallReuseTests
     {
         var h = new PlayHarness();
         DataRecord.AutoSaveCurrentScore(Id, 20);
-        for (int c = 0; c < 7; c += 2) DataRecord.AutoSaveBlock(Id, 3, c, MyDefine.SquareBlock, 500);
+        for (int c = 0; c < 7; c += 2) DataRecord.AutoSaveBlock(Id, 3, c, MyDefine.SquareBlock, 34);
         h.Restore();
+        // Stronger than any saved line can be: the volleys never break them.
+        foreach (var b in h.Field.blocks) if (b.row == 17) b.number = 500;
         h.Balls.Deal2BackLastStep(balls, 0f);
         return h;
     }

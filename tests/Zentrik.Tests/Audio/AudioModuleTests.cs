@@ -249,6 +249,23 @@ public sealed class AudioModuleTests : IDisposable
         reread.DoDestroy();
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(7f)]
+    [InlineData(-0.5f)]
+    public void A_stored_volume_no_button_can_set_reads_as_full_volume_with_a_warning_naming_it(float stored)
+    {
+        _h.Prefs.SetFloat("Music_volume", stored);
+        _h.Prefs.SetFloat("Effect_volume", 0.3f);
+        var reread = new VAudioModule();
+        Assert.Equal(1f, reread.music_volume);
+        Assert.Equal(0.3f, reread.effect_volume);
+        Assert.True(_h.Log.Contains("Music_volume", LogLevel.Warning));
+        Assert.False(_h.Prefs.HasKey("Music_volume"));
+        reread.DoDestroy();
+    }
+
     [Fact]
     public void Target_volume_multiplies_the_row_the_global_and_the_kind_volume()
     {

@@ -28,6 +28,24 @@ public sealed class ConfigTests : FrameworkTest
         Assert.True(Log.Contains("本机config.ini文件地址:/pkg/config.ini", LogLevel.Info));
     }
 
+    [Fact]
+    public void A_huge_configuration_file_is_read_whole_but_only_its_first_lines_are_logged_each_cut_short()
+    {
+        var c = new VConfig();
+        int before = Log.Captured.Count;
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < 20_000; i++) text.Append("KEY").Append(i).Append('=').Append(new string('v', 5000)).Append('\n');
+        text.Append("WWW_SYNC_NUM=33");
+        c.AttachConfigs(text.ToString(), false);
+
+        // The last line still applies.
+        Assert.Equal(33, c.www_max_num);
+        var lines = Log.Captured.Skip(before).ToArray();
+        Assert.Equal(VConfig.logged_lines_max + 1, lines.Length);
+        Assert.All(lines, l => Assert.True(l.Message.Length < 400, l.Message.Length.ToString()));
+        Assert.Contains("19901 more lines", lines[^1].Message);
+    }
+
     [Theory]
     [InlineData("http://cdn.example/game", "http://cdn.example/game/android/")]
     [InlineData("http://cdn.example/game/", "http://cdn.example/game/android/")]

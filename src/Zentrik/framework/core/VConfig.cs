@@ -121,25 +121,38 @@ public class VConfig
     /// <summary>Number of CDN retries of the asset cache for the current update mode.</summary>
     public int cdnRetryCount => assets_update_mode == EUpdateMode.Request ? 999999999 : 3;
 
+    /// <summary>Most lines of one configuration file that are written to the log; a huge file would otherwise fill the disk.</summary>
+    public const int logged_lines_max = 100;
+
     /// <summary>Parses one file's text: key=value lines; "//" in the first two characters starts a comment.</summary>
+    /// <remarks>The first <see cref="logged_lines_max"/> lines are logged, each cut to an excerpt; one line then counts the rest.</remarks>
     public void AttachConfigs(string? configs, bool fromRemote)
     {
         var lines = (configs ?? string.Empty).Replace("\r\n", "\n").Split('\n');
+        int logged = 0, unlogged = 0;
+        bool Loggable()
+        {
+            if (logged < logged_lines_max) { logged++; return true; }
+            unlogged++;
+            return false;
+        }
         foreach (var line in lines)
         {
             if (line.StartsWith("//", StringComparison.Ordinal)) continue;
             var pieces = line.Trim().Split(separator);
             if (pieces.Length != 2)
             {
-                Engine.Log.Warning("无效配置," + line);
+                if (Loggable()) Engine.Log.Warning("无效配置," + LogText.Excerpt(line));
                 continue;
             }
             string key = pieces[0].Trim(), value = pieces[1].Trim();
-            FrameworkLog.Info((fromRemote ? "读取服务器游戏配置 key: " : "读取本地游戏配置 key: ") + key + " value: " + value);
+            if (Loggable()) FrameworkLog.Info((fromRemote ? "读取服务器游戏配置 key: " : "读取本地游戏配置 key: ") + LogText.Excerpt(key) + " value: " + LogText.Excerpt(value));
             if (value.Length == 0) continue;
             try { OnGetOneConfig(key, value, fromRemote); }
-            catch (Exception) { Engine.Log.Warning("解析配置失败," + line); }
+            catch (Exception) { if (Loggable()) Engine.Log.Warning("解析配置失败," + LogText.Excerpt(line)); }
         }
+        if (unlogged > 0)
+            Engine.Log.Warning($"{(fromRemote ? "Server" : "Local")} configuration: {unlogged} more lines were read but not logged (the log keeps the first {logged_lines_max}).");
     }
 
     /// <summary>Applies one key; false when the key is unknown or its value could not be applied.</summary>
