@@ -7,6 +7,8 @@ the content build checks; this script is their one editable source, so keep layo
 import json, os
 
 FONT = {"asset": "Assets/VFonts/WenQuanYiMicroHei.ttf"}
+# Numbers (block numbers, scores, counts) are drawn in a bold face; words stay in the face that has Chinese.
+BOLD = {"asset": "Assets/VFonts/DejaVuSans-Bold.ttf"}
 ATLAS = "Assets/VAtlases/Game_Atlas.prefab#"
 WHITE = [1, 1, 1, 1]
 INK = [0.07, 0.08, 0.12, 1]
@@ -31,12 +33,15 @@ def image(sprite=None, color=WHITE, sliced=False, raycast=False):
     if sliced: c["type"] = "Sliced"
     return c
 
-def text(value, size, color=WHITE, align="MiddleCenter"):
-    return {"$type": "Text", "value": value, "font": FONT, "fontSize": size, "color": color, "alignment": align,
-            "horizontalOverflow": "Wrap", "raycastTarget": False}
+def text(value, size, color=WHITE, align="MiddleCenter", font=FONT, wrap="Wrap"):
+    return {"$type": "Text", "value": value, "font": font, "fontSize": size, "color": color, "alignment": align,
+            "horizontalOverflow": wrap, "raycastTarget": False}
 
 def label(name, value, size, pos, box, color=WHITE, align="MiddleCenter", amin=(0.5, 0.5)):
     return node(name, rect(pos, box, amin), [text(value, size, color, align)])
+
+def number(name, value, size, pos, box, color=WHITE, align="MiddleCenter", amin=(0.5, 0.5)):
+    return node(name, rect(pos, box, amin), [text(value, size, color, align, BOLD, "Overflow")])
 
 def icon_button(name, sprite, pos, size=120, amin=(0.5, 0.5)):
     return node(name, rect(pos, (size, size), amin), [image(sprite, raycast=True), {"$type": "Button"}])
@@ -82,11 +87,11 @@ def game():
               [node("speed", rect((0, -40), (128, 80), (0.5, 1)), [image("icon_speed")], active=False)]),
          node("toparea", rect((0, 0), (720, 190), (0.5, 1), pivot=(0.5, 1)), [], [
              label("best", "Best", 28, (-250, -40), (200, 40), [0.7, 0.72, 0.8, 1], amin=(0.5, 1)),
-             label("bestscore", "0", 40, (-250, -90), (200, 56), amin=(0.5, 1)),
-             label("score", "0", 84, (0, -80), (320, 110), amin=(0.5, 1)),
+             number("bestscore", "0", 40, (-250, -90), (200, 56), amin=(0.5, 1)),
+             number("score", "0", 84, (0, -80), (320, 110), amin=(0.5, 1)),
              icon_button("pause", "btn_pause", (290, -80), 100, amin=(0.5, 1))]),
          node("downarea", rect((0, 0), (720, 190), (0.5, 0), pivot=(0.5, 0)), [], [
-             label("ballcount", "", 34, (0, 65), (180, 48), amin=(0.5, 0)),
+             number("ballcount", "", 34, (0, 65), (180, 48), amin=(0.5, 0)),
              # Above the ball count's band (it follows the launch point up to 80 from the right edge), so a
              # launch point far right never puts the count under the button.
              icon_button("recall", "btn_recall", (290, 132), 100, amin=(0.5, 0))]),
@@ -115,7 +120,7 @@ def revive():
          card("card", (600, 640), children=[
             label("title", "Revive?", 64, (0, 220), (520, 90)),
             node("ring", rect((0, 40), (220, 220)), [image("button_bg", [1, 1, 1, 0.12], sliced=True)]),
-            label("countdown", "5", 130, (0, 40), (220, 200), AMBER),
+            number("countdown", "5", 130, (0, 40), (220, 200), AMBER),
             wide_button("video", "text", "Watch video", (0, -190), TEAL)])])
 
 def over():
@@ -129,11 +134,11 @@ def over():
             label("title", "Game Over", 68, (0, 380), (580, 96)),
             node("newrecord", rect((0, 190), (560, 240)), [], [
                 node("crown", rect((0, 70), (110, 110)), [image("icon_crown", AMBER)]),
-                label("score", "0", 110, (0, -50), (520, 130), AMBER)]),
+                number("score", "0", 110, (0, -50), (520, 130), AMBER)]),
             node("gameover", rect((0, 190), (560, 240)), [], [
-                label("score", "0", 110, (0, 40), (520, 130)),
+                number("score", "0", 110, (0, 40), (520, 130)),
                 label("best", "Best", 30, (-70, -70), (200, 44), [0.7, 0.72, 0.8, 1], "MiddleRight"),
-                label("bestscore", "0", 40, (70, -70), (200, 50), WHITE, "MiddleLeft")]),
+                number("bestscore", "0", 40, (70, -70), (200, 50), WHITE, "MiddleLeft")]),
             label("checkpoint", "", 32, (0, 20), (580, 50), [0.7, 0.72, 0.8, 1]),
             wide_button("replay", "text", "Play Again", (0, -90), TEAL, width=520),
             icon_button("home", "btn_home", (-210, -260), 110),
@@ -164,7 +169,7 @@ def thank():
 
 def block_info():
     return node("block_info_component", rect((0, 0), (100, 100)), [{"$type": "MBlockInfoCompView", "num_text": ref("num")}],
-                [node("num", fill(), [text("1", 46, WHITE)])])
+                [node("num", fill(), [text("1", 46, WHITE, font=BOLD, wrap="Overflow")])])
 
 CHECKPOINT_CTL = {"defaultState": "idle", "states": [
     {"name": "idle", "loop": True},

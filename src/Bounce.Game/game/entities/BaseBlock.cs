@@ -77,13 +77,15 @@ public class BaseBlock : BounceEntity
         _collision2DDivertor.onCollisionEnter2D += _onContact;
     }
 
-    /// <summary>Recolours the sprite for the present number.</summary>
+    /// <summary>Recolours the sprite for the present number, and the number so it reads on that colour.</summary>
     public void UpdateBlockColor()
     {
         if (spriteRenderer is not { } sprite || mDataAssetModule is null) return;
-        sprite.Color = _blockMgr is not null && _blockMgr.blockMgrType != BlockMgrType.stageBlockMgr
+        var colour = _blockMgr is not null && _blockMgr.blockMgrType != BlockMgrType.stageBlockMgr
             ? mDataAssetModule.GetColor(_number)
             : mDataAssetModule.GetColor(_number, _blockMgr?.presentHighestNum ?? 0);
+        sprite.Color = colour;
+        _uiInfo?.SetInk(BlockNumberInk.For(colour));
     }
 
     public override void UpdateRowState() { }
