@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bounce.Engine.Core;
+using Bounce.Engine.Math;
 using Bounce.Engine.Physics2D;
 using Zentrik;
 
@@ -24,6 +25,10 @@ public class BaseBlock : BounceEntity
     protected int _effectCount = -1;
     protected bool _isCalculated;
     private readonly Action<Contact2D> _onContact;
+    private Color _blockColour = Color.White;
+
+    /// <summary>How far towards white a block lights up while its hit pulse runs.</summary>
+    public const float FlashStrength = 0.55f;
 
     public BaseBlock(int number, int row, int column, int entityType, BaseBlockMgr? blockMgr, GameScene? scene, int key)
         : base(row, column, scene)
@@ -84,7 +89,8 @@ public class BaseBlock : BounceEntity
         var colour = _blockMgr is not null && _blockMgr.blockMgrType != BlockMgrType.stageBlockMgr
             ? mDataAssetModule.GetColor(_number)
             : mDataAssetModule.GetColor(_number, _blockMgr?.presentHighestNum ?? 0);
-        sprite.Color = colour;
+        _blockColour = colour;
+        sprite.Color = _scaleCount > 0 ? Flash(colour) : colour;
         _uiInfo?.SetInk(BlockNumberInk.For(colour));
     }
 
@@ -103,11 +109,12 @@ public class BaseBlock : BounceEntity
 
     protected void ShowEffectAt(int effectKey, Vector2 point) => (_ownerScene as GamingScene)?.PlayEffect(effectKey, point);
 
+    /// <summary>The break: shards in the block's own colour burst from where it stood.</summary>
     public void ShowNormalDeadEffect()
     {
         if (isDestroyed || _rowData is null) return;
         var p = transform?.Position ?? Vector3.Zero;
-        ShowEffectAt(_rowData.hiteffect, new Vector2(p.X, p.Y));
+        (_ownerScene as GamingScene)?.PlayEffect(_rowData.hiteffect, new Vector2(p.X, p.Y), _blockColour);
     }
 
     public virtual void Deal2DeadAndCalScore()
@@ -120,10 +127,21 @@ public class BaseBlock : BounceEntity
         DoDestroy();
     }
 
+    /// <summary>The block's colour for the present number, without the flash of a hit.</summary>
+    public Color blockColour => _blockColour;
+
+    private static Color Flash(Color c) => Color.Lerp(c, Color.White, FlashStrength);
+
     public override void DoUpdate()
     {
         base.DoUpdate();
-        if (spriteRenderer is { } sprite) HitPulse.Step(ref _scaleCount, sprite, _normalSize);
+        if (spriteRenderer is { } sprite)
+        {
+            bool pulsing = _scaleCount > 0;
+            HitPulse.Step(ref _scaleCount, sprite, _normalSize);
+            // A hit lights the block up for as long as it swells.
+            if (pulsing) sprite.Color = _scaleCount > 0 ? Flash(_blockColour) : _blockColour;
+        }
         _effectCount--;
     }
 
