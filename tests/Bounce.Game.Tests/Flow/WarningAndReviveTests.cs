@@ -73,9 +73,14 @@ public sealed class WarningAndReviveTests
         game.Frames(10);
         Assert.True(revive.timeClock > 3f);
 
+        float secondsLeft = revive.timeClock;
+        int declinedAt = game.Host.Engine.Time.FrameCount;
         if (how == "close") game.Tap(revive.MV!.close_button);
         else game.PressBack();
         game.Until(() => RealGame.Opened<MOverPanel>() is not null, "turning down the revive did not end the game");
+        // At once, not when the countdown runs out.
+        int frames = game.Host.Engine.Time.FrameCount - declinedAt;
+        Assert.True(frames < secondsLeft * 60f / 2f, $"the game ended {frames} frames after the revive was turned down, with {secondsLeft:0.0} s left to count");
         Assert.False(revive.isOpened);
         Assert.Null(game.StandIn.Screen.Find<VideoOverlay>());
         Assert.Equal(1, game.Scene.gamesOver);
