@@ -159,6 +159,9 @@ public sealed class WindowHost : IDisposable
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = RL.LoadImageFromTexture(_target.Texture);
             RL.ImageFlipVertical(ref image);
+            // The device screen is opaque; its alpha channel only keeps what the last blends left there,
+            // which would show a half-dimmed screen as see-through in a picture viewer.
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             bool ok = RL.ExportImage(image, path);
             RL.UnloadImage(image);
             if (ok) _engine.Log.Info($"Screenshot saved: {path}");
