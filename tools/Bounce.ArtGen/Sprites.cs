@@ -66,11 +66,15 @@ internal static class Sprites
         Shape(game, "icon_star", 96, 96, r => r.Fill(Star(new(48, 50), 44, 19), White));
         Shape(game, "icon_crown", 96, 96, r => r.Fill(Polygon(new(14, 76), new(14, 30), new(34, 50), new(48, 20), new(62, 50), new(82, 30), new(82, 76)), White));
         Shape(game, "icon_ball", 64, 64, r => r.Fill(Circle(new(32, 32), 26), White));
-        Shape(game, "loading_ball", 96, 96, r =>
+        foreach (var dir in new[] { game, Path.Combine(root, "..", "VPanels", "first_loading_panel") })
         {
-            r.Fill(Circle(new(48, 48), 40), Teal);
-            r.Fill(Circle(new(36, 36), 12), WithAlpha(White, 0.55f));
-        });
+            Directory.CreateDirectory(dir);
+            Shape(dir, "loading_ball", 96, 96, r =>
+            {
+                r.Fill(Circle(new(48, 48), 40), Teal);
+                r.Fill(Circle(new(36, 36), 12), WithAlpha(White, 0.55f));
+            });
+        }
 
         // The title art: the home screen takes it from the game's atlas, the first loading panel from its own
         // (it shows before any other bundle is read, so its pictures live in its own bundle).
