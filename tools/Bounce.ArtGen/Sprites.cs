@@ -83,7 +83,8 @@ internal static class Sprites
             Directory.CreateDirectory(dir);
             Shape(dir, "logo", 440, 260, Logo);
             // The ground stretches to any screen; the ghost blocks keep their shape, laid over its top.
-            Shape(dir, "bg_gradient", 8, 256, r => r.Fill(p => -1, p => Vector4.Lerp(Hex("272a3a"), Hex("17181f"), p.Y / 256f)));
+            // Wide enough that the filtering at its edges, where the atlas around it is empty, stays within a pixel or two.
+            Shape(dir, "bg_gradient", 192, 256, r => r.Fill(p => -1, p => Vector4.Lerp(Hex("272a3a"), Hex("17181f"), p.Y / 256f)));
             Shape(dir, "bg_blocks", 360, 400, GhostBlocks);
         }
 
