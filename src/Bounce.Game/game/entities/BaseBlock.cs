@@ -59,7 +59,8 @@ public class BaseBlock : BounceEntity
         {
             _number = value;
             _uiInfo?.SetNumber(value);
-            UpdateBlockColor();
+            // A block that breaks keeps the colour it showed, which its shards take.
+            if (value > 0) UpdateBlockColor();
             if (value == 0 && !isDestroyed) Deal2DeadAndCalScore();
             else if (value < 0 && !isDestroyed) DoDestroy();
         }
