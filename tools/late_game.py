@@ -18,7 +18,7 @@ def cells(score, warn):
     rnd = random.Random(score)
     out = {}
     # Saved row k holds line score - k; continuing adds a line and moves the field, so row k then
-    # stands k + 3 rows below the top, and row 4 is the row just above the bottom line.
+    # stands k + 2 rows below the top: saved row 5 is the row above the lowest one, which the field warns of.
     for k in range(0, 6 if warn else 4):
         line = score - k
         prop = rnd.randrange(COLUMNS) if k < 3 else -1
