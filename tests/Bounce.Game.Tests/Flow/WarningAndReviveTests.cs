@@ -42,6 +42,17 @@ public sealed class WarningAndReviveTests
         Assert.True(GlowAlpha(hud) > 0.3f, "the glow is not to be seen: alpha " + GlowAlpha(hud));
         // The bottom line itself is always drawn.
         Assert.True(hud.MV.downarea_recttransform!.Find("bottomline")!.SceneObject.ActiveInHierarchy);
+        // The block the warning is about breathes red; the others keep their colour.
+        var warned = game.Scene.blockMgr!.blocks.Single(b => b.row == WarnedLine);
+        Assert.True(warned.isWarned);
+        Assert.All(game.Scene.blockMgr.blocks.Where(b => b != warned), b => Assert.False(b.isWarned));
+        float reddest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            game.Frames(1);
+            reddest = MathF.Max(reddest, warned.spriteRenderer!.Color.R - warned.blockColour.R + warned.blockColour.G - warned.spriteRenderer.Color.G);
+        }
+        Assert.True(reddest > 0.2f, "the warned block does not pulse");
 
         // The player clears the warned block during the next turn; the glow stays until that turn ends.
         game.Scene.blockMgr!.HitBlocksByRow(WarnedLine, 1, true);
@@ -55,6 +66,11 @@ public sealed class WarningAndReviveTests
         game.Frames(5);
         Assert.False(hud.isShowingDeadWarning);
         Assert.True(hud.MV.warning_animation.GetCurrentStateInfo().IsName(MGamePanel.CalmState));
+        Assert.All(game.Scene.blockMgr!.blocks, b =>
+        {
+            Assert.False(b.isWarned);
+            Assert.Equal(b.blockColour, b.spriteRenderer!.Color);
+        });
         Assert.Equal(0f, GlowAlpha(hud));
         Assert.Single(game.Host.Log.Captured, e => e.Message.Contains(WarningLog, StringComparison.Ordinal));
         Assert.Equal(0, game.Host.Log.Errors);
@@ -67,7 +83,13 @@ public sealed class WarningAndReviveTests
     {
         using var game = ContinueWarnedGame();
         // The warned block is left alone: the next move takes it over the bottom line.
+        var warned = game.Scene.blockMgr!.blocks.Single(b => b.row == WarnedLine);
+        Assert.True(warned.isWarned);
+        int lineBefore = game.Scene.blockMgr.presentScore;
         game.ShootUp();
+        // When the turn ends the warning is over, until the move that follows raises it again (or loses).
+        game.Until(() => game.Scene.blockMgr!.presentScore > lineBefore, "the turn never ended");
+        Assert.False(warned.isWarned);
         game.Until(() => RealGame.Opened<MRevivePanel>() is not null, "the revive screen never opened");
         var revive = RealGame.Opened<MRevivePanel>()!;
         game.Frames(10);

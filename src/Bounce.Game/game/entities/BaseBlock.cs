@@ -131,7 +131,31 @@ public class BaseBlock : BounceEntity
     /// <summary>The block's colour for the present number, without the flash of a hit.</summary>
     public Color blockColour => _blockColour;
 
+    /// <summary>The field warns that this block is one move from the bottom line: it pulses towards red until the turn ends.</summary>
+    public bool isWarned
+    {
+        get => _isWarned;
+        set
+        {
+            if (_isWarned == value) return;
+            _isWarned = value;
+            if (!value && spriteRenderer is { } sprite && _scaleCount <= 0) sprite.Color = _blockColour;
+        }
+    }
+
+    /// <summary>Pulses of the warned blocks per second, and how far towards the warning red they go.</summary>
+    public const float WarnPulsesPerSecond = 1.1f, WarnStrength = 0.45f;
+    private static readonly Color WarnRed = new(1f, 0.16f, 0.22f, 1f);
+    private bool _isWarned;
+
     private static Color Flash(Color c) => Color.Lerp(c, Color.White, FlashStrength);
+
+    private Color WarnPulse()
+    {
+        float t = GameEngine.CurrentOrNull?.Time.UnscaledTime ?? 0f;
+        float k = WarnStrength * (0.5f - 0.5f * MathF.Cos(t * WarnPulsesPerSecond * 2f * MathF.PI));
+        return Color.Lerp(_blockColour, WarnRed, k);
+    }
 
     public override void DoUpdate()
     {
@@ -140,8 +164,10 @@ public class BaseBlock : BounceEntity
         {
             bool pulsing = _scaleCount > 0;
             HitPulse.Step(ref _scaleCount, sprite, _normalSize);
-            // A hit lights the block up for as long as it swells.
-            if (pulsing) sprite.Color = _scaleCount > 0 ? Flash(_blockColour) : _blockColour;
+            // A hit lights the block up for as long as it swells; a warned block breathes red in between.
+            if (_scaleCount > 0) sprite.Color = Flash(_blockColour);
+            else if (_isWarned) sprite.Color = WarnPulse();
+            else if (pulsing) sprite.Color = _blockColour;
         }
         _effectCount--;
     }
@@ -150,6 +176,7 @@ public class BaseBlock : BounceEntity
     {
         if (isDestroyed) return;
         _scaleCount = PulseUpdates;
+        _isWarned = false;
         _number = 0;
         _effectCount = SparkCooldownUpdates;
         _uiInfo?.Destroy();

@@ -9,6 +9,8 @@ public partial class ClassicBlockMgr
     public override bool Deal2EndOfTurn(int key, out bool isGameFinished)
     {
         isGameFinished = false;
+        // The warning lasts until the turn that follows it ends; the next move may raise it again.
+        MarkWarnedBlocks(false);
         if (IsAllBlockCrashed())
         {
             DataRecord.AutoSaveCheckPoint(_key, _presentScore);
