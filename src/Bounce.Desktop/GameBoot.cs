@@ -18,7 +18,12 @@ internal static class GameBoot
     public static void Start(GameEngine engine, LaunchOptions options, ScriptedInput? botInput)
     {
         // The publisher's SDK answers through the Java seam before anything asks it a question.
-        var standIn = PublisherStandIn.Install(engine, new StandInOptions { Font = ShippedFont.Find(engine) });
+        var standIn = PublisherStandIn.Install(engine, new StandInOptions
+        {
+            Font = ShippedFont.Find(engine),
+            // The SDK's dialogs speak the game's language, which the player or config.ini may set apart from the device's.
+            Language = () => V.GameConfig()?.currentLanguage ?? engine.Platform.Language,
+        });
         Bot = null;
         if (options.Bot)
         {

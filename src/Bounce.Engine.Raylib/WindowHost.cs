@@ -165,6 +165,9 @@ public sealed partial class WindowHost : IDisposable
     {
         var image = RL.LoadImageFromTexture(_target.Texture);
         RL.ImageFlipVertical(ref image);
+        // The device screen is opaque; its alpha channel only keeps what the last blends left there,
+        // which would show a half-dimmed screen as see-through in a picture viewer.
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         byte[]? png = EncodePng(image);
         RL.UnloadImage(image);
         if (png is null)

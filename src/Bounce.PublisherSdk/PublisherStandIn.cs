@@ -49,6 +49,9 @@ public sealed partial class PublisherStandIn : EngineSystem
 
     public StandInOptions Options => _options;
 
+    /// <summary>What the stand-in writes, in the language the game is played in now.</summary>
+    public StandInTexts Texts => StandInTexts.For(_options.Language?.Invoke() ?? Engine.Platform.Language);
+
     /// <summary>The online parameters being served.</summary>
     public OnlineParams Params { get; private set; } = OnlineParams.FromText("");
 
@@ -73,6 +76,7 @@ public sealed partial class PublisherStandIn : EngineSystem
         }
         var p = Engine.Platform;
         Screen.Size = new Vector2(p.ScreenWidth, p.ScreenHeight);
+        Screen.Texts = Texts;
         Screen.Update(Engine.Input, Engine.Time.UnscaledDeltaTime);
         Screen.Draw(DrawList);
     }

@@ -1,3 +1,4 @@
+using Bounce.Engine.Core;
 using Bounce.Engine.Rendering;
 
 namespace Bounce.PublisherSdk;
@@ -25,6 +26,9 @@ public sealed class StandInOptions
 
     /// <summary>The age group chosen in the age dialog, in the data folder.</summary>
     public string AgeChoiceFileName { get; set; } = "age_choice.txt";
+
+    /// <summary>The language the overlays speak, asked whenever they draw (the game's own choice); without it, the device's.</summary>
+    public Func<SystemLanguage>? Language { get; set; }
 
     /// <summary>Font for the overlays' texts; without one the overlays draw their shapes only.</summary>
     public Font? Font { get; set; }

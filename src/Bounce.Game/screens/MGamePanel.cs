@@ -22,6 +22,9 @@ public class MGamePanel : MPanel
     private float _worldWidth;
     private float _worldDivCanvas = -1f;
     private float _canvasDivScreen;
+    private bool _showingDeadWarning;
+    // The score last shown, so that only a change makes it pop (-1 until the HUD has shown one).
+    private int _shownScore = -1;
 
     public MGamePanel() : base("game_panel", MPanelType.Full) { }
 
@@ -76,6 +79,7 @@ public class MGamePanel : MPanel
         Deal2RemoveGamingAction();
         GameEngine.Current.Time.TimeScale = 1f;
         if (MV?.ballcount_text is { } count) count.Value = "";
+        ShowDeadWarning(false);
         QuexelSDKUtil.QuexelHideBanner();
         base.Close(direct);
     }
@@ -153,6 +157,7 @@ public class MGamePanel : MPanel
 
     public void Deal2ResetAndUpdateUIComponent()
     {
+        _shownScore = -1;
         if (_rect_ballCount is not null) _rect_ballCount.AnchoredPosition = Vector2.Zero;
         if (MV?.score_text is { } score) score.Value = "0";
     }
@@ -181,10 +186,14 @@ public class MGamePanel : MPanel
         s.onClosedDeadWarning -= OnClosedDeadWarning;
     }
 
+    /// <summary>A new line (the turn has ended) or a refresh: the score, the best score, and the warning put out.</summary>
     public void UpdateLevel(int score)
     {
         if (score < 0 || MV is null) return;
+        ShowDeadWarning(false);
         if (MV.score_text is { } t) t.Value = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_shownScore >= 0 && score != _shownScore) MV.score_animation?.Play(ScorePopState);
+        _shownScore = score;
         var best = DataRecord.GetBestScoreArray(ScreenScene.GameModelId);
         if (MV.bestscore_text is { } b && best.Length > 0) b.Value = best[0].ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -246,5 +255,23 @@ public class MGamePanel : MPanel
         anim.Play(CheckpointState);
     }
 
-    public void OnClosedDeadWarning() => GameEngine.Current.Log.Info("显示警告提示！");
+    public const string WarningState = "warn";
+    public const string CalmState = "idle";
+    public const string ScorePopState = "pop";
+
+    /// <summary>True from the field's warning until the turn that follows ends (or the HUD closes).</summary>
+    public bool isShowingDeadWarning => _showingDeadWarning;
+
+    public void OnClosedDeadWarning()
+    {
+        GameEngine.Current.Log.Info("显示警告提示！");
+        ShowDeadWarning(true);
+    }
+
+    private void ShowDeadWarning(bool on)
+    {
+        if (_showingDeadWarning == on) return;
+        _showingDeadWarning = on;
+        MV?.warning_animation?.Play(on ? WarningState : CalmState);
+    }
 }

@@ -60,9 +60,9 @@ public sealed class ContentServerTests : IClassFixture<ContentServerFixture>
         int mark = _f.Server.Mark();
         var first = HomeScreenRun.Start(_f.Content.Package, player);
         Assert.True(first.ReachedHome, first.ToString());
-        // The changed title, and nothing else on the screen.
+        // The changed title (its band on the home screen), and nothing else on the screen.
         var rows = HomeScreenRun.DifferingRows(packaged, first.Pixels!);
-        Assert.True(rows is { First: >= 250, Last: <= 420 }, $"rows that differ from the package's home: {rows}\n{first}");
+        Assert.True(rows is { First: >= 360, Last: <= 500 }, $"rows that differ from the package's home: {rows}\n{first}");
         var asked = _f.Server.RequestsSince(mark);
         Assert.Equal(new[] { prefix + HomePanel }, Bundles(asked, prefix));
         Assert.All(asked, r => Assert.Equal(200, r.Status));
@@ -100,7 +100,7 @@ public sealed class ContentServerTests : IClassFixture<ContentServerFixture>
 
         Assert.True(first.ReachedHome, first.ToString());
         var rows = HomeScreenRun.DifferingRows(packaged, first.Pixels!);
-        Assert.True(rows is { First: >= 250, Last: <= 420 }, $"rows that differ from the package's home: {rows}\n{first}");
+        Assert.True(rows is { First: >= 360, Last: <= 500 }, $"rows that differ from the package's home: {rows}\n{first}");
         var asked = _f.Server.RequestsSince(mark);
         Assert.Equal(new[] { prefix + "bundle_resources/assets/vaudios/music_loop.wav", prefix + HomePanel }.Order(StringComparer.Ordinal),
             Bundles(asked, prefix).Order(StringComparer.Ordinal));

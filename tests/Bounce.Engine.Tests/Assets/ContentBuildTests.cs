@@ -117,6 +117,31 @@ public sealed class ContentBuildTests
         Assert.Contains("no glyph", result.Errors[0].Message);
     }
 
+    [Fact]
+    public void A_character_a_font_must_draw_for_texts_made_while_playing_fails_the_build_when_missing()
+    {
+        using var tree = new ContentTree().WithSampleGame();
+        var font = Directory.GetFiles(FindRepoFile("content/Fonts"), "*.ttf").First();
+        tree.Write("Assets/VFonts/numbers.ttf", File.ReadAllBytes(font));
+        tree.Write("Assets/VFonts/numbers.ttf.json", """{"mustDraw": "0123456789X+%"}""");
+        var good = tree.Build();
+        Assert.True(good.Succeeded, string.Join("\n", good.Errors));
+        // The sidecar is read with its font, not shipped as an asset of its own.
+        Assert.DoesNotContain(good.Manifest!.GetAllBundleNames(), b => b.EndsWith(".ttf.json", StringComparison.Ordinal));
+        Assert.Contains("assets/vfonts/numbers.ttf", good.Manifest.GetAllBundleNames());
+
+        tree.Write("Assets/VFonts/numbers.ttf.json", """{"mustDraw": "0123456789\uE000"}""");
+        var missing = tree.Build();
+        Assert.False(missing.Succeeded);
+        Assert.Contains("VFonts/numbers.ttf", missing.Errors[0].ToString());
+        Assert.Contains("U+E000", missing.Errors[0].Message);
+
+        tree.Write("Assets/VFonts/numbers.ttf.json", """{"mustDraw": 7}""");
+        var bad = tree.Build();
+        Assert.False(bad.Succeeded);
+        Assert.Contains("mustDraw", bad.Errors[0].Message);
+    }
+
     internal static string FindRepoFile(string rel)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

@@ -37,7 +37,7 @@ internal sealed class RealPackage : IDisposable
         if (code != 0) throw new InvalidOperationException("the content build failed with exit code " + code);
     }
 
-    private static string RepositoryRoot()
+    public static string RepositoryRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Bounce.sln"))) return d.FullName;

@@ -107,7 +107,11 @@ public abstract partial class BaseBlockMgr : VLogic
     public virtual void Deal2ParentTFMoved()
     {
         _parentDownCounter += _moveAnimLine;
-        if (IsBlocksWarningTips()) onClosedDeadWarning?.Invoke();
+        if (IsBlocksWarningTips())
+        {
+            MarkWarnedBlocks(true);
+            onClosedDeadWarning?.Invoke();
+        }
         _isReady = true;
     }
 
@@ -119,11 +123,18 @@ public abstract partial class BaseBlockMgr : VLogic
     /// </remarks>
     public bool IsBlocksWarningTips()
     {
-        int rows = maxContentRow;
-        if (rows <= 1) return false;
         foreach (var b in _allBlocksEntityList)
-            if (b is { isDestroyed: false } && _presentScore - b.row + 1 >= rows - 2) return true;
+            if (IsWarned(b)) return true;
         return false;
+    }
+
+    private bool IsWarned(BaseBlock? b) => maxContentRow > 1 && b is { isDestroyed: false } && _presentScore - b.row + 1 >= maxContentRow - 2;
+
+    /// <summary>Makes the blocks the warning is about pulse (true), or all blocks calm again (false, when the turn has ended).</summary>
+    protected void MarkWarnedBlocks(bool on)
+    {
+        foreach (var b in _allBlocksEntityList)
+            if (b is { isDestroyed: false }) b.isWarned = on && IsWarned(b);
     }
 
     public bool IsAllBlockCrashed()

@@ -10,6 +10,8 @@ public partial class ClassicBlockMgr
     {
         isGameFinished = false;
         _topLineUnplayed = false;
+        // The warning lasts until the turn that follows it ends; the next move may raise it again.
+        MarkWarnedBlocks(false);
         if (IsAllBlockCrashed())
         {
             DataRecord.AutoSaveCheckPoint(_key, _presentScore);

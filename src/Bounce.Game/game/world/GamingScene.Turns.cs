@@ -133,6 +133,8 @@ public partial class GamingScene
             field.Deal2SaveGameProcess();
         }
         _isFailing = false;
+        // The lowest rows are gone: the screens refresh, which also puts out the warning they showed.
+        Deal2UpdateGameUIInfo();
     }
 
     public virtual void Deal2OverGame()
