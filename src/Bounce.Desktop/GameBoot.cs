@@ -36,9 +36,11 @@ internal static class GameBoot
         }
         Gallery.Register(engine);
         StandInShowcase.Register(engine);
-        MEntry.RegisterEntryScene(engine, new EntrySettings { PlayLaunchVideo = !options.Headless });
+        // Headless runs play the launch video too, so that a frame number means the same moment in both hosts.
+        MEntry.RegisterEntryScene(engine, new EntrySettings { PlayLaunchVideo = true });
         string scene = options.Scene ?? MEntry.EntrySceneName;
-        if (!engine.Scenes.LoadScene(scene)) engine.Quit(5);
+        // The command line only names registered scenes, so a failure here is the executable's own fault.
+        if (!engine.Scenes.LoadScene(scene)) engine.Quit(1);
     }
 
     /// <summary>Plugs the window's drawing (and, when present, sound) into the engine before the first frame.</summary>

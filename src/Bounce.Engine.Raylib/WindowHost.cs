@@ -22,6 +22,10 @@ public sealed class WindowOptions
     public Func<bool>? ScreenshotWhen { get; init; }
     /// <summary>Told how many milliseconds each frame's engine work took (the wait for the display left out).</summary>
     public Action<double>? FrameTimed { get; init; }
+    /// <summary>With <see cref="FixedClock"/>: still wait for the game's frame rate, so a person can watch or play along.</summary>
+    public bool PaceFixedClock { get; init; }
+    /// <summary>Called once the frame is drawn into the device screen, before it is shown (screenshots are taken here).</summary>
+    public Action? FrameDrawn { get; init; }
 }
 
 /// <summary>Runs the engine in a Raylib window: the device screen is drawn into a texture and letterboxed.</summary>
@@ -95,7 +99,7 @@ public sealed class WindowHost : IDisposable
         int frames = 0;
         bool focused = true, paused = false;
         // A fixed-clock run does not follow the wall clock, so it need not wait for it either.
-        RL.SetTargetFPS(options.FixedClock ? 0 : System.Math.Max(0, _engine.Time.TargetFrameRate));
+        RL.SetTargetFPS(options.FixedClock && !options.PaceFixedClock ? 0 : System.Math.Max(0, _engine.Time.TargetFrameRate));
         while (!RL.WindowShouldClose() && !_engine.QuitRequested)
         {
             if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
@@ -116,6 +120,7 @@ public sealed class WindowHost : IDisposable
             DrawOverDeviceScreen?.Invoke();
             RL.EndTextureMode();
             frames++;
+            options.FrameDrawn?.Invoke();
 
             if (options.ScreenshotPath is not null)
             {
@@ -150,9 +155,17 @@ public sealed class WindowHost : IDisposable
         RL.ToggleFullscreen();
     }
 
-    /// <summary>Writes the device screen (not the window) as a PNG.</summary>
+    /// <summary>Writes the device screen (not the window) as a PNG; a failure is logged.</summary>
     public void SaveScreenshot(string path)
     {
+        if (TrySaveScreenshot(path, out var error)) _engine.Log.Info($"Screenshot saved: {path}");
+        else _engine.Log.Error(error);
+    }
+
+    /// <summary>Writes the device screen (not the window) as a PNG; false with the reason when it could not be written.</summary>
+    public bool TrySaveScreenshot(string path, out string error)
+    {
+        error = "";
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -161,12 +174,13 @@ public sealed class WindowHost : IDisposable
             RL.ImageFlipVertical(ref image);
             bool ok = RL.ExportImage(image, path);
             RL.UnloadImage(image);
-            if (ok) _engine.Log.Info($"Screenshot saved: {path}");
-            else _engine.Log.Error($"Screenshot could not be written: {path}");
+            if (!ok) error = $"Screenshot could not be written: {path}";
+            return ok;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _engine.Log.Error($"Screenshot could not be written: {path}: {e.Message}");
+            error = $"Screenshot could not be written: {path}: {e.Message}";
+            return false;
         }
     }
 
