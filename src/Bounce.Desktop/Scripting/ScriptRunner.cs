@@ -7,12 +7,11 @@ namespace Bounce.Desktop.Scripting;
 
 /// <summary>Plays a script as the engine's input source: the game sees its pointer and keys exactly as a person's.</summary>
 /// <remarks>
-/// Steps run at the input poll at the start of each frame. A step that needs frames (`wait`, `tap`,
-/// `down`/`move`/`up`, `key`, a wait for a panel that is not there yet) takes them from that poll on;
-/// the others (`shot`, a wait whose panel is already there) run at once and the next step follows in the
-/// same poll. So `wait-open P` then `shot F` saves the first frame that began with P open, and a
-/// screenshot shows the frame whose poll ran it. A tap presses in one frame and releases in the next,
-/// a key likewise. A step that cannot be done ends the run with exit code 6 and a message naming its line.
+/// Steps run at the input poll at the start of each frame. Every step takes frames from that poll on,
+/// except a wait for a panel that is already there, after which the next step follows in the same poll.
+/// `shot` takes one frame, with the pointer held as it was, and saves the picture of that frame: so
+/// `wait-open P` then `shot F` saves the first frame that began with P open. A tap presses in one frame
+/// and releases in the next, a key likewise. A step that cannot be done ends the run with exit code 6 and a message naming its line.
 /// When the runner drives the pointer, the source it wraps (the window's mouse and keys) is not read.
 /// </remarks>
 internal sealed class ScriptRunner : IInputSource
@@ -104,7 +103,7 @@ internal sealed class ScriptRunner : IInputSource
             case ScriptVerb.Shot:
                 Shoot(step);
                 Next();
-                return false;
+                return true;
             default:
                 Fail(step, "this step is not known to the runner.");
                 return true;

@@ -19,7 +19,7 @@ internal enum ScriptVerb
     Up,
     /// <summary>`key NAME`: press and release a key.</summary>
     Key,
-    /// <summary>`shot PATH`: save the device screen of this frame as a PNG.</summary>
+    /// <summary>`shot PATH`: let one frame pass and save its picture as a PNG.</summary>
     Shot,
 }
 
