@@ -152,7 +152,8 @@ public class VUIModule : VModule
         if (!IsPanelWillOpened(panel)) return;
         if (panel.isClosed || panel.isClosing)
         {
-            if (panel.isClosing) panel.Closed();
+            // The screen hears of a close before it hears of the next opening, even when the close had not been announced yet.
+            if (panel.isClosing || panel.isClosedButShown) panel.Closed();
             _waitOpenDirectDict.TryGetValue(panel, out bool direct);
             _waitOpenArgsDict.TryGetValue(panel, out var args);
             panel.Open(direct, args);
