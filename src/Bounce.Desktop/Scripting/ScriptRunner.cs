@@ -171,7 +171,8 @@ internal sealed class ScriptRunner : IInputSource
     private void Fail(ScriptStep step, string why)
     {
         if (_failure is not null) return;
-        _failure = $"{_source} line {step.Line} ({step.Text}): {why}";
+        // Steps made from the command line (`--screenshot`) have no line of their own.
+        _failure = step.Line > 0 ? $"{_source} line {step.Line} ({step.Text}): {why}" : $"{_source} ({step.Text}): {why}";
         Console.Error.WriteLine(_failure);
         _engine.Log.Error(_failure);
         _held = false;

@@ -52,7 +52,7 @@ internal sealed class ScriptedRun : IDisposable
             if (steps is null) { exitCode = ScriptRunner.FailedExitCode; return null; }
             run = new ScriptedRun(options, steps, path, isScript: true);
         }
-        else run = new ScriptedRun(options, ScreenshotSteps(options), "--screenshot", isScript: false);
+        else run = new ScriptedRun(options, ScreenshotSteps(options), "The screenshot " + options.ScreenshotPath, isScript: false);
 
         if (options.RecordPath is { } record)
         {
@@ -75,7 +75,7 @@ internal sealed class ScriptedRun : IDisposable
             steps.Add(new ScriptStep(0, "--when-open " + panel, ScriptVerb.WaitStill) { Panel = panel });
         else if (o.ScreenshotFrame > 1)
             steps.Add(new ScriptStep(0, "--at-frame " + o.ScreenshotFrame.ToString(CultureInfo.InvariantCulture), ScriptVerb.Wait) { Frames = o.ScreenshotFrame - 1 });
-        steps.Add(new ScriptStep(0, "--screenshot " + path, ScriptVerb.Shot) { Path = path });
+        steps.Add(new ScriptStep(0, "--screenshot", ScriptVerb.Shot) { Path = path });
         return steps;
     }
 
@@ -133,7 +133,7 @@ internal sealed class ScriptedRun : IDisposable
         if (_options.Scene is { } scene) replay.Append(" --scene ").Append(scene);
         return $"""
             Recorded by Bounce on {DateTime.Now:yyyy-MM-dd HH:mm}: one step a line, `wait N` counts frames of 1/60 s.
-            Replay: {replay} [--headless] [--data-dir DIR]
+            Replay: {replay} [--headless] [--data-dir DIR]{(_options.SeedChosen ? "   (the seed was chosen for this recording)" : "")}
             A replay repeats the recording when it starts from the same saved data (for example a fresh --data-dir for both).
             """;
     }
