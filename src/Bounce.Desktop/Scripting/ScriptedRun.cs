@@ -8,8 +8,8 @@ namespace Bounce.Desktop.Scripting;
 /// <summary>What a run does besides the game: play a script, take the screenshots asked for, or record a person.</summary>
 /// <remarks>
 /// `--screenshot PATH --at-frame N` is the script `wait N-1`, `shot PATH`; `--screenshot PATH --when-open P`
-/// waits until P has been open for two frames with no panel moving, then shoots. Such a run ends after its
-/// shot unless `--frames` asks for more frames; a `--script` run ends with its script. Both hosts play the
+/// waits until P has been open for two frames with no panel moving, then shoots, and the run ends; a run shot
+/// at a frame ends after its shot unless `--frames` asks for more frames. A `--script` run ends with its script. Both hosts play the
 /// same steps on the same frames, so a headless picture and a window picture of one seeded run match.
 /// </remarks>
 internal sealed class ScriptedRun : IDisposable
@@ -113,8 +113,9 @@ internal sealed class ScriptedRun : IDisposable
             return;
         }
         if (_steps.Count == 0 && !_isScript) return;
-        // A --screenshot run keeps its own input (the window's mouse, the bot); a script replaces it.
-        bool quitAtEnd = _isScript || _options.Frames == 0;
+        // A --screenshot run keeps its own input (the window's mouse, the bot); a script replaces it. A run
+        // shot when a panel opens ends there; one shot at a frame goes on when --frames asks for more.
+        bool quitAtEnd = _isScript || _options.ScreenshotPanel is not null || _options.Frames == 0;
         _runner = new ScriptRunner(engine, _steps, _source, _shooter, engine.InputSource, drivesPointer: _isScript, quitAtEnd);
         engine.SetInputSource(_runner);
     }

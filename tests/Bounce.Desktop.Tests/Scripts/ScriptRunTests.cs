@@ -85,13 +85,14 @@ public class ScriptRunTests
     [Theory]
     [InlineData("--at-frame", "100")]
     [InlineData("--when-open", "MHomePanel")]
-    public void A_headless_screenshot_is_drawn_saved_and_ends_the_run(string when, string value)
+    public void A_headless_screenshot_is_drawn_and_saved(string when, string value)
     {
         var dir = Directory.CreateTempSubdirectory("bounce-shot-").FullName;
         try
         {
+            // A shot when a panel opens ends the run even when --frames would allow more.
             var (code, output) = BounceProcess.Run(dir, "--headless", "--seed", "1", "--screen", "360x640", "--screenshot", "out/home.png", when, value,
-                "--data-dir", Path.Combine(dir, "data"));
+                "--frames", "3000", "--data-dir", Path.Combine(dir, "data"));
             Assert.True(code == 0, output);
             var image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(dir, "out", "home.png")), ColorComponents.RedGreenBlueAlpha);
             Assert.Equal((360, 640), (image.Width, image.Height));
@@ -99,7 +100,8 @@ public class ScriptRunTests
             var colours = new HashSet<int>();
             for (int i = 0; i < image.Data.Length; i += 4) colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
             Assert.True(colours.Count > 50, $"{colours.Count} colours");
-            if (when == "--at-frame") Assert.Contains("summary: frames=100 ", output);
+            if (when == "--at-frame") Assert.Contains("summary: frames=3000 ", output);
+            else Assert.DoesNotContain("summary: frames=3000 ", output);
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -115,6 +117,26 @@ public class ScriptRunTests
             Assert.Equal(6, code);
             Assert.Contains("--when-open MRevivePanel", output);
             Assert.False(File.Exists(Path.Combine(dir, "x.png")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_headless_screenshot_of_the_gallery_matches_the_window_picture_it_is_checked_against()
+    {
+        var dir = Directory.CreateTempSubdirectory("bounce-shot-").FullName;
+        try
+        {
+            var (code, output) = BounceProcess.Run(dir, "--headless", "--scene", "gallery", "--seed", "1", "--frames", "61",
+                "--screenshot", "gallery.png", "--at-frame", "60", "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(code == 0, output);
+            var shot = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(dir, "gallery.png")), ColorComponents.RedGreenBlueAlpha);
+            var reference = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(BounceProcess.ScriptsFolder, "..", "reference", "gallery-720x1280.png")),
+                ColorComponents.RedGreenBlueAlpha);
+            // Every drawing and UI element at once (sprites, 9-slices, trails, lines, particles, texts with CJK glyphs,
+            // canvas-group alpha), drawn on the CPU, against the window's picture: GPU rounding apart, the same.
+            double rmse = ShotChecks.Rmse(shot, reference, 0, 0, reference.Width, reference.Height);
+            Assert.True(rmse < 0.01, $"RMSE {rmse}");
         }
         finally { Directory.Delete(dir, true); }
     }
