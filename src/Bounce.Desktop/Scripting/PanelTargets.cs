@@ -14,13 +14,11 @@ internal static class PanelTargets
         known = "";
         var ui = V.UIModule();
         if (ui is null) return null;
+        foreach (var logic in ui.allLogicList)
+            if (logic is VBasePanel panel && panel.GetType().Name == panelClass) return panel;
         var names = new List<string>();
         foreach (var logic in ui.allLogicList)
-        {
-            if (logic is not VBasePanel panel) continue;
-            if (panel.GetType().Name == panelClass) return panel;
-            names.Add(panel.GetType().Name);
-        }
+            if (logic is VBasePanel panel) names.Add(panel.GetType().Name);
         known = string.Join(", ", names);
         return null;
     }
