@@ -36,8 +36,8 @@ internal static class GameBoot
         }
         Gallery.Register(engine);
         StandInShowcase.Register(engine);
-        // Headless runs play the launch video too, so that a frame number means the same moment in both hosts.
-        MEntry.RegisterEntryScene(engine, new EntrySettings { PlayLaunchVideo = true });
+        // Runs that must repeat skip the splash in both hosts, so that a frame number means the same moment in both.
+        MEntry.RegisterEntryScene(engine, new EntrySettings { PlayLaunchVideo = !options.Repeatable });
         string scene = options.Scene ?? MEntry.EntrySceneName;
         // The command line only names registered scenes, so a failure here is the executable's own fault.
         if (!engine.Scenes.LoadScene(scene)) engine.Quit(1);
