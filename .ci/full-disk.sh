@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # A screenshot asked for onto a full disk: the window run reports it once on standard error, leaves no
-# broken picture and still ends with its summary and exit 0. The full disk is a filled 256 KB tmpfs in a
+# broken picture, plays on to its last frame with its summary, and exits 6 (the picture asked for was not made). The full disk is a filled 256 KB tmpfs in a
 # mount namespace of the run's own (no root needed where user namespaces are allowed).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -24,7 +24,8 @@ code=$?
 set -e
 tail -n 1 "$work/out.txt"
 grep 'could not be written' "$work/err.txt" || true
-[ "$code" = 0 ] || { echo "full-disk window run exited $code"; cat "$work/err.txt"; exit 1; }
-grep -q '^summary: frames=60 ' "$work/out.txt"
+# The run plays on to its last frame; its exit code says the picture asked for was not made.
+[ "$code" = 6 ] || { echo "full-disk window run exited $code (6 expected: the screenshot was not written)"; cat "$work/err.txt"; exit 1; }
+grep -q " frames=60 " "$work/out.txt"
 [ "$(grep -c 'could not be written' "$work/err.txt")" = 1 ]
 echo "full-disk check passed"

@@ -41,9 +41,11 @@ internal static class GameBoot
         }
         Gallery.Register(engine);
         StandInShowcase.Register(engine);
-        MEntry.RegisterEntryScene(engine, new EntrySettings { PlayLaunchVideo = !options.Headless });
+        // Runs that must repeat skip the splash in both hosts, so that a frame number means the same moment in both.
+        MEntry.RegisterEntryScene(engine, new EntrySettings { PlayLaunchVideo = !options.Repeatable });
         string scene = options.Scene ?? MEntry.EntrySceneName;
-        if (!engine.Scenes.LoadScene(scene)) engine.Quit(5);
+        // The command line only names registered scenes, so a failure here is the executable's own fault.
+        if (!engine.Scenes.LoadScene(scene)) engine.Quit(1);
     }
 
     /// <summary>Plugs the window's drawing (and, when present, sound) into the engine before the first frame.</summary>

@@ -1,3 +1,4 @@
+using Bounce.Desktop.Scripting;
 using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Raylib;
@@ -33,6 +34,12 @@ internal static class Program
 
     internal static int Run(LaunchOptions options)
     {
+        using var scripted = ScriptedRun.Prepare(options, out var scriptError, out var scriptExit);
+        if (scripted is null)
+        {
+            Console.Error.WriteLine(scriptError);
+            return scriptExit;
+        }
         var summary = new RunSummary();
         summary.Set("version", BuildVersion.Text);
         var timer = new FrameTimer();
@@ -52,7 +59,13 @@ internal static class Program
             if (options.Headless)
             {
                 var host = new HeadlessHost(engine);
+                if (scripted.UseHeadless(engine) is { } cannot)
+                {
+                    Console.Error.WriteLine(cannot);
+                    return 2;
+                }
                 GameBoot.Start(engine, options, host.Input);
+                scripted.Begin(engine);
                 int limit = options.Frames > 0 ? options.Frames : int.MaxValue;
                 while (frames < limit && !engine.QuitRequested)
                 {
@@ -76,13 +89,14 @@ internal static class Program
                 {
                     GameBoot.AttachWindow(engine, window);
                     GameBoot.Start(engine, options, null);
+                    scripted.UseWindow(window);
+                    scripted.Begin(engine);
                     frames = window.Run(new WindowOptions
                     {
                         MaxFrames = options.Frames,
-                        ScreenshotPath = options.ScreenshotPath,
-                        ScreenshotFrame = options.ScreenshotFrame,
-                        FixedClock = options.ScreenshotPath is not null,
-                        ScreenshotWhen = options.ScreenshotPanel is null ? null : PanelWatch.OpenFor(options.ScreenshotPanel, 2),
+                        FixedClock = options.Repeatable,
+                        PaceFixedClock = scripted.Paced,
+                        FrameDrawn = scripted.FrameDrawn,
                         ScreenshotFolder = Path.Combine(engine.Platform.DataPath, "screenshots"),
                         FrameTimed = ms =>
                         {
@@ -94,6 +108,7 @@ internal static class Program
                 }
             }
             if (engine.QuitRequested) exitCode = engine.ExitCode;
+            if (exitCode == 0 || exitCode == ScriptRunner.FailedExitCode) exitCode = scripted.Finish(exitCode);
         }
         catch (Exception e)
         {

@@ -24,6 +24,10 @@ public sealed class WindowOptions
     public Func<bool>? ScreenshotWhen { get; init; }
     /// <summary>Told how many milliseconds each frame's engine work took (the wait for the display left out).</summary>
     public Action<double>? FrameTimed { get; init; }
+    /// <summary>With <see cref="FixedClock"/>: still wait for the game's frame rate, so a person can watch or play along.</summary>
+    public bool PaceFixedClock { get; init; }
+    /// <summary>Called once the frame is drawn into the device screen, before it is shown (screenshots are taken here).</summary>
+    public Action? FrameDrawn { get; init; }
 }
 
 /// <summary>Runs the engine in a Raylib window: the device screen is drawn into a texture and letterboxed.</summary>
@@ -89,7 +93,7 @@ public sealed partial class WindowHost : IDisposable
         int frames = 0;
         bool focused = true, paused = false;
         // A fixed-clock run does not follow the wall clock, so it need not wait for it either.
-        RL.SetTargetFPS(options.FixedClock ? 0 : System.Math.Max(0, _engine.Time.TargetFrameRate));
+        RL.SetTargetFPS(options.FixedClock && !options.PaceFixedClock ? 0 : System.Math.Max(0, _engine.Time.TargetFrameRate));
         while (!RL.WindowShouldClose() && !_engine.QuitRequested)
         {
             // The desktop's counterparts of a phone's focus and background events: window focus and minimising.
@@ -109,6 +113,7 @@ public sealed partial class WindowHost : IDisposable
             DrawOverDeviceScreen?.Invoke();
             RL.EndTextureMode();
             frames++;
+            options.FrameDrawn?.Invoke();
             // The window's own keys come through the engine's input, as every key does (an overlay does not stop them).
             if (_engine.Input.GetRawKeyDown(Key.F11)) ToggleFullscreen();
 
@@ -156,13 +161,21 @@ public sealed partial class WindowHost : IDisposable
         RL.UnloadImage(image);
     }
 
-    /// <summary>Writes the device screen (not the window) as a PNG; a file that cannot be written is reported and the game goes on.</summary>
+    /// <summary>Writes the device screen (not the window) as a PNG; a file that cannot be written is reported once and the game goes on.</summary>
+    public void SaveScreenshot(string path)
+    {
+        if (TrySaveScreenshot(path, out var error)) _engine.Log.Info($"Screenshot saved: {path}");
+        else _engine.Log.OutputFailed("screenshot", path, error);
+    }
+
+    /// <summary>Writes the device screen (not the window) as a PNG; false with the reason when it could not be written.</summary>
     /// <remarks>
     /// The picture is encoded in memory and written through a temporary file, because the drawing library's own
     /// export reports success even when a full disk left it an empty file.
     /// </remarks>
-    public void SaveScreenshot(string path)
+    public bool TrySaveScreenshot(string path, out string error)
     {
+        error = "";
         var image = RL.LoadImageFromTexture(_target.Texture);
         RL.ImageFlipVertical(ref image);
         // The device screen is opaque; its alpha channel only keeps what the last blends left there,
@@ -172,21 +185,22 @@ public sealed partial class WindowHost : IDisposable
         RL.UnloadImage(image);
         if (png is null)
         {
-            _engine.Log.OutputFailed("screenshot", path, "the picture could not be encoded");
-            return;
+            error = "the picture could not be encoded";
+            return false;
         }
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             AtomicFile.Write(path, png);
-            _engine.Log.Info($"Screenshot saved: {path}");
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             try { File.Delete(AtomicFile.TempPathFor(path)); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
-            _engine.Log.OutputFailed("screenshot", path, e.Message);
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
+            error = e.Message;
+            return false;
         }
     }
 

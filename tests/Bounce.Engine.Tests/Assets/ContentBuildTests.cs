@@ -77,6 +77,7 @@ public sealed class ContentBuildTests
         { "Assets/VAudios/broken.wav", "not audio", "VAudios/broken.wav", "not a WAV file" },
         { "Assets/VAtlases/Game_Atlas/BTN_PLAY.png", "", "'BTN_PLAY.png' and 'btn_play.png'", "duplicate asset name" },
         { "Assets/VEffects/bad.controller", """{"states": [{"name": "a", "clip": {"asset": "Assets/VEffects/none.anim"}}]}""", "VEffects/bad.controller", "dangling reference" },
+        { "Assets/VPanels/bad.controller", """{"states": [{"name": "closed"}, {"name": "opening", "clip": {"tracks": [{"path": "", "property": "CanvasGroupAlpha", "keys": [[0, 0], [0.1, 1]]}]}}, {"name": "opened"}, {"name": "closing"}]}""", "VPanels/bad.controller", "'opened' does not set CanvasGroupAlpha" },
         { "Assets/VEffects/bad.anim", """{"tracks": [{"property": "Wobble", "keys": [[0, 1]]}]}""", "VEffects/bad.anim", "'Wobble' is not one of" },
         { "Assets/VPanels/readme.md", "notes", "VPanels/readme.md", "unknown kind of content file" },
     };

@@ -52,6 +52,7 @@ public sealed class WholeGameFlowTests : IDisposable
             IsHeadless = true,
         };
         using var host = new HeadlessHost(platform, new MemoryPreferencesStore());
+        ShippedBuiltIns.Use(host.Engine);
         host.Log.ToConsole = false;
         host.Log.StartCapture();
         host.Engine.Random.Reseed(1);
