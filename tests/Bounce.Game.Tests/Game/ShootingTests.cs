@@ -191,6 +191,32 @@ public class ShootingTests
     }
 
     [Fact]
+    public void A_recall_while_new_balls_roll_in_adds_nothing()
+    {
+        using var h = new PlayHarness();
+        h.Restore();
+        int ends = 0;
+        h.Balls.onRecycleAllBall += () => ends++;
+        h.Balls.ShootBall(80f);
+        h.Until(() => h.Balls.shootingBalls.Count == 1 && !h.Balls.isShooting, 60);
+        h.Balls.AddNewBall(new Vector2(2f, 2f), false);
+        h.Balls.AddNewBall(new Vector2(-2f, 2f), false);
+        // The shot ball is back and the two new balls roll to the launch point: they have joined the stock.
+        h.Until(() => h.Balls.shootingBalls.Count == 0 && h.Balls.newBalls.Count == 2, 2400);
+        Assert.Equal(3, h.Balls.ballsCount);
+        for (int press = 0; press < 3; press++)
+        {
+            h.Scene!.Deal2RecycleAllBalls();
+            Assert.Equal(3, h.Balls.ballsCount);
+            h.Frames(1);
+        }
+        h.Until(() => h.Scene!.isReady, 1200);
+        Assert.Equal(1, ends);
+        Assert.Equal(3, h.Balls.ballsCount);
+        Assert.Equal(3, DataRecord.AutoGetBallCount(Id));
+    }
+
+    [Fact]
     public void Small_aim_changes_wait_five_frames_and_big_ones_apply_at_once()
     {
         using var h = new PlayHarness();
