@@ -190,9 +190,7 @@ public sealed class AudioModuleTests : IDisposable
         PlayingSoon(music);
         PlayingSoon(hit);
         _audio.DoUpdate();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) _audio.DoUpdate();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.Measure(() => { for (int i = 0; i < 50; i++) _audio.DoUpdate(); }));
     }
 
     [Fact]
@@ -210,9 +208,7 @@ public sealed class AudioModuleTests : IDisposable
             swept &= _audio.idleUnitCount == 1;
         }
         for (int i = 0; i < 3; i++) Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 3; i++) Cycle();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Measure(() => { for (int i = 0; i < 3; i++) Cycle(); });
         Assert.True(played && swept);
         Assert.Equal(0, allocated);
     }
