@@ -89,6 +89,14 @@ public class MEntry : VEntry
 
     private static void OnGamingSceneEntered(bool _)
     {
+        // A fast load ends while the bar is still catching up: the bar fills and shows its finish first, so it
+        // never disappears at 98 %.
+        if (V.Panel<MFirstLoadingPanel>() is { isOpened: true, isFinishShown: false } loading) loading.onLoadingFinished = ShowHome;
+        else ShowHome();
+    }
+
+    private static void ShowHome()
+    {
         var ui = V.UIModule();
         ui?.ClosePanel<MFirstLoadingPanel>();
         ui?.OpenPanel<MHomePanel>(true);

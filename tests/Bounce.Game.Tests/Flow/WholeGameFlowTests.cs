@@ -66,9 +66,9 @@ public sealed class WholeGameFlowTests : IDisposable
 
         bool firstLoading = false, home = false, revive = false, over = false;
         int turnsAtFirstLoss = -1, gamesAtOver = -1;
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        // Files load on worker threads: the virtual clock waits for them now and then.
-        while (DateTime.UtcNow < deadline && host.Engine.Time.FrameCount < 60 * 60 * 5)
+        // The host runs in lockstep (each load is done on the frame after it began), so the run is the same
+        // frame for frame on any machine and frames alone bound it.
+        while (host.Engine.Time.FrameCount < 60 * 60 * 5)
         {
             bot.Step();
             host.RunFrames(1);
@@ -82,10 +82,9 @@ public sealed class WholeGameFlowTests : IDisposable
             over |= V.Panel<MOverPanel>() is { isOpened: true };
             if (over && gamesAtOver < 0) gamesAtOver = bot.games;
             if (bot.revives >= 1 && bot.gameOvers >= 1 && bot.games > gamesAtOver && gamesAtOver > 0 && bot.turns >= 20) break;
-            if (bot.scene is null) Thread.Sleep(0);
         }
 
-        string summary = bot.Summary();
+        string summary = bot.Summary() + " frames=" + host.Engine.Time.FrameCount;
         Assert.True(firstLoading, "the first loading panel never opened");
         Assert.True(home, "the home screen never opened");
         Assert.True(revive, "no loss offered the revive screen: " + summary);
