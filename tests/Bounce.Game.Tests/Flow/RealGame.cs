@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bounce.Engine.Assets;
+using Bounce.Engine.Audio;
 using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Math;
@@ -23,6 +24,9 @@ internal sealed class RealGame : IDisposable
     public readonly HeadlessHost Host;
     public readonly PublisherStandIn StandIn;
     public readonly IPreferencesStore Prefs;
+
+    /// <summary>Every command the game's sounds gave, in place of a sound card.</summary>
+    public readonly RecordingAudioDevice Sounds;
 
     /// <param name="returning">A player who has answered the age question and played a game before (the banner shows from the second game).</param>
     public RealGame(int width = 720, int height = 1280, string device = "Desktop", bool returning = true, IPreferencesStore? prefs = null)
@@ -48,6 +52,9 @@ internal sealed class RealGame : IDisposable
         Host.Engine.Random.Reseed(1);
         Host.Engine.EffectRandom.Reseed(1);
         BuiltInResources.Of(Host.Engine).Root = Package.BuiltIn;
+        var engine = Host.Engine;
+        Sounds = new RecordingAudioDevice(() => engine.Time.FrameCount);
+        engine.GetSystem<AudioSystem>().SetDevice(Sounds);
         if (returning)
         {
             DataRecord.isChooseAge = 1;
@@ -133,6 +140,9 @@ internal sealed class RealGame : IDisposable
     }
 
     public int Errors => Host.Log.Errors;
+
+    /// <summary>How many times a clip whose name holds <paramref name="clip"/> was started.</summary>
+    public int Started(string clip) => Sounds.Starts().Count(r => r.Clip.Contains(clip, StringComparison.OrdinalIgnoreCase));
 
     public void Dispose()
     {
