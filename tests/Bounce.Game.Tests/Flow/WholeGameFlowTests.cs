@@ -97,4 +97,49 @@ public sealed class WholeGameFlowTests : IDisposable
         Assert.Equal(0, host.Log.Errors);
         Assert.Equal(0, host.Log.Exceptions);
     }
+
+    /// <summary>Plays <paramref name="frames"/> frames from the entry scene with the bot; returns its figures and the log's frame of the scene entry.</summary>
+    private string PlayFor(int frames, string dataFolder)
+    {
+        var platform = new PlatformInfo
+        {
+            PackagePath = _package.Package,
+            CachePath = Path.Combine(_package.Root, dataFolder, "cache"),
+            DataPath = Path.Combine(_package.Root, dataFolder, "data"),
+            StatePath = Path.Combine(_package.Root, dataFolder, "state"),
+            IsHeadless = true,
+        };
+        using var host = new HeadlessHost(platform, new MemoryPreferencesStore());
+        host.Log.ToConsole = false;
+        host.Log.StartCapture();
+        host.Engine.Random.Reseed(3);
+        host.Engine.EffectRandom.Reseed(3);
+        var standIn = PublisherStandIn.Install(host.Engine, new StandInOptions());
+        var bot = new BotPlayer(host.Input, 3)
+        {
+            overlayUp = () => standIn.Screen.Top is not null,
+            overlayTap = () => standIn.Screen.Top is { } top and not VideoOverlay && top.Buttons.Count > 0 ? top.Buttons[0].Area.Center : null,
+        };
+        MEntry.RegisterEntryScene(host.Engine, new EntrySettings { PlayLaunchVideo = false });
+        Assert.True(host.Engine.Scenes.LoadScene(MEntry.EntrySceneName));
+        while (host.Engine.Time.FrameCount < frames)
+        {
+            bot.Step();
+            host.RunFrames(1);
+        }
+        var entered = host.Log.Captured.First(e => e.Message.Contains("成功进入 GamingScene", StringComparison.Ordinal));
+        string figures = bot.Summary() + " entered_at=" + entered.Frame;
+        V.ResetStaticsForTests();
+        return figures;
+    }
+
+    [Fact]
+    public void Two_runs_with_the_same_seed_play_the_same_game_frame_for_frame()
+    {
+        string first = PlayFor(4000, "one");
+        string second = PlayFor(4000, "two");
+        Assert.Contains("turns=", first);
+        Assert.DoesNotContain("turns=0 ", first);
+        Assert.Equal(first, second);
+    }
 }
