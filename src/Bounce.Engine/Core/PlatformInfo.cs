@@ -41,6 +41,7 @@ public sealed class PlatformInfo
         get => _density > 0 ? _density : System.Math.Max(1f, System.Math.Min(System.Math.Min(ScreenWidth, ScreenHeight) / 360f, System.Math.Max(ScreenWidth, ScreenHeight) / 640f));
         set => _density = value;
     }
+
     /// <summary>The shipped-data folder (the package folder beside the executable).</summary>
     public string PackagePath { get; set; } = Path.Combine(AppContext.BaseDirectory, "package");
     /// <summary>Folder for the user's data (preferences, screenshots, analytics).</summary>
