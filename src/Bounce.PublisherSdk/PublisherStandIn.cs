@@ -41,7 +41,7 @@ public sealed partial class PublisherStandIn : EngineSystem
         var platform = Engine.Platform;
         Params = OnlineParams.Load(platform, options.ParamsFileName, Engine.Log);
         _files = new DataFolderFiles(platform, options, Engine.Log);
-        Screen = new StandInScreen(new Vector2(platform.ScreenWidth, platform.ScreenHeight)) { BannerHeight = options.BannerHeight };
+        Screen = new StandInScreen(new Vector2(platform.ScreenWidth, platform.ScreenHeight)) { BannerHeight = options.BannerHeight ?? StandInOptions.StandardBannerHeight * platform.Density };
         _bridge = JavaBridge.Of(Engine);
         _bridge.Install(BuildRuntime());
         if (options.DrawThroughRenderSystem && _painter is null) _painter = OverlayPainter.Create(Engine, this, options.Font);

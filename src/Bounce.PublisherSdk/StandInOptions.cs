@@ -12,8 +12,11 @@ public sealed class StandInOptions
     /// <summary>How long a toast stays on screen.</summary>
     public float ToastSeconds { get; set; } = 2f;
 
-    /// <summary>Height of the banner strip in device pixels.</summary>
-    public float BannerHeight { get; set; } = 100f;
+    /// <summary>Height of the banner strip in device pixels; unset, the standard banner's 50 density-independent pixels.</summary>
+    public float? BannerHeight { get; set; }
+
+    /// <summary>The standard banner's height in density-independent pixels.</summary>
+    public const float StandardBannerHeight = 50f;
 
     /// <summary>Scene object that receives the SDK's messages.</summary>
     public string ReceiverObjectName { get; set; } = "QuexelAndroidSDK";

@@ -56,6 +56,10 @@ def dim():
 def card(name, size, pos=(0, 0), children=()):
     return node(name, rect(pos, size), [image("panel_bg", PANEL, sliced=True)], children)
 
+def fit(side):
+    """Keeps an element at a screen edge clear of the padding a notched device needs on that side."""
+    return {"$type": "VUIFitTool", "fitSide": side}
+
 def ref(path):
     return {"ref": path}
 
@@ -81,7 +85,7 @@ def home():
              label("label", "Best", 30, (0, 38), (300, 44), MUTED),
              number("score", "0", 64, (0, -18), (300, 76), WHITE)]),
          icon_button("play", "btn_play", (0, -170), 220),
-         node("bottom", rect((0, 160), (600, 140), (0.5, 0)), [], [
+         node("bottom", rect((0, 160), (600, 140), (0.5, 0)), [fit("Bottom")], [
              icon_button("music", "btn_music_on_home", (-180, 0)),
              icon_button("sound", "btn_sound_on_home", (0, 0)),
              icon_button("rate", "btn_rate", (180, 0))])])
@@ -95,7 +99,8 @@ def game():
          "warning_animation": "downarea/warning", "score_animation": "toparea/score"},
         [node("gameworld", rect((0, 0), (720, 900)), [image("white", [0, 0, 0, 0], raycast=True), {"$type": "Button"}],
               [node("speed", rect((0, -40), (128, 80), (0.5, 1)), [image("icon_speed")], active=False)]),
-         node("toparea", rect((0, 0), (720, 190), (0.5, 1), pivot=(0.5, 1)), [], [
+         # The bottom band is placed in code: it also makes room for the banner.
+         node("toparea", rect((0, 0), (720, 190), (0.5, 1), pivot=(0.5, 1)), [fit("Top")], [
              label("best", "Best", 28, (-250, -40), (200, 40), [0.7, 0.72, 0.8, 1], amin=(0.5, 1)),
              number("bestscore", "0", 40, (-250, -90), (200, 56), amin=(0.5, 1)),
              node("score", rect((0, -80), (320, 110), (0.5, 1)),
@@ -111,7 +116,7 @@ def game():
              number("ballcount", "", 34, (0, 65), (180, 48), amin=(0.5, 0)),
              # Above the ball count's band (it follows the launch point up to 80 from the right edge), so a
              # launch point far right never puts the count under the button.
-             icon_button("recall", "btn_recall", (290, 132), 100, amin=(0.5, 0))]),
+             icon_button("recall", "btn_recall", (290, 140), 100, amin=(0.5, 0))]),
          node("checkpoint", rect((0, 120), (520, 110)),
               [{"$type": "CanvasGroup", "alpha": 0}, {"$type": "Animator", "controller": {"asset": "Assets/VPanels/checkpoint.controller"}}],
               [node("bg", fill(), [image("button_bg", AMBER, sliced=True)]),

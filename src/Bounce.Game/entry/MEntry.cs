@@ -48,12 +48,12 @@ public class MEntry : VEntry
             V.Panel<MGamePanel>()?.PreLoad(null, null);
         };
         base.AddAllModules();
-        AddModule(new MDataAssetModule());
-        // The game's modules join here as they exist, in this order:
-        // MSceneLoaderModule (replaces VSceneLoadModule), MSceneModule (replaces VSceneModule),
-        // MDataAssetModule (new), MUIModule (replaces VUIModule).
+        // Each replacing module goes to the end of the drive order and takes its base's slot for initialisation, so
+        // the modules are driven load, callbacks, pools, audio, scene loader, scene, data assets, UI, and
+        // initialised load, callbacks, pools, audio, UI, scene loader, scene, data assets.
         AddModule(new MSceneLoaderModule());
         AddModule(new MSceneModule());
+        AddModule(new MDataAssetModule());
         AddModule(new MUIModule());
     }
 
@@ -88,6 +88,14 @@ public class MEntry : VEntry
     }
 
     private static void OnGamingSceneEntered(bool _)
+    {
+        // A fast load ends while the bar is still catching up: the bar fills and shows its finish first, so it
+        // never disappears at 98 %.
+        if (V.Panel<MFirstLoadingPanel>() is { isOpened: true, isFinishShown: false } loading) loading.onLoadingFinished = ShowHome;
+        else ShowHome();
+    }
+
+    private static void ShowHome()
     {
         var ui = V.UIModule();
         ui?.ClosePanel<MFirstLoadingPanel>();

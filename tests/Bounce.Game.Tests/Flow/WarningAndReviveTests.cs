@@ -98,7 +98,7 @@ public sealed class WarningAndReviveTests
         float secondsLeft = revive.timeClock;
         int declinedAt = game.Host.Engine.Time.FrameCount;
         if (how == "close") game.Tap(revive.MV!.close_button);
-        else game.PressBack();
+        else game.Back();
         game.Until(() => RealGame.Opened<MOverPanel>() is not null, "turning down the revive did not end the game");
         // At once, not when the countdown runs out.
         int frames = game.Host.Engine.Time.FrameCount - declinedAt;

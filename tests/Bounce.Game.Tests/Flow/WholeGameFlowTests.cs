@@ -67,9 +67,9 @@ public sealed class WholeGameFlowTests : IDisposable
 
         bool firstLoading = false, home = false, revive = false, over = false;
         int turnsAtFirstLoss = -1, gamesAtOver = -1;
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        // Files load on worker threads: the virtual clock waits for them now and then.
-        while (DateTime.UtcNow < deadline && host.Engine.Time.FrameCount < 60 * 60 * 5)
+        // The host runs in lockstep (each load is done on the frame after it began), so the run is the same
+        // frame for frame on any machine and frames alone bound it.
+        while (host.Engine.Time.FrameCount < 60 * 60 * 5)
         {
             bot.Step();
             host.RunFrames(1);
@@ -83,10 +83,9 @@ public sealed class WholeGameFlowTests : IDisposable
             over |= V.Panel<MOverPanel>() is { isOpened: true };
             if (over && gamesAtOver < 0) gamesAtOver = bot.games;
             if (bot.revives >= 1 && bot.gameOvers >= 1 && bot.games > gamesAtOver && gamesAtOver > 0 && bot.turns >= 20) break;
-            if (bot.scene is null) Thread.Sleep(0);
         }
 
-        string summary = bot.Summary();
+        string summary = bot.Summary() + " frames=" + host.Engine.Time.FrameCount;
         Assert.True(firstLoading, "the first loading panel never opened");
         Assert.True(home, "the home screen never opened");
         Assert.True(revive, "no loss offered the revive screen: " + summary);
@@ -98,5 +97,50 @@ public sealed class WholeGameFlowTests : IDisposable
         Assert.True(host.Log.Captured.Count(e => e.Message.Contains("游戏失败！", StringComparison.Ordinal)) >= 2, "two losses expected");
         Assert.Equal(0, host.Log.Errors);
         Assert.Equal(0, host.Log.Exceptions);
+    }
+
+    /// <summary>Plays <paramref name="frames"/> frames from the entry scene with the bot; returns its figures and the log's frame of the scene entry.</summary>
+    private string PlayFor(int frames, string dataFolder)
+    {
+        var platform = new PlatformInfo
+        {
+            PackagePath = _package.Package,
+            CachePath = Path.Combine(_package.Root, dataFolder, "cache"),
+            DataPath = Path.Combine(_package.Root, dataFolder, "data"),
+            StatePath = Path.Combine(_package.Root, dataFolder, "state"),
+            IsHeadless = true,
+        };
+        using var host = new HeadlessHost(platform, new MemoryPreferencesStore());
+        host.Log.ToConsole = false;
+        host.Log.StartCapture();
+        host.Engine.Random.Reseed(3);
+        host.Engine.EffectRandom.Reseed(3);
+        var standIn = PublisherStandIn.Install(host.Engine, new StandInOptions());
+        var bot = new BotPlayer(host.Input, 3)
+        {
+            overlayUp = () => standIn.Screen.Top is not null,
+            overlayTap = () => standIn.Screen.Top is { } top and not VideoOverlay && top.Buttons.Count > 0 ? top.Buttons[0].Area.Center : null,
+        };
+        MEntry.RegisterEntryScene(host.Engine, new EntrySettings { PlayLaunchVideo = false });
+        Assert.True(host.Engine.Scenes.LoadScene(MEntry.EntrySceneName));
+        while (host.Engine.Time.FrameCount < frames)
+        {
+            bot.Step();
+            host.RunFrames(1);
+        }
+        var entered = host.Log.Captured.First(e => e.Message.Contains("成功进入 GamingScene", StringComparison.Ordinal));
+        string figures = bot.Summary() + " entered_at=" + entered.Frame;
+        V.ResetStaticsForTests();
+        return figures;
+    }
+
+    [Fact]
+    public void Two_runs_with_the_same_seed_play_the_same_game_frame_for_frame()
+    {
+        string first = PlayFor(4000, "one");
+        string second = PlayFor(4000, "two");
+        Assert.Contains("turns=", first);
+        Assert.DoesNotContain("turns=0 ", first);
+        Assert.Equal(first, second);
     }
 }

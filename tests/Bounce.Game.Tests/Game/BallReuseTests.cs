@@ -1,3 +1,4 @@
+using Bounce.Engine.Core;
 using System.Numerics;
 using Bounce.Engine.Math;
 using Zentrik;
@@ -163,6 +164,7 @@ public class BallReuseTests
         h.Balls.ShootBall(65f);
         long allocated = 0;
         int measured = 0;
+        using var hold = AllocationMeter.Hold();
         for (int frame = 0; frame < 3000 && !h.Scene!.isReady; frame++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();

@@ -80,6 +80,31 @@ public class BlockFieldTests
         Assert.Equal(before - 1f, parent.LocalPosition.Y, 4);
     }
 
+    [Theory]
+    [InlineData(1.0 / 60.0)]
+    [InlineData(0.1)]
+    [InlineData(0.15)]
+    [InlineData(0.2)]
+    [InlineData(1.0 / 3.0)]
+    public void The_line_move_ends_exactly_one_row_lower_however_long_the_frames_are(double frame)
+    {
+        using var h = new PlayHarness();
+        h.Restore();
+        var parent = h.Field.blocksTf!;
+        float before = parent.LocalPosition.Y;
+        h.Scene!.CreateNextLine(Array.Empty<object>());
+        float lowest = before;
+        for (int i = 0; i < 400 && !h.Field.isReady; i++)
+        {
+            h.Host.Engine.RunFrame(frame);
+            lowest = MathF.Min(lowest, parent.LocalPosition.Y);
+        }
+        Assert.True(h.Field.isReady);
+        Assert.Equal(before - 1f, parent.LocalPosition.Y, 4);
+        Assert.True(lowest >= before - 1f - 1f / 3f - 1e-4f, $"the field went down to {before - lowest:0.###} rows");
+        Assert.False(h.Scene.isFailing);
+    }
+
     [Fact]
     public void A_cleared_field_at_the_end_of_a_turn_becomes_the_checkpoint()
     {
@@ -187,19 +212,40 @@ public class BlockFieldTests
         Assert.All(h.Field.blocks, b => Assert.Equal(18, b.row));
     }
 
-    [Fact]
-    public void The_warning_flags_a_block_in_the_lowest_row_after_a_move()
+    [Theory]
+    // Saved row k of a game saved at score 7 is line 7 − k; after line 8 has moved in it stands k + 2 rows below the top.
+    [InlineData(3, 0)]
+    [InlineData(4, 0)]
+    [InlineData(5, 1)]
+    public void The_warning_flags_only_a_block_one_move_from_the_fail_check_line(int savedRow, int expected)
     {
         using var h = new PlayHarness();
         int warnings = 0;
-        // Line 2 after the move of line 8 stands in row 7: the next move takes it into the lowest row and the fail-check line.
         DataRecord.AutoSaveCurrentScore(Id, 7);
-        DataRecord.AutoSaveBlock(Id, 5, 3, MyDefine.SquareBlock, 4);
+        DataRecord.AutoSaveBlock(Id, savedRow, 3, MyDefine.SquareBlock, 4);
         h.Scene!.onClosedDeadWarning += () => warnings++;
         h.Restore();
-        Assert.Equal(1, warnings);
+        Assert.Equal(expected, warnings);
         Assert.False(h.Scene.isFailing);
+    }
 
+    [Fact]
+    public void A_new_game_raises_no_warning_and_a_flagged_block_loses_on_the_next_move()
+    {
+        using var h = new PlayHarness();
+        int warnings = 0;
+        h.Scene!.onClosedDeadWarning += () => warnings++;
+        h.Restore();
+        h.Scene.CreateNextLine(Array.Empty<object>());
+        h.Until(() => h.Field.isReady);
+        Assert.Equal(0, warnings);
+
+        // Line 2 after the move of line 8 stands in row 7: the next move takes it into the lowest row and the fail-check line.
+        DataRecord.AutoSaveCurrentScore(Id, 7);
+        DataRecord.ClearAllSavedBlockData(Id);
+        DataRecord.AutoSaveBlock(Id, 5, 3, MyDefine.SquareBlock, 4);
+        h.Restore();
+        Assert.Equal(1, warnings);
         h.Scene.CreateNextLine(Array.Empty<object>());
         h.Until(() => h.Scene.isFailing);
         Assert.True(h.Logged("游戏失败！"));

@@ -92,6 +92,33 @@ public class GameLoaderTests
     }
 
     [Fact]
+    public void Once_the_play_scene_is_in_every_block_row_has_ten_copies_its_hit_effect_one_and_its_sound_is_loaded()
+    {
+        using var game = new Flow.RealGame();
+        var prefabs = V.Pool<VPrefabPool>()!;
+        var effects = V.Pool<VEffectPool>()!;
+        var audio = V.Pool<VAudioPool>()!;
+        var effectRows = V.SheetData<EffectSheetData>()!;
+        var audioRows = V.SheetData<AudioSheetData>()!;
+        var rows = V.SheetData<BlockSheetData>()!.rows;
+        Assert.True(rows.Count >= 3, "the shipped blocks, prop and aim line");
+        int withEffect = 0;
+        foreach (var row in rows)
+        {
+            // The scene took its aim line from these copies when it was entered.
+            Assert.True(10 == prefabs.IdleCount(row.resPath) + prefabs.UsingCount(row.resPath), row.resPath);
+            if (effectRows.GetRowData(row.hiteffect) is { } effect)
+            {
+                withEffect++;
+                Assert.True(1 == effects.IdleCount(effect.resPath), effect.resPath);
+            }
+            if (audioRows.GetRowData(row.hitaudio) is { } sound) Assert.True(audio.IsAssetExists(sound.path), sound.path);
+        }
+        Assert.True(withEffect >= 2);
+        Assert.Equal(0, game.Errors);
+    }
+
+    [Fact]
     public void The_play_scene_loader_has_the_scene_batches_in_order()
     {
         using var host = new HeadlessHost();

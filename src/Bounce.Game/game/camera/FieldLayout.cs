@@ -11,15 +11,9 @@ public static class FieldLayout
     /// <summary>Screens at most this many times taller than wide keep room for the interface.</summary>
     public const float TallScreenRatio = 1.7f;
 
-    /// <summary>
-    /// The reference size of the interface in canvas units. The first loading panel's canvas scales to a
-    /// 720-unit width, so its height follows the screen's aspect; the UI layer may install its own source.
-    /// </summary>
-    public static Func<int, int, Vector2>? referenceSizeSource;
-
-    public static Vector2 ReferenceSize(int screenWidth, int screenHeight) =>
-        referenceSizeSource?.Invoke(screenWidth, screenHeight)
-        ?? new Vector2(720f, 720f * screenHeight / Math.Max(1, screenWidth));
+    /// <summary>The reference size where no canvas can be asked (a play scene without screens): a 720-unit-wide canvas.</summary>
+    public static Vector2 AssumedReferenceSize(int screenWidth, int screenHeight) =>
+        new(720f, 720f * screenHeight / Math.Max(1, screenWidth));
 
     /// <summary>The orthographic half-height and the pixels per world unit for a field of V × H world units.</summary>
     public static (float halfHeight, float pixelsPerUnit, bool heightRule) Fit(float viewWidth, float viewHeight, float screenW, float screenH, Vector2 reference)

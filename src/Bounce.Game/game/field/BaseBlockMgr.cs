@@ -153,7 +153,7 @@ public abstract partial class BaseBlockMgr : VLogic
             _moveCountDown--;
             if (_moveCountDown < 0)
             {
-                var pos = Vector3.Lerp(_blockParentTransform.LocalPosition, _moveDownPos, dt * OvershootSpeed);
+                var pos = Vector3.Lerp(_blockParentTransform.LocalPosition, _moveDownPos, Step(dt, OvershootSpeed));
                 if (Vector3.Distance(pos, _moveDownPos) <= ArriveDistance)
                 {
                     pos = _moveDownPos;
@@ -165,7 +165,7 @@ public abstract partial class BaseBlockMgr : VLogic
         }
         if (_needToMoveCenter)
         {
-            var pos = Vector3.Lerp(_blockParentTransform.LocalPosition, _moveCenterPos, dt * SettleSpeed);
+            var pos = Vector3.Lerp(_blockParentTransform.LocalPosition, _moveCenterPos, Step(dt, SettleSpeed));
             if (Vector3.Distance(pos, _moveCenterPos) <= ArriveDistance)
             {
                 _blockParentTransform.LocalPosition = _moveCenterPos;
@@ -175,6 +175,10 @@ public abstract partial class BaseBlockMgr : VLogic
             else _blockParentTransform.LocalPosition = pos;
         }
     }
+
+    // The share of the way left that one frame covers. A slow frame (a tenth of a second and more) would make
+    // the unclamped share pass 1 and throw the field beyond its target; it stops at the target instead.
+    private static float Step(float dt, float speed) => Math.Clamp(dt * speed, 0f, 1f);
 
     public override void DoFixedUpdate() => WalkEntities(1);
 

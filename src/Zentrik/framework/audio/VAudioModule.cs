@@ -73,6 +73,9 @@ public class VAudioModule : VModule
 
     public int idleUnitCount => _idleAudioUnitList.Count;
 
+    /// <summary>A row of any sound type but 1 (a sound effect) plays on the music channel, and follows the music volume.</summary>
+    public static bool IsMusic(AudioRowData row) => row.soundType != 1;
+
     /// <summary>Plays the row; returns the unit that plays it, or null when the row is unknown or every unit of it is busy.</summary>
     public VAudio? Play(int configID)
     {
@@ -85,7 +88,7 @@ public class VAudioModule : VModule
         }
         if (!_playingSoundEffectConfigList.Contains(row)) _playingSoundEffectConfigList.Add(row);
 
-        if (row.soundType != 1)
+        if (IsMusic(row))
         {
             if (_currentMusic is null)
             {
@@ -146,7 +149,7 @@ public class VAudioModule : VModule
         }
         foreach (var row in _playingSoundEffectConfigList)
         {
-            if (row.soundType != 1) continue;
+            if (IsMusic(row)) continue;
             if ((row.key != configID) != except) continue;
             foreach (var unit in _playingSoundEffectDict[row]) action(unit);
         }

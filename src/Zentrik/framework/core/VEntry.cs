@@ -400,7 +400,7 @@ public partial class VEntry : Component
 
     /// <summary>Framework module classes, in the order shutdown destroys them.</summary>
     private static readonly Type[] s_frameworkModuleDestroyOrder =
-        { typeof(VSceneModule), typeof(VSceneLoadModule), typeof(VUIModule), typeof(VAudioModule), typeof(VPoolModule), typeof(VCallBackModule), typeof(VLoadModule) };
+        { typeof(VCallBackModule), typeof(VSceneModule), typeof(VSceneLoadModule), typeof(VUIModule), typeof(VAudioModule), typeof(VPoolModule), typeof(VLoadModule) };
 
     /// <summary>Shuts the framework down: game modules first, then the framework's, then the game machine.</summary>
     public void VDestroy()

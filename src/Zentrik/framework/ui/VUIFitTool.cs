@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bounce.Engine.Core;
 using Bounce.Engine.UI;
 
@@ -7,14 +8,24 @@ namespace Zentrik;
 /// <summary>Keeps a UI element clear of the screen area that the device needs on its side, in the current orientation.</summary>
 public class VUIFitTool : Component
 {
-    private static Dictionary<DeviceType, VMobileScreenInfo>? _device2ScreenInfoDict;
-    private static DeviceType _currentDevice = DeviceType.None;
-    private static VMobileScreenInfo? _currentMobileScreenInfo;
-    private static ScreenOrientation _currentOrientation = ScreenOrientation.Portrait;
+    /// <summary>What one running game knows of its device: detected once, by the first fitting element or layout that asks.</summary>
+    private sealed class DeviceState
+    {
+        public Dictionary<DeviceType, VMobileScreenInfo>? device2ScreenInfoDict;
+        public DeviceType currentDevice = DeviceType.None;
+        public VMobileScreenInfo? currentMobileScreenInfo;
+        public ScreenOrientation currentOrientation = ScreenOrientation.Portrait;
+    }
 
-    public static DeviceType currentDevice => _currentDevice;
-    public static VMobileScreenInfo? currentMobileScreenInfo => _currentMobileScreenInfo;
-    public static ScreenOrientation currentOrientation => _currentOrientation;
+    // Kept per engine, so that a second game in the same process (a test, a restarted host) detects its own device.
+    private static readonly ConditionalWeakTable<GameEngine, DeviceState> s_devices = new();
+
+    private static DeviceState? CurrentState =>
+        GameEngine.CurrentOrNull is { } engine ? s_devices.GetValue(engine, static _ => new DeviceState()) : null;
+
+    public static DeviceType currentDevice => CurrentState?.currentDevice ?? DeviceType.None;
+    public static VMobileScreenInfo? currentMobileScreenInfo => CurrentState?.currentMobileScreenInfo;
+    public static ScreenOrientation currentOrientation => CurrentState?.currentOrientation ?? ScreenOrientation.Portrait;
 
     public Side fitSide = Side.Top;
     private Vector2 _standardAnchoredPosition;
@@ -31,30 +42,36 @@ public class VUIFitTool : Component
     public float realScale => _realScale;
     public Vector2 standardAnchoredPosition => _standardAnchoredPosition;
 
-    /// <summary>Forgets the detected device, so the next fitting component detects it again.</summary>
+    /// <summary>Forgets the running game's detected device, so the next fitting component detects it again.</summary>
     internal static void ResetDevice()
     {
-        _device2ScreenInfoDict = null;
-        _currentDevice = DeviceType.None;
-        _currentMobileScreenInfo = null;
-        _currentOrientation = ScreenOrientation.Portrait;
+        if (GameEngine.CurrentOrNull is { } engine) s_devices.Remove(engine);
     }
 
-    private static Dictionary<DeviceType, VMobileScreenInfo> DeviceTable(PlatformInfo platform) =>
-        _device2ScreenInfoDict ??= new Dictionary<DeviceType, VMobileScreenInfo>
+    private static Dictionary<DeviceType, VMobileScreenInfo> DeviceTable(DeviceState state, PlatformInfo platform) =>
+        state.device2ScreenInfoDict ??= new Dictionary<DeviceType, VMobileScreenInfo>
         {
             [DeviceType.UnKnow] = new(DeviceType.UnKnow, new Vector2(platform.ScreenWidth, platform.ScreenHeight), 0, 0, 0, 0),
             [DeviceType.Apple_X] = new(DeviceType.Apple_X, new Vector2(1125, 2436), 88, 0, 68, 0),
         };
 
-    protected override void OnCreate()
+    protected override void OnCreate() => Detect(Engine);
+
+    private static VMobileScreenInfo Detect(GameEngine engine)
     {
-        var platform = Engine.Platform;
-        var table = DeviceTable(platform);
-        if (_currentDevice == DeviceType.None)
-            _currentDevice = platform.DeviceModel is "iPhone10,3" or "iPhone10,6" ? DeviceType.Apple_X : DeviceType.UnKnow;
-        _currentMobileScreenInfo = table[_currentDevice];
+        var state = s_devices.GetValue(engine, static _ => new DeviceState());
+        var platform = engine.Platform;
+        var table = DeviceTable(state, platform);
+        if (state.currentDevice == DeviceType.None)
+            state.currentDevice = platform.DeviceModel is "iPhone10,3" or "iPhone10,6" ? DeviceType.Apple_X : DeviceType.UnKnow;
+        return state.currentMobileScreenInfo = table[state.currentDevice];
     }
+
+    /// <summary>
+    /// The padding in pixels that the device needs on <paramref name="side"/> as it is held now, for layouts that
+    /// place elements in code (a band that also makes room for an advertising banner).
+    /// </summary>
+    public static int PaddingOf(GameEngine engine, Side side) => Detect(engine).GetPadding(engine.Platform.Orientation, side);
 
     protected override void OnStart()
     {
@@ -71,7 +88,8 @@ public class VUIFitTool : Component
         }
         else ReportUnsupported(_canvasScale.ScaleMode);
         if (_rectTransform is not null) _standardAnchoredPosition = _rectTransform.AnchoredPosition;
-        _currentOrientation = _seenOrientation = Engine.Platform.Orientation;
+        _seenOrientation = Engine.Platform.Orientation;
+        SetCurrentOrientation(_seenOrientation);
         DoAdjust();
     }
 
@@ -79,9 +97,13 @@ public class VUIFitTool : Component
     {
         var orientation = Engine.Platform.Orientation;
         if (orientation == _seenOrientation) return;
-        _currentOrientation = _seenOrientation = orientation;
+        _seenOrientation = orientation;
+        SetCurrentOrientation(orientation);
         DoAdjust();
     }
+
+    private void SetCurrentOrientation(ScreenOrientation orientation) =>
+        s_devices.GetValue(Engine, static _ => new DeviceState()).currentOrientation = orientation;
 
     protected override void OnDestroy()
     {
@@ -107,7 +129,7 @@ public class VUIFitTool : Component
                 Side.Left => new Vector2(1, 0),
                 _ => Vector2.Zero,
             };
-            int padding = _currentMobileScreenInfo?.GetPadding(_seenOrientation, fitSide) ?? 0;
+            int padding = Detect(Engine).GetPadding(_seenOrientation, fitSide);
             offset = away * padding;
         }
         else ReportUnsupported(_canvasScale.ScaleMode);
