@@ -22,6 +22,8 @@ public sealed class WindowOptions
     public Func<bool>? ScreenshotWhen { get; init; }
     /// <summary>Told how many milliseconds each frame's engine work took (the wait for the display left out).</summary>
     public Action<double>? FrameTimed { get; init; }
+    /// <summary>Called at the start of every frame, before the engine runs it (a benchmark drives its scenario here).</summary>
+    public Action? BeforeFrame { get; init; }
 }
 
 /// <summary>Runs the engine in a Raylib window: the device screen is drawn into a texture and letterboxed.</summary>
@@ -46,6 +48,9 @@ public sealed class WindowHost : IDisposable
 
     public Letterbox Letterbox => _box;
 
+    /// <summary>Waits for the display's refresh when presenting (set before <see cref="Open"/>); benchmarks turn it off to time frames uncapped.</summary>
+    public bool VSync { get; init; } = true;
+
     /// <summary>Opens the window; false with a reason when there is no display or the window failed.</summary>
     public bool Open(out string error)
     {
@@ -57,7 +62,7 @@ public sealed class WindowHost : IDisposable
             return false;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RL.SetConfigFlags(VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         int dw = _box.DeviceWidth, dh = _box.DeviceHeight;
         // Start small, then size to the monitor once it is known.
         RL.InitWindow(System.Math.Min(dw, 540), System.Math.Min(dh, 960), "Bounce");
@@ -98,6 +103,8 @@ public sealed class WindowHost : IDisposable
         RL.SetTargetFPS(options.FixedClock ? 0 : System.Math.Max(0, _engine.Time.TargetFrameRate));
         while (!RL.WindowShouldClose() && !_engine.QuitRequested)
         {
+            options.BeforeFrame?.Invoke();
+            if (_engine.QuitRequested) break;
             if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             // The desktop's counterparts of a phone's focus and background events: window focus and minimising.
             bool nowFocused = RL.IsWindowFocused(), nowPaused = RL.IsWindowMinimized();
