@@ -57,7 +57,7 @@ internal static class VolleyBench
         foreach (var r in releases) plans.Add(new VolleyPlan(r, false, warmFrames));
         foreach (var r in releases)
         {
-            int volleys = quick || r == Release.Stream ? 1 : 2;
+            int volleys = quick || r == Release.Stream ? 1 : 3;
             for (int v = 0; v < volleys; v++) plans.Add(new VolleyPlan(r, true, quick ? 600 : 60 * 120));
         }
 

@@ -23,8 +23,8 @@ internal readonly record struct FrameSample(double UpdateMs, double DrawMs, doub
 /// <summary>
 /// Plays bench volleys in the shipped game, one frame at a time, so a headless loop and the window host drive it alike:
 /// the bot taps through the start-up and the home screen's play button, which continues a saved late game (score 999,
-/// two lines of 5000 with a gap in the middle); each volley is one turn of that game, released from the middle of the
-/// bottom line, and runs until every ball is back (the game then saves, makes the next line and moves the field down).
+/// two lines of 5000 with a gap in the middle); each volley continues that save again, is released from the middle of
+/// the bottom line and runs until every ball is back (the game then saves, makes the next line and moves the field down).
 /// </summary>
 /// <remarks>
 /// Call <see cref="BeforeFrame"/> before the engine runs a frame and <see cref="AfterFrame"/> after it; the scenario
@@ -198,8 +198,12 @@ internal sealed class VolleyScenario
         if (_current.Measured && !_lastMeasured) Thread.Sleep(500);
         _lastMeasured = _current.Measured;
         _turnEnded = false;
-        // Each volley is the next turn of the same game (the field one line lower), so the game's own turn
-        // change runs between volleys; the scene is ready once the field has moved down.
+        // Every volley continues the same save, as the home screen's play button does, with the same random
+        // sources, so the volleys of a run and of every run play alike.
+        WriteSave();
+        _engine.Random.Reseed(1);
+        _engine.EffectRandom.Reseed(1);
+        _scene!.RestoreClassicGame(MyDefine.GameSceneKey);
         Enter(Phase.Restoring);
     }
 
