@@ -109,6 +109,7 @@ internal static class VolleyBench
             host.Run(new WindowOptions
             {
                 FixedClock = true,
+                ThroughTexture = args.Contains("--screenshot"),
                 BeforeFrame = () => { scenario.BeforeFrame(); if (scenario.Done) engine.Quit(0); },
                 FrameTimed = _ => scenario.AfterFrame(),
             });
@@ -156,6 +157,15 @@ internal static class VolleyBench
         MEntry.RegisterEntryScene(engine, new EntrySettings { PlayLaunchVideo = false });
         if (!engine.Scenes.LoadScene(MEntry.EntrySceneName)) throw new InvalidOperationException("the entry scene did not load");
         var scenario = new VolleyScenario(engine, bot, balls, plans, clock);
+        if (Environment.GetEnvironmentVariable("VOLLEY_ITEMS") is not null)
+            scenario.Traced = (i, s) =>
+            {
+                if (i != 30) return;
+                var list = Bounce.Engine.Rendering.RenderSystem.Of(engine).LastFrame;
+                foreach (var it in list.Items)
+                    if (it.Kind != Bounce.Engine.Rendering.RenderItemKind.Trail) Console.WriteLine($"item {it.Kind} {it.Texture.Name} {it.Texture.Width}x{it.Texture.Height} quads {it.QuadCount} layer {it.LayerRank} order {it.OrderInLayer} batch {it.Batch} src {(it.Source as Bounce.Engine.Core.Component)?.SceneObject?.Name}");
+                foreach (var b in list.Batches) Console.WriteLine($"batch {b.Texture.Name} items {b.ItemCount} quads {b.QuadCount} cam {b.Camera.Name}");
+            };
         if (trace)
             scenario.Traced = (i, s) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"frame {i}: in flight {s.InFlight}, update {s.UpdateMs:F2} ms, drawing {s.DrawMs:F2} ms, frame {s.FrameMs:F2} ms, {s.Bytes} bytes{(s.DoubleSpeed ? ", double speed" : "")}"));

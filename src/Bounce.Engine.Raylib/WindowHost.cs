@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Bounce.Engine.Core;
+using System.Numerics;
 using Bounce.Engine.Input;
+using RaylibRenderBackend = Bounce.Engine.Raylib.RaylibRenderBackend;
+using RenderSystem = Bounce.Engine.Rendering.RenderSystem;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -24,9 +27,12 @@ public sealed class WindowOptions
     public Action<double>? FrameTimed { get; init; }
     /// <summary>Called at the start of every frame, before the engine runs it (a benchmark drives its scenario here).</summary>
     public Action? BeforeFrame { get; init; }
+    /// <summary>Draw every frame into the device texture and copy it into the window, so that <see cref="WindowHost.SaveScreenshot"/>
+    /// can save any frame (otherwise only screenshot runs and frames with F12 pressed go through the texture).</summary>
+    public bool ThroughTexture { get; init; }
 }
 
-/// <summary>Runs the engine in a Raylib window: the device screen is drawn into a texture and letterboxed.</summary>
+/// <summary>Runs the engine in a Raylib window: the device screen is letterboxed into it, drawn straight into the window or, for screenshots, through a texture of the device size.</summary>
 public sealed class WindowHost : IDisposable
 {
     private readonly GameEngine _engine;
@@ -40,7 +46,7 @@ public sealed class WindowHost : IDisposable
         _box = new Letterbox(engine.Platform.ScreenWidth, engine.Platform.ScreenHeight);
     }
 
-    /// <summary>Called after the game's frame was drawn into the device texture, with the texture still bound.</summary>
+    /// <summary>Called after the game's frame was drawn into the device texture, with the texture still bound (only frames drawn through the texture).</summary>
     public event Action? DrawOverDeviceScreen;
 
     /// <summary>Called after the device screen was drawn into the window (window pixels, y down).</summary>
@@ -115,38 +121,60 @@ public sealed class WindowHost : IDisposable
             last = now;
 
             _box.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
-            RL.BeginTextureMode(_target);
-            RL.ClearBackground(Color.Black);
-            long started = Stopwatch.GetTimestamp();
-            _engine.RunFrame(dt);
-            options.FrameTimed?.Invoke(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-            DrawOverDeviceScreen?.Invoke();
-            RL.EndTextureMode();
-            frames++;
-
-            if (options.ScreenshotPath is not null)
+            bool snap = RL.IsKeyPressed(KeyboardKey.F12);
+            var backend = RenderSystem.Of(_engine).Backend as RaylibRenderBackend;
+            if (backend is not null && options.ScreenshotPath is null && !options.ThroughTexture && !snap)
             {
-                if (options.ScreenshotWhen is null && frames == options.ScreenshotFrame) SaveScreenshot(options.ScreenshotPath);
-                else if (options.ScreenshotWhen is not null && options.ScreenshotWhen())
-                {
-                    SaveScreenshot(options.ScreenshotPath);
-                    break;
-                }
+                // The device screen is drawn straight into its letterbox: a copy of a full device texture
+                // into the window costs a software rasteriser more than the whole game's drawing.
+                RL.BeginDrawing();
+                RL.ClearBackground(new Color(8, 8, 12, 255));
+                backend.SetPlacement(_box.Scale, _box.Offset, true);
+                RunEngineFrame(dt, options);
+                frames++;
+                DrawOverWindow?.Invoke(_box);
+                RL.EndDrawing();
             }
-            if (RL.IsKeyPressed(KeyboardKey.F12))
-                SaveScreenshot(Path.Combine(options.ScreenshotFolder, $"bounce-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+            else
+            {
+                backend?.SetPlacement(1f, Vector2.Zero, false);
+                RL.BeginTextureMode(_target);
+                RL.ClearBackground(Color.Black);
+                RunEngineFrame(dt, options);
+                DrawOverDeviceScreen?.Invoke();
+                RL.EndTextureMode();
+                frames++;
 
-            RL.BeginDrawing();
-            RL.ClearBackground(new Color(8, 8, 12, 255));
-            var src = new Rectangle(0, 0, _box.DeviceWidth, -_box.DeviceHeight);
-            var dst = new Rectangle(_box.Offset.X, _box.Offset.Y, _box.DeviceWidth * _box.Scale, _box.DeviceHeight * _box.Scale);
-            RL.DrawTexturePro(_target.Texture, src, dst, System.Numerics.Vector2.Zero, 0, Color.White);
-            DrawOverWindow?.Invoke(_box);
-            RL.EndDrawing();
+                if (options.ScreenshotPath is not null)
+                {
+                    if (options.ScreenshotWhen is null && frames == options.ScreenshotFrame) SaveScreenshot(options.ScreenshotPath);
+                    else if (options.ScreenshotWhen is not null && options.ScreenshotWhen())
+                    {
+                        SaveScreenshot(options.ScreenshotPath);
+                        break;
+                    }
+                }
+                if (snap) SaveScreenshot(Path.Combine(options.ScreenshotFolder, $"bounce-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+
+                RL.BeginDrawing();
+                RL.ClearBackground(new Color(8, 8, 12, 255));
+                var src = new Rectangle(0, 0, _box.DeviceWidth, -_box.DeviceHeight);
+                var dst = new Rectangle(_box.Offset.X, _box.Offset.Y, _box.DeviceWidth * _box.Scale, _box.DeviceHeight * _box.Scale);
+                RL.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, Color.White);
+                DrawOverWindow?.Invoke(_box);
+                RL.EndDrawing();
+            }
 
             if (options.MaxFrames > 0 && frames >= options.MaxFrames) break;
         }
         return frames;
+    }
+
+    private void RunEngineFrame(double dt, WindowOptions options)
+    {
+        long started = Stopwatch.GetTimestamp();
+        _engine.RunFrame(dt);
+        options.FrameTimed?.Invoke(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     private void ToggleFullscreen()
@@ -157,7 +185,7 @@ public sealed class WindowHost : IDisposable
         RL.ToggleFullscreen();
     }
 
-    /// <summary>Writes the device screen (not the window) as a PNG.</summary>
+    /// <summary>Writes the device screen (not the window) as a PNG: the last frame drawn through the device texture.</summary>
     public void SaveScreenshot(string path)
     {
         try
