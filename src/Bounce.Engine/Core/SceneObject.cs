@@ -110,6 +110,7 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.Attach(this);
         _components.Add(component);
+        if (component.IsCanvasPart) Transform.AddCanvasParts(1);
         if (ActiveInHierarchy) _engine.Lifecycle.Activate(component);
         return component;
     }
@@ -176,7 +177,10 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        if (_components.Remove(c) && c.IsCanvasPart) Transform.AddCanvasParts(-1);
+    }
 
     /// <summary>Destroys an object (with its children) or a component at the end of the frame.</summary>
     public static void Destroy(EngineObject? target)
@@ -206,7 +210,12 @@ public sealed class SceneObject : EngineObject
     }
 
     internal void SetActiveRaw(bool active) => _activeSelf = active;
-    internal void AddComponentRaw(Component c) { c.Attach(this); _components.Add(c); }
+    internal void AddComponentRaw(Component c)
+    {
+        c.Attach(this);
+        _components.Add(c);
+        if (c.IsCanvasPart) Transform.AddCanvasParts(1);
+    }
     internal void SetSceneTree(Scene? scene) => SetSceneRecursive(scene);
     internal void MoveToSceneRaw(Scene? scene) { _scene?.RemoveRoot(this); scene?.AddRoot(this); SetSceneRecursive(scene); }
     internal void SetLayerRaw(int layer) => _layer = layer;
