@@ -17,6 +17,9 @@ public sealed class Gradient
         _alphas = new[] { (0f, start.A), (1f, end.A) };
     }
 
+    /// <summary>Changes whenever the keys change, so users can keep what they computed from them.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Replaces the keys; alpha of the colour keys is ignored in favour of the alpha keys.</summary>
     public void SetKeys(ReadOnlySpan<(float Time, Color Color)> colors, ReadOnlySpan<(float Time, float Alpha)> alphas)
     {
@@ -26,6 +29,7 @@ public sealed class Gradient
         _alphas = alphas.ToArray();
         Array.Sort(_colors, static (a, b) => a.Time.CompareTo(b.Time));
         Array.Sort(_alphas, static (a, b) => a.Time.CompareTo(b.Time));
+        Version++;
     }
 
     public ReadOnlySpan<(float Time, Color Color)> ColorKeys => _colors;

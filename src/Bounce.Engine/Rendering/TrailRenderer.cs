@@ -8,6 +8,10 @@ namespace Bounce.Engine.Rendering;
 /// Every late update the object's world position is sampled into a fixed ring buffer (a new point
 /// once it moved <see cref="MinVertexDistance"/> from the last one); while emitting, the ribbon's
 /// head follows the object exactly. Width and colour run from the head (0) to the tail (1).
+/// A kept point never moves, so what depends only on it and its neighbours (the length to the next
+/// older point, the direction of the ribbon's edge there) is worked out once, when its newer neighbour
+/// arrives; a frame computes only the moving head's part. Colours come from a table of the gradient,
+/// rebuilt when the gradient changes.
 /// </remarks>
 public sealed class TrailRenderer : Renderer
 {
@@ -16,6 +20,15 @@ public sealed class TrailRenderer : Renderer
 
     private Vector2[] _pos = new Vector2[Capacity];
     private float[] _time = new float[Capacity];
+    // Per kept point: the distance to the next older point, and the unit edge offset there as an inner
+    // joint (between its neighbours) and as the tail end (towards its newer neighbour only).
+    private float[] _lengthToOlder = new float[Capacity];
+    private Vector2[] _joint = new Vector2[Capacity];
+    private Vector2[] _tailEdge = new Vector2[Capacity];
+    private const int ColorSteps = 256;
+    private Color32[] _colors = new Color32[ColorSteps];
+    private Gradient? _colorsOf;
+    private int _colorsVersion;
     private int _head;   // index of the newest point
     private int _count;
     private Gradient _gradient = new(Color.White, Color.White.WithAlpha(0f));
@@ -70,7 +83,21 @@ public sealed class TrailRenderer : Renderer
         var p3 = Transform.Position;
         var p = new Vector2(p3.X, p3.Y);
         if (_count > 0 && Vector2.DistanceSquared(_pos[_head], p) < MinVertexDistance * MinVertexDistance) return;
-        _head = (_head + 1) % Capacity;
+        int newer = (_head + 1) % Capacity;
+        if (_count > 0)
+        {
+            // The point that was newest now has both neighbours: its joint and tail end are final.
+            int at = _head;
+            var q = _pos[at];
+            _lengthToOlder[newer] = Vector2.Distance(p, q);
+            if (_count > 1)
+            {
+                int older = at == 0 ? Capacity - 1 : at - 1;
+                _joint[at] = StripGeometry.EdgeOffset(p, q, _pos[older], true, true, 1f);
+            }
+            _tailEdge[at] = StripGeometry.EdgeOffset(p, q, q, true, false, 1f);
+        }
+        _head = newer;
         _pos[_head] = p;
         _time[_head] = now;
         if (_count < Capacity) _count++;
@@ -92,29 +119,38 @@ public sealed class TrailRenderer : Renderer
         bool live = Emitting && IsActiveAndEnabled;
         var p3 = Transform.Position;
         var current = new Vector2(p3.X, p3.Y);
-        bool headExtra = live && _count > 0 && _pos[_head] != current;
-        int n = _count + (headExtra ? 1 : 0);
+        int kept = _count;
+        bool headExtra = live && kept > 0 && _pos[_head] != current;
+        int n = kept + (headExtra ? 1 : 0);
         if (n < 2) return;
 
-        // Unrolling the ring once into head-first order lets both passes walk plain spans (a thousand
-        // trails submit every frame, so the ring arithmetic and repeated distances add up).
+        // Points head first, the ring's slot of each kept point, and the distance from each point to the one before.
         Span<Vector2> points = stackalloc Vector2[n];
+        Span<int> slots = stackalloc int[n];
         Span<float> lengths = stackalloc float[n];
         int k = 0;
-        if (headExtra) points[k++] = current;
+        if (headExtra) { points[0] = current; slots[0] = -1; k = 1; }
         var pos = _pos;
+        var lengthToOlder = _lengthToOlder;
+        float total = 0;
         for (int at = _head; k < n; k++)
         {
             points[k] = pos[at];
+            slots[k] = at;
             at = at == 0 ? Capacity - 1 : at - 1;
         }
-        float total = 0;
-        for (int i = 1; i < n; i++) { float d = Vector2.Distance(points[i - 1], points[i]); lengths[i] = d; total += d; }
+        for (int i = 1; i < n; i++)
+        {
+            int newer = slots[i - 1];
+            float d = newer < 0 ? Vector2.Distance(points[0], points[1]) : lengthToOlder[newer];
+            lengths[i] = d;
+            total += d;
+        }
         if (total <= 0) return;
 
         var tex = Texture ?? queue.White;
         var dest = queue.AddQuads(KeyFor(queue.Camera), tex, n - 1, RenderItemKind.Trail, this, Blend);
-        var gradient = _gradient;
+        var colors = ColorTable();
         float startWidth = StartWidth, widthSpan = EndWidth - StartWidth;
         float along = 0;
         Vector2 prevEdge = default;
@@ -125,20 +161,38 @@ public sealed class TrailRenderer : Renderer
             var at = points[i];
             if (i > 0) along += lengths[i];
             float t = along / total;
-            var before = i > 0 ? points[i - 1] : at;
-            var after = i < n - 1 ? points[i + 1] : at;
             float half = 0.5f * (startWidth + widthSpan * t);
-            var edge = StripGeometry.EdgeOffset(before, at, after, i > 0, i < n - 1, half);
-            var color = gradient.Evaluate(t).ToColor32();
-            if (i > 0) StripGeometry.Segment(dest, i - 1, before, prevEdge, prevColor, at, edge, color, prevT, t);
+            Vector2 unit;
+            int slot = slots[i];
+            if (i == 0) unit = StripGeometry.EdgeOffset(at, at, points[1], false, true, 1f);
+            else if (i == 1 && headExtra) unit = StripGeometry.EdgeOffset(points[0], at, i < n - 1 ? points[2] : at, true, i < n - 1, 1f);
+            else unit = i == n - 1 ? _tailEdge[slot] : _joint[slot];
+            var edge = unit * half;
+            var color = colors[(int)(t * (ColorSteps - 1) + 0.5f)];
+            if (i > 0) StripGeometry.Segment(dest, i - 1, points[i - 1], prevEdge, prevColor, at, edge, color, prevT, t);
             prevEdge = edge; prevColor = color; prevT = t;
         }
         queue.CountObject(RenderItemKind.Trail);
+    }
+
+    /// <summary>The gradient sampled at <see cref="ColorSteps"/> even steps from head to tail, rebuilt when it changes.</summary>
+    private Color32[] ColorTable()
+    {
+        var g = _gradient;
+        if (!ReferenceEquals(g, _colorsOf) || g.Version != _colorsVersion)
+        {
+            for (int i = 0; i < ColorSteps; i++) _colors[i] = g.Evaluate(i / (float)(ColorSteps - 1)).ToColor32();
+            _colorsOf = g;
+            _colorsVersion = g.Version;
+        }
+        return _colors;
     }
 
     protected internal override void OnCloned(Core.Component source)
     {
         // The ring arrays were copied by cloning; the gradient object must not be shared either.
         _gradient = _gradient.Copy();
+        _colors = new Color32[ColorSteps];
+        _colorsOf = null;
     }
 }

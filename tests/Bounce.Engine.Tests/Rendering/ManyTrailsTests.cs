@@ -82,6 +82,76 @@ public class ManyTrailsTests
         }
     }
 
+    /// <summary>The ribbon worked out from scratch: every edge from its neighbours, every colour from the gradient.</summary>
+    private static List<Vertex> RibbonFromScratch(TrailRenderer trail)
+    {
+        var head = new Vector2(trail.Transform.Position.X, trail.Transform.Position.Y);
+        var pts = new List<Vector2>();
+        if (trail.PositionCount > 0 && trail.GetPosition(0) != head) pts.Add(head);
+        for (int i = 0; i < trail.PositionCount; i++) pts.Add(trail.GetPosition(i));
+        var quads = new List<Vertex>();
+        int n = pts.Count;
+        float total = 0;
+        for (int i = 1; i < n; i++) total += Vector2.Distance(pts[i - 1], pts[i]);
+        float along = 0;
+        Vector2 prevEdge = default; Color32 prevColor = default; float prevT = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (i > 0) along += Vector2.Distance(pts[i - 1], pts[i]);
+            float t = along / total;
+            var before = i > 0 ? pts[i - 1] : pts[i];
+            var after = i < n - 1 ? pts[i + 1] : pts[i];
+            float half = 0.5f * (trail.StartWidth + (trail.EndWidth - trail.StartWidth) * t);
+            var edge = StripGeometry.EdgeOffset(before, pts[i], after, i > 0, i < n - 1, half);
+            var color = trail.ColorGradient.Evaluate(t).ToColor32();
+            if (i > 0)
+            {
+                var quad = new Vertex[4];
+                StripGeometry.Segment(quad, 0, before, prevEdge, prevColor, pts[i], edge, color, prevT, t);
+                quads.AddRange(quad);
+            }
+            prevEdge = edge; prevColor = color; prevT = t;
+        }
+        return quads;
+    }
+
+    [Fact]
+    public void ATrailKeepsWhatItWorkedOutForItsPointsAndStillDrawsTheRibbonAFreshComputationWould()
+    {
+        using var host = new HeadlessHost();
+        AddCamera("cam", size: 50);
+        var trail = new SceneObject("ball").AddComponent<TrailRenderer>();
+        trail.Lifetime = 0.3f;
+        trail.StartWidth = 0.3f; trail.EndWidth = 0.05f;
+        trail.MinVertexDistance = 0.02f;
+        var capture = new SpriteGeometryTests.CapturingBackend();
+        RenderSystem.Of(host.Engine).SetBackend(capture);
+        int compared = 0;
+        for (int f = 1; f <= 90; f++)
+        {
+            // A curling path (every joint turns), resting now and then (the head on a kept point), cleared once.
+            if (f % 17 != 0) trail.Transform.LocalPosition = new Vector3(MathF.Cos(f * 0.3f) * f * 0.05f, MathF.Sin(f * 0.3f) * f * 0.05f, 0);
+            if (f == 40) trail.Clear();
+            // The colours change half way: the ribbon follows at once.
+            if (f == 60) trail.ColorGradient.SetKeys(new[] { (0f, new Color(1, 0.5f, 0)), (0.5f, new Color(0, 1, 0)), (1f, new Color(0, 0, 1)) }, new[] { (0f, 1f), (1f, 0.2f) });
+            host.RunFrames(1);
+            var expected = RibbonFromScratch(trail);
+            Assert.Equal(expected.Count, capture.Vertices.Count);
+            for (int i = 0; i < expected.Count; i++)
+            {
+                Assert.Equal(expected[i].Position.X, capture.Vertices[i].Position.X, 4);
+                Assert.Equal(expected[i].Position.Y, capture.Vertices[i].Position.Y, 4);
+                Assert.Equal(expected[i].Uv.X, capture.Vertices[i].Uv.X, 4);
+                // The colour table is fine enough to be at most one step of 255 off.
+                Assert.InRange(capture.Vertices[i].Color.R - expected[i].Color.R, -1, 1);
+                Assert.InRange(capture.Vertices[i].Color.G - expected[i].Color.G, -1, 1);
+                Assert.InRange(capture.Vertices[i].Color.A - expected[i].Color.A, -1, 1);
+            }
+            compared += expected.Count / 4;
+        }
+        Assert.True(compared > 500, $"only {compared} quads compared");
+    }
+
     [Theory]
     [InlineData(false)] // submitted in drawing order: the batch is handed out where it was written
     [InlineData(true)]  // sorted against submission: the batch is gathered into one run
