@@ -17,12 +17,13 @@ namespace Bounce.Bench;
 /// A volley runs until every ball is back, so it reaches the double speed after five seconds.
 /// </summary>
 /// <remarks>
-/// Usage: <c>volley [--balls N] [--release burst|stream] [--window [--screenshot PATH]] [--quick] [--trace]</c>. One line per release:
+/// Usage: <c>volley [--balls N] [--release burst|stream] [--window [--screenshot PATH]] [--quick] [--trace] [--alloc-types]</c>. One line per release:
 /// <c>volley balls=N release=R update_mean_ms=… update_p99_ms=… alloc_bytes_per_frame=… in_flight_mean=…</c>, with
 /// <c>frame_mean_ms=… frame_p99_ms=… draw_mean_ms=…</c> added by <c>--window</c> (a real window through the raylib
 /// backend, frames uncapped and without vsync), then the frames measured, how many allocated at all and how many ran
 /// at double speed. The update is the frame less the drawing step; headless, the drawing step still builds every
-/// quad (the null backend draws nothing). <c>--quick</c> (for CI) warms up shorter and cuts each volley at 600 frames.
+/// quad (the null backend draws nothing). <c>--quick</c> (for CI) warms up shorter and cuts each volley at 600 frames;
+/// <c>--alloc-types</c> (headless) lists which types the measured volleys allocated, sampled about every 100 KB.
 /// </remarks>
 internal static class VolleyBench
 {
@@ -31,6 +32,7 @@ internal static class VolleyBench
         bool quick = args.Contains("--quick");
         bool window = args.Contains("--window");
         bool trace = args.Contains("--trace");
+        using var sampler = args.Contains("--alloc-types") ? new AllocationSampler() : null;
         int balls = 1000;
         int at = Array.IndexOf(args, "--balls");
         if (at >= 0 && (at + 1 >= args.Length || !int.TryParse(args[at + 1], out balls) || balls < 1))
@@ -53,12 +55,13 @@ internal static class VolleyBench
         }
 
         var plans = new List<VolleyPlan>();
-        int warmFrames = quick ? 300 : 1200;
-        foreach (var r in releases) plans.Add(new VolleyPlan(r, false, warmFrames));
+        // The warm-up volleys run as long as the measured ones, so lists and pools reach the high water of a whole volley.
+        int volleyFrames = quick ? 600 : 60 * 120;
+        foreach (var r in releases) plans.Add(new VolleyPlan(r, false, volleyFrames));
         foreach (var r in releases)
         {
             int volleys = quick || r == Release.Stream ? 1 : 3;
-            for (int v = 0; v < volleys; v++) plans.Add(new VolleyPlan(r, true, quick ? 600 : 60 * 120));
+            for (int v = 0; v < volleys; v++) plans.Add(new VolleyPlan(r, true, volleyFrames));
         }
 
         using var folders = new TempFolders();
@@ -72,6 +75,7 @@ internal static class VolleyBench
             IsHeadless = !window,
         };
         var engine = new GameEngine(platform, new MemoryPreferencesStore(), new Log { ToConsole = false });
+        engine.Log.StartCapture();
         engine.Random.Reseed(1);
         engine.EffectRandom.Reseed(1);
         // Loads finish in the same frames on any machine, so every run plays the same volleys.
@@ -124,9 +128,13 @@ internal static class VolleyBench
             {
                 scenario.BeforeFrame();
                 if (scenario.Done) break;
+                bool measured = scenario.Volleys.Count > 0;
+                if (measured) sampler?.Open();
                 engine.RunFrame(HeadlessHost.FrameSeconds);
+                if (measured) sampler?.Close();
                 scenario.AfterFrame();
             }
+            sampler?.Print(Console.Out);
         }
 
         if (scenario.Failure is not null)
@@ -134,7 +142,10 @@ internal static class VolleyBench
             Console.Error.WriteLine($"volley: {scenario.Failure} (errors logged: {engine.Log.Errors}, exceptions: {engine.Log.Exceptions})");
             return 1;
         }
-        Console.WriteLine($"volley bench: the shipped game at score 999, {balls} balls, errors logged: {engine.Log.Errors}, exceptions: {engine.Log.Exceptions}");
+        Console.WriteLine($"volley bench: the shipped game at score 999, {balls} balls, warnings logged: {engine.Log.Warnings}, errors: {engine.Log.Errors}, exceptions: {engine.Log.Exceptions}");
+        // What the game logged as warnings or errors, each distinct message once, so a run that complains says why.
+        foreach (var message in engine.Log.Captured.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).Distinct().Take(10))
+            Console.WriteLine("  logged: " + message);
         int index = 0;
         foreach (var r in releases)
         {
@@ -157,16 +168,6 @@ internal static class VolleyBench
         MEntry.RegisterEntryScene(engine, new EntrySettings { PlayLaunchVideo = false });
         if (!engine.Scenes.LoadScene(MEntry.EntrySceneName)) throw new InvalidOperationException("the entry scene did not load");
         var scenario = new VolleyScenario(engine, bot, balls, plans, clock);
-        if (Environment.GetEnvironmentVariable("VOLLEY_ITEMS") is not null)
-            scenario.Traced = (i, s) =>
-            {
-                if (i != 30) return;
-                var list = Bounce.Engine.Rendering.RenderSystem.Of(engine).LastFrame;
-                foreach (var it in list.Items)
-                    if (it.Kind != Bounce.Engine.Rendering.RenderItemKind.Trail) Console.WriteLine($"item {it.Kind} {it.Texture.Name} {it.Texture.Width}x{it.Texture.Height} quads {it.QuadCount} layer {it.LayerRank} order {it.OrderInLayer} batch {it.Batch} src {(it.Source as Bounce.Engine.Core.Component)?.SceneObject?.Name}");
-                foreach (var b in list.Batches) Console.WriteLine($"batch {b.Texture.Name} items {b.ItemCount} quads {b.QuadCount} cam {b.Camera.Name}");
-            };
-        if (trace)
             scenario.Traced = (i, s) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"frame {i}: in flight {s.InFlight}, update {s.UpdateMs:F2} ms, drawing {s.DrawMs:F2} ms, frame {s.FrameMs:F2} ms, {s.Bytes} bytes{(s.DoubleSpeed ? ", double speed" : "")}"));
         return scenario;

@@ -39,7 +39,7 @@ internal sealed class VolleyScenario
     public const int GapColumn = 3;
     private const int BootFrameLimit = 60 * 120;
 
-    private enum Phase { Booting, Restoring, Flying, Recalled, Settling, Done }
+    private enum Phase { Booting, Restoring, Counted, Flying, Recalled, Settling, Done }
 
     private readonly GameEngine _engine;
     private readonly BotPlayer _bot;
@@ -57,7 +57,7 @@ internal sealed class VolleyScenario
     private FrameSample? _pending;
     private BallMgr? _watched;
     private bool _lastMeasured;
-    private int _overlayFrames;
+    private int _overlayFrames, _atlasFrames;
 
     /// <summary>Frames a publisher overlay covered the game after start-up.</summary>
     public int OverlayFrames => _overlayFrames;
@@ -157,7 +157,11 @@ internal sealed class VolleyScenario
                 if (_frames > BootFrameLimit) { Fail("the game did not reach a ready play scene"); return; }
                 if (V.Panel<MGamePanel>() is { isOpened: true } && _bot.scene is { isReady: true, ballMgr: not null } scene)
                 {
+                    // A burst's copies take the tint atlas, which the game itself never needs and so never loads.
+                    var atlases = V.Pool<VAtlasPool>();
+                    if (_scene is null) atlases?.PreloadUIAtlas(Ball.TintAtlas);
                     _scene = scene;
+                    if (atlases?.GetAtlas(Ball.TintAtlas) is null && ++_atlasFrames < 600) return;
                     NextVolley();
                     return;
                 }
@@ -165,7 +169,15 @@ internal sealed class VolleyScenario
                 return;
             case Phase.Restoring:
                 if (_phaseFrames > 600) { Fail("the continued game did not become ready"); return; }
+                if (!_scene!.isReady) return;
+                // A continued game has as many balls as its score; the bench's volley has its own count, from the
+                // middle, under the gap. Set a frame before the release, as the game's own turn start would.
+                _scene.ballMgr!.Deal2BackLastStep(_current.Release == Release.Burst ? 1 : _balls, 0f);
+                Enter(Phase.Counted);
+                return;
+            case Phase.Counted:
                 if (_scene!.isReady) Launch();
+                else if (_phaseFrames > 600) Fail("the counted game did not stay ready");
                 return;
             case Phase.Flying:
                 if (_turnEnded) { Enter(Phase.Settling); return; }
@@ -210,8 +222,6 @@ internal sealed class VolleyScenario
     private void Launch()
     {
         var balls = _scene!.ballMgr!;
-        // A continued game has as many balls as its score; the bench's volley has its own count from the middle, under the gap.
-        balls.Deal2BackLastStep(_current.Release == Release.Burst ? 1 : _balls, 0f);
         if (!ReferenceEquals(balls, _watched))
         {
             if (_watched is not null) _watched.onRecycleAllBall -= OnTurnEnd;
