@@ -26,6 +26,8 @@ public sealed class TrailRenderer : Renderer
     private Vector2[] _joint = new Vector2[Capacity];
     private Vector2[] _tailEdge = new Vector2[Capacity];
     private const int ColorSteps = 256;
+    /// <summary>Sine of the largest turn between two segments still drawn as one straight run (far below a pixel).</summary>
+    private const float StraightTolerance = 1e-4f;
     private Color32[] _colors = new Color32[ColorSteps];
     private Gradient? _colorsOf;
     private int _colorsVersion;
@@ -51,6 +53,14 @@ public sealed class TrailRenderer : Renderer
 
     /// <summary>Distance the object must move before a new point is kept.</summary>
     public float MinVertexDistance { get; set; } = 0.05f;
+
+    /// <summary>Draws a straight run of kept points as one quad instead of one per point.</summary>
+    /// <remarks>
+    /// A ball flies straight between bounces, so most of its trail is straight: one quad per run looks the same
+    /// (width, colour and texture all change linearly along a straight run) for a fraction of the triangles. It
+    /// applies while the colour gradient is linear; a gradient with keys inside keeps every point.
+    /// </remarks>
+    public bool SimplifyStraightRuns { get; set; }
 
     /// <summary>Texture stretched along the trail; null draws a plain colour.</summary>
     public Texture? Texture { get; set; }
@@ -148,18 +158,37 @@ public sealed class TrailRenderer : Renderer
         }
         if (total <= 0) return;
 
+        // The points drawn: all of them, or the ends and the bends when straight runs may be one quad.
+        Span<int> drawn = stackalloc int[n];
+        int m = 0;
+        drawn[m++] = 0;
+        bool simplify = SimplifyStraightRuns && _gradient.IsLinear;
+        for (int i = 1; i < n - 1; i++)
+        {
+            if (simplify)
+            {
+                var d1 = points[i] - points[i - 1];
+                var d2 = points[i + 1] - points[i];
+                float cross = d1.X * d2.Y - d1.Y * d2.X;
+                if (Vector2.Dot(d1, d2) > 0 && MathF.Abs(cross) <= StraightTolerance * lengths[i] * lengths[i + 1]) continue;
+            }
+            drawn[m++] = i;
+        }
+        drawn[m++] = n - 1;
+
         var tex = Texture ?? queue.White;
-        var dest = queue.AddQuads(KeyFor(queue.Camera), tex, n - 1, RenderItemKind.Trail, this, Blend);
+        var dest = queue.AddQuads(KeyFor(queue.Camera), tex, m - 1, RenderItemKind.Trail, this, Blend);
         var colors = ColorTable();
         float startWidth = StartWidth, widthSpan = EndWidth - StartWidth;
         float along = 0;
-        Vector2 prevEdge = default;
+        Vector2 prevEdge = default, prevAt = default;
         Color32 prevColor = default;
         float prevT = 0;
-        for (int i = 0; i < n; i++)
+        for (int j = 0, next = 0; j < m; j++)
         {
+            int i = drawn[j];
+            for (; next <= i; next++) if (next > 0) along += lengths[next];
             var at = points[i];
-            if (i > 0) along += lengths[i];
             float t = along / total;
             float half = 0.5f * (startWidth + widthSpan * t);
             Vector2 unit;
@@ -169,8 +198,8 @@ public sealed class TrailRenderer : Renderer
             else unit = i == n - 1 ? _tailEdge[slot] : _joint[slot];
             var edge = unit * half;
             var color = colors[(int)(t * (ColorSteps - 1) + 0.5f)];
-            if (i > 0) StripGeometry.Segment(dest, i - 1, points[i - 1], prevEdge, prevColor, at, edge, color, prevT, t);
-            prevEdge = edge; prevColor = color; prevT = t;
+            if (j > 0) StripGeometry.Segment(dest, j - 1, prevAt, prevEdge, prevColor, at, edge, color, prevT, t);
+            prevAt = at; prevEdge = edge; prevColor = color; prevT = t;
         }
         queue.CountObject(RenderItemKind.Trail);
     }

@@ -152,6 +152,43 @@ public class ManyTrailsTests
         Assert.True(compared > 500, $"only {compared} quads compared");
     }
 
+    [Fact]
+    public void AStraightRunIsOneQuadWithTheEndsOfTheFullRibbonAndBendsAndKeyedGradientsKeepTheirPoints()
+    {
+        using var host = new HeadlessHost();
+        AddCamera("cam", size: 50);
+        var trail = new SceneObject("ball").AddComponent<TrailRenderer>();
+        trail.Lifetime = 100f;
+        trail.StartWidth = 0.3f; trail.EndWidth = 0.1f;
+        trail.SimplifyStraightRuns = true;
+        var capture = new SpriteGeometryTests.CapturingBackend();
+        RenderSystem.Of(host.Engine).SetBackend(capture);
+        // Ten steps along a slanted line: one quad, whose corners are the full ribbon's first and last edges.
+        for (int i = 1; i <= 10; i++) { trail.Transform.LocalPosition = new Vector3(i * 0.3f, i * 0.1f, 0); host.RunFrames(1); }
+        var full = RibbonFromScratch(trail);
+        Assert.Equal(4, capture.Vertices.Count);
+        void Same(Vertex want, Vertex got)
+        {
+            Assert.Equal(want.Position.X, got.Position.X, 4);
+            Assert.Equal(want.Position.Y, got.Position.Y, 4);
+            Assert.Equal(want.Uv.X, got.Uv.X, 4);
+            Assert.InRange(got.Color.A - want.Color.A, -1, 1);
+        }
+        Same(full[0], capture.Vertices[0]);
+        Same(full[3], capture.Vertices[3]);
+        Same(full[^3], capture.Vertices[1]);
+        Same(full[^2], capture.Vertices[2]);
+
+        // A bounce: two straight runs, so two quads meeting at the bend.
+        for (int i = 1; i <= 10; i++) { trail.Transform.LocalPosition = new Vector3(3f + i * 0.3f, 1f - i * 0.1f, 0); host.RunFrames(1); }
+        Assert.Equal(8, capture.Vertices.Count);
+        // With a key inside the gradient every point is drawn again.
+        trail.ColorGradient.SetKeys(new[] { (0f, Color.White), (0.5f, new Color(1, 0, 0)), (1f, Color.White) }, new[] { (0f, 1f), (1f, 0f) });
+        host.RunFrames(1);
+        Assert.Equal(RibbonFromScratch(trail).Count, capture.Vertices.Count);
+        Assert.True(capture.Vertices.Count > 8 * 4);
+    }
+
     [Theory]
     [InlineData(false)] // submitted in drawing order: the batch is handed out where it was written
     [InlineData(true)]  // sorted against submission: the batch is gathered into one run
