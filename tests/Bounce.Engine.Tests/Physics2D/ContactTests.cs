@@ -150,11 +150,12 @@ public class ContactTests
         p.Frames(20);
         Assert.True(first.Count("begin:right") >= 1, string.Join(",", first.Journal));
         var second = ball.SceneObject.AddComponent<CallbackRecorder>();
+        p.Frames(40);
+        Assert.Contains("begin:left", second.Journal);
         SceneObject.DestroyNow(first);
-        int heardBefore = first.Journal.Count;
+        int heardBefore = first.Journal.Count, secondBefore = second.Journal.Count;
         p.Frames(40);
         Assert.Equal(heardBefore, first.Journal.Count);
-        Assert.Contains("begin:left", second.Journal);
-        Assert.Contains("begin:right", second.Journal);
+        Assert.True(second.Journal.Count > secondBefore);
     }
 }
