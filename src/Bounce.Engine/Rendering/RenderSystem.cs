@@ -137,10 +137,13 @@ public sealed class RenderSystem : EngineSystem
     {
         _queue.Begin(camera);
         var view = camera.WorldViewBounds;
+        int mask = camera.CullingMask;
         int count = _renderers.Count;
         for (int i = 0; i < count && i < _renderers.Count; i++)
         {
             var r = _renderers[i];
+            // Most cameras draw few layers: a thousand balls are passed over by all but the game camera.
+            if (r.CulledByOwnLayer && (mask & (1 << r.SceneObject.Layer)) == 0) continue;
             try
             {
                 if (!r.DrawsWith(camera)) continue;
