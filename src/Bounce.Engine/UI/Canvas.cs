@@ -20,8 +20,6 @@ public sealed class Canvas : Renderer
 
     internal override bool IsCanvasPart => true;
 
-    internal override bool CulledByOwnLayer => false;
-
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceCamera;
 
     /// <summary>The camera a screen-space canvas covers; for a world-space canvas, the camera pointer events are cast from.</summary>
