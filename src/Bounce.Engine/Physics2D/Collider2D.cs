@@ -20,6 +20,9 @@ public abstract class Collider2D : Component
     internal int Slot = -1;
     internal PhysicsWorld2D? World;
     internal Body2D? Body;
+    /// <summary>Set when the collider may belong to another body than <see cref="Body"/> (it is new, or it was moved under
+    /// another one): the next rebuild looks its body up again.</summary>
+    internal bool BodyStale = true;
 
     /// <summary>Increases whenever a setting that changes the shape or the response changed.</summary>
     internal int SettingsVersion;
