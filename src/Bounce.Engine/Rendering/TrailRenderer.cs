@@ -25,6 +25,7 @@ public sealed class TrailRenderer : Renderer
     private float[] _lengthToOlder = new float[Capacity];
     private Vector2[] _joint = new Vector2[Capacity];
     private Vector2[] _tailEdge = new Vector2[Capacity];
+    private bool[] _edgesKnown = new bool[Capacity];
     private const int ColorSteps = 256;
     /// <summary>Sine of the largest turn between two segments still drawn as one straight run (far below a pixel).</summary>
     private const float StraightTolerance = 1e-4f;
@@ -92,21 +93,13 @@ public sealed class TrailRenderer : Renderer
         if (!Emitting) return;
         var p3 = Transform.Position;
         var p = new Vector2(p3.X, p3.Y);
-        if (_count > 0 && Vector2.DistanceSquared(_pos[_head], p) < MinVertexDistance * MinVertexDistance) return;
+        float moved = _count > 0 ? Vector2.DistanceSquared(_pos[_head], p) : 0f;
+        if (_count > 0 && moved < MinVertexDistance * MinVertexDistance) return;
         int newer = (_head + 1) % Capacity;
-        if (_count > 0)
-        {
-            // The point that was newest now has both neighbours: its joint and tail end are final.
-            int at = _head;
-            var q = _pos[at];
-            _lengthToOlder[newer] = Vector2.Distance(p, q);
-            if (_count > 1)
-            {
-                int older = at == 0 ? Capacity - 1 : at - 1;
-                _joint[at] = StripGeometry.EdgeOffset(p, q, _pos[older], true, true, 1f);
-            }
-            _tailEdge[at] = StripGeometry.EdgeOffset(p, q, q, true, false, 1f);
-        }
+        _lengthToOlder[newer] = MathF.Sqrt(moved);
+        // The previous newest point now has both neighbours: its edges are final, worked out when first drawn.
+        _edgesKnown[newer] = false;
+        if (_count > 0) _edgesKnown[_head] = false;
         _head = newer;
         _pos[_head] = p;
         _time[_head] = now;
@@ -195,13 +188,26 @@ public sealed class TrailRenderer : Renderer
             int slot = slots[i];
             if (i == 0) unit = StripGeometry.EdgeOffset(at, at, points[1], false, true, 1f);
             else if (i == 1 && headExtra) unit = StripGeometry.EdgeOffset(points[0], at, i < n - 1 ? points[2] : at, true, i < n - 1, 1f);
-            else unit = i == n - 1 ? _tailEdge[slot] : _joint[slot];
+            else
+            {
+                if (!_edgesKnown[slot]) KnowEdges(slot, points[i - 1], at, i < n - 1 ? points[i + 1] : at, i < n - 1);
+                unit = i == n - 1 ? _tailEdge[slot] : _joint[slot];
+            }
             var edge = unit * half;
             var color = colors[(int)(t * (ColorSteps - 1) + 0.5f)];
             if (j > 0) StripGeometry.Segment(dest, j - 1, prevAt, prevEdge, prevColor, at, edge, color, prevT, t);
             prevAt = at; prevEdge = edge; prevColor = color; prevT = t;
         }
         queue.CountObject(RenderItemKind.Trail);
+    }
+
+    /// <summary>Works out a kept point's edges once its newer neighbour is kept too: as an inner joint and as the tail end.</summary>
+    private void KnowEdges(int slot, Vector2 newer, Vector2 at, Vector2 older, bool hasOlder)
+    {
+        if (hasOlder) _joint[slot] = StripGeometry.EdgeOffset(newer, at, older, true, true, 1f);
+        _tailEdge[slot] = StripGeometry.EdgeOffset(newer, at, at, true, false, 1f);
+        // Without an older point the joint is not known yet; it is asked for only once one exists.
+        _edgesKnown[slot] = hasOlder;
     }
 
     /// <summary>The gradient sampled at <see cref="ColorSteps"/> even steps from head to tail, rebuilt when it changes.</summary>
