@@ -119,7 +119,8 @@ public sealed class TrailRenderer : Renderer
     protected internal override void Submit(RenderQueue queue)
     {
         // The ribbon runs head (current position while emitting) → newest kept point → ... → oldest.
-        bool live = Emitting && IsActiveAndEnabled;
+        // Only renderers that are active and enabled are asked to submit.
+        bool live = Emitting;
         var p3 = Transform.Position;
         var current = new Vector2(p3.X, p3.Y);
         int kept = _count;
