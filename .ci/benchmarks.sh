@@ -17,9 +17,9 @@ bench volley --quick | tee "$out/volley.log"
 xbench volley --quick --window | tee "$out/volley-window.log"
 for log in "$out/volley.log" "$out/volley-window.log"; do
   for release in burst stream; do
-    # Each release flew, reached the double speed, and its frames allocated nothing on average.
-    grep -qE "^volley balls=1000 release=$release .*alloc_bytes_per_frame=0 .*double_speed_frames=[1-9]" "$log" \
-      || { echo "volley $release: no line with double-speed frames and no allocation in $log"; exit 1; }
+    # Each release flew, reached the double speed, and not one of its frames allocated.
+    grep -qE "^volley balls=1000 release=$release .*alloc_bytes_per_frame=0 .* alloc_frames=0 double_speed_frames=[1-9]" "$log" \
+      || { echo "volley $release: no line with double-speed frames and no allocating frame in $log"; exit 1; }
   done
 done
 grep -qE '^volley .*frame_p99_ms=' "$out/volley-window.log"

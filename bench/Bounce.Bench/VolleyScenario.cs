@@ -56,6 +56,8 @@ internal sealed class VolleyScenario
     private long _lastBeforeFrame;
     private FrameSample? _pending;
     private BallMgr? _watched;
+    private List<FrameSample>? _samples;
+    private Random? _spread;
     private bool _lastMeasured;
     private int _overlayFrames, _atlasFrames;
 
@@ -63,7 +65,7 @@ internal sealed class VolleyScenario
     public int OverlayFrames => _overlayFrames;
 
     /// <summary>Samples of the measured frames, in order, per volley.</summary>
-    public readonly List<List<FrameSample>> Volleys = new();
+    public readonly List<List<FrameSample>> Volleys;
 
     /// <summary>Set when the scenario could not go on (the game never became ready, say); the run has failed.</summary>
     public string? Failure { get; private set; }
@@ -79,6 +81,8 @@ internal sealed class VolleyScenario
         _bot = bot;
         _balls = balls;
         _plans = new Queue<VolleyPlan>(plans);
+        // Sized up front: a volley's list is added in its first frame, which must not allocate for the bench.
+        Volleys = new List<List<FrameSample>>(_plans.Count);
         _clock = clock;
         engine.AddSystem(new InputStep(this));
         WriteSave();
@@ -210,6 +214,9 @@ internal sealed class VolleyScenario
         if (_current.Measured && !_lastMeasured) Thread.Sleep(500);
         _lastMeasured = _current.Measured;
         _turnEnded = false;
+        // The bench's own bookkeeping is made here, before the release: the frames it measures must show only the game's allocations.
+        _samples = new List<FrameSample>(_current.MaxFrames + 1);
+        _spread = new Random(1);
         // Every volley continues the same save, as the home screen's play button does, with the same random
         // sources, so the volleys of a run and of every run play alike.
         WriteSave();
@@ -231,11 +238,10 @@ internal sealed class VolleyScenario
         balls.ShootBall(StreamAngle);
         if (_current.Release == Release.Burst)
         {
-            var spread = new Random(1);
             var from = balls.ballCountUIPosition;
-            for (int i = 1; i < _balls; i++) balls.CopyOneBall(from, 20f + (float)spread.NextDouble() * 140f);
+            for (int i = 1; i < _balls; i++) balls.CopyOneBall(from, 20f + (float)_spread!.NextDouble() * 140f);
         }
-        if (_current.Measured) Volleys.Add(new List<FrameSample>());
+        if (_current.Measured) Volleys.Add(_samples!);
         _turnEnded = false;
         Enter(Phase.Flying);
     }
