@@ -169,7 +169,7 @@ internal static class VolleyBench
         if (!engine.Scenes.LoadScene(MEntry.EntrySceneName)) throw new InvalidOperationException("the entry scene did not load");
         var scenario = new VolleyScenario(engine, bot, balls, plans, clock);
             scenario.Traced = (i, s) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frame {i}: in flight {s.InFlight}, update {s.UpdateMs:F2} ms, drawing {s.DrawMs:F2} ms, frame {s.FrameMs:F2} ms, {s.Bytes} bytes{(s.DoubleSpeed ? ", double speed" : "")}"));
+                $"frame {i}: in flight {s.InFlight}, update {s.UpdateMs:F2} ms (physics {s.PhysicsMs:F2}), drawing {s.DrawMs:F2} ms, frame {s.FrameMs:F2} ms, {s.Bytes} bytes{(s.DoubleSpeed ? ", double speed" : "")}"));
         return scenario;
     }
 

@@ -18,7 +18,7 @@ internal enum Release
 internal readonly record struct VolleyPlan(Release Release, bool Measured, int MaxFrames);
 
 /// <summary>What one measured frame cost.</summary>
-internal readonly record struct FrameSample(double UpdateMs, double DrawMs, double FrameMs, long Bytes, int InFlight, bool DoubleSpeed);
+internal readonly record struct FrameSample(double UpdateMs, double DrawMs, double FrameMs, long Bytes, int InFlight, bool DoubleSpeed, double PhysicsMs);
 
 /// <summary>
 /// Plays bench volleys in the shipped game, one frame at a time, so a headless loop and the window host drive it alike:
@@ -127,7 +127,7 @@ internal sealed class VolleyScenario
         // The frame that ended the turn saved the game and made the next line; it is no volley frame.
         if (!_measuringThisFrame || _turnEnded) return;
         double draw = Ms(_clock.DrawTicks);
-        _pending = new FrameSample(Ms(ticks) - draw, draw, Ms(ticks), bytes, balls?.shootingBalls.Count ?? 0, _engine.Time.TimeScale > 1f);
+        _pending = new FrameSample(Ms(ticks) - draw, draw, Ms(ticks), bytes, balls?.shootingBalls.Count ?? 0, _engine.Time.TimeScale > 1f, Ms(_clock.PhysicsTicks));
     }
 
     /// <summary>Runs in the frame's input step, where the game's buttons act: after the physics steps, before the updates.</summary>

@@ -227,8 +227,10 @@ public class Transform
     /// <summary>Local matrix of the xy plane; rect transforms add their own offset.</summary>
     protected virtual Matrix3x2 LocalMatrix()
     {
-        float rad = _localAngles.Z * (MathF.PI / 180f);
-        var m = Matrix3x2.CreateScale(_localScale.X, _localScale.Y) * Matrix3x2.CreateRotation(rad);
+        // Most objects (every ball in flight) do not turn: their matrix is the scale alone, exactly what the
+        // rotation by zero would give, without its remainder, sine and cosine.
+        var m = Matrix3x2.CreateScale(_localScale.X, _localScale.Y);
+        if (_localAngles.Z != 0f) m *= Matrix3x2.CreateRotation(_localAngles.Z * (MathF.PI / 180f));
         m.M31 = _localPosition.X; m.M32 = _localPosition.Y;
         return m;
     }
