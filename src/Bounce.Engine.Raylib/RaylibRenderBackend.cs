@@ -24,7 +24,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
     /// <summary>Quads one draw call addresses: raylib draws with 16-bit indices.</summary>
     private const int QuadsPerDraw = 16384;
 
-    private enum Op : byte { Clear, Scissor, NoScissor, Matrix, Draw }
+    private enum Op : byte { Clear, Scissor, NoScissor, Matrix, Draw, Skip }
 
     private struct Command
     {
@@ -182,11 +182,14 @@ public sealed class RaylibRenderBackend : IRenderBackend
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         var model = Matrix3x2.Identity;
         bool matrixDue = true;
+        DropHiddenClears();
         for (int i = 0; i < _commandCount; i++)
         {
             ref readonly var c = ref _commands[i];
             switch (c.Op)
             {
+                case Op.Skip:
+                    break;
                 case Op.Clear:
                     Rlgl.ClearColor(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
                     Rlgl.ClearScreenBuffers();
@@ -250,6 +253,34 @@ public sealed class RaylibRenderBackend : IRenderBackend
         Rlgl.EnableBackfaceCulling();
         _commandCount = 0;
         _vertexCount = 0;
+    }
+
+    /// <summary>Turns into no-ops the clears that a later clear of at least the same area covers before anything is drawn
+    /// (the frame's own clear, then the cameras' one after another): a software rasteriser fills every cleared pixel.</summary>
+    private void DropHiddenClears()
+    {
+        int pending = -1;
+        bool pendingFull = false;
+        int px = 0, py = 0, pw = 0, ph = 0;
+        bool scissored = false;
+        int sx = 0, sy = 0, sw = 0, sh = 0;
+        for (int i = 0; i < _commandCount; i++)
+        {
+            ref var c = ref _commands[i];
+            switch (c.Op)
+            {
+                case Op.Scissor: scissored = true; sx = c.X; sy = c.Y; sw = c.W; sh = c.H; break;
+                case Op.NoScissor: scissored = false; break;
+                case Op.Draw: pending = -1; break;
+                case Op.Clear:
+                    bool covers = !scissored || (!pendingFull && sx <= px && sy <= py && sx + sw >= px + pw && sy + sh >= py + ph);
+                    if (pending >= 0 && covers) _commands[pending].Op = Op.Skip;
+                    pending = i;
+                    pendingFull = !scissored;
+                    px = sx; py = sy; pw = sw; ph = sh;
+                    break;
+            }
+        }
     }
 
     /// <summary>The attributes of the interleaved engine vertex, read from vertex <paramref name="first"/> on.</summary>
