@@ -18,14 +18,18 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Points the ring holds; a trail that would need more drops its oldest points.</summary>
     public const int Capacity = 256;
 
-    private Vector2[] _pos = new Vector2[Capacity];
-    private float[] _time = new float[Capacity];
+    // The ring is made at the first sample with room for the points a lifetime keeps at 60 frames a second (a ball's
+    // short trail needs 16, so a thousand trails stay small in memory), and doubles, up to Capacity, only when it is
+    // full of points that still live (a faster display).
+    private int _room;
+    private Vector2[] _pos = Array.Empty<Vector2>();
+    private float[] _time = Array.Empty<float>();
     // Per kept point: the distance to the next older point, and the unit edge offset there as an inner
     // joint (between its neighbours) and as the tail end (towards its newer neighbour only).
-    private float[] _lengthToOlder = new float[Capacity];
-    private Vector2[] _joint = new Vector2[Capacity];
-    private Vector2[] _tailEdge = new Vector2[Capacity];
-    private bool[] _edgesKnown = new bool[Capacity];
+    private float[] _lengthToOlder = Array.Empty<float>();
+    private Vector2[] _joint = Array.Empty<Vector2>();
+    private Vector2[] _tailEdge = Array.Empty<Vector2>();
+    private bool[] _edgesKnown = Array.Empty<bool>();
     private const int ColorSteps = 256;
     /// <summary>Sine of the largest turn between two segments still drawn as one straight run (far below a pixel).</summary>
     private const float StraightTolerance = 1e-4f;
@@ -73,7 +77,7 @@ public sealed class TrailRenderer : Renderer
     public Vector2 GetPosition(int i)
     {
         if ((uint)i >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(i));
-        return _pos[(_head - i + Capacity) % Capacity];
+        return _pos[(_head - i + _room) % _room];
     }
 
     /// <summary>Frames a second the room in the draw queue is planned for; a faster display regrows it once.</summary>
@@ -95,7 +99,8 @@ public sealed class TrailRenderer : Renderer
         var p = new Vector2(p3.X, p3.Y);
         float moved = _count > 0 ? Vector2.DistanceSquared(_pos[_head], p) : 0f;
         if (_count > 0 && moved < MinVertexDistance * MinVertexDistance) return;
-        int newer = (_head + 1) % Capacity;
+        if (_count == _room && _room < Capacity) Grow();
+        int newer = (_head + 1) % _room;
         _lengthToOlder[newer] = MathF.Sqrt(moved);
         // The previous newest point now has both neighbours: its edges are final, worked out when first drawn.
         _edgesKnown[newer] = false;
@@ -103,14 +108,44 @@ public sealed class TrailRenderer : Renderer
         _head = newer;
         _pos[_head] = p;
         _time[_head] = now;
-        if (_count < Capacity) _count++;
+        if (_count < _room) _count++;
+    }
+
+    /// <summary>Doubles the ring, its points laid out oldest first.</summary>
+    private void Grow()
+    {
+        int room = _room == 0 ? FirstRoom() : System.Math.Min(Capacity, _room * 2);
+        int oldest = _room == 0 ? 0 : (_head - _count + 1 + _room) % _room;
+        _pos = Regrow(_pos, room, oldest);
+        _time = Regrow(_time, room, oldest);
+        _lengthToOlder = Regrow(_lengthToOlder, room, oldest);
+        _joint = Regrow(_joint, room, oldest);
+        _tailEdge = Regrow(_tailEdge, room, oldest);
+        _edgesKnown = Regrow(_edgesKnown, room, oldest);
+        _head = _count - 1;
+        _room = room;
+    }
+
+    /// <summary>The smallest power of two, at least 16, that holds the points of one lifetime at 60 frames a second.</summary>
+    private int FirstRoom()
+    {
+        int need = ExpectedQuads + 1, room = 16;
+        while (room < need && room < Capacity) room *= 2;
+        return room;
+    }
+
+    private T[] Regrow<T>(T[] ring, int room, int oldest)
+    {
+        var grown = new T[room];
+        for (int i = 0; i < _count; i++) grown[i] = ring[(oldest + i) % _room];
+        return grown;
     }
 
     private void Expire(float now)
     {
         while (_count > 0)
         {
-            int oldest = (_head - _count + 1 + Capacity) % Capacity;
+            int oldest = (_head - _count + 1 + _room) % _room;
             if (now - _time[oldest] <= Lifetime) break;
             _count--;
         }
@@ -141,7 +176,7 @@ public sealed class TrailRenderer : Renderer
         {
             points[k] = pos[at];
             slots[k] = at;
-            at = at == 0 ? Capacity - 1 : at - 1;
+            at = at == 0 ? _room - 1 : at - 1;
         }
         for (int i = 1; i < n; i++)
         {

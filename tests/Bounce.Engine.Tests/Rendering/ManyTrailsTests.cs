@@ -153,6 +153,31 @@ public class ManyTrailsTests
     }
 
     [Fact]
+    public void ATrailOnAFastDisplayGrowsItsRingAndKeepsItsPointsInOrder()
+    {
+        // The ring is sized for 60 frames a second; at 600 a lifetime holds four times its first room.
+        using var host = new HeadlessHost();
+        AddCamera("cam", size: 50);
+        var trail = new SceneObject("ball").AddComponent<TrailRenderer>();
+        trail.Lifetime = 0.1f;
+        trail.MinVertexDistance = 0.001f;
+        var capture = new SpriteGeometryTests.CapturingBackend();
+        RenderSystem.Of(host.Engine).SetBackend(capture);
+        for (int f = 1; f <= 80; f++)
+        {
+            trail.Transform.LocalPosition = new Vector3(MathF.Cos(f * 0.05f) * f * 0.02f, MathF.Sin(f * 0.05f) * f * 0.02f, 0);
+            host.Engine.RunFrame(1.0 / 600.0);
+        }
+        Assert.InRange(trail.PositionCount, 55, 62);
+        for (int i = 0; i < trail.PositionCount; i++)
+        {
+            int f = 80 - i;
+            Assert.Equal(MathF.Cos(f * 0.05f) * f * 0.02f, trail.GetPosition(i).X, 4);
+        }
+        Assert.Equal(RibbonFromScratch(trail).Count, capture.Vertices.Count);
+    }
+
+    [Fact]
     public void AStraightRunIsOneQuadWithTheEndsOfTheFullRibbonAndBendsAndKeyedGradientsKeepTheirPoints()
     {
         using var host = new HeadlessHost();
