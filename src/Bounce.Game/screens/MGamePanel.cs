@@ -253,11 +253,11 @@ public class MGamePanel : MPanel
     {
         if (count <= 0) return "";
         if (extra != 0) return "X" + count + "+" + extra;
-        return count < CountTexts.Length ? CountTexts[count] ??= "X" + count : "X" + count;
+        return CountTexts.Of(count);
     }
 
     // The count changes with every ball of a volley; each text is made once.
-    private static readonly string?[] CountTexts = new string?[4096];
+    private static readonly NumberTexts CountTexts = new("X");
 
     public void OnBallPositionChange(int count, int extra, Vector2 launch)
     {
