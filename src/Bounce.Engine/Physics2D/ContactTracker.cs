@@ -29,8 +29,25 @@ internal sealed class ContactTracker
     // One contact object per side serves every callback: listeners copy what they keep.
     private readonly Contact2D _forA = new(), _forB = new();
     private readonly Log _log;
+    private readonly PhysicsWorld2D _world;
 
-    public ContactTracker(Log log) { _log = log; Array.Fill(_table, -1); }
+    // Per collider slot: the listener epoch at which the collider was found to have no listeners at all (0: not known).
+    // Most colliders that touch are balls without listeners; while no component was added anywhere and no collider
+    // changed body since, their side of a pair is passed over without looking at their objects.
+    private long[] _quietAt = new long[64];
+
+    public ContactTracker(Log log, PhysicsWorld2D world)
+    {
+        _log = log;
+        _world = world;
+        Array.Fill(_table, -1);
+    }
+
+    /// <summary>A slot taken by a new collider knows nothing of its listeners.</summary>
+    public void ForgetSlot(int slot)
+    {
+        if (slot < _quietAt.Length) _quietAt[slot] = 0;
+    }
 
     public int Count => _count;
     public ref PairRecord this[int i] => ref _records[i];
@@ -76,27 +93,34 @@ internal sealed class ContactTracker
         int n = _count;
         for (int i = 0; i < n; i++)
         {
-            // Copy: a callback may touch the world, but records only change after the walk.
-            var r = _records[i];
+            ref var r = ref _records[i];
+            int slotA = r.SlotA, slotB = r.SlotB;
+            if (Quiet(slotA) && Quiet(slotB)) continue;
+            // Copy what the second side needs: a callback may touch the world (records only change after the walk).
+            var a = r.A; var b = r.B;
             int kind = r.SeenStep == step ? (r.BornStep == step ? 0 : 1) : 2;
             if (r.Trigger)
             {
-                DeliverTrigger(r.A, r.B, kind);
-                DeliverTrigger(r.B, r.A, kind);
+                if (!Quiet(slotA)) DeliverTrigger(slotA, a, b, kind);
+                // Asked again: the first side's callbacks may have given the second one listeners.
+                if (!Quiet(slotB)) DeliverTrigger(slotB, b, a, kind);
             }
             else
             {
                 var p = new Vector2((float)r.Px, (float)r.Py);
                 var nA = new Vector2((float)r.Nx, (float)r.Ny);
                 var rv = new Vector2((float)r.Rvx, (float)r.Rvy);
-                _forA.Set(r.A, r.B, p, nA, rv);
-                _forB.Set(r.B, r.A, p, -nA, -rv);
-                DeliverContact(r.A, _forA, kind);
-                DeliverContact(r.B, _forB, kind);
+                _forA.Set(a, b, p, nA, rv);
+                _forB.Set(b, a, p, -nA, -rv);
+                if (!Quiet(slotA)) DeliverContact(slotA, a, _forA, kind);
+                if (!Quiet(slotB)) DeliverContact(slotB, b, _forB, kind);
             }
         }
         Compact(step);
     }
+
+    /// <summary>True when the collider in the slot is known to have no listeners.</summary>
+    private bool Quiet(int slot) => slot < _quietAt.Length && _quietAt[slot] == _world.ListenerEpoch;
 
     private void Compact(int step)
     {
@@ -131,9 +155,9 @@ internal sealed class ContactTracker
         return (int)(x >> 33);
     }
 
-    private void DeliverContact(Collider2D self, Contact2D contact, int kind)
+    private void DeliverContact(int slot, Collider2D self, Contact2D contact, int kind)
     {
-        var listeners = ListenersOf(self);
+        var listeners = ListenersOf(slot, self);
         for (int i = 0; i < listeners.Count; i++)
         {
             if (listeners[i] is not IContactListener2D l || listeners[i].IsDestroyed) continue;
@@ -147,9 +171,9 @@ internal sealed class ContactTracker
         }
     }
 
-    private void DeliverTrigger(Collider2D self, Collider2D other, int kind)
+    private void DeliverTrigger(int slot, Collider2D self, Collider2D other, int kind)
     {
-        var listeners = ListenersOf(self);
+        var listeners = ListenersOf(slot, self);
         for (int i = 0; i < listeners.Count; i++)
         {
             if (listeners[i] is not ITriggerListener2D l || listeners[i].IsDestroyed) continue;
@@ -165,7 +189,19 @@ internal sealed class ContactTracker
 
     /// <summary>Listeners on the collider's object, then on its body's object, found again only when one of the two
     /// objects' components changed (callbacks that change components are seen from the collider's next delivery on).</summary>
-    private List<Component> ListenersOf(Collider2D self)
+    private List<Component> ListenersOf(int slot, Collider2D self)
+    {
+        long epoch = _world.ListenerEpoch;
+        var found = FindListeners(self);
+        if (found.Count == 0)
+        {
+            if (slot >= _quietAt.Length) Array.Resize(ref _quietAt, System.Math.Max(slot + 1, _quietAt.Length * 2));
+            _quietAt[slot] = epoch;
+        }
+        return found;
+    }
+
+    private static List<Component> FindListeners(Collider2D self)
     {
         var found = self.Listeners;
         if (self.IsDestroyed) { found.Clear(); self.ListenersOf = null; return found; }

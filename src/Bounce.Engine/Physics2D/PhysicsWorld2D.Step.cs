@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld2D
         {
             var b = _dynamic[i];
             if (b.CircleSlot < 0) continue;
-            int layer = _slots[b.CircleSlot]!.SceneObject.Layer;
+            int layer = _states[b.CircleSlot].Layer;
             if ((Layers.MaskOf(layer) & layers) != 0) _dynamicPairs = true;
             layers |= 1u << layer;
         }
@@ -91,11 +91,9 @@ public sealed partial class PhysicsWorld2D
 
         int self = b.CircleSlot;
         var col = _slots[self]!;
+        // The sync at the start of the step read this circle's layer and settings; nothing has run since.
         ref var me = ref _states[self];
-        int layer = col.SceneObject.Layer;
-        if (me.SettingsVersion != col.SettingsVersion) { ReadSettings(col, ref me); me.SettingsVersion = col.SettingsVersion; }
-        me.Layer = layer;
-        uint mask = Layers.MaskOf(layer);
+        uint mask = Layers.MaskOf(me.Layer);
         bool selfTrigger = me.Trigger;
         bool sweptTriggers = b.CollisionDetection == CollisionDetection2D.Continuous;
         double r = b.CircleRadius;
@@ -110,7 +108,9 @@ public sealed partial class PhysicsWorld2D
             if (iter >= MaxIterations) { LogPathology(b); break; }
             double dx = b.Vx * rem, dy = b.Vy * rem;
             double m = r + 1e-7;
-            double qx0 = Math.Min(cx, cx + dx) - m, qy0 = Math.Min(cy, cy + dy) - m, qx1 = Math.Max(cx, cx + dx) + m, qy1 = Math.Max(cy, cy + dy) + m;
+            // The same as Math.Min and Math.Max of the two ends (a NaN move gives NaN), without their general sign-of-zero work.
+            double ex0 = cx + dx, ey0 = cy + dy;
+            double qx0 = (dx >= 0 ? cx : ex0) - m, qy0 = (dy >= 0 ? cy : ey0) - m, qx1 = (dx < 0 ? cx : ex0) + m, qy1 = (dy < 0 ? cy : ey0) + m;
             int n = _grid.Query(qx0, qy0, qx1, qy1, ref _candidates, 0);
 
             double bestT = double.PositiveInfinity, bnx = 0, bny = 0;

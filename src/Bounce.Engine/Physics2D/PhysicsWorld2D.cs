@@ -88,7 +88,14 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     /// <summary>Physics runs first among the systems of a fixed step.</summary>
     public override int Order => -100;
 
-    private ContactTracker Tracker => _tracker ??= new ContactTracker(Engine.Log);
+    private ContactTracker Tracker => _tracker ??= new ContactTracker(Engine.Log, this);
+
+    // Rebuilds may give colliders other bodies, and so other listeners.
+    private int _rebuilds;
+
+    /// <summary>Changes whenever some collider's listeners may have changed: a component came or went anywhere, or
+    /// colliders were given their bodies again.</summary>
+    internal long ListenerEpoch => ((long)(_rebuilds + 1) << 32) | (uint)Engine.ComponentChanges;
 
     // ---- registration ----
 
@@ -113,6 +120,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         };
         c.Slot = slot;
         c.BodyStale = true;
+        _tracker?.ForgetSlot(slot);
         _structureDirty = true;
     }
 
@@ -199,6 +207,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     private void RebuildStructure()
     {
         _structureDirty = false;
+        _rebuilds++;
         _staticSlots.Clear();
         _dynamic.Clear();
         _kinematic.Clear();
