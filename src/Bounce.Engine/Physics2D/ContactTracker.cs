@@ -43,10 +43,12 @@ internal sealed class ContactTracker
         Array.Fill(_table, -1);
     }
 
-    /// <summary>A slot taken by a new collider knows nothing of its listeners.</summary>
+    /// <summary>A slot taken by a new collider knows nothing of its listeners. Room is made here, as colliders arrive,
+    /// rather than at their first contact in the middle of a volley.</summary>
     public void ForgetSlot(int slot)
     {
-        if (slot < _quietAt.Length) _quietAt[slot] = 0;
+        if (slot >= _quietAt.Length) Array.Resize(ref _quietAt, System.Math.Max(slot + 1, _quietAt.Length * 2));
+        _quietAt[slot] = 0;
     }
 
     public int Count => _count;
@@ -193,11 +195,7 @@ internal sealed class ContactTracker
     {
         long epoch = _world.ListenerEpoch;
         var found = FindListeners(self);
-        if (found.Count == 0)
-        {
-            if (slot >= _quietAt.Length) Array.Resize(ref _quietAt, System.Math.Max(slot + 1, _quietAt.Length * 2));
-            _quietAt[slot] = epoch;
-        }
+        if (found.Count == 0 && slot < _quietAt.Length) _quietAt[slot] = epoch;
         return found;
     }
 

@@ -120,7 +120,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         };
         c.Slot = slot;
         c.BodyStale = true;
-        _tracker?.ForgetSlot(slot);
+        Tracker.ForgetSlot(slot);
         _structureDirty = true;
     }
 
