@@ -122,6 +122,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         c.BodyStale = true;
         Tracker.ForgetSlot(slot);
         _structureDirty = true;
+        _fullRebuild = true;
     }
 
     internal void Unregister(Collider2D c)
@@ -136,6 +137,11 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         _retiring.Add(slot);
         c.Slot = -1;
         _structureDirty = true;
+        if (!_fullRebuild)
+        {
+            _leftColliders.Add(c);
+            if (c.Body is { } body) body.LeftColliders++;
+        }
     }
 
     internal void Register(Body2D b)
@@ -154,6 +160,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         b.CircleSlot = -1;
         _bodiesAdded = true;
         _structureDirty = true;
+        _fullRebuild = true;
     }
 
     internal void Unregister(Body2D b)
@@ -164,9 +171,17 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         b.Index = -1;
         b.CircleSlot = -1;
         _structureDirty = true;
+        if (!_fullRebuild) _leftBodies.Add(b);
     }
 
-    internal void MarkStructureDirty() => _structureDirty = true;
+    internal void MarkStructureDirty() { _structureDirty = true; _fullRebuild = true; }
+
+    // Since the last rebuild only colliders and bodies left, each body with all its colliders (or colliders without a
+    // body, or of a kinematic body): the rebuild then only drops them from its lists. Balls landing by the dozen each
+    // frame leave that way; anything else (an arrival, a body type change, a move under another body) rebuilds all.
+    private bool _fullRebuild = true;
+    private readonly List<Body2D> _leftBodies = new();
+    private readonly List<Collider2D> _leftColliders = new();
 
     // A body that arrived may be nearer to a collider than the one it has: the next rebuild looks every body up again.
     private bool _bodiesAdded = true;
@@ -207,6 +222,9 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     private void RebuildStructure()
     {
         _structureDirty = false;
+        if (!_fullRebuild && DropLeavers()) return;
+        _fullRebuild = false;
+        ForgetLeavers();
         _rebuilds++;
         _staticSlots.Clear();
         _dynamic.Clear();
@@ -217,6 +235,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
             if (b is null) continue;
             b.PreviousCircleSlot = b.CircleSlot;
             b.CircleSlot = -1;
+            b.AttachedColliders = 0;
             if (b.BodyType == BodyType2D.Dynamic) _dynamic.Add(b);
             else if (b.BodyType == BodyType2D.Kinematic) _kinematic.Add(b);
         }
@@ -234,6 +253,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
                 ? kept : FindBody(c);
             c.BodyStale = false;
             c.Body = body;
+            if (body is not null) body.AttachedColliders++;
             if (body is not null && body.BodyType == BodyType2D.Dynamic)
             {
                 _grid.Remove(slot);
@@ -262,6 +282,53 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         }
         ColliderCount = live;
         _bodiesAdded = false;
+    }
+
+    /// <summary>The rebuild when only whole bodies and body-less colliders left: the lists lose them and keep their order,
+    /// everything else stays as the last rebuild left it. False (nothing done) when a body that left keeps a collider, or
+    /// a dynamic body that stays lost one.</summary>
+    private bool DropLeavers()
+    {
+        for (int i = 0; i < _leftBodies.Count; i++)
+        {
+            var b = _leftBodies[i];
+            if (b.Index < 0 && b.LeftColliders != b.AttachedColliders) return false;
+        }
+        for (int i = 0; i < _leftColliders.Count; i++)
+        {
+            // A dynamic body that stays would need another circle (or none): only a full rebuild finds it.
+            if (_leftColliders[i].Body is { Index: >= 0 } kept && kept.BodyType == BodyType2D.Dynamic) return false;
+        }
+        for (int i = 0; i < _leftColliders.Count; i++)
+            if (_leftColliders[i].Body is { Index: >= 0 } kept) kept.AttachedColliders--;
+        ColliderCount -= _leftColliders.Count;
+        Keep(_dynamic);
+        Keep(_kinematic);
+        int w = 0;
+        for (int i = 0; i < _staticSlots.Count; i++)
+        {
+            int slot = _staticSlots[i];
+            if (_states[slot].Live) _staticSlots[w++] = slot;
+        }
+        _staticSlots.RemoveRange(w, _staticSlots.Count - w);
+        ForgetLeavers();
+        return true;
+
+        static void Keep(List<Body2D> bodies)
+        {
+            int k = 0;
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].Index >= 0) bodies[k++] = bodies[i];
+            bodies.RemoveRange(k, bodies.Count - k);
+        }
+    }
+
+    private void ForgetLeavers()
+    {
+        for (int i = 0; i < _leftColliders.Count; i++)
+            if (_leftColliders[i].Body is { } b) b.LeftColliders = 0;
+        _leftBodies.Clear();
+        _leftColliders.Clear();
     }
 
     /// <summary>The nearest registered body on the collider's object or an ancestor.</summary>
@@ -294,7 +361,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
                 st.TransformVersion = c.Transform.WorldVersion;
                 st.SettingsVersion = sv;
                 // A move may be a re-parenting under (or away from) a body.
-                if (!ReferenceEquals(FindBody(c), c.Body)) { c.BodyStale = true; _structureDirty = true; }
+                if (!ReferenceEquals(FindBody(c), c.Body)) { c.BodyStale = true; MarkStructureDirty(); }
                 ref var s = ref st.Shape;
                 if (!refit && _grid.Covers(s.MinX, s.MinY, s.MaxX, s.MaxY)) _grid.Insert(slot, s.MinX, s.MinY, s.MaxX, s.MaxY);
                 else refit = true;
@@ -362,7 +429,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         if (b.CircleSlot >= 0)
         {
             var c = _slots[b.CircleSlot]!;
-            if (!ReferenceEquals(FindBody(c), b)) { c.BodyStale = true; _structureDirty = true; }
+            if (!ReferenceEquals(FindBody(c), b)) { c.BodyStale = true; MarkStructureDirty(); }
             ref var st = ref _states[b.CircleSlot];
             c.ComputeShape(ref st.Shape);
             ReadSettings(c, ref st);
