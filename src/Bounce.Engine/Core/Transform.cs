@@ -20,6 +20,11 @@ public class Transform
     private float _worldAngle;
     private bool _dirty = true;
     private int _version;
+    // The inverse of the world matrix as of _inverseVersion: every child placed by world position (a thousand balls
+    // under one parent, each step) would otherwise invert the same matrix again.
+    private Matrix3x2 _inverse;
+    private int _inverseVersion;
+    private bool _inverseKnown;
 
     internal SceneObject Owner = null!;
 
@@ -69,9 +74,7 @@ public class Transform
         set
         {
             if (_parent is null) { LocalPosition = value; return; }
-            _parent.Refresh();
-            Matrix3x2.Invert(_parent._world, out var inv);
-            var local = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            var local = Vector2.Transform(new Vector2(value.X, value.Y), _parent.WorldInverse());
             LocalPosition = new Vector3(local.X, local.Y, value.Z - _parent._worldZ);
         }
     }
@@ -102,11 +105,19 @@ public class Transform
 
     public Vector2 TransformPoint(Vector2 local) { Refresh(); return Vector2.Transform(local, _world); }
 
-    public Vector2 InverseTransformPoint(Vector2 world)
+    public Vector2 InverseTransformPoint(Vector2 world) => Vector2.Transform(world, WorldInverse());
+
+    /// <summary>The inverse of the world matrix (refreshed first), worked out again only after the placement changed.</summary>
+    private ref readonly Matrix3x2 WorldInverse()
     {
         Refresh();
-        Matrix3x2.Invert(_world, out var inv);
-        return Vector2.Transform(world, inv);
+        if (!_inverseKnown || _inverseVersion != _version)
+        {
+            Matrix3x2.Invert(_world, out _inverse);
+            _inverseVersion = _version;
+            _inverseKnown = true;
+        }
+        return ref _inverse;
     }
 
     public Vector2 TransformDirection(Vector2 local) { Refresh(); return Vector2.TransformNormal(local, _world); }

@@ -21,19 +21,9 @@ public sealed partial class PhysicsWorld2D
     private readonly UniformGrid _dynamicGrid = new();
     private bool _dynamicPairs;
 
-    /// <summary>Balls collide with balls only when the matrix lets some pair of their layers meet.</summary>
+    /// <summary>Balls collide with balls only when the matrix lets some pair of their layers meet (found by the sync).</summary>
     private void PrepareDynamicPairs(double dt)
     {
-        _dynamicPairs = false;
-        uint layers = 0;
-        for (int i = 0; i < _dynamic.Count; i++)
-        {
-            var b = _dynamic[i];
-            if (b.CircleSlot < 0) continue;
-            int layer = _states[b.CircleSlot].Layer;
-            if ((Layers.MaskOf(layer) & layers) != 0) _dynamicPairs = true;
-            layers |= 1u << layer;
-        }
         if (!_dynamicPairs) return;
 
         double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;

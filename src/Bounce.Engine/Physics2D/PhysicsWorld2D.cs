@@ -15,6 +15,8 @@ internal struct ColliderState
     /// <summary>Velocity of the kinematic body carrying the collider (zero when static).</summary>
     public double Vx, Vy;
     public int TransformVersion, LayerVersion, SettingsVersion;
+    /// <summary>The collider's object (its layer is read from it every step).</summary>
+    public SceneObject? Owner;
     public int RemovedStep;
 }
 
@@ -117,7 +119,9 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         _states[slot] = new ColliderState
         {
             Live = true, TransformVersion = int.MinValue, LayerVersion = int.MinValue, SettingsVersion = int.MinValue,
+            Owner = c.SceneObject,
         };
+        _settingsChanges++;
         c.Slot = slot;
         c.BodyStale = true;
         Tracker.ForgetSlot(slot);
@@ -174,6 +178,11 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         if (!_fullRebuild) _leftBodies.Add(b);
     }
 
+    // Counts collider setting changes: while none came since the last sync, no circle's settings need comparing.
+    private int _settingsChanges, _settingsSynced = -1;
+
+    internal void NoteSettingsChanged() => _settingsChanges++;
+
     internal void MarkStructureDirty() { _structureDirty = true; _fullRebuild = true; }
 
     // Since the last rebuild only colliders and bodies left, each body with all its colliders (or colliders without a
@@ -209,14 +218,34 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         if (dt > 0)
             for (int i = 0; i < _kinematic.Count; i++) MoveKinematic(_kinematic[i], dt);
         RefreshStaticShapes();
-        for (int i = 0; i < _dynamic.Count; i++) SyncDynamicFromTransform(_dynamic[i]);
+        SyncDynamics();
         if (_structureDirty)
         {
             // Something moved under another body: rebuild once and read the shapes again.
             RebuildStructure();
             RefreshStaticShapes();
-            for (int i = 0; i < _dynamic.Count; i++) SyncDynamicFromTransform(_dynamic[i]);
+            SyncDynamics();
         }
+    }
+
+    /// <summary>Reads every circle's layer (and, when it moved or changed, its placement), noting on the way whether
+    /// the layers of any two circles collide.</summary>
+    private void SyncDynamics()
+    {
+        bool compareSettings = _settingsChanges != _settingsSynced;
+        _settingsSynced = _settingsChanges;
+        uint layers = 0;
+        bool pairs = false;
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var b = _dynamic[i];
+            SyncDynamicFromTransform(b, compareSettings);
+            if (b.CircleSlot < 0) continue;
+            int layer = _states[b.CircleSlot].Layer;
+            if ((Layers.MaskOf(layer) & layers) != 0) pairs = true;
+            layers |= 1u << layer;
+        }
+        _dynamicPairs = pairs;
     }
 
     private void RebuildStructure()
@@ -419,11 +448,12 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     }
 
     /// <summary>A dynamic body whose object was moved from outside is teleported there; its circle is re-read.</summary>
-    private void SyncDynamicFromTransform(Body2D b)
+    private void SyncDynamicFromTransform(Body2D b, bool compareSettings)
     {
         var tr = b.Transform;
-        if (b.CircleSlot >= 0) _states[b.CircleSlot].Layer = _slots[b.CircleSlot]!.SceneObject.Layer;
-        if (tr.WorldVersion == b.WrittenVersion && (b.CircleSlot < 0 || _states[b.CircleSlot].SettingsVersion == _slots[b.CircleSlot]!.SettingsVersion)) return;
+        int cs = b.CircleSlot;
+        if (cs >= 0) { ref var circle = ref _states[cs]; circle.Layer = circle.Owner!.Layer; }
+        if (tr.WorldVersion == b.WrittenVersion && (cs < 0 || !compareSettings || _states[cs].SettingsVersion == _slots[cs]!.SettingsVersion)) return;
         var p = tr.Position;
         b.Px = p.X; b.Py = p.Y; b.Angle = tr.Angle;
         if (b.CircleSlot >= 0)

@@ -321,4 +321,18 @@ public class BodyTests
         Assert.True(s.Host.RunUntil(() => ball.Velocity.X < 0, 30));
         Assert.Same(ball, second.AttachedBody);
     }
+
+    [Fact]
+    public void ABallWhoseRadiusChangesInFlightBouncesWithTheNewOne()
+    {
+        using var s = new PhysicsScene();
+        s.Box("wall", new Vector2(1.1f, 0), new Vector2(0.2f, 4f));
+        var ball = s.Ball("ball", new Vector2(-1f, 0), new Vector2(3f, 0f));
+        s.Frames(5);
+        ball.GetComponent<CircleCollider>()!.Radius = 0.3f;
+        float furthest = float.MinValue;
+        for (int i = 0; i < 60; i++) { s.Frames(1); furthest = System.Math.Max(furthest, ball.Position.X); }
+        Assert.True(ball.Velocity.X < 0);
+        Assert.Equal(1.0f - 0.3f, furthest, 3);
+    }
 }
