@@ -31,10 +31,11 @@ internal sealed class ContactTracker
     private readonly Log _log;
     private readonly PhysicsWorld2D _world;
 
-    // Per collider slot: the listener epoch at which the collider was found to have no listeners at all (0: not known).
-    // Most colliders that touch are balls without listeners; while no component was added anywhere and no collider
-    // changed body since, their side of a pair is passed over without looking at their objects.
-    private long[] _quietAt = new long[64];
+    // Per collider slot: the listener epoch at which the collider was found to have no contact listeners, and no trigger
+    // listeners (0: not known). Most colliders that touch are balls without listeners of the kind; while no component
+    // was added anywhere and no collider changed body since, their side of a pair is passed over without looking at
+    // their objects.
+    private long[] _quietContactsAt = new long[64], _quietTriggersAt = new long[64];
 
     public ContactTracker(Log log, PhysicsWorld2D world)
     {
@@ -47,8 +48,14 @@ internal sealed class ContactTracker
     /// rather than at their first contact in the middle of a volley.</summary>
     public void ForgetSlot(int slot)
     {
-        if (slot >= _quietAt.Length) Array.Resize(ref _quietAt, System.Math.Max(slot + 1, _quietAt.Length * 2));
-        _quietAt[slot] = 0;
+        if (slot >= _quietContactsAt.Length)
+        {
+            int room = System.Math.Max(slot + 1, _quietContactsAt.Length * 2);
+            Array.Resize(ref _quietContactsAt, room);
+            Array.Resize(ref _quietTriggersAt, room);
+        }
+        _quietContactsAt[slot] = 0;
+        _quietTriggersAt[slot] = 0;
     }
 
     public int Count => _count;
@@ -97,15 +104,16 @@ internal sealed class ContactTracker
         {
             ref var r = ref _records[i];
             int slotA = r.SlotA, slotB = r.SlotB;
-            if (Quiet(slotA) && Quiet(slotB)) continue;
+            var quiet = r.Trigger ? _quietTriggersAt : _quietContactsAt;
+            if (Quiet(quiet, slotA) && Quiet(quiet, slotB)) continue;
             // Copy what the second side needs: a callback may touch the world (records only change after the walk).
             var a = r.A; var b = r.B;
             int kind = r.SeenStep == step ? (r.BornStep == step ? 0 : 1) : 2;
             if (r.Trigger)
             {
-                if (!Quiet(slotA)) DeliverTrigger(slotA, a, b, kind);
+                if (!Quiet(quiet, slotA)) DeliverTrigger(slotA, a, b, kind);
                 // Asked again: the first side's callbacks may have given the second one listeners.
-                if (!Quiet(slotB)) DeliverTrigger(slotB, b, a, kind);
+                if (!Quiet(quiet, slotB)) DeliverTrigger(slotB, b, a, kind);
             }
             else
             {
@@ -114,15 +122,15 @@ internal sealed class ContactTracker
                 var rv = new Vector2((float)r.Rvx, (float)r.Rvy);
                 _forA.Set(a, b, p, nA, rv);
                 _forB.Set(b, a, p, -nA, -rv);
-                if (!Quiet(slotA)) DeliverContact(slotA, a, _forA, kind);
-                if (!Quiet(slotB)) DeliverContact(slotB, b, _forB, kind);
+                if (!Quiet(quiet, slotA)) DeliverContact(slotA, a, _forA, kind);
+                if (!Quiet(quiet, slotB)) DeliverContact(slotB, b, _forB, kind);
             }
         }
         Compact(step);
     }
 
-    /// <summary>True when the collider in the slot is known to have no listeners.</summary>
-    private bool Quiet(int slot) => slot < _quietAt.Length && _quietAt[slot] == _world.ListenerEpoch;
+    /// <summary>True when the collider in the slot is known to have no listeners of the kind the table is for.</summary>
+    private bool Quiet(long[] quietAt, int slot) => slot < quietAt.Length && quietAt[slot] == _world.ListenerEpoch;
 
     private void Compact(int step)
     {
@@ -159,10 +167,13 @@ internal sealed class ContactTracker
 
     private void DeliverContact(int slot, Collider2D self, Contact2D contact, int kind)
     {
-        var listeners = ListenersOf(slot, self);
+        var listeners = FindListeners(self);
+        bool heard = false;
         for (int i = 0; i < listeners.Count; i++)
         {
-            if (listeners[i] is not IContactListener2D l || listeners[i].IsDestroyed) continue;
+            if (listeners[i] is not IContactListener2D l) continue;
+            heard = true;
+            if (listeners[i].IsDestroyed) continue;
             try
             {
                 if (kind == 0) l.OnContactBegin(contact);
@@ -171,14 +182,18 @@ internal sealed class ContactTracker
             }
             catch (Exception e) { _log.Exception(e, $"{listeners[i].GetType().Name} contact callback on '{self.SceneObject.Name}'"); }
         }
+        if (!heard) MarkQuiet(_quietContactsAt, slot);
     }
 
     private void DeliverTrigger(int slot, Collider2D self, Collider2D other, int kind)
     {
-        var listeners = ListenersOf(slot, self);
+        var listeners = FindListeners(self);
+        bool heard = false;
         for (int i = 0; i < listeners.Count; i++)
         {
-            if (listeners[i] is not ITriggerListener2D l || listeners[i].IsDestroyed) continue;
+            if (listeners[i] is not ITriggerListener2D l) continue;
+            heard = true;
+            if (listeners[i].IsDestroyed) continue;
             try
             {
                 if (kind == 0) l.OnTriggerBegin(other);
@@ -187,18 +202,18 @@ internal sealed class ContactTracker
             }
             catch (Exception e) { _log.Exception(e, $"{listeners[i].GetType().Name} trigger callback on '{self.SceneObject.Name}'"); }
         }
+        if (!heard) MarkQuiet(_quietTriggersAt, slot);
+    }
+
+    /// <summary>Notes that the collider has no listeners of a kind. Nothing was called on finding that, so the epoch the
+    /// listeners were found in is still the current one.</summary>
+    private void MarkQuiet(long[] quietAt, int slot)
+    {
+        if (slot < quietAt.Length) quietAt[slot] = _world.ListenerEpoch;
     }
 
     /// <summary>Listeners on the collider's object, then on its body's object, found again only when one of the two
     /// objects' components changed (callbacks that change components are seen from the collider's next delivery on).</summary>
-    private List<Component> ListenersOf(int slot, Collider2D self)
-    {
-        long epoch = _world.ListenerEpoch;
-        var found = FindListeners(self);
-        if (found.Count == 0 && slot < _quietAt.Length) _quietAt[slot] = epoch;
-        return found;
-    }
-
     private static List<Component> FindListeners(Collider2D self)
     {
         var found = self.Listeners;

@@ -459,7 +459,9 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         if (b.CircleSlot >= 0)
         {
             var c = _slots[b.CircleSlot]!;
-            if (!ReferenceEquals(FindBody(c), b)) { c.BodyStale = true; MarkStructureDirty(); }
+            // A circle on the body's own object belongs to it whatever moved above (a body arriving rebuilds all):
+            // rolling balls, placed every frame, need no search.
+            if (!ReferenceEquals(c.SceneObject, b.SceneObject) && !ReferenceEquals(FindBody(c), b)) { c.BodyStale = true; MarkStructureDirty(); }
             ref var st = ref _states[b.CircleSlot];
             c.ComputeShape(ref st.Shape);
             ReadSettings(c, ref st);

@@ -215,4 +215,28 @@ public class ContactTests
         p.Frames(60);
         Assert.Contains("begin:ball", heard.Journal);
     }
+
+    private sealed class ContactsOnly : Component, IContactListener2D
+    {
+        public readonly List<string> Heard = new();
+        public void OnContactBegin(Contact2D c) => Heard.Add("begin:" + c.OtherCollider.Name);
+    }
+
+    [Fact]
+    public void ABallThatHearsOnlyContactsStillHearsThemAfterCrossingATrigger()
+    {
+        // Having no trigger listener passes the ball over for overlaps, not for contacts.
+        using var p = new PhysicsScene();
+        var gate = p.Box("gate", new Vector2(0, 0), new Vector2(0.3f, 4f), trigger: true);
+        var gateRec = gate.SceneObject.AddComponent<CallbackRecorder>();
+        p.Box("right", new Vector2(1.1f, 0), new Vector2(0.2f, 4f));
+        var ball = p.Ball("ball", new Vector2(-0.9f, 0), new Vector2(3f, 0f));
+        var heard = ball.SceneObject.AddComponent<ContactsOnly>();
+        p.Frames(40);
+        Assert.Contains("tbegin:ball", gateRec.Journal);
+        Assert.Contains("begin:right", heard.Heard);
+        var late = ball.SceneObject.AddComponent<CallbackRecorder>();
+        p.Frames(40);
+        Assert.Contains("tbegin:gate", late.Journal);
+    }
 }
