@@ -3,16 +3,17 @@ using Bounce.Engine.Core;
 
 namespace Bounce.Engine.Physics2D;
 
-/// <summary>One pair of colliders that touched: who, since when, and the latest contact data.</summary>
+/// <summary>One pair of colliders that touched: who (by slot), since when, and the latest contact data.</summary>
+/// <remarks>Kept small: thousands are walked and moved every step. The colliders are the slots' (a slot is not given to
+/// another collider before its pairs have ended), and the data is kept in the single precision it is delivered in.</remarks>
 internal struct PairRecord
 {
     public long Key;
     public int SlotA, SlotB;
-    public Collider2D A, B;
     public bool Trigger;
     public int BornStep, SeenStep;
     /// <summary>Contact point and normal (pointing towards A) and A's velocity minus B's.</summary>
-    public double Px, Py, Nx, Ny, Rvx, Rvy;
+    public float Px, Py, Nx, Ny, Rvx, Rvy;
 }
 
 /// <summary>Remembers which pairs touch from step to step and turns that into begin, stay and end callbacks.</summary>
@@ -62,10 +63,10 @@ internal sealed class ContactTracker
     public ref PairRecord this[int i] => ref _records[i];
 
     /// <summary>Marks a pair as touching in this step and returns its record.</summary>
-    public ref PairRecord Touch(int slotA, Collider2D a, int slotB, Collider2D b, bool trigger, int step, out bool flipped)
+    public ref PairRecord Touch(int slotA, int slotB, bool trigger, int step, out bool flipped)
     {
         flipped = slotA > slotB;
-        if (flipped) { (slotA, slotB) = (slotB, slotA); (a, b) = (b, a); }
+        if (flipped) (slotA, slotB) = (slotB, slotA);
         // The kind is part of the key: a collider that becomes a trigger ends its contact and begins an overlap.
         long key = ((long)slotA << 32) | (uint)slotB | (trigger ? long.MinValue : 0);
         int mask = _table.Length - 1;
@@ -80,7 +81,7 @@ internal sealed class ContactTracker
         if (_count == _records.Length) Array.Resize(ref _records, _count * 2);
         int n = _count++;
         ref var r = ref _records[n];
-        r.Key = key; r.SlotA = slotA; r.SlotB = slotB; r.A = a; r.B = b; r.Trigger = trigger;
+        r.Key = key; r.SlotA = slotA; r.SlotB = slotB; r.Trigger = trigger;
         r.BornStep = step; r.SeenStep = step;
         r.Px = r.Py = r.Nx = r.Ny = r.Rvx = r.Rvy = 0;
         _table[h] = n;
@@ -91,9 +92,9 @@ internal sealed class ContactTracker
     /// <summary>Stores contact data, given from the first collider's point of view as passed to <see cref="Touch"/>.</summary>
     public static void SetData(ref PairRecord r, bool flipped, double px, double py, double nx, double ny, double rvx, double rvy)
     {
-        r.Px = px; r.Py = py;
-        if (flipped) { r.Nx = -nx; r.Ny = -ny; r.Rvx = -rvx; r.Rvy = -rvy; }
-        else { r.Nx = nx; r.Ny = ny; r.Rvx = rvx; r.Rvy = rvy; }
+        r.Px = (float)px; r.Py = (float)py;
+        if (flipped) { r.Nx = (float)-nx; r.Ny = (float)-ny; r.Rvx = (float)-rvx; r.Rvy = (float)-rvy; }
+        else { r.Nx = (float)nx; r.Ny = (float)ny; r.Rvx = (float)rvx; r.Rvy = (float)rvy; }
     }
 
     /// <summary>Delivers begin, stay and end callbacks for this step, then forgets ended pairs.</summary>
@@ -107,7 +108,7 @@ internal sealed class ContactTracker
             var quiet = r.Trigger ? _quietTriggersAt : _quietContactsAt;
             if (Quiet(quiet, slotA) && Quiet(quiet, slotB)) continue;
             // Copy what the second side needs: a callback may touch the world (records only change after the walk).
-            var a = r.A; var b = r.B;
+            var a = _world.ColliderIn(slotA); var b = _world.ColliderIn(slotB);
             int kind = r.SeenStep == step ? (r.BornStep == step ? 0 : 1) : 2;
             if (r.Trigger)
             {
@@ -117,9 +118,9 @@ internal sealed class ContactTracker
             }
             else
             {
-                var p = new Vector2((float)r.Px, (float)r.Py);
-                var nA = new Vector2((float)r.Nx, (float)r.Ny);
-                var rv = new Vector2((float)r.Rvx, (float)r.Rvy);
+                var p = new Vector2(r.Px, r.Py);
+                var nA = new Vector2(r.Nx, r.Ny);
+                var rv = new Vector2(r.Rvx, r.Rvy);
                 _forA.Set(a, b, p, nA, rv);
                 _forB.Set(b, a, p, -nA, -rv);
                 if (!Quiet(quiet, slotA)) DeliverContact(slotA, a, _forA, kind);

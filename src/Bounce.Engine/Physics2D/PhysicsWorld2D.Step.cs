@@ -80,7 +80,6 @@ public sealed partial class PhysicsWorld2D
         }
 
         int self = b.CircleSlot;
-        var col = _slots[self]!;
         // The sync at the start of the step read this circle's layer and settings; nothing has run since.
         ref var me = ref _states[self];
         uint mask = Layers.MaskOf(me.Layer);
@@ -136,19 +135,19 @@ public sealed partial class PhysicsWorld2D
                 {
                     int slot = _triggerCandidates[i];
                     if (Geometry2D.SweepCircle(cx, cy, ex, ey, r, _states[slot].Shape, out _, out _, out _))
-                        Tracker.Touch(self, col, slot, _slots[slot]!, true, _step, out _);
+                        Tracker.Touch(self, slot, true, _step, out _);
                 }
             cx += ex; cy += ey;
             if (best < 0) break;
 
             if (bestDyn >= 0) RespondDynamic(b, _dynamic[bestDyn], cx, cy, bnx, bny, r);
-            else Respond(b, col, self, best, cx, cy, bnx, bny, r);
+            else Respond(b, self, best, cx, cy, bnx, bny, r);
             cx += bnx * Skin; cy += bny * Skin;
             rem *= 1.0 - tEnd;
             if (!(rem > 0)) break;
         }
 
-        if (!sweptTriggers) FindTriggersAt(b, col, self, mask, selfTrigger, cx, cy, r);
+        if (!sweptTriggers) FindTriggersAt(self, mask, selfTrigger, cx, cy, r);
 
         if (moved || cx != startX || cy != startY)
         {
@@ -163,7 +162,7 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>Bounce off a static or kinematic collider: the normal part of the relative velocity reverses, scaled by bounciness; friction slows the sliding part.</summary>
-    private void Respond(Body2D b, Collider2D col, int self, int other, double cx, double cy, double nx, double ny, double r)
+    private void Respond(Body2D b, int self, int other, double cx, double cy, double nx, double ny, double r)
     {
         ref var me = ref _states[self];
         ref var st = ref _states[other];
@@ -182,7 +181,7 @@ public sealed partial class PhysicsWorld2D
             nvx -= cut * tx; nvy -= cut * ty;
         }
         b.Vx = nvx + st.Vx; b.Vy = nvy + st.Vy;
-        ref var rec = ref Tracker.Touch(self, col, other, _slots[other]!, false, _step, out bool flipped);
+        ref var rec = ref Tracker.Touch(self, other, false, _step, out bool flipped);
         ContactTracker.SetData(ref rec, flipped, cx - nx * r, cy - ny * r, nx, ny, rvx, rvy);
     }
 
@@ -218,12 +217,12 @@ public sealed partial class PhysicsWorld2D
         double j = -(1.0 + e) * vn / (im1 + im2);
         b.Vx += j * im1 * nx; b.Vy += j * im1 * ny;
         o.Vx -= j * im2 * nx; o.Vy -= j * im2 * ny;
-        ref var rec = ref Tracker.Touch(b.CircleSlot, _slots[b.CircleSlot]!, o.CircleSlot, _slots[o.CircleSlot]!, false, _step, out bool flipped);
+        ref var rec = ref Tracker.Touch(b.CircleSlot, o.CircleSlot, false, _step, out bool flipped);
         ContactTracker.SetData(ref rec, flipped, cx - nx * r, cy - ny * r, nx, ny, rvx, rvy);
     }
 
     /// <summary>Triggers overlapped at the end of the step (discrete bodies, or a body that did not move).</summary>
-    private void FindTriggersAt(Body2D b, Collider2D col, int self, uint mask, bool selfTrigger, double cx, double cy, double r)
+    private void FindTriggersAt(int self, uint mask, bool selfTrigger, double cx, double cy, double r)
     {
         int n = _grid.Query(cx - r, cy - r, cx + r, cy + r, ref _candidates, 0);
         for (int i = 0; i < n; i++)
@@ -231,7 +230,7 @@ public sealed partial class PhysicsWorld2D
             int slot = _candidates[i];
             ref var st = ref _states[slot];
             if (!(st.Trigger || selfTrigger) || (mask & (1u << st.Layer)) == 0) continue;
-            if (Geometry2D.CircleOverlaps(cx, cy, r, st.Shape)) Tracker.Touch(self, col, slot, _slots[slot]!, true, _step, out _);
+            if (Geometry2D.CircleOverlaps(cx, cy, r, st.Shape)) Tracker.Touch(self, slot, true, _step, out _);
         }
     }
 
@@ -254,7 +253,7 @@ public sealed partial class PhysicsWorld2D
                 if (o.Trigger && other < slot) continue; // the pair is found from the other trigger
                 var oc = _slots[other]!;
                 if (oc.Body is not null && ReferenceEquals(oc.Body, tc.Body)) continue;
-                if (Geometry2D.ShapesOverlap(t.Shape, o.Shape)) Tracker.Touch(slot, tc, other, oc, true, _step, out _);
+                if (Geometry2D.ShapesOverlap(t.Shape, o.Shape)) Tracker.Touch(slot, other, true, _step, out _);
             }
         }
     }

@@ -183,6 +183,9 @@ public sealed partial class PhysicsWorld2D : EngineSystem
 
     internal void NoteSettingsChanged() => _settingsChanges++;
 
+    /// <summary>The collider holding a slot (a retiring one keeps it until its pairs have ended).</summary>
+    internal Collider2D ColliderIn(int slot) => _slots[slot]!;
+
     internal void MarkStructureDirty() { _structureDirty = true; _fullRebuild = true; }
 
     // Since the last rebuild only colliders and bodies left, each body with all its colliders (or colliders without a
