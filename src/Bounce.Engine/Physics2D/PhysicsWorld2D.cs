@@ -160,6 +160,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         }
         _bodies[idx] = b;
         b.Index = idx;
+        b.Placed = b.Transform;
         b.WrittenVersion = int.MinValue;
         b.CircleSlot = -1;
         _bodiesAdded = true;
@@ -438,7 +439,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
 
     private void MoveKinematic(Body2D b, double dt)
     {
-        var tr = b.Transform;
+        var tr = b.Placed!;
         if (tr.WorldVersion != b.WrittenVersion)
         {
             var p = tr.Position;
@@ -453,7 +454,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     /// <summary>A dynamic body whose object was moved from outside is teleported there; its circle is re-read.</summary>
     private void SyncDynamicFromTransform(Body2D b, bool compareSettings)
     {
-        var tr = b.Transform;
+        var tr = b.Placed!;
         int cs = b.CircleSlot;
         if (cs >= 0) { ref var circle = ref _states[cs]; circle.Layer = circle.Owner!.Layer; }
         if (tr.WorldVersion == b.WrittenVersion && (cs < 0 || !compareSettings || _states[cs].SettingsVersion == _slots[cs]!.SettingsVersion)) return;
@@ -477,7 +478,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
 
     private static void WritePlacement(Body2D b)
     {
-        var tr = b.Transform;
+        var tr = b.Placed!;
         // A root object is placed through its local position: no world matrix needs rebuilding for that.
         var parent = tr.Parent;
         if (parent is null) tr.LocalPosition = new Vector3((float)b.Px, (float)b.Py, tr.LocalPosition.Z);
