@@ -83,7 +83,8 @@ internal static class VolleyBenchContent
         string skin = BallPath[MyDefine.StartPathName.Length..^MyDefine.EndPathName.Length];
         atlases.Provide(Ball.NormalAtlas, skin);
         atlases.Provide(Ball.TintAtlas, skin);
-        MM.fallback = new MDataAssetModule();
+        // Made on this engine without a root, the colour module is the one the blocks find.
+        _ = new MDataAssetModule();
 
         var sheets = pools.GetPool<VSheetDataPool>()!;
         foreach (var sheet in Sheets()) sheets.OnAssetLoadBack(sheet.GetType().Name, sheet);
@@ -117,8 +118,8 @@ internal static class VolleyBenchContent
 
         var audio = new VAudioModule();
         audio.Initialize();
-        V._audioModule = audio;
-        GameAudio.player = static id => V.AudioModule()?.Play(id);
+        // Without a root the gameplay sounds find the audio module through the engine's context.
+        VContext.Current!.audioModule = audio;
         return (pools, audio);
     }
 

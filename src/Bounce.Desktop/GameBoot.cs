@@ -51,7 +51,7 @@ internal static class GameBoot
 
     public static void Report(GameEngine engine, RunSummary summary, bool timed)
     {
-        summary.Set("machine_frames", VEntry.totalGameMachineDrivenFrames);
+        summary.Set("machine_frames", VContext.Of(engine).totalGameMachineDrivenFrames);
         if (Bot is null) return;
         foreach (var pair in Bot.Summary().Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {

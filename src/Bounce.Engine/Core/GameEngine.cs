@@ -17,6 +17,7 @@ public sealed class GameEngine
     private readonly List<EngineSystem> _systems = new();
     private EngineSystem[] _systemArray = Array.Empty<EngineSystem>();
     private IInputSource? _inputSource;
+    private object? _context;
 
     public GameEngine(PlatformInfo? platform = null, IPreferencesStore? prefs = null, Log? log = null)
     {
@@ -76,6 +77,22 @@ public sealed class GameEngine
 
     /// <summary>Where the input of each frame comes from (the window, a script), or null.</summary>
     public IInputSource? InputSource => _inputSource;
+
+    /// <summary>
+    /// The one context object that the layers above the engine keep for it (the framework's services of this
+    /// engine), made by <paramref name="make"/> on first use and dropped with the engine.
+    /// </summary>
+    /// <remarks>An engine holds one context: asking for a context of another type is a programmer error.</remarks>
+    public T Context<T>(Func<GameEngine, T> make) where T : class
+    {
+        if (_context is T context) return context;
+        if (_context is not null)
+            throw new InvalidOperationException($"This engine already holds a {_context.GetType().Name} context; it cannot hold a {typeof(T).Name} as well.");
+        ArgumentNullException.ThrowIfNull(make);
+        var made = make(this);
+        _context = made;
+        return made;
+    }
 
     /// <summary>Returns the system of type T, adding it on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()

@@ -39,21 +39,12 @@ public class MEntry : VEntry
 
     protected override void AddAllModules()
     {
-        GameplayInstaller.Install();
-        // Gameplay sounds (hits, props, new line, game over, music) go through the audio module of the running root.
-        GameAudio.player = static id => V.AudioModule()?.Play(id);
-        GameSceneLoader.preloadScenePanels = static () =>
-        {
-            V.Panel<MHomePanel>()?.PreLoad(null, null);
-            V.Panel<MGamePanel>()?.PreLoad(null, null);
-        };
         base.AddAllModules();
+        // The game's modules, in this order: the colour module (new), then the scene loader, scene and UI
+        // modules, each replacing the framework's module it derives from (and taking its turn at initialisation).
         AddModule(new MDataAssetModule());
-        // The game's modules join here as they exist, in this order:
-        // MSceneLoaderModule (replaces VSceneLoadModule), MSceneModule (replaces VSceneModule),
-        // MDataAssetModule (new), MUIModule (replaces VUIModule).
         AddModule(new MSceneLoaderModule());
-        AddModule(new MSceneModule());
+        AddModule(new MSceneModule(static () => new GamingScene()));
         AddModule(new MUIModule());
     }
 

@@ -158,11 +158,4 @@ public sealed class RecordMgr : XSingleton<RecordMgr>
 
     public string Degree { get => Prefs.GetString("degree", string.Empty); set => Prefs.SetString("degree", value ?? string.Empty); }
     public int StarNum { get => Prefs.GetInt("starNum", 0); set => Prefs.SetInt("starNum", value); }
-
-    /// <summary>Test hook: forgets the instance so the next access makes a fresh one.</summary>
-    internal static void ResetForTests()
-    {
-        instance = null;
-        isActive = false;
-    }
 }

@@ -19,7 +19,6 @@ internal sealed class ShippedGame : IDisposable
 
     public ShippedGame()
     {
-        V.ResetStaticsForTests();
         _package = new RealPackage(File.ReadAllText(ContentFile("config.ini")));
         File.Copy(ContentFile("online_params.txt"), Path.Combine(_package.Package, "online_params.txt"));
         File.Copy(ContentFile("config.ini"), Path.Combine(_package.Package, "config.ini"), true);
@@ -93,8 +92,6 @@ internal sealed class ShippedGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameAudio.player = null;
-        V.ResetStaticsForTests();
         _package.Dispose();
     }
 }

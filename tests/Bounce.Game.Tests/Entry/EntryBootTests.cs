@@ -14,7 +14,6 @@ public sealed class EntryBootTests : IDisposable
 
     public EntryBootTests()
     {
-        V.ResetStaticsForTests();
         Directory.CreateDirectory(_package);
         File.Copy(ShippedConfig(), Path.Combine(_package, "config.ini"));
     }
@@ -22,7 +21,6 @@ public sealed class EntryBootTests : IDisposable
     public void Dispose()
     {
         _host?.Dispose();
-        V.ResetStaticsForTests();
         try { Directory.Delete(_package, true); } catch (IOException) { }
     }
 
@@ -94,7 +92,7 @@ public sealed class EntryBootTests : IDisposable
         // The run summary reads the count after the engine shut down.
         host.Engine.Shutdown();
         Assert.Null(VEntry.instance);
-        Assert.Equal(300, VEntry.totalGameMachineDrivenFrames);
+        Assert.Equal(300, VContext.Of(host.Engine).totalGameMachineDrivenFrames);
     }
 
     [Fact]

@@ -15,7 +15,6 @@ public sealed class WholeGameFlowTests : IDisposable
 
     public WholeGameFlowTests()
     {
-        V.ResetStaticsForTests();
         _package = new RealPackage(File.ReadAllText(ContentFile("config.ini")));
         File.Copy(ContentFile("online_params.txt"), Path.Combine(_package.Package, "online_params.txt"));
         File.Copy(ContentFile("config.ini"), Path.Combine(_package.Package, "config.ini"), true);
@@ -23,8 +22,6 @@ public sealed class WholeGameFlowTests : IDisposable
 
     public void Dispose()
     {
-        GameAudio.player = null;
-        V.ResetStaticsForTests();
         _package.Dispose();
     }
 

@@ -91,18 +91,16 @@ internal sealed class PlayHarness : IDisposable
     public readonly EndlessblockChanceSheetData Chances = new() { name = "EndlessblockChanceSheetData" };
     public readonly ColorSheetData Colors = new() { name = "ColorSheetData" };
     public GamingScene? Scene;
+    public readonly MDataAssetModule Colours;
 
     public PlayHarness(int screenWidth = 720, int screenHeight = 1280, int seed = 1, bool enter = true, Action<PlayHarness>? configure = null)
     {
-        V.ResetStaticsForTests();
-        MM.Reset();
         var platform = new PlatformInfo { ScreenWidth = screenWidth, ScreenHeight = screenHeight };
         Host = new HeadlessHost(platform);
         Host.Log.ToConsole = false;
         Host.Log.StartCapture();
         Host.Engine.Random.Reseed(seed);
         LayerCollisionTable.Apply(Host.Engine.GetSystem<PhysicsWorld2D>());
-        VPipeline.Reset();
         Pools = new VPoolModule();
         Pools.Initialize();
         Prefabs = new FixturePrefabPool();
@@ -117,8 +115,9 @@ internal sealed class PlayHarness : IDisposable
         Pools.AddLogic(components, true);
         components.Provide(MLaunchLoader.ComponentShortPath(BlockUIComponent.ObjectName), BlockLabelTemplate());
         CallBacks = new VCallBackModule();
-        V._callBackModule = CallBacks;
-        MM.fallback = new MDataAssetModule();
+        VContext.Current!.callBackModule = CallBacks;
+        // Made on this engine without a root, the colour module is the one the blocks find.
+        Colours = new MDataAssetModule();
         Driver = new SceneObject("driver").AddComponent<PlayDriver>();
         Driver.Modules.Add(Pools);
         Driver.Modules.Add(CallBacks);
@@ -245,7 +244,5 @@ internal sealed class PlayHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        MM.Reset();
-        V.ResetStaticsForTests();
     }
 }

@@ -46,11 +46,10 @@ public class GameLoaderTests
         var host = new HeadlessHost();
         host.Log.ToConsole = false;
         host.Log.StartCapture();
-        VPipeline.Reset();
         var platform = new Recording();
-        VAssetServices.platform = platform;
-        VAssetServices.packageRoot = () => "pkg/";
-        VAssetServices.manifestResolver = _ => new ListManifest(bundles);
+        VAssetServices.Current!.platform = platform;
+        VAssetServices.Current!.packageRoot = () => "pkg/";
+        VAssetServices.Current!.manifestResolver = _ => new ListManifest(bundles);
         new VLoadModule();
         var pools = new VPoolModule();
         pools.Initialize();
@@ -85,7 +84,6 @@ public class GameLoaderTests
             "bundle_resources/assets/veffects/spark.prefab", "bundle_resources/assets/vaudios/hit.wav",
         }, requested);
         Assert.True(pools.GetPool<VPrefabPool>()!.HasPreInstanceTarget("bundle_resources/assets/vmodels/blocks/square.prefab"));
-        VPipeline.Reset();
     }
 
     [Fact]
@@ -115,7 +113,6 @@ public class GameLoaderTests
             "bundle_resources/assets/vcomponents/block_info_component.prefab",
         }, requested);
         Assert.True(pools.GetPool<VComponentPool>()!.HasPreInstanceTarget(MLaunchLoader.ComponentShortPath("block_info_component")));
-        VPipeline.Reset();
     }
 
     [Fact]
@@ -130,6 +127,5 @@ public class GameLoaderTests
         Assert.NotNull(module.GetLogic<GamingSceneLoader>());
         Assert.NotSame(module.launchLoader, module.GetLogic<MLaunchLoader>());
         Assert.True(host.Engine.Scenes.CanLoad(VDefine.EMPTY_SCENE_NAME));
-        VPipeline.Reset();
     }
 }

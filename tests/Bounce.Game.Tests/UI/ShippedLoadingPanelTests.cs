@@ -14,14 +14,12 @@ public sealed class ShippedLoadingPanelTests : IDisposable
 
     public ShippedLoadingPanelTests()
     {
-        V.ResetStaticsForTests();
         EngineAssetTypes.RegisterAssembly(typeof(VEntry).Assembly);
         EngineAssetTypes.RegisterAssembly(typeof(MEntry).Assembly);
     }
 
     public void Dispose()
     {
-        V.ResetStaticsForTests();
         _package.Dispose();
     }
 

@@ -14,7 +14,6 @@ public sealed class StartUpTests : IDisposable
 
     public StartUpTests()
     {
-        V.ResetStaticsForTests();
         JournalModule.Journal.Clear();
         TestEntry.AddModules = null;
     }
@@ -22,9 +21,7 @@ public sealed class StartUpTests : IDisposable
     public void Dispose()
     {
         _host?.Dispose();
-        VUIModule.defaultControllerSource = null;
         _package?.Dispose();
-        V.ResetStaticsForTests();
         TestEntry.AddModules = null;
         JournalModule.Journal.Clear();
     }

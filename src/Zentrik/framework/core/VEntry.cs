@@ -8,12 +8,11 @@ namespace Zentrik;
 /// <remarks>
 /// Start-up: optional launch video, the shipped config.ini, the CDN's config.ini when server assets may be
 /// fetched, module initialisation, the game machine, the first loading panel and the asset stages.
-/// Nothing is driven before <see cref="Initialize"/> created the game machine.
+/// Nothing is driven before <see cref="Initialize"/> created the game machine. The live root of an engine is
+/// kept in that engine's <see cref="VContext"/>.
 /// </remarks>
 public partial class VEntry : Component
 {
-    internal static VEntry? _instance;
-
     private VGameMachine? _gameMachine;
     private VConfig? _config;
     private VAssetsVersionInfo? _gameVersionInfo;
@@ -30,7 +29,6 @@ public partial class VEntry : Component
     private List<Type?> _initSlots = new();
     private int _lastFreedSlot = -1;
     private int _gameMachineDrivenFrames;
-    private static int s_totalGameMachineDrivenFrames;
 
     /// <summary>Keys the asset cache keeps its version codes under; cleared on a new version and by CLEAN_CACHE.</summary>
     public static readonly string[] assetCacheKeys =
@@ -45,8 +43,10 @@ public partial class VEntry : Component
     public virtual float cdnAssetProgressTotal => 0.3f;
     public virtual float launchLoaderProgressTotal => 0.4f;
 
-    /// <summary>The live root component.</summary>
-    public static VEntry? instance => _instance == null ? null : _instance;
+    /// <summary>The live root component of the engine bound to this thread.</summary>
+    public static VEntry? instance => VContext.Current?.entry;
+
+    private VContext Context => VContext.Of(Engine);
 
     public VGameMachine? gameMachine => _gameMachine;
 
@@ -56,9 +56,6 @@ public partial class VEntry : Component
 
     /// <summary>Frames in which this root's game machine was driven.</summary>
     public int gameMachineDrivenFrames => _gameMachineDrivenFrames;
-
-    /// <summary>Frames in which any root's game machine was driven this run; still readable after shutdown (the run summary).</summary>
-    public static int totalGameMachineDrivenFrames => s_totalGameMachineDrivenFrames;
 
     /// <summary>Module classes in drive order.</summary>
     public IReadOnlyList<Type> typesList => _typesList;
@@ -76,13 +73,14 @@ public partial class VEntry : Component
 
     protected override void OnCreate()
     {
-        if (instance is null)
+        var context = Context;
+        if (context.entry is null)
         {
             _gameVersionInfo = new VAssetsVersionInfo { supportMinVersionCode = Engine.Platform.AppVersion };
-            _instance = this;
+            context.entry = this;
             SceneObject.KeepAcrossSceneLoads();
         }
-        else if (ReferenceEquals(_instance!.SceneObject, SceneObject))
+        else if (ReferenceEquals(context.entry.SceneObject, SceneObject))
         {
             Engine.Log.Warning("只允许挂载一个 " + GetType().Name);
             // Disabling stops it at once; the engine removes it at the end of the frame.
@@ -125,7 +123,7 @@ public partial class VEntry : Component
         if (_gameMachine is null) return;
         _gameMachine.DoUpdate();
         _gameMachineDrivenFrames++;
-        s_totalGameMachineDrivenFrames++;
+        Context.totalGameMachineDrivenFrames++;
         for (int i = 0; i < _driveModules.Count; i++) _driveModules[i].DoUpdate();
     }
 
@@ -152,7 +150,8 @@ public partial class VEntry : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        var context = Context;
+        if (ReferenceEquals(context.entry, this)) context.entry = null;
         // Releasing unused assets ends with a full collection.
         VEngineServices.UnloadUnusedAssets(Engine);
     }
@@ -322,12 +321,9 @@ public partial class VEntry : Component
         Engine.Log.Info("系统语言 " + Engine.Platform.Language);
         Engine.Log.Info("游戏语言 " + config.currentLanguage);
         Engine.Log.InfoEnabled = config.show_log;
-        V.logEnable = config.show_log;
+        Context.logEnable = config.show_log;
         OpenFirstLoadingPanel();
     }
-
-    /// <summary>Opens the first loading panel through the UI module; its opened callback starts the asset stages.</summary>
-    partial void OpenFirstLoadingPanel();
 
     /// <summary>Empty here; the game enters its play scene.</summary>
     protected virtual void LaunchComplete() { }
@@ -353,7 +349,7 @@ public partial class VEntry : Component
         if (prefs.HasKey(VAssetPrefsKeys.Valid_full_manifest_version_code))
         {
             string line = "游戏使用的有效资源本本号," + prefs.GetInt(VAssetPrefsKeys.Valid_full_manifest_version_code, 0)
-                + ",是服务器资源吗? " + (VEngineServices.FullAssetSetFromRemote() ? "True" : "False");
+                + ",是服务器资源吗? " + (Context.assets.fullRemoteAssetsValue ? "True" : "False");
             Console.WriteLine(line);
             Engine.Log.Info(line);
         }
@@ -375,15 +371,6 @@ public partial class VEntry : Component
 
     public (float start, float end) launchStageRange =>
         (packAssetProgressTotal + cdnAssetProgressTotal, packAssetProgressTotal + cdnAssetProgressTotal + launchLoaderProgressTotal);
-
-    /// <summary>Stage 1: enters the package assets cache state with <see cref="packAssetsStageRange"/>.</summary>
-    partial void EnterPackAssetsStage();
-
-    /// <summary>Stage 2: enters the CDN assets cache state with <see cref="cdnAssetsStageRange"/>.</summary>
-    partial void EnterCdnAssetsStage();
-
-    /// <summary>Stage 3: enters the loading state with the launch loader and <see cref="launchStageRange"/>.</summary>
-    partial void EnterLaunchStage();
 
     private void Report(string message)
     {
@@ -433,8 +420,6 @@ public partial class VEntry : Component
         return false;
     }
 
-    internal static void ResetStaticsForTests() => s_totalGameMachineDrivenFrames = 0;
-
     /// <summary>Clones get their own registry instead of sharing the template's collections.</summary>
     protected override void OnCloned(Component source)
     {
@@ -448,4 +433,7 @@ public partial class VEntry : Component
         _zentrik_start_up = false;
         _gameMachineDrivenFrames = 0;
     }
+
+    /// <summary>Test hook: a root component whose test builds the modules itself gets its game machine here.</summary>
+    internal void UseGameMachineForTests(VGameMachine machine) => _gameMachine = machine;
 }

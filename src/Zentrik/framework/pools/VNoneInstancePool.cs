@@ -192,7 +192,7 @@ public class VNoneInstancePool : VLogic
     protected static void DestroyAsset(object asset)
     {
         if (asset is SceneObject so) { if (so != null) SceneObject.DestroyNow(so); }
-        else VAssetServices.platform?.DestroyAsset(asset);
+        else VAssetServices.Current?.platform.DestroyAsset(asset);
     }
 
     /// <summary>Queues a callback of a path with its arguments, in lists taken from the spares when there are some.</summary>

@@ -11,14 +11,13 @@ public static partial class V
         return GameMachine()?.Enter<VLoadingState>(new LoadingStateArgs(loader, scene, sceneBundlePath, cb, start, 1f, args)) ?? false;
     }
 
-    /// <summary>Hook of the UI layer: opens the other loading panel and calls back once it is open.</summary>
-    public static Action<Action>? openOtherLoadingPanel;
-
-    /// <summary>Switches scenes under the other loading panel, with the range 0 to 1.</summary>
+    /// <summary>Switches scenes under the other loading panel, with the range 0 to 1; the switch starts once the panel is open.</summary>
+    /// <remarks>Without a UI module (or without that panel) the switch starts at once.</remarks>
     public static void Loading2Scene(VSceneLoader loader, VScene scene, string sceneBundlePath, Action<bool>? cb, params object[]? args)
     {
         void Enter() => GameMachine()?.Enter<VLoadingState>(new LoadingStateArgs(loader, scene, sceneBundlePath, cb, 0f, 1f, args));
-        if (openOtherLoadingPanel is { } open) open(Enter);
+        var ui = UIModule();
+        if (ui?.GetPanel<VOtherLoadingPanel>() is { } panel) ui.OpenPanel(panel, false, _ => Enter());
         else Enter();
     }
 }

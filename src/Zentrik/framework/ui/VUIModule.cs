@@ -68,12 +68,9 @@ public class VUIModule : VModule
         if (_languageSource is not null) _languageSource.onLanguageChange += OnLanguageChange;
     }
 
-    /// <summary>Where the default panel animator comes from; tests hand in their own.</summary>
-    internal static Func<GameEngine, AnimatorController?>? defaultControllerSource;
-
     private static AnimatorController? LoadDefaultAnimatorController(GameEngine engine)
     {
-        if (defaultControllerSource is not null) return defaultControllerSource(engine);
+        if (VContext.Of(engine).defaultPanelController is { } source) return source(engine);
         var resources = engine.GetSystem<BuiltInResources>();
         // A host that ships no built-in resources at all (tools, module tests) runs panels without the default animation.
         if (!Directory.Exists(resources.Root)) return null;

@@ -43,20 +43,18 @@ internal sealed class WrapperHarness : IDisposable
 
     public WrapperHarness()
     {
-        V.ResetStaticsForTests();
         Host = new HeadlessHost();
         Host.Log.ToConsole = false;
         Host.Log.StartCapture();
-        VPipeline.Reset();
         Pools = new VPoolModule();
         Pools.Initialize();
         Effects = new FixtureEffectPool();
         Pools.AddLogic(Effects, true);
         Pools.GetPool<VSheetDataPool>()!.OnAssetLoadBack("effects", EffectSheet);
-        V._callBackModule = new VCallBackModule();
+        VContext.Current!.callBackModule = new VCallBackModule();
         Driver = new SceneObject("driver").AddComponent<WrapperDriver>();
         Driver.Logics.Add(Pools);
-        Driver.Logics.Add(V._callBackModule);
+        Driver.Logics.Add(VContext.Current!.callBackModule);
     }
 
     public static SceneObject Template(string name)
@@ -76,6 +74,5 @@ internal sealed class WrapperHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        V.ResetStaticsForTests();
     }
 }
