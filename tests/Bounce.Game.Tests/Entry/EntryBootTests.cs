@@ -122,7 +122,7 @@ public sealed class EntryBootTests : IDisposable
         var world = host.Engine.GetSystem<PhysicsWorld2D>();
         var expected = new HashSet<(int, int)>();
         foreach (var (a, b) in LayerCollisionTable.CollidingPairs) { expected.Add((a, b)); expected.Add((b, a)); }
-        Assert.Equal(11, LayerCollisionTable.CollidingPairs.Length);
+        Assert.Equal(11, LayerCollisionTable.CollidingPairs.Count);
         for (int a = 0; a < 32; a++)
             for (int b = 0; b < 32; b++)
                 Assert.True(expected.Contains((a, b)) == world.GetCollision(a, b), $"layers {a} and {b}");

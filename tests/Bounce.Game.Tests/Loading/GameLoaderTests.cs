@@ -4,8 +4,6 @@ using Zentrik;
 
 namespace Bounce.Game.Tests.Loading;
 
-// Shares the process-wide root component and accessor caches with the launch runs.
-[Collection("launch")]
 public class GameLoaderTests
 {
     private sealed class Recording : IVBundlePlatform

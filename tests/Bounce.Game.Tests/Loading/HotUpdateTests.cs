@@ -2,7 +2,6 @@ using Bounce.Engine.Storage;
 
 namespace Bounce.Game.Tests.Loading;
 
-[Collection("launch")]
 public class HotUpdateTests
 {
     private const string Sheets = "android/bundle_resources/assets/vxlsxassets/";

@@ -4,7 +4,7 @@ using Bounce.Engine.Storage;
 
 namespace Zentrik.Tests.Core;
 
-/// <summary>A headless engine with a captured log and the framework's statics reset before and after.</summary>
+/// <summary>A headless engine with a captured log; the framework keeps its state in that engine's context.</summary>
 public abstract class FrameworkTest : IDisposable
 {
     protected readonly MemoryPreferencesStore Prefs = new();

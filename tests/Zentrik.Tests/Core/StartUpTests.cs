@@ -12,18 +12,10 @@ public sealed class StartUpTests : IDisposable
     private TempPackage? _package;
     private HeadlessHost? _host;
 
-    public StartUpTests()
-    {
-        JournalModule.Journal.Clear();
-        TestEntry.AddModules = null;
-    }
-
     public void Dispose()
     {
         _host?.Dispose();
         _package?.Dispose();
-        TestEntry.AddModules = null;
-        JournalModule.Journal.Clear();
     }
 
     private HeadlessHost Boot(string? configIni, string version = "1.0.0", Func<NetworkReachability>? net = null)

@@ -156,6 +156,5 @@ internal sealed class UiHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        VUIFitTool.ResetDevice();
     }
 }

@@ -12,14 +12,11 @@ public static class FieldLayout
     public const float TallScreenRatio = 1.7f;
 
     /// <summary>
-    /// The reference size of the interface in canvas units. The first loading panel's canvas scales to a
-    /// 720-unit width, so its height follows the screen's aspect; the UI layer may install its own source.
+    /// The size of the interface assumed by the field's fit, in canvas units: 720 units wide, its height following
+    /// the screen's aspect (the canvases' own size on screens at least as tall as 720 × 1280, where they match the width).
     /// </summary>
-    public static Func<int, int, Vector2>? referenceSizeSource;
-
     public static Vector2 ReferenceSize(int screenWidth, int screenHeight) =>
-        referenceSizeSource?.Invoke(screenWidth, screenHeight)
-        ?? new Vector2(720f, 720f * screenHeight / Math.Max(1, screenWidth));
+        new(720f, 720f * screenHeight / Math.Max(1, screenWidth));
 
     /// <summary>The orthographic half-height and the pixels per world unit for a field of V × H world units.</summary>
     public static (float halfHeight, float pixelsPerUnit, bool heightRule) Fit(float viewWidth, float viewHeight, float screenW, float screenH, Vector2 reference)

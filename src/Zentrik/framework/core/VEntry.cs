@@ -31,7 +31,7 @@ public partial class VEntry : Component
     private int _gameMachineDrivenFrames;
 
     /// <summary>Keys the asset cache keeps its version codes under; cleared on a new version and by CLEAN_CACHE.</summary>
-    public static readonly string[] assetCacheKeys =
+    public static readonly IReadOnlyList<string> assetCacheKeys = new[]
     {
         VAssetPrefsKeys.Pre_version_info_version_code, VAssetPrefsKeys.Pre_manifest_version_code,
         VAssetPrefsKeys.Valid_full_manifest_version_code, VAssetPrefsKeys.Valid_full_asset_from_remote,

@@ -7,14 +7,21 @@ namespace Zentrik;
 /// <summary>Keeps a UI element clear of the screen area that the device needs on its side, in the current orientation.</summary>
 public class VUIFitTool : Component
 {
-    private static Dictionary<DeviceType, VMobileScreenInfo>? _device2ScreenInfoDict;
-    private static DeviceType _currentDevice = DeviceType.None;
-    private static VMobileScreenInfo? _currentMobileScreenInfo;
-    private static ScreenOrientation _currentOrientation = ScreenOrientation.Portrait;
+    /// <summary>What one running game knows of its device: detected once, by the first fitting element that asks.</summary>
+    internal sealed class DeviceState
+    {
+        public Dictionary<DeviceType, VMobileScreenInfo>? device2ScreenInfoDict;
+        public DeviceType currentDevice = DeviceType.None;
+        public VMobileScreenInfo? currentMobileScreenInfo;
+        public ScreenOrientation currentOrientation = ScreenOrientation.Portrait;
+    }
 
-    public static DeviceType currentDevice => _currentDevice;
-    public static VMobileScreenInfo? currentMobileScreenInfo => _currentMobileScreenInfo;
-    public static ScreenOrientation currentOrientation => _currentOrientation;
+    // Kept in the engine's context, so that a second game in the same process (a test, a restarted host) detects its own device.
+    private static DeviceState? CurrentState => VContext.Current?.Part<DeviceState>();
+
+    public static DeviceType currentDevice => CurrentState?.currentDevice ?? DeviceType.None;
+    public static VMobileScreenInfo? currentMobileScreenInfo => CurrentState?.currentMobileScreenInfo;
+    public static ScreenOrientation currentOrientation => CurrentState?.currentOrientation ?? ScreenOrientation.Portrait;
 
     public Side fitSide = Side.Top;
     private Vector2 _standardAnchoredPosition;
@@ -31,17 +38,10 @@ public class VUIFitTool : Component
     public float realScale => _realScale;
     public Vector2 standardAnchoredPosition => _standardAnchoredPosition;
 
-    /// <summary>Forgets the detected device, so the next fitting component detects it again.</summary>
-    internal static void ResetDevice()
-    {
-        _device2ScreenInfoDict = null;
-        _currentDevice = DeviceType.None;
-        _currentMobileScreenInfo = null;
-        _currentOrientation = ScreenOrientation.Portrait;
-    }
+    private DeviceState State => VContext.Of(Engine).Part<DeviceState>();
 
-    private static Dictionary<DeviceType, VMobileScreenInfo> DeviceTable(PlatformInfo platform) =>
-        _device2ScreenInfoDict ??= new Dictionary<DeviceType, VMobileScreenInfo>
+    private static Dictionary<DeviceType, VMobileScreenInfo> DeviceTable(DeviceState state, PlatformInfo platform) =>
+        state.device2ScreenInfoDict ??= new Dictionary<DeviceType, VMobileScreenInfo>
         {
             [DeviceType.UnKnow] = new(DeviceType.UnKnow, new Vector2(platform.ScreenWidth, platform.ScreenHeight), 0, 0, 0, 0),
             [DeviceType.Apple_X] = new(DeviceType.Apple_X, new Vector2(1125, 2436), 88, 0, 68, 0),
@@ -49,11 +49,12 @@ public class VUIFitTool : Component
 
     protected override void OnCreate()
     {
+        var state = State;
         var platform = Engine.Platform;
-        var table = DeviceTable(platform);
-        if (_currentDevice == DeviceType.None)
-            _currentDevice = platform.DeviceModel is "iPhone10,3" or "iPhone10,6" ? DeviceType.Apple_X : DeviceType.UnKnow;
-        _currentMobileScreenInfo = table[_currentDevice];
+        var table = DeviceTable(state, platform);
+        if (state.currentDevice == DeviceType.None)
+            state.currentDevice = platform.DeviceModel is "iPhone10,3" or "iPhone10,6" ? DeviceType.Apple_X : DeviceType.UnKnow;
+        state.currentMobileScreenInfo = table[state.currentDevice];
     }
 
     protected override void OnStart()
@@ -71,7 +72,7 @@ public class VUIFitTool : Component
         }
         else ReportUnsupported(_canvasScale.ScaleMode);
         if (_rectTransform is not null) _standardAnchoredPosition = _rectTransform.AnchoredPosition;
-        _currentOrientation = _seenOrientation = Engine.Platform.Orientation;
+        State.currentOrientation = _seenOrientation = Engine.Platform.Orientation;
         DoAdjust();
     }
 
@@ -79,7 +80,7 @@ public class VUIFitTool : Component
     {
         var orientation = Engine.Platform.Orientation;
         if (orientation == _seenOrientation) return;
-        _currentOrientation = _seenOrientation = orientation;
+        State.currentOrientation = _seenOrientation = orientation;
         DoAdjust();
     }
 
@@ -107,7 +108,7 @@ public class VUIFitTool : Component
                 Side.Left => new Vector2(1, 0),
                 _ => Vector2.Zero,
             };
-            int padding = _currentMobileScreenInfo?.GetPadding(_seenOrientation, fitSide) ?? 0;
+            int padding = State.currentMobileScreenInfo?.GetPadding(_seenOrientation, fitSide) ?? 0;
             offset = away * padding;
         }
         else ReportUnsupported(_canvasScale.ScaleMode);
