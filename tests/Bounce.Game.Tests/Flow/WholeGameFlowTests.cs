@@ -52,6 +52,8 @@ public sealed class WholeGameFlowTests : IDisposable
         host.Log.ToConsole = false;
         host.Log.StartCapture();
         host.Engine.Random.Reseed(1);
+        // Loads finish on the frame after they start, however busy the machine is: the run is the same run every time.
+        host.Engine.Background.Lockstep = true;
         var standIn = PublisherStandIn.Install(host.Engine, new StandInOptions());
         var bot = new BotPlayer(host.Input, 1)
         {
@@ -63,9 +65,7 @@ public sealed class WholeGameFlowTests : IDisposable
 
         bool firstLoading = false, home = false, revive = false, over = false;
         int turnsAtFirstLoss = -1, gamesAtOver = -1;
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        // Files load on worker threads: the virtual clock waits for them now and then.
-        while (DateTime.UtcNow < deadline && host.Engine.Time.FrameCount < 60 * 60 * 5)
+        while (host.Engine.Time.FrameCount < 60 * 60 * 5)
         {
             bot.Step();
             host.RunFrames(1);
@@ -79,7 +79,6 @@ public sealed class WholeGameFlowTests : IDisposable
             over |= V.Panel<MOverPanel>() is { isOpened: true };
             if (over && gamesAtOver < 0) gamesAtOver = bot.games;
             if (bot.revives >= 1 && bot.gameOvers >= 1 && bot.games > gamesAtOver && gamesAtOver > 0 && bot.turns >= 20) break;
-            if (bot.scene is null) Thread.Sleep(0);
         }
 
         string summary = bot.Summary();

@@ -2,6 +2,7 @@ using Zentrik.Tests.Assets;
 
 namespace Zentrik.Tests.Pools;
 
+[Collection(AllocationCollection.Name)]
 public class IdleAllocationTests
 {
     [Fact]
