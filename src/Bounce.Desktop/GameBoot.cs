@@ -18,7 +18,12 @@ internal static class GameBoot
     public static void Start(GameEngine engine, LaunchOptions options, ScriptedInput? botInput)
     {
         // The publisher's SDK answers through the Java seam before anything asks it a question.
-        var standIn = PublisherStandIn.Install(engine, new StandInOptions { Font = ShippedFont.Find(engine) });
+        var standIn = PublisherStandIn.Install(engine, new StandInOptions
+        {
+            Font = ShippedFont.Find(engine),
+            // The SDK's dialogs speak the game's language, which the player or config.ini may set apart from the device's.
+            Language = () => V.GameConfig()?.currentLanguage ?? engine.Platform.Language,
+        });
         Bot = null;
         if (options.Bot)
         {
@@ -36,9 +41,11 @@ internal static class GameBoot
         }
         Gallery.Register(engine);
         StandInShowcase.Register(engine);
-        MEntry.RegisterEntryScene(engine, new EntrySettings { PlayLaunchVideo = !options.Headless });
+        // Runs that must repeat skip the splash in both hosts, so that a frame number means the same moment in both.
+        MEntry.RegisterEntryScene(engine, new EntrySettings { PlayLaunchVideo = !options.Repeatable });
         string scene = options.Scene ?? MEntry.EntrySceneName;
-        if (!engine.Scenes.LoadScene(scene)) engine.Quit(5);
+        // The command line only names registered scenes, so a failure here is the executable's own fault.
+        if (!engine.Scenes.LoadScene(scene)) engine.Quit(1);
     }
 
     /// <summary>Plugs the window's drawing (and, when present, sound) into the engine before the first frame.</summary>

@@ -21,6 +21,9 @@ internal sealed class GameSetup
         if (!DeviceLanguage.TryResolve(options.Language, Environment.GetEnvironmentVariable, out var language, out var langError))
             return new GameSetup { Refusal = langError, RefusalCode = 2 };
 
+        if (options.PackageDir is { } package && PackageFolder.Problem(Path.GetFullPath(package)) is { } packageError)
+            return new GameSetup { Refusal = packageError, RefusalCode = 2 };
+
         var folders = DataFolders.Resolve(options.DataDir);
         if (!folders.TryCreate(out var folderError)) return new GameSetup { Refusal = folderError };
         _lock = DataFolderLock.TryAcquire(folders.Data, out var refusal);
@@ -44,7 +47,8 @@ internal sealed class GameSetup
         log.OpenFile(Path.Combine(folders.State, "logs"), header: BuildVersion.LogHeader());
         var prefs = new FilePreferencesStore(folders.Data, log);
         var engine = new GameEngine(platform, prefs, log);
-        var opener = new UrlOpener(log, options.Headless);
+        // A scripted run is a machine at play: it logs the links it would open instead of starting a browser.
+        var opener = new UrlOpener(log, options.Headless || options.ScriptPath is not null);
         platform.UrlOpener = url => opener.Open(url);
         if (options.Seed is int seed)
         {
@@ -52,7 +56,7 @@ internal sealed class GameSetup
             engine.EffectRandom.Reseed(seed);
         }
         // Headless runs and screenshots must repeat: loads then take the same frames on any machine.
-        engine.Background.Lockstep = options.Headless || options.ScreenshotPath is not null;
+        engine.Background.Lockstep = options.Repeatable;
         return new GameSetup { Engine = engine };
     }
 

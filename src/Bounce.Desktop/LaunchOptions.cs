@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bounce.Engine.Hosting;
 
 namespace Bounce.Desktop;
 
@@ -21,10 +22,22 @@ internal sealed class LaunchOptions
     public int ScreenshotFrame { get; private set; } = 1;
     public string? Scene { get; private set; }
     public string? ScreenshotPanel { get; private set; }
+    /// <summary>True when `--at-frame` was given (the frame defaults to 1 otherwise).</summary>
+    public bool ScreenshotFrameGiven { get; private set; }
+    public string? ScriptPath { get; private set; }
+    public string? RecordPath { get; private set; }
+    /// <summary>True when the seed was chosen for a recording that was given none, so the record can name it.</summary>
+    public bool SeedChosen { get; private set; }
     public bool Help { get; private set; }
     public bool ShowVersion { get; private set; }
 
-    public const string Usage = """
+    /// <summary>Runs that must repeat frame for frame: headless runs, screenshots, scripts and recordings.</summary>
+    public bool Repeatable => Headless || ScreenshotPath is not null || ScriptPath is not null || RecordPath is not null;
+
+    /// <summary>The scenes `--scene` can start.</summary>
+    public static readonly string[] SceneNames = [Gallery.SceneName, StandInShowcase.VideoScene, StandInShowcase.ExitScene];
+
+    public const string Usage = $"""
         Usage: Bounce [options]
           --headless             run without a window or sound, on a virtual 1/60 s clock, as fast as possible
           --frames N             quit after N frames
@@ -40,7 +53,10 @@ internal sealed class LaunchOptions
           --screenshot PATH      save the device screen as a PNG ...
           --at-frame N           ... at frame N (default 1)
           --when-open PANEL      ... instead, once the panel (e.g. MRevivePanel) has finished opening
-          --scene NAME           start a built-in scene instead of the game (gallery)
+          --script FILE          play the steps of a script instead of a person (see the README for the format)
+          --record FILE          write what you do in the window as a script, to replay with --script FILE
+          --scene NAME           start a built-in scene instead of the game: {Gallery.SceneName} (every drawing
+                                 and UI element), {StandInShowcase.VideoScene}, {StandInShowcase.ExitScene} (the publisher's overlays)
           --version              print the version and quit
           --help                 show this text
         """;
@@ -69,7 +85,7 @@ internal sealed class LaunchOptions
                     o.Frames = f; break;
                 case "--at-frame":
                     if (!PositiveInt(Next(), out var af)) { error = "--at-frame needs a positive whole number."; return null; }
-                    o.ScreenshotFrame = af; break;
+                    o.ScreenshotFrame = af; o.ScreenshotFrameGiven = true; break;
                 case "--pause-at-turn":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var pauseTurn) || pauseTurn < 0) { error = "--pause-at-turn needs a whole number, 0 or more."; return null; }
                     o.BotPauseTurn = pauseTurn; break;
@@ -88,7 +104,12 @@ internal sealed class LaunchOptions
                 case "--package": if ((o.PackageDir = NonEmpty(Next())) is null) { error = "--package needs a folder."; return null; } break;
                 case "--screenshot": if ((o.ScreenshotPath = NonEmpty(Next())) is null) { error = "--screenshot needs a file path."; return null; } break;
                 case "--when-open": if ((o.ScreenshotPanel = NonEmpty(Next())) is null) { error = "--when-open needs a panel class name."; return null; } break;
-                case "--scene": if ((o.Scene = NonEmpty(Next())) is null) { error = "--scene needs a scene name."; return null; } break;
+                case "--script": if ((o.ScriptPath = NonEmpty(Next())) is null) { error = "--script needs a script file."; return null; } break;
+                case "--record": if ((o.RecordPath = NonEmpty(Next())) is null) { error = "--record needs a file to write."; return null; } break;
+                case "--scene":
+                    if ((o.Scene = NonEmpty(Next())) is null) { error = "--scene needs a scene name."; return null; }
+                    if (Array.IndexOf(SceneNames, o.Scene) < 0) { error = $"There is no built-in scene '{o.Scene}'; the scenes are {string.Join(", ", SceneNames)}."; return null; }
+                    break;
                 default:
                     error = $"Unknown option '{a}'.";
                     return null;
@@ -96,7 +117,48 @@ internal sealed class LaunchOptions
         }
         if (o.BotTurns is not null && !o.Bot) { error = "--turns only applies with --bot."; return null; }
         if (o.BotPauseTurn is not null && !o.Bot) { error = "--pause-at-turn only applies with --bot."; return null; }
+        if (!CheckScreenshot(o, out error) || !CheckScriptAndRecord(o, out error)) return null;
+        if (o.RecordPath is not null && o.Seed is null)
+        {
+            // A replay must draw the same random numbers: a recording always has a seed, and names it.
+            o.Seed = Random.Shared.Next(1, 1_000_000);
+            o.SeedChosen = true;
+        }
         return o;
+    }
+
+    private static bool CheckScreenshot(LaunchOptions o, out string error)
+    {
+        error = "";
+        if (o.ScreenshotPath is null)
+        {
+            if (o.ScreenshotFrameGiven) error = "--at-frame only applies with --screenshot PATH.";
+            else if (o.ScreenshotPanel is not null) error = "--when-open only applies with --screenshot PATH.";
+            return error.Length == 0;
+        }
+        if (o.ScreenshotFrameGiven && o.ScreenshotPanel is not null)
+            error = "--at-frame and --when-open both say when to take the screenshot: give one of them.";
+        else if (o.Frames > 0 && o.ScreenshotPanel is null && o.ScreenshotFrame > o.Frames)
+            error = $"--at-frame {o.ScreenshotFrame} lies after the last frame (--frames {o.Frames}): the screenshot would never be taken.";
+        return error.Length == 0;
+    }
+
+    private static bool CheckScriptAndRecord(LaunchOptions o, out string error)
+    {
+        error = "";
+        if (o.ScriptPath is not null)
+        {
+            if (o.RecordPath is not null) error = "--script and --record cannot be combined: record a person's run, replay it with --script.";
+            else if (o.Bot) error = "--script and --bot cannot be combined: both would drive the pointer.";
+            else if (o.ScreenshotPath is not null) error = "--script takes its screenshots with its own 'shot PATH' steps: leave out --screenshot.";
+        }
+        else if (o.RecordPath is not null)
+        {
+            if (o.Headless) error = "--record writes what a person does in the window: leave out --headless.";
+            else if (o.Bot) error = "--record writes what a person does: leave out --bot.";
+            else if (o.ScreenshotPath is not null) error = "--record cannot be combined with --screenshot (a screenshot run does not follow the clock a person plays on).";
+        }
+        return error.Length == 0;
     }
 
     private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) || s.StartsWith("--", StringComparison.Ordinal) ? null : s;

@@ -1,3 +1,4 @@
+using Bounce.Desktop.Scripting;
 using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Raylib;
@@ -33,9 +34,16 @@ internal static class Program
 
     internal static int Run(LaunchOptions options)
     {
+        using var scripted = ScriptedRun.Prepare(options, out var scriptError, out var scriptExit);
+        if (scripted is null)
+        {
+            Console.Error.WriteLine(scriptError);
+            return scriptExit;
+        }
         var summary = new RunSummary();
         summary.Set("version", BuildVersion.Text);
         var timer = new FrameTimer();
+        using var quitSignal = QuitOnSignal.Install();
         GameEngine? engine = null;
         int frames = 0, exitCode = 0;
         try
@@ -47,10 +55,17 @@ internal static class Program
                 return setup.RefusalCode;
             }
             engine = setup.Engine!;
+            quitSignal.Attach(engine);
             if (options.Headless)
             {
                 var host = new HeadlessHost(engine);
+                if (scripted.UseHeadless(engine) is { } cannot)
+                {
+                    Console.Error.WriteLine(cannot);
+                    return 2;
+                }
                 GameBoot.Start(engine, options, host.Input);
+                scripted.Begin(engine);
                 int limit = options.Frames > 0 ? options.Frames : int.MaxValue;
                 while (frames < limit && !engine.QuitRequested)
                 {
@@ -74,13 +89,14 @@ internal static class Program
                 {
                     GameBoot.AttachWindow(engine, window);
                     GameBoot.Start(engine, options, null);
+                    scripted.UseWindow(window);
+                    scripted.Begin(engine);
                     frames = window.Run(new WindowOptions
                     {
                         MaxFrames = options.Frames,
-                        ScreenshotPath = options.ScreenshotPath,
-                        ScreenshotFrame = options.ScreenshotFrame,
-                        FixedClock = options.ScreenshotPath is not null,
-                        ScreenshotWhen = options.ScreenshotPanel is null ? null : PanelWatch.OpenFor(options.ScreenshotPanel, 2),
+                        FixedClock = options.Repeatable,
+                        PaceFixedClock = scripted.Paced,
+                        FrameDrawn = scripted.FrameDrawn,
                         ScreenshotFolder = Path.Combine(engine.Platform.DataPath, "screenshots"),
                         FrameTimed = ms =>
                         {
@@ -92,6 +108,7 @@ internal static class Program
                 }
             }
             if (engine.QuitRequested) exitCode = engine.ExitCode;
+            if (exitCode == 0 || exitCode == ScriptRunner.FailedExitCode) exitCode = scripted.Finish(exitCode);
         }
         catch (Exception e)
         {
@@ -113,7 +130,9 @@ internal static class Program
                 engine.Log.CloseFile();
             }
             summary.Set("wall_ms", summary.WallMilliseconds);
-            Console.WriteLine(summary.Format());
+            // Standard output may be a file on a full disk too; the run's result is its exit code then.
+            try { Console.WriteLine(summary.Format()); }
+            catch (IOException e) { Console.Error.WriteLine($"The summary could not be written: {e.Message}"); }
             GameSetup.Release();
         }
         return exitCode;

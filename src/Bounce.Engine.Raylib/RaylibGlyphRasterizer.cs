@@ -12,6 +12,22 @@ public sealed class RaylibGlyphRasterizer : IGlyphRasterizer
     /// <summary>Pixels between glyphs, so bilinear sampling of one glyph never picks up its neighbour.</summary>
     private const int Padding = 2;
 
+    /// <summary>True when the drawing library's native code loads on this machine (no window is needed for glyphs).</summary>
+    public static bool IsAvailable(out string error)
+    {
+        error = "";
+        try
+        {
+            _ = Raylib_cs.Raylib.IsWindowReady();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
     public unsafe GlyphAtlasImage Rasterize(EngineFont font, int pixelSize, ReadOnlySpan<int> codepoints)
     {
         if (codepoints.Length == 0) return new ApproximateGlyphRasterizer().Rasterize(font, pixelSize, codepoints);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Input;
+using Bounce.Engine.Storage;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -23,6 +24,10 @@ public sealed class WindowOptions
     public Func<bool>? ScreenshotWhen { get; init; }
     /// <summary>Told how many milliseconds each frame's engine work took (the wait for the display left out).</summary>
     public Action<double>? FrameTimed { get; init; }
+    /// <summary>With <see cref="FixedClock"/>: still wait for the game's frame rate, so a person can watch or play along.</summary>
+    public bool PaceFixedClock { get; init; }
+    /// <summary>Called once the frame is drawn into the device screen, before it is shown (screenshots are taken here).</summary>
+    public Action? FrameDrawn { get; init; }
 }
 
 /// <summary>Runs the engine in a Raylib window: the device screen is drawn into a texture and letterboxed.</summary>
@@ -88,7 +93,7 @@ public sealed partial class WindowHost : IDisposable
         int frames = 0;
         bool focused = true, paused = false;
         // A fixed-clock run does not follow the wall clock, so it need not wait for it either.
-        RL.SetTargetFPS(options.FixedClock ? 0 : System.Math.Max(0, _engine.Time.TargetFrameRate));
+        RL.SetTargetFPS(options.FixedClock && !options.PaceFixedClock ? 0 : System.Math.Max(0, _engine.Time.TargetFrameRate));
         while (!RL.WindowShouldClose() && !_engine.QuitRequested)
         {
             // The desktop's counterparts of a phone's focus and background events: window focus and minimising.
@@ -108,6 +113,7 @@ public sealed partial class WindowHost : IDisposable
             DrawOverDeviceScreen?.Invoke();
             RL.EndTextureMode();
             frames++;
+            options.FrameDrawn?.Invoke();
             // The window's own keys come through the engine's input, as every key does (an overlay does not stop them).
             if (_engine.Input.GetRawKeyDown(Key.F11)) ToggleFullscreen();
 
@@ -155,43 +161,59 @@ public sealed partial class WindowHost : IDisposable
         RL.UnloadImage(image);
     }
 
-    /// <summary>Writes the device screen (not the window) as a PNG.</summary>
+    /// <summary>Writes the device screen (not the window) as a PNG; a file that cannot be written is reported once and the game goes on.</summary>
     public void SaveScreenshot(string path)
     {
+        if (TrySaveScreenshot(path, out var error)) _engine.Log.Info($"Screenshot saved: {path}");
+        else _engine.Log.OutputFailed("screenshot", path, error);
+    }
+
+    /// <summary>Writes the device screen (not the window) as a PNG; false with the reason when it could not be written.</summary>
+    /// <remarks>
+    /// The picture is encoded in memory and written through a temporary file, because the drawing library's own
+    /// export reports success even when a full disk left it an empty file.
+    /// </remarks>
+    public bool TrySaveScreenshot(string path, out string error)
+    {
+        error = "";
+        var image = RL.LoadImageFromTexture(_target.Texture);
+        RL.ImageFlipVertical(ref image);
+        // The device screen is opaque; its alpha channel only keeps what the last blends left there,
+        // which would show a half-dimmed screen as see-through in a picture viewer.
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        byte[]? png = EncodePng(image);
+        RL.UnloadImage(image);
+        if (png is null)
+        {
+            error = "the picture could not be encoded";
+            return false;
+        }
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var png = DeviceScreenPng();
-            if (png is null)
-            {
-                _engine.Log.Error($"Screenshot could not be written: {path}: the picture could not be encoded");
-                return;
-            }
-            File.WriteAllBytes(path, png);
-            _engine.Log.Info($"Screenshot saved: {path}");
+            AtomicFile.Write(path, png);
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _engine.Log.Error($"Screenshot could not be written: {path}: {e.Message}");
+            try { File.Delete(AtomicFile.TempPathFor(path)); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
+            error = e.Message;
+            return false;
         }
     }
 
     // The library may not write files (see RaylibFiles): it encodes, the game writes.
-    private unsafe byte[]? DeviceScreenPng()
+    private static unsafe byte[]? EncodePng(Image image)
     {
-        var image = RL.LoadImageFromTexture(_target.Texture);
-        try
-        {
-            RL.ImageFlipVertical(ref image);
-            int size = 0;
-            byte* data;
-            fixed (byte* type = ".png"u8) data = RL.ExportImageToMemory(image, (sbyte*)type, &size);
-            if (data is null || size <= 0) return null;
-            try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
-            finally { RL.MemFree(data); }
-        }
-        finally { RL.UnloadImage(image); }
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = RL.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null || size <= 0) return null;
+        var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
+        RL.MemFree(data);
+        return bytes;
     }
 
     public void Dispose()

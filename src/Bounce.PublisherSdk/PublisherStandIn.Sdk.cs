@@ -55,7 +55,7 @@ public sealed partial class PublisherStandIn
             case "hasOffer": return false;
             case "onCreate": Engine.Log.Info("Publisher stand-in: SDK started."); return null;
             case "statisticalWindowEvent": return Analytics(method, a);
-            case "showOffer": OnMainThread(() => Screen.ShowToast("No offers on the desktop", _options.ToastSeconds)); return null;
+            case "showOffer": OnMainThread(() => Screen.ShowToast(Texts.NoOffers, _options.ToastSeconds)); return null;
             case "setHomeShowInterstitial": HomeInterstitialWanted = a.Length == 1 && a[0] is true; return null;
             case "showVideo": OnMainThread(() => ShowVideo(PageOf(a))); return null;
             case "showInterstitial": OnMainThread(() => ShowInterstitial(PageOf(a))); return null;
@@ -109,8 +109,9 @@ public sealed partial class PublisherStandIn
     private void ShowExitDialog()
     {
         if (Screen.Find<ChoiceDialog>() is { Title: "Exit" }) return;
-        Screen.Push(new ChoiceDialog(Screen.Size, "Exit", "Quit the game?",
-            new (string, Action)[] { ("Yes", () => Send("GetExitListenerCallBack", "onExit")), ("No", () => Send("GetExitListenerCallBack", "onCancel")) },
+        var t = Texts;
+        Screen.Push(new ChoiceDialog(Screen.Size, "Exit", t.ExitQuestion,
+            new (string, Action)[] { (t.Yes, () => Send("GetExitListenerCallBack", "onExit")), (t.No, () => Send("GetExitListenerCallBack", "onCancel")) },
             dismissed: () => Send("GetExitListenerCallBack", "onCancel")));
     }
 
@@ -120,8 +121,9 @@ public sealed partial class PublisherStandIn
         var known = _files.ReadAgeChoice();
         if (known is not null) { SendConsent(known); return; }
         Action Pick(string group) => () => { _files.WriteAgeChoice(group); SendConsent(group); };
-        Screen.Push(new ChoiceDialog(Screen.Size, "Age", "How old are you?",
-            new (string, Action)[] { ("Under 13", Pick(AgeGroups.Child)), ("13 to 17", Pick(AgeGroups.Teen)), ("18 or over", Pick(AgeGroups.Adult)) },
+        var t = Texts;
+        Screen.Push(new ChoiceDialog(Screen.Size, "Age", t.AgeQuestion,
+            new (string, Action)[] { (t.AgeChild, Pick(AgeGroups.Child)), (t.AgeTeen, Pick(AgeGroups.Teen)), (t.AgeAdult, Pick(AgeGroups.Adult)) },
             dismissed: null));
     }
 

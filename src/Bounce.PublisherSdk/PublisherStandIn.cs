@@ -41,13 +41,16 @@ public sealed partial class PublisherStandIn : EngineSystem
         var platform = Engine.Platform;
         Params = OnlineParams.Load(platform, options.ParamsFileName, Engine.Log);
         _files = new DataFolderFiles(platform, options, Engine.Log);
-        Screen = new StandInScreen(new Vector2(platform.ScreenWidth, platform.ScreenHeight)) { BannerHeight = options.BannerHeight };
+        Screen = new StandInScreen(new Vector2(platform.ScreenWidth, platform.ScreenHeight)) { BannerHeight = options.BannerHeight ?? StandInOptions.StandardBannerHeight * platform.Density };
         _bridge = JavaBridge.Of(Engine);
         _bridge.Install(BuildRuntime());
         if (options.DrawThroughRenderSystem && _painter is null) _painter = OverlayPainter.Create(Engine, this, options.Font);
     }
 
     public StandInOptions Options => _options;
+
+    /// <summary>What the stand-in writes, in the language the game is played in now.</summary>
+    public StandInTexts Texts => StandInTexts.For(_options.Language?.Invoke() ?? Engine.Platform.Language);
 
     /// <summary>The online parameters being served.</summary>
     public OnlineParams Params { get; private set; } = OnlineParams.FromText("");
@@ -73,6 +76,7 @@ public sealed partial class PublisherStandIn : EngineSystem
         }
         var p = Engine.Platform;
         Screen.Size = new Vector2(p.ScreenWidth, p.ScreenHeight);
+        Screen.Texts = Texts;
         Screen.Update(Engine.Input, Engine.Time.UnscaledDeltaTime);
         Screen.Draw(DrawList);
     }

@@ -1,3 +1,4 @@
+using Bounce.Engine.Core;
 using Bounce.Engine.Rendering;
 
 namespace Bounce.PublisherSdk;
@@ -11,8 +12,11 @@ public sealed class StandInOptions
     /// <summary>How long a toast stays on screen.</summary>
     public float ToastSeconds { get; set; } = 2f;
 
-    /// <summary>Height of the banner strip in device pixels.</summary>
-    public float BannerHeight { get; set; } = 100f;
+    /// <summary>Height of the banner strip in device pixels; unset, the standard banner's 50 density-independent pixels.</summary>
+    public float? BannerHeight { get; set; }
+
+    /// <summary>The standard banner's height in density-independent pixels.</summary>
+    public const float StandardBannerHeight = 50f;
 
     /// <summary>Scene object that receives the SDK's messages.</summary>
     public string ReceiverObjectName { get; set; } = "QuexelAndroidSDK";
@@ -25,6 +29,9 @@ public sealed class StandInOptions
 
     /// <summary>The age group chosen in the age dialog, in the data folder.</summary>
     public string AgeChoiceFileName { get; set; } = "age_choice.txt";
+
+    /// <summary>The language the overlays speak, asked whenever they draw (the game's own choice); without it, the device's.</summary>
+    public Func<SystemLanguage>? Language { get; set; }
 
     /// <summary>Font for the overlays' texts; without one the overlays draw their shapes only.</summary>
     public Font? Font { get; set; }

@@ -10,7 +10,7 @@ internal static class AtlasPrefabs
     private static readonly (string Atlas, string Sprite, float PixelsPerUnit)[] WorldSprites =
     {
         ("Game_Atlas", "block", 139f), ("Game_Atlas", "prop_addball", 137f),
-        ("Game_Atlas", "refraction_sprite", 200f), ("Game_Atlas", "spark", 107f), ("Game_Atlas", "shard", 160f),
+        ("Game_Atlas", "refraction_sprite", 200f), ("Game_Atlas", "spark", 107f), ("Game_Atlas", "shard", 160f), ("Game_Atlas", "pickup_ring", 96f),
         ("Ball_Atlas", "white", 64f), ("Ball_bw_Atlas", "white", 64f),
     };
 

@@ -38,7 +38,13 @@ internal static class Sprites
         });
         Shape(game, "spark", 32, 32, r => r.Fill(p => Vector2.Distance(p, new(16, 16)) - 14, p =>
             WithAlpha(White, MathF.Pow(Math.Clamp(1 - Vector2.Distance(p, new(16, 16)) / 14, 0, 1), 1.6f))));
-        Shape(game, "shard", 24, 24, r => r.Fill(RoundRect(new(12, 12), new(9, 9), 3), White));
+        // A broken-off corner of a block: an uneven four-sided chip, so a spinning burst reads as debris.
+        Shape(game, "shard", 24, 24, r => r.Fill(Polygon(new(3, 5), new(20, 2), new(22, 16), new(8, 22)), White));
+        // The pick-up's ring: the prop's circle, thick, swelling away as the ball takes it.
+        Shape(game, "pickup_ring", 96, 96, r => r.Fill(Ring(new(48, 48), 40, 9), White));
+        // The bottom line: a bright core with a soft edge; the warning: a glow strongest on the line, fading up and down.
+        Shape(game, "bottom_line", 16, 12, r => r.Fill(p => -1, p => WithAlpha(White, MathF.Exp(-MathF.Pow((p.Y - 6) / 2.6f, 2)))));
+        Shape(game, "warning_glow", 16, 128, r => r.Fill(p => -1, p => WithAlpha(White, 0.85f * MathF.Exp(-MathF.Pow((p.Y - 64) / 30f, 2)))));
 
         Icon(game, "btn_play", Teal, Play);
         Icon(game, "btn_continue", Teal, Play);
@@ -60,11 +66,27 @@ internal static class Sprites
         Shape(game, "icon_star", 96, 96, r => r.Fill(Star(new(48, 50), 44, 19), White));
         Shape(game, "icon_crown", 96, 96, r => r.Fill(Polygon(new(14, 76), new(14, 30), new(34, 50), new(48, 20), new(62, 50), new(82, 30), new(82, 76)), White));
         Shape(game, "icon_ball", 64, 64, r => r.Fill(Circle(new(32, 32), 26), White));
-        Shape(game, "loading_ball", 96, 96, r =>
+        foreach (var dir in new[] { game, Path.Combine(root, "..", "VPanels", "first_loading_panel") })
         {
-            r.Fill(Circle(new(48, 48), 40), Teal);
-            r.Fill(Circle(new(36, 36), 12), WithAlpha(White, 0.55f));
-        });
+            Directory.CreateDirectory(dir);
+            Shape(dir, "loading_ball", 96, 96, r =>
+            {
+                r.Fill(Circle(new(48, 48), 40), Teal);
+                r.Fill(Circle(new(36, 36), 12), WithAlpha(White, 0.55f));
+            });
+        }
+
+        // The title art: the home screen takes it from the game's atlas, the first loading panel from its own
+        // (it shows before any other bundle is read, so its pictures live in its own bundle).
+        foreach (var dir in new[] { game, Path.Combine(root, "..", "VPanels", "first_loading_panel") })
+        {
+            Directory.CreateDirectory(dir);
+            Shape(dir, "logo", 440, 260, Logo);
+            // The ground stretches to any screen; the ghost blocks keep their shape, laid over its top.
+            // Wide enough that the filtering at its edges, where the atlas around it is empty, stays within a pixel or two.
+            Shape(dir, "bg_gradient", 192, 256, r => r.Fill(p => -1, p => Vector4.Lerp(Hex("272a3a"), Hex("17181f"), p.Y / 256f)));
+            Shape(dir, "bg_blocks", 360, 400, GhostBlocks);
+        }
 
         // Music and sound buttons: the home screen and the pause screen each have their own names.
         foreach (var (on, off, music) in new[]
@@ -89,6 +111,47 @@ internal static class Sprites
             r.Fill(Circle(new(24, 24), 9), WithAlpha(Hex("e6f6ff"), 0.9f));
         });
         Shape(Path.Combine(root, "Ball_bw_Atlas"), "white", 64, 64, r => r.Fill(Circle(new(32, 32), 30), White));
+    }
+
+    // The first colours of the block ramp, as a game starts with them.
+    private static readonly Vector4[] Ramp = { Hex("fff07a"), Hex("ffc233"), Hex("ff9f40"), Hex("ff7f50"), Hex("d42f3f"), Hex("c2185b"), Hex("9c27b0"), Hex("5e35b1"), Hex("3d5afe"), Hex("1976d2"), Hex("00796b"), Hex("2e7d32") };
+
+    /// <summary>Three blocks in the ramp's first colours and a ball bouncing over them along a dotted path.</summary>
+    private static void Logo(Raster r)
+    {
+        var tiles = new (Vector2 Centre, Vector4 Colour)[] { (new(96, 176), Ramp[1]), (new(220, 134), Ramp[4]), (new(344, 176), Ramp[8]) };
+        foreach (var (c, colour) in tiles)
+        {
+            var body = RoundRect(c, new(52, 52), 14);
+            r.Fill(body, colour);
+            // The lower edge the game's blocks have, a shade darker.
+            r.Fill(p => MathF.Max(body(p), c.Y + 40 - p.Y), WithAlpha(colour * 0.78f, 1));
+            r.Fill(RoundRect(c - new Vector2(0, 30), new(38, 5), 5), WithAlpha(White, 0.28f));
+        }
+        // The ball's path: off the left block, over the middle one, down towards the right.
+        for (int i = 0; i <= 16; i++)
+        {
+            float t = i / 16f;
+            var p = new Vector2(60 + 300 * t, 96 - 150 * t * (1 - t) * 1.1f + 40 * t * t);
+            if (i % 2 == 0 && i < 14) r.Fill(Circle(p, 4.5f), WithAlpha(White, 0.25f + 0.5f * t));
+        }
+        r.Fill(Circle(new(372, 74), 21), White);
+        r.Fill(Circle(new(365, 67), 7), WithAlpha(Hex("e6f6ff"), 0.9f));
+    }
+
+    /// <summary>The ghosts of a few lines of blocks, fading towards the bottom, for the title screens' ground.</summary>
+    private static void GhostBlocks(Raster r)
+    {
+        var rnd = new Random(3);
+        const float cell = 51.4f;
+        for (int row = 0; row < 7; row++)
+        for (int col = 0; col < 7; col++)
+        {
+            if (rnd.NextDouble() > 0.42) continue;
+            var c = new Vector2(cell * (col + 0.5f), cell * (row + 0.5f) + 20);
+            float fade = 0.13f * (1 - row / 7f);
+            r.Fill(RoundRect(c, new(cell * 0.44f), 7), WithAlpha(Ramp[(row * 7 + col * 3) % Ramp.Length], fade));
+        }
     }
 
     private static void Block(string dir) => Shape(dir, "block", 128, 128, r =>

@@ -43,13 +43,14 @@ internal sealed class BuildContext
             throw new BuildError(Relative(from.File), $"{where}: missing sprite '{part}' in '{path}' (it has: {List(target.Parts)}).");
         if (!ReferenceEquals(target, from)) output.Dependencies.Add(target.BundleName);
         // Fonts are read for real, so texts can be checked against the glyphs they have.
-        if (wanted.IsAssignableFrom(typeof(Font)) && target.Importer is RawImporter { Kind: "font" }) return FontOf(target);
+        if (wanted.IsAssignableFrom(typeof(Font)) && target.Importer is FontImporter) return FontOf(target);
         return null;
     }
 
     private readonly Dictionary<ContentItem, Font> _fonts = new();
 
-    private Font FontOf(ContentItem item)
+    /// <summary>The font file read once per build.</summary>
+    public Font FontOf(ContentItem item)
     {
         if (_fonts.TryGetValue(item, out var f)) return f;
         try { f = new Font(File.ReadAllBytes(item.File), Path.GetFileNameWithoutExtension(item.File)); }

@@ -48,8 +48,8 @@ internal sealed class ContentBuild
         t.Register("", ".png", new ImageImporter());
         t.Register("", ".wav", new RawImporter("audio", RawImporter.IsWave));
         t.Register("", ".ogg", new RawImporter("audio", RawImporter.IsOgg));
-        t.Register("", ".ttf", new RawImporter("font", RawImporter.IsFont));
-        t.Register("", ".otf", new RawImporter("font", RawImporter.IsFont));
+        t.Register("", ".ttf", new FontImporter());
+        t.Register("", ".otf", new FontImporter());
         t.Register("", ".shader", new RawImporter("shader"));
         // Other spreadsheets travel as text; those named after a sheet class become sheet assets instead.
         t.Register("Assets/VXlsxs", ".tsv", new RawImporter("text"));
@@ -106,7 +106,7 @@ internal sealed class ContentBuild
         foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             string rel = context.Relative(file);
-            if (Path.GetFileName(file).StartsWith('.') || rel.EndsWith(".png.json", StringComparison.OrdinalIgnoreCase) || InAtlasFolder(file)) continue;
+            if (Path.GetFileName(file).StartsWith('.') || rel.EndsWith(".png.json", StringComparison.OrdinalIgnoreCase) || FontImporter.IsSidecar(rel) || InAtlasFolder(file)) continue;
             // A sheet's spreadsheet is authoring input only: the sheet import has turned it into a sheet asset.
             if (SheetImport.IsSheetSource(rel)) continue;
             var importer = _importers.Find(rel);
@@ -196,7 +196,7 @@ internal sealed class ContentBuild
             var path = Path.Combine(bundleRoot, item.BundleName);
             WriteIfChanged(path, bytes, result);
             produced.Add(Path.GetFullPath(path));
-            manifest.Add(item.BundleName, Hash128.Of(bytes), bundles[item].Dependencies);
+            manifest.Add(item.BundleName, Hash128.Of(bytes), bundles[item].Dependencies, bytes.Length);
         }
         var manifestBundle = new ImportedBundle(ProjectFolder);
         manifestBundle.AddAsset(BundleManifest.AssetName, BundleManifest.Kind, "manifest.json", manifest.ToJson());

@@ -93,7 +93,7 @@ internal sealed class ControllerImporter : JsonImporter
     protected override string Kind => "controller";
 
     protected override void Validate(JsonElement root, ContentItem item, BuildContext context, ImportedBundle output, string what) =>
-        AnimationAssetKinds.ReadController(root, AssetBundle.MainAssetName(item.AuthoringPath), Resolver(item, context, output), what);
+        PanelControllerCheck.Check(AnimationAssetKinds.ReadController(root, AssetBundle.MainAssetName(item.AuthoringPath), Resolver(item, context, output), what), what);
 }
 
 /// <summary>Animation clips (.anim).</summary>

@@ -44,6 +44,8 @@ public sealed class ParticleSystem : Renderer, IAnimated
     /// <summary>Degrees per second.</summary>
     public FloatRange AngularVelocity { get; set; } = 0f;
     public ColorRange StartColor { get; set; } = Color.White;
+    /// <summary>Multiplies the start colour of the particles emitted from now on (one template, many colours).</summary>
+    public Color Tint { get; set; } = Color.White;
     /// <summary>Multiples of 9.81 units/s² pulling down.</summary>
     public float GravityModifier { get; set; }
     /// <summary>Particles per second while emitting.</summary>
@@ -115,7 +117,7 @@ public sealed class ParticleSystem : Renderer, IAnimated
             p.Size = StartSize.Pick(r);
             p.Rotation = StartRotation.Pick(r) + (world ? angle : 0);
             p.Spin = AngularVelocity.Pick(r);
-            p.Color = StartColor.Pick(r);
+            p.Color = StartColor.Pick(r) * Tint;
         }
     }
 

@@ -44,7 +44,9 @@ public sealed class AssetBundle
         return bundle;
     }
 
-    internal static AssetBundle Parse(GameEngine engine, ReadOnlyMemory<byte> bytes, string what)
+    /// <summary>Parses bundle bytes without opening the bundle in the engine, for a look at a self-contained asset such as a manifest.</summary>
+    /// <exception cref="BundleFormatException">Corrupt or hostile bytes.</exception>
+    public static AssetBundle Parse(GameEngine engine, ReadOnlyMemory<byte> bytes, string what)
     {
         var archive = BundleArchive.Read(bytes, what);
         if (!archive.Contains(MetaEntry)) throw new BundleFormatException($"{what} has no {MetaEntry}.");

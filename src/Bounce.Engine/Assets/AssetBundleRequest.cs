@@ -9,16 +9,19 @@ namespace Bounce.Engine.Assets;
 /// reads <see cref="Bundle"/>. With <c>verifyContent</c> the fetched bytes must hash to the version
 /// (the manifest's hash of the bundle); requests whose version is only a run counter (the manifest
 /// and version info bundles) pass false. Nothing that failed a check or is not a well-formed bundle
-/// enters the cache.
+/// enters the cache. Every way the work can end, a failure of any kind included, finishes the request.
 /// </remarks>
 public sealed class AssetBundleRequest : IWaitCondition, IDisposable
 {
-    /// <summary>Largest download accepted; a bundle is one asset, so anything bigger is a fault.</summary>
+    /// <summary>Largest download accepted when the caller knows no size; a bundle is one asset, so anything bigger is a fault.</summary>
     public const long MaxDownloadBytes = 256L * 1024 * 1024;
 
     private readonly GameEngine _engine;
     private readonly DownloadCache _cache;
     private readonly CancellationTokenSource _cancel = new();
+    // Completes when the request is done for its caller; lockstep frames wait for this, not for a transfer left running.
+    private readonly TaskCompletionSource _published = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private int _publishedFlag;
     private volatile bool _done;
     private volatile string? _error;
     private float _progress;
@@ -26,6 +29,7 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
     private AssetBundle? _bundle;
     private bool _opened;
     private bool _sent;
+    private volatile bool _aborted;
 
     public AssetBundleRequest(string address, Hash128 version, bool verifyContent = true)
     {
@@ -39,13 +43,22 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
     public string Address { get; }
 
     /// <summary>What the download cache files the copy under; by default the address.</summary>
-    /// <remarks>A key without the root lets a packaged copy satisfy a CDN request of the same version.</remarks>
+    /// <remarks>A key without the root lets a packaged copy satisfy a CDN request of the same content hash.</remarks>
     public string CacheKey { get; init; }
     public Hash128 Version { get; }
     public bool VerifyContent { get; }
 
-    /// <summary>Seconds a download may take before it fails; 0 waits without limit. Local files ignore it.</summary>
-    public double TimeoutSeconds { get; set; }
+    /// <summary>Largest bundle accepted, from the cache or from the source; 0 means <see cref="MaxDownloadBytes"/>.</summary>
+    public long MaxBytes { get; init; }
+
+    /// <summary>A remote transfer fails once no byte has arrived for this many seconds; 0 waits without limit. Local files ignore it.</summary>
+    public double StallTimeoutSeconds { get; set; }
+
+    /// <summary>
+    /// Seconds after <see cref="Send"/> at which the request ends with an error however far it got; 0 means no limit.
+    /// A checked download still moving then goes on without its caller and lands in the cache for the next request.
+    /// </summary>
+    public double WaitLimitSeconds { get; set; }
 
     /// <summary>True when the copy came from the download cache without a fetch.</summary>
     public bool FromCache { get => _fromCache; private set => _fromCache = value; }
@@ -58,6 +71,8 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
     public string? Error => _error;
     public float Progress => Volatile.Read(ref _progress);
 
+    private long Limit => MaxBytes > 0 ? System.Math.Min(MaxBytes, MaxDownloadBytes) : MaxDownloadBytes;
+
     /// <summary>The opened bundle once done without error (opened on first read); null otherwise.</summary>
     public AssetBundle? Bundle
     {
@@ -68,7 +83,7 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
             {
                 _opened = true;
                 try { _bundle = AssetBundle.Open(_engine, _bytes!, Address); }
-                catch (BundleFormatException e) { _error = e.Message; }
+                catch (Exception e) { _error = e is BundleFormatException ? e.Message : $"{Address}: {e.Message}"; }
                 _bytes = null;
             }
             return _bundle;
@@ -81,18 +96,38 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
         if (_sent) return this;
         _sent = true;
         var token = _cancel.Token;
-        if (TimeoutSeconds > 0 && BundleFetcher.IsRemote(Address)) _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
-        _engine.Background.Track(Task.Run(() => WorkAsync(token)));
+        _engine.Background.Track(_published.Task);
+        if (WaitLimitSeconds > 0)
+        {
+            // A one-shot timer; a request that ended earlier makes its stop a no-op.
+            var limit = new CancellationTokenSource(TimeSpan.FromSeconds(System.Math.Min(WaitLimitSeconds, 86400)));
+            limit.Token.Register(static state => ((AssetBundleRequest)state!).StopWaiting(), this);
+        }
+        _ = Task.Run(() => WorkAsync(token));
         return this;
     }
 
-    /// <summary>A cached copy that no longer reads back as what was stored is dropped and fetched again.</summary>
-    private byte[]? ReadCached()
+    /// <summary>Ends the request for its caller with an error; a checked remote download goes on and is cached when it completes.</summary>
+    public void StopWaiting()
     {
-        if (!_cache.IsCached(CacheKey, Version)) return null;
-        var cached = _cache.TryRead(CacheKey, Version);
+        if (_done) return;
+        bool keepsGoing = VerifyContent && BundleFetcher.IsRemote(Address);
+        if (!keepsGoing) _cancel.Cancel();
+        Publish(null, keepsGoing
+            ? $"{Address}: not finished after {WaitLimitSeconds:0.##} s; the download goes on and is cached when it completes."
+            : $"{Address}: not finished after {WaitLimitSeconds:0.##} s.");
+    }
+
+    /// <summary>A cached copy that no longer reads back as what was stored is dropped and fetched again.</summary>
+    private byte[]? ReadCached(out string refusal)
+    {
+        var cached = _cache.TryRead(CacheKey, Version, Limit, out refusal);
         if (cached is not null && (!VerifyContent || Hash128.Of(cached) == Version) && LooksLikeBundle(cached)) return cached;
-        _cache.Remove(CacheKey, Version);
+        if (cached is not null || refusal.Length > 0)
+        {
+            if (refusal.Length == 0) refusal = $"the cached copy of {Address} does not match its version";
+            _cache.Remove(CacheKey, Version);
+        }
         return null;
     }
 
@@ -102,46 +137,61 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
         if (_done) return;
         _aborted = true;
         _cancel.Cancel();
+        Publish(null, $"{Address}: aborted.");
     }
-
-    private volatile bool _aborted;
 
     private async Task WorkAsync(CancellationToken token)
     {
         try
         {
-            var cached = ReadCached();
+            var cached = ReadCached(out var refusal);
+            if (refusal.Length > 0) _engine.Log.Warning($"Download cache: {refusal}; the copy is dropped and fetched again.");
             if (cached is not null)
             {
                 FromCache = true;
-                Finish(cached, null);
+                Publish(cached, null);
                 return;
             }
-            var bytes = await BundleFetcher.FetchAsync(Address, MaxDownloadBytes, p => Volatile.Write(ref _progress, p * 0.99f), token).ConfigureAwait(false);
+            var bytes = await BundleFetcher.FetchAsync(Address, Limit, StallTimeoutSeconds, p => Volatile.Write(ref _progress, p * 0.99f), token).ConfigureAwait(false);
             if (VerifyContent)
             {
                 var actual = Hash128.Of(bytes);
                 if (actual != Version)
                 {
-                    Finish(null, $"{Address}: content hash {actual} does not match the expected {Version}; the download is refused.");
+                    Publish(null, $"{Address}: content hash {actual} does not match the expected {Version}; the download is refused.");
                     return;
                 }
             }
             if (!LooksLikeBundle(bytes, out var why))
             {
-                Finish(null, why);
+                Publish(null, why);
                 return;
             }
-            _cache.Store(CacheKey, Version, bytes);
-            Finish(bytes, null);
+            StoreInCache(bytes);
+            Publish(bytes, null);
         }
         catch (OperationCanceledException)
         {
-            Finish(null, _aborted ? $"{Address}: aborted." : $"{Address}: timed out after {TimeoutSeconds:0.##} s.");
+            Publish(null, _aborted ? $"{Address}: aborted." : $"{Address}: timed out.");
         }
-        catch (Exception e) when (e is IOException or HttpRequestException or UnauthorizedAccessException or BundleFormatException or InvalidOperationException or NotSupportedException or UriFormatException)
+        catch (BundleFetcher.StalledException e)
         {
-            Finish(null, $"{Address}: {e.Message}");
+            Publish(null, $"{Address}: timed out ({e.Message}).");
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the caller must hear of it: a request that never finishes holds its loader for good.
+            Publish(null, $"{Address}: {e.Message}");
+        }
+    }
+
+    // A cache that cannot be written costs a download next time, not the bundle now.
+    private void StoreInCache(byte[] bytes)
+    {
+        try { _cache.Store(CacheKey, Version, bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _engine.Log.Warning($"{Address}: the download cache could not keep a copy ({e.Message}).");
         }
     }
 
@@ -153,12 +203,15 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
         catch (BundleFormatException e) { why = e.Message; return false; }
     }
 
-    private void Finish(byte[]? bytes, string? error)
+    // The first ending wins: the work, a stop or an abort; later ones change nothing.
+    private void Publish(byte[]? bytes, string? error)
     {
+        if (Interlocked.Exchange(ref _publishedFlag, 1) != 0) return;
         _bytes = bytes;
         _error = error;
         Volatile.Write(ref _progress, 1f);
         _done = true;
+        _published.TrySetResult();
     }
 
     public void Dispose()

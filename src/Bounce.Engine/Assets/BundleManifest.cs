@@ -3,7 +3,11 @@ using System.Text.Json;
 namespace Bounce.Engine.Assets;
 
 /// <summary>The project manifest: every bundle's name, direct dependencies and content hash.</summary>
-/// <remarks>Stored as JSON <c>{"bundles": [{"name", "hash", "dependencies": [...]}]}</c> in name order.</remarks>
+/// <remarks>
+/// Stored as JSON <c>{"bundles": [{"name", "hash", "size", "dependencies": [...]}]}</c> in name order. The size
+/// (bytes of the bundle file) lets a loader refuse a file or a download that is bigger before reading it;
+/// a manifest without sizes still reads, its bundles then have no size of their own (0).
+/// </remarks>
 public sealed class BundleManifest
 {
     /// <summary>The asset name of the manifest inside the manifest bundle.</summary>
@@ -11,15 +15,16 @@ public sealed class BundleManifest
     public const string Kind = "manifest";
 
     private readonly List<string> _names = new();
-    private readonly Dictionary<string, (Hash128 Hash, string[] Deps)> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Hash128 Hash, string[] Deps, long Size)> _entries = new(StringComparer.Ordinal);
 
     public BundleManifest(string name = AssetName) { Name = name; }
 
     public string Name { get; }
 
-    public void Add(string bundleName, Hash128 hash, IEnumerable<string> dependencies)
+    public void Add(string bundleName, Hash128 hash, IEnumerable<string> dependencies, long size = 0)
     {
-        if (!_entries.TryAdd(bundleName, (hash, dependencies.ToArray()))) throw new ArgumentException($"Bundle {bundleName} is listed twice.");
+        if (size < 0) throw new ArgumentOutOfRangeException(nameof(size));
+        if (!_entries.TryAdd(bundleName, (hash, dependencies.ToArray(), size))) throw new ArgumentException($"Bundle {bundleName} is listed twice.");
         _names.Add(bundleName);
     }
 
@@ -34,6 +39,9 @@ public sealed class BundleManifest
     /// <summary>The content hash of a bundle; zero for an unknown bundle.</summary>
     public Hash128 GetHash(string bundleName) => _entries.TryGetValue(bundleName, out var e) ? e.Hash : Hash128.Zero;
 
+    /// <summary>The size of a bundle file in bytes; zero for an unknown bundle or a manifest without sizes.</summary>
+    public long GetSize(string bundleName) => _entries.TryGetValue(bundleName, out var e) ? e.Size : 0;
+
     public byte[] ToJson()
     {
         using var ms = new MemoryStream();
@@ -47,6 +55,7 @@ public sealed class BundleManifest
                 w.WriteStartObject();
                 w.WriteString("name", n);
                 w.WriteString("hash", e.Hash.ToString());
+                if (e.Size > 0) w.WriteNumber("size", e.Size);
                 w.WriteStartArray("dependencies");
                 foreach (var d in e.Deps) w.WriteStringValue(d);
                 w.WriteEndArray();
@@ -69,10 +78,13 @@ public sealed class BundleManifest
             string name = b.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "";
             if (name.Length == 0 || !b.TryGetProperty("hash", out var h) || !Hash128.TryParse(h.GetString(), out var hash))
                 throw new BundleFormatException($"{what} has an entry without a name or a hash.");
+            long size = 0;
+            if (b.TryGetProperty("size", out var s) && (s.ValueKind != JsonValueKind.Number || !s.TryGetInt64(out size) || size < 0))
+                throw new BundleFormatException($"{what} gives {name} a size that is not a byte count.");
             var deps = new List<string>();
             if (b.TryGetProperty("dependencies", out var d) && d.ValueKind == JsonValueKind.Array)
                 foreach (var x in d.EnumerateArray()) deps.Add(x.GetString() ?? "");
-            try { m.Add(name, hash, deps); }
+            try { m.Add(name, hash, deps, size); }
             catch (ArgumentException e) { throw new BundleFormatException($"{what}: {e.Message}"); }
         }
         return m;

@@ -65,11 +65,15 @@ public sealed class GameEngine
     internal Lifecycle Lifecycle { get; }
     internal CloneFieldTable CloneFields { get; }
 
+    // Written by a signal's thread too (a desktop asking the run to end); read by the host's loop every frame.
+    private volatile bool _quitRequested;
+    private volatile int _exitCode;
+
     /// <summary>Set when something asked the application to quit; hosts end the loop then.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>Exit code the host returns when the quit was requested.</summary>
-    public int ExitCode { get; private set; }
+    public int ExitCode => _exitCode;
 
     public bool IsShutDown { get; private set; }
 
@@ -177,11 +181,11 @@ public sealed class GameEngine
         }
     }
 
-    /// <summary>Asks the host to end the run after this frame.</summary>
+    /// <summary>Asks the host to end the run after this frame; safe to call from any thread.</summary>
     public void Quit(int exitCode = 0)
     {
-        QuitRequested = true;
-        ExitCode = exitCode;
+        _exitCode = exitCode;
+        _quitRequested = true;
     }
 
     /// <summary>Sends pause/focus changes to every component (hosts call these).</summary>

@@ -8,11 +8,17 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogEntry(LogLevel Level, string Message, int Frame);
 
 /// <summary>Information, warning and error lines to the console, a per-run file and any listener.</summary>
-/// <remarks>Messages are written exactly as given, in UTF-8.</remarks>
+/// <remarks>
+/// Messages are written as given, in UTF-8, except that control characters which would act on a terminal
+/// (escape sequences from a file's text, say) are written as \uXXXX. Writing never throws: an output that
+/// fails (a full disk, a closed terminal) is reported once on standard error and left, and the game goes on.
+/// </remarks>
 public sealed class Log
 {
     private readonly object _gate = new();
     private TextWriter? _file;
+    private string? _filePath;
+    private readonly HashSet<string> _failedOutputs = new(StringComparer.Ordinal);
     private List<LogEntry>? _captured;
     private Func<int>? _frame;
 
@@ -61,19 +67,80 @@ public sealed class Log
             Array.Sort(old, static (a, b) => string.CompareOrdinal(b.Name, a.Name));
             for (int i = keep - 1; i < old.Length; i++) { try { old[i].Delete(); } catch (IOException) { } }
             var path = Path.Combine(folder, $"run-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}-{Environment.ProcessId}.log");
-            lock (_gate)
-            {
-                _file = new StreamWriter(path, false, new UTF8Encoding(false)) { AutoFlush = true };
-                if (header is not null) _file.WriteLine(header);
-            }
+            OpenFileAt(path, header);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Warning($"Log file could not be opened in {folder}: {e.Message}");
+            // A full disk fails on the header already: the same single report as a failed write later.
+            OutputFailed("log file", folder, e.Message);
         }
     }
 
-    public void CloseFile() { lock (_gate) { _file?.Dispose(); _file = null; } }
+    /// <summary>Writes the log of this run into the file at <paramref name="path"/> (created or emptied), starting with <paramref name="header"/> when given.</summary>
+    public void OpenFileAt(string path, string? header = null)
+    {
+        var writer = new StreamWriter(path, false, new UTF8Encoding(false)) { AutoFlush = true };
+        if (header is not null)
+        {
+            try { writer.WriteLine(header); }
+            catch { writer.Dispose(); throw; }
+        }
+        lock (_gate)
+        {
+            DropFile();
+            _file = writer;
+            _filePath = path;
+        }
+    }
+
+    /// <summary>The file this run's lines go to, or null (none opened, or it failed and was left).</summary>
+    public string? FilePath { get { lock (_gate) return _file is null ? null : _filePath; } }
+
+    public void CloseFile()
+    {
+        string? failure = null;
+        lock (_gate)
+        {
+            try { _file?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { failure = e.Message; }
+            _file = null;
+        }
+        if (failure is not null) OutputFailed("log file", _filePath ?? "", failure, count: false);
+    }
+
+    /// <summary>
+    /// Reports that a file the run writes for its user (a screenshot, the log itself) could not be written:
+    /// on standard error the first time for each kind of file, and every time as an error line.
+    /// </summary>
+    public void OutputFailed(string kind, string path, string reason) => OutputFailed(kind, path, reason, count: true);
+
+    private void OutputFailed(string kind, string path, string reason, bool count)
+    {
+        bool first;
+        lock (_gate) first = _failedOutputs.Add(kind);
+        string where = path.Length > 0 ? $"{kind} {path}" : kind;
+        string message = $"The {where} could not be written: {reason}. The game goes on without it.";
+        if (first) ToStandardError(message);
+        if (count) Error(message);
+    }
+
+    /// <summary>Leaves the file after a failed write; closing it may fail again and is not worth another report.</summary>
+    private void DropFile()
+    {
+        var file = _file;
+        _file = null;
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+    }
+
+    /// <summary>Where failures of the log's own outputs are reported (standard error unless a test listens).</summary>
+    public TextWriter? FailureOutput { get; set; }
+
+    private void ToStandardError(string message)
+    {
+        try { (FailureOutput ?? Console.Error).WriteLine("Bounce: " + LogText.ForOutput(message)); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+    }
 
     public void Info(string message) { if (InfoEnabled) Write(LogLevel.Info, message); }
     public void Warning(string message) => Write(LogLevel.Warning, message);
@@ -89,15 +156,36 @@ public sealed class Log
     private void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message, _frame?.Invoke() ?? 0);
+        string? consoleFailure = null, fileFailure = null, failedFile = null;
         lock (_gate)
         {
             if (level == LogLevel.Warning) Warnings++;
             else if (level == LogLevel.Error) Errors++;
             _captured?.Add(entry);
             string tag = level switch { LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" };
-            if (ToConsole) Console.Out.WriteLine($"[{tag}] {message}");
-            _file?.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} f{entry.Frame} [{tag}] {message}");
+            string shown = LogText.ForOutput(message);
+            if (ToConsole)
+            {
+                try { Console.Out.WriteLine($"[{tag}] {shown}"); }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                    ToConsole = false;
+                    consoleFailure = e.Message;
+                }
+            }
+            if (_file is not null)
+            {
+                try { _file.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} f{entry.Frame} [{tag}] {shown}"); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    DropFile();
+                    fileFailure = e.Message;
+                    failedFile = _filePath;
+                }
+            }
         }
+        if (consoleFailure is not null) OutputFailed("standard output", "", consoleFailure, count: false);
+        if (fileFailure is not null) OutputFailed("log file", failedFile ?? "", fileFailure);
         Written?.Invoke(entry);
     }
 }

@@ -29,6 +29,19 @@ public sealed class PlatformInfo
     public int ScreenWidth { get; set; } = 720;
     public int ScreenHeight { get; set; } = 1280;
     public ScreenOrientation Orientation => ScreenHeight >= ScreenWidth ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft;
+
+    private float _density;
+
+    /// <summary>
+    /// Screen pixels per density-independent pixel, as a phone reports its display density. Unless a host sets it,
+    /// it follows the device screen: a phone held upright is about 360 by 640 of those units (2 at 720 × 1280).
+    /// </summary>
+    public float Density
+    {
+        get => _density > 0 ? _density : System.Math.Max(1f, System.Math.Min(System.Math.Min(ScreenWidth, ScreenHeight) / 360f, System.Math.Max(ScreenWidth, ScreenHeight) / 640f));
+        set => _density = value;
+    }
+
     /// <summary>The shipped-data folder (the package folder beside the executable).</summary>
     public string PackagePath { get; set; } = Path.Combine(AppContext.BaseDirectory, "package");
     /// <summary>Folder for the user's data (preferences, screenshots, analytics).</summary>

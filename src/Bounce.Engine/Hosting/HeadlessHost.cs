@@ -10,8 +10,15 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>One virtual frame: the fixed step exactly, so every frame runs exactly one physics step.</summary>
     public const double FrameSeconds = (double)(1f / 60f);
 
+    /// <remarks>
+    /// The engine runs in lockstep, as the executable's headless runs do: each frame waits for the file, bundle
+    /// and Java-side work that earlier frames started, so a test sees the same frames however loaded the machine is.
+    /// </remarks>
     public HeadlessHost(PlatformInfo? platform = null, IPreferencesStore? prefs = null, Log? log = null)
-        : this(new GameEngine(Headless(platform), prefs, log ?? new Log { ToConsole = false })) { }
+        : this(new GameEngine(Headless(platform), prefs, log ?? new Log { ToConsole = false }))
+    {
+        Engine.Background.Lockstep = true;
+    }
 
     /// <summary>Drives an engine that was set up by the caller (the executable does this).</summary>
     public HeadlessHost(GameEngine engine)

@@ -153,9 +153,9 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         {
             error = _aborted ? AbortedError : $"Request timed out after {TimeoutSeconds.ToString("0.###", CultureInfo.InvariantCulture)} s";
         }
-        catch (HttpRequestException e) { error = $"Request failed: {e.Message}"; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or InvalidOperationException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the request ends: a routine waiting on one that never finishes waits forever.
             error = $"Request failed: {e.Message}";
         }
         lock (_gate)
@@ -195,6 +195,12 @@ public sealed class WebRequest : IWaitCondition, IDisposable
     {
         if (Directory.Exists(path)) return (Array.Empty<byte>(), $"Not a file: {path}");
         if (!File.Exists(path)) return (Array.Empty<byte>(), $"File not found: {path}");
+        // Pipes, devices and sockets report no size: such a file reads as empty instead of being opened,
+        // since opening a pipe can wait forever and a device can be read forever.
+        var file = LocalFile.Resolve(path);
+        if (file is null) return (Array.Empty<byte>(), $"File not found: {path}");
+        if (file.Length == 0) return (Array.Empty<byte>(), "");
+        path = file.FullName;
         await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, useAsync: true);
         long length = stream.Length;
         if (length > _limit) return (Array.Empty<byte>(), TooLarge(length));

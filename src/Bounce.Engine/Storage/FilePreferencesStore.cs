@@ -7,8 +7,9 @@ namespace Bounce.Engine.Storage;
 /// <summary>The preferences store kept in one text file under the data folder, rewritten atomically after every change.</summary>
 /// <remarks>
 /// Changes are written by <see cref="IFlushable.FlushIfDirty"/> at the end of the frame in which they
-/// happened (or by <see cref="Save"/>). A file that cannot be read is moved aside with a timestamp,
-/// reported as an error, and the store starts empty: a damaged file never stops the game.
+/// happened (or by <see cref="Save"/>). A damaged file is moved aside with a timestamp and reported as
+/// an error naming what was lost; every entry that still reads is kept and written back at once as a
+/// clean file. A damaged file never stops the game.
 /// Hold a <see cref="DataFolderLock"/> on the folder so that two processes never race on the file.
 /// </remarks>
 public sealed class FilePreferencesStore : MemoryPreferencesStore, IFlushable
@@ -81,45 +82,66 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore, IFlushable
         return PreferencesFileFormat.Write(entries);
     }
 
+    /// <summary>Most problems one report lists; a file of garbage would otherwise fill the log.</summary>
+    private const int ReportedProblems = 20;
+
     private void Load()
     {
         TryDelete(AtomicFile.TempPathFor(FilePath));
-        if (Directory.Exists(FilePath)) { MoveAside("it is a folder, not a file"); return; }
+        if (Directory.Exists(FilePath)) { SetAside("it is a folder, not a file"); return; }
         if (!File.Exists(FilePath)) return;
         string why;
         try
         {
             long size = new FileInfo(FilePath).Length;
-            if (size > MaxFileBytes) { MoveAside($"it is {size} bytes long, more than a preferences file can be"); return; }
-            var text = PreferencesFileFormat.Encoding.GetString(File.ReadAllBytes(FilePath));
+            if (size > MaxFileBytes) { SetAside($"it is {size} bytes long, more than a preferences file can be"); return; }
+            var bytes = File.ReadAllBytes(FilePath);
             var parsed = new Dictionary<string, (char Type, string Text)>(StringComparer.Ordinal);
-            if (PreferencesFileFormat.TryParse(text, parsed, out why))
-            {
-                foreach (var (key, value) in parsed) Values[key] = new Value(value.Type, value.Text);
-                return;
-            }
+            var damage = new List<PreferencesFileFormat.Damage>();
+            bool whole = PreferencesFileFormat.Read(bytes, parsed, damage);
+            foreach (var (key, value) in parsed) Values[key] = new Value(value.Type, value.Text);
+            if (whole) return;
+            SetAside(Describe(damage));
+            return;
         }
-        catch (System.Text.DecoderFallbackException) { why = "it is not valid UTF-8 text"; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = $"it cannot be read: {e.Message}"; }
-        MoveAside(why);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = $"it cannot be read: {LogText.Excerpt(e.Message)}"; }
+        SetAside(why);
     }
 
-    private void MoveAside(string why)
+    private static string Describe(List<PreferencesFileFormat.Damage> damage)
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < damage.Count && i < ReportedProblems; i++)
+        {
+            if (i > 0) sb.Append("; ");
+            sb.Append(damage[i].ToString());
+        }
+        if (damage.Count > ReportedProblems) sb.Append("; and ").Append(damage.Count - ReportedProblems).Append(" more problems");
+        return sb.ToString();
+    }
+
+    /// <summary>Moves the damaged file aside, then writes what was kept as a clean file at once, so the damage is never read again.</summary>
+    private void SetAside(string why)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = $"{FilePath}.damaged-{stamp}";
         for (int n = 2; Path.Exists(aside); n++) aside = $"{FilePath}.damaged-{stamp}-{n}";
+        string kept = Values.Count == 0 ? "the game starts with empty preferences" : $"{Values.Count} entries were kept";
         try
         {
             if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
             else File.Move(FilePath, aside);
-            MovedAsidePath = aside;
-            _log.Error($"Preferences file {FilePath} is damaged ({why}); it was moved to {aside} and the game starts with empty preferences.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Preferences file {FilePath} is damaged ({why}) and could not be moved aside ({e.Message}); the game starts with empty preferences.");
+            // The damaged file stays where it is: it holds whatever could not be read, for whoever wants to recover it.
+            _log.Error($"Preferences file {FilePath} is damaged ({why}) and could not be moved aside ({LogText.Excerpt(e.Message)}); {kept}.");
+            return;
         }
+        MovedAsidePath = aside;
+        _log.Error($"Preferences file {FilePath} is damaged ({why}); it was moved to {aside} and {kept}; a clean file is written in its place.");
+        Dirty = true;
+        Save();
     }
 
     private static void TryDelete(string path)

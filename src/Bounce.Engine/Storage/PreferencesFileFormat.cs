@@ -7,6 +7,7 @@ namespace Bounce.Engine.Storage;
 /// <remarks>
 /// The end line carries the entry count, so a file cut short by anything outside our own atomic
 /// writes (a copy, a disk fault) is recognised as damaged instead of silently losing its tail.
+/// Every line stands on its own, so the entries of a damaged file that still read are kept.
 /// Escapes keep every line a single line and make any .NET string round-trip, lone surrogates included.
 /// </remarks>
 public static class PreferencesFileFormat
@@ -35,45 +36,110 @@ public static class PreferencesFileFormat
         return sb.ToString();
     }
 
-    /// <summary>Parses a whole file; false with a reason when any part of it is not what <see cref="Write"/> makes.</summary>
-    public static bool TryParse(string text, Dictionary<string, (char Type, string Text)> into, out string error)
+    /// <summary>One part of a file that did not read: the line (0 for the file as a whole), the key when it could be read, and why.</summary>
+    public readonly record struct Damage(int Line, string? Key, string? Text, string Why)
     {
-        into.Clear();
-        var lines = text.Split('\n');
-        // A complete file ends with a newline, so the split leaves one empty piece after the end line.
-        if (lines.Length < 3 || lines[^1].Length != 0) { error = "the file is incomplete"; return false; }
-        if (lines[0] != Header) { error = "the first line is not the preferences header"; return false; }
-        int last = lines.Length - 2;
-        if (!lines[last].StartsWith(EndPrefix, StringComparison.Ordinal)
-            || !int.TryParse(lines[last].AsSpan(EndPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int expected))
+        public override string ToString()
         {
-            error = "the end line is missing";
-            return false;
+            if (Line == 0) return Why;
+            string where = Key is not null ? $"line {Line} \"{Core.LogText.Excerpt(Key)}\""
+                : Text is not null ? $"line {Line} '{Core.LogText.Excerpt(Text)}'"
+                : $"line {Line}";
+            return where + ": " + Why;
         }
-        for (int i = 1; i < last; i++)
-        {
-            if (!TryParseLine(lines[i], out var key, out var value, out var why)) { error = $"line {i + 1}: {why}"; return false; }
-            if (!into.TryAdd(key, value)) { error = $"line {i + 1}: the key appears twice"; return false; }
-        }
-        if (into.Count != expected) { error = $"the end line announces {expected} entries but the file holds {into.Count}"; return false; }
-        error = "";
-        return true;
     }
 
-    private static bool TryParseLine(string line, out string key, out (char, string) value, out string error)
+    /// <summary>Reads a whole file, keeping every entry line that reads whatever else is damaged.</summary>
+    /// <remarks>
+    /// Each line is decoded on its own, so one line of bad bytes costs that line only. A last line without
+    /// its newline is never believed: a value cut short can still parse ("12" of "125").
+    /// </remarks>
+    /// <returns>True when the file is exactly what <see cref="Write"/> makes; otherwise <paramref name="damage"/> says what was not.</returns>
+    public static bool Read(ReadOnlySpan<byte> bytes, Dictionary<string, (char Type, string Text)> into, List<Damage> damage)
     {
-        key = ""; value = default;
-        if (line.Length < 3 || line[1] != ' ' || !IsType(line[0])) { error = "not a 'type key=value' entry"; return false; }
+        into.Clear();
+        damage.Clear();
+        if (bytes.IsEmpty)
+        {
+            damage.Add(new(0, null, null, "the file is incomplete: it is empty"));
+            return false;
+        }
+        int lineNumber = 0, entryLines = 0, start = 0;
+        int? announced = null;
+        bool endSeen = false;
+        while (start < bytes.Length)
+        {
+            int newline = bytes[start..].IndexOf((byte)'\n');
+            bool cut = newline < 0;
+            int length = cut ? bytes.Length - start : newline;
+            var raw = bytes.Slice(start, length);
+            start += length + 1;
+            lineNumber++;
+            string line;
+            try { line = Encoding.GetString(raw); }
+            catch (DecoderFallbackException)
+            {
+                entryLines++;
+                damage.Add(new(lineNumber, null, null, "not valid UTF-8 text"));
+                continue;
+            }
+            if (lineNumber == 1 && !cut && line == Header) continue;
+            if (lineNumber == 1 && !LooksLikeEntry(line))
+            {
+                damage.Add(new(1, null, line, "not the preferences header"));
+                continue;
+            }
+            if (lineNumber == 1) damage.Add(new(0, null, null, "the header line is missing"));
+            if (endSeen)
+            {
+                damage.Add(new(lineNumber, null, line, "text after the end line"));
+                continue;
+            }
+            if (line.StartsWith(EndPrefix, StringComparison.Ordinal)
+                && int.TryParse(line.AsSpan(EndPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int expected))
+            {
+                endSeen = true;
+                if (cut) damage.Add(new(lineNumber, null, null, "the end line is cut short"));
+                else announced = expected;
+                continue;
+            }
+            if (line.Length == 0)
+            {
+                damage.Add(new(lineNumber, null, null, "a blank line"));
+                continue;
+            }
+            entryLines++;
+            if (!TryParseLine(line, out var key, out var value, out var knownKey, out var why))
+            {
+                damage.Add(new(lineNumber, knownKey, knownKey is null ? line : null, why));
+                continue;
+            }
+            if (cut) { damage.Add(new(lineNumber, key, null, "the line is cut short")); continue; }
+            if (!into.TryAdd(key, value)) damage.Add(new(lineNumber, key, null, "the key appears twice; the first value is kept"));
+        }
+        if (!endSeen) damage.Add(new(0, null, null, "the end line is missing, so entries after the last line may be lost"));
+        else if (announced is int count && count != entryLines)
+            damage.Add(new(0, null, null, $"the end line announces {count} entries but the file holds {entryLines}"));
+        return damage.Count == 0;
+    }
+
+    private static bool LooksLikeEntry(string line) => line.Length >= 2 && IsType(line[0]) && line[1] == ' ';
+
+    private static bool TryParseLine(string line, out string key, out (char, string) value, out string? knownKey, out string error)
+    {
+        key = ""; value = default; knownKey = null;
+        if (line.Length < 3 || !LooksLikeEntry(line)) { error = "not a 'type key=value' entry"; return false; }
         var sb = new StringBuilder(line.Length);
         int pos = 2;
         if (!Unescape(line, ref pos, stopAtEquals: true, sb, out error)) return false;
         if (pos >= line.Length || line[pos] != '=') { error = "no '=' after the key"; return false; }
         key = sb.ToString();
+        knownKey = key;
         sb.Clear();
         pos++;
         if (!Unescape(line, ref pos, stopAtEquals: false, sb, out error)) return false;
         string text = sb.ToString();
-        if (!ValueFits(line[0], text)) { error = $"'{text}' is not a value of type {line[0]}"; return false; }
+        if (!ValueFits(line[0], text)) { error = $"'{Core.LogText.Excerpt(text)}' is not a value of type {line[0]}"; return false; }
         value = (line[0], text);
         return true;
     }

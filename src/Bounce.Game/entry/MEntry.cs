@@ -40,11 +40,12 @@ public class MEntry : VEntry
     protected override void AddAllModules()
     {
         base.AddAllModules();
-        // The game's modules, in this order: the colour module (new), then the scene loader, scene and UI
-        // modules, each replacing the framework's module it derives from (and taking its turn at initialisation).
-        AddModule(new MDataAssetModule());
+        // Each replacing module goes to the end of the drive order and takes its base's slot for initialisation, so
+        // the modules are driven load, callbacks, pools, audio, scene loader, scene, data assets, UI, and
+        // initialised load, callbacks, pools, audio, UI, scene loader, scene, data assets.
         AddModule(new MSceneLoaderModule());
         AddModule(new MSceneModule(static () => new GamingScene()));
+        AddModule(new MDataAssetModule());
         AddModule(new MUIModule());
     }
 
@@ -79,6 +80,14 @@ public class MEntry : VEntry
     }
 
     private static void OnGamingSceneEntered(bool _)
+    {
+        // A fast load ends while the bar is still catching up: the bar fills and shows its finish first, so it
+        // never disappears at 98 %.
+        if (V.Panel<MFirstLoadingPanel>() is { isOpened: true, isFinishShown: false } loading) loading.onLoadingFinished = ShowHome;
+        else ShowHome();
+    }
+
+    private static void ShowHome()
     {
         var ui = V.UIModule();
         ui?.ClosePanel<MFirstLoadingPanel>();

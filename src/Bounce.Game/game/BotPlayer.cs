@@ -31,7 +31,7 @@ public sealed class BotPlayer : IGameScreens
     private int _answerIn = -1;
     private Action? _pendingAnswer;
     private int _waitFrames;
-    private readonly List<double> _updateMs = new();
+    private readonly TimingHistogram _updateMs = new();
 
     public BotPlayer(ScriptedInput input, int seed)
     {
@@ -279,15 +279,7 @@ public sealed class BotPlayer : IGameScreens
         var bests = DataRecord.GetBestScoreArray(MyDefine.GameSceneKey);
         int best = Math.Max(bests.Length > 0 ? bests[0] : 0, score);
         int ballCount = scene?.ballMgr?.ballsCount ?? 0;
-        double mean = 0, p99 = 0;
-        if (_updateMs.Count > 0)
-        {
-            var sorted = _updateMs.ToArray();
-            Array.Sort(sorted);
-            foreach (var v in sorted) mean += v;
-            mean /= sorted.Length;
-            p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-        }
+        double mean = _updateMs.Mean, p99 = _updateMs.Percentile(99);
         var c = CultureInfo.InvariantCulture;
         uint cells = FieldDigest(scene?.blockMgr);
         return string.Create(c, $"turns={turns} games={games} score={score} best={best} balls={ballCount} revives={revives} game_overs={gameOvers} field={cells:x8} update_mean_ms={mean:F3} update_p99_ms={p99:F3}");

@@ -12,9 +12,13 @@ public class MFirstLoadingPanel : VFirstLoadingPanel
 
     public MFirstLoadingView? MV;
     private bool _isLoadingEnd;
+    private bool _isFinishShown;
     public Action? onLoadingFinished;
 
     public bool isLoadingEnd => _isLoadingEnd;
+
+    /// <summary>The bar is full and its finishing animation has ended.</summary>
+    public bool isFinishShown => _isFinishShown;
 
     public override void DoStart()
     {
@@ -26,6 +30,7 @@ public class MFirstLoadingPanel : VFirstLoadingPanel
     {
         base.Open(direct, args);
         _isLoadingEnd = false;
+        _isFinishShown = false;
         if (MV is null || MV == null) return;
         if (MV.imgRect is not null) MV.imgRect.AnchoredPosition = PictureStart;
         if (MV.image?.RectTransform is { } imageRect) imageRect.AnchoredPosition = Vector2.Zero;
@@ -71,10 +76,16 @@ public class MFirstLoadingPanel : VFirstLoadingPanel
         var ok = MV?.okRect;
         if (ok is null || ok == null)
         {
-            onLoadingFinished?.Invoke();
+            Finished();
             return;
         }
-        ok.AnchorTo(Vector2.Zero, FinishTweenSeconds).OnComplete(() => onLoadingFinished?.Invoke());
+        ok.AnchorTo(Vector2.Zero, FinishTweenSeconds).OnComplete(Finished);
+    }
+
+    private void Finished()
+    {
+        _isFinishShown = true;
+        onLoadingFinished?.Invoke();
     }
 
     private static readonly string[] s_numbers = BuildNumbers();

@@ -14,6 +14,8 @@ public class MGamePanel : MPanel
     public const float SameWidthTolerance = 10f;
     public const float BallCountY = 65f;
     public const float BallCountRightMargin = 80f;
+    /// <summary>Canvas units kept between the ball count and the recall button when they share a row.</summary>
+    public const float CountToRecallGap = 12f;
 
     public MGamePanelView? MV;
     private RectTransform? _rect_ballCount;
@@ -22,11 +24,26 @@ public class MGamePanel : MPanel
     private float _worldWidth;
     private float _worldDivCanvas = -1f;
     private float _canvasDivScreen;
+    private bool _showingDeadWarning;
+    // The score last shown, so that only a change makes it pop (-1 until the HUD has shown one).
+    private int _shownScore = -1;
+    // The bottom band: its height from the field's edge down to the screen's, what it keeps clear at the screen's
+    // edge (a banner, the device's padding), the recall button's place in the template, and how far right the
+    // count may go when the recall button has to sit beside it.
+    private float _downHeight;
+    private float _bottomInset;
+    private bool _bannerUp;
+    private Vector2 _recallDesigned;
+    private float _countRightLimit = float.PositiveInfinity;
+    private float _countY = BallCountY;
 
     public MGamePanel() : base("game_panel", MPanelType.Full) { }
 
     public IPlayScreenScene? gamingScene => _gamingScene;
     public float worldDivCanvas => _worldDivCanvas;
+
+    /// <summary>Canvas units the bottom band keeps clear at the screen's bottom edge (a banner or the device's padding).</summary>
+    public float bottomInset => _bottomInset;
 
     public override void DoStart()
     {
@@ -35,6 +52,7 @@ public class MGamePanel : MPanel
         if (MV is null) return;
         _btn_touchArea = MV.gameworld_recttransform?.SceneObject.GetComponent<Button>();
         _rect_ballCount = MV.ballcount_text?.RectTransform;
+        if (MV.downball_button?.Transform is RectTransform recall) _recallDesigned = recall.AnchoredPosition;
         if (_btn_touchArea is not null)
         {
             var listener = VEventTriggerListener.Get(_btn_touchArea.SceneObject);
@@ -54,6 +72,8 @@ public class MGamePanel : MPanel
     public override void Open(bool direct, object[]? args)
     {
         base.Open(direct, args);
+        // The banner rule runs first, so that the bottom band is placed above the banner it shows.
+        _bannerUp = QuexelSDKUtil.ShowBannerAD(DataRecord.PlayTimeTrack, ScreenScene.IsShownOrRated, 0);
         if (ScreenScene.Current is { } scene)
         {
             _gamingScene = scene;
@@ -68,7 +88,6 @@ public class MGamePanel : MPanel
             (VEntry.instance as MEntry)?.EnterGamingScene();
             GameEngine.Current.Log.Error("获取gamingscene失败！");
         }
-        QuexelSDKUtil.ShowBannerAD(DataRecord.PlayTimeTrack, ScreenScene.IsShownOrRated, 0);
     }
 
     public override void Close(bool direct)
@@ -76,7 +95,9 @@ public class MGamePanel : MPanel
         Deal2RemoveGamingAction();
         GameEngine.Current.Time.TimeScale = 1f;
         if (MV?.ballcount_text is { } count) count.Value = "";
+        ShowDeadWarning(false);
         QuexelSDKUtil.QuexelHideBanner();
+        _bannerUp = false;
         base.Close(direct);
     }
 
@@ -144,7 +165,40 @@ public class MGamePanel : MPanel
         if (MV.gameworld_recttransform is { } placed) placed.AnchoredPosition = new Vector2(0, w);
         float band = (r.Height - field.Y) * 0.5f;
         if (MV.toparea_recttransform is { } top) top.SizeDelta = new Vector2(field.X, band - w);
-        if (MV.downarea_recttransform is { } down) down.SizeDelta = new Vector2(field.X, w + band);
+        _downHeight = w + band;
+        if (MV.downarea_recttransform is { } down) down.SizeDelta = new Vector2(field.X, _downHeight);
+        PlaceBottomBand();
+    }
+
+    /// <summary>
+    /// Lifts the bottom band's controls above what covers the screen's bottom edge: the banner while one is up,
+    /// and the device's padding. The band still ends at the field's edge; when it is too low for the recall button
+    /// above the ball count, the button moves beside the count (both lower when the band is lower than their
+    /// usual row) and the count keeps left of it.
+    /// </summary>
+    private void PlaceBottomBand()
+    {
+        if (MV?.downarea_recttransform is not { } down) return;
+        var engine = GameEngine.Current;
+        float banner = _bannerUp ? QuexelSDKUtil.BannerHeightPixels(engine.Platform) : 0f;
+        float pixels = MathF.Max(banner, VUIFitTool.PaddingOf(engine, Side.Bottom));
+        _bottomInset = MathF.Min(pixels * _canvasDivScreen, _downHeight);
+        float height = _downHeight - _bottomInset;
+        down.AnchoredPosition = new Vector2(down.AnchoredPosition.X, _bottomInset);
+        down.SizeDelta = new Vector2(down.SizeDelta.X, height);
+        _countRightLimit = float.PositiveInfinity;
+        _countY = BallCountY;
+        if (MV.downball_button?.Transform is not RectTransform recall) return;
+        var size = recall.Rect.Size;
+        if (_recallDesigned.Y + size.Y * (1f - recall.Pivot.Y) <= height)
+        {
+            recall.AnchoredPosition = _recallDesigned;
+            return;
+        }
+        _countY = MathF.Min(BallCountY, height * 0.5f);
+        recall.AnchoredPosition = new Vector2(_recallDesigned.X, _countY);
+        _countRightLimit = _recallDesigned.X - size.X * recall.Pivot.X - CountToRecallGap;
+        if (_rect_ballCount is not null) _rect_ballCount.AnchoredPosition = new Vector2(_rect_ballCount.AnchoredPosition.X, _countY);
     }
 
     /// <summary>The world's width over the panel's, or 1 when they differ by less than the tolerance.</summary>
@@ -153,6 +207,7 @@ public class MGamePanel : MPanel
 
     public void Deal2ResetAndUpdateUIComponent()
     {
+        _shownScore = -1;
         if (_rect_ballCount is not null) _rect_ballCount.AnchoredPosition = Vector2.Zero;
         if (MV?.score_text is { } score) score.Value = "0";
     }
@@ -181,10 +236,14 @@ public class MGamePanel : MPanel
         s.onClosedDeadWarning -= OnClosedDeadWarning;
     }
 
+    /// <summary>A new line (the turn has ended) or a refresh: the score, the best score, and the warning put out.</summary>
     public void UpdateLevel(int score)
     {
         if (score < 0 || MV is null) return;
+        ShowDeadWarning(false);
         if (MV.score_text is { } t) t.Value = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_shownScore >= 0 && score != _shownScore) MV.score_animation?.Play(ScorePopState);
+        _shownScore = score;
         var best = DataRecord.GetBestScoreArray(ScreenScene.GameModelId);
         if (MV.bestscore_text is { } b && best.Length > 0) b.Value = best[0].ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -218,7 +277,9 @@ public class MGamePanel : MPanel
         }
         if (_worldDivCanvas <= 0) return;
         float x = MathF.Min(launch.X * scene.pixel2WolrdUnit * _canvasDivScreen, _worldWidth * 0.5f - BallCountRightMargin);
-        _rect_ballCount.AnchoredPosition = new Vector2(x, BallCountY);
+        if (_countRightLimit < float.PositiveInfinity && MV?.ballcount_text is { } text)
+            x = MathF.Min(x, _countRightLimit - text.PreferredSize.X * 0.5f);
+        _rect_ballCount.AnchoredPosition = new Vector2(x, _countY);
     }
 
     public void OnAddSpeedControll(int speed)
@@ -253,5 +314,23 @@ public class MGamePanel : MPanel
         anim.Play(CheckpointState);
     }
 
-    public void OnClosedDeadWarning() => GameEngine.Current.Log.Info("显示警告提示！");
+    public const string WarningState = "warn";
+    public const string CalmState = "idle";
+    public const string ScorePopState = "pop";
+
+    /// <summary>True from the field's warning until the turn that follows ends (or the HUD closes).</summary>
+    public bool isShowingDeadWarning => _showingDeadWarning;
+
+    public void OnClosedDeadWarning()
+    {
+        GameEngine.Current.Log.Info("显示警告提示！");
+        ShowDeadWarning(true);
+    }
+
+    private void ShowDeadWarning(bool on)
+    {
+        if (_showingDeadWarning == on) return;
+        _showingDeadWarning = on;
+        MV?.warning_animation?.Play(on ? WarningState : CalmState);
+    }
 }

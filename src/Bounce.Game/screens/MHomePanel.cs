@@ -41,10 +41,26 @@ public class MHomePanel : MPanel
         base.DoDestroy();
     }
 
+    public override void UpdateLanguage(SystemLanguage currentLanguage)
+    {
+        base.UpdateLanguage(currentLanguage);
+        if (MV?.best_text is { } best) best.Value = VTools.GetLanguageText(100001, currentLanguage);
+    }
+
     public override void Open(bool direct, object[]? args)
     {
         base.Open(direct, args);
         RefreshAudioButton();
+        RefreshBestScore();
+    }
+
+    /// <summary>Shows the best score of the classic game, or nothing before the first game has ended.</summary>
+    public void RefreshBestScore()
+    {
+        var best = DataRecord.GetBestScoreArray(ScreenScene.GameModelId);
+        int score = best.Length > 0 ? best[0] : 0;
+        if (MV?.best_recttransform?.SceneObject is { } group && group.ActiveSelf != score > 0) group.SetActive(score > 0);
+        if (score > 0 && MV?.bestscore_text is { } text) text.Value = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     protected override Button? confirmButton => MV?.play_button;

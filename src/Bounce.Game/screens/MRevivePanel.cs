@@ -10,6 +10,8 @@ public class MRevivePanel : MPanel
 {
     public const float TIME = 5.0f;
     public const float HeldSpeed = 3f;
+    /// <summary>Text of the decline button.</summary>
+    public const int DeclineTextId = 100018;
 
     public MRevivePanelView? MV;
     private float _timeClock = -1f;
@@ -28,6 +30,7 @@ public class MRevivePanel : MPanel
         base.DoStart();
         MV = GetView<MRevivePanelView>();
         MV?.video_button?.OnClick.AddListener(OnWatchAD);
+        MV?.close_button?.OnClick.AddListener(OnDecline);
         if (MV?.addspeed_recttransform is { } area)
         {
             var listener = VEventTriggerListener.Get(area.SceneObject);
@@ -41,6 +44,7 @@ public class MRevivePanel : MPanel
         base.UpdateLanguage(currentLanguage);
         if (MV?.title_text is { } title) title.Value = VTools.GetLanguageText(100013, currentLanguage);
         if (MV?.video_text is { } video) video.Value = VTools.GetLanguageText(100014, currentLanguage);
+        if (MV?.close_text is { } close) close.Value = VTools.GetLanguageText(DeclineTextId, currentLanguage);
     }
 
     public override void Open(bool direct, object[]? args)
@@ -100,6 +104,28 @@ public class MRevivePanel : MPanel
         _isCounting = true;
     }
 
+    /// <summary>The close button: the player gives up the revive.</summary>
+    private void OnDecline(Button _)
+    {
+        AudioButtons.PlayClick();
+        Decline();
+    }
+
+    /// <summary>The back key declines too, without the click.</summary>
+    public override void OnPressBack()
+    {
+        base.OnPressBack();
+        Decline();
+    }
+
+    /// <summary>Ends the game now, as the end of the countdown does; nothing once the panel is on its way out.</summary>
+    public void Decline()
+    {
+        if (!isOpened) return;
+        _isCounting = false;
+        OnOverGame();
+    }
+
     private void OnOverGame()
     {
         _timeClock = -1f;
@@ -114,5 +140,6 @@ public class MRevivePanel : MPanel
     {
         base.DoDestroy();
         MV?.video_button?.OnClick.RemoveListener(OnWatchAD);
+        MV?.close_button?.OnClick.RemoveListener(OnDecline);
     }
 }

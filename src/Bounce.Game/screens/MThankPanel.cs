@@ -27,18 +27,19 @@ public class MThankPanel : MPanel
         if (MV.close_text is { } c) c.Value = VTools.GetLanguageText(100017, currentLanguage);
     }
 
-    private void OnClose(Button _)
+    private void OnClose(Button _) => OnClose();
+
+    /// <summary>The close button and the back key alike: the click, then the note closes.</summary>
+    public void OnClose()
     {
         AudioButtons.PlayClick();
-        Close();
+        V.UIModule()?.ClosePanel<MThankPanel>();
     }
-
-    private static void Close() => V.UIModule()?.ClosePanel<MThankPanel>();
 
     public override void OnPressBack()
     {
         base.OnPressBack();
-        Close();
+        OnClose();
     }
 
     public override void DoDestroy()

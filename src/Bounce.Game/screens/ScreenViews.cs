@@ -8,6 +8,9 @@ namespace Bounce.Game;
 public class MHomePanelView : VUIView
 {
     public Button? play_button, rate_button, music_button, sound_button;
+    /// <summary>The best score's group, shown once there is a best score.</summary>
+    public RectTransform? best_recttransform;
+    public Text? best_text, bestscore_text;
 }
 
 /// <summary>The HUD's elements, from the play-field rectangle to the speed-up badge.</summary>
@@ -21,6 +24,10 @@ public class MGamePanelView : VUIView
     public Button? downball_button;
     public Animator? checkpoint_animation;
     public Image? addSpeed_image;
+    /// <summary>The glow over the bottom line while the field warns of a loss.</summary>
+    public Animator? warning_animation;
+    /// <summary>Swells the score when it changes.</summary>
+    public Animator? score_animation;
 }
 
 /// <summary>The pause screen's title, toggles and buttons.</summary>
@@ -40,6 +47,9 @@ public class MRevivePanelView : VUIView
     public Text? title_text;
     public Button? video_button;
     public Text? video_text, countdown_text;
+    /// <summary>Declines the revive: the game ends at once.</summary>
+    public Button? close_button;
+    public Text? close_text;
 }
 
 /// <summary>The game-over screen's two score groups, checkpoint line and buttons.</summary>

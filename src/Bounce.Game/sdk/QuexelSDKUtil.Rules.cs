@@ -5,6 +5,9 @@ namespace Bounce.Game.Sdk;
 
 public static partial class QuexelSDKUtil
 {
+    /// <summary>Longest excerpt of the online parameters a rule logs: they are logged on every ad decision.</summary>
+    private const int OnlineParamsLogged = 400;
+
     /// <summary>Interstitial rule on <see cref="AD_INTERSTITIAL"/>; the game passes type 0 (the SDK's interstitial for page "main").</summary>
     public static void ShowInterstialAD(int playTrack, bool isShowOrRate, int type) =>
         ShowInterstialAD(AD_INTERSTITIAL, playTrack, isShowOrRate, type);
@@ -59,7 +62,7 @@ public static partial class QuexelSDKUtil
     private static bool StartGate(string opts, string startKey, int playTrack, bool isShowOrRate)
     {
         string text = ParseUMengOnlineConfig(opts, startKey);
-        Log.Info((startKey == BANNER_START ? "bannerStart" : startKey) + " = " + text);
+        Log.Info((startKey == BANNER_START ? "bannerStart" : startKey) + " = " + LogText.Excerpt(text));
         if (!TryInt(text, startKey, out int s)) return true;
         return playTrack >= s && (s != 0 || isShowOrRate);
     }
@@ -67,11 +70,11 @@ public static partial class QuexelSDKUtil
     private static bool FrequencyRule(string startKey, string frequencyKey, int playTrack, bool isShowOrRate, int type)
     {
         string opts = QuexelGetOnlineParam(IN_APP_AD_OPTS);
-        Log.Info("onlineParams = " + opts + ",isShowOrRate = " + isShowOrRate + ",playTrack = " + playTrack + ",type = " + type);
+        Log.Info("onlineParams = " + LogText.Excerpt(opts, OnlineParamsLogged) + ",isShowOrRate = " + isShowOrRate + ",playTrack = " + playTrack + ",type = " + type);
         if (!StartGate(opts, startKey, playTrack, isShowOrRate)) return false;
         string label = frequencyKey.ToUpperInvariant();
         string text = ParseUMengOnlineConfig(opts, frequencyKey);
-        Log.Info(label + " = " + text);
+        Log.Info(label + " = " + LogText.Excerpt(text));
         if (!TryReal(text, frequencyKey, out double x)) return false;
         Log.Info(label + " number = " + x.ToString(CultureInfo.InvariantCulture));
         if (x <= 0) return false;
@@ -84,10 +87,10 @@ public static partial class QuexelSDKUtil
     private static bool BannerRule(string modeKey, int playTrack, bool isShowOrRate, int bannerType)
     {
         string opts = QuexelGetOnlineParam(IN_APP_AD_OPTS);
-        Log.Info("onlineParams = " + opts + ",isShowOrRate = " + isShowOrRate + ",playTrack = " + playTrack + ",type = " + bannerType);
+        Log.Info("onlineParams = " + LogText.Excerpt(opts, OnlineParamsLogged) + ",isShowOrRate = " + isShowOrRate + ",playTrack = " + playTrack + ",type = " + bannerType);
         if (!StartGate(opts, BANNER_START, playTrack, isShowOrRate)) return false;
         string text = ParseUMengOnlineConfig(opts, modeKey);
-        Log.Info("AD_BANNER =" + text);
+        Log.Info("AD_BANNER =" + LogText.Excerpt(text));
         if (!TryInt(text, modeKey, out int m)) return false;
         Log.Info("AD_BANNER number =" + m);
         if (m == 0)

@@ -39,6 +39,12 @@ public static partial class QuexelSDKUtil
     public static void QuexelShowNative(int width, int height, int x, int y) => Sdk?.ShowNative(width, height, x, y, ST.PAGE_MAIN);
     public static void QuexelHideNative() => Sdk?.HideNative();
 
+    /// <summary>The SDK's banner is the standard strip of 50 density-independent pixels, at the bottom edge by default.</summary>
+    public const float BannerHeightDp = 50f;
+
+    /// <summary>The banner's height in screen pixels.</summary>
+    public static float BannerHeightPixels(PlatformInfo platform) => BannerHeightDp * platform.Density;
+
     /// <summary>Type 1 puts the banner at the top; any other type at the SDK's default place.</summary>
     public static void QuexelShowBanner(int type)
     {

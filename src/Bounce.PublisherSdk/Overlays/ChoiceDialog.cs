@@ -44,7 +44,7 @@ public sealed class ChoiceDialog : Overlay
         chosen();
     }
 
-    protected override void DrawBody(OverlayDrawList list)
+    protected override void DrawBody(OverlayDrawList list, StandInTexts texts)
     {
         DrawBackdrop(list, new Color(0f, 0f, 0f, 0.6f));
         DrawPanel(list, _question);

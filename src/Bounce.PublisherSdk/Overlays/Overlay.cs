@@ -13,6 +13,7 @@ public abstract class Overlay
     /// <summary>The device screen size in pixels.</summary>
     protected Vector2 Screen { get; }
 
+    /// <summary>Which overlay this is ("Exit", "Age", "Video", ...): a name for code and tests, never shown.</summary>
     public abstract string Title { get; }
 
     public bool IsClosed { get; private set; }
@@ -41,13 +42,14 @@ public abstract class Overlay
     /// <summary>The device's back key while this overlay is on top.</summary>
     public abstract void Back();
 
-    public void Draw(OverlayDrawList list)
+    /// <summary>Draws the overlay with its words in <paramref name="texts"/> (buttons keep the labels they were made with).</summary>
+    public void Draw(OverlayDrawList list, StandInTexts texts)
     {
-        DrawBody(list);
+        DrawBody(list, texts);
         foreach (var b in _buttons) b.Draw(list);
     }
 
-    protected abstract void DrawBody(OverlayDrawList list);
+    protected abstract void DrawBody(OverlayDrawList list, StandInTexts texts);
 
     /// <summary>A close button in the top-right corner.</summary>
     protected Rect CornerButton => new(Screen.X - 130, Screen.Y - 130, 100, 100);

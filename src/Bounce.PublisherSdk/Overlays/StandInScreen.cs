@@ -21,6 +21,9 @@ public sealed class StandInScreen
     /// <summary>The device screen in pixels.</summary>
     public Vector2 Size { get; set; }
 
+    /// <summary>The language of what the screen writes (the banner, the native frame, the overlays).</summary>
+    public StandInTexts Texts { get; set; } = StandInTexts.English;
+
     /// <summary>Height of the banner strip.</summary>
     public float BannerHeight { get; set; } = 100;
 
@@ -111,15 +114,15 @@ public sealed class StandInScreen
                 : new Rect(0, 0, Size.X, BannerHeight);
             list.Fill(strip, new Color(0.95f, 0.8f, 0.25f, 1f));
             list.Frame(strip, new Color(0.45f, 0.35f, 0.05f, 1f), 3);
-            list.Text("Ad banner (desktop stand-in)", strip, BannerHeight * 0.4f, new Color(0.2f, 0.15f, 0f, 1f));
+            list.Text(Texts.Banner, strip, BannerHeight * 0.4f, new Color(0.2f, 0.15f, 0f, 1f));
         }
         if (Native is { } frame)
         {
             list.Fill(frame, new Color(0.9f, 0.95f, 0.9f, 0.95f));
             list.Frame(frame, new Color(0.2f, 0.45f, 0.2f, 1f), 4);
-            list.Text("Native ad", frame, System.Math.Min(48f, frame.Height * 0.3f), new Color(0.1f, 0.3f, 0.1f, 1f));
+            list.Text(Texts.Native, frame, System.Math.Min(48f, frame.Height * 0.3f), new Color(0.1f, 0.3f, 0.1f, 1f));
         }
-        foreach (var o in _stack) o.Draw(list);
+        foreach (var o in _stack) o.Draw(list, Texts);
         float y = (Banner == BannerPlace.Bottom ? BannerHeight : 0) + 60;
         foreach (var (text, _) in _toasts)
         {

@@ -50,15 +50,15 @@ public sealed class VideoOverlay : Overlay
         _closedEarly();
     }
 
-    protected override void DrawBody(OverlayDrawList list)
+    protected override void DrawBody(OverlayDrawList list, StandInTexts texts)
     {
         DrawBackdrop(list, new Color(0.05f, 0.05f, 0.08f, 1f));
-        list.Text("Video", new Rect(0, Screen.Y * 0.62f, Screen.X, 120), 96, Color.White);
+        list.Text(texts.Video, new Rect(0, Screen.Y * 0.62f, Screen.X, 120), 96, Color.White);
         list.Text(_countdownTexts[System.Math.Clamp(ShownSeconds, 0, _countdownTexts.Length - 1)], new Rect(0, Screen.Y * 0.42f, Screen.X, 200), 180, new Color(1f, 0.85f, 0.3f, 1f));
         var bar = new Rect(Screen.X * 0.1f, Screen.Y * 0.3f, Screen.X * 0.8f, 24);
         list.Frame(bar, Color.White, 3);
         float done = _length > 0 ? 1f - Remaining / _length : 1f;
         list.Fill(new Rect(bar.X, bar.Y, bar.Width * done, bar.Height), new Color(1f, 0.85f, 0.3f, 1f));
-        list.Text("Watch to the end for the reward", new Rect(0, Screen.Y * 0.22f, Screen.X, 60), 40, new Color(0.8f, 0.8f, 0.85f, 1f));
+        list.Text(texts.VideoHint, new Rect(0, Screen.Y * 0.22f, Screen.X, 60), 40, new Color(0.8f, 0.8f, 0.85f, 1f));
     }
 }

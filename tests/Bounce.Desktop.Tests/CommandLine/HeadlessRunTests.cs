@@ -92,4 +92,30 @@ public class HeadlessRunTests
         }
         finally { dir.Delete(true); }
     }
+
+    [Theory]
+    [InlineData("missing", "no such folder")]
+    [InlineData("empty", "not a package folder")]
+    [InlineData("config only", "bundle_resources")]
+    [InlineData("manifest only", "version.asset")]
+    public async Task A_package_folder_without_a_package_is_a_bad_command_line(string what, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("bounce-cli-");
+        try
+        {
+            string package = Path.Combine(dir.FullName, "package");
+            if (what != "missing") Directory.CreateDirectory(package);
+            if (what is "config only" or "manifest only") File.WriteAllText(Path.Combine(package, "config.ini"), "UPDATE_MODE=Off\n");
+            if (what == "manifest only")
+            {
+                Directory.CreateDirectory(Path.Combine(package, "android", "bundle_resources"));
+                File.WriteAllText(Path.Combine(package, "android", "bundle_resources", "bundle_resources"), "{}");
+            }
+            var (code, output) = await RunExecutable("--headless", "--frames", "600", "--package", package, "--data-dir", Path.Combine(dir.FullName, "data"));
+            Assert.True(code == 2, $"{what}: exit {code}");
+            Assert.Contains(package, output);
+            Assert.Contains(message, output);
+        }
+        finally { dir.Delete(true); }
+    }
 }

@@ -38,6 +38,17 @@ public class LaunchOptionsTests
     [InlineData("--bot", "--turns", "-1")]
     [InlineData("--turns", "5")]
     [InlineData("--data-dir", "--headless")]
+    [InlineData("--at-frame", "5")]
+    [InlineData("--when-open", "MHomePanel")]
+    [InlineData("--screenshot", "a.png", "--at-frame", "5", "--when-open", "MHomePanel")]
+    [InlineData("--screenshot", "a.png", "--at-frame", "50", "--frames", "10")]
+    [InlineData("--scene", "nowhere")]
+    [InlineData("--script")]
+    [InlineData("--script", "a.script", "--bot")]
+    [InlineData("--script", "a.script", "--screenshot", "a.png")]
+    [InlineData("--script", "a.script", "--record", "b.script")]
+    [InlineData("--record", "b.script", "--headless")]
+    [InlineData("--record", "b.script", "--bot")]
     public void RefusesBadArguments(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));
@@ -49,6 +60,23 @@ public class LaunchOptionsTests
     {
         Assert.True(LaunchOptions.Parse(new[] { "--version" }, out _)!.ShowVersion);
         Assert.False(LaunchOptions.Parse(new[] { "--headless" }, out _)!.ShowVersion);
+    }
+
+    [Fact]
+    public void A_recording_always_has_a_seed_and_every_scene_is_listed_in_the_usage()
+    {
+        var record = LaunchOptions.Parse(new[] { "--record", "r.script" }, out _)!;
+        Assert.NotNull(record.Seed);
+        Assert.True(record.SeedChosen);
+        var seeded = LaunchOptions.Parse(new[] { "--record", "r.script", "--seed", "9" }, out _)!;
+        Assert.Equal((9, false), (seeded.Seed, seeded.SeedChosen));
+        foreach (var scene in LaunchOptions.SceneNames)
+        {
+            Assert.Contains(scene, LaunchOptions.Usage);
+            Assert.NotNull(LaunchOptions.Parse(new[] { "--scene", scene }, out _));
+        }
+        Assert.Contains("--script FILE", LaunchOptions.Usage);
+        Assert.Contains("--record FILE", LaunchOptions.Usage);
     }
 
     [Fact]

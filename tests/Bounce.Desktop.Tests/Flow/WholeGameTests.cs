@@ -99,6 +99,8 @@ public class WholeGameTests
             Assert.Equal(first["score"], second["score"]);
             Assert.NotEqual("00000000", first["field"]);
             Assert.Equal(first["field"], second["field"]);
+            // The balls come back too, props taken included, not as many as the score.
+            Assert.Equal(first["balls"], second["balls"]);
         }
         finally { dir.Delete(true); }
     }

@@ -182,9 +182,7 @@ public class ParticleSystemTests
         ps.StartLifetime = 1;
         var animated = (IAnimated)ps;
         host.RunFrames(90);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) animated.Advance(1 / 60f, 1 / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.Measure(() => { for (int i = 0; i < 120; i++) animated.Advance(1 / 60f, 1 / 60f); }));
         Assert.InRange(ps.ParticleCount, 150, 300);
     }
 }

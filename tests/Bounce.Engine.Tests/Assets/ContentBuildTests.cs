@@ -77,6 +77,7 @@ public sealed class ContentBuildTests
         { "Assets/VAudios/broken.wav", "not audio", "VAudios/broken.wav", "not a WAV file" },
         { "Assets/VAtlases/Game_Atlas/BTN_PLAY.png", "", "'BTN_PLAY.png' and 'btn_play.png'", "duplicate asset name" },
         { "Assets/VEffects/bad.controller", """{"states": [{"name": "a", "clip": {"asset": "Assets/VEffects/none.anim"}}]}""", "VEffects/bad.controller", "dangling reference" },
+        { "Assets/VPanels/bad.controller", """{"states": [{"name": "closed"}, {"name": "opening", "clip": {"tracks": [{"path": "", "property": "CanvasGroupAlpha", "keys": [[0, 0], [0.1, 1]]}]}}, {"name": "opened"}, {"name": "closing"}]}""", "VPanels/bad.controller", "'opened' does not set CanvasGroupAlpha" },
         { "Assets/VEffects/bad.anim", """{"tracks": [{"property": "Wobble", "keys": [[0, 1]]}]}""", "VEffects/bad.anim", "'Wobble' is not one of" },
         { "Assets/VPanels/readme.md", "notes", "VPanels/readme.md", "unknown kind of content file" },
     };
@@ -115,6 +116,31 @@ public sealed class ContentBuildTests
         Assert.False(result.Succeeded);
         Assert.Contains("VPanels/label.prefab", result.Errors[0].ToString());
         Assert.Contains("no glyph", result.Errors[0].Message);
+    }
+
+    [Fact]
+    public void A_character_a_font_must_draw_for_texts_made_while_playing_fails_the_build_when_missing()
+    {
+        using var tree = new ContentTree().WithSampleGame();
+        var font = Directory.GetFiles(FindRepoFile("content/Fonts"), "*.ttf").First();
+        tree.Write("Assets/VFonts/numbers.ttf", File.ReadAllBytes(font));
+        tree.Write("Assets/VFonts/numbers.ttf.json", """{"mustDraw": "0123456789X+%"}""");
+        var good = tree.Build();
+        Assert.True(good.Succeeded, string.Join("\n", good.Errors));
+        // The sidecar is read with its font, not shipped as an asset of its own.
+        Assert.DoesNotContain(good.Manifest!.GetAllBundleNames(), b => b.EndsWith(".ttf.json", StringComparison.Ordinal));
+        Assert.Contains("assets/vfonts/numbers.ttf", good.Manifest.GetAllBundleNames());
+
+        tree.Write("Assets/VFonts/numbers.ttf.json", """{"mustDraw": "0123456789\uE000"}""");
+        var missing = tree.Build();
+        Assert.False(missing.Succeeded);
+        Assert.Contains("VFonts/numbers.ttf", missing.Errors[0].ToString());
+        Assert.Contains("U+E000", missing.Errors[0].Message);
+
+        tree.Write("Assets/VFonts/numbers.ttf.json", """{"mustDraw": 7}""");
+        var bad = tree.Build();
+        Assert.False(bad.Succeeded);
+        Assert.Contains("mustDraw", bad.Errors[0].Message);
     }
 
     internal static string FindRepoFile(string rel)

@@ -8,7 +8,11 @@ namespace Bounce.Engine.Tests.Assets;
 /// <summary>A tiny HTTP server on 127.0.0.1 that serves fixed answers per path and counts requests.</summary>
 public sealed class LoopbackServer : IDisposable
 {
-    public enum Mode { Serve, NotFound, Hang, CloseEarly }
+    public enum Mode { Serve, NotFound, Hang, CloseEarly, Trickle }
+
+    /// <summary>In <see cref="Mode.Trickle"/>: the body goes out in this many pieces, <see cref="TrickleGap"/> apart.</summary>
+    public int TricklePieces { get; set; } = 40;
+    public TimeSpan TrickleGap { get; set; } = TimeSpan.FromMilliseconds(75);
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly ConcurrentDictionary<string, (Mode Mode, byte[] Body)> _routes = new();
@@ -61,6 +65,16 @@ public sealed class LoopbackServer : IDisposable
                 case Mode.CloseEarly:
                     await Write(stream, $"HTTP/1.1 200 OK\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n", body[..(body.Length / 2)]);
                     break;
+                case Mode.Trickle:
+                    await Write(stream, $"HTTP/1.1 200 OK\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n", Array.Empty<byte>());
+                    int piece = System.Math.Max(1, (body.Length + TricklePieces - 1) / TricklePieces);
+                    for (int at = 0; at < body.Length; at += piece)
+                    {
+                        await Task.Delay(TrickleGap, _stop.Token);
+                        await stream.WriteAsync(body.AsMemory(at, System.Math.Min(piece, body.Length - at)));
+                        await stream.FlushAsync();
+                    }
+                    break;
                 case Mode.Hang:
                     try { await Task.Delay(TimeSpan.FromSeconds(30), _stop.Token); } catch (OperationCanceledException) { }
                     break;
@@ -68,6 +82,7 @@ public sealed class LoopbackServer : IDisposable
         }
         catch (IOException) { }
         catch (ObjectDisposedException) { }
+        catch (OperationCanceledException) { }
     }
 
     private static async Task Write(NetworkStream s, string head, byte[] body)

@@ -31,6 +31,7 @@ public class BackgroundWorkTests
     public void Without_lockstep_frames_never_wait()
     {
         using var host = new HeadlessHost();
+        host.Engine.Background.Lockstep = false;
         var (work, finish) = SlowWork(2000);
         host.Engine.Background.Track(work);
         host.RunFrames(3);

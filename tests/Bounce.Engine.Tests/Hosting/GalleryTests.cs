@@ -54,10 +54,5 @@ public class GalleryTests
         Assert.Equal(0, AllocatedOver(host, 60));
     }
 
-    private static long AllocatedOver(HeadlessHost host, int frames)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long AllocatedOver(HeadlessHost host, int frames) => AllocationMeter.Measure(() => host.RunFrames(frames));
 }

@@ -180,6 +180,7 @@ public class WebRequestTests
             await TinyHttpServer.Answer(200, "OK", "done"u8.ToArray())(s, stop);
         });
         using var host = new HeadlessHost();
+        host.Engine.Background.Lockstep = false;
         var fetcher = new SceneObject("fetcher").AddComponent<Fetcher>();
         fetcher.Request = new WebRequest(server.Url("/late"));
         fetcher.StartRoutine(fetcher.Fetch());

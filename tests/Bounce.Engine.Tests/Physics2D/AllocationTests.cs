@@ -35,9 +35,7 @@ public class AllocationTests
         }
         for (int i = 0; i < 600; i++) s.World.Step(PhysicsScene.Dt);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) s.World.Step(PhysicsScene.Dt);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Measure(() => { for (int i = 0; i < 300; i++) s.World.Step(PhysicsScene.Dt); });
 
         Assert.True(counter.Triggers > 0);
         Assert.Equal(0, allocated);

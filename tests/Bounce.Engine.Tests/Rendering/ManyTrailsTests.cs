@@ -43,9 +43,7 @@ public class ManyTrailsTests
         // Two frames list the trails and compile the paths; from then on each trail gains a point a
         // frame until its lifetime of just under half a second caps it, and then stays full.
         for (int f = 1; f <= 2; f++) { Fly(balls, f); host.RunFrames(1); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 3; f <= 45; f++) { Fly(balls, f); host.RunFrames(1); }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Measure(() => { for (int f = 3; f <= 45; f++) { Fly(balls, f); host.RunFrames(1); } });
 
         Assert.Equal(0, allocated);
         var list = RenderSystem.Of(host.Engine).LastFrame;

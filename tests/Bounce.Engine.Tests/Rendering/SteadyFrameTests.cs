@@ -34,9 +34,7 @@ public class SteadyFrameTests
         void Move() => trail.Transform.LocalPosition += new Vector3(0.1f, 0.05f, 0);
         for (int i = 0; i < 30; i++) { Move(); host.RunFrames(1); }
         var render = RenderSystem.Of(host.Engine);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++) { Move(); render.DrawFrame(); }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Measure(() => { for (int i = 0; i < 30; i++) { Move(); render.DrawFrame(); } });
         Assert.Equal(0, allocated);
         Assert.Equal(50, render.LastFrame.Sprites);
         Assert.Equal(1, render.LastFrame.Texts);

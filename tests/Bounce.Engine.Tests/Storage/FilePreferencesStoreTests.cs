@@ -105,23 +105,29 @@ public class FilePreferencesStoreTests
         Assert.Equal(host.Engine.Time.FrameCount, new FilePreferencesStore(dir.Path, CapturingLog()).GetInt("frame"));
     }
 
-    public static TheoryData<string, byte[]> DamagedFiles() => new()
+    /// <summary>Damaged files: what each holds, the entries that still read, and what the report must name as lost.</summary>
+    public static TheoryData<string, byte[], string, string> DamagedFiles() => new()
     {
-        { "garbage", "not a preferences file\n"u8.ToArray() },
-        { "cut short", "bounce-preferences 1\ni level=3\n"u8.ToArray() },
-        { "cut mid line", "bounce-preferences 1\ni level=3\nend 1"u8.ToArray() },
-        { "entry missing", "bounce-preferences 1\ni level=3\nend 2\n"u8.ToArray() },
-        { "invalid UTF-8", [.. "bounce-preferences 1\ns name="u8, 0xC3, 0x28, .. "\nend 1\n"u8] },
-        { "integer that is not one", "bounce-preferences 1\ni level=three\nend 1\n"u8.ToArray() },
-        { "unknown type", "bounce-preferences 1\nx level=3\nend 1\n"u8.ToArray() },
-        { "key twice", "bounce-preferences 1\ni a=1\ni a=2\nend 2\n"u8.ToArray() },
-        { "broken escape", "bounce-preferences 1\ns a=\\q\nend 1\n"u8.ToArray() },
-        { "empty file", [] },
+        { "garbage", "not a preferences file\n"u8.ToArray(), "", "'not a preferences file'" },
+        { "cut short", "bounce-preferences 1\ni level=3\n"u8.ToArray(), "level=3", "end line" },
+        { "end line cut", "bounce-preferences 1\ni level=3\nend 1"u8.ToArray(), "level=3", "end line" },
+        // A value cut short may still parse ("12" of "125"): an unfinished last line is never believed.
+        { "cut inside an entry", "bounce-preferences 1\ni level=3\ni best=12"u8.ToArray(), "level=3", "\"best\"" },
+        { "entry missing", "bounce-preferences 1\ni level=3\nend 2\n"u8.ToArray(), "level=3", "announces 2" },
+        { "invalid UTF-8", [.. "bounce-preferences 1\ni level=3\ns name="u8, 0xC3, 0x28, .. "\nend 2\n"u8], "level=3", "line 3" },
+        { "integer that is not one", "bounce-preferences 1\ni best=5\ni level=three\nend 2\n"u8.ToArray(), "best=5", "\"level\"" },
+        { "unknown type", "bounce-preferences 1\ni best=5\nx level=3\nend 2\n"u8.ToArray(), "best=5", "'x level=3'" },
+        { "key twice", "bounce-preferences 1\ni a=1\ni a=2\nend 2\n"u8.ToArray(), "a=1", "\"a\"" },
+        { "broken escape", "bounce-preferences 1\ni best=5\ns a=\\q\nend 2\n"u8.ToArray(), "best=5", "\"a\"" },
+        { "missing '='", "bounce-preferences 1\ni Score_10001 12\ni best=5\nend 2\n"u8.ToArray(), "best=5", "'i Score_10001 12'" },
+        { "header missing", "i best=5\ni level=3\nend 2\n"u8.ToArray(), "best=5 level=3", "header" },
+        { "control characters", "bounce-preferences 1\ni best=5\ni \u001b[2Jkey\nend 2\n"u8.ToArray(), "best=5", "\\u001B[2Jkey" },
+        { "empty file", [], "", "incomplete" },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void ADamagedFileIsMovedAsideReportedAndTheStoreStartsEmpty(string what, byte[] content)
+    public void ADamagedFileKeepsTheLinesThatReadIsMovedAsideAndAnotherIsWrittenAtOnce(string what, byte[] content, string kept, string lost)
     {
         using var dir = new TempFolder();
         string path = dir.File(FilePreferencesStore.FileName);
@@ -130,19 +136,67 @@ public class FilePreferencesStoreTests
 
         var store = new FilePreferencesStore(dir.Path, log);
 
-        Assert.True(store.Count == 0, what);
+        Assert.True(Entries(store) == kept, $"{what}: kept '{Entries(store)}'");
         Assert.Equal(1, log.Errors);
-        Assert.True(log.Contains("damaged", LogLevel.Error));
+        var report = Assert.Single(log.Captured, e => e.Level == LogLevel.Error).Message;
+        Assert.Contains("damaged", report);
+        Assert.True(report.Contains(lost, StringComparison.Ordinal), $"{what}: {report}");
+        Assert.DoesNotContain('\u001b', report);
         Assert.NotNull(store.MovedAsidePath);
         Assert.Equal(content, File.ReadAllBytes(store.MovedAsidePath!));
         Assert.StartsWith(path + ".damaged-", store.MovedAsidePath);
-        Assert.False(File.Exists(path));
+        // A clean file holding what was kept is on disk at once, before anything changes.
+        Assert.False(store.Dirty);
+        var reread = new FilePreferencesStore(dir.Path, log);
+        Assert.Equal(kept, Entries(reread));
+        Assert.Null(reread.MovedAsidePath);
 
         // The game goes on: new values are saved and read back normally.
         store.SetInt("level", 1);
         store.Save();
         var again = new FilePreferencesStore(dir.Path, log);
         Assert.Equal(1, again.GetInt("level"));
+        Assert.Equal(1, log.Errors);
+    }
+
+    /// <summary>The store's entries as "key=value" pairs, sorted, space separated (values of every type read as text).</summary>
+    private static string Entries(FilePreferencesStore store)
+    {
+        var lines = File.Exists(store.FilePath) ? File.ReadAllLines(store.FilePath) : [];
+        var pairs = new List<string>();
+        foreach (var line in lines)
+            if (line.Length > 2 && line[1] == ' ' && line[0] is 'i' or 's' or 'f') pairs.Add(line[2..]);
+        pairs.Sort(StringComparer.Ordinal);
+        return string.Join(' ', pairs);
+    }
+
+    [Fact]
+    public void OneDamagedLineInAPlayersStoreLosesOnlyThatKey()
+    {
+        using var dir = new TempFolder();
+        var log = CapturingLog();
+        var store = new FilePreferencesStore(dir.Path, log);
+        store.SetString("ScoreRecord_10001", "812|640|77|0|0");
+        store.SetInt("Score_10001", 41);
+        store.SetInt("BallCount_10001", 38);
+        store.SetFloat("PositionX_10001", -1.25f);
+        store.SetInt("isChooseAge", 1);
+        store.SetFloat("music_volume", 0.5f);
+        store.Save();
+        var text = File.ReadAllText(store.FilePath);
+        File.WriteAllText(store.FilePath, text.Replace("i isChooseAge=1", "i isChooseAge1"));
+
+        var again = new FilePreferencesStore(dir.Path, log);
+
+        Assert.Equal("812|640|77|0|0", again.GetString("ScoreRecord_10001"));
+        Assert.Equal(41, again.GetInt("Score_10001"));
+        Assert.Equal(38, again.GetInt("BallCount_10001"));
+        Assert.Equal(-1.25f, again.GetFloat("PositionX_10001"));
+        Assert.Equal(0.5f, again.GetFloat("music_volume"));
+        Assert.False(again.HasKey("isChooseAge"));
+        Assert.Equal(5, again.Count);
+        Assert.True(log.Contains("isChooseAge1", LogLevel.Error));
+        Assert.True(log.Contains("5 entries were kept", LogLevel.Error));
         Assert.Equal(1, log.Errors);
     }
 

@@ -38,6 +38,7 @@ public sealed class EntryBootTests : IDisposable
     private HeadlessHost Boot(bool playLaunchVideo)
     {
         _host = new HeadlessHost(new PlatformInfo { PackagePath = _package }, _prefs);
+        Loading.ShippedBuiltIns.Use(_host.Engine);
         _host.Log.StartCapture();
         MEntry.RegisterEntryScene(_host.Engine, new EntrySettings { PlayLaunchVideo = playLaunchVideo });
         Assert.True(_host.Engine.Scenes.LoadScene(MEntry.EntrySceneName));

@@ -49,11 +49,10 @@ public sealed class WholeGameFlowTests : IDisposable
             IsHeadless = true,
         };
         using var host = new HeadlessHost(platform, new MemoryPreferencesStore());
+        ShippedBuiltIns.Use(host.Engine);
         host.Log.ToConsole = false;
         host.Log.StartCapture();
         host.Engine.Random.Reseed(1);
-        // Loads finish on the frame after they start, however busy the machine is: the run is the same run every time.
-        host.Engine.Background.Lockstep = true;
         var standIn = PublisherStandIn.Install(host.Engine, new StandInOptions());
         var bot = new BotPlayer(host.Input, 1)
         {
@@ -65,6 +64,8 @@ public sealed class WholeGameFlowTests : IDisposable
 
         bool firstLoading = false, home = false, revive = false, over = false;
         int turnsAtFirstLoss = -1, gamesAtOver = -1;
+        // The host runs in lockstep (each load is done on the frame after it began), so the run is the same
+        // frame for frame on any machine and frames alone bound it.
         while (host.Engine.Time.FrameCount < 60 * 60 * 5)
         {
             bot.Step();
@@ -81,7 +82,7 @@ public sealed class WholeGameFlowTests : IDisposable
             if (bot.revives >= 1 && bot.gameOvers >= 1 && bot.games > gamesAtOver && gamesAtOver > 0 && bot.turns >= 20) break;
         }
 
-        string summary = bot.Summary();
+        string summary = bot.Summary() + " frames=" + host.Engine.Time.FrameCount;
         Assert.True(firstLoading, "the first loading panel never opened");
         Assert.True(home, "the home screen never opened");
         Assert.True(revive, "no loss offered the revive screen: " + summary);
@@ -93,5 +94,49 @@ public sealed class WholeGameFlowTests : IDisposable
         Assert.True(host.Log.Captured.Count(e => e.Message.Contains("游戏失败！", StringComparison.Ordinal)) >= 2, "two losses expected");
         Assert.Equal(0, host.Log.Errors);
         Assert.Equal(0, host.Log.Exceptions);
+    }
+
+    /// <summary>Plays <paramref name="frames"/> frames from the entry scene with the bot; returns its figures and the log's frame of the scene entry.</summary>
+    private string PlayFor(int frames, string dataFolder)
+    {
+        var platform = new PlatformInfo
+        {
+            PackagePath = _package.Package,
+            CachePath = Path.Combine(_package.Root, dataFolder, "cache"),
+            DataPath = Path.Combine(_package.Root, dataFolder, "data"),
+            StatePath = Path.Combine(_package.Root, dataFolder, "state"),
+            IsHeadless = true,
+        };
+        using var host = new HeadlessHost(platform, new MemoryPreferencesStore());
+        host.Log.ToConsole = false;
+        host.Log.StartCapture();
+        host.Engine.Random.Reseed(3);
+        host.Engine.EffectRandom.Reseed(3);
+        var standIn = PublisherStandIn.Install(host.Engine, new StandInOptions());
+        var bot = new BotPlayer(host.Input, 3)
+        {
+            overlayUp = () => standIn.Screen.Top is not null,
+            overlayTap = () => standIn.Screen.Top is { } top and not VideoOverlay && top.Buttons.Count > 0 ? top.Buttons[0].Area.Center : null,
+        };
+        MEntry.RegisterEntryScene(host.Engine, new EntrySettings { PlayLaunchVideo = false });
+        Assert.True(host.Engine.Scenes.LoadScene(MEntry.EntrySceneName));
+        while (host.Engine.Time.FrameCount < frames)
+        {
+            bot.Step();
+            host.RunFrames(1);
+        }
+        var entered = host.Log.Captured.First(e => e.Message.Contains("成功进入 GamingScene", StringComparison.Ordinal));
+        string figures = bot.Summary() + " entered_at=" + entered.Frame;
+        return figures;
+    }
+
+    [Fact]
+    public void Two_runs_with_the_same_seed_play_the_same_game_frame_for_frame()
+    {
+        string first = PlayFor(4000, "one");
+        string second = PlayFor(4000, "two");
+        Assert.Contains("turns=", first);
+        Assert.DoesNotContain("turns=0 ", first);
+        Assert.Equal(first, second);
     }
 }

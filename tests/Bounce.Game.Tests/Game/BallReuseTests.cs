@@ -1,3 +1,4 @@
+using Bounce.Engine.Core;
 using System.Numerics;
 using Bounce.Engine.Math;
 using Zentrik;
@@ -15,8 +16,10 @@ public class BallReuseTests
     {
         var h = new PlayHarness();
         DataRecord.AutoSaveCurrentScore(Id, 20);
-        for (int c = 0; c < 7; c += 2) DataRecord.AutoSaveBlock(Id, 3, c, MyDefine.SquareBlock, 500);
+        for (int c = 0; c < 7; c += 2) DataRecord.AutoSaveBlock(Id, 3, c, MyDefine.SquareBlock, 34);
         h.Restore();
+        // Stronger than any saved line can be: the volleys never break them.
+        foreach (var b in h.Field.blocks) if (b.row == 17) b.number = 500;
         h.Balls.Deal2BackLastStep(balls, 0f);
         return h;
     }
@@ -162,6 +165,7 @@ public class BallReuseTests
         h.Balls.ShootBall(65f);
         long allocated = 0;
         int measured = 0;
+        using var hold = AllocationMeter.Hold();
         for (int frame = 0; frame < 3000 && !h.Scene!.isReady; frame++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();

@@ -80,6 +80,31 @@ public class BlockFieldTests
         Assert.Equal(before - 1f, parent.LocalPosition.Y, 4);
     }
 
+    [Theory]
+    [InlineData(1.0 / 60.0)]
+    [InlineData(0.1)]
+    [InlineData(0.15)]
+    [InlineData(0.2)]
+    [InlineData(1.0 / 3.0)]
+    public void The_line_move_ends_exactly_one_row_lower_however_long_the_frames_are(double frame)
+    {
+        using var h = new PlayHarness();
+        h.Restore();
+        var parent = h.Field.blocksTf!;
+        float before = parent.LocalPosition.Y;
+        h.Scene!.CreateNextLine(Array.Empty<object>());
+        float lowest = before;
+        for (int i = 0; i < 400 && !h.Field.isReady; i++)
+        {
+            h.Host.Engine.RunFrame(frame);
+            lowest = MathF.Min(lowest, parent.LocalPosition.Y);
+        }
+        Assert.True(h.Field.isReady);
+        Assert.Equal(before - 1f, parent.LocalPosition.Y, 4);
+        Assert.True(lowest >= before - 1f - 1f / 3f - 1e-4f, $"the field went down to {before - lowest:0.###} rows");
+        Assert.False(h.Scene.isFailing);
+    }
+
     [Fact]
     public void A_cleared_field_at_the_end_of_a_turn_becomes_the_checkpoint()
     {
@@ -105,25 +130,27 @@ public class BlockFieldTests
     }
 
     [Fact]
-    public void Continuing_at_score_12_rebuilds_lines_3_to_12_and_generates_line_13()
+    public void Continuing_at_score_12_rebuilds_lines_3_to_12_with_the_saved_balls_and_generates_line_13()
     {
         // Thirteen rows, so that the lowest saved line survives the move (the lowest row is reached only by losing).
         using var h = new PlayHarness(configure: x => x.SceneSheet.rows[0].maxContentRow = 13);
         DataRecord.AutoSaveCurrentScore(Id, 12);
         DataRecord.AutoSaveBallCount(Id, 5);
         DataRecord.AutoSaveBallPositionX(Id, 1.25f);
-        for (int k = 0; k < 10; k++) DataRecord.AutoSaveBlock(Id, k, k % 7, MyDefine.SquareBlock, 100 + k);
+        // Line r holds number 2r − 1: each line its own number, each within what the line can have.
+        for (int k = 0; k < 10; k++) DataRecord.AutoSaveBlock(Id, k, k % 7, MyDefine.SquareBlock, 2 * (12 - k) - 1);
         DataRecord.AutoSaveBlock(Id, 2, 6, MyDefine.AddBallProp, 0);
         DataRecord.AutoSaveBlock(Id, 3, 6, MyDefine.SquareBlock, -1);
         h.Restore();
 
         Assert.Equal(13, h.Field.presentScore);
-        Assert.Equal(12, h.Balls.ballsCount);
+        // The saved ball count comes back, whatever the score.
+        Assert.Equal(5, h.Balls.ballsCount);
         Assert.Equal(1.25f, h.Balls.ballCountUIPosition.X);
         for (int k = 0; k < 10; k++)
         {
             var b = Assert.Single(h.Field.blocks, x => x.row == 12 - k);
-            Assert.Equal(100 + k, b.number);
+            Assert.Equal(2 * (12 - k) - 1, b.number);
             Assert.Equal(k % 7, b.column);
         }
         Assert.Contains(h.Field.blocks, b => b.row == 13);
@@ -140,7 +167,7 @@ public class BlockFieldTests
         using var h = new PlayHarness();
         DataRecord.AutoSaveCurrentScore(Id, 29);
         // Lines 29 down to 24: line 24 stands one row above the lowest once line 30 has moved in.
-        for (int k = 0; k < 6; k++) DataRecord.AutoSaveBlock(Id, k, 0, MyDefine.SquareBlock, 50);
+        for (int k = 0; k < 6; k++) DataRecord.AutoSaveBlock(Id, k, 0, MyDefine.SquareBlock, 40);
         h.Restore();
         Assert.False(h.Scene!.isFailing);
         Assert.Equal(30, h.Field.presentScore);
@@ -152,9 +179,10 @@ public class BlockFieldTests
         Assert.Equal(new[] { 27, 28, 29 }, h.Field.blocks.Where(b => b.column == 0 && b.row < 30).Select(b => b.row).OrderBy(r => r));
         Assert.Equal(0, h.Field.reviveChances);
         Assert.Equal(0, DataRecord.AutoGetReviveTime(Id));
-        // Saved at once: continuing now rebuilds the revived field.
-        Assert.Equal(30, DataRecord.AutoGetCurrenScore(Id));
-        Assert.Equal(new[] { 0, 0 }, DataRecord.AutoGetBlock(Id, 30 - 26, 0));
+        // Saved at once, as the end of the turn that line 30 follows: continuing rebuilds the revived field and draws line 30 again.
+        Assert.Equal(29, DataRecord.AutoGetCurrenScore(Id));
+        Assert.Equal(new[] { 0, 0 }, DataRecord.AutoGetBlock(Id, 29 - 26, 0));
+        Assert.Equal(new[] { MyDefine.SquareBlock, 40 }, DataRecord.AutoGetBlock(Id, 29 - 27, 0));
     }
 
     [Fact]
@@ -184,21 +212,94 @@ public class BlockFieldTests
         Assert.All(h.Field.blocks, b => Assert.Equal(18, b.row));
     }
 
-    [Fact]
-    public void The_warning_flags_a_block_in_the_lowest_row_after_a_move()
+    [Theory]
+    // Saved row k of a game saved at score 7 is line 7 − k; after line 8 has moved in it stands k + 2 rows below the top.
+    [InlineData(3, 0)]
+    [InlineData(4, 0)]
+    [InlineData(5, 1)]
+    public void The_warning_flags_only_a_block_one_move_from_the_fail_check_line(int savedRow, int expected)
     {
         using var h = new PlayHarness();
         int warnings = 0;
-        // Line 2 after the move of line 8 stands in row 7: the next move takes it into the lowest row and the fail-check line.
         DataRecord.AutoSaveCurrentScore(Id, 7);
-        DataRecord.AutoSaveBlock(Id, 5, 3, MyDefine.SquareBlock, 40);
+        DataRecord.AutoSaveBlock(Id, savedRow, 3, MyDefine.SquareBlock, 4);
         h.Scene!.onClosedDeadWarning += () => warnings++;
         h.Restore();
-        Assert.Equal(1, warnings);
+        Assert.Equal(expected, warnings);
         Assert.False(h.Scene.isFailing);
+    }
 
+    [Fact]
+    public void A_new_game_raises_no_warning_and_a_flagged_block_loses_on_the_next_move()
+    {
+        using var h = new PlayHarness();
+        int warnings = 0;
+        h.Scene!.onClosedDeadWarning += () => warnings++;
+        h.Restore();
+        h.Scene.CreateNextLine(Array.Empty<object>());
+        h.Until(() => h.Field.isReady);
+        Assert.Equal(0, warnings);
+
+        // Line 2 after the move of line 8 stands in row 7: the next move takes it into the lowest row and the fail-check line.
+        DataRecord.AutoSaveCurrentScore(Id, 7);
+        DataRecord.ClearAllSavedBlockData(Id);
+        DataRecord.AutoSaveBlock(Id, 5, 3, MyDefine.SquareBlock, 4);
+        h.Restore();
+        Assert.Equal(1, warnings);
         h.Scene.CreateNextLine(Array.Empty<object>());
         h.Until(() => h.Scene.isFailing);
         Assert.True(h.Logged("游戏失败！"));
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(1e30f)]
+    public void A_saved_launch_point_off_the_field_continues_from_the_middle_and_the_next_shot_plays(float x)
+    {
+        using var h = new PlayHarness();
+        DataRecord.AutoSaveCurrentScore(Id, 6);
+        DataRecord.AutoSaveBallCount(Id, 3);
+        DataRecord.AutoSaveBlock(Id, 1, 2, MyDefine.SquareBlock, 5);
+        GamePrefsFor(h).SetFloat(DataRecord.PositionXKey(Id), x);
+        h.Restore();
+        Assert.Equal(0f, h.Balls.ballCountUIPosition.X);
+        Assert.True(h.Logged(DataRecord.PositionXKey(Id)));
+
+        h.Balls.ShootBall(80f);
+        h.Until(() => h.Balls.shootingBalls.Count > 0, 60);
+        h.Until(() => h.Scene!.isReady);
+        Assert.Equal(8, h.Field.presentScore);
+        Assert.True(float.IsFinite(h.Balls.ballCountUIPosition.X));
+    }
+
+    [Fact]
+    public void A_saved_score_or_checkpoint_no_game_reaches_starts_a_new_game_instead_of_one_with_two_billion_balls()
+    {
+        using var h = new PlayHarness();
+        DataRecord.AutoSaveCurrentScore(Id, int.MaxValue);
+        DataRecord.AutoSaveBallCount(Id, int.MaxValue);
+        DataRecord.AutoSaveCheckPoint(Id, int.MaxValue - 1);
+        h.Restore();
+        Assert.Equal(1, h.Field.presentScore);
+        Assert.Equal(1, h.Balls.ballsCount);
+        Assert.True(h.Logged(DataRecord.ScoreKey(Id)));
+        Assert.True(h.Logged(DataRecord.CheckPointKey(Id)));
+
+        // A saved game with a sound score but an impossible ball count keeps the score and falls back to as many balls.
+        DataRecord.AutoSaveCurrentScore(Id, 9);
+        DataRecord.AutoSaveBallCount(Id, int.MaxValue);
+        DataRecord.AutoSaveBlock(Id, 0, 0, MyDefine.SquareBlock, int.MaxValue);
+        DataRecord.AutoSaveBlock(Id, 0, 1, MyDefine.SquareBlock, 18);
+        h.Restore();
+        Assert.Equal(10, h.Field.presentScore);
+        Assert.Equal(9, h.Balls.ballsCount);
+        Assert.DoesNotContain(h.Field.blocks, b => b.row == 9 && b.column == 0);
+        Assert.Contains(h.Field.blocks, b => b.row == 9 && b.column == 1 && b.number == 18);
+        Assert.True(h.Logged(DataRecord.BlockKey(Id, 0, 0)));
+        Assert.Equal(0, h.Errors());
+    }
+
+    private static Bounce.Engine.Storage.IPreferencesStore GamePrefsFor(PlayHarness h) => h.Host.Engine.Prefs;
 }

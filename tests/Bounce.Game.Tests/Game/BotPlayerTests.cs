@@ -35,4 +35,14 @@ public class BotPlayerTests
         Assert.Equal(a.shots, b.shots);
         Assert.Equal(a.summary.Split(" update_")[0], b.summary.Split(" update_")[0]);
     }
+
+    [Fact]
+    public void The_bots_frame_figures_take_no_more_memory_however_many_frames_it_times()
+    {
+        var bot = new BotPlayer(new Bounce.Engine.Input.ScriptedInput(), 1);
+        bot.RecordFrame(1.0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 2_000_000; i++) bot.RecordFrame(i % 100 == 0 ? 9.0 : 1.0);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
 }

@@ -65,6 +65,35 @@ public class FieldObjectTests
     }
 
     [Fact]
+    public void A_hit_lights_the_block_up_while_it_swells_and_its_break_bursts_in_the_colour_it_showed()
+    {
+        var (h, block, _) = FieldWithOneBlock(2);
+        using var __ = h;
+        var sprite = block.spriteRenderer!;
+        var collider = block.asyncGameObject!.GetComponent<Collider2D>()!;
+        var divertor = (IContactListener2D)collider.SceneObject.GetComponent<VCollision2DDivertor>()!;
+        var normalSize = sprite.Size;
+
+        divertor.OnContactBegin(ContactOn(collider, BallCollider(), new Vector2(0f, 1f)));
+        // Number 1 of the harness sheet (ranges 0 red, 10 green): a tenth of the way to green.
+        var one = MM.MDataAssetModule()!.GetColor(1);
+        Assert.Equal(one, block.blockColour);
+        Assert.Equal(BlockNumberInk.For(one), block.uiInfo!.num_text!.Color);
+        h.Frames(1);
+        Assert.True(sprite.Size.X > normalSize.X);
+        Assert.True(BlockNumberInk.RelativeLuminance(sprite.Color) > BlockNumberInk.RelativeLuminance(one) + 0.1f, "the hit did not light the block up");
+        h.Frames(3);
+        Assert.Equal(normalSize, sprite.Size);
+        Assert.Equal(one, sprite.Color);
+
+        divertor.OnContactBegin(ContactOn(collider, BallCollider(), new Vector2(0f, 1f)));
+        Assert.True(block.isDestroyed);
+        var shards = h.Scene!.effects.Single(e => !e.isDestroyed && e.rowData?.key == 10005);
+        Assert.Equal(one, shards.tint);
+        Assert.NotEqual(MM.MDataAssetModule()!.GetColor(0), shards.tint);
+    }
+
+    [Fact]
     public void A_block_of_3_hit_three_times_in_a_row_sparks_once_counts_down_and_dies()
     {
         var (h, block, _) = FieldWithOneBlock(3);

@@ -93,10 +93,10 @@ internal sealed class PlayHarness : IDisposable
     public GamingScene? Scene;
     public readonly MDataAssetModule Colours;
 
-    public PlayHarness(int screenWidth = 720, int screenHeight = 1280, int seed = 1, bool enter = true, Action<PlayHarness>? configure = null)
+    public PlayHarness(int screenWidth = 720, int screenHeight = 1280, int seed = 1, bool enter = true, Action<PlayHarness>? configure = null, Bounce.Engine.Storage.IPreferencesStore? prefs = null)
     {
         var platform = new PlatformInfo { ScreenWidth = screenWidth, ScreenHeight = screenHeight };
-        Host = new HeadlessHost(platform);
+        Host = new HeadlessHost(platform, prefs);
         Host.Log.ToConsole = false;
         Host.Log.StartCapture();
         Host.Engine.Random.Reseed(seed);

@@ -117,6 +117,39 @@ public class ShootingTests
         Assert.Equal(0, h.Errors());
     }
 
+    [Theory]
+    // Balls 0, 1 and 2 of a volley come down at x = −2, 1.3 and 2.5, in the order given.
+    [InlineData(new[] { 1, 0, 2 })]
+    [InlineData(new[] { 2, 1, 0 })]
+    [InlineData(new[] { 0, 2, 1 })]
+    public void The_first_ball_back_fixes_the_launch_point_wherever_the_later_ones_land(int[] order)
+    {
+        float[] landing = { -2f, 1.3f, 2.5f };
+        using var h = new PlayHarness();
+        DataRecord.BestScoreTrack = 2;
+        h.Restore();
+        Assert.Equal(3, h.Balls.ballsCount);
+        h.Balls.ShootBall(90f);
+        h.Until(() => h.Balls.shootingBalls.Count == 3 && !h.Balls.isShooting && h.Balls.shootingBalls.All(b => b.rigidbody2D is not null), 200);
+        var balls = h.Balls.shootingBalls.ToArray();
+        float y = h.Balls.RestPoint(0f).Y;
+        foreach (int i in order)
+        {
+            var ball = balls[i];
+            var at = new System.Numerics.Vector2(landing[i], y);
+            ball.asyncGameObject!.Transform.Position = new System.Numerics.Vector3(at, 0f);
+            ball.rigidbody2D!.Position = at;
+            ball.StopMoving();
+            h.Balls.DownBall(ball);
+        }
+        h.Until(() => h.Scene!.isReady, 1200);
+        float first = landing[order[0]];
+        Assert.Equal(first, h.Balls.ballCountUIPosition.X, 3);
+        Assert.Equal(h.Balls.RestPoint(first).Y, h.Balls.ballCountUIPosition.Y, 3);
+        Assert.Equal(first, DataRecord.AutoGetBallPositionX(Id), 3);
+        Assert.Equal(first, h.Balls.arrowBallTran!.Position.X, 3);
+    }
+
     [Fact]
     public void Five_seconds_after_the_release_the_speed_level_is_2_and_the_next_turn_resets_it()
     {
@@ -188,6 +221,32 @@ public class ShootingTests
         Assert.Equal(1, h.Balls.ballsCount);
         h.Until(() => ends == 1, 2400);
         Assert.Equal(2, h.Balls.ballsCount);
+    }
+
+    [Fact]
+    public void A_recall_while_new_balls_roll_in_adds_nothing()
+    {
+        using var h = new PlayHarness();
+        h.Restore();
+        int ends = 0;
+        h.Balls.onRecycleAllBall += () => ends++;
+        h.Balls.ShootBall(80f);
+        h.Until(() => h.Balls.shootingBalls.Count == 1 && !h.Balls.isShooting, 60);
+        h.Balls.AddNewBall(new Vector2(2f, 2f), false);
+        h.Balls.AddNewBall(new Vector2(-2f, 2f), false);
+        // The shot ball is back and the two new balls roll to the launch point: they have joined the stock.
+        h.Until(() => h.Balls.shootingBalls.Count == 0 && h.Balls.newBalls.Count == 2, 2400);
+        Assert.Equal(3, h.Balls.ballsCount);
+        for (int press = 0; press < 3; press++)
+        {
+            h.Scene!.Deal2RecycleAllBalls();
+            Assert.Equal(3, h.Balls.ballsCount);
+            h.Frames(1);
+        }
+        h.Until(() => h.Scene!.isReady, 1200);
+        Assert.Equal(1, ends);
+        Assert.Equal(3, h.Balls.ballsCount);
+        Assert.Equal(3, DataRecord.AutoGetBallCount(Id));
     }
 
     [Fact]

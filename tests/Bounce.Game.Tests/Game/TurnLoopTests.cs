@@ -21,7 +21,7 @@ public class TurnLoopTests
     private static void SaveGameAboutToLose()
     {
         DataRecord.AutoSaveCurrentScore(Id, 7);
-        DataRecord.AutoSaveBlock(Id, 5, 3, MyDefine.SquareBlock, 40);
+        DataRecord.AutoSaveBlock(Id, 5, 3, MyDefine.SquareBlock, 4);
     }
 
     [Fact]

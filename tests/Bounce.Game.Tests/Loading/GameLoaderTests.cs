@@ -9,12 +9,15 @@ public class GameLoaderTests
     private sealed class Recording : IVBundlePlatform
     {
         public readonly List<string> Requested = new();
-        public IVBundleRequest GetAssetBundle(string url, Bounce.Engine.Assets.Hash128 version, int timeoutSeconds, bool verifyContent)
+        public IVBundleRequest GetAssetBundle(string url, Bounce.Engine.Assets.Hash128 version, VBundleFetch fetch)
         {
             Requested.Add(url);
             return new Done();
         }
-        public bool IsCached(string url, Bounce.Engine.Assets.Hash128 version) => false;
+        public bool IsCached(string url, Bounce.Engine.Assets.Hash128 version, bool verifyContent) => false;
+        public IVBundleManifest? ReadCachedManifest(string url, Bounce.Engine.Assets.Hash128 version) => null;
+        public void ForgetOtherVersions(string url, Bounce.Engine.Assets.Hash128 keep) { }
+        public void DropUnusedCache() { }
         public void DestroyAsset(object asset) { }
         public string EscapeUrl(string url) => url;
         private sealed class Done : IVBundleRequest
@@ -82,6 +85,33 @@ public class GameLoaderTests
             "bundle_resources/assets/veffects/spark.prefab", "bundle_resources/assets/vaudios/hit.wav",
         }, requested);
         Assert.True(pools.GetPool<VPrefabPool>()!.HasPreInstanceTarget("bundle_resources/assets/vmodels/blocks/square.prefab"));
+    }
+
+    [Fact]
+    public void Once_the_play_scene_is_in_every_block_row_has_ten_copies_its_hit_effect_one_and_its_sound_is_loaded()
+    {
+        using var game = new Flow.RealGame();
+        var prefabs = V.Pool<VPrefabPool>()!;
+        var effects = V.Pool<VEffectPool>()!;
+        var audio = V.Pool<VAudioPool>()!;
+        var effectRows = V.SheetData<EffectSheetData>()!;
+        var audioRows = V.SheetData<AudioSheetData>()!;
+        var rows = V.SheetData<BlockSheetData>()!.rows;
+        Assert.True(rows.Count >= 3, "the shipped blocks, prop and aim line");
+        int withEffect = 0;
+        foreach (var row in rows)
+        {
+            // The scene took its aim line from these copies when it was entered.
+            Assert.True(10 == prefabs.IdleCount(row.resPath) + prefabs.UsingCount(row.resPath), row.resPath);
+            if (effectRows.GetRowData(row.hiteffect) is { } effect)
+            {
+                withEffect++;
+                Assert.True(1 == effects.IdleCount(effect.resPath), effect.resPath);
+            }
+            if (audioRows.GetRowData(row.hitaudio) is { } sound) Assert.True(audio.IsAssetExists(sound.path), sound.path);
+        }
+        Assert.True(withEffect >= 2);
+        Assert.Equal(0, game.Errors);
     }
 
     [Fact]

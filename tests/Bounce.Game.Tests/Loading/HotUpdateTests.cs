@@ -1,3 +1,4 @@
+using Bounce.Engine.Assets;
 using Bounce.Engine.Storage;
 
 namespace Bounce.Game.Tests.Loading;
@@ -77,5 +78,114 @@ public class HotUpdateTests
         Assert.Equal(0, prefs.GetInt("Valid_full_asset_from_remote"));
         Assert.Equal(1, prefs.GetInt("Valid_full_manifest_version_code"));
         Assert.Equal("Best", run.BestLabel);
+    }
+
+    public enum LaterStart { ServerDown, CaptivePortal, UpdatesOff }
+
+    [Theory]
+    [InlineData(LaterStart.ServerDown)]
+    [InlineData(LaterStart.CaptivePortal)]
+    [InlineData(LaterStart.UpdatesOff)]
+    public void After_an_update_a_start_without_that_server_plays_the_recorded_set(LaterStart later)
+    {
+        var (package, cdn) = Prepare();
+        using var p = package;
+        using var c = cdn;
+        cdn.Start(package.Cdn);
+        var prefs = new MemoryPreferencesStore();
+        var first = LaunchRun.Launch(package, prefs);
+        Assert.Equal("Top Score", first.BestLabel);
+
+        switch (later)
+        {
+            case LaterStart.ServerDown: cdn.Dispose(); break;
+            case LaterStart.CaptivePortal: cdn.Portal = true; break;
+            case LaterStart.UpdatesOff:
+                File.WriteAllText(Path.Combine(package.Package, "config.ini"), "CDN=" + cdn.Url + "\nUPDATE_MODE=Off\n");
+                cdn.Dispose();
+                break;
+        }
+        var second = LaunchRun.Launch(package, prefs);
+
+        Assert.True(second.Launched, second.Log);
+        Assert.Equal("Top Score", second.BestLabel);
+        Assert.Equal(9, second.SheetsLoaded);
+        Assert.Equal(1, prefs.GetInt("Valid_full_asset_from_remote"));
+    }
+
+    [Fact]
+    public void A_recorded_set_that_is_gone_from_the_cache_gives_way_to_the_package()
+    {
+        var (package, cdn) = Prepare();
+        using var p = package;
+        using var c = cdn;
+        cdn.Start(package.Cdn);
+        var prefs = new MemoryPreferencesStore();
+        Assert.Equal("Top Score", LaunchRun.Launch(package, prefs).BestLabel);
+        cdn.Dispose();
+        Directory.Delete(package.Cache, true);
+
+        var second = LaunchRun.Launch(package, prefs);
+
+        Assert.True(second.Launched, second.Log);
+        Assert.Equal("Best", second.BestLabel);
+        Assert.Equal(9, second.SheetsLoaded);
+        Assert.Equal(0, prefs.GetInt("Valid_full_asset_from_remote"));
+    }
+
+    [Fact]
+    public void A_start_with_the_server_up_fetches_no_bundle_it_already_has()
+    {
+        var (package, cdn) = Prepare();
+        using var p = package;
+        using var c = cdn;
+        cdn.Start(package.Cdn);
+        var prefs = new MemoryPreferencesStore();
+        LaunchRun.Launch(package, prefs);
+        int cachedFiles = CachedFiles(package);
+
+        for (int start = 2; start <= 3; start++)
+        {
+            cdn.ClearRequests();
+            var later = LaunchRun.Launch(package, prefs);
+
+            Assert.True(later.Launched, later.Log);
+            Assert.Equal("Top Score", later.BestLabel);
+            // The version info and the manifest are read afresh on every start; no bundle is.
+            Assert.Equal(new[] { "android/bundle_resources/assets/version.asset", "android/bundle_resources/bundle_resources" }, BundleRequests(cdn));
+            // Nor does the cache grow from start to start.
+            Assert.InRange(CachedFiles(package), 1, cachedFiles);
+        }
+    }
+
+    private static int CachedFiles(RealPackage package) =>
+        Directory.EnumerateFiles(package.Cache, "*.bundle", SearchOption.AllDirectories).Count();
+
+    [Fact]
+    public void A_manifest_that_is_not_json_is_not_recorded_and_the_package_set_is_played()
+    {
+        var (package, cdn) = Prepare();
+        using var p = package;
+        using var c = cdn;
+        cdn.Replaced["android/bundle_resources/bundle_resources"] = WithBrokenJson(File.ReadAllBytes(Path.Combine(package.Cdn, "android/bundle_resources/bundle_resources")));
+        cdn.Start(package.Cdn);
+        var prefs = new MemoryPreferencesStore();
+
+        var run = LaunchRun.Launch(package, prefs);
+
+        Assert.True(run.Launched, run.Log);
+        Assert.Equal("Best", run.BestLabel);
+        Assert.Equal(9, run.SheetsLoaded);
+        Assert.Equal(0, prefs.GetInt("Valid_full_asset_from_remote"));
+    }
+
+    /// <summary>The same bundle with every entry but its table of contents cut short: a well-formed bundle whose manifest does not parse.</summary>
+    internal static byte[] WithBrokenJson(byte[] bundle)
+    {
+        var archive = BundleArchive.Read(bundle, "manifest");
+        var entries = archive.EntryNames
+            .Select(n => new KeyValuePair<string, byte[]>(n, n == AssetBundle.MetaEntry ? archive.Get(n).ToArray() : archive.Get(n)[..^3].ToArray()))
+            .ToList();
+        return BundleArchive.Write(entries);
     }
 }

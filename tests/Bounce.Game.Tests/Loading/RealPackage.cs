@@ -13,13 +13,25 @@ internal sealed class RealPackage : IDisposable
 
     public string Cdn => Path.Combine(Root, "cdn");
 
+    /// <summary>The executable's built-in resources (panel animations), when built with them.</summary>
+    public string BuiltIn => Path.Combine(Root, "builtin");
+
     /// <param name="configIni">The shipped config.ini, or none.</param>
-    public RealPackage(string? configIni = null)
+    /// <param name="withBuiltIn">Also build the built-in resources the executable ships beside itself.</param>
+    public RealPackage(string? configIni = null, bool withBuiltIn = false)
     {
         CopyTree(Path.Combine(RepositoryRoot(), "content", "Assets"), Path.Combine(Content, "Assets"));
         if (configIni is not null) File.WriteAllText(Path.Combine(Content, "config.ini"), configIni);
-        Build("--package", Package);
+        if (withBuiltIn)
+        {
+            CopyTree(Path.Combine(RepositoryRoot(), "content", "BuiltIn"), Path.Combine(Content, "BuiltIn"));
+            Build("--package", Package, "--builtin", BuiltIn);
+        }
+        else Build("--package", Package);
     }
+
+    /// <summary>A file of the repository's content folder (config.ini, online_params.txt).</summary>
+    public static string ContentFile(string name) => Path.Combine(RepositoryRoot(), "content", name);
 
     /// <summary>Changes a spreadsheet of the content copy and writes the result as a CDN tree.</summary>
     public void BuildCdnWith(string sheetFile, Func<string, string> change)
@@ -37,7 +49,7 @@ internal sealed class RealPackage : IDisposable
         if (code != 0) throw new InvalidOperationException("the content build failed with exit code " + code);
     }
 
-    private static string RepositoryRoot()
+    public static string RepositoryRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Bounce.sln"))) return d.FullName;

@@ -194,4 +194,97 @@ public sealed class DataRecordTests : IDisposable
         Assert.Empty(PlayerPrefsX.GetIntArray("absent"));
         Assert.Equal(new[] { 7, 7, 7 }, PlayerPrefsX.GetIntArray("absent", 7, 3));
     }
+
+    /// <summary>Values that parse but no game can have written: each reads as absent, once, with a warning naming its key.</summary>
+    public static TheoryData<string, int, Func<int>, int> ImpossibleInts => new()
+    {
+        { "Score_10001", int.MaxValue, () => DataRecord.AutoGetCurrenScore(M), 0 },
+        { "Score_10001", -5, () => DataRecord.AutoGetCurrenScore(M), 0 },
+        { "CheckPoint_10001", int.MaxValue - 1, () => DataRecord.AutoGetCheckPoint(M), -1 },
+        { "ReviveTime_10001", 7, () => DataRecord.AutoGetReviveTime(M), 1 },
+        { "ReviveTime_10001", -1, () => DataRecord.AutoGetReviveTime(M), 1 },
+        { "BallCount_10001", int.MaxValue, () => DataRecord.AutoGetBallCount(M), 1 },
+        { "BallCount_10001", 0, () => DataRecord.AutoGetBallCount(M), 1 },
+        { "LineSeed_10001", -3, () => DataRecord.AutoGetLineSeed(M), 0 },
+        { "PlayTimeTrack", int.MaxValue, () => DataRecord.PlayTimeTrack, 0 },
+        { "PlayTimeTrack", -1, () => DataRecord.PlayTimeTrack, 0 },
+        { "BestScoreTrack", int.MaxValue, () => DataRecord.BestScoreTrack, 0 },
+        { "isChooseAge", 2, () => DataRecord.isChooseAge, 0 },
+        { "IsShowRateBoard", -1, () => DataRecord.IsShowRateBoard, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImpossibleInts))]
+    public void A_stored_value_no_game_can_reach_reads_as_absent_with_one_warning_naming_its_key(string key, int stored, Func<int> read, int absent)
+    {
+        _prefs.SetInt(key, stored);
+        Assert.Equal(absent, read());
+        Assert.Equal(absent, read());
+        Assert.Equal(1, _host.Log.Count(key));
+        Assert.True(_host.Log.Contains(key, LogLevel.Warning));
+        Assert.False(_prefs.HasKey(key));
+    }
+
+    [Theory]
+    [InlineData("Score_10001", 1_000_000)]
+    [InlineData("CheckPoint_10001", -1)]
+    [InlineData("CheckPoint_10001", 1_000_000)]
+    [InlineData("ReviveTime_10001", 0)]
+    [InlineData("BallCount_10001", 2_000_010)]
+    [InlineData("PlayTimeTrack", 1_000_000_000)]
+    [InlineData("isChooseAge", 1)]
+    public void Values_a_game_can_reach_read_back_unchanged(string key, int stored)
+    {
+        _prefs.SetInt(key, stored);
+        int read = key switch
+        {
+            "Score_10001" => DataRecord.AutoGetCurrenScore(M),
+            "CheckPoint_10001" => DataRecord.AutoGetCheckPoint(M),
+            "ReviveTime_10001" => DataRecord.AutoGetReviveTime(M),
+            "BallCount_10001" => DataRecord.AutoGetBallCount(M),
+            "PlayTimeTrack" => DataRecord.PlayTimeTrack,
+            _ => DataRecord.isChooseAge,
+        };
+        Assert.Equal(stored, read);
+        Assert.Equal(0, _host.Log.Warnings);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(4.5f)]
+    public void A_launch_point_off_the_bottom_line_reads_as_the_middle(float stored)
+    {
+        _prefs.SetFloat("PositionX_10001", stored);
+        Assert.Equal(0f, DataRecord.AutoGetBallPositionX(M, 4f));
+        Assert.True(_host.Log.Contains("PositionX_10001", LogLevel.Warning));
+        Assert.False(_prefs.HasKey("PositionX_10001"));
+        _prefs.SetFloat("PositionX_10001", -3.9f);
+        Assert.Equal(-3.9f, DataRecord.AutoGetBallPositionX(M, 4f));
+    }
+
+    [Theory]
+    [InlineData(30, 12, 12)]
+    [InlineData(30, 70, 70)]
+    [InlineData(30, 71, null)]
+    [InlineData(30, int.MaxValue, null)]
+    [InlineData(5, 0, null)]
+    public void A_saved_ball_count_is_believed_up_to_what_a_game_at_its_score_can_hold(int score, int stored, int? expected)
+    {
+        _prefs.SetInt("BallCount_10001", stored);
+        Assert.Equal(expected, DataRecord.AutoGetBallCount(M, score));
+        Assert.Equal(expected is null, _host.Log.Contains("BallCount_10001", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Impossible_best_scores_are_dropped_from_the_table_and_the_rest_kept_in_order()
+    {
+        _prefs.SetString("ScoreRecord_10001", "2147483647|812|-4|77|" + Zeros(16));
+        Assert.Equal(new[] { 812, 77 }.Concat(new int[18]), DataRecord.GetBestScoreArray(M));
+        Assert.Equal(1, _host.Log.Count("ScoreRecord_10001"));
+        Assert.Equal("812|77|" + Zeros(18), _prefs.GetString("ScoreRecord_10001"));
+        Assert.True(DataRecord.AddNewScore(M, 100));
+        Assert.Equal(new[] { 812, 100, 77 }, DataRecord.GetBestScoreArray(M).Take(3));
+    }
 }

@@ -44,15 +44,35 @@ public sealed class ReviveCountdownTests
     }
 
     [Fact]
-    public void A_failed_video_resumes_the_count_from_the_time_left()
+    public void A_video_closed_early_resumes_the_count_from_the_time_left_and_lets_the_player_try_again()
     {
-        using var host = new HeadlessHost();
-        var revive = new MRevivePanel();
-        revive.Opened();
-        for (int i = 0; i < 60; i++) { host.RunFrames(1); revive.DoUpdate(); }
+        using var game = new Flow.RealGame();
+        game.Play();
+        game.Scene.FailedCheck(null);
+        var revive = game.WaitOpen<MRevivePanel>();
+        game.Frames(60);
+        Assert.InRange(revive.timeClock, 3.9f, 4.1f);
+
+        game.Tap(revive.MV!.video_button);
+        var video = game.StandIn.Screen.Top;
+        Assert.IsType<Bounce.PublisherSdk.Overlays.VideoOverlay>(video);
+        // The count stands still while the video plays, and the button waits.
         float left = revive.timeClock;
-        revive.WatchAdFailed();
-        Assert.True(revive.isCounting);
+        game.Frames(30);
         Assert.Equal(left, revive.timeClock);
+        Assert.False(revive.MV.video_button!.Interactable);
+
+        // Closed before its end: no reward; the count goes on from where it stood.
+        var close = video!.Buttons[0].Area.Center;
+        game.Host.Input.Press(close.X, close.Y).Wait(2).Release(close.X, close.Y);
+        game.Until(() => game.StandIn.Screen.Top is null, 60, "the video closed");
+        game.Frames(2);
+        Assert.True(revive.isCounting);
+        Assert.True(revive.MV.video_button.Interactable);
+        Assert.InRange(revive.timeClock, left - 0.2f, left);
+        game.Frames(30);
+        Assert.InRange(revive.timeClock, left - 0.75f, left - 0.25f);
+        Assert.True(revive.isOpened);
+        Assert.False(game.Host.Log.Contains("游戏复活调用成功！"));
     }
 }

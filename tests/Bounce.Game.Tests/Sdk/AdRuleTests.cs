@@ -26,6 +26,21 @@ public class AdRuleTests
         Assert.Equal(new[] { 4, 6, 8 }, shownOn);
     }
 
+    [Fact]
+    public void Huge_online_parameters_still_apply_but_each_decision_logs_only_an_excerpt()
+    {
+        using var host = new HeadlessHost();
+        host.Log.ToConsole = false;
+        host.Log.StartCapture();
+        var fake = FakePublisher.Install(host);
+        fake.Params["in_app_ad_opts"] = "{interstitial_start=3}{ad_interstitial=2}" + new string('x', 5_000_000);
+
+        QuexelSDKUtil.ShowInterstialAD(4, false, 0);
+
+        Assert.Equal(1, Shown(fake, "showInterstitial"));
+        Assert.All(host.Log.Captured, e => Assert.True(e.Message.Length < 1000, e.Message.Length.ToString()));
+    }
+
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]

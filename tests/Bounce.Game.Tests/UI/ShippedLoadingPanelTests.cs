@@ -66,19 +66,23 @@ public sealed class ShippedLoadingPanelTests : IDisposable
         Assert.True(host.Engine.Scenes.LoadScene(MEntry.EntrySceneName));
         var seen = new List<int>();
         MFirstLoadingPanel? panel = null;
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < deadline)
+        int? percentWhenHomeOpened = null;
+        // Headless hosts run in lockstep: each load ends on the frame after it started, so frames bound the run.
+        for (int frame = 0; frame < 3000 && percentWhenHomeOpened is null; frame++)
         {
             host.RunFrames(1);
             panel ??= V.Panel<MFirstLoadingPanel>();
-            if (panel is null || !panel.isOpened) continue;
+            if (panel is null) continue;
+            if (V.Panel<MHomePanel>() is { isOpened: true }) percentWhenHomeOpened = seen.Count > 0 ? seen[^1] : -1;
+            // The bar is on screen while the panel is open and while it closes after the launch.
+            if (!(panel.isOpened || panel.isClosing)) continue;
             if (seen.Count == 0 || seen[^1] != panel.shownPercent) seen.Add(panel.shownPercent);
-            if (panel.shownPercent >= 100) break;
-            Thread.Sleep(0);
         }
         Assert.NotNull(panel);
         Assert.Equal(0, seen[0]);
         Assert.Equal(100, seen[^1]);
+        // However fast the launch, the home screen replaces the bar only once it is full.
+        Assert.Equal(100, percentWhenHomeOpened);
         Assert.True(seen.Count > 10, string.Join(",", seen));
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] > seen[i - 1]);
         Assert.Equal("100%", panel!.MV!.progress_text!.Value);

@@ -117,6 +117,74 @@ public class AssetCacheStateTests
         Assert.True(VAssetsCacheState.fullRemoteAssets);
     }
 
+    private sealed class ImpatientCdn : VCDNAssetsCacheState
+    {
+        public ImpatientCdn(VStateMachine machine) : base(machine) { }
+        public override double max_wait_seconds => 0.5;
+    }
+
+    [Fact]
+    public void A_cdn_that_never_answers_holds_the_start_no_longer_than_the_wait_and_changes_no_record()
+    {
+        using var run = new Run();
+        run.Complete<VPackAssetsCacheState>();
+        var versionInfo = Cdn + "bundle_resources/assets/version.asset";
+        run.H.Platform.Hold.Add(versionInfo);
+        run.Machine.RegistState(new ImpatientCdn(run.Machine));
+        Assert.True(run.Machine.Enter<ImpatientCdn>(new VGameStateArgs(null, 0.3f, 0.6f)));
+        var state = run.Machine.GetState<ImpatientCdn>()!;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (state.checkState != VAssetsCacheState.ECheckState.Complete && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            run.H.Frames(1);
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(VAssetsCacheState.ECheckState.Complete, state.checkState);
+        Assert.False(state.isFullAsset);
+        Assert.True(run.H.T.Log.Contains(" did not finish within 0.5 s; the start goes on with the content it has.", LogLevel.Warning));
+        Assert.Equal(new[] { versionInfo }, run.H.Platform.StoppedWaiting);
+        var fetch = run.H.Platform.Fetches[versionInfo];
+        Assert.Equal(3, fetch.stallSeconds);
+        Assert.InRange(fetch.waitLimitSeconds, 0.001, 0.5);
+        Assert.Equal(1, run.Prefs.GetInt("Valid_full_manifest_version_code"));
+        Assert.Equal(0, run.Prefs.GetInt("Valid_full_asset_from_remote"));
+    }
+
+    [Fact]
+    public void A_manifest_that_cannot_be_read_leaves_the_run_incomplete()
+    {
+        using var run = new Run();
+        run.Complete<VPackAssetsCacheState>();
+        var manifestUrl = Cdn + "bundle_resources/bundle_resources";
+        var asset = run.H.Platform.AssetFor;
+        run.H.Platform.AssetFor = url => url == manifestUrl ? null : asset(url);
+
+        var state = run.Complete<VCDNAssetsCacheState>();
+
+        Assert.False(state.isFullAsset);
+        Assert.Equal(0, run.Prefs.GetInt("Valid_full_asset_from_remote"));
+        Assert.Equal(1, run.Prefs.GetInt("Valid_full_manifest_version_code"));
+    }
+
+    [Fact]
+    public void A_recorded_cdn_set_stays_in_use_only_while_the_cache_holds_it_whole()
+    {
+        using var run = new Run();
+        run.Complete<VCDNAssetsCacheState>();
+        Assert.Equal(1, run.H.Platform.DropUnusedCalls);
+        int code = run.Prefs.GetInt("Valid_full_manifest_version_code");
+        run.Complete<VPackAssetsCacheState>();
+        Assert.Equal(code, run.Prefs.GetInt("Valid_full_manifest_version_code"));
+
+        run.H.Platform.Cached.RemoveWhere(c => c.Item1 == Cdn + "bundle_resources/assets/vpanels/home.prefab");
+        run.Complete<VPackAssetsCacheState>();
+
+        Assert.Equal(0, run.Prefs.GetInt("Valid_full_asset_from_remote"));
+        Assert.False(VAssetsCacheState.fullRemoteAssets);
+        Assert.True(run.H.T.Log.Contains("the recorded CDN set is no longer whole in the download cache", LogLevel.Warning));
+    }
+
     [Fact]
     public void Leaving_before_the_step_is_complete_is_refused()
     {

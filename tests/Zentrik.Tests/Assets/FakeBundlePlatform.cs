@@ -12,12 +12,17 @@ internal sealed class FakeBundlePlatform : IVBundlePlatform
     public readonly List<FakeBundle> Opened = new();
     public readonly List<object> Destroyed = new();
     public readonly List<string> Order = new();
+    public readonly List<string> StoppedWaiting = new();
     public Func<string, object?> AssetFor = url => "asset:" + url;
     public int PollsToFinish = 1;
 
-    public IVBundleRequest GetAssetBundle(string url, Hash128 version, int timeoutSeconds, bool verifyContent)
+    /// <summary>What each request was asked to respect, by address (the last request's).</summary>
+    public readonly Dictionary<string, VBundleFetch> Fetches = new();
+
+    public IVBundleRequest GetAssetBundle(string url, Hash128 version, VBundleFetch fetch)
     {
         Requests[url] = Requests.GetValueOrDefault(url) + 1;
+        Fetches[url] = fetch;
         if (!FailAlways.Contains(url) && !NoBundle.Contains(url)) Cached.Add((url, version));
         Order.Add(url);
         return new FakeRequest(this, url);
@@ -25,7 +30,15 @@ internal sealed class FakeBundlePlatform : IVBundlePlatform
 
 
     public readonly HashSet<(string, Hash128)> Cached = new();
-    public bool IsCached(string url, Hash128 version) => Cached.Contains((url, version));
+    public bool IsCached(string url, Hash128 version, bool verifyContent) => Cached.Contains((url, version));
+
+    public IVBundleManifest? ReadCachedManifest(string url, Hash128 version) =>
+        Cached.Contains((url, version)) ? AssetFor(url) as IVBundleManifest : null;
+
+    public void ForgetOtherVersions(string url, Hash128 keep) => Cached.RemoveWhere(c => c.Item1 == url && (keep == Hash128.Zero || c.Item2 != keep));
+
+    public int DropUnusedCalls;
+    public void DropUnusedCache() => DropUnusedCalls++;
     public void DestroyAsset(object asset) => Destroyed.Add(asset);
     public string EscapeUrl(string url) => url.Replace(" ", "%20");
 
@@ -51,6 +64,7 @@ internal sealed class FakeBundlePlatform : IVBundlePlatform
 
         public void Dispose() { }
         public void Abort() { }
+        public void StopWaiting() => _p.StoppedWaiting.Add(_url);
     }
 
     public sealed class FakeBundle : IVAssetBundle

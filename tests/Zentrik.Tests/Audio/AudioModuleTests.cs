@@ -28,6 +28,7 @@ public sealed class AudioModuleTests : IDisposable
             Row(20003, 1, "short.wav", fadeIn: 0.8f, fadeOut: 0.8f),
             Row(20004, 1, "hit.wav", loops: -1),
             Row(20005, 1, "hit.wav", limit: "many"),
+            Row(20006, 2, "music.wav", fadeIn: 1f, fadeOut: 1f, loops: 1),
         });
         string sheetPath = "bundle_resources/assets/vxlsxassets/audio.asset";
         foreach (var clip in _clipSeconds.Keys) _h.Manifest.Add((Folder + clip).Substring("bundle_resources/".Length));
@@ -191,9 +192,7 @@ public sealed class AudioModuleTests : IDisposable
         PlayingSoon(music);
         PlayingSoon(hit);
         _audio.DoUpdate();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) _audio.DoUpdate();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.Measure(() => { for (int i = 0; i < 50; i++) _audio.DoUpdate(); }));
     }
 
     [Fact]
@@ -211,9 +210,7 @@ public sealed class AudioModuleTests : IDisposable
             swept &= _audio.idleUnitCount == 1;
         }
         for (int i = 0; i < 3; i++) Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 3; i++) Cycle();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Measure(() => { for (int i = 0; i < 3; i++) Cycle(); });
         Assert.True(played && swept);
         Assert.Equal(0, allocated);
     }
@@ -250,6 +247,23 @@ public sealed class AudioModuleTests : IDisposable
         reread.DoDestroy();
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(7f)]
+    [InlineData(-0.5f)]
+    public void A_stored_volume_no_button_can_set_reads_as_full_volume_with_a_warning_naming_it(float stored)
+    {
+        _h.Prefs.SetFloat("Music_volume", stored);
+        _h.Prefs.SetFloat("Effect_volume", 0.3f);
+        var reread = new VAudioModule();
+        Assert.Equal(1f, reread.music_volume);
+        Assert.Equal(0.3f, reread.effect_volume);
+        Assert.True(_h.Log.Contains("Music_volume", LogLevel.Warning));
+        Assert.False(_h.Prefs.HasKey("Music_volume"));
+        reread.DoDestroy();
+    }
+
     [Fact]
     public void Target_volume_multiplies_the_row_the_global_and_the_kind_volume()
     {
@@ -260,6 +274,10 @@ public sealed class AudioModuleTests : IDisposable
         var music = _audio.Play(10008)!;
         Assert.Equal(0.25f, effect.targetVolume, 5);
         Assert.Equal(0.4f, music.targetVolume, 5);
+        // Any sound type but 1 plays on the music channel, and every clip played as music follows the music volume.
+        var otherMusic = _audio.Play(20006)!;
+        Assert.Same(_audio.currentMusic, otherMusic);
+        Assert.Equal(0.4f, otherMusic.targetVolume, 5);
         PlayingSoon(effect);
         _h.Frames(2);
         Assert.Equal(0.25f, effect.sources.Volume, 5);

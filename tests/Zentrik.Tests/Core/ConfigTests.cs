@@ -19,10 +19,31 @@ public sealed class ConfigTests : FrameworkTest
         Assert.False(c.clean_cache);
         Assert.Equal(1f, c.time_scale);
         Assert.Equal(SystemLanguage.German, c.currentLanguage);
-        Assert.Equal("/android/", c.server_asset_root_path);
+        // No CDN, no CDN root: a bare "/android/" would name a folder at the filesystem's root.
+        Assert.Equal("", c.server_asset_root_path);
+        Assert.Equal("", c.server_config_file_path);
+        Assert.False(c.canGetServerAssets);
         Assert.Equal(43, c.systemLanguage2StringDict.Count);
         Assert.Equal("chinesesimplified", c.systemLanguage2StringDict[SystemLanguage.ChineseSimplified]);
         Assert.True(Log.Contains("本机config.ini文件地址:/pkg/config.ini", LogLevel.Info));
+    }
+
+    [Fact]
+    public void A_huge_configuration_file_is_read_whole_but_only_its_first_lines_are_logged_each_cut_short()
+    {
+        var c = new VConfig();
+        int before = Log.Captured.Count;
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < 20_000; i++) text.Append("KEY").Append(i).Append('=').Append(new string('v', 5000)).Append('\n');
+        text.Append("WWW_SYNC_NUM=33");
+        c.AttachConfigs(text.ToString(), false);
+
+        // The last line still applies.
+        Assert.Equal(33, c.www_max_num);
+        var lines = Log.Captured.Skip(before).ToArray();
+        Assert.Equal(VConfig.logged_lines_max + 1, lines.Length);
+        Assert.All(lines, l => Assert.True(l.Message.Length < 400, l.Message.Length.ToString()));
+        Assert.Contains("19901 more lines", lines[^1].Message);
     }
 
     [Theory]
@@ -31,7 +52,6 @@ public sealed class ConfigTests : FrameworkTest
     public void A_CDN_value_gets_one_trailing_slash_and_the_CDN_config_file_lies_under_its_asset_root(string cdn, string root)
     {
         var c = new VConfig();
-        Assert.Equal("/android/", c.server_asset_root_path);
         c.AttachConfigs("CDN=" + cdn, false);
         Assert.Equal(root, c.server_asset_root_path);
         Assert.Equal(root + "config.ini", c.server_config_file_path);
@@ -68,6 +88,8 @@ public sealed class ConfigTests : FrameworkTest
     [InlineData("TIME_SCALE=fast", 1f)]
     [InlineData("TIME_SCALE=NaN", 1f)]
     [InlineData("TIME_SCALE=2", 2f)]
+    [InlineData("TIME_SCALE=8", 8f)]
+    [InlineData("TIME_SCALE=0.1", 0.1f)]
     public void Time_scale_is_applied_to_the_engine_at_once(string line, float expected)
     {
         var c = new VConfig();
@@ -75,6 +97,52 @@ public sealed class ConfigTests : FrameworkTest
         c.AttachConfigs(line, false);
         Assert.Equal(expected, c.time_scale);
         Assert.Equal(expected, Engine.Time.TimeScale);
+        Assert.Equal(0, Count(LogLevel.Warning, "解析配置失败,"));
+    }
+
+    [Theory]
+    [InlineData("TIME_SCALE=1e30", false, 8f)]
+    [InlineData("TIME_SCALE=1e30", true, 8f)]
+    [InlineData("TIME_SCALE=1e99", true, 8f)]
+    [InlineData("TIME_SCALE=9", false, 8f)]
+    [InlineData("TIME_SCALE=0", false, 0.1f)]
+    [InlineData("TIME_SCALE=-5", true, 0.1f)]
+    [InlineData("TIME_SCALE=1e-30", false, 0.1f)]
+    public void A_time_scale_the_game_cannot_run_at_is_clamped_with_a_warning(string line, bool fromRemote, float expected)
+    {
+        var c = new VConfig();
+        c.AttachConfigs(line, fromRemote);
+        Assert.Equal(expected, c.time_scale);
+        Assert.Equal(expected, Engine.Time.TimeScale);
+        Assert.Equal(1, Count(LogLevel.Warning, "解析配置失败," + line));
+    }
+
+    [Theory]
+    [InlineData("UPDATE_WAIT=20", 20.0, 0)]
+    [InlineData("UPDATE_WAIT=0", 1.0, 0)]
+    [InlineData("UPDATE_WAIT=1e9", 300.0, 0)]
+    [InlineData("UPDATE_WAIT=soon", 15.0, 1)]
+    public void The_update_wait_is_a_number_of_seconds_within_1_to_300(string line, double expected, int warnings)
+    {
+        var c = new VConfig();
+        c.AttachConfigs(line, true);
+        Assert.Equal(expected, c.update_wait_seconds);
+        Assert.Equal(warnings, Count(LogLevel.Warning, "解析配置失败,"));
+    }
+
+    [Theory]
+    [InlineData("/")]
+    [InlineData("file:///etc/")]
+    [InlineData("cdn.example/game")]
+    [InlineData("ftp://cdn.example/")]
+    public void A_CDN_that_is_not_a_web_address_is_refused_and_the_previous_one_kept(string cdn)
+    {
+        var c = new VConfig();
+        c.AttachConfigs("CDN=http://cdn.example/", false);
+        c.AttachConfigs("CDN=" + cdn, true);
+        Assert.Equal("http://cdn.example/", c.cdn_url);
+        Assert.Equal("http://cdn.example/android/", c.server_asset_root_path);
+        Assert.Equal(1, Count(LogLevel.Warning, "无效配置,CDN=" + cdn));
     }
 
     [Theory]
@@ -101,8 +169,9 @@ public sealed class ConfigTests : FrameworkTest
     public void Server_assets_may_be_fetched_by_mode_and_network(EUpdateMode mode, NetworkReachability net, bool expected)
     {
         Engine.Platform.Reachability = () => net;
-        var c = new VConfig { assets_update_mode = mode };
+        var c = new VConfig { assets_update_mode = mode, cdn_url = "http://cdn.example/" };
         Assert.Equal(expected, c.canGetServerAssets);
+        Assert.False(new VConfig { assets_update_mode = mode }.canGetServerAssets);
         Assert.Equal(mode == EUpdateMode.Request ? 999999999 : 3, c.cdnRetryCount);
     }
 

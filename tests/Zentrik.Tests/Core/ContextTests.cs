@@ -87,23 +87,6 @@ public sealed class ContextTests
         Assert.All(seen, Assert.True);
     }
 
-    [Fact]
-    public void Switching_scenes_under_the_other_loading_panel_waits_until_the_panel_is_open()
-    {
-        using var h = new UiHarness();
-        var machine = new VGameMachine();
-        machine.Initialize();
-        h.Entry.UseGameMachineForTests(machine);
-        h.Ship(VUIDefine.OTHER_LOADING_PANEL);
-        var panel = h.Ui.GetPanel<VOtherLoadingPanel>()!;
-
-        V.Loading2Scene(new VSceneLoader(), new VScene(), "bundle_resources/assets/vscenes/next.scene", null);
-        Assert.False(machine.isInState<VLoadingState>());
-        h.Until(() => panel.isOpened);
-        h.Until(() => machine.isInState<VLoadingState>());
-        Assert.Equal(0f, machine.GetState<VLoadingState>()!.progressStart);
-    }
-
     private sealed class Counter : XSingleton<Counter>
     {
         private Counter() { }

@@ -67,6 +67,44 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(20, entry.config.www_max_num);
     }
 
+    public enum PackageConfig { Missing, AFolder, LinkToDevZero, LinkToPipe, Empty }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Theory]
+    [InlineData(PackageConfig.Missing, true)]
+    [InlineData(PackageConfig.AFolder, true)]
+    [InlineData(PackageConfig.LinkToDevZero, false)]
+    [InlineData(PackageConfig.LinkToPipe, false)]
+    [InlineData(PackageConfig.Empty, false)]
+    public void Without_a_usable_package_file_the_game_plays_its_package_and_reads_nothing_from_the_filesystem_root(PackageConfig kind, bool reported)
+    {
+        var host = Boot(kind == PackageConfig.Empty ? "" : null);
+        var file = Path.Combine(_package!.Path, "config.ini");
+        if (kind == PackageConfig.AFolder) Directory.CreateDirectory(file);
+        if (kind == PackageConfig.LinkToDevZero) File.CreateSymbolicLink(file, "/dev/zero");
+        if (kind == PackageConfig.LinkToPipe)
+        {
+            Assert.Equal(0, mkfifo(file + ".pipe", Convert.ToUInt32("600", 8)));
+            File.CreateSymbolicLink(file, file + ".pipe");
+        }
+        var entry = AddRoot();
+        WaitFor(host, Initialised);
+
+        Assert.False(entry.config.canGetServerAssets);
+        Assert.Equal("", entry.config.server_asset_root_path);
+        Assert.False(host.Log.Contains("服务器配置文件"));
+        Assert.False(host.Log.Contains("/android/config.ini"));
+        Assert.Equal((0f, 0.6f), entry.packAssetsStageRange);
+        if (reported)
+        {
+            Assert.Equal(EUpdateMode.Off, entry.config.assets_update_mode);
+            Assert.Equal(1, host.Log.Count("the game runs from its package with content updates off"));
+        }
+        else Assert.False(host.Log.Contains("本地配置文件"), "a file that reports no size reads as empty, unopened");
+    }
+
     [Fact]
     public void With_server_assets_allowed_the_CDN_file_is_requested_and_overrides_the_package_file()
     {

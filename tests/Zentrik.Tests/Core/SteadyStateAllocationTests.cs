@@ -1,3 +1,4 @@
+using Bounce.Engine.Core;
 using Zentrik.Tests.State;
 
 namespace Zentrik.Tests.Core;
@@ -33,9 +34,7 @@ public sealed class SteadyStateAllocationTests : FrameworkTest
         }
 
         for (int i = 0; i < 3; i++) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Measure(() => { for (int i = 0; i < 200; i++) Frame(); });
         Assert.Equal(0, allocated);
         Assert.Equal(203, state.Updates);
     }

@@ -4,6 +4,39 @@ namespace Zentrik.Tests.Core;
 
 public sealed class VToolsTests : FrameworkTest
 {
+    [Theory]
+    [InlineData(ERenderingMode.Opaque, 1, 0, 1, false, false, false, -1)]
+    [InlineData(ERenderingMode.Cutout, 1, 0, 1, true, false, false, 2450)]
+    [InlineData(ERenderingMode.Fade, 5, 10, 0, false, true, false, 3000)]
+    [InlineData(ERenderingMode.Transparent, 1, 10, 0, false, false, true, 3000)]
+    public void Each_rendering_mode_sets_its_blend_factors_depth_writing_keywords_and_queue(
+        ERenderingMode mode, int src, int dst, int zWrite, bool test, bool blend, bool premultiply, int queue)
+    {
+        // Start from the opposite settings, so that every value the mode sets is seen to change.
+        var material = new Bounce.Engine.Rendering.Material(name: "m") { RenderQueue = 1234 };
+        foreach (var k in new[] { "_ALPHATEST_ON", "_ALPHABLEND_ON", "_ALPHAPREMULTIPLY_ON" }) material.EnableKeyword(k);
+        material.SetInt("_SrcBlend", 7);
+        material.SetInt("_DstBlend", 7);
+        material.SetInt("_ZWrite", 7);
+        VTools.SetMaterialRenderingMode(material, mode);
+        Assert.Equal((src, dst, zWrite), (material.GetInt("_SrcBlend"), material.GetInt("_DstBlend"), material.GetInt("_ZWrite")));
+        Assert.Equal((test, blend, premultiply),
+            (material.IsKeywordEnabled("_ALPHATEST_ON"), material.IsKeywordEnabled("_ALPHABLEND_ON"), material.IsKeywordEnabled("_ALPHAPREMULTIPLY_ON")));
+        Assert.Equal(queue, material.RenderQueue);
+    }
+
+    [Fact]
+    public void A_mode_outside_the_four_and_no_material_change_nothing()
+    {
+        var material = new Bounce.Engine.Rendering.Material { RenderQueue = 1234 };
+        VTools.SetMaterialRenderingMode(material, (ERenderingMode)4);
+        VTools.SetMaterialRenderingMode(material, (ERenderingMode)(-1));
+        VTools.SetMaterialRenderingMode(null, ERenderingMode.Fade);
+        Assert.Equal(1234, material.RenderQueue);
+        Assert.False(material.HasProperty("_SrcBlend"));
+        Assert.Empty(material.Keywords);
+    }
+
     [Fact]
     public void Md5_is_upper_case_hex_of_the_utf8_bytes()
     {

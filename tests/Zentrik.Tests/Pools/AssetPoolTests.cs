@@ -87,9 +87,13 @@ public class AssetPoolTests
         Assert.True(h.Until(() => answers == 1));
         Assert.Null(got);
 
-        pool.GetAsset(Clip, (_, asset, _) => answers++);
+        // The pool does not answer the new request from its failed entry: it hands the path to the bundle loader
+        // again, which remembers that the bundle cannot be had and answers without a second download.
+        pool.GetAsset(Clip, (_, asset, _) => { answers++; got = asset; });
+        Assert.Contains(h.P.Load.needLoadingLoaderQueue, l => l.shortPath == Clip);
         Assert.True(h.Until(() => answers == 2));
-        Assert.Single(h.P.Platform.Requests);
+        Assert.Null(got);
+        Assert.Equal(1, Assert.Single(h.P.Platform.Requests).Value);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Bounce.Engine.Core;
 using Zentrik.Tests.Assets;
 
 namespace Zentrik.Tests.Pools;
@@ -22,8 +23,6 @@ public class IdleAllocationTests
         void Frame() => h.Frames(1);
 
         for (int i = 0; i < 4; i++) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.Measure(() => { for (int i = 0; i < 200; i++) Frame(); }));
     }
 }

@@ -64,9 +64,7 @@ public class InstancePoolTests
             if (got is not null) pool.RetrieveInstance(got);
         }
         for (int i = 0; i < 3; i++) Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) Cycle();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Measure(() => { for (int i = 0; i < 10; i++) Cycle(); });
         Assert.True(served);
         Assert.Equal(0, allocated);
         Assert.Equal(3, pool.IdleCount(Ball));

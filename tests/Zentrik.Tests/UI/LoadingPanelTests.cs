@@ -110,9 +110,7 @@ public sealed class LoadingPanelTests : IDisposable
         _h.Frames(40);
         state.Value = 0.9f;
         _h.Ui.DoUpdate();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) { _h.Machine.DoUpdate(); _h.Ui.DoUpdate(); }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Measure(() => { for (int i = 0; i < 50; i++) { _h.Machine.DoUpdate(); _h.Ui.DoUpdate(); } });
         Assert.True(_panel.showRate > 0.6f);
         Assert.Equal(0, allocated);
     }

@@ -304,6 +304,28 @@ public sealed class PanelTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_panel_opened_again_before_its_close_was_announced_is_shown_driven_and_told_once_of_each(bool direct)
+    {
+        Open<PanelA>();
+        _h.Until(() => _a.isOpened);
+        _h.Frames(1);
+        _h.Ui.ClosePanel<PanelA>();
+        _h.Until(() => _a.isClosed);
+        // The closed state is announced at the panel's next update: open it again before that.
+        Open<PanelA>(direct);
+        _h.Until(() => _a.isOpened);
+        _h.Frames(3);
+        Assert.True(_a.gameobject!.ActiveInHierarchy);
+        Assert.True(_a.canvas!.Enabled);
+        Assert.Equal(VUIDefine.UILayer, _a.gameobject.Layer);
+        Assert.Contains(_a, _h.Ui.dirveList);
+        Assert.Equal(1f, _a.canvasGroup!.Alpha);
+        Assert.Equal(new[] { "opened", "closed", "opened" }, _a.Journal);
+    }
+
+    [Theory]
     [InlineData("Home_Panel", EUIAsset.Panel, "bundle_resources/assets/vpanels/home_panel.prefab")]
     [InlineData("Block_Num", EUIAsset.Component, "bundle_resources/assets/vcomponents/block_num.prefab")]
     [InlineData("Game_Atlas", EUIAsset.Atlas, "bundle_resources/assets/vatlases/game_atlas.prefab")]

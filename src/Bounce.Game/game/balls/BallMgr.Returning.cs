@@ -35,6 +35,7 @@ public partial class BallMgr
 
     private void FinishVolley()
     {
+        _shotBallsBack = true;
         _ballCountUIPosition = _aimPosition;
         var at = Shown(_downBall) ? _downBall!.transform?.Position is { } p ? new Vector2(p.X, p.Y) : _ballCountUIPosition : _ballCountUIPosition;
         Show(_arrowBall, true, at);
@@ -78,7 +79,9 @@ public partial class BallMgr
     /// <summary>Brings every shot ball back to the launch point; the turn then ends as usual.</summary>
     public void RecycleAllBall()
     {
-        if (_isReady) return;
+        // Once every shot ball is back only the new balls are rolling in, and they already joined the stock:
+        // a recall then has nothing left to bring back.
+        if (_isReady || _shotBallsBack) return;
         _isShooting = false;
         if (Shown(_downBall))
         {

@@ -96,6 +96,7 @@ public partial class BallMgr
         _addSpeedTimeClock = 0f;
         _addSpeedLevel = 1;
         _shootCount = _ballsCount + _extraBallsCount;
+        _shotBallsBack = false;
         _isShooting = true;
         onShowRecycleButton?.Invoke(true, null);
     }

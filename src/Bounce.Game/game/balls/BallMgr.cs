@@ -55,6 +55,8 @@ public partial class BallMgr : VLogic
     protected int _offsetCount;
     protected bool _textEffectShowing;
     protected readonly List<Ball> _additionalBallList = new();
+    // Every shot ball of this volley is back (the volley's end ran); set until the next shot.
+    private bool _shotBallsBack;
     // Balls that came back, hidden and ready to be shot again (see Ball.Reuse).
     private readonly Stack<Ball> _spareBalls = new();
     // The ball behind each arrived visual: the fail-check line asks for one per landing, a thousand a volley.

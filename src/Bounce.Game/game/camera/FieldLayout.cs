@@ -11,11 +11,8 @@ public static class FieldLayout
     /// <summary>Screens at most this many times taller than wide keep room for the interface.</summary>
     public const float TallScreenRatio = 1.7f;
 
-    /// <summary>
-    /// The size of the interface assumed by the field's fit, in canvas units: 720 units wide, its height following
-    /// the screen's aspect (the canvases' own size on screens at least as tall as 720 × 1280, where they match the width).
-    /// </summary>
-    public static Vector2 ReferenceSize(int screenWidth, int screenHeight) =>
+    /// <summary>The reference size where no canvas can be asked (a play scene without screens): a 720-unit-wide canvas.</summary>
+    public static Vector2 AssumedReferenceSize(int screenWidth, int screenHeight) =>
         new(720f, 720f * screenHeight / Math.Max(1, screenWidth));
 
     /// <summary>The orthographic half-height and the pixels per world unit for a field of V × H world units.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Math;
 using Bounce.Engine.Rendering;
+using Bounce.Engine.UI;
 using Zentrik;
 
 namespace Bounce.Game;
@@ -37,7 +38,7 @@ public class GamingCamera : VCamera
         float v = block.X * _horizontallMaxNum + (row?.sideGap ?? 0f) * 2f;
         float h = block.Y * _verticalMaxNum;
         var (w, s) = ScreenSize();
-        var reference = FieldLayout.ReferenceSize(w, s);
+        var reference = ReferenceSize(w, s);
         var (half, p, heightRule) = FieldLayout.Fit(v, h, w, s, reference);
         if (heightRule)
         {
@@ -67,11 +68,33 @@ public class GamingCamera : VCamera
         return (Math.Max(1, platform?.ScreenWidth ?? 720), Math.Max(1, platform?.ScreenHeight ?? 1280));
     }
 
+    /// <summary>
+    /// The reference size of the interface: the size in canvas units of the first loading panel's canvas. On a
+    /// screen wider than 9:16 that canvas follows the screen's height, so its width is no longer 720 units.
+    /// </summary>
+    internal static Vector2 ReferenceSize(int screenWidth, int screenHeight)
+    {
+        var canvas = V.Panel<VFirstLoadingPanel>()?.canvas;
+        if (canvas is not null && canvas != null)
+        {
+            // Laid out while the panel shows; before that its scaler says what the layout will be.
+            var size = canvas.RectTransform?.Rect.Size ?? Vector2.Zero;
+            if (size.X > 0 && size.Y > 0) return size;
+            var scaler = canvas.SceneObject.GetComponent<CanvasScaler>();
+            if (scaler is not null && scaler.ScaleMode == CanvasScaleMode.ScaleWithScreenSize)
+            {
+                float factor = scaler.ComputeScaleFactor(screenWidth, screenHeight);
+                if (factor > 0) return new Vector2(screenWidth / factor, screenHeight / factor);
+            }
+        }
+        return FieldLayout.AssumedReferenceSize(screenWidth, screenHeight);
+    }
+
     /// <summary>The UI offset of the field in world units (this version only reports it).</summary>
     public float CalculateUIOffset()
     {
         var (w, s) = ScreenSize();
-        var reference = FieldLayout.ReferenceSize(w, s);
+        var reference = ReferenceSize(w, s);
         float offset = FieldLayout.UiOffset(_view_rect.Height * _pixel2WolrdUnit, _pixel2WolrdUnit, reference.Y, s);
         GameEngine.CurrentOrNull?.Log.Info(offset == 0f ? "不需要补偿偏差值" : "补偿偏差值为 ： " + offset);
         return offset;

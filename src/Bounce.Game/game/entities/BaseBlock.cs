@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bounce.Engine.Core;
+using Bounce.Engine.Math;
 using Bounce.Engine.Physics2D;
 using Zentrik;
 
@@ -24,6 +25,10 @@ public class BaseBlock : BounceEntity
     protected int _effectCount = -1;
     protected bool _isCalculated;
     private readonly Action<Contact2D> _onContact;
+    private Color _blockColour = Color.White;
+
+    /// <summary>How far towards white a block lights up while its hit pulse runs.</summary>
+    public const float FlashStrength = 0.55f;
 
     public BaseBlock(int number, int row, int column, int entityType, BaseBlockMgr? blockMgr, GameScene? scene, int key)
         : base(row, column, scene)
@@ -54,7 +59,8 @@ public class BaseBlock : BounceEntity
         {
             _number = value;
             _uiInfo?.SetNumber(value);
-            UpdateBlockColor();
+            // A block that breaks keeps the colour it showed, which its shards take.
+            if (value > 0) UpdateBlockColor();
             if (value == 0 && !isDestroyed) Deal2DeadAndCalScore();
             else if (value < 0 && !isDestroyed) DoDestroy();
         }
@@ -77,13 +83,16 @@ public class BaseBlock : BounceEntity
         _collision2DDivertor.onCollisionEnter2D += _onContact;
     }
 
-    /// <summary>Recolours the sprite for the present number.</summary>
+    /// <summary>Recolours the sprite for the present number, and the number so it reads on that colour.</summary>
     public void UpdateBlockColor()
     {
         if (spriteRenderer is not { } sprite || mDataAssetModule is null) return;
-        sprite.Color = _blockMgr is not null && _blockMgr.blockMgrType != BlockMgrType.stageBlockMgr
+        var colour = _blockMgr is not null && _blockMgr.blockMgrType != BlockMgrType.stageBlockMgr
             ? mDataAssetModule.GetColor(_number)
             : mDataAssetModule.GetColor(_number, _blockMgr?.presentHighestNum ?? 0);
+        _blockColour = colour;
+        sprite.Color = _scaleCount > 0 ? Flash(colour) : colour;
+        _uiInfo?.SetInk(BlockNumberInk.For(colour));
     }
 
     public override void UpdateRowState() { }
@@ -101,11 +110,12 @@ public class BaseBlock : BounceEntity
 
     protected void ShowEffectAt(int effectKey, Vector2 point) => (_ownerScene as GamingScene)?.PlayEffect(effectKey, point);
 
+    /// <summary>The break: shards in the block's own colour burst from where it stood.</summary>
     public void ShowNormalDeadEffect()
     {
         if (isDestroyed || _rowData is null) return;
         var p = transform?.Position ?? Vector3.Zero;
-        ShowEffectAt(_rowData.hiteffect, new Vector2(p.X, p.Y));
+        (_ownerScene as GamingScene)?.PlayEffect(_rowData.hiteffect, new Vector2(p.X, p.Y), _blockColour);
     }
 
     public virtual void Deal2DeadAndCalScore()
@@ -118,10 +128,47 @@ public class BaseBlock : BounceEntity
         DoDestroy();
     }
 
+    /// <summary>The block's colour for the present number, without the flash of a hit.</summary>
+    public Color blockColour => _blockColour;
+
+    /// <summary>The field warns that this block is one move from the bottom line: it pulses towards red until the turn ends.</summary>
+    public bool isWarned
+    {
+        get => _isWarned;
+        set
+        {
+            if (_isWarned == value) return;
+            _isWarned = value;
+            if (!value && spriteRenderer is { } sprite && _scaleCount <= 0) sprite.Color = _blockColour;
+        }
+    }
+
+    /// <summary>Pulses of the warned blocks per second, and how far towards the warning red they go.</summary>
+    public const float WarnPulsesPerSecond = 1.1f, WarnStrength = 0.45f;
+    private static readonly Color WarnRed = new(1f, 0.16f, 0.22f, 1f);
+    private bool _isWarned;
+
+    private static Color Flash(Color c) => Color.Lerp(c, Color.White, FlashStrength);
+
+    private Color WarnPulse()
+    {
+        float t = GameEngine.CurrentOrNull?.Time.UnscaledTime ?? 0f;
+        float k = WarnStrength * (0.5f - 0.5f * MathF.Cos(t * WarnPulsesPerSecond * 2f * MathF.PI));
+        return Color.Lerp(_blockColour, WarnRed, k);
+    }
+
     public override void DoUpdate()
     {
         base.DoUpdate();
-        if (spriteRenderer is { } sprite) HitPulse.Step(ref _scaleCount, sprite, _normalSize);
+        if (spriteRenderer is { } sprite)
+        {
+            bool pulsing = _scaleCount > 0;
+            HitPulse.Step(ref _scaleCount, sprite, _normalSize);
+            // A hit lights the block up for as long as it swells; a warned block breathes red in between.
+            if (_scaleCount > 0) sprite.Color = Flash(_blockColour);
+            else if (_isWarned) sprite.Color = WarnPulse();
+            else if (pulsing) sprite.Color = _blockColour;
+        }
         _effectCount--;
     }
 
@@ -129,6 +176,7 @@ public class BaseBlock : BounceEntity
     {
         if (isDestroyed) return;
         _scaleCount = PulseUpdates;
+        _isWarned = false;
         _number = 0;
         _effectCount = SparkCooldownUpdates;
         _uiInfo?.Destroy();

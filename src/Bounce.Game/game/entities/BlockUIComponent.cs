@@ -42,6 +42,12 @@ public sealed class BlockUIComponent : VPoolUIComponent
         t.Value = (uint)number < (uint)Texts.Length ? Texts[number] : number.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Writes the number in <paramref name="ink"/>.</summary>
+    public void SetInk(Bounce.Engine.Math.Color ink)
+    {
+        if (num_text is { } t) t.Color = ink;
+    }
+
     /// <summary>Shows or hides the number.</summary>
     public void Show(bool show)
     {

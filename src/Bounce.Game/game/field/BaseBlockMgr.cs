@@ -107,7 +107,11 @@ public abstract partial class BaseBlockMgr : VLogic
     public virtual void Deal2ParentTFMoved()
     {
         _parentDownCounter += _moveAnimLine;
-        if (IsBlocksWarningTips()) onClosedDeadWarning?.Invoke();
+        if (IsBlocksWarningTips())
+        {
+            MarkWarnedBlocks(true);
+            onClosedDeadWarning?.Invoke();
+        }
         _isReady = true;
     }
 
@@ -119,11 +123,18 @@ public abstract partial class BaseBlockMgr : VLogic
     /// </remarks>
     public bool IsBlocksWarningTips()
     {
-        int rows = maxContentRow;
-        if (rows <= 1) return false;
         foreach (var b in _allBlocksEntityList)
-            if (b is { isDestroyed: false } && _presentScore - b.row + 1 >= rows - 2) return true;
+            if (IsWarned(b)) return true;
         return false;
+    }
+
+    private bool IsWarned(BaseBlock? b) => maxContentRow > 1 && b is { isDestroyed: false } && _presentScore - b.row + 1 >= maxContentRow - 2;
+
+    /// <summary>Makes the blocks the warning is about pulse (true), or all blocks calm again (false, when the turn has ended).</summary>
+    protected void MarkWarnedBlocks(bool on)
+    {
+        foreach (var b in _allBlocksEntityList)
+            if (b is { isDestroyed: false }) b.isWarned = on && IsWarned(b);
     }
 
     public bool IsAllBlockCrashed()
@@ -142,7 +153,7 @@ public abstract partial class BaseBlockMgr : VLogic
             _moveCountDown--;
             if (_moveCountDown < 0)
             {
-                var pos = Vector3.Lerp(_blockParentTransform.LocalPosition, _moveDownPos, dt * OvershootSpeed);
+                var pos = Vector3.Lerp(_blockParentTransform.LocalPosition, _moveDownPos, Step(dt, OvershootSpeed));
                 if (Vector3.Distance(pos, _moveDownPos) <= ArriveDistance)
                 {
                     pos = _moveDownPos;
@@ -154,7 +165,7 @@ public abstract partial class BaseBlockMgr : VLogic
         }
         if (_needToMoveCenter)
         {
-            var pos = Vector3.Lerp(_blockParentTransform.LocalPosition, _moveCenterPos, dt * SettleSpeed);
+            var pos = Vector3.Lerp(_blockParentTransform.LocalPosition, _moveCenterPos, Step(dt, SettleSpeed));
             if (Vector3.Distance(pos, _moveCenterPos) <= ArriveDistance)
             {
                 _blockParentTransform.LocalPosition = _moveCenterPos;
@@ -164,6 +175,10 @@ public abstract partial class BaseBlockMgr : VLogic
             else _blockParentTransform.LocalPosition = pos;
         }
     }
+
+    // The share of the way left that one frame covers. A slow frame (a tenth of a second and more) would make
+    // the unclamped share pass 1 and throw the field beyond its target; it stops at the target instead.
+    private static float Step(float dt, float speed) => Math.Clamp(dt * speed, 0f, 1f);
 
     public override void DoFixedUpdate() => WalkEntities(1);
 

@@ -9,6 +9,9 @@ public partial class ClassicBlockMgr
     public override bool Deal2EndOfTurn(int key, out bool isGameFinished)
     {
         isGameFinished = false;
+        _topLineUnplayed = false;
+        // The warning lasts until the turn that follows it ends; the next move may raise it again.
+        MarkWarnedBlocks(false);
         if (IsAllBlockCrashed())
         {
             DataRecord.AutoSaveCheckPoint(_key, _presentScore);
@@ -18,12 +21,20 @@ public partial class ClassicBlockMgr
         return true;
     }
 
+    /// <summary>Writes the game as it stands at the end of its last turn.</summary>
+    /// <remarks>
+    /// Continuing a save draws the line that follows it. A save made after that line was drawn but before it was
+    /// played (the revive's) therefore leaves the line out and saves the score it follows: continuing draws the very
+    /// same line again from the game's seed, instead of a second one over it.
+    /// </remarks>
     public override void Deal2SaveGameProcess()
     {
-        DataRecord.AutoSaveCurrentScore(_key, _presentScore);
+        int score = _topLineUnplayed ? _presentScore - 1 : _presentScore;
+        DataRecord.AutoSaveCurrentScore(_key, score);
         DataRecord.ClearAllSavedBlockData(_key);
-        foreach (var b in _allBlocksEntityList) if (b is { isDestroyed: false }) b.SaveData(_key, _presentScore);
-        foreach (var p in _allPropsEntityList) if (p is { isDestroyed: false }) p.SaveData(_key, _presentScore);
+        // The unplayed top line lies a row above the saved field (row −1), which the record refuses.
+        foreach (var b in _allBlocksEntityList) if (b is { isDestroyed: false }) b.SaveData(_key, score);
+        foreach (var p in _allPropsEntityList) if (p is { isDestroyed: false }) p.SaveData(_key, score);
         var balls = _gamingScene?.ballMgr;
         DataRecord.AutoSaveBallPositionX(_key, balls?.ballCountUIPosition.X ?? 0f);
         DataRecord.AutoSaveBallCount(_key, balls?.ballsCount ?? 0);
@@ -42,8 +53,11 @@ public partial class ClassicBlockMgr
             _isCanRevive = DataRecord.AutoGetReviveTime(_key) > 0 ? 1 : 0;
             if (_blockParentTransform is not null) _blockParentTransform.LocalPosition = StartPosition(s);
             RebuildSavedCells(s);
-            ballCount = s;
-            positionX = DataRecord.AutoGetBallPositionX(_key);
+            // The balls the player had, not the score: balls taken from props are theirs to keep.
+            // A count that is missing or more than the game can hold falls back to the score, as continues gave before.
+            ballCount = DataRecord.AutoGetBallCount(_key, s) ?? s;
+            float halfWidth = _gamingScene?.gamingCamera is { } camera ? camera.view_Rect.Width / 2f : float.MaxValue;
+            positionX = DataRecord.AutoGetBallPositionX(_key, halfWidth);
         }
         else
         {
@@ -80,6 +94,12 @@ public partial class ClassicBlockMgr
                 var cell = DataRecord.AutoGetBlock(_key, k, c);
                 if (cell is not { Length: >= 2 }) continue;
                 int type = cell[0], number = cell[1];
+                // A line's numbers start at its index or twice it and only go down.
+                if (number > 2 * r)
+                {
+                    GameEngine.CurrentOrNull?.Log.Warning($"Stored value {DataRecord.BlockKey(_key, k, c)} holds number {number}, more than line {r} can have; the cell is read as empty");
+                    continue;
+                }
                 var at = new Vector3(c * _blockSize.X, (r - 1) * _blockSize.Y, 0f);
                 if (number > 0)
                 {

@@ -16,6 +16,8 @@ public partial class ClassicBlockMgr : BaseBlockMgr
     private List<EndlessblockChanceRowData>? _blockRowDatas;
     private uint _moveCallBackId;
     private readonly List<int> _usedColumns = new();
+    /// <summary>The top line has been drawn and no turn has ended since: it is not part of the game's save yet.</summary>
+    private bool _topLineUnplayed;
 
     public ClassicBlockMgr(Transform? parent, GamingScene? scene, int key)
     {
@@ -79,6 +81,7 @@ public partial class ClassicBlockMgr : BaseBlockMgr
     public override void CreateNextLineBlocks()
     {
         _isReady = false;
+        _topLineUnplayed = true;
         int s = ++_presentScore;
         if (_lineSeed == 0) NewLineSeed();
         _lineRandom.Reseed(unchecked(_lineSeed ^ (s * -1640531535)));

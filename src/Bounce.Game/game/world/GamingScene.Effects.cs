@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bounce.Engine.Math;
 using Zentrik;
 
 namespace Bounce.Game;
@@ -24,13 +25,17 @@ public partial class GamingScene
     }
 
     /// <summary>Plays the effect of row <paramref name="key"/> once at a world point, with a spare effect when there is one.</summary>
-    public VEffect PlayEffect(int key, Vector2 point)
+    public VEffect PlayEffect(int key, Vector2 point) => PlayEffect(key, point, Color.White);
+
+    /// <summary>The same, with the effect's particles in <paramref name="tint"/> (a block's shards in its own colour).</summary>
+    public VEffect PlayEffect(int key, Vector2 point, Color tint)
     {
         VEffect? effect = null;
         if (_spareEffects.TryGetValue(key, out var spares))
             while (effect is null && spares.TryPop(out var spare))
                 if (!spare.isDestroyed) effect = spare;
         effect ??= new VEffect(key, false);
+        effect.tint = tint;
         if (effect.transform is { } t) t.Position = new Vector3(point, 0f);
         effect.Play();
         AddEffect(effect);

@@ -60,6 +60,9 @@ public partial class GamingScene
             field.Deal2BackLastStep(out int n, out int t, out float x);
             balls.Deal2BackLastStep(n, x);
             balls.AddTempBalls(t, 1);
+            // Saved at once: a game started from a checkpoint has used the checkpoint up, so leaving before the
+            // first turn ends must still find this game; a continued one is written back as it was read.
+            field.Deal2SaveGameProcess();
         }
         else GameEngine.CurrentOrNull?.Log.Info("出现异常");
         Deal2UpdateGameUIInfo();
@@ -130,6 +133,8 @@ public partial class GamingScene
             field.Deal2SaveGameProcess();
         }
         _isFailing = false;
+        // The lowest rows are gone: the screens refresh, which also puts out the warning they showed.
+        Deal2UpdateGameUIInfo();
     }
 
     public virtual void Deal2OverGame()

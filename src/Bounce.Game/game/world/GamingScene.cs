@@ -78,7 +78,7 @@ public partial class GamingScene : GameScene, IPlayScreenScene
     public float CalculateUIOffset()
     {
         var (w, s) = GamingCamera.ScreenSize();
-        var reference = FieldLayout.ReferenceSize(w, s);
+        var reference = GamingCamera.ReferenceSize(w, s);
         float p = _gamingCamera?.pixel2WorldUnit ?? 0f;
         if (p <= 0f) return 0f;
         float offset = FieldLayout.UiOffset(_uiRect.Y, p, reference.Y, s);

@@ -12,21 +12,57 @@ public sealed class EngineBundlePlatform : IVBundlePlatform
     // The engine of the calling thread, not one captured earlier: a thread may run several engines in turn.
     private static GameEngine Engine => GameEngine.Current;
 
-    public IVBundleRequest GetAssetBundle(string url, Hash128 version, int timeoutSeconds, bool verifyContent)
+    public IVBundleRequest GetAssetBundle(string url, Hash128 version, VBundleFetch fetch)
     {
-        var request = new AssetBundleRequest(url, version, verifyContent) { TimeoutSeconds = timeoutSeconds, CacheKey = CacheKeyOf(url) };
+        var request = new AssetBundleRequest(url, version, fetch.verifyContent)
+        {
+            CacheKey = CacheKeyOf(url, fetch.verifyContent),
+            MaxBytes = fetch.maxBytes,
+            StallTimeoutSeconds = fetch.stallSeconds,
+            WaitLimitSeconds = fetch.waitLimitSeconds,
+        };
         request.Send();
         return new Request(this, request);
     }
 
-    public bool IsCached(string url, Hash128 version) => DownloadCache.Of(Engine).IsCached(CacheKeyOf(url), version);
+    public bool IsCached(string url, Hash128 version, bool verifyContent) =>
+        DownloadCache.Of(Engine).IsCached(CacheKeyOf(url, verifyContent), version);
 
-    // Bundles are cached by their short path, not by their root, so the package and the CDN share copies:
-    // a CDN run then fetches only the bundles whose hash differs from what the package already cached.
-    public static string CacheKeyOf(string url)
+    /// <summary>
+    /// A copy checked against its content hash is filed under its short path, so the package and the CDN
+    /// share it and a CDN run fetches only the bundles whose hash differs from what the package cached. A
+    /// run-counter version says nothing about content (the package's manifest and the CDN's carry the same
+    /// code), so such copies are filed under their whole address and never stand in for another root's.
+    /// </summary>
+    public static string CacheKeyOf(string url, bool verifyContent)
     {
+        if (!verifyContent) return url;
         int i = url.IndexOf("/" + VDefine.project_resources_bundle_folder_name + "/", StringComparison.Ordinal);
         return i < 0 ? url : Uri.UnescapeDataString(url.Substring(i + 1));
+    }
+
+    public IVBundleManifest? ReadCachedManifest(string url, Hash128 version)
+    {
+        var engine = Engine;
+        var bytes = DownloadCache.Of(engine).TryRead(CacheKeyOf(url, false), version, MaxManifestBytes, out _);
+        if (bytes is null) return null;
+        try
+        {
+            var bundle = AssetBundle.Parse(engine, bytes, url);
+            return Wrap(bundle.LoadOrThrow(BundleManifest.AssetName) as BundleManifest) as IVBundleManifest;
+        }
+        catch (Exception e) when (e is BundleFormatException or InvalidCastException) { return null; }
+    }
+
+    /// <summary>Largest manifest bundle read from the cache: thousands of entries fit many times over.</summary>
+    public const long MaxManifestBytes = 16L * 1024 * 1024;
+
+    public void ForgetOtherVersions(string url, Hash128 keep) => DownloadCache.Of(Engine).RemoveOtherVersions(CacheKeyOf(url, false), keep);
+
+    public void DropUnusedCache()
+    {
+        int dropped = DownloadCache.Of(Engine).DropUnused();
+        if (dropped > 0) FrameworkLog.Info("> dropped " + dropped + " cached bundles that no complete set needs any more");
     }
 
     public void DestroyAsset(object asset)
@@ -55,6 +91,7 @@ public sealed class EngineBundlePlatform : IVBundlePlatform
         public IVAssetBundle? TakeBundle() => _request.Bundle is { } b ? new Bundle(_owner, b) : null;
         public void Dispose() => _request.Dispose();
         public void Abort() => _request.Abort();
+        public void StopWaiting() => _request.StopWaiting();
     }
 
     private sealed class Bundle : IVAssetBundle
@@ -93,4 +130,5 @@ public sealed class EngineManifest : IVBundleManifest
     public string[] GetAllAssetBundles() => _names ??= _manifest.GetAllBundleNames();
     public string[] GetDirectDependencies(string bundleName) => _manifest.GetDirectDependencies(bundleName);
     public Hash128 GetAssetBundleHash(string bundleName) => _manifest.GetHash(bundleName);
+    public long GetAssetBundleSize(string bundleName) => _manifest.GetSize(bundleName);
 }

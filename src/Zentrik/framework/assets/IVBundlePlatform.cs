@@ -26,14 +26,35 @@ public interface IVBundleRequest
 
     void Dispose();
     void Abort();
+
+    /// <summary>Ends the request for its caller; a checked download still moving may go on and land in the cache.</summary>
+    void StopWaiting() => Abort();
 }
 
-/// <summary>The engine facilities behind bundle loading: cached requests, asset destruction, URI escaping.</summary>
+/// <summary>How one bundle request may fetch: what it checks and how long it may take.</summary>
+/// <param name="verifyContent">The version is the bundle's content hash (false for run-counter versions).</param>
+/// <param name="maxBytes">Bytes of the bundle's file as the manifest gives them, refused beyond; 0 when unknown.</param>
+/// <param name="stallSeconds">A remote transfer fails once no byte has arrived for this long; 0 waits without limit.</param>
+/// <param name="waitLimitSeconds">The request ends with an error after this long however far it got; 0 means no limit.</param>
+public readonly record struct VBundleFetch(bool verifyContent, long maxBytes = 0, double stallSeconds = 0, double waitLimitSeconds = 0);
+
+/// <summary>The engine facilities behind bundle loading: cached requests, the download cache, asset destruction, URI escaping.</summary>
 public interface IVBundlePlatform
 {
-    /// <param name="verifyContent">The version is the bundle's content hash (false for run-counter versions).</param>
-    IVBundleRequest GetAssetBundle(string url, Hash128 version, int timeoutSeconds, bool verifyContent);
-    bool IsCached(string url, Hash128 version);
+    IVBundleRequest GetAssetBundle(string url, Hash128 version, VBundleFetch fetch);
+
+    /// <param name="verifyContent">As for the request: copies checked against their content hash are shared between roots.</param>
+    bool IsCached(string url, Hash128 version, bool verifyContent);
+
+    /// <summary>The manifest cached for an address in a version, read from the cache alone (nothing is fetched); null when absent or unreadable.</summary>
+    IVBundleManifest? ReadCachedManifest(string url, Hash128 version);
+
+    /// <summary>Forgets the cached versions of a run-counter address except <paramref name="keep"/> (<see cref="Hash128.Zero"/> keeps none).</summary>
+    void ForgetOtherVersions(string url, Hash128 keep);
+
+    /// <summary>Forgets every cached bundle this run has not used: called once a newer complete set replaced the recorded one.</summary>
+    void DropUnusedCache();
+
     void DestroyAsset(object asset);
     string EscapeUrl(string url);
 }

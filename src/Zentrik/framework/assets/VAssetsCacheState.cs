@@ -30,6 +30,7 @@ public partial class VAssetsCacheState : VGameState
     private float _currentCheckLoadedProgress;
     private float _currentCheckInLoadingProgress;
     private DateTime _enterStartDTime;
+    private long _enterTimestamp;
 
     public VAssetsCacheState(VStateMachine? machine) : base(machine) { }
 
@@ -57,15 +58,35 @@ public partial class VAssetsCacheState : VGameState
     public virtual bool force_full_asset => false;
     public virtual int retry_max_count => 3;
 
+    /// <summary>Seconds this state may hold the start before it goes on with what it has; 0 waits until every unit is done.</summary>
+    public virtual double max_wait_seconds => 0;
+
+    /// <summary>A remote transfer that receives nothing for this long fails (and is retried); a slow one that keeps moving does not.</summary>
+    public const int stall_timeout_seconds = 3;
+
+    private static bool IsRemote(string address) => address.Contains("http", StringComparison.Ordinal);
+
     private static VAssetServices? Services => VAssetServices.Current;
     private static IVBundlePlatform? Platform => Services?.platform;
     private static Bounce.Engine.Storage.IPreferencesStore? Prefs => GameEngine.CurrentOrNull?.Prefs;
 
-    private string Address(string path)
+    private string Address(string path) => AddressIn(assets_root, path);
+
+    private static string AddressIn(string root, string path)
     {
-        var full = assets_root + path;
-        return full.Contains("http", StringComparison.Ordinal) && Platform is { } p ? p.EscapeUrl(full) : full;
+        var full = root + path;
+        return IsRemote(full) && Platform is { } p ? p.EscapeUrl(full) : full;
     }
+
+    /// <summary>Seconds left before <see cref="max_wait_seconds"/> runs out (0 when there is no limit).</summary>
+    private double SecondsLeft()
+    {
+        if (max_wait_seconds <= 0) return 0;
+        double left = max_wait_seconds - System.Diagnostics.Stopwatch.GetElapsedTime(_enterTimestamp).TotalSeconds;
+        return Math.Max(left, 0.001);
+    }
+
+    private bool OutOfTime => max_wait_seconds > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(_enterTimestamp).TotalSeconds >= max_wait_seconds;
 
     public override float progress
     {
@@ -90,8 +111,11 @@ public partial class VAssetsCacheState : VGameState
         _isFullAsset = true;
         _project2VersionInfoDict.Clear();
         _project2MainfestDict.Clear();
-        CacheVersionInfo();
+        _waitingCacheList.Clear();
+        _inCachingList.Clear();
         _enterStartDTime = DateTime.UtcNow;
+        _enterTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
+        CacheVersionInfo();
         return true;
     }
 
@@ -178,8 +202,11 @@ public partial class VAssetsCacheState : VGameState
                 if (bundleName == VDefine.version_info_asset_bundle_name) continue;
                 var url = Address(prefix + "/" + bundleName);
                 var hash = manifest.GetAssetBundleHash(bundleName);
-                if (Platform?.IsCached(url, hash) == true) continue;
-                _waitingCacheList.Add(new CacheUnit(project, Path.GetFileNameWithoutExtension(bundleName), bundleName, url, hash, verifyContent: true));
+                if (Platform?.IsCached(url, hash, verifyContent: true) == true) continue;
+                _waitingCacheList.Add(new CacheUnit(project, Path.GetFileNameWithoutExtension(bundleName), bundleName, url, hash, verifyContent: true)
+                {
+                    size = manifest.GetAssetBundleSize(bundleName),
+                });
                 _hasNewAssetCache = true;
                 FrameworkLog.Info("> 需要缓存资源,url " + url + " " + hash);
             }
@@ -192,6 +219,11 @@ public partial class VAssetsCacheState : VGameState
     {
         base.DoUpdate();
         if (phase != EStatePhase.Doing || _checkState == ECheckState.Complete) return;
+        if (OutOfTime)
+        {
+            GiveUpForNow();
+            return;
+        }
         StartUnits();
         PollUnits();
         if (_waitingCacheList.Count == 0 && _inCachingList.Count == 0) EndStep();
@@ -206,8 +238,8 @@ public partial class VAssetsCacheState : VGameState
             _waitingCacheList.RemoveAt(0);
             if (unit.cacheCount < retry_max_count)
             {
-                bool needsDownload = Platform?.IsCached(unit.url, unit.hash128) != true;
-                unit.DoCahe();
+                bool needsDownload = Platform?.IsCached(unit.url, unit.hash128, unit.verifyContent) != true;
+                unit.DoCahe(SecondsLeft());
                 FrameworkLog.Info("> 开始缓存资源 " + unit.url + " hash128 " + unit.hash128 + " 是否需要网络下载 " + needsDownload);
                 _inCachingList.Add(unit);
             }
@@ -257,7 +289,12 @@ public partial class VAssetsCacheState : VGameState
         else if (_checkState == ECheckState.CachingManifest)
         {
             var manifest = unit.GetAsset<IVBundleManifest>();
-            if (manifest is null) FrameworkLog.Error(name + "> " + unit.project + " 的BundleManifest无法读取……");
+            if (manifest is null)
+            {
+                FrameworkLog.Error(name + "> " + unit.project + " 的BundleManifest无法读取……");
+                // Without a manifest nothing of the project can be cached, so this run has no complete set to record.
+                _isFullAsset = false;
+            }
             _project2MainfestDict[unit.project] = manifest;
         }
     }
@@ -275,13 +312,47 @@ public partial class VAssetsCacheState : VGameState
                 CacheAssets();
                 break;
             case ECheckState.CachingAssets:
-                _fixedProgress = 1f;
-                RecordCompleteSet();
-                _checkState = ECheckState.Complete;
-                phase = EStatePhase.Complete;
-                FrameworkLog.Info(GetType().Name + " 消耗时间:" + (long)(DateTime.UtcNow - _enterStartDTime).TotalMilliseconds + " 毫秒!");
+                Finish();
                 break;
         }
+    }
+
+    private void Finish()
+    {
+        _fixedProgress = 1f;
+        RecordCompleteSet();
+        ForgetRunCopies();
+        _checkState = ECheckState.Complete;
+        phase = EStatePhase.Complete;
+        FrameworkLog.Info(GetType().Name + " 消耗时间:" + (long)(DateTime.UtcNow - _enterStartDTime).TotalMilliseconds + " 毫秒!");
+    }
+
+    /// <summary>
+    /// The wait ran out: downloads in flight are left to finish into the cache by themselves, nothing more is
+    /// started, and the run ends incomplete, so the start goes on with the set already recorded.
+    /// </summary>
+    private void GiveUpForNow()
+    {
+        foreach (var unit in _inCachingList) unit.StopWaiting();
+        _inCachingList.Clear();
+        _waitingCacheList.Clear();
+        _isFullAsset = false;
+        FrameworkLog.Warning(GetType().Name + "> " + assets_root + " did not finish within " + max_wait_seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s; the start goes on with the content it has.");
+        Finish();
+    }
+
+    /// <summary>
+    /// Version info and manifest copies are cached under a new run code every time; only the manifest of the set
+    /// recorded as complete is ever read again, so every other copy at this root goes.
+    /// </summary>
+    private void ForgetRunCopies()
+    {
+        var platform = Platform;
+        if (platform is null) return;
+        bool recordedHere = fullRemoteAssets == IsRemote(assets_root) && (Prefs?.HasKey(VAssetPrefsKeys.Valid_full_manifest_version_code) ?? false);
+        var recorded = recordedHere ? Hash128.FromVersionCode(unchecked((uint)(Services?.ValidManifestVersionCode ?? 0))) : Hash128.Zero;
+        foreach (var (_, path) in VMainfestPool.project2versionInfoPath) platform.ForgetOtherVersions(Address(path), Hash128.Zero);
+        foreach (var (_, path) in VMainfestPool.project2manifestPath) platform.ForgetOtherVersions(Address(path), recorded);
     }
 
     private void RecordCompleteSet()
@@ -291,14 +362,44 @@ public partial class VAssetsCacheState : VGameState
             FrameworkLog.Warning(GetType().Name + "> " + assets_root + " 没有缓存到完整的可用资源系统……");
             return;
         }
-        bool remote = assets_root.Contains("http", StringComparison.Ordinal);
-        if (!remote && fullRemoteAssets) return;
+        bool remote = IsRemote(assets_root);
+        if (!remote && fullRemoteAssets)
+        {
+            if (RecordedRemoteSetIsWhole()) return;
+            FrameworkLog.Warning(GetType().Name + "> the recorded CDN set is no longer whole in the download cache; the package set takes its place.");
+        }
         var prefs = Prefs;
         prefs?.SetInt(VAssetPrefsKeys.Valid_full_asset_from_remote, remote ? 1 : 0);
         prefs?.SetInt(VAssetPrefsKeys.Valid_full_manifest_version_code, unchecked((int)preManifestVersionCode));
         prefs?.Save();
         fullRemoteAssets = remote;
         FrameworkLog.Info("> 保存游戏使用的 Manifest version code " + preManifestVersionCode);
+        // A newer CDN set replaced the recorded one: what this run neither checked nor cached belongs to no set.
+        if (remote) Platform?.DropUnusedCache();
+    }
+
+    /// <summary>
+    /// Whether the download cache still holds the recorded CDN set: its manifest under the recorded code at the
+    /// configured CDN root, and every bundle that manifest lists. A cleared cache or another CDN address fails it.
+    /// </summary>
+    private static bool RecordedRemoteSetIsWhole()
+    {
+        var platform = Platform;
+        var root = Services?.CdnRoot() ?? string.Empty;
+        if (platform is null || !IsRemote(root)) return false;
+        var code = Hash128.FromVersionCode(unchecked((uint)(Services?.ValidManifestVersionCode ?? 0)));
+        foreach (var (project, path) in VMainfestPool.project2manifestPath)
+        {
+            var manifest = platform.ReadCachedManifest(AddressIn(root, path), code);
+            if (manifest is null) return false;
+            var prefix = VTools.GetAssetPathPrefix(project);
+            foreach (var bundleName in manifest.GetAllAssetBundles())
+            {
+                if (bundleName == VDefine.version_info_asset_bundle_name) continue;
+                if (!platform.IsCached(AddressIn(root, prefix + "/" + bundleName), manifest.GetAssetBundleHash(bundleName), verifyContent: true)) return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>One bundle to bring into the download cache.</summary>
@@ -310,6 +411,8 @@ public partial class VAssetsCacheState : VGameState
         public readonly string url;
         public readonly Hash128 hash128;
         private readonly bool _verifyContent;
+        /// <summary>Bytes of the bundle's file as the manifest gives them; 0 when unknown.</summary>
+        public long size;
         public IVBundleRequest? webRequest;
         public int cacheCount;
         private IVAssetBundle? _bundle;
@@ -320,12 +423,24 @@ public partial class VAssetsCacheState : VGameState
             this.url = url; this.hash128 = hash128; _verifyContent = verifyContent;
         }
 
-        public void DoCahe()
+        public bool verifyContent => _verifyContent;
+
+        /// <param name="waitLimitSeconds">The longest this attempt may take before it ends as failed; 0 without limit.</param>
+        public void DoCahe(double waitLimitSeconds = 0)
         {
             if (webRequest is not null) return;
             cacheCount++;
-            int timeout = url.Contains("http", StringComparison.Ordinal) ? 3 : 0;
-            webRequest = Platform?.GetAssetBundle(url, hash128, timeout, _verifyContent);
+            int stall = IsRemote(url) ? stall_timeout_seconds : 0;
+            webRequest = Platform?.GetAssetBundle(url, hash128, new VBundleFetch(_verifyContent, size, stall, waitLimitSeconds));
+        }
+
+        /// <summary>Lets go of an attempt still in flight without cancelling a download that can finish into the cache.</summary>
+        public void StopWaiting()
+        {
+            webRequest?.StopWaiting();
+            webRequest = null;
+            _bundle?.Unload(false);
+            _bundle = null;
         }
 
         public bool isDone => webRequest is null || webRequest.isDone;
@@ -380,4 +495,7 @@ public class VCDNAssetsCacheState : VAssetsCacheState
     public override string assets_root => V.GameConfig()?.server_asset_root_path ?? VAssetServices.Current?.CdnRoot() ?? string.Empty;
 
     public override int retry_max_count => V.GameConfig()?.assets_update_mode == EUpdateMode.Request ? request_mode_retry_max_count : 3;
+
+    /// <summary>The configured wait: a slow or silent CDN holds the start no longer than this.</summary>
+    public override double max_wait_seconds => V.GameConfig()?.update_wait_seconds ?? VConfig.update_wait_default_seconds;
 }

@@ -6,6 +6,8 @@ public class VBundleInfo
 {
     public string bundleName;
     public Hash128 hash128;
+    /// <summary>Bytes of the bundle's file as the manifest gives them; 0 when unknown.</summary>
+    public long size;
     public string shortPath = string.Empty;
     public bool loadComplete;
     public VBundleInfo? parentBundle;

@@ -9,7 +9,8 @@ namespace Zentrik;
 public class VLoadModule : VModule
 {
     private const int MaxAttempts = 3;
-    private const int HttpTimeoutSeconds = 3;
+    // A download fails once no byte arrived for this long; a slow one that keeps moving is never cut off.
+    private const int HttpStallSeconds = 3;
     private const float DependReleaseSeconds = 1f;
 
     // One load module exists per engine; the queues live in it rather than in process-wide statics so that
@@ -204,8 +205,9 @@ public class VLoadModule : VModule
             l.www = new FailedRequest("no bundle platform is installed");
             return;
         }
-        int timeout = l.urlFullPath.Contains("http", StringComparison.Ordinal) ? HttpTimeoutSeconds : 0;
-        l.www = platform.GetAssetBundle(l.urlFullPath, l.bundleInfo.hash128, timeout, !VAssetServices.IsManifestPath(l.shortPath));
+        int stall = l.urlFullPath.Contains("http", StringComparison.Ordinal) ? HttpStallSeconds : 0;
+        l.www = platform.GetAssetBundle(l.urlFullPath, l.bundleInfo.hash128,
+            new VBundleFetch(!VAssetServices.IsManifestPath(l.shortPath), l.bundleInfo.size, stall));
     }
 
     private void PollDownload(VLoader l)

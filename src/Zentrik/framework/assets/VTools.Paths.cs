@@ -42,7 +42,10 @@ public static partial class VTools
                 FrameworkLog.Error("出现循环依赖," + dependency);
                 break;
             }
-            bundleInfo.directDependBundles.Add(new VBundleInfo(dependency, manifest.GetAssetBundleHash(dependency), bundleInfo));
+            bundleInfo.directDependBundles.Add(new VBundleInfo(dependency, manifest.GetAssetBundleHash(dependency), bundleInfo)
+            {
+                size = manifest.GetAssetBundleSize(dependency),
+            });
         }
         list.AddRange(bundleInfo.directDependBundles);
         foreach (var child in bundleInfo.directDependBundles) GetDependBundles(manifest, child, list);
@@ -81,7 +84,7 @@ public static partial class VTools
                     FrameworkLog.Error("没有工程 " + "Resources" + " 的" + "AssetBundleManifest" + "信息!");
                 else
                     hash = manifest.GetAssetBundleHash(bundleName);
-                var root = new VBundleInfo(bundleName, hash, null);
+                var root = new VBundleInfo(bundleName, hash, null) { size = manifest?.GetAssetBundleSize(bundleName) ?? 0 };
                 list.Add(root);
                 if (!hash.IsZero) GetDependBundles(manifest!, root, list);
                 else FrameworkLog.Error("工程 " + "Resources" + " 中找不到资源,shortpath " + shortPath);

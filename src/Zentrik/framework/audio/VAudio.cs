@@ -31,6 +31,7 @@ public class VAudio : VLogic
     public float totalPlayTime => _totalPlayTime;
 
     /// <summary>Row volume times the global volume and the music or effect volume; 1 without a row.</summary>
+    /// <remarks>The volume follows the channel the row plays on: every row played as music (any sound type but 1) takes the music volume.</remarks>
     public float targetVolume
     {
         get
@@ -38,7 +39,7 @@ public class VAudio : VLogic
             if (_config is null) return 1f;
             var module = V.AudioModule();
             float global = module?.golbalVolume ?? 1f;
-            float kind = module is null ? 1f : _config.soundType == 1 ? module.effect_volume : module.music_volume;
+            float kind = module is null ? 1f : VAudioModule.IsMusic(_config) ? module.music_volume : module.effect_volume;
             return _config.volume * global * kind;
         }
     }

@@ -25,9 +25,19 @@ public class VAudioModule : VModule
         var root = VUITools.RootObject();
         if (root is not null) _globalListener = root.GetComponent<AudioListener>() ?? root.AddComponent<AudioListener>();
         var prefs = GameEngine.Current.Prefs;
-        _globalVolume = prefs.GetFloat(nameof(EPlayerPrefs.Global_volume), 1f);
-        _music_volume = prefs.GetFloat(nameof(EPlayerPrefs.Music_volume), 1f);
-        _effect_volume = prefs.GetFloat(nameof(EPlayerPrefs.Effect_volume), 1f);
+        _globalVolume = StoredVolume(prefs, EPlayerPrefs.Global_volume);
+        _music_volume = StoredVolume(prefs, EPlayerPrefs.Music_volume);
+        _effect_volume = StoredVolume(prefs, EPlayerPrefs.Effect_volume);
+    }
+
+    /// <summary>A stored volume; one that no button can have set (outside 0..1, not a number) reads as absent, full volume.</summary>
+    private static float StoredVolume(Bounce.Engine.Storage.IPreferencesStore prefs, EPlayerPrefs key)
+    {
+        float v = prefs.GetFloat(key.ToString(), 1f);
+        if (v is >= 0f and <= 1f) return v;
+        GameEngine.Current.Log.Warning($"Stored value {key} = {v.ToString("R", System.Globalization.CultureInfo.InvariantCulture)} is not a volume (0..1); it is read as absent");
+        prefs.DeleteKey(key.ToString());
+        return 1f;
     }
 
     public float golbalVolume
@@ -63,6 +73,9 @@ public class VAudioModule : VModule
 
     public int idleUnitCount => _idleAudioUnitList.Count;
 
+    /// <summary>A row of any sound type but 1 (a sound effect) plays on the music channel, and follows the music volume.</summary>
+    public static bool IsMusic(AudioRowData row) => row.soundType != 1;
+
     /// <summary>Plays the row; returns the unit that plays it, or null when the row is unknown or every unit of it is busy.</summary>
     public VAudio? Play(int configID)
     {
@@ -75,7 +88,7 @@ public class VAudioModule : VModule
         }
         if (!_playingSoundEffectConfigList.Contains(row)) _playingSoundEffectConfigList.Add(row);
 
-        if (row.soundType != 1)
+        if (IsMusic(row))
         {
             if (_currentMusic is null)
             {
@@ -136,7 +149,7 @@ public class VAudioModule : VModule
         }
         foreach (var row in _playingSoundEffectConfigList)
         {
-            if (row.soundType != 1) continue;
+            if (IsMusic(row)) continue;
             if ((row.key != configID) != except) continue;
             foreach (var unit in _playingSoundEffectDict[row]) action(unit);
         }

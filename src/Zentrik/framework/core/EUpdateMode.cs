@@ -27,4 +27,6 @@ public enum EConfig
     CLEAN_ARCHIVE = 8,
     FORCE_LANGUAGE = 9,
     REQUEST_MIN_ASSET_VERSION_INFO = 10,
+    /// <summary>Seconds the start waits at most for content updates from the CDN.</summary>
+    UPDATE_WAIT = 11,
 }

@@ -14,6 +14,17 @@ public class VConfig
     public const int www_max_num_min = 10;
     public const int www_max_num_max = 100;
 
+    /// <summary>
+    /// Time scales the game can run at: at 0 nothing on the game clock (loading included) ever moves on, and
+    /// above 8 the physics, at most 8 steps a frame, falls behind the clock.
+    /// </summary>
+    public const float time_scale_min = 0.1f;
+    public const float time_scale_max = 8f;
+
+    public const double update_wait_default_seconds = 15;
+    public const double update_wait_min_seconds = 1;
+    public const double update_wait_max_seconds = 300;
+
     private string _pack_asset_root_path = string.Empty;
     private string _server_asset_root_path = string.Empty;
     private readonly string _local_config_file_path;
@@ -26,6 +37,8 @@ public class VConfig
     public bool show_gui;
     public float time_scale = 1f;
     public bool clean_cache;
+    /// <summary>Seconds the start waits at most for the CDN's content before it goes on with what it has.</summary>
+    public double update_wait_seconds = update_wait_default_seconds;
     public SystemLanguage currentLanguage;
     public VAssetsVersionInfo? requestMinAssetVersionInfo;
     public readonly Dictionary<SystemLanguage, string> systemLanguage2StringDict = new();
@@ -70,7 +83,8 @@ public class VConfig
     {
         get
         {
-            if (_server_asset_root_path.Length == 0)
+            // Without a CDN address there is no CDN root: a bare "/android/" would name a folder at the filesystem's root.
+            if (_server_asset_root_path.Length == 0 && cdn_url.Length > 0)
             {
                 string root = cdn_url.EndsWith('/') ? cdn_url : cdn_url + "/";
                 _server_asset_root_path = root + "android/";
@@ -95,8 +109,8 @@ public class VConfig
         }
     }
 
-    /// <summary>Whether server assets may be fetched now, by the update mode and the device's network.</summary>
-    public bool canGetServerAssets => assets_update_mode switch
+    /// <summary>Whether server assets may be fetched now: a CDN is configured, and the update mode and the device's network allow it.</summary>
+    public bool canGetServerAssets => cdn_url.Length > 0 && assets_update_mode switch
     {
         EUpdateMode.Request => true,
         EUpdateMode.Auto => Engine.Platform.Reachability() != NetworkReachability.NotReachable,
@@ -107,25 +121,38 @@ public class VConfig
     /// <summary>Number of CDN retries of the asset cache for the current update mode.</summary>
     public int cdnRetryCount => assets_update_mode == EUpdateMode.Request ? 999999999 : 3;
 
+    /// <summary>Most lines of one configuration file that are written to the log; a huge file would otherwise fill the disk.</summary>
+    public const int logged_lines_max = 100;
+
     /// <summary>Parses one file's text: key=value lines; "//" in the first two characters starts a comment.</summary>
+    /// <remarks>The first <see cref="logged_lines_max"/> lines are logged, each cut to an excerpt; one line then counts the rest.</remarks>
     public void AttachConfigs(string? configs, bool fromRemote)
     {
         var lines = (configs ?? string.Empty).Replace("\r\n", "\n").Split('\n');
+        int logged = 0, unlogged = 0;
+        bool Loggable()
+        {
+            if (logged < logged_lines_max) { logged++; return true; }
+            unlogged++;
+            return false;
+        }
         foreach (var line in lines)
         {
             if (line.StartsWith("//", StringComparison.Ordinal)) continue;
             var pieces = line.Trim().Split(separator);
             if (pieces.Length != 2)
             {
-                Engine.Log.Warning("无效配置," + line);
+                if (Loggable()) Engine.Log.Warning("无效配置," + LogText.Excerpt(line));
                 continue;
             }
             string key = pieces[0].Trim(), value = pieces[1].Trim();
-            FrameworkLog.Info((fromRemote ? "读取服务器游戏配置 key: " : "读取本地游戏配置 key: ") + key + " value: " + value);
+            if (Loggable()) FrameworkLog.Info((fromRemote ? "读取服务器游戏配置 key: " : "读取本地游戏配置 key: ") + LogText.Excerpt(key) + " value: " + LogText.Excerpt(value));
             if (value.Length == 0) continue;
             try { OnGetOneConfig(key, value, fromRemote); }
-            catch (Exception) { Engine.Log.Warning("解析配置失败," + line); }
+            catch (Exception) { if (Loggable()) Engine.Log.Warning("解析配置失败," + LogText.Excerpt(line)); }
         }
+        if (unlogged > 0)
+            Engine.Log.Warning($"{(fromRemote ? "Server" : "Local")} configuration: {unlogged} more lines were read but not logged (the log keeps the first {logged_lines_max}).");
     }
 
     /// <summary>Applies one key; false when the key is unknown or its value could not be applied.</summary>
@@ -138,6 +165,11 @@ public class VConfig
             case EConfig.CLEAN_ARCHIVE:
                 return true;
             case EConfig.CDN:
+                if (!IsHttpAddress(value))
+                {
+                    Engine.Log.Warning("无效配置," + key + "=" + value + " (the CDN must be an http:// or https:// address; kept " + (cdn_url.Length > 0 ? cdn_url : "none") + ")");
+                    return false;
+                }
                 cdn_url = value;
                 _server_asset_root_path = string.Empty;
                 _server_config_file_path = string.Empty;
@@ -159,9 +191,23 @@ public class VConfig
             case EConfig.SHOW_GUI: show_gui = ParseSwitch(value); return true;
             case EConfig.CLEAN_CACHE: clean_cache = ParseSwitch(value); return true;
             case EConfig.TIME_SCALE:
-                time_scale = float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) && float.IsFinite(scale)
+                time_scale = float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) && !float.IsNaN(scale)
                     ? scale : 1f;
+                if (time_scale < time_scale_min || time_scale > time_scale_max)
+                {
+                    time_scale = Math.Clamp(time_scale, time_scale_min, time_scale_max);
+                    Engine.Log.Warning("解析配置失败," + key + "=" + value + " (the time scale is kept within " + time_scale_min.ToString(CultureInfo.InvariantCulture)
+                        + ".." + time_scale_max.ToString(CultureInfo.InvariantCulture) + "; " + time_scale.ToString(CultureInfo.InvariantCulture) + " is used)");
+                }
                 Engine.Time.TimeScale = time_scale;
+                return true;
+            case EConfig.UPDATE_WAIT:
+                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var wait) || double.IsNaN(wait))
+                {
+                    Engine.Log.Warning("解析配置失败," + key + "=" + value + " (not a number of seconds; " + update_wait_seconds.ToString(CultureInfo.InvariantCulture) + " is kept)");
+                    return false;
+                }
+                update_wait_seconds = Math.Clamp(wait, update_wait_min_seconds, update_wait_max_seconds);
                 return true;
             case EConfig.FORCE_LANGUAGE:
                 return ForceLanguage(value);
@@ -196,6 +242,9 @@ public class VConfig
         Engine.Log.Error("配置的语言 " + value + " 无效,将使用系统语言 " + currentLanguage);
         return false;
     }
+
+    private static bool IsHttpAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     private static bool ParseSwitch(string value) => bool.TryParse(value, out var on) && on;
 

@@ -262,7 +262,12 @@ public partial class VEntry : Component
         WaitForPackageFile(request);
         if (!request.IsDone) yield return request;
         if (request.Error.Length == 0) config.AttachConfigs(request.Text, false);
-        else Engine.Log.Error("本地配置文件 " + path + " 加载失败,error " + request.Error);
+        else
+        {
+            // Without its own settings the game cannot know which server it may trust: it plays what it ships.
+            config.assets_update_mode = EUpdateMode.Off;
+            Engine.Log.Error("本地配置文件 " + path + " 加载失败,error " + request.Error + "; the game runs from its package with content updates off.");
+        }
         request.Dispose();
         if (config.canGetServerAssets) StartRoutine(LoadServerConfig());
         else Initialize();
@@ -382,7 +387,7 @@ public partial class VEntry : Component
 
     /// <summary>Framework module classes, in the order shutdown destroys them.</summary>
     private static readonly Type[] s_frameworkModuleDestroyOrder =
-        { typeof(VSceneModule), typeof(VSceneLoadModule), typeof(VUIModule), typeof(VAudioModule), typeof(VPoolModule), typeof(VCallBackModule), typeof(VLoadModule) };
+        { typeof(VCallBackModule), typeof(VSceneModule), typeof(VSceneLoadModule), typeof(VUIModule), typeof(VAudioModule), typeof(VPoolModule), typeof(VLoadModule) };
 
     /// <summary>Shuts the framework down: game modules first, then the framework's, then the game machine.</summary>
     public void VDestroy()

@@ -1,5 +1,6 @@
 using System.Text;
 using Bounce.Engine.Core;
+using Bounce.Engine.Rendering;
 
 namespace Zentrik;
 
@@ -14,6 +15,41 @@ public static partial class VTools
         if (!recurrence) return;
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++) SetLayer(children[i].SceneObject, layer, true);
+    }
+
+    // Blend factors as drawing programs number them.
+    private const int BlendZero = 0, BlendOne = 1, BlendSrcAlpha = 5, BlendOneMinusSrcAlpha = 10;
+    private const int AlphaTestQueue = 2450, TransparentQueue = 3000;
+
+    /// <summary>
+    /// Sets up a material for one of the four ways it may combine with what lies behind: opaque, cut out by its alpha,
+    /// faded by its alpha, or transparent with premultiplied colours. Values outside the four change nothing.
+    /// </summary>
+    public static void SetMaterialRenderingMode(Material? material, ERenderingMode mode)
+    {
+        if (material is null) return;
+        var (src, dst, zWrite, test, blend, premultiply, queue) = mode switch
+        {
+            ERenderingMode.Opaque => (BlendOne, BlendZero, 1, false, false, false, Material.ShaderQueue),
+            ERenderingMode.Cutout => (BlendOne, BlendZero, 1, true, false, false, AlphaTestQueue),
+            ERenderingMode.Fade => (BlendSrcAlpha, BlendOneMinusSrcAlpha, 0, false, true, false, TransparentQueue),
+            ERenderingMode.Transparent => (BlendOne, BlendOneMinusSrcAlpha, 0, false, false, true, TransparentQueue),
+            _ => (-1, -1, -1, false, false, false, 0),
+        };
+        if (src < 0) return;
+        material.SetInt("_SrcBlend", src);
+        material.SetInt("_DstBlend", dst);
+        material.SetInt("_ZWrite", zWrite);
+        Switch(material, "_ALPHATEST_ON", test);
+        Switch(material, "_ALPHABLEND_ON", blend);
+        Switch(material, "_ALPHAPREMULTIPLY_ON", premultiply);
+        material.RenderQueue = queue;
+    }
+
+    private static void Switch(Material material, string keyword, bool on)
+    {
+        if (on) material.EnableKeyword(keyword);
+        else material.DisableKeyword(keyword);
     }
 
     /// <summary>Creates every missing folder of <paramref name="path"/>, accepting "\" as a separator.</summary>

@@ -11,13 +11,20 @@ public static partial class V
         return GameMachine()?.Enter<VLoadingState>(new LoadingStateArgs(loader, scene, sceneBundlePath, cb, start, 1f, args)) ?? false;
     }
 
-    /// <summary>Switches scenes under the other loading panel, with the range 0 to 1; the switch starts once the panel is open.</summary>
-    /// <remarks>Without a UI module (or without that panel) the switch starts at once.</remarks>
+    /// <summary>
+    /// Switches scenes under the other loading panel: the panel opens with its animation, the loading state runs with
+    /// the range 0 to 1 once it is open, and the panel closes again when the switch is over, before <paramref name="cb"/>.
+    /// </summary>
     public static void Loading2Scene(VSceneLoader loader, VScene scene, string sceneBundlePath, Action<bool>? cb, params object[]? args)
     {
-        void Enter() => GameMachine()?.Enter<VLoadingState>(new LoadingStateArgs(loader, scene, sceneBundlePath, cb, 0f, 1f, args));
         var ui = UIModule();
-        if (ui?.GetPanel<VOtherLoadingPanel>() is { } panel) ui.OpenPanel(panel, false, _ => Enter());
-        else Enter();
+        void Done(bool complete)
+        {
+            UIModule()?.ClosePanel<VOtherLoadingPanel>();
+            cb?.Invoke(complete);
+        }
+        void Enter() => GameMachine()?.Enter<VLoadingState>(new LoadingStateArgs(loader, scene, sceneBundlePath, ui is null ? cb : Done, 0f, 1f, args));
+        if (ui is null) Enter();
+        else ui.OpenPanel<VOtherLoadingPanel>(false, _ => Enter());
     }
 }

@@ -239,6 +239,9 @@ public class VPanel : VBasePanel
             if (sub.isOpened || sub.isOpening) sub.Close(direct);
     }
 
+    /// <summary>True when the panel has entered its closed state but is still shown, because the machine has not announced the state yet.</summary>
+    public bool isClosedButShown => isClosed && _gameobject is not null && _gameobject != null && _gameobject.Layer == VUIDefine.UILayer;
+
     /// <summary>Reacts to the states the machine announces at the start of its update.</summary>
     public void OnMachineEnter(Type stateType)
     {
@@ -248,8 +251,9 @@ public class VPanel : VBasePanel
             return;
         }
         if (stateType != typeof(VBasePanelClosedState) && !stateType.IsSubclassOf(typeof(VBasePanelClosedState))) return;
-        // Layer 5 tells a panel that was shown apart from one whose closed state was announced already.
-        if (_gameobject is null || _gameobject == null || _gameobject.Layer != VUIDefine.UILayer) return;
+        // Layer 5 tells a panel that was shown apart from one whose closed state was announced already; a panel
+        // opened again before the announcement has had that close finished by the reopening (the UI module's).
+        if (!isClosedButShown) return;
         Closed();
         if (_canvas is not null) _canvas.Enabled = false;
         VUITools.SetLayerDeep(canvasObject, VUIDefine.HiddenLayer);

@@ -7,7 +7,7 @@ namespace Zentrik;
 /// <summary>Keeps a UI element clear of the screen area that the device needs on its side, in the current orientation.</summary>
 public class VUIFitTool : Component
 {
-    /// <summary>What one running game knows of its device: detected once, by the first fitting element that asks.</summary>
+    /// <summary>What one running game knows of its device: detected once, by the first fitting element or layout that asks.</summary>
     internal sealed class DeviceState
     {
         public Dictionary<DeviceType, VMobileScreenInfo>? device2ScreenInfoDict;
@@ -18,6 +18,8 @@ public class VUIFitTool : Component
 
     // Kept in the engine's context, so that a second game in the same process (a test, a restarted host) detects its own device.
     private static DeviceState? CurrentState => VContext.Current?.Part<DeviceState>();
+
+    private static DeviceState StateOf(GameEngine engine) => VContext.Of(engine).Part<DeviceState>();
 
     public static DeviceType currentDevice => CurrentState?.currentDevice ?? DeviceType.None;
     public static VMobileScreenInfo? currentMobileScreenInfo => CurrentState?.currentMobileScreenInfo;
@@ -38,8 +40,6 @@ public class VUIFitTool : Component
     public float realScale => _realScale;
     public Vector2 standardAnchoredPosition => _standardAnchoredPosition;
 
-    private DeviceState State => VContext.Of(Engine).Part<DeviceState>();
-
     private static Dictionary<DeviceType, VMobileScreenInfo> DeviceTable(DeviceState state, PlatformInfo platform) =>
         state.device2ScreenInfoDict ??= new Dictionary<DeviceType, VMobileScreenInfo>
         {
@@ -47,15 +47,23 @@ public class VUIFitTool : Component
             [DeviceType.Apple_X] = new(DeviceType.Apple_X, new Vector2(1125, 2436), 88, 0, 68, 0),
         };
 
-    protected override void OnCreate()
+    protected override void OnCreate() => Detect(Engine);
+
+    private static VMobileScreenInfo Detect(GameEngine engine)
     {
-        var state = State;
-        var platform = Engine.Platform;
+        var state = StateOf(engine);
+        var platform = engine.Platform;
         var table = DeviceTable(state, platform);
         if (state.currentDevice == DeviceType.None)
             state.currentDevice = platform.DeviceModel is "iPhone10,3" or "iPhone10,6" ? DeviceType.Apple_X : DeviceType.UnKnow;
-        state.currentMobileScreenInfo = table[state.currentDevice];
+        return state.currentMobileScreenInfo = table[state.currentDevice];
     }
+
+    /// <summary>
+    /// The padding in pixels that the device needs on <paramref name="side"/> as it is held now, for layouts that
+    /// place elements in code (a band that also makes room for an advertising banner).
+    /// </summary>
+    public static int PaddingOf(GameEngine engine, Side side) => Detect(engine).GetPadding(engine.Platform.Orientation, side);
 
     protected override void OnStart()
     {
@@ -72,7 +80,8 @@ public class VUIFitTool : Component
         }
         else ReportUnsupported(_canvasScale.ScaleMode);
         if (_rectTransform is not null) _standardAnchoredPosition = _rectTransform.AnchoredPosition;
-        State.currentOrientation = _seenOrientation = Engine.Platform.Orientation;
+        _seenOrientation = Engine.Platform.Orientation;
+        SetCurrentOrientation(_seenOrientation);
         DoAdjust();
     }
 
@@ -80,9 +89,13 @@ public class VUIFitTool : Component
     {
         var orientation = Engine.Platform.Orientation;
         if (orientation == _seenOrientation) return;
-        State.currentOrientation = _seenOrientation = orientation;
+        _seenOrientation = orientation;
+        SetCurrentOrientation(orientation);
         DoAdjust();
     }
+
+    private void SetCurrentOrientation(ScreenOrientation orientation) =>
+        StateOf(Engine).currentOrientation = orientation;
 
     protected override void OnDestroy()
     {
@@ -108,7 +121,7 @@ public class VUIFitTool : Component
                 Side.Left => new Vector2(1, 0),
                 _ => Vector2.Zero,
             };
-            int padding = State.currentMobileScreenInfo?.GetPadding(_seenOrientation, fitSide) ?? 0;
+            int padding = Detect(Engine).GetPadding(_seenOrientation, fitSide);
             offset = away * padding;
         }
         else ReportUnsupported(_canvasScale.ScaleMode);

@@ -72,8 +72,12 @@ public class VUIModule : VModule
     {
         if (VContext.Of(engine).defaultPanelController is { } source) return source(engine);
         var resources = engine.GetSystem<BuiltInResources>();
-        // A host that ships no built-in resources at all (tools, module tests) runs panels without the default animation.
-        if (!Directory.Exists(resources.Root)) return null;
+        if (!Directory.Exists(resources.Root))
+        {
+            // Said out loud: panels that open and close at once hide every fault of their animations.
+            engine.Log.Warning($"There is no built-in folder at {resources.Root}: panels open and close without their animation.");
+            return null;
+        }
         return resources.Load<AnimatorController>(VUIDefine.DefaultAnimatorControllerPath);
     }
 
@@ -145,7 +149,8 @@ public class VUIModule : VModule
         if (!IsPanelWillOpened(panel)) return;
         if (panel.isClosed || panel.isClosing)
         {
-            if (panel.isClosing) panel.Closed();
+            // The screen hears of a close before it hears of the next opening, even when the close had not been announced yet.
+            if (panel.isClosing || panel.isClosedButShown) panel.Closed();
             _waitOpenDirectDict.TryGetValue(panel, out bool direct);
             _waitOpenArgsDict.TryGetValue(panel, out var args);
             panel.Open(direct, args);

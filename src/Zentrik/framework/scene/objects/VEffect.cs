@@ -1,5 +1,7 @@
 using System.Numerics;
+using Bounce.Engine.Animation;
 using Bounce.Engine.Core;
+using Bounce.Engine.Math;
 
 namespace Zentrik;
 
@@ -15,6 +17,8 @@ public class VEffect : VAsyncGameObject
     protected bool _autoDestroy;
     // The delay timer is dropped when the effect stops; an effect played again takes this one back instead of a new one.
     private VTimer? _spareTimer;
+    private Color _tint = Color.White;
+    private ParticleSystem[] _particles = Array.Empty<ParticleSystem>();
 
     public VEffect(int key, bool autoDestroy, VMultInstancePool? pool = null, SceneObject? specifyParentGameObject = null)
         : base(pool ?? V.Pool<VEffectPool>(), specifyParentGameObject)
@@ -34,11 +38,24 @@ public class VEffect : VAsyncGameObject
     /// <summary>True from <see cref="Play"/> (or construction) until <see cref="Stop"/>.</summary>
     public bool isPlaying => _needPlay && !isDestroyed;
 
+    /// <summary>The colour laid over the effect's particles (white: the template's own); set before <see cref="Play"/>.</summary>
+    public Color tint
+    {
+        get => _tint;
+        set
+        {
+            _tint = value;
+            foreach (var p in _particles) p.Tint = value;
+        }
+    }
+
     public override void InitGameObject()
     {
         base.InitGameObject();
         var visual = asyncGameObject;
         if (visual is null) return;
+        _particles = visual.GetComponentsInChildren<ParticleSystem>(true).ToArray();
+        foreach (var p in _particles) p.Tint = _tint;
         // A hair in front of the wrapper so it sorts above what it was placed on.
         visual.Transform.LocalPosition = new Vector3(0f, 0f, 0.0000001f);
         visual.SetActive(false);
@@ -96,6 +113,7 @@ public class VEffect : VAsyncGameObject
         _rowData = null;
         _delayTimer = null;
         _spareTimer = null;
+        _particles = Array.Empty<ParticleSystem>();
         base.DoDestroy();
     }
 }
