@@ -12,14 +12,15 @@ public class MEntry : VEntry
     /// <summary>Name of the built-in entry scene.</summary>
     public const string EntrySceneName = "Bounce/Entry";
 
-    /// <summary>Registers the entry scene with the engine; load it with <see cref="EntrySceneName"/>.</summary>
+    /// <summary>
+    /// The game's start-up: registers the content types the packaged bundles name (<see cref="GameContentTypes"/>) and
+    /// the entry scene with the engine; load the scene with <see cref="EntrySceneName"/>.
+    /// </summary>
     public static void RegisterEntryScene(GameEngine engine, EntrySettings settings)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(settings);
-        // The packaged bundles hold the framework's and the game's data classes and components.
-        EngineAssetTypes.RegisterAssembly(typeof(VEntry).Assembly);
-        EngineAssetTypes.RegisterAssembly(typeof(MEntry).Assembly);
+        GameContentTypes.Register();
         engine.Scenes.RegisterBuiltIn(EntrySceneName, scene => EntrySceneBuilder.Build(scene, settings));
     }
 

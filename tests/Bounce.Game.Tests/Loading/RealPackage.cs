@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Bounce.Game.Tests.Loading;
 
 /// <summary>Builds a package from a copy of the repository's content tree with the real content build.</summary>
@@ -43,9 +41,7 @@ internal sealed class RealPackage : IDisposable
 
     private void Build(params string[] output)
     {
-        var builder = Assembly.Load("Bounce.AssetBuilder").EntryPoint!;
-        var args = new[] { "--content", Content, "--quiet" }.Concat(output).ToArray();
-        var code = (int)builder.Invoke(null, new object[] { args })!;
+        var code = Bounce.AssetBuilder.Program.Main(new[] { "--content", Content, "--quiet" }.Concat(output).ToArray());
         if (code != 0) throw new InvalidOperationException("the content build failed with exit code " + code);
     }
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Bounce.Engine.Assets;
 using Bounce.Engine.Core;
 
@@ -19,9 +18,7 @@ internal static class ShippedBuiltIns
         AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(root, true); } catch (IOException) { } };
         var content = Path.Combine(root, "content");
         CopyTree(Path.Combine(RepositoryRoot(), "content", "BuiltIn"), Path.Combine(content, "BuiltIn"));
-        var builder = Assembly.Load("Bounce.AssetBuilder").EntryPoint!;
-        var args = new[] { "--content", content, "--package", Path.Combine(root, "package"), "--builtin", Path.Combine(root, "builtin"), "--quiet" };
-        var code = (int)builder.Invoke(null, new object[] { args })!;
+        var code = Bounce.AssetBuilder.Program.Main(new[] { "--content", content, "--package", Path.Combine(root, "package"), "--builtin", Path.Combine(root, "builtin"), "--quiet" });
         if (code != 0) throw new InvalidOperationException("the content build of the built-in resources failed with exit code " + code);
         return Path.Combine(root, "builtin");
     }

@@ -12,11 +12,7 @@ public sealed class ShippedLoadingPanelTests : IDisposable
 {
     private readonly RealPackage _package = new("UPDATE_MODE=Off\nSHOW_LOG=true\n");
 
-    public ShippedLoadingPanelTests()
-    {
-        EngineAssetTypes.RegisterAssembly(typeof(VEntry).Assembly);
-        EngineAssetTypes.RegisterAssembly(typeof(MEntry).Assembly);
-    }
+    public ShippedLoadingPanelTests() => GameContentTypes.Register();
 
     public void Dispose()
     {
