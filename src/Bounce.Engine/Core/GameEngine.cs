@@ -7,8 +7,10 @@ namespace Bounce.Engine.Core;
 /// <remarks>
 /// Frame order: starts, fixed steps (fixed updates, then each system's fixed step — physics and its
 /// callbacks — once per due step), input and pointer events, starts again, updates, routines,
-/// animators and tweens, late updates, rendering, GUI pass, end-of-frame destruction, storage flush.
+/// animators and tweens, late updates, rendering, GUI pass, end-of-frame destruction, the systems'
+/// end of frame, storage flush (the systems' points are <see cref="FramePhase"/>).
 /// The engine bound to the running thread is <see cref="Current"/>; objects made without a scene go there.
+/// The layers above keep what they hold per engine in one context object (<see cref="Context{T}"/>).
 /// </remarks>
 public sealed class GameEngine
 {
@@ -140,7 +142,7 @@ public sealed class GameEngine
             time.FixedTimeD += time.FixedDeltaTime;
             time.InFixedStep = true;
             Lifecycle.RunFixedUpdate();
-            for (int i = 0; i < systems.Length; i++) Protect(systems[i], 0);
+            for (int i = 0; i < systems.Length; i++) Protect(systems[i], FramePhase.FixedStep);
             time.InFixedStep = false;
             steps++;
         }
@@ -148,31 +150,32 @@ public sealed class GameEngine
 
         Input.BeginFrame();
         _inputSource?.Poll(Input);
-        for (int i = 0; i < systems.Length; i++) Protect(systems[i], 1);
+        for (int i = 0; i < systems.Length; i++) Protect(systems[i], FramePhase.Input);
 
         Lifecycle.RunStarts();
         Lifecycle.RunUpdate();
         Routines.Step();
-        for (int i = 0; i < systems.Length; i++) Protect(systems[i], 2);
+        for (int i = 0; i < systems.Length; i++) Protect(systems[i], FramePhase.Animate);
         Lifecycle.RunLateUpdate();
-        for (int i = 0; i < systems.Length; i++) Protect(systems[i], 3);
+        for (int i = 0; i < systems.Length; i++) Protect(systems[i], FramePhase.Render);
         Lifecycle.RunGui();
         Lifecycle.FlushDestroyQueue();
-        for (int i = 0; i < systems.Length; i++) Protect(systems[i], 4);
+        for (int i = 0; i < systems.Length; i++) Protect(systems[i], FramePhase.EndOfFrame);
         if (Prefs is IFlushable f) f.FlushIfDirty();
     }
 
-    private void Protect(EngineSystem s, int phase)
+    /// <summary>Drives one system at one phase; a failure is logged against the system and the frame goes on.</summary>
+    private void Protect(EngineSystem s, FramePhase phase)
     {
         try
         {
             switch (phase)
             {
-                case 0: s.FixedStep(Time.FixedDeltaTime); break;
-                case 1: s.Input(); break;
-                case 2: s.Animate(); break;
-                case 3: s.Render(); break;
-                default: s.EndOfFrame(); break;
+                case FramePhase.FixedStep: s.FixedStep(Time.FixedDeltaTime); break;
+                case FramePhase.Input: s.Input(); break;
+                case FramePhase.Animate: s.Animate(); break;
+                case FramePhase.Render: s.Render(); break;
+                case FramePhase.EndOfFrame: s.EndOfFrame(); break;
             }
         }
         catch (Exception e)

@@ -1,12 +1,11 @@
 using Bounce.Engine.Animation;
-using Bounce.Engine.Assets;
 using Bounce.Engine.Core;
 using Bounce.Engine.Physics2D;
 using Zentrik;
 
 namespace Bounce.Game;
 
-/// <summary>The game's root component: frame rate, input and 2D layer settings, the game's modules and machine.</summary>
+/// <summary>The game's root component: the frame rate and the 2D layer pairs, the game's modules and flow machine, and the way into the play scene.</summary>
 public class MEntry : VEntry
 {
     /// <summary>Name of the built-in entry scene.</summary>
@@ -34,7 +33,6 @@ public class MEntry : VEntry
     {
         // Vertical sync or not, the game is tuned for 60 frames per second.
         Engine.Time.TargetFrameRate = 60;
-        // Multi-touch needs no switch: the engine reports one primary pointer only.
         LayerCollisionTable.Apply(Engine.GetSystem<PhysicsWorld2D>());
     }
 
@@ -51,8 +49,6 @@ public class MEntry : VEntry
     }
 
     protected override VGameMachine CreateGameMachine() => new GameMachine();
-
-    protected override void Initialize() => base.Initialize();
 
     protected override void LaunchComplete()
     {

@@ -110,7 +110,6 @@ public partial class VEntry : Component
 
     protected override void OnStart()
     {
-        // A phone would fix 60 frames per second here; the desktop hosts already aim for it.
         MarkFirstRunOfVersion();
         if (!_playLaunchVideo) BeginFrameworkStart();
     }
@@ -223,7 +222,6 @@ public partial class VEntry : Component
 
     private void Unregister(Type type)
     {
-        var module = _type2ModuleDict[type];
         _type2ModuleDict.Remove(type);
         int index = _typesList.IndexOf(type);
         _typesList.RemoveAt(index);
@@ -231,7 +229,6 @@ public partial class VEntry : Component
         int slot = _initSlots.IndexOf(type);
         _initSlots[slot] = null;
         _lastFreedSlot = slot;
-        _ = module;
     }
 
     // ---- start-up ----
