@@ -82,7 +82,7 @@ public sealed class WholeGameFlowTests : IDisposable
             if (bot.revives >= 1 && bot.gameOvers >= 1 && bot.games > gamesAtOver && gamesAtOver > 0 && bot.turns >= 20) break;
         }
 
-        string summary = bot.Summary() + " frames=" + host.Engine.Time.FrameCount;
+        string summary = bot.Figures() + " frames=" + host.Engine.Time.FrameCount;
         Assert.True(firstLoading, "the first loading panel never opened");
         Assert.True(home, "the home screen never opened");
         Assert.True(revive, "no loss offered the revive screen: " + summary);
@@ -126,8 +126,7 @@ public sealed class WholeGameFlowTests : IDisposable
             host.RunFrames(1);
         }
         var entered = host.Log.Captured.First(e => e.Message.Contains("成功进入 GamingScene", StringComparison.Ordinal));
-        string figures = bot.Summary() + " entered_at=" + entered.Frame;
-        return figures;
+        return bot.Figures() + " entered_at=" + entered.Frame;
     }
 
     [Fact]
