@@ -287,18 +287,18 @@ public partial class Ball : BounceEntity
             if (SkinSprite(NormalAtlas) is { } normal) sprite.Sprite = normal;
             sprite.Color = Color.White;
         }
-        if (_rigidBody2D is not null && _rigidBody2D != null)
+        if (EngineObject.IsAlive(_rigidBody2D))
         {
             _rigidBody2D.Velocity = Vector2.Zero;
             _rigidBody2D.SceneObject.Transform.LocalAngles = Vector3.Zero;
             SetLayerDeep(_rigidBody2D.SceneObject, MyDefine.LayerBallPre);
         }
-        if (_trailRenderer is not null && _trailRenderer != null)
+        if (EngineObject.IsAlive(_trailRenderer))
         {
             _trailRenderer.Clear();
             _trailRenderer.Emitting = false;
         }
-        if (_animation is not null && _animation != null) _animation.Stop();
+        if (EngineObject.IsAlive(_animation)) _animation.Stop();
         if (asyncGameObject is { } visual) visual.Transform.LocalAngles = Vector3.Zero;
     }
 }

@@ -1,3 +1,5 @@
+using Bounce.Engine.Core;
+
 namespace Zentrik;
 
 /// <summary>A fixed-depth panel whose bar follows the progress of the game flow machine's current state.</summary>
@@ -34,7 +36,7 @@ public class VBaseLoadingPanel : VPanel
         base.Open(direct, args);
         _targetRate = 0f;
         _currentRate = 0f;
-        if (_myView is not null && _myView != null)
+        if (EngineObject.IsAlive(_myView))
         {
             if (_myView.progress_bar is not null) _myView.progress_bar.Value = 0f;
             if (_myView.progress_text is not null) _myView.progress_text.Value = "00%";
@@ -54,7 +56,7 @@ public class VBaseLoadingPanel : VPanel
         if (_currentRate >= 1f) return;
         _currentRate = Advance(_currentRate, _targetRate);
         int percent = RoundToPercent(_currentRate);
-        if (_myView is null || _myView == null) return;
+        if (!EngineObject.IsAlive(_myView)) return;
         if (_myView.progress_bar is not null) _myView.progress_bar.Value = percent / 100f;
         if (_myView.progress_text is not null) _myView.progress_text.Value = PercentText(percent);
     }
