@@ -24,46 +24,15 @@ internal static class VolleyBenchContent
     public const string HitSoundPath = "bundle_resources/assets/vaudios/block_hit.wav";
     public const int HitSound = 10005;
 
-    private sealed class StandInPrefabs : VPrefabPool
+    /// <summary>An atlas holding one sprite under the name the balls look their skin up by.</summary>
+    private static SceneObject OneSpriteAtlas(string atlasName, string spriteName)
     {
-        public void Provide(string path, SceneObject template)
-        {
-            _inLoadingPathList.Add(path);
-            OnAssetLoadBack(path, template);
-        }
-    }
-
-    private sealed class StandInEffects : VEffectPool
-    {
-        public void Provide(string path, SceneObject template)
-        {
-            _inLoadingPathList.Add(path);
-            OnAssetLoadBack(path, template);
-        }
-    }
-
-    private sealed class StandInSounds : VAudioPool
-    {
-        public void Provide(string path, AudioClip clip)
-        {
-            _inLoadingPathList.Add(path);
-            OnAssetLoadBack(path, clip);
-        }
-    }
-
-    private sealed class StandInAtlases : VAtlasPool
-    {
-        /// <summary>An atlas holding one sprite under the name the balls look their skin up by.</summary>
-        public void Provide(string atlasName, string spriteName)
-        {
-            var o = SceneObject.CreateDetached(atlasName);
-            var atlas = o.AddComponent<VAtlas>();
-            var texture = Texture.Solid(32, 32, Color.White, atlasName);
-            atlas.spriteNameList.Add(spriteName);
-            atlas.spriteList.Add(new Sprite(texture, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), 100f, default, spriteName));
-            _inLoadingPathList.Add(atlasName);
-            OnAssetLoadBack(atlasName, o);
-        }
+        var o = SceneObject.CreateDetached(atlasName);
+        var atlas = o.AddComponent<VAtlas>();
+        var texture = Texture.Solid(32, 32, Color.White, atlasName);
+        atlas.spriteNameList.Add(spriteName);
+        atlas.spriteList.Add(new Sprite(texture, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), 100f, default, spriteName));
+        return o;
     }
 
     /// <summary>Sets up the pools with the content and an audio module that plays the game's sounds.</summary>
@@ -71,18 +40,15 @@ internal static class VolleyBenchContent
     {
         var pools = new VPoolModule();
         pools.Initialize();
-        var prefabs = new StandInPrefabs();
-        pools.AddLogic(prefabs, true);
-        var effects = new StandInEffects();
-        pools.AddLogic(effects, true);
-        var sounds = new StandInSounds();
-        pools.AddLogic(sounds, true);
+        // The pool module's own pools, handed the bench's templates directly.
+        var prefabs = pools.GetPool<VPrefabPool>()!;
+        var effects = pools.GetPool<VEffectPool>()!;
+        var sounds = pools.GetPool<VAudioPool>()!;
         // The balls set their skin from the ball atlases whenever they are reset; without them each reset logs a warning.
-        var atlases = new StandInAtlases();
-        pools.AddLogic(atlases, true);
+        var atlases = pools.GetPool<VAtlasPool>()!;
         string skin = BallPath[MyDefine.StartPathName.Length..^MyDefine.EndPathName.Length];
-        atlases.Provide(Ball.NormalAtlas, skin);
-        atlases.Provide(Ball.TintAtlas, skin);
+        atlases.Provide(Ball.NormalAtlas, OneSpriteAtlas(Ball.NormalAtlas, skin));
+        atlases.Provide(Ball.TintAtlas, OneSpriteAtlas(Ball.TintAtlas, skin));
         // Made on this engine without a root, the colour module is the one the blocks find.
         _ = new MDataAssetModule();
 

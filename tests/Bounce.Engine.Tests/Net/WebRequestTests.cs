@@ -4,6 +4,7 @@ using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Net;
 using Bounce.Engine.Tests.Storage;
+using Bounce.TestSupport;
 
 namespace Bounce.Engine.Tests.Net;
 
@@ -18,9 +19,9 @@ public class WebRequestTests
     [Fact]
     public void ASuccessfulGetGivesBytesTextAndNoError()
     {
-        using var server = new TinyHttpServer();
+        using var server = new LoopbackHttpServer();
         var body = Encoding.UTF8.GetBytes("\uFEFF加载完成 ok");
-        server.On("/config.ini", TinyHttpServer.Answer(200, "OK", body));
+        server.On("/config.ini", LoopbackHttpServer.Answer(200, "OK", body));
         using var request = new WebRequest(server.Url("/config.ini")).Start();
         WaitDone(request);
         Assert.Equal("", request.Error);
@@ -33,7 +34,7 @@ public class WebRequestTests
     [Fact]
     public void AStatusOf400OrMoreIsAnErrorThatNamesTheStatus()
     {
-        using var server = new TinyHttpServer();
+        using var server = new LoopbackHttpServer();
         using var request = new WebRequest(server.Url("/missing.asset")).Start();
         WaitDone(request);
         Assert.Equal(404, request.StatusCode);
@@ -44,8 +45,8 @@ public class WebRequestTests
     [Fact]
     public void ARequestThatTakesTooLongTimesOut()
     {
-        using var server = new TinyHttpServer();
-        server.On("/slow", TinyHttpServer.Stall());
+        using var server = new LoopbackHttpServer();
+        server.On("/slow", LoopbackHttpServer.Stall());
         using var request = new WebRequest(server.Url("/slow")) { TimeoutSeconds = 0.2 }.Start();
         WaitDone(request);
         Assert.Contains("timed out", request.Error);
@@ -55,10 +56,10 @@ public class WebRequestTests
     [Fact]
     public void AbortEndsTheRequestAtOnce()
     {
-        using var server = new TinyHttpServer();
-        server.On("/slow", TinyHttpServer.Stall(declaredLength: 1000));
+        using var server = new LoopbackHttpServer();
+        server.On("/slow", LoopbackHttpServer.Stall(declaredLength: 1000));
         using var request = new WebRequest(server.Url("/slow")).Start();
-        Assert.True(SpinWait.SpinUntil(() => server.RequestedPaths.Contains("/slow"), TimeSpan.FromSeconds(20)));
+        Assert.True(SpinWait.SpinUntil(() => server.RequestedPaths.Contains("slow"), TimeSpan.FromSeconds(20)));
         request.Abort();
         Assert.True(request.IsDone);
         Assert.Equal(WebRequest.AbortedError, request.Error);
@@ -70,11 +71,11 @@ public class WebRequestTests
     [Fact]
     public void ProgressFollowsTheBody()
     {
-        using var server = new TinyHttpServer();
+        using var server = new LoopbackHttpServer();
         var rest = new TaskCompletionSource();
         server.On("/half", async (s, stop) =>
         {
-            await TinyHttpServer.Head(s, 200, "OK", 1000, stop);
+            await LoopbackHttpServer.Head(s, 200, "OK", 1000, stop);
             await s.WriteAsync(new byte[500], stop);
             await s.FlushAsync(stop);
             await rest.Task.WaitAsync(stop);
@@ -93,8 +94,8 @@ public class WebRequestTests
     [Fact]
     public void AResponseDeclaredBeyondTheCapIsRefusedBeforeItsBody()
     {
-        using var server = new TinyHttpServer();
-        server.On("/huge", TinyHttpServer.Stall(declaredLength: WebRequest.MaxResponseBytes + 1));
+        using var server = new LoopbackHttpServer();
+        server.On("/huge", LoopbackHttpServer.Stall(declaredLength: WebRequest.MaxResponseBytes + 1));
         using var request = new WebRequest(server.Url("/huge")).Start();
         WaitDone(request);
         Assert.Contains("too large", request.Error);
@@ -103,10 +104,10 @@ public class WebRequestTests
     [Fact]
     public void AResponseWithoutLengthIsCutOffAtTheCap()
     {
-        using var server = new TinyHttpServer();
+        using var server = new LoopbackHttpServer();
         server.On("/stream", async (s, stop) =>
         {
-            await TinyHttpServer.Head(s, 200, "OK", null, stop);
+            await LoopbackHttpServer.Head(s, 200, "OK", null, stop);
             for (int i = 0; i < 100; i++) await s.WriteAsync(new byte[1000], stop);
         });
         using var request = new WebRequest(server.Url("/stream")) { ResponseLimit = 10_000 }.Start();
@@ -119,7 +120,7 @@ public class WebRequestTests
     public void NoServerListeningIsAnError()
     {
         string url;
-        using (var server = new TinyHttpServer()) url = server.Url("/gone");
+        using (var server = new LoopbackHttpServer()) url = server.Url("/gone");
         using var request = new WebRequest(url).Start();
         WaitDone(request);
         Assert.StartsWith("Request failed", request.Error);
@@ -172,12 +173,12 @@ public class WebRequestTests
     [Fact]
     public void ARoutineWaitsForTheRequestWithoutStallingFrames()
     {
-        using var server = new TinyHttpServer();
+        using var server = new LoopbackHttpServer();
         var release = new TaskCompletionSource();
         server.On("/late", async (s, stop) =>
         {
             await release.Task.WaitAsync(stop);
-            await TinyHttpServer.Answer(200, "OK", "done"u8.ToArray())(s, stop);
+            await LoopbackHttpServer.Answer(200, "OK", "done"u8.ToArray())(s, stop);
         });
         using var host = new HeadlessHost();
         host.Engine.Background.Lockstep = false;

@@ -3,6 +3,7 @@ using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Math;
 using Bounce.Engine.Rendering;
+using Bounce.TestSupport;
 using static Bounce.Engine.Tests.Rendering.RenderFixtures;
 
 namespace Bounce.Engine.Tests.Rendering;
@@ -92,7 +93,7 @@ public class TextTests
     public void NewCharactersRebuildTheAtlasInPlace()
     {
         using var host = new HeadlessHost();
-        var font = new Font(File.ReadAllBytes(RepositoryFile("content/Fonts/WenQuanYiMicroHei.ttf")), "fresh");
+        var font = new Font(File.ReadAllBytes(RepositoryFolder.Path("content", "Fonts", "WenQuanYiMicroHei.ttf")), "fresh");
         var r = new ApproximateGlyphRasterizer();
         var atlas = font.GetAtlas(r);
         int version = atlas.Version;

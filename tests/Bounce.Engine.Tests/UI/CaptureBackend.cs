@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bounce.Engine.Rendering;
+using Bounce.TestSupport;
 
 namespace Bounce.Engine.Tests.UI;
 
@@ -33,16 +34,10 @@ internal static class TestFonts
         get
         {
             if (_font is not null) return _font;
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            {
-                var dir = Path.Combine(d.FullName, "content", "Fonts");
-                if (!Directory.Exists(dir)) continue;
-                var files = Directory.GetFiles(dir, "*.ttf");
-                if (files.Length == 0) continue;
-                Array.Sort(files, StringComparer.Ordinal);
-                return _font = new Font(File.ReadAllBytes(files[0]), Path.GetFileNameWithoutExtension(files[0]));
-            }
-            throw new FileNotFoundException("No .ttf font was found in content/Fonts above the test folder.");
+            var files = Directory.GetFiles(RepositoryFolder.Path("content", "Fonts"), "*.ttf");
+            if (files.Length == 0) throw new FileNotFoundException("No .ttf font is in the repository's content/Fonts.");
+            Array.Sort(files, StringComparer.Ordinal);
+            return _font = new Font(File.ReadAllBytes(files[0]), Path.GetFileNameWithoutExtension(files[0]));
         }
     }
 }

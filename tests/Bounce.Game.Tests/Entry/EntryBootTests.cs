@@ -2,6 +2,7 @@ using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Physics2D;
 using Bounce.Engine.Storage;
+using Bounce.TestSupport;
 using Zentrik;
 
 namespace Bounce.Game.Tests.Entry;
@@ -15,24 +16,13 @@ public sealed class EntryBootTests : IDisposable
     public EntryBootTests()
     {
         Directory.CreateDirectory(_package);
-        File.Copy(ShippedConfig(), Path.Combine(_package, "config.ini"));
+        File.Copy(RepositoryFolder.ContentFile("config.ini"), Path.Combine(_package, "config.ini"));
     }
 
     public void Dispose()
     {
         _host?.Dispose();
         try { Directory.Delete(_package, true); } catch (IOException) { }
-    }
-
-    /// <summary>The config.ini the content build ships, found from the test's folder upwards.</summary>
-    private static string ShippedConfig()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "config.ini");
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("content/config.ini not found above " + AppContext.BaseDirectory);
     }
 
     private HeadlessHost Boot(bool playLaunchVideo)

@@ -2,8 +2,9 @@ using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Storage;
 using Bounce.Game.Tests.Loading;
-using Bounce.PublisherSdk;
 using Bounce.PublisherSdk.Overlays;
+using Bounce.PublisherSdk;
+using Bounce.TestSupport;
 using Zentrik;
 
 namespace Bounce.Game.Tests.Flow;
@@ -15,24 +16,14 @@ public sealed class WholeGameFlowTests : IDisposable
 
     public WholeGameFlowTests()
     {
-        _package = new RealPackage(File.ReadAllText(ContentFile("config.ini")));
-        File.Copy(ContentFile("online_params.txt"), Path.Combine(_package.Package, "online_params.txt"));
-        File.Copy(ContentFile("config.ini"), Path.Combine(_package.Package, "config.ini"), true);
+        _package = new RealPackage(File.ReadAllText(RepositoryFolder.ContentFile("config.ini")));
+        File.Copy(RepositoryFolder.ContentFile("online_params.txt"), Path.Combine(_package.Package, "online_params.txt"));
+        File.Copy(RepositoryFolder.ContentFile("config.ini"), Path.Combine(_package.Package, "config.ini"), true);
     }
 
     public void Dispose()
     {
         _package.Dispose();
-    }
-
-    private static string ContentFile(string name)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            var candidate = Path.Combine(d.FullName, "content", name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("content/" + name + " not found above " + AppContext.BaseDirectory);
     }
 
     private sealed record Seen(bool FirstLoading, bool Home, bool Hud, bool Revive, bool Over);

@@ -106,6 +106,13 @@ public class VNoneInstancePool : VLogic
 
     public virtual bool IsAssetExists(string shortPath) => _path2AssetDict.TryGetValue(shortPath, out var a) && a is not null;
 
+    /// <summary>Takes an asset made in code rather than loaded, as if its bundle had just arrived (benches and tests hand their templates over).</summary>
+    public void Provide(string shortPath, object? asset)
+    {
+        if (!_inLoadingPathList.Contains(shortPath)) _inLoadingPathList.Add(shortPath);
+        OnAssetLoadBack(shortPath, asset);
+    }
+
     /// <summary>Called by the bundle loader when the requested bundle of a load has completed.</summary>
     public virtual void OnAssetLoadBack(string shortPath, object? asset)
     {

@@ -3,16 +3,10 @@ using Bounce.Engine.Hosting;
 
 namespace Zentrik.Tests.Scene.Objects;
 
-/// <summary>An effect pool whose templates the test hands over when it wants them to arrive.</summary>
+/// <summary>An effect pool that records what was asked of it; the test hands its templates over (Provide) when it wants them to arrive.</summary>
 internal sealed class FixtureEffectPool : VEffectPool
 {
     public readonly List<string> Requests = new();
-
-    public void Provide(string path, SceneObject? template)
-    {
-        if (!_inLoadingPathList.Contains(path)) _inLoadingPathList.Add(path);
-        OnAssetLoadBack(path, template);
-    }
 
     public override void GetInstance(string shortPath, Action<string, SceneObject?, object[]?>? callBack, object[]? callBackParams = null)
     {
