@@ -288,20 +288,24 @@ public partial class VEntry : Component
 
     public const float serverConfigTimeoutSeconds = 2f;
 
-    /// <summary>Longest wait for the shipped config.ini before start-up goes on as a cooperative wait.</summary>
+    /// <summary>Longest wait for the shipped config.ini (outside lockstep) before start-up goes on as a cooperative wait.</summary>
     public const float packageFileWaitSeconds = 2f;
 
     /// <summary>Waits for a request of a file inside the installation (never for a network address).</summary>
     /// <remarks>
     /// The read is instant, but it completes on another thread: without this wait the frame in which
     /// start-up happens would depend on thread timing, and headless runs step frames as fast as the CPU allows.
+    /// A run in lockstep waits as long as its frames wait for any other work, so that a busy machine (a thread
+    /// pool slow to start the read) cannot move start-up to a later frame.
     /// </remarks>
-    private static void WaitForPackageFile(WebRequest request)
+    private void WaitForPackageFile(WebRequest request)
     {
         string address = request.Address;
         if (address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || address.StartsWith("https://", StringComparison.OrdinalIgnoreCase)) return;
+        var background = Engine.Background;
+        double limit = background.Lockstep ? background.WaitLimit.TotalSeconds : packageFileWaitSeconds;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (!request.IsDone && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < packageFileWaitSeconds)
+        while (!request.IsDone && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < limit)
             Thread.Sleep(1);
     }
 
@@ -383,7 +387,7 @@ public partial class VEntry : Component
     // ---- shutdown ----
 
     /// <summary>Framework module classes, in the order shutdown destroys them.</summary>
-    private static readonly Type[] s_frameworkModuleDestroyOrder =
+    private static readonly Type[] FrameworkModuleDestroyOrder =
         { typeof(VCallBackModule), typeof(VSceneModule), typeof(VSceneLoadModule), typeof(VUIModule), typeof(VAudioModule), typeof(VPoolModule), typeof(VLoadModule) };
 
     /// <summary>Shuts the framework down: game modules first, then the framework's, then the game machine.</summary>
@@ -396,7 +400,7 @@ public partial class VEntry : Component
             var module = _type2ModuleDict[type];
             if (!module.isDestroyed) module.DoDestroy();
         }
-        foreach (var framework in s_frameworkModuleDestroyOrder)
+        foreach (var framework in FrameworkModuleDestroyOrder)
         {
             foreach (var type in _typesList)
             {
@@ -417,7 +421,7 @@ public partial class VEntry : Component
 
     private static bool IsFrameworkModule(Type type)
     {
-        foreach (var f in s_frameworkModuleDestroyOrder)
+        foreach (var f in FrameworkModuleDestroyOrder)
             if (type == f || VClass.IsStrictSubclass(type, f)) return true;
         return false;
     }
