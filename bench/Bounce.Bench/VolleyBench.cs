@@ -52,7 +52,7 @@ internal static class VolleyBench
         }
     }
 
-    private static Driver? _driver;
+    private static Driver? BenchDriver;
 
     /// <summary>What the measured frames of one or more volleys added up to.</summary>
     private sealed class Tally
@@ -122,7 +122,7 @@ internal static class VolleyBench
         var balls = scene.ballMgr!;
         tally.StartInFlight = balls.shootingBalls.Count;
 
-        var driver = _driver!;
+        var driver = BenchDriver!;
         driver.GameBytes = 0;
         driver.GameTicks = 0;
         long allocated = 0;
@@ -185,7 +185,7 @@ internal static class VolleyBench
     private static GamingScene Build(HeadlessHost host, bool empty, int ballCount)
     {
         var (pools, audio) = VolleyBenchContent.Install();
-        var driver = _driver = new SceneObject("driver").AddComponent<Driver>();
+        var driver = BenchDriver = new SceneObject("driver").AddComponent<Driver>();
         driver.Pools = pools;
         driver.Audio = audio;
         var scene = new GamingScene();

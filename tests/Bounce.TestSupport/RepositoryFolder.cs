@@ -3,10 +3,10 @@ namespace Bounce.TestSupport;
 /// <summary>The repository the tests were built from, found by its solution file above the test's output folder.</summary>
 public static class RepositoryFolder
 {
-    private static readonly Lazy<string> s_root = new(Find);
+    private static readonly Lazy<string> FoundRoot = new(Find);
 
     /// <summary>The repository's root folder.</summary>
-    public static string Root => s_root.Value;
+    public static string Root => FoundRoot.Value;
 
     /// <summary>A path below the root, such as <c>Path("content", "config.ini")</c>.</summary>
     public static string Path(params string[] parts) => System.IO.Path.Combine([Root, .. parts]);

@@ -11,16 +11,16 @@ namespace Bounce.Engine.Assets;
 public static class EngineAssetTypes
 {
     private static readonly object Gate = new();
-    private static bool _done;
+    private static bool Registered;
 
     /// <summary>Registers everything once; callers on other threads wait until it is complete.</summary>
     public static void RegisterAll()
     {
         lock (Gate)
         {
-            if (_done) return;
+            if (Registered) return;
             RegisterEngineTypes();
-            _done = true;
+            Registered = true;
         }
     }
 

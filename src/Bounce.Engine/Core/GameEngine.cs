@@ -14,7 +14,7 @@ namespace Bounce.Engine.Core;
 /// </remarks>
 public sealed class GameEngine
 {
-    [ThreadStatic] private static GameEngine? _current;
+    [ThreadStatic] private static GameEngine? BoundToThread;
 
     private readonly List<EngineSystem> _systems = new();
     private EngineSystem[] _systemArray = Array.Empty<EngineSystem>();
@@ -39,12 +39,12 @@ public sealed class GameEngine
     }
 
     /// <summary>The engine bound to this thread.</summary>
-    public static GameEngine Current => _current ?? throw new InvalidOperationException("No engine is running on this thread.");
+    public static GameEngine Current => BoundToThread ?? throw new InvalidOperationException("No engine is running on this thread.");
 
-    public static GameEngine? CurrentOrNull => _current;
+    public static GameEngine? CurrentOrNull => BoundToThread;
 
     /// <summary>Binds this engine to the calling thread.</summary>
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent() => BoundToThread = this;
 
     public PlatformInfo Platform { get; }
     public Log Log { get; }

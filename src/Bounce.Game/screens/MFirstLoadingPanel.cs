@@ -89,7 +89,7 @@ public class MFirstLoadingPanel : VFirstLoadingPanel
         onLoadingFinished?.Invoke();
     }
 
-    private static readonly string[] s_numbers = BuildNumbers();
+    private static readonly string[] Numbers = BuildNumbers();
 
     private static string[] BuildNumbers()
     {
@@ -98,5 +98,5 @@ public class MFirstLoadingPanel : VFirstLoadingPanel
         return texts;
     }
 
-    private static string NumberText(int n) => n >= 0 && n <= 100 ? s_numbers[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string NumberText(int n) => n >= 0 && n <= 100 ? Numbers[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

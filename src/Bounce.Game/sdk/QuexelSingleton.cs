@@ -16,7 +16,7 @@ public abstract class QuexelSingleton<T> : Component where T : QuexelSingleton<T
         public bool ApplicationIsQuitting;
     }
 
-    private static readonly object _lock = new();
+    private static readonly object InstanceGate = new();
 
     /// <summary>Set once the instance was destroyed: the run is shutting down and no instance is created again.</summary>
     public static bool applicationIsQuitting => VContext.Current?.Part<State>().ApplicationIsQuitting ?? false;
@@ -34,7 +34,7 @@ public abstract class QuexelSingleton<T> : Component where T : QuexelSingleton<T
                 engine.Log.Warning("[Singleton] Instance '" + typeName + "' already destroyed on application quit. Won't create again - returning null.");
                 return null;
             }
-            lock (_lock)
+            lock (InstanceGate)
             {
                 if (state.Instance is null || state.Instance.IsDestroyed) state.Instance = FindOrCreate(engine, typeName);
                 return state.Instance;

@@ -17,7 +17,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void ASuccessfulGetGivesBytesTextAndNoError()
+    public void A_successful_get_gives_bytes_text_and_no_error()
     {
         using var server = new LoopbackHttpServer();
         var body = Encoding.UTF8.GetBytes("\uFEFF加载完成 ok");
@@ -32,7 +32,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void AStatusOf400OrMoreIsAnErrorThatNamesTheStatus()
+    public void A_status_of400_or_more_is_an_error_that_names_the_status()
     {
         using var server = new LoopbackHttpServer();
         using var request = new WebRequest(server.Url("/missing.asset")).Start();
@@ -43,7 +43,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void ARequestThatTakesTooLongTimesOut()
+    public void A_request_that_takes_too_long_times_out()
     {
         using var server = new LoopbackHttpServer();
         server.On("/slow", LoopbackHttpServer.Stall());
@@ -54,7 +54,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void AbortEndsTheRequestAtOnce()
+    public void Abort_ends_the_request_at_once()
     {
         using var server = new LoopbackHttpServer();
         server.On("/slow", LoopbackHttpServer.Stall(declaredLength: 1000));
@@ -69,7 +69,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void ProgressFollowsTheBody()
+    public void Progress_follows_the_body()
     {
         using var server = new LoopbackHttpServer();
         var rest = new TaskCompletionSource();
@@ -92,7 +92,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void AResponseDeclaredBeyondTheCapIsRefusedBeforeItsBody()
+    public void A_response_declared_beyond_the_cap_is_refused_before_its_body()
     {
         using var server = new LoopbackHttpServer();
         server.On("/huge", LoopbackHttpServer.Stall(declaredLength: WebRequest.MaxResponseBytes + 1));
@@ -102,7 +102,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void AResponseWithoutLengthIsCutOffAtTheCap()
+    public void A_response_without_length_is_cut_off_at_the_cap()
     {
         using var server = new LoopbackHttpServer();
         server.On("/stream", async (s, stop) =>
@@ -117,7 +117,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void NoServerListeningIsAnError()
+    public void No_server_listening_is_an_error()
     {
         string url;
         using (var server = new LoopbackHttpServer()) url = server.Url("/gone");
@@ -129,7 +129,7 @@ public class WebRequestTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void LocalFilesAreReadByPathOrFileAddress(bool asFileAddress)
+    public void Local_files_are_read_by_path_or_file_address(bool asFileAddress)
     {
         using var dir = new TempFolder();
         string path = dir.File("包 with space.txt");
@@ -145,7 +145,7 @@ public class WebRequestTests
     [InlineData("missing.bundle", "not found")]
     [InlineData("ftp://example.com/a", "Unsupported address")]
     [InlineData("", "empty")]
-    public void BadLocalAddressesAreErrors(string address, string expected)
+    public void Bad_local_addresses_are_errors(string address, string expected)
     {
         using var dir = new TempFolder();
         if (address == "missing.bundle") address = dir.File(address);
@@ -171,7 +171,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void ARoutineWaitsForTheRequestWithoutStallingFrames()
+    public void A_routine_waits_for_the_request_without_stalling_frames()
     {
         using var server = new LoopbackHttpServer();
         var release = new TaskCompletionSource();
@@ -202,7 +202,7 @@ public class WebRequestTests
     [InlineData("AZaz09-._~", "AZaz09-._~")]
     [InlineData("中", "%E4%B8%AD")]
     [InlineData("🎾", "%F0%9F%8E%BE")]
-    public void EscapeDataEscapesAllButUnreserved(string text, string escaped)
+    public void Escape_data_escapes_all_but_unreserved(string text, string escaped)
     {
         Assert.Equal(escaped, UriEscape.EscapeData(text));
         Assert.Equal(text, UriEscape.Unescape(escaped));
@@ -213,6 +213,6 @@ public class WebRequestTests
     [InlineData("http://h/p?q=中&x=1#f", "http://h/p?q=%E4%B8%AD&x=1#f")]
     [InlineData("http://h/already%20escaped", "http://h/already%20escaped")]
     [InlineData("http://h/100%", "http://h/100%25")]
-    public void EscapeUrlKeepsTheAddressStructure(string url, string escaped) =>
+    public void Escape_url_keeps_the_address_structure(string url, string escaped) =>
         Assert.Equal(escaped, UriEscape.EscapeUrl(url));
 }

@@ -15,7 +15,7 @@ public class AllocationTests
     }
 
     [Fact]
-    public void SteadyStateStepsAllocateNothing()
+    public void Steady_state_steps_allocate_nothing()
     {
         using var s = new PhysicsScene();
         s.World.SetCollision(1, 1, false);

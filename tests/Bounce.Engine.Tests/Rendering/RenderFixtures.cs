@@ -40,8 +40,8 @@ internal static class RenderFixtures
         return atlas;
     }
 
-    private static Font? _font;
+    private static Font? LoadedShippedFont;
 
     /// <summary>The shipped font, read once per test run (it is several megabytes).</summary>
-    public static Font ShippedFont() => _font ??= new Font(File.ReadAllBytes(RepositoryFolder.Path("content", "Fonts", "WenQuanYiMicroHei.ttf")), "WenQuanYiMicroHei");
+    public static Font ShippedFont() => LoadedShippedFont ??= new Font(File.ReadAllBytes(RepositoryFolder.Path("content", "Fonts", "WenQuanYiMicroHei.ttf")), "WenQuanYiMicroHei");
 }

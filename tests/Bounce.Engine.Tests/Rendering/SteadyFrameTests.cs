@@ -12,7 +12,7 @@ namespace Bounce.Engine.Tests.Rendering;
 public class SteadyFrameTests
 {
     [Fact]
-    public void ASteadyFrameOfSpritesLinesTrailsAndTextsAllocatesNothing()
+    public void A_steady_frame_of_sprites_lines_trails_and_texts_allocates_nothing()
     {
         using var host = new HeadlessHost();
         var atlas = FourSpriteAtlas();

@@ -8,7 +8,7 @@ namespace Bounce.Engine.Tests.Rendering;
 public class TextureTests
 {
     [Fact]
-    public void DecodesPngBytesTopRowFirst()
+    public void Decodes_png_bytes_top_row_first()
     {
         var png = PngFile.Encode(2, 2, new byte[] { 255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 128, 255, 255, 255, 0 });
         var t = Texture.FromImageBytes(png, "quad");
@@ -19,7 +19,7 @@ public class TextureTests
     }
 
     [Fact]
-    public void RejectsBadImagesAndSpritesOutsideTheirTexture()
+    public void Rejects_bad_images_and_sprites_outside_their_texture()
     {
         var e = Assert.Throws<InvalidDataException>(() => Texture.FromImageBytes(new byte[] { 1, 2, 3, 4 }, "broken.png"));
         Assert.Contains("broken.png", e.Message);
@@ -41,7 +41,7 @@ public class TextureTests
     [InlineData("ff800080", 255, 128, 0, 128)]
     [InlineData("#f80", 255, 136, 0, 255)]
     [InlineData("red", 255, 0, 0, 255)]
-    public void ParsesHtmlColours(string text, int r, int g, int b, int a)
+    public void Parses_html_colours(string text, int r, int g, int b, int a)
     {
         Assert.True(Color.TryParseHtml(text, out var c));
         Assert.Equal(new Color32((byte)r, (byte)g, (byte)b, (byte)a), c.ToColor32());
@@ -52,5 +52,5 @@ public class TextureTests
     [InlineData("#12345")]
     [InlineData("#GG0000")]
     [InlineData("reddish")]
-    public void RejectsMalformedHtmlColours(string text) => Assert.False(Color.TryParseHtml(text, out _));
+    public void Rejects_malformed_html_colours(string text) => Assert.False(Color.TryParseHtml(text, out _));
 }

@@ -75,7 +75,7 @@ public class VBaseLoadingPanel : VPanel
     /// <summary>The rate in whole percent, halves to the even neighbour.</summary>
     public static int RoundToPercent(float rate) => (int)MathF.Round(rate * 100f, MidpointRounding.ToEven);
 
-    private static readonly string[] s_percentTexts = BuildPercentTexts();
+    private static readonly string[] PercentTexts = BuildPercentTexts();
 
     private static string[] BuildPercentTexts()
     {
@@ -86,5 +86,5 @@ public class VBaseLoadingPanel : VPanel
 
     // Cached texts: the bar updates every frame and must not build a string each time.
     protected static string PercentText(int percent) =>
-        percent >= 0 && percent <= 100 ? s_percentTexts[percent] : percent + "%";
+        percent >= 0 && percent <= 100 ? PercentTexts[percent] : percent + "%";
 }
