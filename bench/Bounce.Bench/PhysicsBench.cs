@@ -7,14 +7,32 @@ namespace Bounce.Bench;
 /// Runs the same field in our physics and in Aether.Physics2D and reports time per step, escaped
 /// balls, lost speed and (for ours) bytes allocated per step.
 /// </summary>
+/// <remarks>
+/// Usage: <c>physics [--balls N] [--scaling] [--quick]</c>: one field of N balls (default 1000), or with
+/// <c>--scaling</c> fields of 200, 1000, 2000, 5000 and 10000 balls in one run, a line per field with the ratio.
+/// Aether's steps take seconds on the largest fields, so its share of a step count is cut to a few seconds of work.
+/// </remarks>
 internal static class PhysicsBench
 {
     private const float Dt = 1f / 60f;
-    private static readonly int[] Sizes = { 200, 1000, 2000 };
+    private static readonly int[] ScalingSizes = { 200, 1000, 2000, 5000, 10000 };
+    private const double AetherBudgetSeconds = 4;
 
     public static int Run(string[] args)
     {
         bool quick = Array.IndexOf(args, "--quick") >= 0;
+        int[] sizes = { 1000 };
+        int at = Array.IndexOf(args, "--balls");
+        if (at >= 0)
+        {
+            if (at + 1 >= args.Length || !int.TryParse(args[at + 1], out int n) || n < 1)
+            {
+                Console.Error.WriteLine("physics: --balls needs a whole number of at least 1");
+                return 2;
+            }
+            sizes = new[] { n };
+        }
+        if (Array.IndexOf(args, "--scaling") >= 0) sizes = ScalingSizes;
         int steps = (int)Math.Round((quick ? 1 : 10) / Dt);
         Console.WriteLine($"physics bench: {PhysicsBenchScene.Width} x {PhysicsBenchScene.Height} field, 63 boxes, 10 triggers, " +
                           $"circles r={PhysicsBenchScene.BallRadius} at {PhysicsBenchScene.BallSpeed} u/s, {steps} steps of 1/60 s");
@@ -24,11 +42,11 @@ internal static class PhysicsBench
         while (warm.ElapsedMilliseconds < (quick ? 300 : 1500)) Run(new PhysicsBenchScene(200), 60);
 
         var lines = new List<string>();
-        foreach (int n in Sizes)
+        foreach (int n in sizes)
         {
             var (ours, aether) = Run(new PhysicsBenchScene(n), steps);
             double ratio = ours.MicrosPerStep > 0 ? aether.MicrosPerStep / ours.MicrosPerStep : double.PositiveInfinity;
-            Console.WriteLine($"n={n}: ours {ours.MicrosPerStep:F1} us/step, aether {aether.MicrosPerStep:F1} us/step, ours is {ratio:F1}x faster");
+            Console.WriteLine($"n={n}: ours {ours.MicrosPerStep:F1} us/step over {ours.Steps} steps, aether {aether.MicrosPerStep:F1} us/step over {aether.Steps} steps, ours is {ratio:F1}x faster");
             Console.WriteLine($"       escaped balls: ours {ours.Escapes}, aether {aether.Escapes}; mean speed lost (negative: gained): ours {Clean(ours.SpeedLoss):P4}, aether {Clean(aether.SpeedLoss):P4}");
             Console.WriteLine($"       balls off their speed by more than 0.1 %: ours {ours.OffSpeed}, aether {aether.OffSpeed}; worst: ours {ours.WorstDeviation:P4}, aether {aether.WorstDeviation:P4}");
             Console.WriteLine($"       ours allocates {ours.AllocPerStep:F1} bytes per steady-state step; pathological body steps: {ours.Pathological}");
@@ -36,19 +54,19 @@ internal static class PhysicsBench
                 $"physics n={n} ours_us={ours.MicrosPerStep:F1} aether_us={aether.MicrosPerStep:F1} ratio={ratio:F1} " +
                 $"escapes_ours={ours.Escapes} escapes_aether={aether.Escapes} " +
                 $"speed_loss_ours={Clean(ours.SpeedLoss):F6} speed_loss_aether={Clean(aether.SpeedLoss):F6} " +
-                $"alloc_bytes_per_step={ours.AllocPerStep:F0}"));
+                $"alloc_bytes_per_step={ours.AllocPerStep:F0} steps_ours={ours.Steps} steps_aether={aether.Steps}"));
         }
         foreach (var l in lines) Console.WriteLine(l);
         return 0;
     }
 
     private readonly record struct Result(double MicrosPerStep, int Escapes, double SpeedLoss, double AllocPerStep, long Pathological,
-        int OffSpeed, double WorstDeviation);
+        int OffSpeed, double WorstDeviation, int Steps);
 
     /// <summary>Rounding noise below a millionth is no loss; it would print as "-0.000000".</summary>
     private static double Clean(double v) => Math.Abs(v) < 5e-7 ? 0 : v;
 
-    /// <summary>Steps both engines in turn, so that a busy machine slows both alike.</summary>
+    /// <summary>Steps both engines in turn, so that a busy machine slows both alike; Aether stops once its budget is spent.</summary>
     private static (Result Ours, Result Aether) Run(PhysicsBenchScene scene, int steps)
     {
         using var ours = new PhysicsBenchOurs(scene);
@@ -56,7 +74,8 @@ internal static class PhysicsBench
         var escapedOurs = new bool[ours.Count];
         var escapedAether = new bool[aether.Count];
         long oursTicks = 0, aetherTicks = 0, allocated = 0;
-        int measuredAlloc = 0;
+        int measuredAlloc = 0, aetherSteps = 0;
+        long budget = (long)(AetherBudgetSeconds * Stopwatch.Frequency);
         for (int s = 0; s < steps; s++)
         {
             // The first half fills the world's pools; from then on a step must not allocate.
@@ -66,14 +85,19 @@ internal static class PhysicsBench
             ours.Step(Dt);
             long t1 = Stopwatch.GetTimestamp();
             if (countAlloc) { allocated += GC.GetAllocatedBytesForCurrentThread() - a0; measuredAlloc++; }
-            aether.Step(Dt);
-            long t2 = Stopwatch.GetTimestamp();
             oursTicks += t1 - t0;
-            aetherTicks += t2 - t1;
+            bool aetherOn = aetherTicks < budget || aetherSteps < 10;
+            if (aetherOn)
+            {
+                aether.Step(Dt);
+                aetherTicks += Stopwatch.GetTimestamp() - t1;
+                aetherSteps++;
+            }
             for (int i = 0; i < ours.Count; i++)
             {
                 var p = ours.Position(i);
                 if (PhysicsBenchScene.Escaped(p.X, p.Y)) escapedOurs[i] = true;
+                if (!aetherOn) continue;
                 var q = aether.Position(i);
                 if (PhysicsBenchScene.Escaped(q.X, q.Y)) escapedAether[i] = true;
             }
@@ -81,8 +105,8 @@ internal static class PhysicsBench
         var so = Speeds(ours.Count, i => { var v = ours.Velocity(i); return ((double)v.X, (double)v.Y); });
         var sa = Speeds(aether.Count, i => { var v = aether.Velocity(i); return ((double)v.X, (double)v.Y); });
         var o = new Result(Micros(oursTicks, steps), escapedOurs.Count(e => e), so.Loss,
-            measuredAlloc > 0 ? (double)allocated / measuredAlloc : 0, ours.PathologicalSteps, so.Off, so.Worst);
-        var a = new Result(Micros(aetherTicks, steps), escapedAether.Count(e => e), sa.Loss, 0, 0, sa.Off, sa.Worst);
+            measuredAlloc > 0 ? (double)allocated / measuredAlloc : 0, ours.PathologicalSteps, so.Off, so.Worst, steps);
+        var a = new Result(Micros(aetherTicks, aetherSteps), escapedAether.Count(e => e), sa.Loss, 0, 0, sa.Off, sa.Worst, aetherSteps);
         return (o, a);
     }
 

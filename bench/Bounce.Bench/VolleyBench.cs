@@ -1,224 +1,210 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
-using Bounce.Engine.Animation;
 using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
-using Bounce.Engine.Math;
-using Bounce.Engine.Physics2D;
-using Bounce.Engine.Rendering;
+using Bounce.Engine.Input;
+using Bounce.Engine.Raylib;
+using Bounce.Engine.Storage;
 using Bounce.Game;
+using Bounce.PublisherSdk;
+using Bounce.PublisherSdk.Overlays;
 using Zentrik;
 
 namespace Bounce.Bench;
 
 /// <summary>
-/// The play scene headless at a late-game state: a continued game at score 1000 over a crowded field, with
-/// 1000 balls in flight. Reports the update time per frame (physics included, drawing excluded) and the bytes
-/// allocated per frame once the volley flies. The field, ball and block models and the hit sound are small
-/// stand-ins (<see cref="VolleyBenchContent"/>).
+/// The shipped game in a late volley: the real content, screens and hit effects, a continued game at score 999 over a
+/// crowded field, and a volley of <c>--balls N</c> (default 1000) released in a burst or streamed as the game shoots.
+/// A volley runs until every ball is back, so it reaches the double speed after five seconds.
 /// </summary>
 /// <remarks>
-/// The update time is the frame less the render system's drawing step (bracketed by <see cref="VolleyPhaseClock"/>);
-/// the allocation figure covers the whole frame, drawing included. <c>--quick</c> (for CI) warms up the same way and
-/// measures one volley instead of three, <c>--trace</c> prints every frame's split, <c>--empty</c> starts from a
-/// field without blocks, <c>--alloc-types</c> runs sixty volleys and prints which types the measured frames allocated (sampled by the runtime about every 100 KB).
+/// Usage: <c>volley [--balls N] [--release burst|stream] [--window [--screenshot PATH]] [--quick] [--trace] [--alloc-types]</c>. One line per release:
+/// <c>volley balls=N release=R update_mean_ms=… update_p99_ms=… alloc_bytes_per_frame=… in_flight_mean=…</c>, with
+/// <c>frame_mean_ms=… frame_p99_ms=… draw_mean_ms=…</c> added by <c>--window</c> (a real window through the raylib
+/// backend, frames uncapped and without vsync), then the frames measured, how many allocated at all and how many ran
+/// at double speed. The update is the frame less the drawing step; headless, the drawing step still builds every
+/// quad (the null backend draws nothing). <c>--quick</c> (for CI) warms up shorter and cuts each volley at 600 frames;
+/// <c>--alloc-types</c> (headless) lists which types the measured volleys allocated, sampled about every 100 KB.
 /// </remarks>
 internal static class VolleyBench
 {
-    private const int Balls = 1000;
-
-    private sealed class Driver : Component
-    {
-        public VPoolModule? Pools;
-        public VAudioModule? Audio;
-        public GamingScene? Scene;
-        /// <summary>Bytes allocated by the play scene and the pools (the game's own per-frame work).</summary>
-        public long GameBytes;
-        public long GameTicks;
-
-        protected internal override void OnFixedUpdate() => Measure(static d => d.Scene?.DoFixedUpdate());
-        // The root component's order: pools, audio, then the scene.
-        protected internal override void OnUpdate() => Measure(static d => { d.Pools?.DoUpdate(); d.Audio?.DoUpdate(); d.Scene?.DoUpdate(); });
-        protected internal override void OnLateUpdate() => Measure(static d => d.Scene?.DoLateUpdate());
-
-        private void Measure(Action<Driver> step)
-        {
-            long b = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            step(this);
-            GameTicks += Stopwatch.GetTimestamp() - t0;
-            GameBytes += GC.GetAllocatedBytesForCurrentThread() - b;
-        }
-    }
-
-    private static Driver? BenchDriver;
-
-    /// <summary>What the measured frames of one or more volleys added up to.</summary>
-    private sealed class Tally
-    {
-        public readonly List<double> UpdateMs = new();
-        public long Frames, Allocated, GameBytes, PhysicsBytes, DrawBytes, PhysicsTicks, GameTicks, DrawTicks;
-        public int Collections, StartInFlight, MinInFlight = int.MaxValue, Score, Blocks;
-        public long InFlightFrames;
-    }
-
     public static int Run(string[] args)
     {
-        bool quick = Array.IndexOf(args, "--quick") >= 0;
-        bool empty = Array.IndexOf(args, "--empty") >= 0;
-        bool trace = Array.IndexOf(args, "--trace") >= 0;
-        bool types = Array.IndexOf(args, "--alloc-types") >= 0;
-        using var sampler = types ? new AllocationSampler() : null;
-        // A late game has run for minutes, so its code is fully compiled. Warm-up volleys run every path (launch,
-        // flight, landing, dying, drawing) many times; the pauses let the runtime's tiering start counting calls
-        // and then finish its optimised recompiles in the background, so the measured frames time that code
-        // rather than first-call compiling and unoptimised first-tier code.
-        for (int pass = 0; pass < 2; pass++)
+        bool quick = args.Contains("--quick");
+        bool window = args.Contains("--window");
+        bool trace = args.Contains("--trace");
+        using var sampler = args.Contains("--alloc-types") ? new AllocationSampler() : null;
+        int balls = 1000;
+        int at = Array.IndexOf(args, "--balls");
+        if (at >= 0 && (at + 1 >= args.Length || !int.TryParse(args[at + 1], out balls) || balls < 1))
         {
-            Volley(Balls, 60, empty, trace: false, new Tally());
-            Thread.Sleep(300);
+            Console.Error.WriteLine("volley: --balls needs a whole number of at least 1");
+            return 2;
         }
-        // Most of a volley lands within a second, so the 99th percentile of one volley is its slowest frame;
-        // several identical volleys give it more frames to stand on.
-        var tally = new Tally();
-        int volleys = quick ? 1 : types ? 60 : 3, frames = 90;
-        for (int v = 0; v < volleys; v++) Volley(Balls, frames, empty, trace && v == 0, tally, sampler);
-        sampler?.Print(Console.Out);
-
-        long n = tally.Frames;
-        Console.WriteLine($"allocated in {n} measured frames: {tally.Allocated} bytes; per frame: {tally.GameBytes / n} bytes by the game's own update (new balls of the running volley included), {tally.PhysicsBytes / n} by physics steps (the game's contact callbacks included), {tally.DrawBytes / n} by drawing, the rest by the engine's other steps; {tally.Collections} collections");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"mean per frame: physics step {Ms(tally.PhysicsTicks) / n:F3} ms (the game's contact callbacks included), game update {Ms(tally.GameTicks) / n:F3} ms, drawing {Ms(tally.DrawTicks) / n:F3} ms (not in the update time)"));
-        var times = tally.UpdateMs.ToArray();
-        Array.Sort(times);
-        double mean = 0;
-        foreach (var t in times) mean += t;
-        mean /= times.Length;
-        double p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
-        Console.WriteLine($"volley bench: score {tally.Score}, {tally.Blocks} blocks, {tally.StartInFlight} balls in flight at the start, {tally.InFlightFrames / n} on average and at least {tally.MinInFlight} throughout {frames} frames, {volleys} volley(s)");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"volley balls={Balls} mean_ms={mean:F3} p99_ms={p99:F3} alloc_bytes_per_frame={tally.Allocated / n}"));
-        return 0;
-    }
-
-    private static void Volley(int ballCount, int frames, bool empty, bool trace, Tally tally, AllocationSampler? sampler = null)
-    {
-        using var host = new HeadlessHost();
-        host.Log.ToConsole = false;
-        host.Engine.Random.Reseed(1);
-        LayerCollisionTable.Apply(host.Engine.GetSystem<PhysicsWorld2D>());
-        var scene = Build(host, empty, ballCount);
-        var phases = VolleyPhaseClock.AttachTo(host.Engine);
-
-        // A late game has shot and landed balls and shown hit effects for minutes, so its pools and tables are
-        // at their high water: a first volley in the same play scene gets them there before the game is
-        // continued from the same save and the measured volley starts.
-        Launch(host, scene, ballCount);
-        host.RunFrames(frames);
-        Continue(host, scene, empty, ballCount);
-        Launch(host, scene, ballCount);
-        var field = scene.blockMgr!;
-        var balls = scene.ballMgr!;
-        tally.StartInFlight = balls.shootingBalls.Count;
-
-        var driver = BenchDriver!;
-        driver.GameBytes = 0;
-        driver.GameTicks = 0;
-        long allocated = 0;
-        int collections = GC.CollectionCount(0);
-        sampler?.Open();
-        for (int i = 0; i < frames; i++)
+        var releases = new List<Release> { Release.Burst, Release.Stream };
+        at = Array.IndexOf(args, "--release");
+        if (at >= 0)
         {
-            phases.Reset();
-            long gameBefore = driver.GameTicks;
-            int numbersBefore = trace ? NumberSum(field) : 0;
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            host.RunFrames(1);
-            long ticks = Stopwatch.GetTimestamp() - start;
-            // Only the frame counts, not this bench's own bookkeeping around it.
-            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
-            // The update time is the whole frame less its drawing step (headless, the null backend's pass).
-            double update = Ms(ticks - phases.DrawTicks);
-            tally.UpdateMs.Add(update);
-            tally.DrawTicks += phases.DrawTicks;
-            tally.DrawBytes += phases.DrawBytes;
-            tally.PhysicsBytes += phases.PhysicsBytes;
-            tally.PhysicsTicks += phases.PhysicsTicks;
-            tally.MinInFlight = Math.Min(tally.MinInFlight, balls.shootingBalls.Count);
-            tally.InFlightFrames += balls.shootingBalls.Count;
-            if (trace)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"frame {i}: in flight {balls.shootingBalls.Count}, update {update:F2} ms (physics {Ms(phases.PhysicsTicks):F2}, game {Ms(driver.GameTicks - gameBefore):F2}), drawing {Ms(phases.DrawTicks):F2} ms, {RenderSystem.Of(host.Engine).LastFrame.QuadCount} quads, {numbersBefore - NumberSum(field)} block hits, {SoundsPlaying()} hit sounds playing"));
+            string? which = at + 1 < args.Length ? args[at + 1] : null;
+            if (which == "burst") releases = new() { Release.Burst };
+            else if (which == "stream") releases = new() { Release.Stream };
+            else
+            {
+                Console.Error.WriteLine("volley: --release is burst or stream");
+                return 2;
+            }
         }
-        sampler?.Close();
-        tally.Allocated += allocated;
-        tally.Collections += GC.CollectionCount(0) - collections;
-        tally.GameBytes += driver.GameBytes;
-        tally.GameTicks += driver.GameTicks;
-        tally.Frames += frames;
-        tally.Score = field.presentScore;
-        tally.Blocks = field.blocks.Count;
+
+        var plans = new List<VolleyPlan>();
+        // The warm-up volleys run as long as the measured ones, so lists and pools reach the high water of a whole volley.
+        int volleyFrames = quick ? 600 : 60 * 120;
+        foreach (var r in releases) plans.Add(new VolleyPlan(r, false, volleyFrames));
+        foreach (var r in releases)
+        {
+            int volleys = quick || r == Release.Stream ? 1 : 3;
+            for (int v = 0; v < volleys; v++) plans.Add(new VolleyPlan(r, true, volleyFrames));
+        }
+
+        using var folders = new TempFolders();
+        var platform = new PlatformInfo
+        {
+            ScreenWidth = 720,
+            ScreenHeight = 1280,
+            DataPath = folders.Sub("data"),
+            CachePath = folders.Sub("cache"),
+            StatePath = folders.Sub("state"),
+            IsHeadless = !window,
+        };
+        var engine = new GameEngine(platform, new MemoryPreferencesStore(), new Log { ToConsole = false });
+        engine.Log.StartCapture();
+        engine.Random.Reseed(1);
+        engine.EffectRandom.Reseed(1);
+        // Loads finish in the same frames on any machine, so every run plays the same volleys.
+        engine.Background.Lockstep = true;
+        var clock = VolleyPhaseClock.AttachTo(engine);
+        var input = new ScriptedInput();
+
+        VolleyScenario scenario;
+        if (window)
+        {
+            using var host = new WindowHost(engine) { VSync = false };
+            if (!host.Open(out var why))
+            {
+                Console.Error.WriteLine("volley: " + why);
+                return 4;
+            }
+            RaylibRendering.Install(engine);
+            RaylibAudio.Install(engine);
+            engine.SetInputSource(input);
+            scenario = Boot(engine, input, balls, plans, clock, trace);
+            int shotAt = Array.IndexOf(args, "--screenshot");
+            if (shotAt >= 0 && shotAt + 1 < args.Length)
+            {
+                // A look at the measured volley (its 30th frame), to see what the figures are made of.
+                string path = args[shotAt + 1];
+                var traced = scenario.Traced;
+                var shotVolleys = new HashSet<int>();
+                scenario.Traced = (i, s) =>
+                {
+                    traced?.Invoke(i, s);
+                    if ((i == 30 || i == 240) && shotVolleys.Add(scenario.Volleys.Count * 1000 + i))
+                        host.SaveScreenshot(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, $"{Path.GetFileNameWithoutExtension(path)}-{scenario.Volleys.Count}-{i}.png"));
+                };
+            }
+            host.Run(new WindowOptions
+            {
+                FixedClock = true,
+                ThroughTexture = args.Contains("--screenshot"),
+                BeforeFrame = () => { scenario.BeforeFrame(); if (scenario.Done) engine.Quit(0); },
+                FrameTimed = _ => scenario.AfterFrame(),
+            });
+            engine.Shutdown();
+        }
+        else
+        {
+            using var host = new HeadlessHost(engine);
+            host.Engine.SetInputSource(input);
+            scenario = Boot(engine, input, balls, plans, clock, trace);
+            while (!scenario.Done)
+            {
+                scenario.BeforeFrame();
+                if (scenario.Done) break;
+                bool measured = scenario.Volleys.Count > 0;
+                if (measured) sampler?.Open();
+                engine.RunFrame(HeadlessHost.FrameSeconds);
+                if (measured) sampler?.Close();
+                scenario.AfterFrame();
+            }
+            sampler?.Print(Console.Out);
+        }
+
+        if (scenario.Failure is not null)
+        {
+            Console.Error.WriteLine($"volley: {scenario.Failure} (errors logged: {engine.Log.Errors}, exceptions: {engine.Log.Exceptions})");
+            return 1;
+        }
+        Console.WriteLine($"volley bench: the shipped game at score 999, {balls} balls, warnings logged: {engine.Log.Warnings}, errors: {engine.Log.Errors}, exceptions: {engine.Log.Exceptions}");
+        // What the game logged as warnings or errors, each distinct message once, so a run that complains says why.
+        foreach (var message in engine.Log.Captured.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).Distinct().Take(10))
+            Console.WriteLine("  logged: " + message);
+        int index = 0;
+        foreach (var r in releases)
+        {
+            var samples = new List<FrameSample>();
+            int volleys = plans.Count(p => p.Measured && p.Release == r);
+            for (int v = 0; v < volleys && index < scenario.Volleys.Count; v++, index++) samples.AddRange(scenario.Volleys[index]);
+            Console.WriteLine(Line(balls, r, samples, window));
+        }
+        return engine.Log.Exceptions == 0 ? 0 : 1;
     }
 
-    /// <summary>Units of the block hit sound that are playing (the trace shows the audio module at work).</summary>
-    private static int SoundsPlaying()
+    private static VolleyScenario Boot(GameEngine engine, ScriptedInput input, int balls, List<VolleyPlan> plans, VolleyPhaseClock clock, bool trace)
     {
-        var audio = V.AudioModule();
-        var row = V.SheetData<AudioSheetData>()?.GetRowData(VolleyBenchContent.HitSound);
-        if (audio is null || row is null || audio.UnitsOf(row) is not { } units) return 0;
-        int n = 0;
-        foreach (var u in units) if (u.state == EAudioState.Playing) n++;
-        return n;
+        var standIn = PublisherStandIn.Install(engine, new StandInOptions { Font = ShippedFont.Find(engine) });
+        var bot = new BotPlayer(input, 1)
+        {
+            overlayUp = () => standIn.Screen.Top is not null,
+            overlayTap = () => standIn.Screen.Top is { } top and not VideoOverlay && top.Buttons.Count > 0 ? top.Buttons[0].Area.Center : null,
+        };
+        MEntry.RegisterEntryScene(engine, new EntrySettings { PlayLaunchVideo = false });
+        if (!engine.Scenes.LoadScene(MEntry.EntrySceneName)) throw new InvalidOperationException("the entry scene did not load");
+        var scenario = new VolleyScenario(engine, bot, balls, plans, clock);
+            scenario.Traced = (i, s) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frame {i}: in flight {s.InFlight}, update {s.UpdateMs:F2} ms (physics {s.PhysicsMs:F2}), drawing {s.DrawMs:F2} ms, frame {s.FrameMs:F2} ms, {s.Bytes} bytes{(s.DoubleSpeed ? ", double speed" : "")}"));
+        return scenario;
     }
 
-    private static int NumberSum(BaseBlockMgr field)
+    private static string Line(int balls, Release release, List<FrameSample> samples, bool window)
     {
-        int sum = 0;
-        foreach (var b in field.blocks) if (!b.isDestroyed) sum += b.number;
-        return sum;
+        int n = Math.Max(1, samples.Count);
+        double Mean(Func<FrameSample, double> f) => samples.Count == 0 ? 0 : samples.Sum(f) / samples.Count;
+        double P99(Func<FrameSample, double> f)
+        {
+            if (samples.Count == 0) return 0;
+            var v = samples.Select(f).OrderBy(x => x).ToArray();
+            return v[Math.Min(v.Length - 1, (int)Math.Ceiling(v.Length * 0.99) - 1)];
+        }
+        long bytes = samples.Sum(s => s.Bytes);
+        int allocating = samples.Count(s => s.Bytes > 0);
+        int doubled = samples.Count(s => s.DoubleSpeed);
+        string line = string.Create(CultureInfo.InvariantCulture,
+            $"volley balls={balls} release={release.ToString().ToLowerInvariant()} update_mean_ms={Mean(s => s.UpdateMs):F3} update_p99_ms={P99(s => s.UpdateMs):F3} " +
+            $"alloc_bytes_per_frame={bytes / n} in_flight_mean={Mean(s => s.InFlight):F0}");
+        if (window)
+            line += string.Create(CultureInfo.InvariantCulture,
+                $" frame_mean_ms={Mean(s => s.FrameMs):F3} frame_p99_ms={P99(s => s.FrameMs):F3} draw_mean_ms={Mean(s => s.DrawMs):F3}");
+        return line + $" frames={samples.Count} alloc_frames={allocating} double_speed_frames={doubled}";
     }
 
-    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-
-    private static GamingScene Build(HeadlessHost host, bool empty, int ballCount)
+    /// <summary>Data, cache and log folders of one run, removed afterwards.</summary>
+    private sealed class TempFolders : IDisposable
     {
-        var (pools, audio) = VolleyBenchContent.Install();
-        var driver = BenchDriver = new SceneObject("driver").AddComponent<Driver>();
-        driver.Pools = pools;
-        driver.Audio = audio;
-        var scene = new GamingScene();
-        scene.Enter(new GamingSceneLoader(), null);
-        driver.Scene = scene;
+        private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("bounce-bench-");
 
-        Continue(host, scene, empty, ballCount);
-        return scene;
-    }
+        public string Sub(string name) => Directory.CreateDirectory(Path.Combine(_root.FullName, name)).FullName;
 
-    /// <summary>A continued late game: score 999 saved with a crowded field of high numbers, so line 1000 comes next.</summary>
-    private static void Continue(HeadlessHost host, GamingScene scene, bool empty, int ballCount)
-    {
-        const int id = MyDefine.GameSceneKey;
-        DataRecord.ClearSaveData(id);
-        DataRecord.AutoSaveCurrentScore(id, 999);
-        for (int k = 0; k < 6; k++)
-            for (int c = 0; c < 7; c++)
-                if (!empty && (k + c) % 2 == 0) DataRecord.AutoSaveBlock(id, k, c, MyDefine.SquareBlock, 5000);
-        scene.RestoreGame(BlockMgrType.classicBlockMgr, id);
-        host.RunUntil(() => scene.isReady, 600);
-        scene.ballMgr!.Deal2BackLastStep(ballCount, 0f);
-        host.RunFrames(2);
-    }
-
-    /// <summary>The volley: the manager shoots its stock one by one and <paramref name="ballCount"/> copies take off at once.</summary>
-    private static void Launch(HeadlessHost host, GamingScene scene, int ballCount)
-    {
-        var balls = scene.ballMgr!;
-        var from = balls.ballCountUIPosition;
-        var random = new Random(1);
-        balls.ShootBall(90f);
-        for (int i = 0; i < ballCount; i++) balls.CopyOneBall(from, 20f + (float)random.NextDouble() * 140f);
-        host.RunFrames(10);
+        public void Dispose()
+        {
+            try { _root.Delete(true); } catch (IOException) { }
+        }
     }
 }

@@ -96,6 +96,7 @@ internal static class Program
                         FixedClock = options.Repeatable,
                         PaceFixedClock = scripted.Paced,
                         FrameDrawn = scripted.FrameDrawn,
+                        ThroughTexture = scripted.TakesShots,
                         ScreenshotFolder = Path.Combine(engine.Platform.DataPath, "screenshots"),
                         FrameTimed = timer.Add,
                     });

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Input;
+using RenderSystem = Bounce.Engine.Rendering.RenderSystem;
 using Bounce.Engine.Storage;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -13,30 +14,32 @@ public sealed class WindowOptions
 {
     /// <summary>Quit after this many frames (0: run until the window closes).</summary>
     public int MaxFrames { get; init; }
-    /// <summary>Save the device screen as a PNG at <see cref="ScreenshotFrame"/>.</summary>
-    public string? ScreenshotPath { get; init; }
-    public int ScreenshotFrame { get; init; } = 1;
     /// <summary>Folder for F12 screenshots.</summary>
     public string ScreenshotFolder { get; init; } = "screenshots";
     /// <summary>Advance exactly 1/60 s per frame instead of the wall clock, so screenshots repeat.</summary>
     public bool FixedClock { get; init; }
-    /// <summary>When set, the screenshot is taken at the first frame this answers true (instead of at a frame number), and the run ends.</summary>
-    public Func<bool>? ScreenshotWhen { get; init; }
     /// <summary>Told how many milliseconds each frame's engine work took (the wait for the display left out).</summary>
     public Action<double>? FrameTimed { get; init; }
     /// <summary>With <see cref="FixedClock"/>: still wait for the game's frame rate, so a person can watch or play along.</summary>
     public bool PaceFixedClock { get; init; }
-    /// <summary>Called once the frame is drawn into the device screen, before it is shown (screenshots are taken here).</summary>
+    /// <summary>Called once the frame is drawn into the device texture, before it is shown (screenshots are taken here); only with <see cref="ThroughTexture"/>.</summary>
     public Action? FrameDrawn { get; init; }
+    /// <summary>Called at the start of every frame, before the engine runs it (a benchmark drives its scenario here).</summary>
+    public Action? BeforeFrame { get; init; }
+    /// <summary>Draw every frame into the device texture and copy it into the window, so that any frame can be saved
+    /// (otherwise only the frame after an F12 goes through the texture).</summary>
+    public bool ThroughTexture { get; init; }
 }
 
-/// <summary>Runs the engine in a Raylib window: the device screen is drawn into a texture and letterboxed.</summary>
+/// <summary>Runs the engine in a Raylib window: the device screen is letterboxed into it, drawn straight into the window or, for screenshots, through a texture of the device size.</summary>
 public sealed partial class WindowHost : IDisposable
 {
     private readonly GameEngine _engine;
     private readonly Letterbox _box;
     private RenderTexture2D _target;
     private bool _open;
+    // F12 was pressed: the next frame goes through the device texture and is saved.
+    private bool _snapPending;
 
     public WindowHost(GameEngine engine)
     {
@@ -44,13 +47,16 @@ public sealed partial class WindowHost : IDisposable
         _box = new Letterbox(engine.Platform.ScreenWidth, engine.Platform.ScreenHeight);
     }
 
-    /// <summary>Called after the game's frame was drawn into the device texture, with the texture still bound.</summary>
+    /// <summary>Called after the game's frame was drawn into the device texture, with the texture still bound (only frames drawn through the texture).</summary>
     public event Action? DrawOverDeviceScreen;
 
     /// <summary>Called after the device screen was drawn into the window (window pixels, y down).</summary>
     public event Action<Letterbox>? DrawOverWindow;
 
     public Letterbox Letterbox => _box;
+
+    /// <summary>Waits for the display's refresh when presenting (set before <see cref="Open"/>); benchmarks turn it off to time frames uncapped.</summary>
+    public bool VSync { get; init; } = true;
 
     /// <summary>Opens the window; false with a reason when there is no display or the window failed.</summary>
     public bool Open(out string error)
@@ -64,7 +70,7 @@ public sealed partial class WindowHost : IDisposable
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibFiles.TakeOverWrites();
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RL.SetConfigFlags(VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         int dw = _box.DeviceWidth, dh = _box.DeviceHeight;
         // Start small, then place it once the monitors are known.
         RL.InitWindow(System.Math.Min(dw, 540), System.Math.Min(dh, 960), "Bounce");
@@ -96,6 +102,8 @@ public sealed partial class WindowHost : IDisposable
         RL.SetTargetFPS(options.FixedClock && !options.PaceFixedClock ? 0 : System.Math.Max(0, _engine.Time.TargetFrameRate));
         while (!RL.WindowShouldClose() && !_engine.QuitRequested)
         {
+            options.BeforeFrame?.Invoke();
+            if (_engine.QuitRequested) break;
             // The desktop's counterparts of a phone's focus and background events: window focus and minimising.
             bool nowFocused = RL.IsWindowFocused(), nowPaused = RL.IsWindowMinimized();
             if (nowFocused != focused) { focused = nowFocused; _engine.NotifyFocus(focused); }
@@ -105,42 +113,57 @@ public sealed partial class WindowHost : IDisposable
             last = now;
 
             _box.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
-            RL.BeginTextureMode(_target);
-            RL.ClearBackground(Color.Black);
-            long started = Stopwatch.GetTimestamp();
-            _engine.RunFrame(dt);
-            options.FrameTimed?.Invoke(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-            DrawOverDeviceScreen?.Invoke();
-            RL.EndTextureMode();
-            frames++;
-            options.FrameDrawn?.Invoke();
-            // The window's own keys come through the engine's input, as every key does (an overlay does not stop them).
-            if (_engine.Input.GetRawKeyDown(Key.F11)) ToggleFullscreen();
-
-            if (options.ScreenshotPath is not null)
+            var backend = RenderSystem.Of(_engine).Backend as RaylibRenderBackend;
+            bool snap = _snapPending;
+            _snapPending = false;
+            if (backend is not null && !options.ThroughTexture && !snap)
             {
-                if (options.ScreenshotWhen is null && frames == options.ScreenshotFrame) SaveScreenshot(options.ScreenshotPath);
-                else if (options.ScreenshotWhen is not null && options.ScreenshotWhen())
-                {
-                    SaveScreenshot(options.ScreenshotPath);
-                    break;
-                }
+                // The device screen is drawn straight into its letterbox: a copy of a full device texture
+                // into the window costs a software rasteriser more than the whole game's drawing.
+                RL.BeginDrawing();
+                RL.ClearBackground(new Color(8, 8, 12, 255));
+                backend.SetPlacement(_box.Scale, _box.Offset, true);
+                RunEngineFrame(dt, options);
+                frames++;
+                DrawOverWindow?.Invoke(_box);
+                RL.EndDrawing();
             }
-            if (_engine.Input.GetRawKeyDown(Key.F12))
-                SaveScreenshot(Path.Combine(options.ScreenshotFolder, $"bounce-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+            else
+            {
+                backend?.SetPlacement(1f, System.Numerics.Vector2.Zero, false);
+                RL.BeginTextureMode(_target);
+                RL.ClearBackground(Color.Black);
+                RunEngineFrame(dt, options);
+                DrawOverDeviceScreen?.Invoke();
+                RL.EndTextureMode();
+                frames++;
+                options.FrameDrawn?.Invoke();
+                if (snap) SaveScreenshot(Path.Combine(options.ScreenshotFolder, $"bounce-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
 
-            RL.BeginDrawing();
-            RL.ClearBackground(new Color(8, 8, 12, 255));
-            var src = new Rectangle(0, 0, _box.DeviceWidth, -_box.DeviceHeight);
-            var dst = new Rectangle(_box.Offset.X, _box.Offset.Y, _box.DeviceWidth * _box.Scale, _box.DeviceHeight * _box.Scale);
-            RL.DrawTexturePro(_target.Texture, src, dst, System.Numerics.Vector2.Zero, 0, Color.White);
-            DrawOverWindow?.Invoke(_box);
-            RL.EndDrawing();
+                RL.BeginDrawing();
+                RL.ClearBackground(new Color(8, 8, 12, 255));
+                var src = new Rectangle(0, 0, _box.DeviceWidth, -_box.DeviceHeight);
+                var dst = new Rectangle(_box.Offset.X, _box.Offset.Y, _box.DeviceWidth * _box.Scale, _box.DeviceHeight * _box.Scale);
+                RL.DrawTexturePro(_target.Texture, src, dst, System.Numerics.Vector2.Zero, 0, Color.White);
+                DrawOverWindow?.Invoke(_box);
+                RL.EndDrawing();
+            }
+            // The window's own keys come through the engine's input, as every key does (an overlay does not stop them).
+            // F12 saves the next frame, which is drawn through the device texture for it.
+            if (_engine.Input.GetRawKeyDown(Key.F11)) ToggleFullscreen();
+            if (_engine.Input.GetRawKeyDown(Key.F12)) _snapPending = true;
 
             if (options.MaxFrames > 0 && frames >= options.MaxFrames) break;
         }
         SavePlacement();
         return frames;
+    }
+
+    private void RunEngineFrame(double dt, WindowOptions options)
+    {
+        long started = Stopwatch.GetTimestamp();
+        _engine.RunFrame(dt);
+        options.FrameTimed?.Invoke(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     /// <summary>Shows the PNG at <paramref name="path"/> as the window's icon (title bar, task switcher); a warning when it cannot be read.</summary>
@@ -161,7 +184,7 @@ public sealed partial class WindowHost : IDisposable
         RL.UnloadImage(image);
     }
 
-    /// <summary>Writes the device screen (not the window) as a PNG; a file that cannot be written is reported once and the game goes on.</summary>
+    /// <summary>Writes the device screen (not the window) as a PNG: the last frame drawn through the device texture; a file that cannot be written is reported once and the game goes on.</summary>
     public void SaveScreenshot(string path)
     {
         if (TrySaveScreenshot(path, out var error)) _engine.Log.Info($"Screenshot saved: {path}");

@@ -79,7 +79,8 @@ internal sealed class ScriptedRun : IDisposable
         return steps;
     }
 
-    private bool TakesShots => _steps.Any(s => s.Verb == ScriptVerb.Shot);
+    /// <summary>True when the run saves screenshots, so a window must draw its frames through the device texture.</summary>
+    public bool TakesShots => _steps.Any(s => s.Verb == ScriptVerb.Shot);
 
     /// <summary>A window run follows a fixed 1/60 s clock (so it repeats) and, for scripts and recordings, still keeps time for a person.</summary>
     public bool Paced => _isScript || _recordFile is not null;

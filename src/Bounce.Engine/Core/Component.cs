@@ -17,6 +17,10 @@ public abstract class Component : EngineObject
     internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1, GuiSlot = -1;
     internal bool PendingStart;
 
+    /// <summary>True for the parts a canvas draws or that change its drawing (graphics, canvas groups, nested canvases);
+    /// transforms count them in their subtree so canvas walks skip the branches that hold none.</summary>
+    internal virtual bool IsCanvasPart => false;
+
     /// <summary>The scene object this component belongs to.</summary>
     public SceneObject SceneObject => _owner;
 

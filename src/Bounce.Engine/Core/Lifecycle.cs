@@ -3,8 +3,8 @@ namespace Bounce.Engine.Core;
 /// <summary>Delivers lifecycle calls: activation, the per-frame lists, starts and destruction.</summary>
 /// <remarks>
 /// Each per-frame list holds only components whose type overrides that hook. Lists keep insertion
-/// order; removals during a walk leave a hole that is compacted after the walk, and additions during
-/// a walk are first called in the next walk.
+/// order; a removal leaves a hole that walks skip, closed up once holes outnumber the components (never
+/// during a walk), so disabling costs O(1); additions during a walk are first called in the next walk.
 /// </remarks>
 internal sealed class Lifecycle
 {
@@ -186,7 +186,11 @@ internal sealed class Lifecycle
         if (obj.ActiveInHierarchy) DeactivateTree(obj);
         DestroyTree(obj);
         var parent = obj.Transform.Parent;
-        if (parent is not null) parent.ChildList.Remove(obj.Transform);
+        if (parent is not null)
+        {
+            parent.ChildList.Remove(obj.Transform);
+            if (obj.Transform.CanvasPartsBelow != 0) parent.AddCanvasParts(-obj.Transform.CanvasPartsBelow);
+        }
         else obj.Scene?.RemoveRoot(obj);
     }
 
@@ -250,13 +254,14 @@ internal sealed class Lifecycle
         public int Count;
         public int LiveCount;
         public int Walking;
-        private bool _holes;
         public readonly CallbackKind Kind;
 
         public CallbackList(CallbackKind kind) { Kind = kind; }
 
         public void Add(Component c)
         {
+            // A full array with holes is closed up before it is grown (never during a walk, whose indices must hold).
+            if (Count == Items.Length && Walking == 0 && LiveCount < Count) Compact();
             if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
             SetSlot(c, Count);
             Items[Count++] = c;
@@ -270,13 +275,11 @@ internal sealed class Lifecycle
             Items[slot] = null;
             SetSlot(c, -1);
             LiveCount--;
-            _holes = true;
             if (Walking == 0) CompactIfNeeded();
         }
 
-        public void CompactIfNeeded()
+        private void Compact()
         {
-            if (!_holes) return;
             int w = 0;
             for (int r = 0; r < Count; r++)
             {
@@ -288,7 +291,14 @@ internal sealed class Lifecycle
             }
             Array.Clear(Items, w, Count - w);
             Count = w;
-            _holes = false;
+        }
+
+        /// <summary>Closes the holes once they outnumber the components: each closing is paid for by as many removals.</summary>
+        public void CompactIfNeeded()
+        {
+            int holes = Count - LiveCount;
+            if (LiveCount == 0 && Count > 0) { Array.Clear(Items, 0, Count); Count = 0; return; }
+            if (holes > 16 && holes > LiveCount) Compact();
         }
 
         private int GetSlot(Component c) => Kind switch

@@ -101,6 +101,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>Components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Changes whenever a component is added or removed (the physics keeps each collider's listeners by it).</summary>
+    internal int ComponentsVersion { get; private set; }
+
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
     /// <summary>Attaches a component instance; it gets its create/enable calls at once if the object is active.</summary>
@@ -110,6 +113,8 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
+        if (component.IsCanvasPart) Transform.AddCanvasParts(1);
         if (ActiveInHierarchy) _engine.Lifecycle.Activate(component);
         return component;
     }
@@ -176,7 +181,12 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        if (!_components.Remove(c)) return;
+        ComponentsVersion++;
+        if (c.IsCanvasPart) Transform.AddCanvasParts(-1);
+    }
 
     /// <summary>Destroys an object (with its children) or a component at the end of the frame.</summary>
     public static void Destroy(EngineObject? target)
@@ -206,7 +216,13 @@ public sealed class SceneObject : EngineObject
     }
 
     internal void SetActiveRaw(bool active) => _activeSelf = active;
-    internal void AddComponentRaw(Component c) { c.Attach(this); _components.Add(c); }
+    internal void AddComponentRaw(Component c)
+    {
+        c.Attach(this);
+        _components.Add(c);
+        ComponentsVersion++;
+        if (c.IsCanvasPart) Transform.AddCanvasParts(1);
+    }
     internal void SetSceneTree(Scene? scene) => SetSceneRecursive(scene);
     internal void MoveToSceneRaw(Scene? scene) { _scene?.RemoveRoot(this); scene?.AddRoot(this); SetSceneRecursive(scene); }
     internal void SetLayerRaw(int layer) => _layer = layer;

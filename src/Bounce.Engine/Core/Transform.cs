@@ -23,6 +23,15 @@ public class Transform
 
     internal SceneObject Owner = null!;
 
+    /// <summary>Canvas parts (<see cref="Component.IsCanvasPart"/>) on this object and all below it.</summary>
+    internal int CanvasPartsBelow;
+
+    /// <summary>Adds to the canvas part count of this transform and of every one above it.</summary>
+    internal void AddCanvasParts(int n)
+    {
+        for (var t = this; t is not null; t = t._parent) t.CanvasPartsBelow += n;
+    }
+
     /// <summary>The object this transform places.</summary>
     public SceneObject SceneObject => Owner;
 
@@ -113,12 +122,17 @@ public class Transform
         if (keepWorld) { worldPos = Position; worldAngle = Angle; lossy = LossyScale; }
 
         bool wasActive = Owner.ActiveInHierarchy;
-        if (_parent is not null) _parent.ChildList.Remove(this);
+        if (_parent is not null)
+        {
+            _parent.ChildList.Remove(this);
+            if (CanvasPartsBelow != 0) _parent.AddCanvasParts(-CanvasPartsBelow);
+        }
         else Owner.Scene?.RemoveRoot(Owner);
         _parent = parent;
         if (parent is not null)
         {
             parent.ChildList.Add(this);
+            if (CanvasPartsBelow != 0) parent.AddCanvasParts(CanvasPartsBelow);
             if (!ReferenceEquals(parent.Owner.Scene, Owner.Scene)) Owner.MoveToScene(parent.Owner.Scene);
         }
         else Owner.Scene?.AddRoot(Owner);
@@ -213,8 +227,10 @@ public class Transform
     /// <summary>Local matrix of the xy plane; rect transforms add their own offset.</summary>
     protected virtual Matrix3x2 LocalMatrix()
     {
-        float rad = _localAngles.Z * (MathF.PI / 180f);
-        var m = Matrix3x2.CreateScale(_localScale.X, _localScale.Y) * Matrix3x2.CreateRotation(rad);
+        // Most objects (every ball in flight) do not turn: their matrix is the scale alone, exactly what the
+        // rotation by zero would give, without its remainder, sine and cosine.
+        var m = Matrix3x2.CreateScale(_localScale.X, _localScale.Y);
+        if (_localAngles.Z != 0f) m *= Matrix3x2.CreateRotation(_localAngles.Z * (MathF.PI / 180f));
         m.M31 = _localPosition.X; m.M32 = _localPosition.Y;
         return m;
     }
@@ -249,5 +265,11 @@ public class Transform
     /// <summary>Creates an empty transform of the same kind (used by cloning).</summary>
     protected internal virtual Transform CreateSameKind() => new Transform();
 
-    internal void AttachChildRaw(Transform child) { child._parent = this; ChildList.Add(child); child.MarkDirty(); }
+    internal void AttachChildRaw(Transform child)
+    {
+        child._parent = this;
+        ChildList.Add(child);
+        if (child.CanvasPartsBelow != 0) AddCanvasParts(child.CanvasPartsBelow);
+        child.MarkDirty();
+    }
 }

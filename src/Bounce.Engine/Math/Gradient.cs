@@ -17,6 +17,16 @@ public sealed class Gradient
         _alphas = new[] { (0f, start.A), (1f, end.A) };
     }
 
+    /// <summary>Changes whenever the keys change, so users can keep what they computed from them.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>True when the colour runs in a straight line from 0 to 1 (keys only at the two ends): any stretch of it
+    /// is the blend of the colours at its ends.</summary>
+    public bool IsLinear => IsLinearIn(_colors) && IsLinearIn(_alphas);
+
+    private static bool IsLinearIn<T>((float Time, T Value)[] keys) =>
+        keys.Length == 1 || (keys.Length == 2 && keys[0].Time <= 0f && keys[1].Time >= 1f);
+
     /// <summary>Replaces the keys; alpha of the colour keys is ignored in favour of the alpha keys.</summary>
     public void SetKeys(ReadOnlySpan<(float Time, Color Color)> colors, ReadOnlySpan<(float Time, float Alpha)> alphas)
     {
@@ -26,6 +36,7 @@ public sealed class Gradient
         _alphas = alphas.ToArray();
         Array.Sort(_colors, static (a, b) => a.Time.CompareTo(b.Time));
         Array.Sort(_alphas, static (a, b) => a.Time.CompareTo(b.Time));
+        Version++;
     }
 
     public ReadOnlySpan<(float Time, Color Color)> ColorKeys => _colors;

@@ -20,9 +20,20 @@ public abstract class Collider2D : Component
     internal int Slot = -1;
     internal PhysicsWorld2D? World;
     internal Body2D? Body;
+    /// <summary>Set when the collider may belong to another body than <see cref="Body"/> (it is new, or it was moved under
+    /// another one): the next rebuild looks its body up again.</summary>
+    internal bool BodyStale = true;
 
     /// <summary>Increases whenever a setting that changes the shape or the response changed.</summary>
     internal int SettingsVersion;
+
+    // The contact and trigger listeners on this collider's object and its body's object, kept while neither
+    // object's components change: hundreds of contacts a step need not search the components every time.
+    // Made with the collider, filled in place: a first contact in the middle of a volley allocates nothing.
+    internal List<Component> Listeners = new(ListenerRoom);
+    private const int ListenerRoom = 4;
+    internal SceneObject? ListenersOf, ListenersOfBody;
+    internal int ListenersVersion = -1, ListenersBodyVersion = -1;
 
     private protected Collider2D() { }
 
@@ -61,6 +72,10 @@ public abstract class Collider2D : Component
         Slot = -1;
         World = null;
         Body = null;
+        // The copy of the source's list holds the source's listeners and only their room.
+        Listeners = new List<Component>(ListenerRoom);
+        ListenersOf = ListenersOfBody = null;
+        ListenersVersion = ListenersBodyVersion = -1;
     }
 }
 

@@ -28,7 +28,6 @@ internal sealed class ContactTracker
     private int[] _table = new int[1024];
     // One contact object per side serves every callback: listeners copy what they keep.
     private readonly Contact2D _forA = new(), _forB = new();
-    private readonly List<Component> _listeners = new();
     private readonly Log _log;
 
     public ContactTracker(Log log) { _log = log; Array.Fill(_table, -1); }
@@ -134,58 +133,67 @@ internal sealed class ContactTracker
 
     private void DeliverContact(Collider2D self, Contact2D contact, int kind)
     {
-        if (!CollectListeners(self)) return;
-        for (int i = 0; i < _listeners.Count; i++)
+        var listeners = ListenersOf(self);
+        for (int i = 0; i < listeners.Count; i++)
         {
-            if (_listeners[i] is not IContactListener2D l || _listeners[i].IsDestroyed) continue;
+            if (listeners[i] is not IContactListener2D l || listeners[i].IsDestroyed) continue;
             try
             {
                 if (kind == 0) l.OnContactBegin(contact);
                 else if (kind == 1) l.OnContactStay(contact);
                 else l.OnContactEnd(contact);
             }
-            catch (Exception e) { _log.Exception(e, $"{_listeners[i].GetType().Name} contact callback on '{self.SceneObject.Name}'"); }
+            catch (Exception e) { _log.Exception(e, $"{listeners[i].GetType().Name} contact callback on '{self.SceneObject.Name}'"); }
         }
-        _listeners.Clear();
     }
 
     private void DeliverTrigger(Collider2D self, Collider2D other, int kind)
     {
-        if (!CollectListeners(self)) return;
-        for (int i = 0; i < _listeners.Count; i++)
+        var listeners = ListenersOf(self);
+        for (int i = 0; i < listeners.Count; i++)
         {
-            if (_listeners[i] is not ITriggerListener2D l || _listeners[i].IsDestroyed) continue;
+            if (listeners[i] is not ITriggerListener2D l || listeners[i].IsDestroyed) continue;
             try
             {
                 if (kind == 0) l.OnTriggerBegin(other);
                 else if (kind == 1) l.OnTriggerStay(other);
                 else l.OnTriggerEnd(other);
             }
-            catch (Exception e) { _log.Exception(e, $"{_listeners[i].GetType().Name} trigger callback on '{self.SceneObject.Name}'"); }
+            catch (Exception e) { _log.Exception(e, $"{listeners[i].GetType().Name} trigger callback on '{self.SceneObject.Name}'"); }
         }
-        _listeners.Clear();
     }
 
-    /// <summary>Listeners on the collider's object, then on its body's object; a snapshot so callbacks may change components.</summary>
-    private bool CollectListeners(Collider2D self)
+    /// <summary>Listeners on the collider's object, then on its body's object, found again only when one of the two
+    /// objects' components changed (callbacks that change components are seen from the collider's next delivery on).</summary>
+    private List<Component> ListenersOf(Collider2D self)
     {
-        _listeners.Clear();
-        if (self.IsDestroyed) return false;
+        var found = self.Listeners;
+        if (self.IsDestroyed) { found.Clear(); self.ListenersOf = null; return found; }
         var obj = self.SceneObject;
-        if (obj.IsDestroyed) return false;
-        Add(obj);
+        if (obj.IsDestroyed) { found.Clear(); self.ListenersOf = null; return found; }
         var body = self.Body;
-        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.SceneObject, obj)) Add(body.SceneObject);
-        return _listeners.Count > 0;
+        var bodyObj = body is not null && !body.IsDestroyed && !ReferenceEquals(body.SceneObject, obj) ? body.SceneObject : null;
+        int bodyVersion = bodyObj?.ComponentsVersion ?? -1;
+        if (ReferenceEquals(self.ListenersOf, obj) && self.ListenersVersion == obj.ComponentsVersion
+            && ReferenceEquals(self.ListenersOfBody, bodyObj) && self.ListenersBodyVersion == bodyVersion)
+            return found;
+        found.Clear();
+        Add(found, obj);
+        if (bodyObj is not null) Add(found, bodyObj);
+        self.ListenersOf = obj;
+        self.ListenersVersion = obj.ComponentsVersion;
+        self.ListenersOfBody = bodyObj;
+        self.ListenersBodyVersion = bodyVersion;
+        return found;
     }
 
-    private void Add(SceneObject obj)
+    private static void Add(List<Component> found, SceneObject obj)
     {
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if ((c is IContactListener2D || c is ITriggerListener2D) && !c.IsDestroyed) _listeners.Add(c);
+            if ((c is IContactListener2D || c is ITriggerListener2D) && !c.IsDestroyed) found.Add(c);
         }
     }
 }

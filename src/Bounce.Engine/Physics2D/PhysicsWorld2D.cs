@@ -112,6 +112,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
             Live = true, TransformVersion = int.MinValue, LayerVersion = int.MinValue, SettingsVersion = int.MinValue,
         };
         c.Slot = slot;
+        c.BodyStale = true;
         _structureDirty = true;
     }
 
@@ -143,6 +144,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         b.Index = idx;
         b.WrittenVersion = int.MinValue;
         b.CircleSlot = -1;
+        _bodiesAdded = true;
         _structureDirty = true;
     }
 
@@ -157,6 +159,9 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     }
 
     internal void MarkStructureDirty() => _structureDirty = true;
+
+    // A body that arrived may be nearer to a collider than the one it has: the next rebuild looks every body up again.
+    private bool _bodiesAdded = true;
 
     internal Body2D? BodyOf(Collider2D c)
     {
@@ -213,7 +218,12 @@ public sealed partial class PhysicsWorld2D : EngineSystem
             ref var st = ref _states[slot];
             if (c is null || !st.Live) continue;
             live++;
-            var body = FindBody(c);
+            // Balls landing take their bodies out every frame; a collider keeps its body unless that body left,
+            // a body arrived somewhere, or the collider was moved (found stale below).
+            var kept = c.Body;
+            var body = !_bodiesAdded && !c.BodyStale && kept is not null && kept.Index >= 0 && ReferenceEquals(kept.World, this) && !kept.IsDestroyed
+                ? kept : FindBody(c);
+            c.BodyStale = false;
             c.Body = body;
             if (body is not null && body.BodyType == BodyType2D.Dynamic)
             {
@@ -242,6 +252,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
             _staticSlots.Add(slot);
         }
         ColliderCount = live;
+        _bodiesAdded = false;
     }
 
     /// <summary>The nearest registered body on the collider's object or an ancestor.</summary>
@@ -274,7 +285,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
                 st.TransformVersion = c.Transform.WorldVersion;
                 st.SettingsVersion = sv;
                 // A move may be a re-parenting under (or away from) a body.
-                if (!ReferenceEquals(FindBody(c), c.Body)) _structureDirty = true;
+                if (!ReferenceEquals(FindBody(c), c.Body)) { c.BodyStale = true; _structureDirty = true; }
                 ref var s = ref st.Shape;
                 if (!refit && _grid.Covers(s.MinX, s.MinY, s.MaxX, s.MaxY)) _grid.Insert(slot, s.MinX, s.MinY, s.MaxX, s.MaxY);
                 else refit = true;
@@ -342,7 +353,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         if (b.CircleSlot >= 0)
         {
             var c = _slots[b.CircleSlot]!;
-            if (!ReferenceEquals(FindBody(c), b)) _structureDirty = true;
+            if (!ReferenceEquals(FindBody(c), b)) { c.BodyStale = true; _structureDirty = true; }
             ref var st = ref _states[b.CircleSlot];
             c.ComputeShape(ref st.Shape);
             ReadSettings(c, ref st);

@@ -56,6 +56,7 @@ public sealed class RenderSystem : EngineSystem
     internal void Register(Renderer r)
     {
         if (r.RegistrySlot >= 0 && r.RegistrySlot < _renderers.Count && ReferenceEquals(_renderers[r.RegistrySlot], r)) return;
+        r.CulledByOwnLayer = CullsByLayer(r.GetType());
         r.RegistrySlot = _renderers.Count;
         _renderers.Add(r);
     }
@@ -75,6 +76,18 @@ public sealed class RenderSystem : EngineSystem
             moved.RegistrySlot = slot;
         }
         _renderers.RemoveAt(last);
+    }
+
+    private readonly Dictionary<Type, bool> _cullsByLayer = new();
+
+    /// <summary>True for renderer types that keep the base camera test (layer and depth range).</summary>
+    private bool CullsByLayer(Type type)
+    {
+        if (_cullsByLayer.TryGetValue(type, out bool culls)) return culls;
+        var m = type.GetMethod("DrawsWith", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, new[] { typeof(Camera) });
+        culls = m is null || m.DeclaringType == typeof(Renderer);
+        _cullsByLayer[type] = culls;
+        return culls;
     }
 
     protected internal override void Render() => DrawFrame();
@@ -137,10 +150,13 @@ public sealed class RenderSystem : EngineSystem
     {
         _queue.Begin(camera);
         var view = camera.WorldViewBounds;
+        int mask = camera.CullingMask;
         int count = _renderers.Count;
         for (int i = 0; i < count && i < _renderers.Count; i++)
         {
             var r = _renderers[i];
+            // Most cameras draw few layers: a thousand balls are passed over by all but the game camera.
+            if (r.CulledByOwnLayer && (mask & (1 << r.SceneObject.Layer)) == 0) continue;
             try
             {
                 if (!r.DrawsWith(camera)) continue;

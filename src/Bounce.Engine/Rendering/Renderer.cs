@@ -18,6 +18,10 @@ public abstract class Renderer : Component
     private SortingLayers? _table;
     internal int RegistrySlot = -1;
 
+    /// <summary>True when cameras choose this renderer by its own object's layer alone, i.e. its type keeps the base
+    /// <see cref="DrawsWith"/>: the render system then skips it for other cameras without asking.</summary>
+    internal bool CulledByOwnLayer;
+
     /// <summary>The sorting layer's name; an unknown name draws on "Default" (with one warning).</summary>
     public string SortingLayerName
     {

@@ -8,14 +8,34 @@ namespace Bounce.Engine.Rendering;
 /// Every late update the object's world position is sampled into a fixed ring buffer (a new point
 /// once it moved <see cref="MinVertexDistance"/> from the last one); while emitting, the ribbon's
 /// head follows the object exactly. Width and colour run from the head (0) to the tail (1).
+/// A kept point never moves, so what depends only on it and its neighbours (the length to the next
+/// older point, the direction of the ribbon's edge there) is worked out once, when its newer neighbour
+/// arrives; a frame computes only the moving head's part. Colours come from a table of the gradient,
+/// rebuilt when the gradient changes.
 /// </remarks>
 public sealed class TrailRenderer : Renderer
 {
     /// <summary>Points the ring holds; a trail that would need more drops its oldest points.</summary>
     public const int Capacity = 256;
 
-    private Vector2[] _pos = new Vector2[Capacity];
-    private float[] _time = new float[Capacity];
+    // The ring is made at the first sample with room for the points a lifetime keeps at 60 frames a second (a ball's
+    // short trail needs 16, so a thousand trails stay small in memory), and doubles, up to Capacity, only when it is
+    // full of points that still live (a faster display).
+    private int _room;
+    private Vector2[] _pos = Array.Empty<Vector2>();
+    private float[] _time = Array.Empty<float>();
+    // Per kept point: the distance to the next older point, and the unit edge offset there as an inner
+    // joint (between its neighbours) and as the tail end (towards its newer neighbour only).
+    private float[] _lengthToOlder = Array.Empty<float>();
+    private Vector2[] _joint = Array.Empty<Vector2>();
+    private Vector2[] _tailEdge = Array.Empty<Vector2>();
+    private bool[] _edgesKnown = Array.Empty<bool>();
+    private const int ColorSteps = 256;
+    /// <summary>Sine of the largest turn between two segments still drawn as one straight run (far below a pixel).</summary>
+    private const float StraightTolerance = 1e-4f;
+    private Color32[] _colors = new Color32[ColorSteps];
+    private Gradient? _colorsOf;
+    private int _colorsVersion;
     private int _head;   // index of the newest point
     private int _count;
     private Gradient _gradient = new(Color.White, Color.White.WithAlpha(0f));
@@ -39,6 +59,14 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Distance the object must move before a new point is kept.</summary>
     public float MinVertexDistance { get; set; } = 0.05f;
 
+    /// <summary>Draws a straight run of kept points as one quad instead of one per point.</summary>
+    /// <remarks>
+    /// A ball flies straight between bounces, so most of its trail is straight: one quad per run looks the same
+    /// (width, colour and texture all change linearly along a straight run) for a fraction of the triangles. It
+    /// applies while the colour gradient is linear; a gradient with keys inside keeps every point.
+    /// </remarks>
+    public bool SimplifyStraightRuns { get; set; }
+
     /// <summary>Texture stretched along the trail; null draws a plain colour.</summary>
     public Texture? Texture { get; set; }
 
@@ -49,7 +77,7 @@ public sealed class TrailRenderer : Renderer
     public Vector2 GetPosition(int i)
     {
         if ((uint)i >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(i));
-        return _pos[(_head - i + Capacity) % Capacity];
+        return _pos[(_head - i + _room) % _room];
     }
 
     /// <summary>Frames a second the room in the draw queue is planned for; a faster display regrows it once.</summary>
@@ -69,18 +97,55 @@ public sealed class TrailRenderer : Renderer
         if (!Emitting) return;
         var p3 = Transform.Position;
         var p = new Vector2(p3.X, p3.Y);
-        if (_count > 0 && Vector2.DistanceSquared(_pos[_head], p) < MinVertexDistance * MinVertexDistance) return;
-        _head = (_head + 1) % Capacity;
+        float moved = _count > 0 ? Vector2.DistanceSquared(_pos[_head], p) : 0f;
+        if (_count > 0 && moved < MinVertexDistance * MinVertexDistance) return;
+        if (_count == _room && _room < Capacity) Grow();
+        int newer = (_head + 1) % _room;
+        _lengthToOlder[newer] = MathF.Sqrt(moved);
+        // The previous newest point now has both neighbours: its edges are final, worked out when first drawn.
+        _edgesKnown[newer] = false;
+        if (_count > 0) _edgesKnown[_head] = false;
+        _head = newer;
         _pos[_head] = p;
         _time[_head] = now;
-        if (_count < Capacity) _count++;
+        if (_count < _room) _count++;
+    }
+
+    /// <summary>Doubles the ring, its points laid out oldest first.</summary>
+    private void Grow()
+    {
+        int room = _room == 0 ? FirstRoom() : System.Math.Min(Capacity, _room * 2);
+        int oldest = _room == 0 ? 0 : (_head - _count + 1 + _room) % _room;
+        _pos = Regrow(_pos, room, oldest);
+        _time = Regrow(_time, room, oldest);
+        _lengthToOlder = Regrow(_lengthToOlder, room, oldest);
+        _joint = Regrow(_joint, room, oldest);
+        _tailEdge = Regrow(_tailEdge, room, oldest);
+        _edgesKnown = Regrow(_edgesKnown, room, oldest);
+        _head = _count - 1;
+        _room = room;
+    }
+
+    /// <summary>The smallest power of two, at least 16, that holds the points of one lifetime at 60 frames a second.</summary>
+    private int FirstRoom()
+    {
+        int need = ExpectedQuads + 1, room = 16;
+        while (room < need && room < Capacity) room *= 2;
+        return room;
+    }
+
+    private T[] Regrow<T>(T[] ring, int room, int oldest)
+    {
+        var grown = new T[room];
+        for (int i = 0; i < _count; i++) grown[i] = ring[(oldest + i) % _room];
+        return grown;
     }
 
     private void Expire(float now)
     {
         while (_count > 0)
         {
-            int oldest = (_head - _count + 1 + Capacity) % Capacity;
+            int oldest = (_head - _count + 1 + _room) % _room;
             if (now - _time[oldest] <= Lifetime) break;
             _count--;
         }
@@ -89,56 +154,116 @@ public sealed class TrailRenderer : Renderer
     protected internal override void Submit(RenderQueue queue)
     {
         // The ribbon runs head (current position while emitting) → newest kept point → ... → oldest.
-        bool live = Emitting && IsActiveAndEnabled;
+        // Only renderers that are active and enabled are asked to submit.
+        bool live = Emitting;
         var p3 = Transform.Position;
         var current = new Vector2(p3.X, p3.Y);
-        bool headExtra = live && _count > 0 && _pos[_head] != current;
-        int n = _count + (headExtra ? 1 : 0);
+        int kept = _count;
+        bool headExtra = live && kept > 0 && _pos[_head] != current;
+        int n = kept + (headExtra ? 1 : 0);
         if (n < 2) return;
 
-        // Unrolling the ring once into head-first order lets both passes walk plain spans (a thousand
-        // trails submit every frame, so the ring arithmetic and repeated distances add up).
+        // Points head first, the ring's slot of each kept point, and the distance from each point to the one before.
         Span<Vector2> points = stackalloc Vector2[n];
+        Span<int> slots = stackalloc int[n];
         Span<float> lengths = stackalloc float[n];
         int k = 0;
-        if (headExtra) points[k++] = current;
+        if (headExtra) { points[0] = current; slots[0] = -1; k = 1; }
         var pos = _pos;
+        var lengthToOlder = _lengthToOlder;
+        float total = 0;
         for (int at = _head; k < n; k++)
         {
             points[k] = pos[at];
-            at = at == 0 ? Capacity - 1 : at - 1;
+            slots[k] = at;
+            at = at == 0 ? _room - 1 : at - 1;
         }
-        float total = 0;
-        for (int i = 1; i < n; i++) { float d = Vector2.Distance(points[i - 1], points[i]); lengths[i] = d; total += d; }
+        for (int i = 1; i < n; i++)
+        {
+            int newer = slots[i - 1];
+            float d = newer < 0 ? Vector2.Distance(points[0], points[1]) : lengthToOlder[newer];
+            lengths[i] = d;
+            total += d;
+        }
         if (total <= 0) return;
 
+        // The points drawn: all of them, or the ends and the bends when straight runs may be one quad.
+        Span<int> drawn = stackalloc int[n];
+        int m = 0;
+        drawn[m++] = 0;
+        bool simplify = SimplifyStraightRuns && _gradient.IsLinear;
+        for (int i = 1; i < n - 1; i++)
+        {
+            if (simplify)
+            {
+                var d1 = points[i] - points[i - 1];
+                var d2 = points[i + 1] - points[i];
+                float cross = d1.X * d2.Y - d1.Y * d2.X;
+                if (Vector2.Dot(d1, d2) > 0 && MathF.Abs(cross) <= StraightTolerance * lengths[i] * lengths[i + 1]) continue;
+            }
+            drawn[m++] = i;
+        }
+        drawn[m++] = n - 1;
+
         var tex = Texture ?? queue.White;
-        var dest = queue.AddQuads(KeyFor(queue.Camera), tex, n - 1, RenderItemKind.Trail, this, Blend);
-        var gradient = _gradient;
+        var dest = queue.AddQuads(KeyFor(queue.Camera), tex, m - 1, RenderItemKind.Trail, this, Blend);
+        var colors = ColorTable();
         float startWidth = StartWidth, widthSpan = EndWidth - StartWidth;
         float along = 0;
-        Vector2 prevEdge = default;
+        Vector2 prevEdge = default, prevAt = default;
         Color32 prevColor = default;
         float prevT = 0;
-        for (int i = 0; i < n; i++)
+        for (int j = 0, next = 0; j < m; j++)
         {
+            int i = drawn[j];
+            for (; next <= i; next++) if (next > 0) along += lengths[next];
             var at = points[i];
-            if (i > 0) along += lengths[i];
             float t = along / total;
-            var before = i > 0 ? points[i - 1] : at;
-            var after = i < n - 1 ? points[i + 1] : at;
             float half = 0.5f * (startWidth + widthSpan * t);
-            var edge = StripGeometry.EdgeOffset(before, at, after, i > 0, i < n - 1, half);
-            var color = gradient.Evaluate(t).ToColor32();
-            if (i > 0) StripGeometry.Segment(dest, i - 1, before, prevEdge, prevColor, at, edge, color, prevT, t);
-            prevEdge = edge; prevColor = color; prevT = t;
+            Vector2 unit;
+            int slot = slots[i];
+            if (i == 0) unit = StripGeometry.EdgeOffset(at, at, points[1], false, true, 1f);
+            else if (i == 1 && headExtra) unit = StripGeometry.EdgeOffset(points[0], at, i < n - 1 ? points[2] : at, true, i < n - 1, 1f);
+            else
+            {
+                if (!_edgesKnown[slot]) KnowEdges(slot, points[i - 1], at, i < n - 1 ? points[i + 1] : at, i < n - 1);
+                unit = i == n - 1 ? _tailEdge[slot] : _joint[slot];
+            }
+            var edge = unit * half;
+            var color = colors[(int)(t * (ColorSteps - 1) + 0.5f)];
+            if (j > 0) StripGeometry.Segment(dest, j - 1, prevAt, prevEdge, prevColor, at, edge, color, prevT, t);
+            prevAt = at; prevEdge = edge; prevColor = color; prevT = t;
         }
         queue.CountObject(RenderItemKind.Trail);
+    }
+
+    /// <summary>Works out a kept point's edges once its newer neighbour is kept too: as an inner joint and as the tail end.</summary>
+    private void KnowEdges(int slot, Vector2 newer, Vector2 at, Vector2 older, bool hasOlder)
+    {
+        if (hasOlder) _joint[slot] = StripGeometry.EdgeOffset(newer, at, older, true, true, 1f);
+        _tailEdge[slot] = StripGeometry.EdgeOffset(newer, at, at, true, false, 1f);
+        // Without an older point the joint is not known yet; it is asked for only once one exists.
+        _edgesKnown[slot] = hasOlder;
+    }
+
+    /// <summary>The gradient sampled at <see cref="ColorSteps"/> even steps from head to tail, rebuilt when it changes.</summary>
+    private Color32[] ColorTable()
+    {
+        var g = _gradient;
+        if (!ReferenceEquals(g, _colorsOf) || g.Version != _colorsVersion)
+        {
+            for (int i = 0; i < ColorSteps; i++) _colors[i] = g.Evaluate(i / (float)(ColorSteps - 1)).ToColor32();
+            _colorsOf = g;
+            _colorsVersion = g.Version;
+        }
+        return _colors;
     }
 
     protected internal override void OnCloned(Core.Component source)
     {
         // The ring arrays were copied by cloning; the gradient object must not be shared either.
         _gradient = _gradient.Copy();
+        _colors = new Color32[ColorSteps];
+        _colorsOf = null;
     }
 }

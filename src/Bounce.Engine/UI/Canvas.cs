@@ -18,6 +18,8 @@ public sealed class Canvas : Renderer
     private bool _overrideSorting;
     private bool _warnedNoCamera;
 
+    internal override bool IsCanvasPart => true;
+
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceCamera;
 
     /// <summary>The camera a screen-space canvas covers; for a world-space canvas, the camera pointer events are cast from.</summary>
@@ -148,7 +150,8 @@ public sealed class Canvas : Renderer
     private void SubmitTree(ref UiDrawContext ctx, Transform t, float alpha, bool isSelf)
     {
         var obj = t.SceneObject;
-        if (!obj.ActiveSelf) return;
+        // Balls, blocks and the rest of the world under a world-space canvas have nothing for it to draw.
+        if (!obj.ActiveSelf || t.CanvasPartsBelow == 0) return;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {

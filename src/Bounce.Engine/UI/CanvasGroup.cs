@@ -6,6 +6,8 @@ namespace Bounce.Engine.UI;
 /// <remarks>Groups combine down the tree (alphas multiply, any "off" wins) unless a group ignores its parents.</remarks>
 public sealed class CanvasGroup : Component
 {
+    internal override bool IsCanvasPart => true;
+
     private float _alpha = 1f;
 
     public float Alpha

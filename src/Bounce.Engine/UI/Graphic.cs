@@ -7,6 +7,8 @@ namespace Bounce.Engine.UI;
 /// <summary>Base of UI elements that draw in a canvas and can be hit by the pointer.</summary>
 public abstract class Graphic : Component
 {
+    internal override bool IsCanvasPart => true;
+
     private Color _color = Color.White;
 
     /// <summary>Colour and alpha of the element (animations and code set it).</summary>

@@ -253,18 +253,11 @@ public class MGamePanel : MPanel
     {
         if (count <= 0) return "";
         if (extra != 0) return "X" + count + "+" + extra;
-        return count < CountTexts.Length ? CountTexts[count] : "X" + count;
+        return CountTexts.Of(count);
     }
 
-    // The count changes with every ball of a volley; the texts are made once, not per ball.
-    private static readonly string[] CountTexts = MakeCountTexts(4096);
-
-    private static string[] MakeCountTexts(int n)
-    {
-        var texts = new string[n];
-        for (int i = 0; i < n; i++) texts[i] = "X" + i;
-        return texts;
-    }
+    // The count changes with every ball of a volley; each text is made once.
+    private static readonly NumberTexts CountTexts = new("X");
 
     public void OnBallPositionChange(int count, int extra, Vector2 launch)
     {

@@ -97,3 +97,47 @@ public class LifecycleTests
         Assert.Equal(1, p.Journal.Count(j => j.EndsWith("start")));
     }
 }
+
+public class LifecycleListTests
+{
+    [Fact]
+    public void Components_keep_their_update_order_when_many_are_disabled_between_frames()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var probes = new List<Probe>();
+        for (int i = 0; i < 200; i++)
+        {
+            var p = new SceneObject("p" + i).AddComponent<Probe>();
+            p.Journal = journal;
+            p.Tag = "p" + i;
+            probes.Add(p);
+        }
+        host.RunFrames(1);
+        for (int i = 0; i < 200; i++) if (i % 3 != 0) probes[i].SceneObject.SetActive(false);
+        // One comes back: it updates after the others.
+        probes[1].SceneObject.SetActive(true);
+        journal.Clear();
+        host.RunFrames(1);
+        var updates = journal.Where(j => j.EndsWith(":update")).Select(j => j[..^":update".Length]).ToArray();
+        var expected = Enumerable.Range(0, 200).Where(i => i % 3 == 0).Select(i => "p" + i).Append("p1").ToArray();
+        Assert.Equal(expected, updates);
+    }
+
+    [Fact]
+    public void A_component_disabled_during_the_update_walk_is_skipped_in_that_walk()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var first = new SceneObject("first").AddComponent<Probe>();
+        var second = new SceneObject("second").AddComponent<Probe>();
+        first.Journal = second.Journal = journal;
+        first.Tag = "first"; second.Tag = "second";
+        host.RunFrames(1);
+        first.OnUpdateAction = _ => second.SceneObject.SetActive(false);
+        journal.Clear();
+        host.RunFrames(1);
+        Assert.Contains("first:update", journal);
+        Assert.DoesNotContain("second:update", journal);
+    }
+}

@@ -15,7 +15,7 @@ public class AllocationTests
     }
 
     [Fact]
-    public void Steady_state_steps_allocate_nothing()
+    public void SteadyStateStepsAllocateNothing()
     {
         using var s = new PhysicsScene();
         s.World.SetCollision(1, 1, false);

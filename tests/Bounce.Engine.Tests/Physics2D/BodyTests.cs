@@ -223,4 +223,40 @@ public class BodyTests
         s.Frames(1);
         Assert.Null(box.AttachedBody);
     }
+
+    [Fact]
+    public void A_colliders_body_follows_moves_and_new_bodies_while_other_balls_leave_the_world_every_step()
+    {
+        // Balls that land leave the world every step; the rebuilds that follow keep each collider's body, and must
+        // still notice a collider moved under another body, a body that went away and a nearer body that arrived.
+        using var s = new PhysicsScene();
+        var leaving = Enumerable.Range(0, 12).Select(i => s.Ball("ball" + i, new Vector2(i * 0.3f - 2f, -2f), Vector2.Zero)).ToList();
+        var box = s.Box("block", new Vector2(0, 1f), new Vector2(0.5f, 0.5f));
+        SceneObject Carrier(string name)
+        {
+            var o = new SceneObject(name);
+            o.AddComponent<Body2D>().BodyType = BodyType2D.Kinematic;
+            return o;
+        }
+        var a = Carrier("a");
+        var b = Carrier("b");
+        void Step() { leaving[0].SceneObject.SetActive(false); leaving.RemoveAt(0); s.Frames(1); }
+        box.Transform.SetParent(a.Transform);
+        Step();
+        Assert.Same(a.GetComponent<Body2D>(), box.AttachedBody);
+        box.Transform.SetParent(b.Transform);
+        Step();
+        Assert.Same(b.GetComponent<Body2D>(), box.AttachedBody);
+        b.GetComponent<Body2D>()!.Enabled = false;
+        Step();
+        Assert.Null(box.AttachedBody);
+        // A body on the box's own object is nearer than its carrier's.
+        b.GetComponent<Body2D>()!.Enabled = true;
+        Step();
+        Assert.Same(b.GetComponent<Body2D>(), box.AttachedBody);
+        var own = box.SceneObject.AddComponent<Body2D>();
+        own.BodyType = BodyType2D.Kinematic;
+        Step();
+        Assert.Same(own, box.AttachedBody);
+    }
 }

@@ -138,4 +138,24 @@ public class ContactTests
         s.Frames(1);
         Assert.Equal(new[] { "end:floor", "tbegin:floor" }, rec.Journal);
     }
+
+    [Fact]
+    public void Listeners_that_arrive_or_leave_between_bounces_are_heard_from_the_next_contact_on()
+    {
+        // Each collider keeps the listeners it found; a change of the object's components must be seen.
+        using var p = new PhysicsScene();
+        p.Walls(2f, 2f);
+        var ball = p.Ball("ball", Vector2.Zero, new Vector2(6f, 0f));
+        var first = ball.SceneObject.AddComponent<CallbackRecorder>();
+        p.Frames(20);
+        Assert.True(first.Count("begin:right") >= 1, string.Join(",", first.Journal));
+        var second = ball.SceneObject.AddComponent<CallbackRecorder>();
+        p.Frames(40);
+        Assert.Contains("begin:left", second.Journal);
+        SceneObject.DestroyNow(first);
+        int heardBefore = first.Journal.Count, secondBefore = second.Journal.Count;
+        p.Frames(40);
+        Assert.Equal(heardBefore, first.Journal.Count);
+        Assert.True(second.Journal.Count > secondBefore);
+    }
 }

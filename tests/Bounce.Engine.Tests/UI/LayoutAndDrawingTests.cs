@@ -129,6 +129,44 @@ public class LayoutAndDrawingTests
     }
 
     [Fact]
+    public void A_canvas_draws_graphics_that_arrive_deep_in_its_tree_by_parenting_cloning_or_adding_and_forgets_the_ones_that_leave()
+    {
+        // A canvas skips the branches that hold nothing for it; the count it skips by must follow every change.
+        using var f = new UiFixture();
+        var canvas = f.Canvas("c");
+        var world = new SceneObject("world", new RectTransform());
+        world.Transform.SetParent(canvas.Transform, false);
+        var deep = new SceneObject("deep", new RectTransform());
+        deep.Transform.SetParent(world.Transform, false);
+        string[] Drawn()
+        {
+            f.Host.RunFrames(1);
+            return RenderSystem.Of(f.Engine).LastFrame.Items.Select(i => ((Component)i.Source!).Name).OrderBy(n => n).ToArray();
+        }
+        Assert.Empty(Drawn());
+
+        var moved = new SceneObject("moved", new RectTransform());
+        moved.AddComponent<Image>();
+        moved.Transform.SetParent(deep.Transform, false);
+        deep.AddComponent<Image>();
+        var template = new SceneObject("template", new RectTransform());
+        new SceneObject("inner", new RectTransform()).Transform.SetParent(template.Transform, false);
+        template.Transform.GetChild(0).SceneObject.AddComponent<Image>();
+        var clone = SceneObject.Instantiate(template, world.Transform);
+        template.SetActive(false);
+        Assert.Equal(new[] { "deep", "inner", "moved" }, Drawn());
+
+        moved.Transform.SetParent(null, false);
+        SceneObject.DestroyNow(deep.GetComponent<Image>());
+        Assert.Equal(new[] { "inner" }, Drawn());
+        SceneObject.DestroyNow(clone);
+        Assert.Empty(Drawn());
+        // The pieces that left draw again when they come back.
+        moved.Transform.SetParent(world.Transform, false);
+        Assert.Equal(new[] { "moved" }, Drawn());
+    }
+
+    [Fact]
     public void A_world_canvas_label_lifted_towards_the_camera_draws_over_the_sprite_beneath_it()
     {
         using var f = new UiFixture();

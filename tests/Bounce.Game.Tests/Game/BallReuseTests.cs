@@ -156,6 +156,37 @@ public class BallReuseTests
     }
 
     [Fact]
+    public void Balls_in_flight_stay_in_the_order_they_were_shot_while_the_others_land_and_the_first_back_sets_the_launch_point()
+    {
+        using var h = Continued(1);
+        var from = h.Balls.ballCountUIPosition;
+        h.Balls.ShootBall(60f);
+        for (int i = 0; i < 60; i++) h.Balls.CopyOneBall(from, 20f + i * 2.3f);
+        var order = h.Balls.shootingBalls.ToList();
+        Assert.Equal(60, order.Count);
+        int peak = 0;
+        Vector2? firstBack = null;
+        bool ended = false;
+        h.Balls.onRecycleAllBall += () => ended = true;
+        for (int frame = 0; frame < 3000 && !ended; frame++)
+        {
+            h.Frames(1);
+            if (firstBack is null && h.Balls.aimPosition != Vector2.Zero) firstBack = h.Balls.aimPosition;
+            // What is still in flight keeps the shot order: landing takes balls out without reordering the rest,
+            // and a ball shot later (the stock's own, a tenth of a second after the release) joins at the end.
+            var now = h.Balls.shootingBalls.ToList();
+            foreach (var b in now) if (!order.Contains(b)) order.Add(b);
+            Assert.Equal(order.Where(now.Contains), now);
+            Assert.Equal(now.Count, h.Balls.shootingBallCount);
+            peak = Math.Max(peak, order.Count);
+        }
+        Assert.Equal(61, peak);
+        Assert.True(ended, "the volley never came back");
+        Assert.NotNull(firstBack);
+        Assert.Equal(firstBack!.Value.X, h.Balls.ballCountUIPosition.X, 3);
+    }
+
+    [Fact]
     public void A_volley_in_flight_allocates_nothing_once_the_play_scene_has_warmed_up()
     {
         using var h = Continued(40);

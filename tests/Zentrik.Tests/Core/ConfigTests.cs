@@ -219,6 +219,35 @@ public sealed class ConfigTests : FrameworkTest
     }
 
     [Fact]
+    public void Language_listeners_hear_in_the_order_they_came_may_leave_during_the_news_and_leave_without_allocating()
+    {
+        var c = new VConfig();
+        var heard = new List<string>();
+        Action<SystemLanguage>? second = null;
+        Action<SystemLanguage> first = _ => { heard.Add("first"); c.onLanguageChange -= second; };
+        second = _ => heard.Add("second");
+        Action<SystemLanguage> third = _ => heard.Add("third");
+        Action<SystemLanguage> fourth = _ => heard.Add("fourth");
+        c.onLanguageChange += first;
+        c.onLanguageChange += second;
+        c.onLanguageChange += third;
+        c.onLanguageChange += fourth;
+        c.ChangeLanguage(SystemLanguage.French);
+        // The second left while the first heard, after the news went out: it still heard this one.
+        Assert.Equal(new[] { "first", "second", "third", "fourth" }, heard);
+        heard.Clear();
+        c.ChangeLanguage(SystemLanguage.Italian);
+        Assert.Equal(new[] { "first", "third", "fourth" }, heard);
+        // A block's label leaves when the block breaks mid-volley: that must not allocate.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        c.onLanguageChange -= third;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        heard.Clear();
+        c.ChangeLanguage(SystemLanguage.Spanish);
+        Assert.Equal(new[] { "first", "fourth" }, heard);
+    }
+
+    [Fact]
     public void Changing_language_raises_the_event_and_persists_but_not_for_the_current_language()
     {
         var c = new VConfig();

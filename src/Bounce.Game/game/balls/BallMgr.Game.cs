@@ -63,7 +63,8 @@ public partial class BallMgr
         _tempAddBallTurns = -1;
         _allShootingBallList.Clear();
         _additionalBallList.Clear();
-        foreach (var e in _allEntityList.ToArray())
+        // Taking a ball back or destroying an entity leaves the list as it is, so it is walked in place.
+        foreach (var e in _allEntityList)
             if (InPlay(e) && !(e is Ball b && TakeBack(b))) e.DoDestroy();
         _allEntityList.Clear();
         _isReadyAngle = false;

@@ -46,9 +46,9 @@ public partial class BallMgr
 
     private void RecycleNewBall(Vector2 aim)
     {
-        for (int i = 0; i < _additionalBallList.Count; i++)
+        foreach (var ball in _additionalBallList)
         {
-            _additionalBallList[i].NeedToDown(false, aim);
+            ball.NeedToDown(false, aim);
             _ballsCount++;
         }
     }
@@ -99,10 +99,9 @@ public partial class BallMgr
         }
         onBallPositionChange?.Invoke(0, 0, _ballCountUIPosition);
         int live = 0;
-        for (int i = 0; i < _allShootingBallList.Count; i++)
+        foreach (var b in _allShootingBallList)
         {
-            var b = _allShootingBallList[i];
-            if (b is null || b.isDestroyed) continue;
+            if (b.isDestroyed) continue;
             live++;
             b.NeedToDown(false, _aimPosition);
         }

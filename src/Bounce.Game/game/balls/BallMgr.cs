@@ -20,7 +20,8 @@ public partial class BallMgr : VLogic
     public event Action? onRecycleAllBall;
     public event Action<bool, bool[]?>? onShowRecycleButton;
 
-    protected readonly List<BounceEntity> _allEntityList = new();
+    // The three ball lists keep their order while balls land out of them one by one, each in O(1).
+    protected readonly OrderedSet<BounceEntity> _allEntityList = new();
     protected GamingScene? _gamingScene;
     protected Transform? _transform;
     protected bool _isReady;
@@ -47,14 +48,14 @@ public partial class BallMgr : VLogic
     protected float _shootTimeClock;
     protected float _addSpeedTimeClock = -1f;
     protected int _addSpeedLevel = 1;
-    protected readonly List<Ball> _allShootingBallList = new();
+    protected readonly OrderedSet<Ball> _allShootingBallList = new();
     protected int _extraBallsCount;
     protected int _tempAddBallCount;
     protected int _tempAddBallTurns = -1;
     protected int _adNowCount;
     protected int _offsetCount;
     protected bool _textEffectShowing;
-    protected readonly List<Ball> _additionalBallList = new();
+    protected readonly OrderedSet<Ball> _additionalBallList = new();
     // Every shot ball of this volley is back (the volley's end ran); set until the next shot.
     private bool _shotBallsBack;
     // Balls that came back, hidden and ready to be shot again (see Ball.Reuse).
@@ -102,6 +103,8 @@ public partial class BallMgr : VLogic
     public bool isReadyAngle => _isReadyAngle;
     public IReadOnlyList<Ball> shootingBalls => _allShootingBallList;
     public IReadOnlyList<Ball> newBalls => _additionalBallList;
+    /// <summary>Balls shot and not yet back (without walking them).</summary>
+    public int shootingBallCount => _allShootingBallList.Count;
     public float bottomLine => _downLinePosition.Y;
 
     /// <summary>The centre of a ball resting on the bottom line at <paramref name="x"/>.</summary>
@@ -157,14 +160,32 @@ public partial class BallMgr : VLogic
         if (_arrowLine is { isDestroyed: false }) _arrowLine.DoUpdate();
         if (_arrowBall is { isDestroyed: false }) _arrowBall.DoUpdate();
         if (_downBall is { isDestroyed: false }) _downBall.DoUpdate();
-        for (int i = 0; i < _allEntityList.Count; i++)
-        {
-            var e = _allEntityList[i];
-            if (!InPlay(e)) { _allEntityList.RemoveAt(i--); continue; }
-            e.DoUpdate();
-            if (!InPlay(e) && i < _allEntityList.Count && _allEntityList[i] == e) _allEntityList.RemoveAt(i--);
-        }
+        UpdateEntities();
         StepCountUp();
+    }
+
+    /// <summary>Updates every entity in order, dropping those out of play; entities added meanwhile are updated in the same pass.</summary>
+    private void UpdateEntities()
+    {
+        var list = _allEntityList;
+        int generation = list.Generation;
+        list.BeginWalk();
+        try
+        {
+            for (int i = 0; i < list.SlotCount; i++)
+            {
+                if (list.SlotAt(i) is not { } e) continue;
+                if (!InPlay(e)) { list.Remove(e); continue; }
+                e.DoUpdate();
+                // The end of a volley may have cleared the field (and the list with it).
+                if (list.Generation != generation) break;
+                if (!InPlay(e)) list.Remove(e);
+            }
+        }
+        finally
+        {
+            list.EndWalk();
+        }
     }
 
     public override void DoLateUpdate()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Bounce.Engine.UI;
 using Zentrik;
@@ -26,20 +25,10 @@ public sealed class BlockUIComponent : VPoolUIComponent
 
     public Text? num_text => MV?.num_text is { } t && t != null ? t : null;
 
-    // Numbers change on every hit; the common ones are formatted once.
-    private static readonly string[] Texts = MakeTexts(2048);
-
-    private static string[] MakeTexts(int n)
-    {
-        var a = new string[n];
-        for (int i = 0; i < n; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
-        return a;
-    }
-
     public void SetNumber(int number)
     {
         if (num_text is not { } t) return;
-        t.Value = (uint)number < (uint)Texts.Length ? Texts[number] : number.ToString(CultureInfo.InvariantCulture);
+        t.Value = NumberTexts.Plain.Of(number);
     }
 
     /// <summary>Writes the number in <paramref name="ink"/>.</summary>

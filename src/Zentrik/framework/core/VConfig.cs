@@ -43,8 +43,18 @@ public class VConfig
     public VAssetsVersionInfo? requestMinAssetVersionInfo;
     public readonly Dictionary<SystemLanguage, string> systemLanguage2StringDict = new();
 
-    /// <summary>Raised by <see cref="ChangeLanguage"/> with the new language.</summary>
-    public event Action<SystemLanguage>? onLanguageChange;
+    /// <summary>Raised by <see cref="ChangeLanguage"/> with the new language, to listeners in the order they came.</summary>
+    /// <remarks>
+    /// Every block's number label listens while its block lives; a block that breaks mid-volley leaves. The
+    /// listeners are kept in a list, so leaving costs no new invocation list as a multicast delegate would.
+    /// </remarks>
+    public event Action<SystemLanguage>? onLanguageChange
+    {
+        add { if (value is not null) _languageListeners.Add(value); }
+        remove { if (value is not null) _languageListeners.Remove(value); }
+    }
+
+    private readonly List<Action<SystemLanguage>> _languageListeners = new();
 
     private static readonly Dictionary<string, EConfig> Keys = BuildKeys();
 
@@ -223,7 +233,8 @@ public class VConfig
     {
         if (targetLanguage == currentLanguage) return;
         currentLanguage = targetLanguage;
-        onLanguageChange?.Invoke(targetLanguage);
+        // A listener may come or go while the others hear the news.
+        foreach (var listener in _languageListeners.ToArray()) listener(targetLanguage);
         Engine.Prefs.SetInt(language_prefs_key, (int)targetLanguage);
     }
 

@@ -10,12 +10,15 @@ public class VUIComponent : VLogic
     protected RectTransform? _rectTf;
     protected VUIView? _view;
     private VConfig? _languageSource;
+    private readonly Action<SystemLanguage> _onLanguage;
 
     public VUIComponent(SceneObject? gb)
     {
         Attach(gb);
+        // One handler for both subscribing and leaving: leaving then makes no new delegate.
+        _onLanguage = UpdateLanguage;
         _languageSource = V.GameConfig();
-        if (_languageSource is not null) _languageSource.onLanguageChange += UpdateLanguage;
+        if (_languageSource is not null) _languageSource.onLanguageChange += _onLanguage;
     }
 
     public SceneObject? gameObject => _gameObject;
@@ -38,7 +41,7 @@ public class VUIComponent : VLogic
     /// <summary>Stops the language updates; the wrapped object itself stays.</summary>
     public override void DoDestroy()
     {
-        if (_languageSource is not null) _languageSource.onLanguageChange -= UpdateLanguage;
+        if (_languageSource is not null) _languageSource.onLanguageChange -= _onLanguage;
         _languageSource = null;
         base.DoDestroy();
     }
