@@ -223,8 +223,6 @@ public sealed partial class WindowHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            try { File.Delete(AtomicFile.TempPathFor(path)); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
             error = e.Message;
             return false;
         }
