@@ -21,7 +21,8 @@ internal sealed class GameSetup
         if (!DeviceLanguage.TryResolve(options.Language, Environment.GetEnvironmentVariable, out var language, out var langError))
             return new GameSetup { Refusal = langError, RefusalCode = 2 };
 
-        if (options.PackageDir is { } package && PackageFolder.Problem(Path.GetFullPath(package)) is { } packageError)
+        string packagePath = Path.GetFullPath(options.PackageDir ?? Path.Combine(AppContext.BaseDirectory, "package"));
+        if (PackageFolder.Problem(packagePath, given: options.PackageDir is not null) is { } packageError)
             return new GameSetup { Refusal = packageError, RefusalCode = 2 };
 
         var folders = DataFolders.Resolve(options.DataDir);
@@ -37,7 +38,7 @@ internal sealed class GameSetup
             Language = language,
             IsHeadless = options.Headless,
             AppVersion = typeof(GameSetup).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
-            PackagePath = Path.GetFullPath(options.PackageDir ?? Path.Combine(AppContext.BaseDirectory, "package")),
+            PackagePath = packagePath,
         };
         folders.ApplyTo(platform);
         var probe = new NetworkProbe();

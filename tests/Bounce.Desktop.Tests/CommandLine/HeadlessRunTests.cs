@@ -118,4 +118,23 @@ public class HeadlessRunTests
         }
         finally { dir.Delete(true); }
     }
+
+    [Fact]
+    public async Task A_package_with_a_bundle_cut_short_is_refused_at_start_instead_of_loading_forever()
+    {
+        var dir = Directory.CreateTempSubdirectory("bounce-cli-");
+        try
+        {
+            string package = Path.Combine(dir.FullName, "package"), bundles = Path.Combine(package, "android", "bundle_resources");
+            Directory.CreateDirectory(Path.Combine(bundles, "assets", "vscenes"));
+            var whole = Bounce.Engine.Assets.BundleArchive.Write(new[] { new KeyValuePair<string, byte[]>("a", new byte[64]) });
+            foreach (var file in PackageFolder.RequiredFiles) File.WriteAllBytes(Path.Combine(package, file), whole);
+            File.WriteAllBytes(Path.Combine(bundles, "assets", "vscenes", "game.scene"), whole[..^10]);
+            var (code, output) = await RunExecutable("--headless", "--frames", "600", "--package", package, "--data-dir", Path.Combine(dir.FullName, "data"));
+            Assert.True(code == 2, $"exit {code}: {output}");
+            Assert.Contains("is damaged", output);
+            Assert.Contains("android/bundle_resources/assets/vscenes/game.scene is corrupt", output);
+        }
+        finally { dir.Delete(true); }
+    }
 }
