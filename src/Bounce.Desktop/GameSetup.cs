@@ -6,7 +6,7 @@ namespace Bounce.Desktop;
 /// <summary>Builds the engine of a run: platform facts, data folders and their lock, log file, preferences store.</summary>
 internal sealed class GameSetup
 {
-    private static DataFolderLock? _lock;
+    private static DataFolderLock? HeldLock;
 
     public GameEngine? Engine { get; private init; }
 
@@ -27,8 +27,8 @@ internal sealed class GameSetup
 
         var folders = DataFolders.Resolve(options.DataDir);
         if (!folders.TryCreate(out var folderError)) return new GameSetup { Refusal = folderError };
-        _lock = DataFolderLock.TryAcquire(folders.Data, out var refusal);
-        if (_lock is null) return new GameSetup { Refusal = refusal };
+        HeldLock = DataFolderLock.TryAcquire(folders.Data, out var refusal);
+        if (HeldLock is null) return new GameSetup { Refusal = refusal };
 
         var platform = new PlatformInfo
         {
@@ -64,7 +64,7 @@ internal sealed class GameSetup
     /// <summary>Releases the data folder lock held by this run.</summary>
     public static void Release()
     {
-        _lock?.Dispose();
-        _lock = null;
+        HeldLock?.Dispose();
+        HeldLock = null;
     }
 }

@@ -22,15 +22,15 @@ internal static unsafe class MouseButtonHook
     private const int LeftButton = 0, Press = 1;
 
     private static readonly List<ButtonEvent> Heard = new();
-    private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _libraryCallback;
-    private static bool _installed;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> LibraryCallback;
+    private static bool Installed;
 
     /// <summary>Hooks the current window's button callback; false with the reason when the windowing layer cannot be reached.</summary>
     /// <remarks>Call on the main thread once the window is open (its context is then current).</remarks>
     public static bool TryInstall(out string why)
     {
         why = "";
-        if (_installed) return true;
+        if (Installed) return true;
         if (!WindowingFunctions.TryFind(out var getContext, out var setCallback, out why)) return false;
         var window = ((delegate* unmanaged[Cdecl]<IntPtr>)getContext)();
         if (window == IntPtr.Zero)
@@ -40,8 +40,8 @@ internal static unsafe class MouseButtonHook
         }
         var ours = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton;
         var previous = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)setCallback)(window, (IntPtr)ours);
-        _libraryCallback = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)previous;
-        _installed = true;
+        LibraryCallback = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)previous;
+        Installed = true;
         return true;
     }
 
@@ -56,8 +56,8 @@ internal static unsafe class MouseButtonHook
     /// <summary>Forgets the hook when the window closes (the callback dies with the window).</summary>
     public static void Closed()
     {
-        _installed = false;
-        _libraryCallback = null;
+        Installed = false;
+        LibraryCallback = null;
         Heard.Clear();
     }
 
@@ -70,6 +70,6 @@ internal static unsafe class MouseButtonHook
             if (button == LeftButton && Heard.Count < 64) Heard.Add(new ButtonEvent(action == Press, RL.GetMousePosition()));
         }
         catch (Exception) { }
-        if (_libraryCallback != null) _libraryCallback(window, button, action, mods);
+        if (LibraryCallback != null) LibraryCallback(window, button, action, mods);
     }
 }

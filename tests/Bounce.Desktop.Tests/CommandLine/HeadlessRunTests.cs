@@ -17,7 +17,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public async Task HeadlessRunEndsWithASummaryLine()
+    public async Task Headless_run_ends_with_a_summary_line()
     {
         var dir = Directory.CreateTempSubdirectory("bounce-cli-");
         try
@@ -35,7 +35,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public async Task WindowRunWithoutDisplayFailsClearly()
+    public async Task Window_run_without_display_fails_clearly()
     {
         var psiDir = Directory.CreateTempSubdirectory("bounce-cli-");
         try
@@ -57,7 +57,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public async Task SecondInstanceOnTheSameDataFolderIsRefused()
+    public async Task Second_instance_on_the_same_data_folder_is_refused()
     {
         var dir = Directory.CreateTempSubdirectory("bounce-cli-");
         try
@@ -81,7 +81,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public async Task UnknownLanguageIsABadCommandLine()
+    public async Task Unknown_language_is_a_bad_command_line()
     {
         var dir = Directory.CreateTempSubdirectory("bounce-cli-");
         try
