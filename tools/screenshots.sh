@@ -33,7 +33,7 @@ late="$work/late"; warned="$work/warned"
 cp -r "$returning" "$late"; python3 tools/late_game.py "$late" 240
 cp -r "$returning" "$warned"; python3 tools/late_game.py "$warned" 240 --warn
 
-shot loading 200 --at-frame 150
+shot loading 200 --at-frame 60
 shot home 2000 --when-open MHomePanel --data-dir "$returning"
 shot game 1100 --bot --at-frame 1000 --data-dir "$late"
 shot warning 900 --bot --at-frame 800 --data-dir "$warned"

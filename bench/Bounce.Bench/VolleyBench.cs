@@ -12,7 +12,7 @@ using Zentrik;
 namespace Bounce.Bench;
 
 /// <summary>
-/// The shipped game in a late volley: the real content, screens and hit effects, a continued game at score 999 over a
+/// The shipped game in a late volley: the real content, screens and hit effects, a continued game at score 2999 over a
 /// crowded field, and a volley of <c>--balls N</c> (default 1000) released in a burst or streamed as the game shoots.
 /// A volley runs until every ball is back, so it reaches the double speed after five seconds.
 /// </summary>
@@ -142,7 +142,7 @@ internal static class VolleyBench
             Console.Error.WriteLine($"volley: {scenario.Failure} (errors logged: {engine.Log.Errors}, exceptions: {engine.Log.Exceptions})");
             return 1;
         }
-        Console.WriteLine($"volley bench: the shipped game at score 999, {balls} balls, warnings logged: {engine.Log.Warnings}, errors: {engine.Log.Errors}, exceptions: {engine.Log.Exceptions}");
+        Console.WriteLine($"volley bench: the shipped game at score 2999, {balls} balls, warnings logged: {engine.Log.Warnings}, errors: {engine.Log.Errors}, exceptions: {engine.Log.Exceptions}");
         // What the game logged as warnings or errors, each distinct message once, so a run that complains says why.
         foreach (var message in engine.Log.Captured.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).Distinct().Take(10))
             Console.WriteLine("  logged: " + message);

@@ -22,8 +22,8 @@ internal readonly record struct FrameSample(double UpdateMs, double DrawMs, doub
 
 /// <summary>
 /// Plays bench volleys in the shipped game, one frame at a time, so a headless loop and the window host drive it alike:
-/// the bot taps through the start-up and the home screen's play button, which continues a saved late game (score 999,
-/// two lines of the largest numbers their lines can hold, with a gap in the middle); each volley continues that save again, is released from the middle of
+/// the bot taps through the start-up and the home screen's play button, which continues a saved late game (score 2999,
+/// two lines of 5000 with a gap in the middle); each volley continues that save again, is released from the middle of
 /// the bottom line and runs until every ball is back (the game then saves, makes the next line and moves the field down).
 /// </summary>
 /// <remarks>
@@ -88,17 +88,16 @@ internal sealed class VolleyScenario
         WriteSave();
     }
 
-    /// <summary>The saved game every volley continues: score 999, two lines near the top, full but for the middle column, so line
-    /// 1000 comes next. Their numbers are the largest a line can start with (twice its index: a save holding more is read as empty).</summary>
+    /// <summary>The saved game every volley continues: score 2999, two lines of 5000 near the top (numbers a line that late can hold), full but for the middle column, so line 3000 comes next.</summary>
     private void WriteSave()
     {
         const int id = MyDefine.GameSceneKey;
         DataRecord.ClearSaveData(id);
-        DataRecord.AutoSaveCurrentScore(id, 999);
+        DataRecord.AutoSaveCurrentScore(id, 2999);
         // Saved line 0 is the top one; the lines below are free for the balls to fly into the field.
         for (int row = 1; row < 3; row++)
             for (int column = 0; column < 7; column++)
-                if (column != GapColumn) DataRecord.AutoSaveBlock(id, row, column, MyDefine.SquareBlock, 2 * (999 - row));
+                if (column != GapColumn) DataRecord.AutoSaveBlock(id, row, column, MyDefine.SquareBlock, 5000);
         DataRecord.AutoSaveBallPositionX(id, 0f);
     }
 

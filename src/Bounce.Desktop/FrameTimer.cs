@@ -4,6 +4,7 @@ using Bounce.Engine.Core;
 namespace Bounce.Desktop;
 
 /// <summary>Collects the duration of each frame's update for the run summary, in fixed memory however long the run.</summary>
+/// <remarks>The one timer of a run: headless runs time each frame here, the window host hands in the frames it timed.</remarks>
 internal sealed class FrameTimer
 {
     private readonly TimingHistogram _frames = new();

@@ -2,9 +2,9 @@ using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Input;
 using Bounce.Engine.Raylib;
+using Bounce.Game;
 using Bounce.PublisherSdk;
 using Bounce.PublisherSdk.Overlays;
-using Bounce.Game;
 using Zentrik;
 
 namespace Bounce.Desktop;
@@ -56,21 +56,18 @@ internal static class GameBoot
         RaylibAudio.Install(engine);
     }
 
-    public static void Report(GameEngine engine, RunSummary summary, bool timed)
+    /// <summary>Adds the game's figures to the summary: the frames its flow machine ran and, in a bot run, the bot's figures.</summary>
+    public static void Report(GameEngine engine, RunSummary summary)
     {
-        summary.Set("machine_frames", VEntry.totalGameMachineDrivenFrames);
-        if (Bot is null) return;
-        foreach (var pair in Bot.Summary().Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            int eq = pair.IndexOf('=');
-            if (eq <= 0) continue;
-            string key = pair[..eq];
-            // Untimed (window) runs keep the frame timer's figures.
-            if (!timed && key.StartsWith("update_", StringComparison.Ordinal)) continue;
-            summary.Set(key, pair[(eq + 1)..]);
-        }
+        summary.Set("machine_frames", VContext.Of(engine).totalGameMachineDrivenFrames);
+        if (Bot?.Figures() is not { } bot) return;
+        summary.Set("turns", bot.Turns);
+        summary.Set("games", bot.Games);
+        summary.Set("score", bot.Score);
+        summary.Set("best", bot.Best);
+        summary.Set("balls", bot.Balls);
+        summary.Set("revives", bot.Revives);
+        summary.Set("game_overs", bot.GameOvers);
+        summary.Set("field", bot.Field.ToString("x8", System.Globalization.CultureInfo.InvariantCulture));
     }
-
-    /// <summary>Hands one frame's update time to the bot's figures.</summary>
-    public static void RecordFrame(double milliseconds) => Bot?.RecordFrame(milliseconds);
 }

@@ -6,7 +6,7 @@ namespace Bounce.Desktop;
 /// <summary>Builds the engine of a run: platform facts, data folders and their lock, log file, preferences store.</summary>
 internal sealed class GameSetup
 {
-    private static DataFolderLock? _lock;
+    private static DataFolderLock? HeldLock;
 
     public GameEngine? Engine { get; private init; }
 
@@ -21,13 +21,14 @@ internal sealed class GameSetup
         if (!DeviceLanguage.TryResolve(options.Language, Environment.GetEnvironmentVariable, out var language, out var langError))
             return new GameSetup { Refusal = langError, RefusalCode = 2 };
 
-        if (options.PackageDir is { } package && PackageFolder.Problem(Path.GetFullPath(package)) is { } packageError)
+        string packagePath = Path.GetFullPath(options.PackageDir ?? Path.Combine(AppContext.BaseDirectory, "package"));
+        if (PackageFolder.Problem(packagePath, given: options.PackageDir is not null) is { } packageError)
             return new GameSetup { Refusal = packageError, RefusalCode = 2 };
 
         var folders = DataFolders.Resolve(options.DataDir);
         if (!folders.TryCreate(out var folderError)) return new GameSetup { Refusal = folderError };
-        _lock = DataFolderLock.TryAcquire(folders.Data, out var refusal);
-        if (_lock is null) return new GameSetup { Refusal = refusal };
+        HeldLock = DataFolderLock.TryAcquire(folders.Data, out var refusal);
+        if (HeldLock is null) return new GameSetup { Refusal = refusal };
 
         var platform = new PlatformInfo
         {
@@ -37,7 +38,7 @@ internal sealed class GameSetup
             Language = language,
             IsHeadless = options.Headless,
             AppVersion = typeof(GameSetup).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
-            PackagePath = Path.GetFullPath(options.PackageDir ?? Path.Combine(AppContext.BaseDirectory, "package")),
+            PackagePath = packagePath,
         };
         folders.ApplyTo(platform);
         var probe = new NetworkProbe();
@@ -63,7 +64,7 @@ internal sealed class GameSetup
     /// <summary>Releases the data folder lock held by this run.</summary>
     public static void Release()
     {
-        _lock?.Dispose();
-        _lock = null;
+        HeldLock?.Dispose();
+        HeldLock = null;
     }
 }

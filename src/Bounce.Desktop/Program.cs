@@ -72,7 +72,6 @@ internal static class Program
                     timer.Begin();
                     engine.RunFrame(HeadlessHost.FrameSeconds);
                     timer.End();
-                    GameBoot.RecordFrame(timer.LastMilliseconds);
                     frames++;
                 }
             }
@@ -99,11 +98,7 @@ internal static class Program
                         FrameDrawn = scripted.FrameDrawn,
                         ThroughTexture = scripted.TakesShots,
                         ScreenshotFolder = Path.Combine(engine.Platform.DataPath, "screenshots"),
-                        FrameTimed = ms =>
-                        {
-                            timer.Add(ms);
-                            GameBoot.RecordFrame(ms);
-                        },
+                        FrameTimed = timer.Add,
                     });
                     engine.Shutdown();
                 }
@@ -124,7 +119,7 @@ internal static class Program
                 summary.Set("frames", frames);
                 summary.Set("update_mean_ms", timer.Mean());
                 summary.Set("update_p99_ms", timer.Percentile(99));
-                GameBoot.Report(engine, summary, options.Headless);
+                GameBoot.Report(engine, summary);
                 summary.Set("warnings", engine.Log.Warnings);
                 summary.Set("errors", engine.Log.Errors);
                 summary.Set("exceptions", engine.Log.Exceptions);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Bounce.Engine.Input;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -24,17 +25,23 @@ internal sealed class RaylibInput : IInputSource
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly Letterbox _box;
     private readonly bool[] _held = new bool[KeyCount], _tapped = new bool[KeyCount], _mapped = new bool[KeyCount];
+    private readonly bool _hearsButtons;
+    private readonly List<ButtonEvent> _buttonEvents = new();
+    private readonly PointerPresses _presses = new();
 
-    public RaylibInput(Letterbox box)
+    /// <param name="hearsButtons">Whether <see cref="MouseButtonHook"/> is installed, so a click within one frame is not lost.</param>
+    public RaylibInput(Letterbox box, bool hearsButtons)
     {
         _box = box;
+        _hearsButtons = hearsButtons;
         foreach (var (_, key) in Keyboard) _mapped[(int)key] = true;
     }
 
     public void Poll(InputState state)
     {
-        var m = RL.GetMousePosition();
-        state.SetPointer(_box.WindowToDevice(m), RL.IsMouseButtonDown(MouseButton.Left));
+        if (_hearsButtons) MouseButtonHook.Drain(_buttonEvents);
+        var (at, held) = _presses.Next(CollectionsMarshal.AsSpan(_buttonEvents), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMousePosition());
+        state.SetPointer(_box.WindowToDevice(at), held);
         PollKeyboard(state);
         PollGamepad(state);
     }

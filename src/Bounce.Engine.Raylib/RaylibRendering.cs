@@ -3,7 +3,7 @@ using Bounce.Engine.Rendering;
 
 namespace Bounce.Engine.Raylib;
 
-/// <summary>Plugs raylib drawing into an engine; the window host calls it once after the window is open.</summary>
+/// <summary>Plugs raylib drawing into an engine; the executable calls it once the window is open, before the first frame.</summary>
 public static class RaylibRendering
 {
     /// <summary>Makes the engine's render system draw with raylib; returns the backend for its figures.</summary>

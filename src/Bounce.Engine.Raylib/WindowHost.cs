@@ -85,7 +85,10 @@ public sealed partial class WindowHost : IDisposable
         RestorePlacement();
         _target = RL.LoadRenderTexture(dw, dh);
         RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        _engine.SetInputSource(new RaylibInput(_box));
+        // Without the hook a click within one frame is lost, as in the drawing library's own input.
+        bool hearsButtons = MouseButtonHook.TryInstall(out var noHook);
+        if (!hearsButtons) _engine.Log.Info($"Mouse clicks are read once per frame: {noHook}.");
+        _engine.SetInputSource(new RaylibInput(_box, hearsButtons));
         _engine.Platform.IsHeadless = false;
         return true;
     }
@@ -220,8 +223,6 @@ public sealed partial class WindowHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            try { File.Delete(AtomicFile.TempPathFor(path)); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
             error = e.Message;
             return false;
         }
@@ -243,6 +244,7 @@ public sealed partial class WindowHost : IDisposable
     {
         if (!_open) return;
         RL.UnloadRenderTexture(_target);
+        MouseButtonHook.Closed();
         RL.CloseWindow();
         _open = false;
     }

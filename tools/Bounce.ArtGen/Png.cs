@@ -46,17 +46,17 @@ internal static class Png
         s.Write(len);
     }
 
-    private static uint[]? _table;
+    private static uint[]? CrcTable;
 
     private static uint Crc(byte[] data, uint crc)
     {
-        _table ??= Enumerable.Range(0, 256).Select(n =>
+        CrcTable ??= Enumerable.Range(0, 256).Select(n =>
         {
             uint c = (uint)n;
             for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
             return c;
         }).ToArray();
-        foreach (var b in data) crc = _table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        foreach (var b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return crc;
     }
 }

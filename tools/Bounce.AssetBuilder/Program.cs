@@ -1,11 +1,11 @@
-using Bounce.Engine.Assets;
+using Bounce.Game;
 
 namespace Bounce.AssetBuilder;
 
 /// <summary>Command line of the content build: bounce-assets --content DIR --package DIR [--builtin DIR] [--cdn DIR] [--quiet].</summary>
 internal static class Program
 {
-    private static int Main(string[] args)
+    internal static int Main(string[] args)
     {
         string? content = null, package = null, builtIn = null, cdn = null;
         bool quiet = false;
@@ -26,8 +26,9 @@ internal static class Program
         if (content is null || package is null) { Usage(Console.Error); return 2; }
         if (!Directory.Exists(content)) { Console.Error.WriteLine($"error: content folder '{content}' does not exist."); return 2; }
 
-        RegisterTypes();
-        var result = new ContentBuild(ContentBuild.DefaultImporters()).Run(new BuildOptions(content, package, builtIn, cdn));
+        // The content names the engine's, the framework's and the game's types; the game's registrar covers all three.
+        GameContentTypes.Register();
+        var result = new ContentBuild(ContentBuild.DefaultImporters(), new SheetImport()).Run(new BuildOptions(content, package, builtIn, cdn));
         foreach (var e in result.Errors) Console.Error.WriteLine($"error: {e}");
         if (!result.Succeeded)
         {
@@ -37,17 +38,6 @@ internal static class Program
         if (!quiet)
             Console.WriteLine($"content build: {result.Written.Count} file(s) written, {result.Unchanged} unchanged, {result.Elapsed.TotalMilliseconds:0} ms.");
         return 0;
-    }
-
-    /// <summary>The engine's types and those of every assembly whose content this build may meet.</summary>
-    internal static void RegisterTypes()
-    {
-        EngineAssetTypes.RegisterAll();
-        foreach (var name in new[] { "Zentrik", "Bounce.Game" })
-        {
-            try { EngineAssetTypes.RegisterAssembly(System.Reflection.Assembly.Load(name)); }
-            catch (FileNotFoundException) { }
-        }
     }
 
     private static void Usage(TextWriter w) =>

@@ -8,19 +8,19 @@ namespace Bounce.AssetBuilder;
 /// then bundles like any data asset. Other spreadsheets are not sheets and are left to the text rule.
 /// </summary>
 /// <remarks>The cells go through the sheet class's own conversions; a sheet asset is rewritten only when its bytes change.</remarks>
-internal static class SheetImport
+internal sealed class SheetImport : IContentSourceStep
 {
     public const string SourceFolder = "Assets/VXlsxs";
     public const string TargetFolder = "Assets/VXlsxAssets";
 
     /// <summary>True for a spreadsheet the import turns into a sheet asset (authoring path, '/' separated).</summary>
-    public static bool IsSheetSource(string authoringPath) =>
+    public bool Consumes(string authoringPath) =>
         authoringPath.StartsWith(SourceFolder + "/", StringComparison.OrdinalIgnoreCase)
         && authoringPath.EndsWith(".tsv", StringComparison.OrdinalIgnoreCase)
         && authoringPath.IndexOf('/', SourceFolder.Length + 1) < 0
         && SheetCatalog.Find(Path.GetFileNameWithoutExtension(authoringPath)) is not null;
 
-    public static List<BuildError> Run(string contentRoot)
+    public IReadOnlyList<BuildError> Run(string contentRoot)
     {
         var errors = new List<BuildError>();
         var source = Path.Combine(contentRoot, SourceFolder);

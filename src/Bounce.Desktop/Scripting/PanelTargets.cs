@@ -35,7 +35,7 @@ internal static class PanelTargets
         if (panel.isOpening) { why = $"{name} is still opening; wait for it with 'wait-open {name}'."; return null; }
         if (!panel.isOpened) { why = $"{name} is not open."; return null; }
         var root = panel.gameobject;
-        if (root is null || root == null) { why = $"{name} has no objects."; return null; }
+        if (!EngineObject.IsAlive(root)) { why = $"{name} has no objects."; return null; }
         var target = path.Length == 0 ? root.Transform : root.Transform.Find(path);
         if (target is null)
         {

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Bounce.Engine.Core;
 
 /// <summary>Base of scene objects and components: anything the engine can destroy.</summary>
@@ -14,8 +16,8 @@ public abstract class EngineObject
 
     internal void MarkDestroyed() => _destroyed = true;
 
-    /// <summary>True when the reference is set and the object has not been destroyed.</summary>
-    public static bool IsAlive(EngineObject? o) => o is not null && !o._destroyed;
+    /// <summary>True when the reference is set and the object has not been destroyed: the one liveness test.</summary>
+    public static bool IsAlive([NotNullWhen(true)] EngineObject? o) => o is not null && !o._destroyed;
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {

@@ -1,6 +1,6 @@
 namespace Bounce.Engine.Core;
 
-/// <summary>An engine-wide service driven at fixed points of the frame (physics, UI events, animation, drawing).</summary>
+/// <summary>An engine-wide service driven at fixed points of the frame (<see cref="FramePhase"/>): physics, UI events, animation, drawing.</summary>
 public abstract class EngineSystem
 {
     /// <summary>The engine this system belongs to.</summary>
@@ -24,7 +24,7 @@ public abstract class EngineSystem
     /// <summary>After late updates: the frame is drawn here.</summary>
     protected internal virtual void Render() { }
 
-    /// <summary>After the GUI pass and end-of-frame destruction (storage flushes here).</summary>
+    /// <summary>After the GUI pass and end-of-frame destruction, before the preferences store writes what changed (sounds and scene loads settle here).</summary>
     protected internal virtual void EndOfFrame() { }
 
     /// <summary>When the engine shuts down.</summary>

@@ -7,16 +7,19 @@ namespace Bounce.Engine.Core;
 /// <remarks>
 /// Frame order: starts, fixed steps (fixed updates, then each system's fixed step — physics and its
 /// callbacks — once per due step), input and pointer events, starts again, updates, routines,
-/// animators and tweens, late updates, rendering, GUI pass, end-of-frame destruction, storage flush.
+/// animators and tweens, late updates, rendering, GUI pass, end-of-frame destruction, the systems'
+/// end of frame, storage flush (the systems' points are <see cref="FramePhase"/>).
 /// The engine bound to the running thread is <see cref="Current"/>; objects made without a scene go there.
+/// The layers above keep what they hold per engine in one context object (<see cref="Context{T}"/>).
 /// </remarks>
 public sealed class GameEngine
 {
-    [ThreadStatic] private static GameEngine? _current;
+    [ThreadStatic] private static GameEngine? BoundToThread;
 
     private readonly List<EngineSystem> _systems = new();
     private EngineSystem[] _systemArray = Array.Empty<EngineSystem>();
     private IInputSource? _inputSource;
+    private object? _context;
 
     public GameEngine(PlatformInfo? platform = null, IPreferencesStore? prefs = null, Log? log = null)
     {
@@ -36,12 +39,12 @@ public sealed class GameEngine
     }
 
     /// <summary>The engine bound to this thread.</summary>
-    public static GameEngine Current => _current ?? throw new InvalidOperationException("No engine is running on this thread.");
+    public static GameEngine Current => BoundToThread ?? throw new InvalidOperationException("No engine is running on this thread.");
 
-    public static GameEngine? CurrentOrNull => _current;
+    public static GameEngine? CurrentOrNull => BoundToThread;
 
     /// <summary>Binds this engine to the calling thread.</summary>
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent() => BoundToThread = this;
 
     public PlatformInfo Platform { get; }
     public Log Log { get; }
@@ -85,6 +88,22 @@ public sealed class GameEngine
     /// <summary>Where the input of each frame comes from (the window, a script), or null.</summary>
     public IInputSource? InputSource => _inputSource;
 
+    /// <summary>
+    /// The one context object that the layers above the engine keep for it (the framework's services of this
+    /// engine), made by <paramref name="make"/> on first use and dropped with the engine.
+    /// </summary>
+    /// <remarks>An engine holds one context: asking for a context of another type is a programmer error.</remarks>
+    public T Context<T>(Func<GameEngine, T> make) where T : class
+    {
+        if (_context is T context) return context;
+        if (_context is not null)
+            throw new InvalidOperationException($"This engine already holds a {_context.GetType().Name} context; it cannot hold a {typeof(T).Name} as well.");
+        ArgumentNullException.ThrowIfNull(make);
+        var made = make(this);
+        _context = made;
+        return made;
+    }
+
     /// <summary>Returns the system of type T, adding it on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()
     {
@@ -127,7 +146,7 @@ public sealed class GameEngine
             time.FixedTimeD += time.FixedDeltaTime;
             time.InFixedStep = true;
             Lifecycle.RunFixedUpdate();
-            for (int i = 0; i < systems.Length; i++) Protect(systems[i], 0);
+            for (int i = 0; i < systems.Length; i++) Protect(systems[i], FramePhase.FixedStep);
             time.InFixedStep = false;
             steps++;
         }
@@ -135,31 +154,32 @@ public sealed class GameEngine
 
         Input.BeginFrame();
         _inputSource?.Poll(Input);
-        for (int i = 0; i < systems.Length; i++) Protect(systems[i], 1);
+        for (int i = 0; i < systems.Length; i++) Protect(systems[i], FramePhase.Input);
 
         Lifecycle.RunStarts();
         Lifecycle.RunUpdate();
         Routines.Step();
-        for (int i = 0; i < systems.Length; i++) Protect(systems[i], 2);
+        for (int i = 0; i < systems.Length; i++) Protect(systems[i], FramePhase.Animate);
         Lifecycle.RunLateUpdate();
-        for (int i = 0; i < systems.Length; i++) Protect(systems[i], 3);
+        for (int i = 0; i < systems.Length; i++) Protect(systems[i], FramePhase.Render);
         Lifecycle.RunGui();
         Lifecycle.FlushDestroyQueue();
-        for (int i = 0; i < systems.Length; i++) Protect(systems[i], 4);
+        for (int i = 0; i < systems.Length; i++) Protect(systems[i], FramePhase.EndOfFrame);
         if (Prefs is IFlushable f) f.FlushIfDirty();
     }
 
-    private void Protect(EngineSystem s, int phase)
+    /// <summary>Drives one system at one phase; a failure is logged against the system and the frame goes on.</summary>
+    private void Protect(EngineSystem s, FramePhase phase)
     {
         try
         {
             switch (phase)
             {
-                case 0: s.FixedStep(Time.FixedDeltaTime); break;
-                case 1: s.Input(); break;
-                case 2: s.Animate(); break;
-                case 3: s.Render(); break;
-                default: s.EndOfFrame(); break;
+                case FramePhase.FixedStep: s.FixedStep(Time.FixedDeltaTime); break;
+                case FramePhase.Input: s.Input(); break;
+                case FramePhase.Animate: s.Animate(); break;
+                case FramePhase.Render: s.Render(); break;
+                case FramePhase.EndOfFrame: s.EndOfFrame(); break;
             }
         }
         catch (Exception e)

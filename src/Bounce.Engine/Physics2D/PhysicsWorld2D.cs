@@ -39,12 +39,14 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     private Collider2D?[] _slots = new Collider2D?[64];
     private ColliderState[] _states = new ColliderState[64];
     private int _slotCount;
-    private readonly Stack<int> _freeSlots = new();
-    private readonly List<int> _retiring = new();
+    // The free and retiring slots, and the free bodies, never outnumber the slots (bodies): they are given that
+    // room whenever the arrays grow, so that hundreds of balls landing in one frame allocate nothing.
+    private readonly Stack<int> _freeSlots = new(64);
+    private readonly List<int> _retiring = new(64);
 
     private Body2D?[] _bodies = new Body2D?[32];
     private int _bodyCount;
-    private readonly Stack<int> _freeBodies = new();
+    private readonly Stack<int> _freeBodies = new(32);
 
     private readonly List<int> _staticSlots = new();
     private readonly List<int> _triggerSlots = new();
@@ -112,6 +114,9 @@ public sealed partial class PhysicsWorld2D : EngineSystem
             {
                 Array.Resize(ref _slots, _slotCount * 2);
                 Array.Resize(ref _states, _slotCount * 2);
+                _freeSlots.EnsureCapacity(_slots.Length);
+                _retiring.EnsureCapacity(_slots.Length);
+                _leftColliders.EnsureCapacity(_slots.Length);
             }
             slot = _slotCount++;
         }
@@ -155,7 +160,12 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         if (_freeBodies.Count > 0) idx = _freeBodies.Pop();
         else
         {
-            if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodyCount * 2);
+            if (_bodyCount == _bodies.Length)
+            {
+                Array.Resize(ref _bodies, _bodyCount * 2);
+                _freeBodies.EnsureCapacity(_bodies.Length);
+                _leftBodies.EnsureCapacity(_bodies.Length);
+            }
             idx = _bodyCount++;
         }
         _bodies[idx] = b;
@@ -193,8 +203,9 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     // body, or of a kinematic body): the rebuild then only drops them from its lists. Balls landing by the dozen each
     // frame leave that way; anything else (an arrival, a body type change, a move under another body) rebuilds all.
     private bool _fullRebuild = true;
-    private readonly List<Body2D> _leftBodies = new();
-    private readonly List<Collider2D> _leftColliders = new();
+    // They never outnumber the bodies (slots) and get that room as those grow: a mass landing allocates nothing.
+    private readonly List<Body2D> _leftBodies = new(32);
+    private readonly List<Collider2D> _leftColliders = new(64);
 
     // A body that arrived may be nearer to a collider than the one it has: the next rebuild looks every body up again.
     private bool _bodiesAdded = true;

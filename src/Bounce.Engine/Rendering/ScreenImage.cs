@@ -52,12 +52,6 @@ public sealed class ScreenImage
         // Encoded in memory and renamed into place, so a full disk leaves no broken picture behind.
         var png = new MemoryStream();
         PngEncoder.WriteRgba(png, Width, Height, Pixels);
-        try { Storage.AtomicFile.Write(path, png.GetBuffer().AsSpan(0, (int)png.Length)); }
-        catch
-        {
-            try { File.Delete(Storage.AtomicFile.TempPathFor(path)); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
+        Storage.AtomicFile.Write(path, png.GetBuffer().AsSpan(0, (int)png.Length));
     }
 }

@@ -9,7 +9,7 @@ public static class LayerCollisionTable
     public const int LayerBall = 12, LayerBallPre = 13, LayerBallProp = 14, LayerBallRebound = 15;
 
     /// <summary>The eleven colliding pairs.</summary>
-    public static readonly (int Layer, int Other)[] CollidingPairs =
+    public static readonly IReadOnlyList<(int Layer, int Other)> CollidingPairs = new[]
     {
         (LayerBall, LayerBlock), (LayerBall, LayerWall), (LayerBall, LayerFailCheck), (LayerBall, LayerBallProp),
         (LayerBallPre, LayerFailCheck),

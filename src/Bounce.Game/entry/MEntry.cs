@@ -1,25 +1,25 @@
 using Bounce.Engine.Animation;
-using Bounce.Engine.Assets;
 using Bounce.Engine.Core;
 using Bounce.Engine.Physics2D;
 using Zentrik;
 
 namespace Bounce.Game;
 
-/// <summary>The game's root component: frame rate, input and 2D layer settings, the game's modules and machine.</summary>
+/// <summary>The game's root component: the frame rate and the 2D layer pairs, the game's modules and flow machine, and the way into the play scene.</summary>
 public class MEntry : VEntry
 {
     /// <summary>Name of the built-in entry scene.</summary>
     public const string EntrySceneName = "Bounce/Entry";
 
-    /// <summary>Registers the entry scene with the engine; load it with <see cref="EntrySceneName"/>.</summary>
+    /// <summary>
+    /// The game's start-up: registers the content types the packaged bundles name (<see cref="GameContentTypes"/>) and
+    /// the entry scene with the engine; load the scene with <see cref="EntrySceneName"/>.
+    /// </summary>
     public static void RegisterEntryScene(GameEngine engine, EntrySettings settings)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(settings);
-        // The packaged bundles hold the framework's and the game's data classes and components.
-        EngineAssetTypes.RegisterAssembly(typeof(VEntry).Assembly);
-        EngineAssetTypes.RegisterAssembly(typeof(MEntry).Assembly);
+        GameContentTypes.Register();
         engine.Scenes.RegisterBuiltIn(EntrySceneName, scene => EntrySceneBuilder.Build(scene, settings));
     }
 
@@ -33,33 +33,22 @@ public class MEntry : VEntry
     {
         // Vertical sync or not, the game is tuned for 60 frames per second.
         Engine.Time.TargetFrameRate = 60;
-        // Multi-touch needs no switch: the engine reports one primary pointer only.
         LayerCollisionTable.Apply(Engine.GetSystem<PhysicsWorld2D>());
     }
 
     protected override void AddAllModules()
     {
-        GameplayInstaller.Install();
-        // Gameplay sounds (hits, props, new line, game over, music) go through the audio module of the running root.
-        GameAudio.player = static id => V.AudioModule()?.Play(id);
-        GameSceneLoader.preloadScenePanels = static () =>
-        {
-            V.Panel<MHomePanel>()?.PreLoad(null, null);
-            V.Panel<MGamePanel>()?.PreLoad(null, null);
-        };
         base.AddAllModules();
         // Each replacing module goes to the end of the drive order and takes its base's slot for initialisation, so
         // the modules are driven load, callbacks, pools, audio, scene loader, scene, data assets, UI, and
         // initialised load, callbacks, pools, audio, UI, scene loader, scene, data assets.
         AddModule(new MSceneLoaderModule());
-        AddModule(new MSceneModule());
+        AddModule(new MSceneModule(static () => new GamingScene()));
         AddModule(new MDataAssetModule());
         AddModule(new MUIModule());
     }
 
     protected override VGameMachine CreateGameMachine() => new GameMachine();
-
-    protected override void Initialize() => base.Initialize();
 
     protected override void LaunchComplete()
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Input;
@@ -31,7 +30,6 @@ public sealed class BotPlayer : IGameScreens
     private int _answerIn = -1;
     private Action? _pendingAnswer;
     private int _waitFrames;
-    private readonly TimingHistogram _updateMs = new();
 
     public BotPlayer(ScriptedInput input, int seed)
     {
@@ -175,7 +173,7 @@ public sealed class BotPlayer : IGameScreens
     /// <summary>Taps the middle of a button on screen; false when it is not there to tap.</summary>
     private bool TapButton(Button? button)
     {
-        if (button is null || button == null || !button.IsActiveAndEnabled || !button.Interactable) return false;
+        if (!EngineObject.IsAlive(button) || !button.IsActiveAndEnabled || !button.Interactable) return false;
         if (button.Transform is not RectTransform rect) return false;
         var world = rect.TransformPoint(rect.Rect.Center);
         var camera = button.SceneObject.GetComponentInParent<Canvas>()?.RootCanvas.EventCamera;
@@ -268,20 +266,14 @@ public sealed class BotPlayer : IGameScreens
         return h;
     }
 
-    /// <summary>Records the update time of one frame (physics included, drawing excluded).</summary>
-    public void RecordFrame(double milliseconds) => _updateMs.Add(milliseconds);
-
-    /// <summary>The figures the run's summary line adds.</summary>
-    public string Summary()
+    /// <summary>The bot's figures as they stand: turns, games, the score and the best, balls, revives, game overs, the field's digest.</summary>
+    public BotFigures Figures()
     {
         var scene = _scene;
         int score = scene?.blockMgr?.presentScore ?? scene?.lastGameOver?.score ?? 0;
         var bests = DataRecord.GetBestScoreArray(MyDefine.GameSceneKey);
         int best = Math.Max(bests.Length > 0 ? bests[0] : 0, score);
         int ballCount = scene?.ballMgr?.ballsCount ?? 0;
-        double mean = _updateMs.Mean, p99 = _updateMs.Percentile(99);
-        var c = CultureInfo.InvariantCulture;
-        uint cells = FieldDigest(scene?.blockMgr);
-        return string.Create(c, $"turns={turns} games={games} score={score} best={best} balls={ballCount} revives={revives} game_overs={gameOvers} field={cells:x8} update_mean_ms={mean:F3} update_p99_ms={p99:F3}");
+        return new BotFigures(turns, games, score, best, ballCount, revives, gameOvers, FieldDigest(scene?.blockMgr));
     }
 }

@@ -29,7 +29,7 @@ public sealed class RecordMgr : XSingleton<RecordMgr>
     public const int GridColumns = 9;
 
     public bool isContinue;
-    private readonly int _ColumnCount = 20;
+    private readonly int _columnCount = 20;
     private int _bestScore;
 
     private RecordMgr() { isContinue = true; }
@@ -37,7 +37,7 @@ public sealed class RecordMgr : XSingleton<RecordMgr>
     private static IPreferencesStore Prefs => GameEngine.Current.Prefs;
 
     /// <summary>Rows of the saved ball grid.</summary>
-    public int ColumnCount => _ColumnCount;
+    public int ColumnCount => _columnCount;
 
     public static string ValueKey(string type) => "key_" + type;
     public static string DigestKey(string type) => "key_" + type + "_s";
@@ -97,8 +97,8 @@ public sealed class RecordMgr : XSingleton<RecordMgr>
         string ball = Text(prefs.GetInt("AutoSaveBall", 0));
         string score = Text(prefs.GetInt("AutoSaveScore", 0));
         string posX = Text(prefs.GetFloat("AutoSaveBallPosX", 0f));
-        var grid = new int[_ColumnCount, GridColumns];
-        for (int i = 0; i < _ColumnCount; i++)
+        var grid = new int[_columnCount, GridColumns];
+        for (int i = 0; i < _columnCount; i++)
             for (int j = 0; j < GridColumns; j++)
                 grid[i, j] = prefs.GetInt("AS" + Text(i) + Text(j), 0);
         prefs.DeleteAll();
@@ -107,7 +107,7 @@ public sealed class RecordMgr : XSingleton<RecordMgr>
         WriteConfig(TypeASBall, ball);
         WriteConfig(TypeASScore, score);
         WriteConfig(TypeASBallPox, posX);
-        for (int i = 0; i < _ColumnCount; i++)
+        for (int i = 0; i < _columnCount; i++)
             for (int j = 0; j < GridColumns; j++)
                 WriteIntConfig(GridType(i, j), grid[i, j]);
     }
@@ -131,7 +131,7 @@ public sealed class RecordMgr : XSingleton<RecordMgr>
         AutoSaveBall = 0;
         AutoSaveScore = 0;
         AutoSaveBallPosX = 0f;
-        for (int i = 0; i < _ColumnCount; i++)
+        for (int i = 0; i < _columnCount; i++)
             for (int j = 0; j < GridColumns; j++)
                 SetASNumber(i, j, 0);
     }
@@ -158,11 +158,4 @@ public sealed class RecordMgr : XSingleton<RecordMgr>
 
     public string Degree { get => Prefs.GetString("degree", string.Empty); set => Prefs.SetString("degree", value ?? string.Empty); }
     public int StarNum { get => Prefs.GetInt("starNum", 0); set => Prefs.SetInt("starNum", value); }
-
-    /// <summary>Test hook: forgets the instance so the next access makes a fresh one.</summary>
-    internal static void ResetForTests()
-    {
-        instance = null;
-        isActive = false;
-    }
 }

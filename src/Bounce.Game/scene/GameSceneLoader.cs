@@ -7,12 +7,11 @@ public class GameSceneLoader : VSceneLoader
 {
     public const int ButtonClickAudio = 10003;
 
-    /// <summary>Panels preloaded with the scene; the UI layer installs the preload once its panels exist.</summary>
-    public static Action? preloadScenePanels;
-
     public override void LoadOtherAssets()
     {
-        preloadScenePanels?.Invoke();
+        // The panels are there once the UI module runs (not in a bare play scene).
+        V.Panel<MHomePanel>()?.PreLoad(null, null);
+        V.Panel<MGamePanel>()?.PreLoad(null, null);
         if (V.SheetData<AudioSheetData>(string.Empty)?.GetRowData(ButtonClickAudio) is { } click)
             V.Pool<VAudioPool>()?.LoadAsset(click.path);
         base.LoadOtherAssets();

@@ -6,7 +6,7 @@ namespace Bounce.Game;
 public class MLaunchLoader : VLaunchLoader
 {
     /// <summary>Atlases preloaded at launch, by their atlas names, in this order.</summary>
-    public static readonly string[] LaunchAtlases = { "Ball_Atlas", "Game_Atlas" };
+    public static readonly IReadOnlyList<string> LaunchAtlases = new[] { "Ball_Atlas", "Game_Atlas" };
 
     public const string BlockInfoComponent = "block_info_component";
     public const uint BlockInfoInstances = 10;

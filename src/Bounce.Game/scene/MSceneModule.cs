@@ -2,15 +2,17 @@ using Zentrik;
 
 namespace Bounce.Game;
 
-/// <summary>The game's scene module; the play scene registers itself here through <see cref="playSceneFactory"/>.</summary>
+/// <summary>The game's scene module: registers the play scene that its root hands in.</summary>
 public class MSceneModule : VSceneModule
 {
-    /// <summary>Makes the play scene; installed by the gameplay layer that defines it.</summary>
-    public static Func<VScene>? playSceneFactory;
+    private readonly Func<VScene>? _makePlayScene;
+
+    /// <param name="makePlayScene">Makes the play scene registered on initialisation; none when null.</param>
+    public MSceneModule(Func<VScene>? makePlayScene = null) => _makePlayScene = makePlayScene;
 
     public override void Initialize()
     {
         base.Initialize();
-        if (playSceneFactory is { } make) AddLogic(make(), true);
+        if (_makePlayScene is { } make) AddLogic(make(), true);
     }
 }

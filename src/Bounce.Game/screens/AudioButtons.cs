@@ -1,3 +1,4 @@
+using Bounce.Engine.Core;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
 using Zentrik;
@@ -64,7 +65,7 @@ public sealed class AudioButtons
     {
         var audio = V.AudioModule();
         if (audio is null) return;
-        if (musicImage is not null && musicImage != null) musicImage.Sprite = audio.music_volume > 0 ? _musicOn : _musicOff;
-        if (soundImage is not null && soundImage != null) soundImage.Sprite = audio.effect_volume > 0 ? _soundOn : _soundOff;
+        if (EngineObject.IsAlive(musicImage)) musicImage.Sprite = audio.music_volume > 0 ? _musicOn : _musicOff;
+        if (EngineObject.IsAlive(soundImage)) soundImage.Sprite = audio.effect_volume > 0 ? _soundOn : _soundOff;
     }
 }

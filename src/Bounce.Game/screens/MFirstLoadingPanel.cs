@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bounce.Engine.Animation;
+using Bounce.Engine.Core;
 using Zentrik;
 
 namespace Bounce.Game;
@@ -31,7 +32,7 @@ public class MFirstLoadingPanel : VFirstLoadingPanel
         base.Open(direct, args);
         _isLoadingEnd = false;
         _isFinishShown = false;
-        if (MV is null || MV == null) return;
+        if (!EngineObject.IsAlive(MV)) return;
         if (MV.imgRect is not null) MV.imgRect.AnchoredPosition = PictureStart;
         if (MV.image?.RectTransform is { } imageRect) imageRect.AnchoredPosition = Vector2.Zero;
         if (MV.okRect is not null) MV.okRect.AnchoredPosition = new Vector2(0, -70);
@@ -47,7 +48,7 @@ public class MFirstLoadingPanel : VFirstLoadingPanel
     public override void DoUpdate()
     {
         base.DoUpdate();
-        if (MV is null || MV == null) return;
+        if (!EngineObject.IsAlive(MV)) return;
         int percent = shownPercent;
         float v = percent / 100f;
         if (MV.imgRect is not null) MV.imgRect.AnchoredPosition = new Vector2(MathF.Max((v - 0.5f - 0.05f) * 500f, PictureStart.X), PictureStart.Y);
@@ -74,7 +75,7 @@ public class MFirstLoadingPanel : VFirstLoadingPanel
     private void ShowOk()
     {
         var ok = MV?.okRect;
-        if (ok is null || ok == null)
+        if (ok is null)
         {
             Finished();
             return;
@@ -88,7 +89,7 @@ public class MFirstLoadingPanel : VFirstLoadingPanel
         onLoadingFinished?.Invoke();
     }
 
-    private static readonly string[] s_numbers = BuildNumbers();
+    private static readonly string[] Numbers = BuildNumbers();
 
     private static string[] BuildNumbers()
     {
@@ -97,5 +98,5 @@ public class MFirstLoadingPanel : VFirstLoadingPanel
         return texts;
     }
 
-    private static string NumberText(int n) => n >= 0 && n <= 100 ? s_numbers[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string NumberText(int n) => n >= 0 && n <= 100 ? Numbers[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -13,7 +13,7 @@ public class MGamePanel : MPanel
     /// <summary>Widths closer than this to the panel's count as equal, so rounding never rescales the badge.</summary>
     public const float SameWidthTolerance = 10f;
     public const float BallCountY = 65f;
-    public const float BallCountRightMargin = 80f;
+    public const float BallCountEdgeMargin = 80f;
     /// <summary>Canvas units kept between the ball count and the recall button when they share a row.</summary>
     public const float CountToRecallGap = 12f;
 
@@ -269,9 +269,11 @@ public class MGamePanel : MPanel
             return;
         }
         if (_worldDivCanvas <= 0) return;
-        float x = MathF.Min(launch.X * scene.pixel2WolrdUnit * _canvasDivScreen, _worldWidth * 0.5f - BallCountRightMargin);
+        float x = MathF.Min(launch.X * scene.pixel2WolrdUnit * _canvasDivScreen, _worldWidth * 0.5f - BallCountEdgeMargin);
         if (_countRightLimit < float.PositiveInfinity && MV?.ballcount_text is { } text)
             x = MathF.Min(x, _countRightLimit - text.PreferredSize.X * 0.5f);
+        // The left edge keeps the count as far in as the right edge does, so a launch point far left never cuts it off.
+        x = MathF.Max(x, -_worldWidth * 0.5f + BallCountEdgeMargin);
         _rect_ballCount.AnchoredPosition = new Vector2(x, _countY);
     }
 

@@ -1,3 +1,4 @@
+using Bounce.Engine.Core;
 using Bounce.Engine.Input;
 using Bounce.Engine.UI;
 using Zentrik;
@@ -16,14 +17,14 @@ public class MPanel : VPanel
 
     public override void Open(bool direct, object[]? args)
     {
-        if (_gameobject is not null && _gameobject != null) _gameobject.SetActive(true);
+        if (EngineObject.IsAlive(_gameobject)) _gameobject.SetActive(true);
         base.Open(direct, args);
     }
 
     public override void Closed()
     {
         base.Closed();
-        if (_gameobject is not null && _gameobject != null) _gameobject.SetActive(false);
+        if (EngineObject.IsAlive(_gameobject)) _gameobject.SetActive(false);
     }
 
     /// <summary>The button the confirm key (Space, Enter, the pad's A) presses while this screen is on top; none by default.</summary>

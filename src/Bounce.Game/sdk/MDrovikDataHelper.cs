@@ -20,17 +20,17 @@ public sealed class MDrovikDataHelper : QuexelSingleton<MDrovikDataHelper>
     public MOverInterAdArgs overInterAdArgs = new();
     private float _lastPlayTimes;
     public MFightBannerAdArgs fightBannerAdArgs = new();
-    private MFreeVideoAdArgs? _MFreeVideoAdArgs;
-    private MReviveVideoAdArgs? _MReviveVideoAdArgs;
-    private MLoginVideoAdArgs? _MLoginVideoAdArgs;
-    private MOverVideoAdArgs? _MOverVideoAdArgs;
+    private MFreeVideoAdArgs? _freeVideoAdArgs;
+    private MReviveVideoAdArgs? _reviveVideoAdArgs;
+    private MLoginVideoAdArgs? _loginVideoAdArgs;
+    private MOverVideoAdArgs? _overVideoAdArgs;
 
     protected override void OnStart() => SceneObject.KeepAcrossSceneLoads();
 
-    public MFreeVideoAdArgs GetFreeVideoAdArgs => _MFreeVideoAdArgs ??= InitFreeVideoArgs();
-    public MReviveVideoAdArgs GetReviveVideoAdArgs => _MReviveVideoAdArgs ??= InitReviveVideoArgs();
-    public MLoginVideoAdArgs GetLoginVideoAdArgs => _MLoginVideoAdArgs ??= InitLoginVideoArgs();
-    public MOverVideoAdArgs GetOverVideoAdArgs => _MOverVideoAdArgs ??= InitOverVideoAdArgs();
+    public MFreeVideoAdArgs GetFreeVideoAdArgs => _freeVideoAdArgs ??= InitFreeVideoArgs();
+    public MReviveVideoAdArgs GetReviveVideoAdArgs => _reviveVideoAdArgs ??= InitReviveVideoArgs();
+    public MLoginVideoAdArgs GetLoginVideoAdArgs => _loginVideoAdArgs ??= InitLoginVideoArgs();
+    public MOverVideoAdArgs GetOverVideoAdArgs => _overVideoAdArgs ??= InitOverVideoAdArgs();
 
     /// <summary>Reads the records the launch needs, in this order: global, pause, over, fight banner.</summary>
     public void InitParams()
@@ -72,18 +72,18 @@ public sealed class MDrovikDataHelper : QuexelSingleton<MDrovikDataHelper>
     }
 
     public MFreeVideoAdArgs InitFreeVideoArgs() =>
-        _MFreeVideoAdArgs = Read(FreeVideoKey, new[] { "open", "cdSeconds", "timesMax" }, new MFreeVideoAdArgs(),
+        _freeVideoAdArgs = Read(FreeVideoKey, new[] { "open", "cdSeconds", "timesMax" }, new MFreeVideoAdArgs(),
             v => new MFreeVideoAdArgs((int)v[0], (float)v[1], (int)v[2]));
 
     public MReviveVideoAdArgs InitReviveVideoArgs() =>
-        _MReviveVideoAdArgs = Read(ReviveVideoKey, new[] { "open", "revivevideoCd" }, new MReviveVideoAdArgs(),
+        _reviveVideoAdArgs = Read(ReviveVideoKey, new[] { "open", "revivevideoCd" }, new MReviveVideoAdArgs(),
             v => new MReviveVideoAdArgs((int)v[0], (int)v[1]));
 
     public MLoginVideoAdArgs InitLoginVideoArgs() =>
-        _MLoginVideoAdArgs = Read(LoginVideoKey, new[] { "open" }, new MLoginVideoAdArgs(), v => new MLoginVideoAdArgs((int)v[0]));
+        _loginVideoAdArgs = Read(LoginVideoKey, new[] { "open" }, new MLoginVideoAdArgs(), v => new MLoginVideoAdArgs((int)v[0]));
 
     public MOverVideoAdArgs InitOverVideoAdArgs() =>
-        _MOverVideoAdArgs = Read(OverVideoKey, new[] { "open", "cdSeconds", "timeNumb", "timesMax" }, new MOverVideoAdArgs(),
+        _overVideoAdArgs = Read(OverVideoKey, new[] { "open", "cdSeconds", "timeNumb", "timesMax" }, new MOverVideoAdArgs(),
             v => new MOverVideoAdArgs((int)v[0], (float)v[1], (int)v[2], (int)v[3]));
 
     /// <summary>Starts the interstitial cooldown now.</summary>

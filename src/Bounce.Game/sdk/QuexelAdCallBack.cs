@@ -1,7 +1,10 @@
+using Bounce.Engine.Core;
+using Zentrik;
+
 namespace Bounce.Game.Sdk;
 
 /// <summary>Static registry through which screens learn how an ad ended (rewarded video, interstitial, task rewards).</summary>
-/// <remarks>The entries are kept per running engine, so runs sharing a process (tests) do not see each other's actions.</remarks>
+/// <remarks>The entries are kept in the running engine's context, so runs sharing a process (tests) do not see each other's actions.</remarks>
 public static class QuexelAdCallBack
 {
     public const string RewardedKey = "onRewarded";
@@ -14,7 +17,7 @@ public static class QuexelAdCallBack
         public readonly Dictionary<string, Action?> VideoCallBacks = new(StringComparer.Ordinal);
     }
 
-    private static Registry R => PerEngine<Registry>.Current;
+    private static Registry R => VContext.Of(GameEngine.Current).Part<Registry>();
 
     public static Action<string, int>? OnGetTaskRewardsCallBack { get => R.TaskRewards; set => R.TaskRewards = value; }
     public static Action<string, string>? OnClickInterstitialADCallBack { get => R.ClickInterstitial; set => R.ClickInterstitial = value; }

@@ -5,11 +5,19 @@ namespace Bounce.Game.Sdk;
 
 public static partial class QuexelSDKUtil
 {
-    /// <summary>The store's product-page address, completed by the package identifier (a setting).</summary>
-    public static string StorePageAddress { get; set; } = "https://play.google.com/store/apps/details?id=";
+    /// <summary>The store's product-page address of the running game, completed by the package identifier (a setting).</summary>
+    public static string StorePageAddress
+    {
+        get => GameContext.Of(GameEngine.Current).storePageAddress;
+        set => GameContext.Of(GameEngine.Current).storePageAddress = value;
+    }
 
-    /// <summary>Where players' mails go (a setting).</summary>
-    public static string SupportAddress { get; set; } = "support@zentrik.example";
+    /// <summary>Where players' mails go (a setting of the running game).</summary>
+    public static string SupportAddress
+    {
+        get => GameContext.Of(GameEngine.Current).supportAddress;
+        set => GameContext.Of(GameEngine.Current).supportAddress = value;
+    }
 
     public const string DefaultMailBody = "Please write down your idea\nThanks! ";
 

@@ -1,11 +1,12 @@
+using Zentrik;
 using Bounce.Engine.Core;
 
 namespace Bounce.Game.Sdk;
 
 /// <summary>Base of the SDK bridge components: one instance per run, found in the scenes or created, kept across scene loads.</summary>
 /// <remarks>
-/// The instance and the quitting flag are kept per engine (a run has one engine), so a finished run in
-/// the same process does not leave a destroyed instance or a raised quitting flag to the next.
+/// The instance and the quitting flag are kept in the engine's context (a run has one engine), so a finished
+/// run in the same process does not leave a destroyed instance or a raised quitting flag to the next.
 /// </remarks>
 public abstract class QuexelSingleton<T> : Component where T : QuexelSingleton<T>, new()
 {
@@ -15,10 +16,10 @@ public abstract class QuexelSingleton<T> : Component where T : QuexelSingleton<T
         public bool ApplicationIsQuitting;
     }
 
-    private static readonly object _lock = new();
+    private static readonly object InstanceGate = new();
 
     /// <summary>Set once the instance was destroyed: the run is shutting down and no instance is created again.</summary>
-    public static bool applicationIsQuitting => PerEngine<State>.Current.ApplicationIsQuitting;
+    public static bool applicationIsQuitting => VContext.Current?.Part<State>().ApplicationIsQuitting ?? false;
 
     /// <summary>The one instance, found in the loaded scenes or created; null while the run is shutting down.</summary>
     public static T? Instance
@@ -26,14 +27,14 @@ public abstract class QuexelSingleton<T> : Component where T : QuexelSingleton<T
         get
         {
             var engine = GameEngine.Current;
-            var state = PerEngine<State>.For(engine);
+            var state = VContext.Of(engine).Part<State>();
             string typeName = typeof(T).Name;
             if (state.ApplicationIsQuitting)
             {
                 engine.Log.Warning("[Singleton] Instance '" + typeName + "' already destroyed on application quit. Won't create again - returning null.");
                 return null;
             }
-            lock (_lock)
+            lock (InstanceGate)
             {
                 if (state.Instance is null || state.Instance.IsDestroyed) state.Instance = FindOrCreate(engine, typeName);
                 return state.Instance;
@@ -62,5 +63,5 @@ public abstract class QuexelSingleton<T> : Component where T : QuexelSingleton<T
         return created;
     }
 
-    protected override void OnDestroy() => PerEngine<State>.For(Engine).ApplicationIsQuitting = true;
+    protected override void OnDestroy() => VContext.Of(Engine).Part<State>().ApplicationIsQuitting = true;
 }

@@ -61,7 +61,7 @@ public static class SheetTableReader
         return problems;
     }
 
-    private static readonly Type[] _supported =
+    private static readonly Type[] SupportedTypes =
     {
         typeof(byte), typeof(int), typeof(float), typeof(bool), typeof(string), typeof(Vector2), typeof(Vector3),
         typeof(Vector4), typeof(Color), typeof(Color32), typeof(List<byte>), typeof(List<int>),
@@ -70,7 +70,7 @@ public static class SheetTableReader
         typeof(BaseIntListList), typeof(BaseFloatListList), typeof(BaseBoolListList), typeof(BaseStringListList),
     };
 
-    private static bool IsSupported(Type t) => Array.IndexOf(_supported, t) >= 0;
+    private static bool IsSupported(Type t) => Array.IndexOf(SupportedTypes, t) >= 0;
 
     // The conversions live on the sheet class itself, so the sheet's overrides of the virtual ones apply.
     private static object Convert(IVSheetData sheet, Type type, string cell)

@@ -2,15 +2,19 @@ using Bounce.Engine.Core;
 
 namespace Zentrik;
 
-/// <summary>Where the text lookup finds the text sheet and the current language.</summary>
-internal static class VDataServices
+/// <summary>Where the text lookup of one engine finds the text sheet and the current language; tests replace either.</summary>
+public sealed class VDataServices
 {
-    public static Func<TextSheetData?> textSheetResolver = static () => V.SheetData<TextSheetData>(string.Empty);
+    private readonly GameEngine _engine;
 
-    public static Func<SystemLanguage> currentLanguageResolver =
-        static () => V.GameConfig()?.currentLanguage ?? GameEngine.CurrentOrNull?.Platform.Language ?? SystemLanguage.English;
+    internal VDataServices(GameEngine engine) => _engine = engine;
 
-    public static TextSheetData? TextSheet() => textSheetResolver();
+    public Func<TextSheetData?>? textSheetResolver { get; set; }
 
-    public static SystemLanguage CurrentLanguage() => currentLanguageResolver();
+    public Func<SystemLanguage>? currentLanguageResolver { get; set; }
+
+    public TextSheetData? TextSheet() => textSheetResolver is { } f ? f() : V.SheetData<TextSheetData>(string.Empty);
+
+    public SystemLanguage CurrentLanguage() =>
+        currentLanguageResolver is { } f ? f() : V.GameConfig()?.currentLanguage ?? _engine.Platform.Language;
 }

@@ -15,9 +15,10 @@ public static partial class VTools
     /// <summary>The text of row <paramref name="key"/> in a language (Unknown: the current one).</summary>
     public static string GetLanguageText(int key, SystemLanguage language, params object?[]? args)
     {
-        var row = VDataServices.TextSheet()?.GetRowData(key);
+        var texts = VContext.Current?.texts;
+        var row = texts?.TextSheet()?.GetRowData(key);
         if (row is null) return string.Empty;
-        if (language == SystemLanguage.Unknown) language = VDataServices.CurrentLanguage();
+        if (language == SystemLanguage.Unknown) language = texts!.CurrentLanguage();
         var text = GetLanguageText(row, language);
         return args is { Length: > 0 } ? FormatKeepingUnknown(text, args) : text;
     }

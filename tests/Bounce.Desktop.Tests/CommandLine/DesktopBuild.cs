@@ -1,3 +1,5 @@
+using Bounce.TestSupport;
+
 namespace Bounce.Desktop.Tests.CommandLine;
 
 /// <summary>The executable as its own build laid it out, with the package folder the content build wrote beside it.</summary>
@@ -8,7 +10,7 @@ internal static class DesktopBuild
     private static string Tfm => TestOut.Name;
     private static string Configuration => TestOut.Parent!.Name;
 
-    public static string RepositoryRoot { get; } = TestOut.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+    public static string RepositoryRoot => RepositoryFolder.Root;
 
     public static string Executable { get; } = Find();
 

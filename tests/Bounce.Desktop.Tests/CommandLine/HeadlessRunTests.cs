@@ -17,7 +17,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public async Task HeadlessRunEndsWithASummaryLine()
+    public async Task Headless_run_ends_with_a_summary_line()
     {
         var dir = Directory.CreateTempSubdirectory("bounce-cli-");
         try
@@ -35,7 +35,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public async Task WindowRunWithoutDisplayFailsClearly()
+    public async Task Window_run_without_display_fails_clearly()
     {
         var psiDir = Directory.CreateTempSubdirectory("bounce-cli-");
         try
@@ -57,7 +57,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public async Task SecondInstanceOnTheSameDataFolderIsRefused()
+    public async Task Second_instance_on_the_same_data_folder_is_refused()
     {
         var dir = Directory.CreateTempSubdirectory("bounce-cli-");
         try
@@ -81,7 +81,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public async Task UnknownLanguageIsABadCommandLine()
+    public async Task Unknown_language_is_a_bad_command_line()
     {
         var dir = Directory.CreateTempSubdirectory("bounce-cli-");
         try
@@ -115,6 +115,25 @@ public class HeadlessRunTests
             Assert.True(code == 2, $"{what}: exit {code}");
             Assert.Contains(package, output);
             Assert.Contains(message, output);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public async Task A_package_with_a_bundle_cut_short_is_refused_at_start_instead_of_loading_forever()
+    {
+        var dir = Directory.CreateTempSubdirectory("bounce-cli-");
+        try
+        {
+            string package = Path.Combine(dir.FullName, "package"), bundles = Path.Combine(package, "android", "bundle_resources");
+            Directory.CreateDirectory(Path.Combine(bundles, "assets", "vscenes"));
+            var whole = Bounce.Engine.Assets.BundleArchive.Write(new[] { new KeyValuePair<string, byte[]>("a", new byte[64]) });
+            foreach (var file in PackageFolder.RequiredFiles) File.WriteAllBytes(Path.Combine(package, file), whole);
+            File.WriteAllBytes(Path.Combine(bundles, "assets", "vscenes", "game.scene"), whole[..^10]);
+            var (code, output) = await RunExecutable("--headless", "--frames", "600", "--package", package, "--data-dir", Path.Combine(dir.FullName, "data"));
+            Assert.True(code == 2, $"exit {code}: {output}");
+            Assert.Contains("is damaged", output);
+            Assert.Contains("android/bundle_resources/assets/vscenes/game.scene is corrupt", output);
         }
         finally { dir.Delete(true); }
     }

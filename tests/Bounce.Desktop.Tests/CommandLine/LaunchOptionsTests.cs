@@ -3,7 +3,7 @@ namespace Bounce.Desktop.Tests.CommandLine;
 public class LaunchOptionsTests
 {
     [Fact]
-    public void ParsesEveryOption()
+    public void Parses_every_option()
     {
         var o = LaunchOptions.Parse(new[]
         {
@@ -49,14 +49,14 @@ public class LaunchOptionsTests
     [InlineData("--script", "a.script", "--record", "b.script")]
     [InlineData("--record", "b.script", "--headless")]
     [InlineData("--record", "b.script", "--bot")]
-    public void RefusesBadArguments(params string[] args)
+    public void Refuses_bad_arguments(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));
         Assert.NotEqual("", error);
     }
 
     [Fact]
-    public void VersionIsAnOptionOfItsOwn()
+    public void Version_is_an_option_of_its_own()
     {
         Assert.True(LaunchOptions.Parse(new[] { "--version" }, out _)!.ShowVersion);
         Assert.False(LaunchOptions.Parse(new[] { "--headless" }, out _)!.ShowVersion);
@@ -80,7 +80,7 @@ public class LaunchOptionsTests
     }
 
     [Fact]
-    public void UnknownOptionExitsWithTwo()
+    public void Unknown_option_exits_with_two()
     {
         var saved = Console.Error;
         Console.SetError(TextWriter.Null);

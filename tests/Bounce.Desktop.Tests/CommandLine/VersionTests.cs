@@ -27,7 +27,7 @@ public class VersionTests
     }
 
     [Fact]
-    public void VersionOptionPrintsTheBuildsVersionAloneAndStartsNothing()
+    public void Version_option_prints_the_builds_version_alone_and_starts_nothing()
     {
         var dir = Path.Combine(Path.GetTempPath(), "bounce-version-" + Guid.NewGuid().ToString("N"));
         // Given with other options, it still only prints: no game, no summary, no data folder.
@@ -38,7 +38,7 @@ public class VersionTests
     }
 
     [Fact]
-    public void RunCarriesTheVersionInItsSummaryAndLogHeader()
+    public void Run_carries_the_version_in_its_summary_and_log_header()
     {
         var dir = Directory.CreateTempSubdirectory("bounce-version-");
         try

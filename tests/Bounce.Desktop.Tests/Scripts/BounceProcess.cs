@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Bounce.Desktop.Tests.CommandLine;
+using Bounce.TestSupport;
 
 namespace Bounce.Desktop.Tests.Scripts;
 
@@ -28,16 +29,5 @@ internal static class BounceProcess
     }
 
     /// <summary>The repository's tests/scripts folder.</summary>
-    public static string ScriptsFolder
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            {
-                var candidate = Path.Combine(d.FullName, "tests", "scripts");
-                if (Directory.Exists(candidate)) return candidate;
-            }
-            throw new DirectoryNotFoundException("tests/scripts not found above " + AppContext.BaseDirectory);
-        }
-    }
+    public static string ScriptsFolder => RepositoryFolder.Path("tests", "scripts");
 }

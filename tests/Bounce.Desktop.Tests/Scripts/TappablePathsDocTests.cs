@@ -1,19 +1,11 @@
 using System.Text.Json;
+using Bounce.TestSupport;
 
 namespace Bounce.Desktop.Tests.Scripts;
 
 /// <summary>The README's table of what a script can tap names every panel template and every button in it.</summary>
 public class TappablePathsDocTests
 {
-    private static string RepositoryFile(string relative)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            var p = Path.Combine(d.FullName, relative);
-            if (File.Exists(p) || Directory.Exists(p)) return p;
-        }
-        throw new FileNotFoundException(relative + " not found above " + AppContext.BaseDirectory);
-    }
 
     /// <summary>Paths (below the template's root) of the objects with a button component.</summary>
     private static IEnumerable<string> ButtonPaths(JsonElement node, string path)
@@ -32,9 +24,9 @@ public class TappablePathsDocTests
     [Fact]
     public void Every_button_of_every_panel_template_is_in_the_readme()
     {
-        var rows = File.ReadAllLines(RepositoryFile("README.md")).Where(l => l.StartsWith("| `M", StringComparison.Ordinal) || l.StartsWith("| `V", StringComparison.Ordinal)).ToList();
+        var rows = File.ReadAllLines(RepositoryFolder.Path("README.md")).Where(l => l.StartsWith("| `M", StringComparison.Ordinal) || l.StartsWith("| `V", StringComparison.Ordinal)).ToList();
         var missing = new List<string>();
-        foreach (var file in Directory.GetFiles(RepositoryFile("content/Assets/VPanels"), "*.prefab"))
+        foreach (var file in Directory.GetFiles(RepositoryFolder.Path("content", "Assets", "VPanels"), "*.prefab"))
         {
             string template = Path.GetFileNameWithoutExtension(file);
             var row = rows.FirstOrDefault(r => r.Contains($"({template})", StringComparison.Ordinal));

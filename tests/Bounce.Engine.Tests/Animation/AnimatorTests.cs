@@ -51,7 +51,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void AOnceStateReachesNormalisedTimeOneAfterItsClipLengthAndHoldsItsLastPose()
+    public void A_once_state_reaches_normalised_time_one_after_its_clip_length_and_holds_its_last_pose()
     {
         using var host = new HeadlessHost();
         var (panel, animator) = Panel();
@@ -71,7 +71,7 @@ public class AnimatorTests
     [Theory]
     [InlineData(AnimatorUpdateMode.UnscaledTime, 0.5f)]
     [InlineData(AnimatorUpdateMode.Normal, 0f)]
-    public void UnscaledModeAdvancesWhileTheTimeScaleIsZero(AnimatorUpdateMode mode, float expected)
+    public void Unscaled_mode_advances_while_the_time_scale_is_zero(AnimatorUpdateMode mode, float expected)
     {
         using var host = new HeadlessHost();
         host.Engine.Time.TimeScale = 0;
@@ -83,7 +83,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void AnImmediateCrossFadeSwitchesStateAndPoseInTheSameUpdate()
+    public void An_immediate_cross_fade_switches_state_and_pose_in_the_same_update()
     {
         using var host = new HeadlessHost();
         var (panel, animator) = Panel();
@@ -100,7 +100,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void AControllerAssignedAtRunTimeStartsItsDefaultStateAndUnknownStatesAreRefused()
+    public void A_controller_assigned_at_run_time_starts_its_default_state_and_unknown_states_are_refused()
     {
         using var host = new HeadlessHost();
         host.Log.StartCapture();
@@ -118,7 +118,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void ADisabledAnimatorDoesNotAdvance()
+    public void A_disabled_animator_does_not_advance()
     {
         using var host = new HeadlessHost();
         var (_, animator) = Panel();
@@ -132,7 +132,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void ClipsDriveChildPropertiesWithLinearSmoothAndSteppedKeys()
+    public void Clips_drive_child_properties_with_linear_smooth_and_stepped_keys()
     {
         using var host = new HeadlessHost();
         host.Log.StartCapture();
@@ -166,7 +166,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void ALoopingClipPlayerSpinsUntilStopped()
+    public void A_looping_clip_player_spins_until_stopped()
     {
         using var host = new HeadlessHost();
         var ball = new SceneObject("ball");

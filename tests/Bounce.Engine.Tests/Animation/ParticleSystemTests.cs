@@ -23,7 +23,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void ABurstAppearsAtOnceAndItsParticlesDieAtTheEndOfTheirLifetime()
+    public void A_burst_appears_at_once_and_its_particles_die_at_the_end_of_their_lifetime()
     {
         using var host = new HeadlessHost();
         var ps = Burst(20, 0.5f);
@@ -40,7 +40,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void AOnceSystemShownAgainPlaysAgainFromTheStart()
+    public void A_once_system_shown_again_plays_again_from_the_start()
     {
         using var host = new HeadlessHost();
         var ps = Burst(8, 0.2f);
@@ -72,7 +72,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void ALoopingSystemBurstsEveryCycleAndTheRateIsCappedByMaxParticles()
+    public void A_looping_system_bursts_every_cycle_and_the_rate_is_capped_by_max_particles()
     {
         using var host = new HeadlessHost();
         var ps = Burst(5, 0.25f, looping: true);
@@ -93,7 +93,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void StopLetsParticlesLiveOutAndStopWithClearRemovesThem()
+    public void Stop_lets_particles_live_out_and_stop_with_clear_removes_them()
     {
         using var host = new HeadlessHost();
         var ps = Burst(10, 1f, looping: true);
@@ -113,7 +113,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void UnscaledParticlesAgeWhileTheTimeScaleIsZero()
+    public void Unscaled_particles_age_while_the_time_scale_is_zero()
     {
         using var host = new HeadlessHost();
         host.Engine.Time.TimeScale = 0;
@@ -129,7 +129,7 @@ public class ParticleSystemTests
     [Theory]
     [InlineData(ParticleSimulationSpace.World, 0f)]
     [InlineData(ParticleSimulationSpace.Local, 5f)]
-    public void WorldParticlesStayBehindWhenTheEmitterMovesAndLocalOnesFollow(ParticleSimulationSpace space, float expectedX)
+    public void World_particles_stay_behind_when_the_emitter_moves_and_local_ones_follow(ParticleSimulationSpace space, float expectedX)
     {
         using var host = new HeadlessHost();
         var backend = new CaptureBackend();
@@ -150,7 +150,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void GravityPullsDownAndColourAndSizeFollowTheLifetimeCurves()
+    public void Gravity_pulls_down_and_colour_and_size_follow_the_lifetime_curves()
     {
         using var host = new HeadlessHost();
         var backend = new CaptureBackend();
@@ -173,7 +173,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void ARunningSystemAllocatesNothingPerFrame()
+    public void A_running_system_allocates_nothing_per_frame()
     {
         using var host = new HeadlessHost();
         var ps = new SceneObject("fx").AddComponent<ParticleSystem>();

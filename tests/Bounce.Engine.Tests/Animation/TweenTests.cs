@@ -10,7 +10,7 @@ public class TweenTests
 {
     // 60 frames of 1/60 s make one second on the virtual clock.
     [Fact]
-    public void ATweenEasesWithTheDefaultOutQuadWaitsForItsDelayAndCompletesOnce()
+    public void A_tween_eases_with_the_default_out_quad_waits_for_its_delay_and_completes_once()
     {
         using var host = new HeadlessHost();
         var o = new SceneObject("o");
@@ -33,7 +33,7 @@ public class TweenTests
     [InlineData(LoopType.Yoyo, 3, 90, 5f, 10f)]      // an odd number of yoyo passes ends at the end value
     [InlineData(LoopType.Yoyo, 10, 30, 5f, 0f)]      // an even number ends where it began
     [InlineData(LoopType.Yoyo, 2, 90, 5f, 0f)]       // second pass halfway back
-    public void LoopsRestartOrGoBackAndForth(LoopType type, int loops, int halfwayFrame, float halfway, float end)
+    public void Loops_restart_or_go_back_and_forth(LoopType type, int loops, int halfwayFrame, float halfway, float end)
     {
         using var host = new HeadlessHost();
         var o = new SceneObject("o");
@@ -47,7 +47,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void KillStopsQuietlyAndKillWithCompletionJumpsToTheEnd()
+    public void Kill_stops_quietly_and_kill_with_completion_jumps_to_the_end()
     {
         using var host = new HeadlessHost();
         var a = new SceneObject("a");
@@ -66,7 +66,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ATweenOnADestroyedObjectEndsWithoutErrorOrCallback()
+    public void A_tween_on_a_destroyed_object_ends_without_error_or_callback()
     {
         using var host = new HeadlessHost();
         host.Log.StartCapture();
@@ -83,7 +83,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void UnscaledTweensRunWhileTheTimeScaleIsZero()
+    public void Unscaled_tweens_run_while_the_time_scale_is_zero()
     {
         using var host = new HeadlessHost();
         host.Engine.Time.TimeScale = 0;
@@ -97,7 +97,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void TheSystemIsInitialisedOnceAndItsDefaultsApply()
+    public void The_system_is_initialised_once_and_its_defaults_apply()
     {
         using var host = new HeadlessHost();
         host.Log.StartCapture();
@@ -110,7 +110,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void AZeroDurationTweenLandsOnItsEndAtOnceAndAThrowingCallbackIsLogged()
+    public void A_zero_duration_tween_lands_on_its_end_at_once_and_a_throwing_callback_is_logged()
     {
         using var host = new HeadlessHost();
         host.Log.StartCapture();

@@ -1,4 +1,5 @@
 using Bounce.Engine.Assets;
+using Bounce.TestSupport;
 
 namespace Bounce.Engine.Tests.Assets;
 
@@ -89,7 +90,7 @@ public sealed class ContentBuildTests
         using var tree = new ContentTree().WithSampleGame();
         Assert.True(tree.Build().Succeeded);
         var before = Directory.GetFiles(tree.Package, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
-        if (file.EndsWith(".png", StringComparison.Ordinal)) tree.Write(file, Png.Solid(2, 2, 1, 2, 3));
+        if (file.EndsWith(".png", StringComparison.Ordinal)) tree.Write(file, PngFile.Solid(2, 2, 1, 2, 3));
         else tree.Write(file, text);
 
         var result = tree.Build();
@@ -106,7 +107,7 @@ public sealed class ContentBuildTests
     public void A_text_the_font_cannot_draw_fails_the_build()
     {
         using var tree = new ContentTree().WithSampleGame();
-        var font = Directory.GetFiles(FindRepoFile("content/Fonts"), "*.ttf").First();
+        var font = Directory.GetFiles(RepositoryFolder.Path("content", "Fonts"), "*.ttf").First();
         tree.Write("Assets/VFonts/main.ttf", File.ReadAllBytes(font));
         tree.Write("Assets/VPanels/label.prefab", """{"name": "L", "components": [{"$type": "TextRenderer", "text": "得分 12", "font": {"asset": "Assets/VFonts/main.ttf"}}]}""");
         var good = tree.Build();
@@ -122,7 +123,7 @@ public sealed class ContentBuildTests
     public void A_character_a_font_must_draw_for_texts_made_while_playing_fails_the_build_when_missing()
     {
         using var tree = new ContentTree().WithSampleGame();
-        var font = Directory.GetFiles(FindRepoFile("content/Fonts"), "*.ttf").First();
+        var font = Directory.GetFiles(RepositoryFolder.Path("content", "Fonts"), "*.ttf").First();
         tree.Write("Assets/VFonts/numbers.ttf", File.ReadAllBytes(font));
         tree.Write("Assets/VFonts/numbers.ttf.json", """{"mustDraw": "0123456789X+%"}""");
         var good = tree.Build();
@@ -141,15 +142,5 @@ public sealed class ContentBuildTests
         var bad = tree.Build();
         Assert.False(bad.Succeeded);
         Assert.Contains("mustDraw", bad.Errors[0].Message);
-    }
-
-    internal static string FindRepoFile(string rel)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var p = Path.Combine(dir.FullName, rel);
-            if (File.Exists(p) || Directory.Exists(p)) return p;
-        }
-        throw new FileNotFoundException(rel);
     }
 }

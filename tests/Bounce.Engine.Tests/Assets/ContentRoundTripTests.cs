@@ -3,6 +3,7 @@ using Bounce.Engine.Assets;
 using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Rendering;
+using Bounce.TestSupport;
 
 namespace Bounce.Engine.Tests.Assets;
 
@@ -80,9 +81,9 @@ public sealed class ContentRoundTripTests
     public void Loose_images_give_their_texture_their_sheet_sprites_or_one_whole_sprite()
     {
         using var tree = new ContentTree().WithSampleGame();
-        tree.Write("Assets/VSprites/icons.png", Png.Solid(16, 8, 0, 255, 0));
+        tree.Write("Assets/VSprites/icons.png", PngFile.Solid(16, 8, 0, 255, 0));
         tree.Write("Assets/VSprites/icons.png.json", """{"sprites": [{"name": "a", "rect": [0, 0, 8, 8]}, {"name": "b", "rect": [8, 0, 8, 8], "pivot": [0, 0]}]}""");
-        tree.Write("Assets/V2DTextures/bg.png", Png.Solid(4, 4, 9, 9, 9));
+        tree.Write("Assets/V2DTextures/bg.png", PngFile.Solid(4, 4, 9, 9, 9));
         tree.Write("Assets/VModels/icon_holder.prefab", """
         {"name": "H", "components": [{"$type": "LinkHolder", "icon": {"asset": "Assets/VSprites/icons.png#b"}},
                                      {"$type": "SpriteRenderer", "sprite": {"asset": "Assets/V2DTextures/bg.png"}}]}

@@ -1,4 +1,5 @@
 using Bounce.AssetBuilder;
+using Bounce.TestSupport;
 
 namespace Bounce.Engine.Tests.Assets;
 
@@ -42,8 +43,8 @@ internal sealed class ContentTree : IDisposable
     {
         Write("config.ini", "CDN_URL=http://127.0.0.1/\n");
         Write("Assets/VAtlases/Game_Atlas.prefab", """{"name": "Game_Atlas"}""");
-        Write("Assets/VAtlases/Game_Atlas/btn_play.png", Png.Solid(20, 10, 255, 0, 0));
-        Write("Assets/VAtlases/Game_Atlas/btn_home.png", Png.Solid(8, 8, 0, 0, 255));
+        Write("Assets/VAtlases/Game_Atlas/btn_play.png", PngFile.Solid(20, 10, 255, 0, 0));
+        Write("Assets/VAtlases/Game_Atlas/btn_home.png", PngFile.Solid(8, 8, 0, 0, 255));
         Write("Assets/VAtlases/Game_Atlas/btn_home.png.json", """{"pivot": [0, 1], "border": [1, 1, 1, 1]}""");
         Write("Assets/VModels/ball.prefab", """{"name": "Ball", "layer": 12}""");
         Write("Assets/VPanels/home_panel.prefab", """
@@ -76,7 +77,7 @@ internal sealed class ContentTree : IDisposable
         ]}
         """);
         Write("BuiltIn/Texts/credits.txt", "made here");
-        Write("BuiltIn/UIAnimation/default/panel_ctl.controller", File.ReadAllBytes(ContentBuildTests.FindRepoFile("content/BuiltIn/UIAnimation/default/panel_ctl.controller")));
+        Write("BuiltIn/UIAnimation/default/panel_ctl.controller", File.ReadAllBytes(RepositoryFolder.Path("content", "BuiltIn", "UIAnimation", "default", "panel_ctl.controller")));
         Write("Assets/VEffects/pulse.anim", """{"loop": true, "tracks": [{"path": "", "property": "LocalScale", "keys": [[0, [1, 1, 1]], [0.5, [2, 2, 1]]]}]}""");
         Write("Assets/VEffects/pulse.controller", """{"states": [{"name": "idle", "clip": {"asset": "Assets/VEffects/pulse.anim"}}]}""");
         return this;

@@ -3,13 +3,14 @@ using System.Runtime.InteropServices;
 using Bounce.Engine.Assets;
 using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
+using Bounce.TestSupport;
 
 namespace Bounce.Engine.Tests.Assets;
 
 public sealed class DownloadCacheTests : IDisposable
 {
     private readonly ContentTree _tree = new ContentTree().WithSampleGame();
-    private readonly LoopbackServer _server = new();
+    private readonly LoopbackHttpServer _server = new();
 
     public DownloadCacheTests() => Assert.True(_tree.Build().Succeeded);
 
@@ -30,7 +31,7 @@ public sealed class DownloadCacheTests : IDisposable
     public void The_first_load_downloads_the_same_version_comes_from_the_cache_and_a_new_version_downloads_again()
     {
         var v1 = _tree.BundleBytes("assets/vmodels/ball.prefab");
-        _server.Set("ball", LoopbackServer.Mode.Serve, v1);
+        _server.On("ball", LoopbackHttpServer.Answer(v1));
         using var host = Host();
         var cache = DownloadCache.Of(host.Engine);
         string url = _server.Url("ball");
@@ -52,7 +53,7 @@ public sealed class DownloadCacheTests : IDisposable
         _tree.Write("Assets/VModels/ball.prefab", """{"name": "Ball2"}""");
         Assert.True(_tree.Build().Succeeded);
         var v2 = _tree.BundleBytes("assets/vmodels/ball.prefab");
-        _server.Set("ball", LoopbackServer.Mode.Serve, v2);
+        _server.On("ball", LoopbackHttpServer.Answer(v2));
         var third = Run(host, url, Hash128.Of(v2));
         Assert.Null(third.Error);
         Assert.Equal("Ball2", third.Bundle!.LoadAsset<SceneObject>("ball")!.Name);
@@ -71,7 +72,7 @@ public sealed class DownloadCacheTests : IDisposable
     public void A_cached_copy_damaged_on_disk_is_fetched_again()
     {
         var bytes = _tree.BundleBytes("assets/vmodels/ball.prefab");
-        _server.Set("ball", LoopbackServer.Mode.Serve, bytes);
+        _server.On("ball", LoopbackHttpServer.Answer(bytes));
         using var host = Host();
         var first = Run(host, _server.Url("ball"), Hash128.Of(bytes));
         first.Bundle!.Unload(false);
@@ -85,16 +86,23 @@ public sealed class DownloadCacheTests : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(file));
     }
 
+    public enum Answer { OtherBytes, NotFound, Silence, HalfTheBody }
+
     [Theory]
-    [InlineData(LoopbackServer.Mode.Serve, "does not match")]
-    [InlineData(LoopbackServer.Mode.NotFound, "404")]
-    [InlineData(LoopbackServer.Mode.Hang, "timed out")]
-    [InlineData(LoopbackServer.Mode.CloseEarly, "prematurely")]
-    public void Failed_downloads_end_with_an_error_and_leave_nothing_in_the_cache(LoopbackServer.Mode mode, string fault)
+    [InlineData(Answer.OtherBytes, "does not match")]
+    [InlineData(Answer.NotFound, "404")]
+    [InlineData(Answer.Silence, "timed out")]
+    [InlineData(Answer.HalfTheBody, "prematurely")]
+    public void Failed_downloads_end_with_an_error_and_leave_nothing_in_the_cache(Answer answer, string fault)
     {
         var bytes = _tree.BundleBytes("assets/vmodels/ball.prefab");
-        var expected = mode == LoopbackServer.Mode.Serve ? Hash128.Of(_tree.BundleBytes("assets/version.asset")) : Hash128.Of(bytes);
-        _server.Set("x", mode, bytes);
+        var expected = answer == Answer.OtherBytes ? Hash128.Of(_tree.BundleBytes("assets/version.asset")) : Hash128.Of(bytes);
+        switch (answer)
+        {
+            case Answer.OtherBytes: _server.On("x", LoopbackHttpServer.Answer(bytes)); break;
+            case Answer.Silence: _server.On("x", LoopbackHttpServer.Stall()); break;
+            case Answer.HalfTheBody: _server.On("x", LoopbackHttpServer.CloseEarly(bytes)); break;
+        }
         using var host = Host();
         var request = Run(host, _server.Url("x"), expected, timeout: 0.5);
         Assert.NotNull(request.Error);
@@ -106,7 +114,7 @@ public sealed class DownloadCacheTests : IDisposable
     [Fact]
     public void A_download_that_is_not_a_bundle_is_refused_even_without_a_content_check()
     {
-        _server.Set("page", LoopbackServer.Mode.Serve, "<html>captive portal</html>"u8.ToArray());
+        _server.On("page", LoopbackHttpServer.Answer("<html>captive portal</html>"u8.ToArray()));
         using var host = Host();
         var request = Run(host, _server.Url("page"), Hash128.FromVersionCode(3), verify: false);
         Assert.Contains("not a bundle", request.Error);
@@ -125,7 +133,7 @@ public sealed class DownloadCacheTests : IDisposable
         int at = bytes.AsSpan().IndexOf("data/aaaaa"u8);
         "../../x.b"u8.CopyTo(bytes.AsSpan(at));
         bytes[at + 9] = (byte)'n';
-        _server.Set("evil", LoopbackServer.Mode.Serve, bytes);
+        _server.On("evil", LoopbackHttpServer.Answer(bytes));
         var before = Directory.GetFiles(_tree.Root, "*", SearchOption.AllDirectories).Length;
         using var host = Host();
         var request = Run(host, _server.Url("evil"), Hash128.Of(bytes));
@@ -152,8 +160,8 @@ public sealed class DownloadCacheTests : IDisposable
     {
         var bytes = _tree.BundleBytes("assets/vmodels/ball.prefab");
         // About three seconds in all, never more than a tenth of a second without data.
-        _server.Set("slow", LoopbackServer.Mode.Trickle, bytes);
-        _server.Set("stalled", LoopbackServer.Mode.Hang, bytes);
+        _server.On("slow", LoopbackHttpServer.Trickle(bytes, 40, TimeSpan.FromMilliseconds(75)));
+        _server.On("stalled", LoopbackHttpServer.Stall());
         using var host = Host();
 
         var slow = Run(host, _server.Url("slow"), Hash128.Of(bytes), timeout: 1);
@@ -169,7 +177,7 @@ public sealed class DownloadCacheTests : IDisposable
     public void A_checked_download_that_outlasts_its_wait_ends_for_the_caller_and_still_lands_in_the_cache()
     {
         var bytes = _tree.BundleBytes("assets/vmodels/ball.prefab");
-        _server.Set("slow", LoopbackServer.Mode.Trickle, bytes);
+        _server.On("slow", LoopbackHttpServer.Trickle(bytes, 40, TimeSpan.FromMilliseconds(75)));
         using var host = Host();
         var cache = DownloadCache.Of(host.Engine);
         var version = Hash128.Of(bytes);
@@ -189,7 +197,7 @@ public sealed class DownloadCacheTests : IDisposable
     [Fact]
     public void A_run_counter_download_that_outlasts_its_wait_is_stopped()
     {
-        _server.Set("hang", LoopbackServer.Mode.Hang);
+        _server.On("hang", LoopbackHttpServer.Stall());
         using var host = Host();
         var request = Run(host, _server.Url("hang"), Hash128.FromVersionCode(4), timeout: 0, verify: false, waitLimit: 0.3);
         Assert.Contains("not finished after 0.3 s", request.Error);
@@ -208,7 +216,7 @@ public sealed class DownloadCacheTests : IDisposable
     public void A_cached_file_that_is_too_big_or_not_a_plain_file_is_refused_unread_and_fetched_again(Planted planted)
     {
         var bytes = _tree.BundleBytes("assets/vmodels/ball.prefab");
-        _server.Set("ball", LoopbackServer.Mode.Serve, bytes);
+        _server.On("ball", LoopbackHttpServer.Answer(bytes));
         using var host = Host();
         var version = Hash128.Of(bytes);
         Run(host, _server.Url("ball"), version, maxBytes: bytes.Length).Bundle!.Unload(false);
@@ -256,7 +264,7 @@ public sealed class DownloadCacheTests : IDisposable
     public void A_download_bigger_than_its_size_is_refused_without_being_kept()
     {
         var bytes = _tree.BundleBytes("assets/vmodels/ball.prefab");
-        _server.Set("ball", LoopbackServer.Mode.Serve, bytes);
+        _server.On("ball", LoopbackHttpServer.Answer(bytes));
         using var host = Host();
         var request = Run(host, _server.Url("ball"), Hash128.Of(bytes), maxBytes: bytes.Length - 1);
         Assert.Contains("larger than", request.Error);

@@ -20,7 +20,7 @@ public class AudioClipTests
     }
 
     [Fact]
-    public void Wav16BitStereoDecodesFramesLengthAndSampleValues()
+    public void Wav16_bit_stereo_decodes_frames_length_and_sample_values()
     {
         var pcm = new byte[4 * 8000]; // one second of 8 kHz stereo
         BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(0), 16384);
@@ -37,14 +37,14 @@ public class AudioClipTests
     [InlineData(8, 1, new byte[] { 0, 128, 255 }, new[] { -1f, 0f, 0.9921875f })]
     [InlineData(24, 1, new byte[] { 0, 0, 0x40, 0, 0, 0x80 }, new[] { 0.5f, -1f })]
     [InlineData(32, 3, new byte[] { 0, 0, 0x80, 0x3E }, new[] { 0.25f })]
-    public void OtherSampleFormatsDecodeToUnitRange(int bits, int format, byte[] data, float[] expected)
+    public void Other_sample_formats_decode_to_unit_range(int bits, int format, byte[] data, float[] expected)
     {
         var clip = AudioClip.Load("x", Wav(1, 8000, bits, format, data));
         Assert.Equal(expected, clip.Samples.ToArray());
     }
 
     [Fact]
-    public void OggVorbisDecodesWithItsLength()
+    public void Ogg_vorbis_decodes_with_its_length()
     {
         var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone-440hz-0.25s.ogg"));
         var clip = AudioClip.Load("tone", bytes);
@@ -58,7 +58,7 @@ public class AudioClipTests
     [Theory]
     [InlineData("not audio at all", "neither WAV nor Ogg")]
     [InlineData("OggS but broken", "cannot be read")]
-    public void BadBytesAreReportedWithTheClipName(string text, string reason)
+    public void Bad_bytes_are_reported_with_the_clip_name(string text, string reason)
     {
         var bytes = System.Text.Encoding.ASCII.GetBytes(text);
         Assert.False(AudioClip.TryLoad("boom", bytes, out var clip, out var error));
@@ -72,14 +72,14 @@ public class AudioClipTests
     [InlineData(1, 8000, 16, 2, "not PCM")]
     [InlineData(0, 8000, 16, 1, "0 channels")]
     [InlineData(1, 10, 16, 1, "sample rate")]
-    public void UnsupportedWavFormatsAreRefusedClearly(int channels, int rate, int bits, int format, string reason)
+    public void Unsupported_wav_formats_are_refused_clearly(int channels, int rate, int bits, int format, string reason)
     {
         var e = Assert.Throws<InvalidDataException>(() => AudioClip.Load("w", Wav(channels, rate, bits, format, new byte[8])));
         Assert.Contains(reason, e.Message);
     }
 
     [Fact]
-    public void WavWithoutDataChunkIsRefused()
+    public void Wav_without_data_chunk_is_refused()
     {
         var b = Wav(1, 8000, 16, 1, new byte[4]);
         var cut = b.AsSpan(0, b.Length - 12).ToArray(); // drop the data chunk header and body

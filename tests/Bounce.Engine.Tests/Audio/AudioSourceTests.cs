@@ -19,7 +19,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void PlayReachesTheDeviceWithVolumeTimesMasterAndPitch()
+    public void Play_reaches_the_device_with_volume_times_master_and_pitch()
     {
         var (host, device, listener, source) = Setup();
         using var _ = host;
@@ -39,7 +39,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void AOnceClipEndsAfterItsLengthScaledByPitchAndALoopWraps()
+    public void A_once_clip_ends_after_its_length_scaled_by_pitch_and_a_loop_wraps()
     {
         var (host, device, _, source) = Setup(0.5f);
         using var __ = host;
@@ -62,7 +62,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void PauseKeepsThePlacePositionAdvancesAtTimeScaleZeroAndStopRewinds()
+    public void Pause_keeps_the_place_position_advances_at_time_scale_zero_and_stop_rewinds()
     {
         var (host, device, _, source) = Setup(2f);
         using var __ = host;
@@ -86,7 +86,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void SeekingBeforePlayStartsThereAndIsClampedToTheClip()
+    public void Seeking_before_play_starts_there_and_is_clamped_to_the_clip()
     {
         var (host, device, _, source) = Setup(1f);
         using var __ = host;
@@ -98,7 +98,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void DisablingOrDeactivatingStopsAndAnInactiveSourceRefusesToPlay()
+    public void Disabling_or_deactivating_stops_and_an_inactive_source_refuses_to_play()
     {
         var (host, device, _, source) = Setup();
         using var __ = host;
@@ -117,7 +117,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void WithoutListenerSoundsAreSilentAndOneWarningSaysSo()
+    public void Without_listener_sounds_are_silent_and_one_warning_says_so()
     {
         var (host, device, listener, source) = Setup();
         using var __ = host;
@@ -129,7 +129,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void ChangingDeviceCarriesPlayingSourcesOver()
+    public void Changing_device_carries_playing_sources_over()
     {
         var (host, device, _, source) = Setup(2f);
         using var __ = host;

@@ -19,7 +19,7 @@ public class ActiveListTests
     }
 
     [Fact]
-    public void ManyRemovalsOutsideWalksKeepTheOrderOfTheRestAndCloseTheHoles()
+    public void Many_removals_outside_walks_keep_the_order_of_the_rest_and_close_the_holes()
     {
         var list = new ActiveList<string>();
         var items = Enumerable.Range(0, 1000).Select(i => "b" + i).ToArray();
@@ -41,7 +41,7 @@ public class ActiveListTests
     }
 
     [Fact]
-    public void RemovalsDuringAWalkAreSkippedAndAdditionsWaitForTheNextWalk()
+    public void Removals_during_a_walk_are_skipped_and_additions_wait_for_the_next_walk()
     {
         var list = new ActiveList<string>();
         var items = Enumerable.Range(0, 40).Select(i => "b" + i).ToArray();

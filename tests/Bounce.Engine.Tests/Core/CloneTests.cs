@@ -34,7 +34,7 @@ public class CloneTests
     }
 
     [Fact]
-    public void ClonesRewireReferencesInsideTheTree()
+    public void Clones_rewire_references_inside_the_tree()
     {
         using var host = new HeadlessHost();
         var template = BuildTemplate(out var outside);
@@ -64,7 +64,7 @@ public class CloneTests
     }
 
     [Fact]
-    public void EventHandlersAreNotCopied()
+    public void Event_handlers_are_not_copied()
     {
         using var host = new HeadlessHost();
         var template = SceneObject.CreateDetached("t");
@@ -77,7 +77,7 @@ public class CloneTests
     }
 
     [Fact]
-    public void CloneUnderParentKeepsLocalPlacement()
+    public void Clone_under_parent_keeps_local_placement()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("parent");

@@ -6,7 +6,7 @@ namespace Bounce.Engine.Tests.Core;
 public class DestructionTests
 {
     [Fact]
-    public void DestroyTakesEffectAtTheEndOfTheFrame()
+    public void Destroy_takes_effect_at_the_end_of_the_frame()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
@@ -26,7 +26,7 @@ public class DestructionTests
     }
 
     [Fact]
-    public void DestroyedObjectComparesAsGoneEverywhere()
+    public void Destroyed_object_compares_as_gone_everywhere()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("parent");
@@ -44,7 +44,7 @@ public class DestructionTests
     }
 
     [Fact]
-    public void NeverActivatedObjectGetsNoDestroyCall()
+    public void Never_activated_object_gets_no_destroy_call()
     {
         using var host = new HeadlessHost();
         var go = new SceneObject("a");
@@ -56,7 +56,7 @@ public class DestructionTests
     }
 
     [Fact]
-    public void DestroyingAComponentLeavesTheObject()
+    public void Destroying_a_component_leaves_the_object()
     {
         using var host = new HeadlessHost();
         var go = new SceneObject("a");
@@ -68,7 +68,7 @@ public class DestructionTests
     }
 
     [Fact]
-    public void SurvivorsOutliveSceneLoads()
+    public void Survivors_outlive_scene_loads()
     {
         using var host = new HeadlessHost();
         var keep = new SceneObject("keep");

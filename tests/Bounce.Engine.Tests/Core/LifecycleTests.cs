@@ -6,7 +6,7 @@ namespace Bounce.Engine.Tests.Core;
 public class LifecycleTests
 {
     [Fact]
-    public void FirstFrameCallsHooksInFrameOrder()
+    public void First_frame_calls_hooks_in_frame_order()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
@@ -18,7 +18,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void CreateAndEnableWaitUntilTheObjectIsActive()
+    public void Create_and_enable_wait_until_the_object_is_active()
     {
         using var host = new HeadlessHost();
         var go = new SceneObject("a");
@@ -34,7 +34,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ParentDeactivationDisablesDescendantsButKeepsTheirOwnFlag()
+    public void Parent_deactivation_disables_descendants_but_keeps_their_own_flag()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("parent");
@@ -50,7 +50,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ComponentAddedDuringUpdateStartsNextFrame()
+    public void Component_added_during_update_starts_next_frame()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
@@ -72,7 +72,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ExceptionInOneComponentDoesNotStopTheOthers()
+    public void Exception_in_one_component_does_not_stop_the_others()
     {
         using var host = new HeadlessHost();
         var bad = new SceneObject("bad").AddComponent<Probe>();
@@ -84,7 +84,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DisabledComponentGetsNoUpdatesAndResumesWhenEnabled()
+    public void Disabled_component_gets_no_updates_and_resumes_when_enabled()
     {
         using var host = new HeadlessHost();
         var p = new SceneObject("a").AddComponent<Probe>();
@@ -101,7 +101,7 @@ public class LifecycleTests
 public class LifecycleListTests
 {
     [Fact]
-    public void ComponentsKeepTheirUpdateOrderWhenManyAreDisabledBetweenFrames()
+    public void Components_keep_their_update_order_when_many_are_disabled_between_frames()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
@@ -125,7 +125,7 @@ public class LifecycleListTests
     }
 
     [Fact]
-    public void AComponentDisabledDuringTheUpdateWalkIsSkippedInThatWalk()
+    public void A_component_disabled_during_the_update_walk_is_skipped_in_that_walk()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();

@@ -19,7 +19,7 @@ public class LogFileTests
     }
 
     [Fact]
-    public void HeaderIsTheFirstLineOfTheFileAndWrittenAsGiven()
+    public void Header_is_the_first_line_of_the_file_and_written_as_given()
     {
         var lines = WriteOneRun("Bounce 9.8.7 on test-x64");
         Assert.Equal(2, lines.Length);
@@ -28,7 +28,7 @@ public class LogFileTests
     }
 
     [Fact]
-    public void WithoutHeaderTheFileStartsWithTheFirstMessage()
+    public void Without_header_the_file_starts_with_the_first_message()
     {
         var lines = WriteOneRun(null);
         Assert.Single(lines);

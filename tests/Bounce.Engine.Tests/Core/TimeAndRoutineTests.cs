@@ -28,7 +28,7 @@ internal sealed class Waiter : Component
 public class TimeAndRoutineTests
 {
     [Fact]
-    public void TimeScaleScalesGameTimeButNotUnscaledTime()
+    public void Time_scale_scales_game_time_but_not_unscaled_time()
     {
         using var host = new HeadlessHost();
         var time = host.Engine.Time;
@@ -45,7 +45,7 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
-    public void FixedStepsFollowScaledTime()
+    public void Fixed_steps_follow_scaled_time()
     {
         using var host = new HeadlessHost();
         var p = new SceneObject("p").AddComponent<Probe>();
@@ -60,7 +60,7 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
-    public void LongFramesAreClamped()
+    public void Long_frames_are_clamped()
     {
         using var host = new HeadlessHost();
         host.Engine.RunFrame(5.0);
@@ -68,7 +68,7 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
-    public void RoutineWaitsForFramesSecondsAndNestedRoutines()
+    public void Routine_waits_for_frames_seconds_and_nested_routines()
     {
         using var host = new HeadlessHost();
         var w = new SceneObject("w").AddComponent<Waiter>();
@@ -84,7 +84,7 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
-    public void ScaledWaitStallsAtTimeScaleZeroButRealWaitDoesNot()
+    public void Scaled_wait_stalls_at_time_scale_zero_but_real_wait_does_not()
     {
         using var host = new HeadlessHost();
         host.Engine.Time.TimeScale = 0;
@@ -98,7 +98,7 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
-    public void DeactivatingTheOwnerStopsItsRoutines()
+    public void Deactivating_the_owner_stops_its_routines()
     {
         using var host = new HeadlessHost();
         var w = new SceneObject("w").AddComponent<Waiter>();
@@ -110,7 +110,7 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
-    public void SameSeedGivesSameSequence()
+    public void Same_seed_gives_same_sequence()
     {
         var a = new EngineRandom(7); var b = new EngineRandom(7); var c = new EngineRandom(8);
         var sa = Enumerable.Range(0, 20).Select(_ => a.Range(0, 1000)).ToArray();

@@ -5,7 +5,7 @@ namespace Bounce.Engine.Tests.Core;
 public class TimingHistogramTests
 {
     [Fact]
-    public void PercentilesAreWithinOnePercentAndMeanAndMaximumAreExact()
+    public void Percentiles_are_within_one_percent_and_mean_and_maximum_are_exact()
     {
         var h = new TimingHistogram();
         Assert.Equal(0, h.Percentile(99));
@@ -30,7 +30,7 @@ public class TimingHistogramTests
     [InlineData(double.NaN)]
     [InlineData(double.PositiveInfinity)]
     [InlineData(5_000_000.0)]
-    public void OddDurationsCountWithoutBreakingTheFigures(double odd)
+    public void Odd_durations_count_without_breaking_the_figures(double odd)
     {
         var h = new TimingHistogram();
         for (int i = 0; i < 99; i++) h.Add(2.0);
@@ -42,7 +42,7 @@ public class TimingHistogramTests
     }
 
     [Fact]
-    public void AddingMillionsOfDurationsTakesNoMoreMemory()
+    public void Adding_millions_of_durations_takes_no_more_memory()
     {
         var h = new TimingHistogram();
         h.Add(1);

@@ -7,7 +7,7 @@ namespace Bounce.Engine.Tests.Core;
 public class TransformTests
 {
     [Fact]
-    public void WorldPlacementFollowsParentAndReparenting()
+    public void World_placement_follows_parent_and_reparenting()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("p");
@@ -32,7 +32,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ChildrenPlacedByWorldPositionLandThereAfterEveryChangeOfTheirAncestors()
+    public void Children_placed_by_world_position_land_there_after_every_change_of_their_ancestors()
     {
         // A parent's inverse placement is kept between placements of its children: each change above must be seen.
         using var host = new HeadlessHost();
@@ -68,7 +68,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void SiblingOrderAndFindByPath()
+    public void Sibling_order_and_find_by_path()
     {
         using var host = new HeadlessHost();
         var root = new SceneObject("root");
@@ -86,7 +86,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ParentingUnderOwnDescendantIsRefused()
+    public void Parenting_under_own_descendant_is_refused()
     {
         using var host = new HeadlessHost();
         var a = new SceneObject("a"); var b = new SceneObject("b");
@@ -95,7 +95,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ComponentQueriesHonourInactiveFlag()
+    public void Component_queries_honour_inactive_flag()
     {
         using var host = new HeadlessHost();
         var root = new SceneObject("root");

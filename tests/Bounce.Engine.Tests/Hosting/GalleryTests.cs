@@ -9,7 +9,7 @@ namespace Bounce.Engine.Tests.Hosting;
 public class GalleryTests
 {
     [Fact]
-    public void TheGalleryDrawsEveryKindOfElementAtOnceAndItsButtonClicks()
+    public void The_gallery_draws_every_kind_of_element_at_once_and_its_button_clicks()
     {
         using var host = new HeadlessHost();
         host.Log.StartCapture();
@@ -34,7 +34,7 @@ public class GalleryTests
     }
 
     [Fact]
-    public void TheGalleryAllocatesNothingPerFrameOnceRunningIdleHeldOrDragging()
+    public void The_gallery_allocates_nothing_per_frame_once_running_idle_held_or_dragging()
     {
         using var host = new HeadlessHost();
         Gallery.Register(host.Engine);

@@ -4,6 +4,7 @@ using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Net;
 using Bounce.Engine.Tests.Storage;
+using Bounce.TestSupport;
 
 namespace Bounce.Engine.Tests.Net;
 
@@ -16,11 +17,11 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void ASuccessfulGetGivesBytesTextAndNoError()
+    public void A_successful_get_gives_bytes_text_and_no_error()
     {
-        using var server = new TinyHttpServer();
+        using var server = new LoopbackHttpServer();
         var body = Encoding.UTF8.GetBytes("\uFEFF加载完成 ok");
-        server.On("/config.ini", TinyHttpServer.Answer(200, "OK", body));
+        server.On("/config.ini", LoopbackHttpServer.Answer(200, "OK", body));
         using var request = new WebRequest(server.Url("/config.ini")).Start();
         WaitDone(request);
         Assert.Equal("", request.Error);
@@ -31,9 +32,9 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void AStatusOf400OrMoreIsAnErrorThatNamesTheStatus()
+    public void A_status_of400_or_more_is_an_error_that_names_the_status()
     {
-        using var server = new TinyHttpServer();
+        using var server = new LoopbackHttpServer();
         using var request = new WebRequest(server.Url("/missing.asset")).Start();
         WaitDone(request);
         Assert.Equal(404, request.StatusCode);
@@ -42,10 +43,10 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void ARequestThatTakesTooLongTimesOut()
+    public void A_request_that_takes_too_long_times_out()
     {
-        using var server = new TinyHttpServer();
-        server.On("/slow", TinyHttpServer.Stall());
+        using var server = new LoopbackHttpServer();
+        server.On("/slow", LoopbackHttpServer.Stall());
         using var request = new WebRequest(server.Url("/slow")) { TimeoutSeconds = 0.2 }.Start();
         WaitDone(request);
         Assert.Contains("timed out", request.Error);
@@ -53,12 +54,12 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void AbortEndsTheRequestAtOnce()
+    public void Abort_ends_the_request_at_once()
     {
-        using var server = new TinyHttpServer();
-        server.On("/slow", TinyHttpServer.Stall(declaredLength: 1000));
+        using var server = new LoopbackHttpServer();
+        server.On("/slow", LoopbackHttpServer.Stall(declaredLength: 1000));
         using var request = new WebRequest(server.Url("/slow")).Start();
-        Assert.True(SpinWait.SpinUntil(() => server.RequestedPaths.Contains("/slow"), TimeSpan.FromSeconds(20)));
+        Assert.True(SpinWait.SpinUntil(() => server.RequestedPaths.Contains("slow"), TimeSpan.FromSeconds(20)));
         request.Abort();
         Assert.True(request.IsDone);
         Assert.Equal(WebRequest.AbortedError, request.Error);
@@ -68,13 +69,13 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void ProgressFollowsTheBody()
+    public void Progress_follows_the_body()
     {
-        using var server = new TinyHttpServer();
+        using var server = new LoopbackHttpServer();
         var rest = new TaskCompletionSource();
         server.On("/half", async (s, stop) =>
         {
-            await TinyHttpServer.Head(s, 200, "OK", 1000, stop);
+            await LoopbackHttpServer.Head(s, 200, "OK", 1000, stop);
             await s.WriteAsync(new byte[500], stop);
             await s.FlushAsync(stop);
             await rest.Task.WaitAsync(stop);
@@ -91,22 +92,22 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void AResponseDeclaredBeyondTheCapIsRefusedBeforeItsBody()
+    public void A_response_declared_beyond_the_cap_is_refused_before_its_body()
     {
-        using var server = new TinyHttpServer();
-        server.On("/huge", TinyHttpServer.Stall(declaredLength: WebRequest.MaxResponseBytes + 1));
+        using var server = new LoopbackHttpServer();
+        server.On("/huge", LoopbackHttpServer.Stall(declaredLength: WebRequest.MaxResponseBytes + 1));
         using var request = new WebRequest(server.Url("/huge")).Start();
         WaitDone(request);
         Assert.Contains("too large", request.Error);
     }
 
     [Fact]
-    public void AResponseWithoutLengthIsCutOffAtTheCap()
+    public void A_response_without_length_is_cut_off_at_the_cap()
     {
-        using var server = new TinyHttpServer();
+        using var server = new LoopbackHttpServer();
         server.On("/stream", async (s, stop) =>
         {
-            await TinyHttpServer.Head(s, 200, "OK", null, stop);
+            await LoopbackHttpServer.Head(s, 200, "OK", null, stop);
             for (int i = 0; i < 100; i++) await s.WriteAsync(new byte[1000], stop);
         });
         using var request = new WebRequest(server.Url("/stream")) { ResponseLimit = 10_000 }.Start();
@@ -116,10 +117,10 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void NoServerListeningIsAnError()
+    public void No_server_listening_is_an_error()
     {
         string url;
-        using (var server = new TinyHttpServer()) url = server.Url("/gone");
+        using (var server = new LoopbackHttpServer()) url = server.Url("/gone");
         using var request = new WebRequest(url).Start();
         WaitDone(request);
         Assert.StartsWith("Request failed", request.Error);
@@ -128,7 +129,7 @@ public class WebRequestTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void LocalFilesAreReadByPathOrFileAddress(bool asFileAddress)
+    public void Local_files_are_read_by_path_or_file_address(bool asFileAddress)
     {
         using var dir = new TempFolder();
         string path = dir.File("包 with space.txt");
@@ -144,7 +145,7 @@ public class WebRequestTests
     [InlineData("missing.bundle", "not found")]
     [InlineData("ftp://example.com/a", "Unsupported address")]
     [InlineData("", "empty")]
-    public void BadLocalAddressesAreErrors(string address, string expected)
+    public void Bad_local_addresses_are_errors(string address, string expected)
     {
         using var dir = new TempFolder();
         if (address == "missing.bundle") address = dir.File(address);
@@ -170,14 +171,14 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void ARoutineWaitsForTheRequestWithoutStallingFrames()
+    public void A_routine_waits_for_the_request_without_stalling_frames()
     {
-        using var server = new TinyHttpServer();
+        using var server = new LoopbackHttpServer();
         var release = new TaskCompletionSource();
         server.On("/late", async (s, stop) =>
         {
             await release.Task.WaitAsync(stop);
-            await TinyHttpServer.Answer(200, "OK", "done"u8.ToArray())(s, stop);
+            await LoopbackHttpServer.Answer(200, "OK", "done"u8.ToArray())(s, stop);
         });
         using var host = new HeadlessHost();
         host.Engine.Background.Lockstep = false;
@@ -201,7 +202,7 @@ public class WebRequestTests
     [InlineData("AZaz09-._~", "AZaz09-._~")]
     [InlineData("中", "%E4%B8%AD")]
     [InlineData("🎾", "%F0%9F%8E%BE")]
-    public void EscapeDataEscapesAllButUnreserved(string text, string escaped)
+    public void Escape_data_escapes_all_but_unreserved(string text, string escaped)
     {
         Assert.Equal(escaped, UriEscape.EscapeData(text));
         Assert.Equal(text, UriEscape.Unescape(escaped));
@@ -212,6 +213,6 @@ public class WebRequestTests
     [InlineData("http://h/p?q=中&x=1#f", "http://h/p?q=%E4%B8%AD&x=1#f")]
     [InlineData("http://h/already%20escaped", "http://h/already%20escaped")]
     [InlineData("http://h/100%", "http://h/100%25")]
-    public void EscapeUrlKeepsTheAddressStructure(string url, string escaped) =>
+    public void Escape_url_keeps_the_address_structure(string url, string escaped) =>
         Assert.Equal(escaped, UriEscape.EscapeUrl(url));
 }

@@ -15,7 +15,7 @@ public class AllocationTests
     }
 
     [Fact]
-    public void SteadyStateStepsAllocateNothing()
+    public void Steady_state_steps_allocate_nothing()
     {
         using var s = new PhysicsScene();
         s.World.SetCollision(1, 1, false);
@@ -38,6 +38,28 @@ public class AllocationTests
         long allocated = AllocationMeter.Measure(() => { for (int i = 0; i < 300; i++) s.World.Step(PhysicsScene.Dt); });
 
         Assert.True(counter.Triggers > 0);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Hundreds_of_balls_leaving_the_world_in_one_step_and_coming_back_allocate_nothing()
+    {
+        using var s = new PhysicsScene();
+        s.Walls(7.2f, 9f);
+        var balls = new List<Body2D>();
+        for (int i = 0; i < 300; i++) balls.Add(s.Ball($"b{i}", new Vector2(-3f + i % 60 * 0.1f, -4f + i / 60 * 0.3f), new Vector2(0f, 5f)));
+        for (int i = 0; i < 10; i++) s.World.Step(PhysicsScene.Dt);
+        // Every ball leaves at once (more than ever before), then all come back for the next shot.
+        void LandAndReturn()
+        {
+            foreach (var b in balls) b.SceneObject.SetActive(false);
+            s.World.Step(PhysicsScene.Dt);
+            foreach (var b in balls) b.SceneObject.SetActive(true);
+            s.World.Step(PhysicsScene.Dt);
+        }
+
+        long allocated = AllocationMeter.Measure(LandAndReturn);
+
         Assert.Equal(0, allocated);
     }
 }

@@ -26,7 +26,7 @@ public class BodyTests
     [InlineData(0.2f, 30f)]
     [InlineData(0.15f, 90f)]
     [InlineData(1f, 170f)]
-    public void AForceOfOneFrameActsOnTheNextStepAsForceOverMassTimesStep(float force, float degrees)
+    public void A_force_of_one_frame_acts_on_the_next_step_as_force_over_mass_times_step(float force, float degrees)
     {
         using var s = new PhysicsScene();
         var ball = s.Ball("ball", Vector2.Zero, Vector2.Zero);
@@ -46,7 +46,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void AnImpulseChangesTheVelocityAtOnce()
+    public void An_impulse_changes_the_velocity_at_once()
     {
         using var s = new PhysicsScene();
         var ball = s.Ball("ball", Vector2.Zero, Vector2.Zero);
@@ -55,7 +55,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void GravityScaleAndDragShapeTheVelocity()
+    public void Gravity_scale_and_drag_shape_the_velocity()
     {
         using var s = new PhysicsScene();
         s.World.Gravity = new Vector2(0, -10f);
@@ -73,7 +73,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void SettingThePositionTeleportsWithoutASweep()
+    public void Setting_the_position_teleports_without_a_sweep()
     {
         using var s = new PhysicsScene();
         s.Box("wall", new Vector2(1f, 0), new Vector2(0.2f, 10f));
@@ -86,7 +86,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void MovingTheObjectFromOutsideIsATeleportToo()
+    public void Moving_the_object_from_outside_is_a_teleport_too()
     {
         using var s = new PhysicsScene();
         var ball = s.Ball("ball", Vector2.Zero, new Vector2(6f, 0));
@@ -98,7 +98,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void ADynamicBoxIsRefusedWithAClearError()
+    public void A_dynamic_box_is_refused_with_a_clear_error()
     {
         using var s = new PhysicsScene();
         s.Box("wall", new Vector2(1f, 0), new Vector2(0.2f, 10f));
@@ -115,7 +115,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void ABallBouncesOffAMovingKinematicBoxByRelativeVelocity()
+    public void A_ball_bounces_off_a_moving_kinematic_box_by_relative_velocity()
     {
         using var s = new PhysicsScene();
         var paddle = s.Box("paddle", new Vector2(2f, 0), new Vector2(0.2f, 4f));
@@ -129,7 +129,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void StaticBlocksFollowTheirMovingParent()
+    public void Static_blocks_follow_their_moving_parent()
     {
         using var s = new PhysicsScene();
         var field = new SceneObject("field");
@@ -144,7 +144,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void TwoBallsOnCollidingLayersExchangeTheirVelocities()
+    public void Two_balls_on_colliding_layers_exchange_their_velocities()
     {
         using var s = new PhysicsScene();
         var a = s.Ball("a", new Vector2(-0.5f, 0), new Vector2(3f, 0), layer: 4);
@@ -156,7 +156,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void ClonesOfABallTemplateSimulateOnTheirOwnAndPooledBallsComeBackWhereTheyArePut()
+    public void Clones_of_a_ball_template_simulate_on_their_own_and_pooled_balls_come_back_where_they_are_put()
     {
         using var s = new PhysicsScene();
         s.Box("wall", new Vector2(2f, 0), new Vector2(0.2f, 10f));
@@ -187,7 +187,7 @@ public class BodyTests
     [Theory]
     [InlineData(0f)]
     [InlineData(0.1f)]
-    public void ABallBouncesOffAStaticCircleAboutTheLineOfCentres(float offset)
+    public void A_ball_bounces_off_a_static_circle_about_the_line_of_centres(float offset)
     {
         using var s = new PhysicsScene();
         var post = new SceneObject("post");
@@ -206,7 +206,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void AColliderReparentedUnderABodyJoinsIt()
+    public void A_collider_reparented_under_a_body_joins_it()
     {
         using var s = new PhysicsScene();
         var box = s.Box("block", new Vector2(0, 1f), new Vector2(0.5f, 0.5f));
@@ -225,7 +225,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void ACollidersBodyFollowsMovesAndNewBodiesWhileOtherBallsLeaveTheWorldEveryStep()
+    public void A_colliders_body_follows_moves_and_new_bodies_while_other_balls_leave_the_world_every_step()
     {
         // Balls that land leave the world every step; the rebuilds that follow keep each collider's body, and must
         // still notice a collider moved under another body, a body that went away and a nearer body that arrived.
@@ -261,7 +261,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void WhileBallsLeaveAColliderWhoseBodyLeftAloneBecomesAStaticObstacle()
+    public void While_balls_leave_a_collider_whose_body_left_alone_becomes_a_static_obstacle()
     {
         // Balls leaving with their bodies only drop out of the world's lists; a collider left without its body must
         // still become static.
@@ -278,7 +278,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void WhileBallsLeaveAKinematicBodyThatLostOneColliderCarriesTheOther()
+    public void While_balls_leave_a_kinematic_body_that_lost_one_collider_carries_the_other()
     {
         using var s = new PhysicsScene();
         var landing = s.Ball("landing", new Vector2(-2f, -2f), Vector2.Zero);
@@ -303,7 +303,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void WhileBallsLeaveADynamicBodyThatLostItsCircleFliesOnWithItsSecond()
+    public void While_balls_leave_a_dynamic_body_that_lost_its_circle_flies_on_with_its_second()
     {
         using var s = new PhysicsScene();
         s.Box("wall", new Vector2(1.5f, 0), new Vector2(0.2f, 10f));
@@ -323,7 +323,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void ABallWhoseRadiusChangesInFlightBouncesWithTheNewOne()
+    public void A_ball_whose_radius_changes_in_flight_bounces_with_the_new_one()
     {
         using var s = new PhysicsScene();
         s.Box("wall", new Vector2(1.1f, 0), new Vector2(0.2f, 4f));

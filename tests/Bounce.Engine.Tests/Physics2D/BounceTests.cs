@@ -17,7 +17,7 @@ public class BounceTests
     [InlineData(60)]
     [InlineData(80)]
     [InlineData(89)]
-    public void ReflectsOffAWallFaceMirroringTheNormalSpeed(double degrees)
+    public void Reflects_off_a_wall_face_mirroring_the_normal_speed(double degrees)
     {
         using var s = new PhysicsScene();
         s.Box("wall", new Vector2(1f, 0), new Vector2(0.2f, 40f));
@@ -36,7 +36,7 @@ public class BounceTests
     [InlineData(0.03)]
     [InlineData(-0.05)]
     [InlineData(0.056)]
-    public void ReflectsOffABoxCornerAboutTheCornerNormal(double offset)
+    public void Reflects_off_a_box_corner_about_the_corner_normal(double offset)
     {
         using var s = new PhysicsScene();
         s.Box("block", Vector2.Zero, new Vector2(1f, 1f));
@@ -62,7 +62,7 @@ public class BounceTests
     [Theory]
     [InlineData(45f, 0.3f, 10f, 0f)]
     [InlineData(-45f, -0.3f, -10f, 0f)]
-    public void ReflectsOffARotatedBoxFace(float degrees, float x, float vx, float vy)
+    public void Reflects_off_a_rotated_box_face(float degrees, float x, float vx, float vy)
     {
         using var s = new PhysicsScene();
         var diamond = s.Box("diamond", Vector2.Zero, new Vector2(1f, 1f));
@@ -74,7 +74,7 @@ public class BounceTests
     }
 
     [Fact]
-    public void KeepsItsSpeedThroughTenThousandBounces()
+    public void Keeps_its_speed_through_ten_thousand_bounces()
     {
         using var s = new PhysicsScene();
         s.Walls(1f, 1.3f);
@@ -97,7 +97,7 @@ public class BounceTests
     [InlineData(30)]
     [InlineData(60)]
     [InlineData(85)]
-    public void AFastBallNeverPassesAThinWall(double degrees)
+    public void A_fast_ball_never_passes_a_thin_wall(double degrees)
     {
         using var s = new PhysicsScene();
         s.Box("wall", new Vector2(1.1f, 0), new Vector2(0.2f, 400f));
@@ -112,7 +112,7 @@ public class BounceTests
     }
 
     [Fact]
-    public void FastBallsStayInsideTheWalledField()
+    public void Fast_balls_stay_inside_the_walled_field()
     {
         using var s = new PhysicsScene();
         s.World.SetCollision(1, 1, false);
@@ -138,7 +138,7 @@ public class BounceTests
     }
 
     [Fact]
-    public void ABallWedgedInANarrowSlotIsCountedAsPathologicalAndStaysInside()
+    public void A_ball_wedged_in_a_narrow_slot_is_counted_as_pathological_and_stays_inside()
     {
         using var s = new PhysicsScene();
         // A slot 0.0001 wider than the ball: thousands of bounces would fit in one step.
@@ -154,7 +154,7 @@ public class BounceTests
     }
 
     [Fact]
-    public void AShallowNormalSpeedStillReflects()
+    public void A_shallow_normal_speed_still_reflects()
     {
         using var s = new PhysicsScene();
         s.Box("floor", new Vector2(0, -0.1f), new Vector2(400f, 0.2f));
@@ -165,7 +165,7 @@ public class BounceTests
     }
 
     [Fact]
-    public void SlidingAlongTwoTouchingBoxesGivesNoGhostBounce()
+    public void Sliding_along_two_touching_boxes_gives_no_ghost_bounce()
     {
         using var s = new PhysicsScene();
         s.Box("A", new Vector2(-0.5f, 0), new Vector2(1f, 1f));
@@ -181,7 +181,7 @@ public class BounceTests
     [InlineData(-0.01)]
     [InlineData(0.0)]
     [InlineData(0.01)]
-    public void BouncingAtTheSeamOfTwoBoxesReflectsOffTheirCommonFace(double seamOffset)
+    public void Bouncing_at_the_seam_of_two_boxes_reflects_off_their_common_face(double seamOffset)
     {
         using var s = new PhysicsScene();
         s.Box("A", new Vector2(-0.5f, 0), new Vector2(1f, 1f));
@@ -194,7 +194,7 @@ public class BounceTests
     }
 
     [Fact]
-    public void SameInputsGiveBitIdenticalResults()
+    public void Same_inputs_give_bit_identical_results()
     {
         Assert.Equal(Run(), Run());
 

@@ -7,7 +7,7 @@ namespace Bounce.Engine.Tests.Physics2D;
 public class ContactTests
 {
     [Fact]
-    public void ABounceBeginsAContactWithPointNormalAndRelativeVelocityAndEndsItNextStep()
+    public void A_bounce_begins_a_contact_with_point_normal_and_relative_velocity_and_ends_it_next_step()
     {
         using var s = new PhysicsScene();
         var floor = s.Box("floor", new Vector2(0, -0.1f), new Vector2(10f, 0.2f));
@@ -30,7 +30,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ABallRestingOnTheFloorStaysInContact()
+    public void A_ball_resting_on_the_floor_stays_in_contact()
     {
         using var s = new PhysicsScene();
         s.World.Gravity = new Vector2(0, -9.81f);
@@ -48,7 +48,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void CallbacksReachListenersOnTheBodyObjectWhenTheColliderIsOnAChild()
+    public void Callbacks_reach_listeners_on_the_body_object_when_the_collider_is_on_a_child()
     {
         using var s = new PhysicsScene();
         s.Box("wall", new Vector2(1f, 0), new Vector2(0.2f, 4f));
@@ -72,7 +72,7 @@ public class ContactTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void DestroyingTheBlockInItsOwnCallbackIsSafeAndEndsTheContact(bool deferred)
+    public void Destroying_the_block_in_its_own_callback_is_safe_and_ends_the_contact(bool deferred)
     {
         using var s = new PhysicsScene();
         var block = s.Box("block", new Vector2(1f, 0), new Vector2(0.4f, 0.4f));
@@ -92,7 +92,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ABallDestroyingItselfInItsCallbackEndsTheContactForTheWall()
+    public void A_ball_destroying_itself_in_its_callback_ends_the_contact_for_the_wall()
     {
         using var s = new PhysicsScene();
         var wall = s.Box("wall", new Vector2(1f, 0), new Vector2(0.2f, 4f));
@@ -108,7 +108,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void AThrowingListenerIsLoggedAndTheOthersStillHearTheContact()
+    public void A_throwing_listener_is_logged_and_the_others_still_hear_the_contact()
     {
         using var s = new PhysicsScene();
         var wall = s.Box("wall", new Vector2(1f, 0), new Vector2(0.2f, 4f));
@@ -122,7 +122,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void TurningAWallIntoATriggerWhileTouchingEndsTheContactAndBeginsAnOverlap()
+    public void Turning_a_wall_into_a_trigger_while_touching_ends_the_contact_and_begins_an_overlap()
     {
         using var s = new PhysicsScene();
         s.World.Gravity = new Vector2(0, -9.81f);
@@ -140,7 +140,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ListenersThatArriveOrLeaveBetweenBouncesAreHeardFromTheNextContactOn()
+    public void Listeners_that_arrive_or_leave_between_bounces_are_heard_from_the_next_contact_on()
     {
         // Each collider keeps the listeners it found; a change of the object's components must be seen.
         using var p = new PhysicsScene();
@@ -165,7 +165,7 @@ public class ContactTests
     [InlineData(Arrival.BetweenBouncesOnTheBall)]
     [InlineData(Arrival.ByTheWallsCallbackInTheSameDelivery)]
     [InlineData(Arrival.OnTheBodysObjectAbove)]
-    public void ABallThatBouncedWithoutListenersHearsTheFirstContactAfterOneArrives(Arrival arrival)
+    public void A_ball_that_bounced_without_listeners_hears_the_first_contact_after_one_arrives(Arrival arrival)
     {
         // Colliders found without listeners are passed over while nothing changed; any change must be seen.
         using var p = new PhysicsScene();
@@ -200,7 +200,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void AWallWithoutListenersMovedUnderABodyWithOneHearsTheNextBounce()
+    public void A_wall_without_listeners_moved_under_a_body_with_one_hears_the_next_bounce()
     {
         using var p = new PhysicsScene();
         var holder = new SceneObject("holder");
@@ -223,7 +223,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ABallThatHearsOnlyContactsStillHearsThemAfterCrossingATrigger()
+    public void A_ball_that_hears_only_contacts_still_hears_them_after_crossing_a_trigger()
     {
         // Having no trigger listener passes the ball over for overlaps, not for contacts.
         using var p = new PhysicsScene();

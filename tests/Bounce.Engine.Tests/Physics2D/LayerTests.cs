@@ -6,7 +6,7 @@ namespace Bounce.Engine.Tests.Physics2D;
 public class LayerTests
 {
     [Fact]
-    public void TheMatrixIsSymmetricAndIgnoreAllClearsIt()
+    public void The_matrix_is_symmetric_and_ignore_all_clears_it()
     {
         var m = new LayerMatrix2D();
         Assert.True(m.GetCollision(3, 17));
@@ -34,7 +34,7 @@ public class LayerTests
     [Theory]
     [InlineData(12, true)]
     [InlineData(13, false)]
-    public void OnlyCollidingLayersMeet(int ballLayer, bool bounces)
+    public void Only_colliding_layers_meet(int ballLayer, bool bounces)
     {
         using var s = GameMatrix();
         s.Box("wall", new Vector2(1f, 0), new Vector2(0.2f, 4f), layer: 8);
@@ -44,7 +44,7 @@ public class LayerTests
     }
 
     [Fact]
-    public void MovingAWallToAnotherLayerLetsBallsThrough()
+    public void Moving_a_wall_to_another_layer_lets_balls_through()
     {
         using var s = GameMatrix();
         var wall = s.Box("wall", new Vector2(1f, 0), new Vector2(0.2f, 4f), layer: 8);
@@ -56,7 +56,7 @@ public class LayerTests
     }
 
     [Fact]
-    public void ALayerChangeMidFlightTakesEffectAtTheNextStep()
+    public void A_layer_change_mid_flight_takes_effect_at_the_next_step()
     {
         using var s = GameMatrix();
         s.Box("near", new Vector2(1f, 0), new Vector2(0.2f, 4f), layer: 8);
@@ -72,7 +72,7 @@ public class LayerTests
     }
 
     [Fact]
-    public void ChangingLayerWhileTouchingEndsTheContactAndDisablingAColliderLetsThingsThrough()
+    public void Changing_layer_while_touching_ends_the_contact_and_disabling_a_collider_lets_things_through()
     {
         using var s = GameMatrix();
         s.World.Gravity = new Vector2(0, -9.81f);

@@ -6,7 +6,7 @@ namespace Bounce.Engine.Tests.Physics2D;
 public class QueryTests
 {
     [Fact]
-    public void ACircleCastStraightUpStopsUnderTheWall()
+    public void A_circle_cast_straight_up_stops_under_the_wall()
     {
         using var s = new PhysicsScene();
         var wall = s.Box("top", new Vector2(0, 4.5f), new Vector2(8f, 0.2f), layer: 8);
@@ -22,7 +22,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void ACircleCastIntoABlockCornerGetsTheCornerNormal()
+    public void A_circle_cast_into_a_block_corner_gets_the_corner_normal()
     {
         using var s = new PhysicsScene();
         var block = s.Box("block", new Vector2(1f, 1f), new Vector2(1f, 1f), layer: 11);
@@ -37,7 +37,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void ACastWithNothingInItsWayMasksOrTooShortFindsNothing()
+    public void A_cast_with_nothing_in_its_way_masks_or_too_short_finds_nothing()
     {
         using var s = new PhysicsScene();
         s.Box("top", new Vector2(0, 4.5f), new Vector2(8f, 0.2f), layer: 8);
@@ -50,7 +50,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void CastsPickTheNearestColliderAndRaysHitFaces()
+    public void Casts_pick_the_nearest_collider_and_rays_hit_faces()
     {
         using var s = new PhysicsScene();
         s.Box("far", new Vector2(3f, 0), new Vector2(0.2f, 4f));
@@ -62,7 +62,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void OverlapsFindCollidersInRegistrationOrderAndHonourTriggersAndMasks()
+    public void Overlaps_find_colliders_in_registration_order_and_honour_triggers_and_masks()
     {
         using var s = new PhysicsScene();
         var a = s.Box("a", Vector2.Zero, new Vector2(1f, 1f), layer: 3);
@@ -82,7 +82,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void QueriesSeeBallsAndRotatedBoxes()
+    public void Queries_see_balls_and_rotated_boxes()
     {
         using var s = new PhysicsScene();
         var ball = s.Ball("ball", new Vector2(2f, 0), Vector2.Zero, radius: 0.2f);

@@ -19,7 +19,7 @@ public class TriggerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AStaticColliderMovedIntoAKinematicTriggerBeginsAndEndsAnOverlap(bool blockIsTrigger)
+    public void A_static_collider_moved_into_a_kinematic_trigger_begins_and_ends_an_overlap(bool blockIsTrigger)
     {
         using var s = new PhysicsScene();
         s.World.IgnoreAll();
@@ -47,7 +47,7 @@ public class TriggerTests
     [Theory]
     [InlineData(CollisionDetection2D.Continuous, 1)]
     [InlineData(CollisionDetection2D.Discrete, 0)]
-    public void AFastBallCrossingAThinTriggerIsSeenWhenContinuous(CollisionDetection2D detection, int begins)
+    public void A_fast_ball_crossing_a_thin_trigger_is_seen_when_continuous(CollisionDetection2D detection, int begins)
     {
         using var s = new PhysicsScene();
         var gate = s.Box("gate", new Vector2(1f, 0), new Vector2(0.02f, 2f), trigger: true);
@@ -60,7 +60,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void ABallAtRestInsideATriggerStaysAndDeactivatingItEndsTheOverlap()
+    public void A_ball_at_rest_inside_a_trigger_stays_and_deactivating_it_ends_the_overlap()
     {
         using var s = new PhysicsScene();
         var zone = s.Box("zone", Vector2.Zero, new Vector2(2f, 2f), trigger: true);
@@ -78,7 +78,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void ReLayeringABallInsideItsTriggerCallbackEndsTheOverlap()
+    public void Re_layering_a_ball_inside_its_trigger_callback_ends_the_overlap()
     {
         using var s = new PhysicsScene();
         s.World.IgnoreAll();

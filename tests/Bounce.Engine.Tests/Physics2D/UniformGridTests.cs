@@ -20,7 +20,7 @@ public class UniformGridTests
     }
 
     [Fact]
-    public void EachItemComesOnceFromTheFirstCellTheQueryMeetsRowsFromTheBottomCellsFromTheLeft()
+    public void Each_item_comes_once_from_the_first_cell_the_query_meets_rows_from_the_bottom_cells_from_the_left()
     {
         var g = UnitGrid();
         g.Insert(1, 2.5, 1.5, 5.5, 1.5);   // row 1, columns 2..5
@@ -39,7 +39,7 @@ public class UniformGridTests
     }
 
     [Fact]
-    public void CellsEmptiedByRemovalAndItemsBeyondTheRectangleAreHandled()
+    public void Cells_emptied_by_removal_and_items_beyond_the_rectangle_are_handled()
     {
         var g = UnitGrid();
         g.Insert(1, 3.5, 0.5, 3.5, 0.5);
@@ -57,7 +57,7 @@ public class UniformGridTests
     }
 
     [Fact]
-    public void RandomItemsMovedAroundAreFoundExactlyOnceByEveryQueryTheyMeet()
+    public void Random_items_moved_around_are_found_exactly_once_by_every_query_they_meet()
     {
         var rng = new Random(17);
         var g = UnitGrid();

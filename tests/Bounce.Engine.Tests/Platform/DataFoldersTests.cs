@@ -8,7 +8,7 @@ public class DataFoldersTests
     [InlineData(null, null, null, "/home/p/.local/share/bounce", "/home/p/.cache/bounce", "/home/p/.local/state/bounce")]
     [InlineData("/x/data", "/x/cache", "/x/state", "/x/data/bounce", "/x/cache/bounce", "/x/state/bounce")]
     [InlineData("relative/data", "", "/s", "/home/p/.local/share/bounce", "/home/p/.cache/bounce", "/s/bounce")]
-    public void XdgVariablesWinWhenAbsolute(string? dataHome, string? cacheHome, string? stateHome, string data, string cache, string state)
+    public void Xdg_variables_win_when_absolute(string? dataHome, string? cacheHome, string? stateHome, string data, string cache, string state)
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = dataHome, ["XDG_CACHE_HOME"] = cacheHome, ["XDG_STATE_HOME"] = stateHome };
         var folders = DataFolders.Resolve(null, name => env.GetValueOrDefault(name), "/home/p");
@@ -16,7 +16,7 @@ public class DataFoldersTests
     }
 
     [Fact]
-    public void DataDirPutsAllThreeUnderIt()
+    public void Data_dir_puts_all_three_under_it()
     {
         var folders = DataFolders.Resolve("/tmp/run1", _ => "/ignored", "/home/p");
         Assert.Equal(new DataFolders("/tmp/run1/data", "/tmp/run1/cache", "/tmp/run1/state"), folders);
@@ -26,7 +26,7 @@ public class DataFoldersTests
     }
 
     [Fact]
-    public void AFolderThatCannotBeMadeIsReported()
+    public void A_folder_that_cannot_be_made_is_reported()
     {
         string blocker = Path.Combine(Path.GetTempPath(), $"bounce-blocker-{Guid.NewGuid():N}");
         File.WriteAllText(blocker, "");

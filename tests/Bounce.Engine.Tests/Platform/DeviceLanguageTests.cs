@@ -21,7 +21,7 @@ public class DeviceLanguageTests
     [InlineData("POSIX", SystemLanguage.English)]
     [InlineData("sw_KE", SystemLanguage.Unknown)]
     [InlineData("xx", SystemLanguage.Unknown)]
-    public void LocaleNamesMapToTheirLanguage(string locale, SystemLanguage expected) =>
+    public void Locale_names_map_to_their_language(string locale, SystemLanguage expected) =>
         Assert.Equal(expected, DeviceLanguage.FromLocale(locale));
 
     [Theory]
@@ -30,7 +30,7 @@ public class DeviceLanguageTests
     [InlineData(null, null, "zh_CN.UTF-8", SystemLanguage.ChineseSimplified)]
     [InlineData("", "", "ko_KR", SystemLanguage.Korean)]
     [InlineData(null, null, null, SystemLanguage.English)]
-    public void LcAllThenLcMessagesThenLangDecide(string? lcAll, string? lcMessages, string? lang, SystemLanguage expected)
+    public void Lc_all_then_lc_messages_then_lang_decide(string? lcAll, string? lcMessages, string? lang, SystemLanguage expected)
     {
         var env = new Dictionary<string, string?> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
         Assert.Equal(expected, DeviceLanguage.FromEnvironment(name => env.GetValueOrDefault(name)));
@@ -43,7 +43,7 @@ public class DeviceLanguageTests
     [InlineData(" french ", SystemLanguage.French)]
     [InlineData("zh_TW", SystemLanguage.ChineseTraditional)]
     [InlineData("en", SystemLanguage.English)]
-    public void TheLangOptionOverridesTheEnvironment(string option, SystemLanguage expected)
+    public void The_lang_option_overrides_the_environment(string option, SystemLanguage expected)
     {
         Assert.True(DeviceLanguage.TryResolve(option, _ => "ja_JP.UTF-8", out var language, out var error));
         Assert.Equal(expected, language);
@@ -56,14 +56,14 @@ public class DeviceLanguageTests
     [InlineData("English,French")]
     [InlineData("")]
     [InlineData("C")]
-    public void AnUnknownLangOptionIsRefusedWithAMessage(string option)
+    public void An_unknown_lang_option_is_refused_with_a_message(string option)
     {
         Assert.False(DeviceLanguage.TryResolve(option, _ => "en_US", out _, out var error));
         Assert.Contains(option, error);
     }
 
     [Fact]
-    public void EnumerationNumbersAreTheStoredOnes()
+    public void Enumeration_numbers_are_the_stored_ones()
     {
         // The player's language choice is persisted as this number.
         Assert.Equal(6, (int)SystemLanguage.Chinese);

@@ -20,10 +20,10 @@ public class NetworkProbeTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void InterfacesDecideReachability((NetworkInterfaceType, OperationalStatus)[] interfaces, NetworkReachability expected) =>
+    public void Interfaces_decide_reachability((NetworkInterfaceType, OperationalStatus)[] interfaces, NetworkReachability expected) =>
         Assert.Equal(expected, NetworkProbe.Classify(interfaces));
 
     [Fact]
-    public void TheMachineProbeAnswersWithoutFailing() =>
+    public void The_machine_probe_answers_without_failing() =>
         Assert.True(Enum.IsDefined(new NetworkProbe().Current()));
 }

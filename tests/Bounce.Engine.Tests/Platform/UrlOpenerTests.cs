@@ -21,7 +21,7 @@ public class UrlOpenerTests
     [InlineData("--help")]
     [InlineData("market://details?id=com.zentrik.bounce")]
     [InlineData("")]
-    public void OtherSchemesAreRefusedWithAWarningAndStartNothing(string url)
+    public void Other_schemes_are_refused_with_a_warning_and_start_nothing(string url)
     {
         var (opener, started, log) = Make(headless: false);
         Assert.False(opener.Open(url));
@@ -34,7 +34,7 @@ public class UrlOpenerTests
     [InlineData("https://example.com/app?id=com.zentrik.bounce", "https://example.com/app?id=com.zentrik.bounce")]
     [InlineData("http://example.com/a b; rm -rf ~", "http://example.com/a%20b;%20rm%20-rf%20~")]
     [InlineData("mailto:help@example.com?subject=Bounce feedback&body=hi", "mailto:help@example.com?subject=Bounce%20feedback&body=hi")]
-    public void AllowedLinksGoToTheHandlerAsOneArgument(string url, string passed)
+    public void Allowed_links_go_to_the_handler_as_one_argument(string url, string passed)
     {
         var (opener, started, _) = Make(headless: false);
         Assert.True(opener.Open(url));
@@ -45,7 +45,7 @@ public class UrlOpenerTests
     }
 
     [Fact]
-    public void HeadlessRunsOnlyLogTheLink()
+    public void Headless_runs_only_log_the_link()
     {
         var (opener, started, log) = Make(headless: true);
         Assert.True(opener.Open("https://example.com/"));
@@ -54,7 +54,7 @@ public class UrlOpenerTests
     }
 
     [Fact]
-    public void AHandlerThatDoesNotStartIsAWarningNotACrash()
+    public void A_handler_that_does_not_start_is_a_warning_not_a_crash()
     {
         var log = new Log { ToConsole = false };
         var opener = new UrlOpener(log, headless: false, _ => false);

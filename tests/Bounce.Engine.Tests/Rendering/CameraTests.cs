@@ -13,7 +13,7 @@ public class CameraTests
     [InlineData(0f, 0f, 0f, 0f, 5f, 0f, 0f, 1f, 1f)]
     [InlineData(3f, -2f, -10f, 0f, 6.43f, 0f, 0f, 1f, 1f)]
     [InlineData(1f, 1f, 0f, 30f, 2f, 0.25f, 0.5f, 0.5f, 0.5f)]
-    public void WorldAndScreenPointsRoundTrip(float cx, float cy, float cz, float angle, float size, float vx, float vy, float vw, float vh)
+    public void World_and_screen_points_round_trip(float cx, float cy, float cz, float angle, float size, float vx, float vy, float vw, float vh)
     {
         using var host = new HeadlessHost();
         var cam = new SceneObject("cam").AddComponent<Camera>();
@@ -38,7 +38,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void HalfHeightSpansHalfTheScreenAndYCountsFromTheBottom()
+    public void Half_height_spans_half_the_screen_and_y_counts_from_the_bottom()
     {
         using var host = new HeadlessHost();
         var cam = new SceneObject("cam").AddComponent<Camera>();
@@ -61,7 +61,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void BackendGetsOnePassPerCameraWithItsClearAndMatrix()
+    public void Backend_gets_one_pass_per_camera_with_its_clear_and_matrix()
     {
         using var host = new HeadlessHost();
         var rec = new RecordingBackend();

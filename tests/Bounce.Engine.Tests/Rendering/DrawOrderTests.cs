@@ -9,7 +9,7 @@ namespace Bounce.Engine.Tests.Rendering;
 public class DrawOrderTests
 {
     [Fact]
-    public void CamerasDrawByDepthAndItemsByLayerThenOrderThenDistanceThenSubmission()
+    public void Cameras_draw_by_depth_and_items_by_layer_then_order_then_distance_then_submission()
     {
         using var host = new HeadlessHost();
         var atlas = FourSpriteAtlas();
@@ -36,7 +36,7 @@ public class DrawOrderTests
     }
 
     [Fact]
-    public void CullingMaskClipPlanesActivityAndDestructionDecideWhatIsDrawn()
+    public void Culling_mask_clip_planes_activity_and_destruction_decide_what_is_drawn()
     {
         using var host = new HeadlessHost();
         var s = FourSpriteAtlas().GetSprite("s1")!;
@@ -69,7 +69,7 @@ public class DrawOrderTests
     }
 
     [Fact]
-    public void SpritesOfOneAtlasDrawInOneBatchAndAnotherTextureSplitsIt()
+    public void Sprites_of_one_atlas_draw_in_one_batch_and_another_texture_splits_it()
     {
         using var host = new HeadlessHost();
         var atlas = FourSpriteAtlas("a");
@@ -91,7 +91,7 @@ public class DrawOrderTests
     }
 
     [Fact]
-    public void SortingLayerNamesResolveByTableAndUnknownNamesFallBackToDefaultWithOneWarning()
+    public void Sorting_layer_names_resolve_by_table_and_unknown_names_fall_back_to_default_with_one_warning()
     {
         using var host = new HeadlessHost();
         var layers = RenderSystem.Of(host.Engine).SortingLayers;
@@ -117,7 +117,7 @@ public class DrawOrderTests
     }
 
     [Fact]
-    public void ManyItemsComeOutInKeyOrderWithTiesInSubmissionOrder()
+    public void Many_items_come_out_in_key_order_with_ties_in_submission_order()
     {
         using var host = new HeadlessHost();
         var s = FourSpriteAtlas().GetSprite("s0")!;
@@ -139,7 +139,7 @@ public class DrawOrderTests
     }
 
     [Fact]
-    public void ClonesDrawOnTheirOwnAndKeepTheirOwnTrailAndLine()
+    public void Clones_draw_on_their_own_and_keep_their_own_trail_and_line()
     {
         using var host = new HeadlessHost();
         AddCamera("cam").OrthographicSize = 20;

@@ -36,7 +36,7 @@ public class ManyTrailsTests
     }
 
     [Fact]
-    public void AThousandTrailsGrowingToFullLengthAllocateNothingPerFrame()
+    public void A_thousand_trails_growing_to_full_length_allocate_nothing_per_frame()
     {
         using var host = new HeadlessHost();
         var balls = LaunchTrails(Trails);
@@ -54,7 +54,7 @@ public class ManyTrailsTests
     }
 
     [Fact]
-    public void AFullTrailDrawsItsKeptPointsHeadFirstAcrossTheRingsWrap()
+    public void A_full_trail_draws_its_kept_points_head_first_across_the_rings_wrap()
     {
         using var host = new HeadlessHost();
         AddCamera("cam", size: 500);
@@ -114,7 +114,7 @@ public class ManyTrailsTests
     }
 
     [Fact]
-    public void ATrailKeepsWhatItWorkedOutForItsPointsAndStillDrawsTheRibbonAFreshComputationWould()
+    public void A_trail_keeps_what_it_worked_out_for_its_points_and_still_draws_the_ribbon_a_fresh_computation_would()
     {
         using var host = new HeadlessHost();
         AddCamera("cam", size: 50);
@@ -151,7 +151,7 @@ public class ManyTrailsTests
     }
 
     [Fact]
-    public void ATrailOnAFastDisplayGrowsItsRingAndKeepsItsPointsInOrder()
+    public void A_trail_on_a_fast_display_grows_its_ring_and_keeps_its_points_in_order()
     {
         // The ring is sized for 60 frames a second; at 600 a lifetime holds four times its first room.
         using var host = new HeadlessHost();
@@ -176,7 +176,7 @@ public class ManyTrailsTests
     }
 
     [Fact]
-    public void AStraightRunIsOneQuadWithTheEndsOfTheFullRibbonAndBendsAndKeyedGradientsKeepTheirPoints()
+    public void A_straight_run_is_one_quad_with_the_ends_of_the_full_ribbon_and_bends_and_keyed_gradients_keep_their_points()
     {
         using var host = new HeadlessHost();
         AddCamera("cam", size: 50);
@@ -215,7 +215,7 @@ public class ManyTrailsTests
     [Theory]
     [InlineData(false)] // submitted in drawing order: the batch is handed out where it was written
     [InlineData(true)]  // sorted against submission: the batch is gathered into one run
-    public void ABatchHoldsItsItemsInDrawingOrderWhetherOrNotTheyWereSubmittedSo(bool reversed)
+    public void A_batch_holds_its_items_in_drawing_order_whether_or_not_they_were_submitted_so(bool reversed)
     {
         using var host = new HeadlessHost();
         var atlas = FourSpriteAtlas();
@@ -236,7 +236,7 @@ public class ManyTrailsTests
     [InlineData(0.01f, 2)]
     [InlineData(1000f, TrailRenderer.Capacity)]
     [InlineData(float.PositiveInfinity, TrailRenderer.Capacity)]
-    public void ATrailExpectsOneQuadPerFrameOfItsLifetimeUpToItsCapacity(float lifetime, int quads)
+    public void A_trail_expects_one_quad_per_frame_of_its_lifetime_up_to_its_capacity(float lifetime, int quads)
     {
         using var host = new HeadlessHost();
         var trail = new SceneObject("ball").AddComponent<TrailRenderer>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Math;
 using Bounce.Engine.Rendering;
+using Bounce.TestSupport;
 
 namespace Bounce.Engine.Tests.Rendering;
 
@@ -39,18 +40,8 @@ internal static class RenderFixtures
         return atlas;
     }
 
-    public static string RepositoryFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var p = Path.Combine(dir.FullName, relative);
-            if (File.Exists(p)) return p;
-        }
-        throw new FileNotFoundException($"'{relative}' was not found above {AppContext.BaseDirectory}.");
-    }
-
-    private static Font? _font;
+    private static Font? LoadedShippedFont;
 
     /// <summary>The shipped font, read once per test run (it is several megabytes).</summary>
-    public static Font ShippedFont() => _font ??= new Font(File.ReadAllBytes(RepositoryFile("content/Fonts/WenQuanYiMicroHei.ttf")), "WenQuanYiMicroHei");
+    public static Font ShippedFont() => LoadedShippedFont ??= new Font(File.ReadAllBytes(RepositoryFolder.Path("content", "Fonts", "WenQuanYiMicroHei.ttf")), "WenQuanYiMicroHei");
 }

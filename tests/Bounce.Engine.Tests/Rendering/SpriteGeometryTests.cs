@@ -24,7 +24,7 @@ public class SpriteGeometryTests
     }
 
     [Fact]
-    public void SlicedKeepsCornersAndStretchesTheCentre()
+    public void Sliced_keeps_corners_and_stretches_the_centre()
     {
         var (xs, ys, v) = Draw(Bordered(), SpriteDrawMode.Sliced, new Vector2(10, 6));
         Assert.Equal(9 * 4, v.Length);
@@ -41,7 +41,7 @@ public class SpriteGeometryTests
     }
 
     [Fact]
-    public void TiledRepeatsTheCentreAndCutsTheLastTile()
+    public void Tiled_repeats_the_centre_and_cuts_the_last_tile()
     {
         // Centre 2 units wide; 7 units of centre take tiles of 2, 2, 2 and a cut 1.
         var (xs, ys, v) = Draw(Bordered(), SpriteDrawMode.Tiled, new Vector2(9, 4));
@@ -56,7 +56,7 @@ public class SpriteGeometryTests
     }
 
     [Fact]
-    public void TiledWithoutBorderRepeatsTheWholeSpriteFromThePivot()
+    public void Tiled_without_border_repeats_the_whole_sprite_from_the_pivot()
     {
         // An arrow: pivot at its launch end, drawn tiled to a length.
         var tex = Texture.Solid(10, 20, Color.White);
@@ -78,7 +78,7 @@ public class SpriteGeometryTests
     }
 
     [Fact]
-    public void SimpleModeDrawsTheSpriteSizeAroundThePivotAndFlipsMirrorIt()
+    public void Simple_mode_draws_the_sprite_size_around_the_pivot_and_flips_mirror_it()
     {
         using var host = new HeadlessHost();
         new SceneObject("cam").AddComponent<Camera>();

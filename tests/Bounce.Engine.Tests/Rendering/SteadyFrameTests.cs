@@ -3,6 +3,7 @@ using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Math;
 using Bounce.Engine.Rendering;
+using Bounce.TestSupport;
 using static Bounce.Engine.Tests.Rendering.RenderFixtures;
 
 namespace Bounce.Engine.Tests.Rendering;
@@ -11,7 +12,7 @@ namespace Bounce.Engine.Tests.Rendering;
 public class SteadyFrameTests
 {
     [Fact]
-    public void ASteadyFrameOfSpritesLinesTrailsAndTextsAllocatesNothing()
+    public void A_steady_frame_of_sprites_lines_trails_and_texts_allocates_nothing()
     {
         using var host = new HeadlessHost();
         var atlas = FourSpriteAtlas();
@@ -26,7 +27,7 @@ public class SteadyFrameTests
         line.SetPositions(new[] { Vector3.Zero, new Vector3(1, 2, 0), new Vector3(3, 0, 0) });
         var trail = new SceneObject("trail").AddComponent<TrailRenderer>();
         trail.Lifetime = 10;
-        var font = new Font(File.ReadAllBytes(RepositoryFile("content/Fonts/WenQuanYiMicroHei.ttf")), "steady");
+        var font = new Font(File.ReadAllBytes(RepositoryFolder.Path("content", "Fonts", "WenQuanYiMicroHei.ttf")), "steady");
         var label = new SceneObject("label") { Layer = 5 }.AddComponent<TextRenderer>();
         label.Font = font;
         label.Text = "得分 1234\nScore";

@@ -3,6 +3,7 @@ using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Math;
 using Bounce.Engine.Rendering;
+using Bounce.TestSupport;
 using static Bounce.Engine.Tests.Rendering.RenderFixtures;
 
 namespace Bounce.Engine.Tests.Rendering;
@@ -10,7 +11,7 @@ namespace Bounce.Engine.Tests.Rendering;
 public class TextTests
 {
     [Fact]
-    public void ShippedFontDrawsLatinDigitsAndTheChineseTheGameUses()
+    public void Shipped_font_draws_latin_digits_and_the_chinese_the_game_uses()
     {
         var font = ShippedFont();
         Assert.Equal(-1, font.FirstMissingCharacter("Score 0123456789 Best: 42!"));
@@ -28,7 +29,7 @@ public class TextTests
     [InlineData("ab.ttc", new byte[] { 0x74, 0x74, 0x63, 0x66, 0, 1, 0, 0, 0, 0, 0, 0 }, ".ttc")]
     [InlineData("junk.ttf", new byte[] { 1, 2, 3 }, "too short")]
     [InlineData("text.ttf", new byte[] { 0x3C, 0x68, 0x74, 0x6D, 0x6C, 0x3E, 0, 0, 0, 0, 0, 0 }, "not a TrueType")]
-    public void UnreadableFontsFailWithTheirNameAndReason(string name, byte[] bytes, string reason)
+    public void Unreadable_fonts_fail_with_their_name_and_reason(string name, byte[] bytes, string reason)
     {
         var e = Assert.Throws<InvalidDataException>(() => new Font(bytes, name));
         Assert.Contains(name, e.Message);
@@ -36,7 +37,7 @@ public class TextTests
     }
 
     [Fact]
-    public void WrapsAtSpacesAndBetweenChineseCharactersButNeverBeforeClosingMarks()
+    public void Wraps_at_spaces_and_between_chinese_characters_but_never_before_closing_marks()
     {
         var font = ShippedFont();
         float size = 20;
@@ -57,7 +58,7 @@ public class TextTests
     }
 
     [Fact]
-    public void SubmitsOneQuadPerVisibleGlyphAlignedInItsBox()
+    public void Submits_one_quad_per_visible_glyph_aligned_in_its_box()
     {
         using var host = new HeadlessHost();
         new SceneObject("cam").AddComponent<Camera>().OrthographicSize = 640;
@@ -89,10 +90,10 @@ public class TextTests
     }
 
     [Fact]
-    public void NewCharactersRebuildTheAtlasInPlace()
+    public void New_characters_rebuild_the_atlas_in_place()
     {
         using var host = new HeadlessHost();
-        var font = new Font(File.ReadAllBytes(RepositoryFile("content/Fonts/WenQuanYiMicroHei.ttf")), "fresh");
+        var font = new Font(File.ReadAllBytes(RepositoryFolder.Path("content", "Fonts", "WenQuanYiMicroHei.ttf")), "fresh");
         var r = new ApproximateGlyphRasterizer();
         var atlas = font.GetAtlas(r);
         int version = atlas.Version;

@@ -30,7 +30,7 @@ public class TrailTests
     }
 
     [Fact]
-    public void SamplesEveryMoveAndDropsPointsOlderThanItsLifetime()
+    public void Samples_every_move_and_drops_points_older_than_its_lifetime()
     {
         using var host = new HeadlessHost();
         var trail = MovingTrail(host, lifetime: 0.1f);
@@ -47,7 +47,7 @@ public class TrailTests
     }
 
     [Fact]
-    public void ClearStartsAFreshTrailSoAJumpLeavesNoStreak()
+    public void Clear_starts_a_fresh_trail_so_a_jump_leaves_no_streak()
     {
         using var host = new HeadlessHost();
         var trail = MovingTrail(host, lifetime: 5f);
@@ -66,7 +66,7 @@ public class TrailTests
     }
 
     [Fact]
-    public void StopsEmittingButFadesOutAndKeepsAtMostItsCapacity()
+    public void Stops_emitting_but_fades_out_and_keeps_at_most_its_capacity()
     {
         using var host = new HeadlessHost();
         var trail = MovingTrail(host, lifetime: 100f);
@@ -84,7 +84,7 @@ public class TrailTests
     }
 
     [Fact]
-    public void WidthAndColourRunFromHeadToTail()
+    public void Width_and_colour_run_from_head_to_tail()
     {
         using var host = new HeadlessHost();
         var trail = MovingTrail(host, lifetime: 5f);

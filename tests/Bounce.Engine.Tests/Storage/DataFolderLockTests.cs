@@ -5,7 +5,7 @@ namespace Bounce.Engine.Tests.Storage;
 public class DataFolderLockTests
 {
     [Fact]
-    public void ASecondHolderIsRefusedWithAClearMessageUntilTheFirstLetsGo()
+    public void A_second_holder_is_refused_with_a_clear_message_until_the_first_lets_go()
     {
         using var dir = new TempFolder();
         var first = DataFolderLock.TryAcquire(dir.Path, out var none);
@@ -24,7 +24,7 @@ public class DataFolderLockTests
     }
 
     [Fact]
-    public void ALockFileLeftBehindByADeadProcessDoesNotBlock()
+    public void A_lock_file_left_behind_by_a_dead_process_does_not_block()
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File(DataFolderLock.LockFileName), "left over");
@@ -35,7 +35,7 @@ public class DataFolderLockTests
     }
 
     [Fact]
-    public void AnUnusableFolderIsRefusedWithItsReason()
+    public void An_unusable_folder_is_refused_with_its_reason()
     {
         using var dir = new TempFolder();
         string notAFolder = dir.File("file");

@@ -14,7 +14,7 @@ public class FilePreferencesStoreTests
     }
 
     [Fact]
-    public void KeepsTypesDefaultsAndDeletesAcrossReopen()
+    public void Keeps_types_defaults_and_deletes_across_reopen()
     {
         using var dir = new TempFolder();
         var log = CapturingLog();
@@ -58,7 +58,7 @@ public class FilePreferencesStoreTests
     [InlineData("lone \ud800 surrogate", "\udc00")]
     [InlineData("", "")]
     [InlineData(" spaced key ", " spaced value ")]
-    public void AwkwardKeysAndValuesRoundTrip(string key, string value)
+    public void Awkward_keys_and_values_round_trip(string key, string value)
     {
         using var dir = new TempFolder();
         var log = CapturingLog();
@@ -89,7 +89,7 @@ public class FilePreferencesStoreTests
     }
 
     [Fact]
-    public void AChangeIsOnDiskAtTheEndOfItsFrame()
+    public void A_change_is_on_disk_at_the_end_of_its_frame()
     {
         using var dir = new TempFolder();
         var store = new FilePreferencesStore(dir.Path, CapturingLog());
@@ -127,7 +127,7 @@ public class FilePreferencesStoreTests
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void ADamagedFileKeepsTheLinesThatReadIsMovedAsideAndAnotherIsWrittenAtOnce(string what, byte[] content, string kept, string lost)
+    public void A_damaged_file_keeps_the_lines_that_read_is_moved_aside_and_another_is_written_at_once(string what, byte[] content, string kept, string lost)
     {
         using var dir = new TempFolder();
         string path = dir.File(FilePreferencesStore.FileName);
@@ -171,7 +171,7 @@ public class FilePreferencesStoreTests
     }
 
     [Fact]
-    public void OneDamagedLineInAPlayersStoreLosesOnlyThatKey()
+    public void One_damaged_line_in_a_players_store_loses_only_that_key()
     {
         using var dir = new TempFolder();
         var log = CapturingLog();
@@ -201,7 +201,7 @@ public class FilePreferencesStoreTests
     }
 
     [Fact]
-    public void AFolderInPlaceOfTheFileIsMovedAsideToo()
+    public void A_folder_in_place_of_the_file_is_moved_aside_too()
     {
         using var dir = new TempFolder();
         Directory.CreateDirectory(dir.File(FilePreferencesStore.FileName));
@@ -216,7 +216,7 @@ public class FilePreferencesStoreTests
     }
 
     [Fact]
-    public void AnOversizedFileIsMovedAsideUnread()
+    public void An_oversized_file_is_moved_aside_unread()
     {
         using var dir = new TempFolder();
         using (var f = File.Create(dir.File(FilePreferencesStore.FileName))) f.SetLength(FilePreferencesStore.MaxFileBytes + 1);
@@ -228,7 +228,7 @@ public class FilePreferencesStoreTests
     }
 
     [Fact]
-    public void ASecondDamagedFileDoesNotOverwriteTheFirstOneMovedAside()
+    public void A_second_damaged_file_does_not_overwrite_the_first_one_moved_aside()
     {
         using var dir = new TempFolder();
         string path = dir.File(FilePreferencesStore.FileName);
@@ -242,7 +242,7 @@ public class FilePreferencesStoreTests
     }
 
     [Fact]
-    public void ATemporaryFileLeftByAKilledWriteIsIgnored()
+    public void A_temporary_file_left_by_a_killed_write_is_ignored()
     {
         using var dir = new TempFolder();
         var log = CapturingLog();
@@ -258,7 +258,7 @@ public class FilePreferencesStoreTests
     }
 
     [Fact]
-    public void AFailingSaveIsReportedOnceAndRetriedWithoutCrashing()
+    public void A_failing_save_is_reported_once_and_retried_without_crashing()
     {
         using var dir = new TempFolder();
         string folder = dir.File("data");

@@ -12,7 +12,7 @@ public class StoreKillTests
     private const int KillsPerLane = 25;
 
     [Fact]
-    public void KillingTheWriterAtAnyMomentLeavesAWholeStore()
+    public void Killing_the_writer_at_any_moment_leaves_a_whole_store()
     {
         using var dir = new TempFolder();
         var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bounce.Engine.Rendering;
+using Bounce.TestSupport;
 
 namespace Bounce.Engine.Tests.UI;
 
@@ -25,24 +26,18 @@ internal sealed class CaptureBackend : IRenderBackend
 
 internal static class TestFonts
 {
-    private static Font? _font;
+    private static Font? LoadedShippedFont;
 
     /// <summary>The shipped font (whichever .ttf the content folder holds), found by walking up from the test folder.</summary>
     public static Font Shipped
     {
         get
         {
-            if (_font is not null) return _font;
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            {
-                var dir = Path.Combine(d.FullName, "content", "Fonts");
-                if (!Directory.Exists(dir)) continue;
-                var files = Directory.GetFiles(dir, "*.ttf");
-                if (files.Length == 0) continue;
-                Array.Sort(files, StringComparer.Ordinal);
-                return _font = new Font(File.ReadAllBytes(files[0]), Path.GetFileNameWithoutExtension(files[0]));
-            }
-            throw new FileNotFoundException("No .ttf font was found in content/Fonts above the test folder.");
+            if (LoadedShippedFont is not null) return LoadedShippedFont;
+            var files = Directory.GetFiles(RepositoryFolder.Path("content", "Fonts"), "*.ttf");
+            if (files.Length == 0) throw new FileNotFoundException("No .ttf font is in the repository's content/Fonts.");
+            Array.Sort(files, StringComparer.Ordinal);
+            return LoadedShippedFont = new Font(File.ReadAllBytes(files[0]), Path.GetFileNameWithoutExtension(files[0]));
         }
     }
 }

@@ -9,7 +9,7 @@ namespace Bounce.Engine.Tests.UI;
 public class LayoutAndDrawingTests
 {
     [Fact]
-    public void RectsFollowAnchorsPivotAndParentSize()
+    public void Rects_follow_anchors_pivot_and_parent_size()
     {
         using var f = new UiFixture();
         var root = new SceneObject("root", new RectTransform());
@@ -42,7 +42,7 @@ public class LayoutAndDrawingTests
     [InlineData(0f, 1f)]      // 720 / 720
     [InlineData(1f, 1.25f)]   // 1280 / 1024
     [InlineData(0.5f, 1.118034f)]
-    public void AScreenCanvasCoversItsCameraInReferenceUnits(float match, float factor)
+    public void A_screen_canvas_covers_its_camera_in_reference_units(float match, float factor)
     {
         using var f = new UiFixture();
         var canvas = f.Canvas("c");
@@ -70,7 +70,7 @@ public class LayoutAndDrawingTests
     }
 
     [Fact]
-    public void AWorldCanvasTextLandsWhereItsWorldPointProjects()
+    public void A_world_canvas_text_lands_where_its_world_point_projects()
     {
         using var f = new UiFixture();
         var backend = new CaptureBackend();
@@ -105,7 +105,7 @@ public class LayoutAndDrawingTests
     }
 
     [Fact]
-    public void ACanvasDrawsInHierarchyOrderWithGroupAlphaAndSkipsInactiveBranches()
+    public void A_canvas_draws_in_hierarchy_order_with_group_alpha_and_skips_inactive_branches()
     {
         using var f = new UiFixture();
         var backend = new CaptureBackend();
@@ -129,7 +129,7 @@ public class LayoutAndDrawingTests
     }
 
     [Fact]
-    public void ACanvasDrawsGraphicsThatArriveDeepInItsTreeByParentingCloningOrAddingAndForgetsTheOnesThatLeave()
+    public void A_canvas_draws_graphics_that_arrive_deep_in_its_tree_by_parenting_cloning_or_adding_and_forgets_the_ones_that_leave()
     {
         // A canvas skips the branches that hold nothing for it; the count it skips by must follow every change.
         using var f = new UiFixture();
@@ -167,7 +167,7 @@ public class LayoutAndDrawingTests
     }
 
     [Fact]
-    public void AWorldCanvasLabelLiftedTowardsTheCameraDrawsOverTheSpriteBeneathIt()
+    public void A_world_canvas_label_lifted_towards_the_camera_draws_over_the_sprite_beneath_it()
     {
         using var f = new UiFixture();
         var world = new SceneObject("3DWorldCanvas", new RectTransform());
@@ -198,7 +198,7 @@ public class LayoutAndDrawingTests
     [InlineData("第一行\nsecond", 400, 100, VerticalWrapMode.Truncate, 9)]
     [InlineData("第一行\nsecond", 400, 45, VerticalWrapMode.Truncate, 3)]
     [InlineData("第一行\nsecond", 400, 45, VerticalWrapMode.Overflow, 9)]
-    public void AUiTextDrawsChineseAndLatinAndKeepsOnlyTheLinesThatFit(string value, float width, float height, VerticalWrapMode vertical, int glyphs)
+    public void A_ui_text_draws_chinese_and_latin_and_keeps_only_the_lines_that_fit(string value, float width, float height, VerticalWrapMode vertical, int glyphs)
     {
         using var f = new UiFixture();
         CanvasSystem.Of(f.Engine).DefaultFont = TestFonts.Shipped;

@@ -10,7 +10,7 @@ public class PointerEventTests
     [Theory]
     [InlineData(0, 1, "front")]
     [InlineData(1, 0, "back")]
-    public void OverlappingButtonsOnTwoCanvasesClickOnlyTheFrontOne(int backOrder, int frontOrder, string expected)
+    public void Overlapping_buttons_on_two_canvases_click_only_the_front_one(int backOrder, int frontOrder, string expected)
     {
         using var f = new UiFixture();
         var clicks = new List<string>();
@@ -23,7 +23,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void WithEqualSortingTheNearerCanvasAndThenTheLaterSiblingWin()
+    public void With_equal_sorting_the_nearer_canvas_and_then_the_later_sibling_win()
     {
         using var f = new UiFixture();
         var clicks = new List<string>();
@@ -37,7 +37,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void ACanvasGroupThatDoesNotBlockRaycastsLetsThePointerThrough()
+    public void A_canvas_group_that_does_not_block_raycasts_lets_the_pointer_through()
     {
         using var f = new UiFixture();
         var clicks = new List<string>();
@@ -55,7 +55,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void ADisabledRaycasterOrAnInactiveObjectReceivesNothing()
+    public void A_disabled_raycaster_or_an_inactive_object_receives_nothing()
     {
         using var f = new UiFixture();
         var clicks = new List<string>();
@@ -78,7 +78,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void NonInteractableButtonsAndLockedGroupsDoNotClickButStillTakeThePress()
+    public void Non_interactable_buttons_and_locked_groups_do_not_click_but_still_take_the_press()
     {
         using var f = new UiFixture();
         var clicks = new List<string>();
@@ -101,7 +101,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void APressReleasedElsewhereDoesNotClickButSendsUpToThePressedObject()
+    public void A_press_released_elsewhere_does_not_click_but_sends_up_to_the_pressed_object()
     {
         using var f = new UiFixture();
         var clicks = new List<string>();
@@ -120,7 +120,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void DragEventsArriveInOrderAndAShortWiggleStillClicks()
+    public void Drag_events_arrive_in_order_and_a_short_wiggle_still_clicks()
     {
         using var f = new UiFixture();
         var journal = new List<string>();
@@ -139,7 +139,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void EventsBubbleToTheNearestParentWithAHandler()
+    public void Events_bubble_to_the_nearest_parent_with_a_handler()
     {
         using var f = new UiFixture();
         var journal = new List<string>();
@@ -154,7 +154,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void RaycastAllListsHitsFrontToBackAcrossCanvases()
+    public void Raycast_all_lists_hits_front_to_back_across_canvases()
     {
         using var f = new UiFixture();
         var back = f.Canvas("back", 0);

@@ -8,7 +8,7 @@ namespace Bounce.Engine.Tests.UI;
 public class UiCloneTests
 {
     [Fact]
-    public void ClonedWidgetsPointIntoTheirOwnTreeAndStartWithoutListeners()
+    public void Cloned_widgets_point_into_their_own_tree_and_start_without_listeners()
     {
         using var f = new UiFixture();
         var canvas = f.Canvas("c");

@@ -8,7 +8,7 @@ namespace Bounce.Engine.Tests.UI;
 public class WidgetTests
 {
     [Fact]
-    public void AButtonShowsItsPressedTintOnlyWhileHeldOverIt()
+    public void A_button_shows_its_pressed_tint_only_while_held_over_it()
     {
         using var f = new UiFixture();
         var canvas = f.Canvas("c");
@@ -26,7 +26,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ASliderShowsItsValueAsAFillAndFollowsADrag()
+    public void A_slider_shows_its_value_as_a_fill_and_follows_a_drag()
     {
         using var f = new UiFixture();
         var canvas = f.Canvas("c");
@@ -55,7 +55,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ANestedCanvasThatOverridesSortingDrawsAndCatchesThePointerOnItsOwnOrder()
+    public void A_nested_canvas_that_overrides_sorting_draws_and_catches_the_pointer_on_its_own_order()
     {
         using var f = new UiFixture();
         var clicks = new List<string>();
@@ -81,7 +81,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void BlockingThePointerMidPressEndsThePressWithoutAClick()
+    public void Blocking_the_pointer_mid_press_ends_the_press_without_a_click()
     {
         using var f = new UiFixture();
         var clicks = new List<string>();
@@ -101,7 +101,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void DisablingANestedCanvasHidesItsSubtreeFromDrawingAndThePointer()
+    public void Disabling_a_nested_canvas_hides_its_subtree_from_drawing_and_the_pointer()
     {
         using var f = new UiFixture();
         var clicks = new List<string>();

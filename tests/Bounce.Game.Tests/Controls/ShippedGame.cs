@@ -4,6 +4,7 @@ using Bounce.Engine.Input;
 using Bounce.Engine.Storage;
 using Bounce.Game.Tests.Loading;
 using Bounce.PublisherSdk;
+using Bounce.TestSupport;
 using Zentrik;
 
 namespace Bounce.Game.Tests.Controls;
@@ -19,10 +20,9 @@ internal sealed class ShippedGame : IDisposable
 
     public ShippedGame()
     {
-        V.ResetStaticsForTests();
-        _package = new RealPackage(File.ReadAllText(ContentFile("config.ini")));
-        File.Copy(ContentFile("online_params.txt"), Path.Combine(_package.Package, "online_params.txt"));
-        File.Copy(ContentFile("config.ini"), Path.Combine(_package.Package, "config.ini"), true);
+        _package = new RealPackage(File.ReadAllText(RepositoryFolder.ContentFile("config.ini")));
+        File.Copy(RepositoryFolder.ContentFile("online_params.txt"), Path.Combine(_package.Package, "online_params.txt"));
+        File.Copy(RepositoryFolder.ContentFile("config.ini"), Path.Combine(_package.Package, "config.ini"), true);
         var platform = new PlatformInfo
         {
             PackagePath = _package.Package,
@@ -80,21 +80,9 @@ internal sealed class ShippedGame : IDisposable
 
     public static bool Opened<T>() where T : VPanel => V.Panel<T>() is { isOpened: true };
 
-    private static string ContentFile(string name)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            var candidate = Path.Combine(d.FullName, "content", name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("content/" + name + " not found above " + AppContext.BaseDirectory);
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        GameAudio.player = null;
-        V.ResetStaticsForTests();
         _package.Dispose();
     }
 }

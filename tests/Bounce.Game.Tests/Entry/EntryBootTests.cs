@@ -2,6 +2,7 @@ using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Physics2D;
 using Bounce.Engine.Storage;
+using Bounce.TestSupport;
 using Zentrik;
 
 namespace Bounce.Game.Tests.Entry;
@@ -14,27 +15,14 @@ public sealed class EntryBootTests : IDisposable
 
     public EntryBootTests()
     {
-        V.ResetStaticsForTests();
         Directory.CreateDirectory(_package);
-        File.Copy(ShippedConfig(), Path.Combine(_package, "config.ini"));
+        File.Copy(RepositoryFolder.ContentFile("config.ini"), Path.Combine(_package, "config.ini"));
     }
 
     public void Dispose()
     {
         _host?.Dispose();
-        V.ResetStaticsForTests();
         try { Directory.Delete(_package, true); } catch (IOException) { }
-    }
-
-    /// <summary>The config.ini the content build ships, found from the test's folder upwards.</summary>
-    private static string ShippedConfig()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "config.ini");
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("content/config.ini not found above " + AppContext.BaseDirectory);
     }
 
     private HeadlessHost Boot(bool playLaunchVideo)
@@ -95,7 +83,7 @@ public sealed class EntryBootTests : IDisposable
         // The run summary reads the count after the engine shut down.
         host.Engine.Shutdown();
         Assert.Null(VEntry.instance);
-        Assert.Equal(300, VEntry.totalGameMachineDrivenFrames);
+        Assert.Equal(300, VContext.Of(host.Engine).totalGameMachineDrivenFrames);
     }
 
     [Fact]
@@ -125,7 +113,7 @@ public sealed class EntryBootTests : IDisposable
         var world = host.Engine.GetSystem<PhysicsWorld2D>();
         var expected = new HashSet<(int, int)>();
         foreach (var (a, b) in LayerCollisionTable.CollidingPairs) { expected.Add((a, b)); expected.Add((b, a)); }
-        Assert.Equal(11, LayerCollisionTable.CollidingPairs.Length);
+        Assert.Equal(11, LayerCollisionTable.CollidingPairs.Count);
         for (int a = 0; a < 32; a++)
             for (int b = 0; b < 32; b++)
                 Assert.True(expected.Contains((a, b)) == world.GetCollision(a, b), $"layers {a} and {b}");

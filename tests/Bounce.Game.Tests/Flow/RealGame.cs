@@ -8,6 +8,7 @@ using Bounce.Engine.Storage;
 using Bounce.Engine.UI;
 using Bounce.Game.Tests.Loading;
 using Bounce.PublisherSdk;
+using Bounce.TestSupport;
 using Zentrik;
 
 namespace Bounce.Game.Tests.Flow;
@@ -33,10 +34,9 @@ internal sealed class RealGame : IDisposable
     public RealGame(int width = 720, int height = 1280, string device = "Desktop", bool returning = true, IPreferencesStore? prefs = null,
         Action? prepare = null)
     {
-        V.ResetStaticsForTests();
-        Package = new RealPackage(File.ReadAllText(RealPackage.ContentFile("config.ini")), withBuiltIn: true);
-        File.Copy(RealPackage.ContentFile("online_params.txt"), Path.Combine(Package.Package, "online_params.txt"));
-        File.Copy(RealPackage.ContentFile("config.ini"), Path.Combine(Package.Package, "config.ini"), true);
+        Package = new RealPackage(File.ReadAllText(RepositoryFolder.ContentFile("config.ini")), withBuiltIn: true);
+        File.Copy(RepositoryFolder.ContentFile("online_params.txt"), Path.Combine(Package.Package, "online_params.txt"));
+        File.Copy(RepositoryFolder.ContentFile("config.ini"), Path.Combine(Package.Package, "config.ini"), true);
         var platform = new PlatformInfo
         {
             ScreenWidth = width,
@@ -171,11 +171,6 @@ internal sealed class RealGame : IDisposable
     public void Dispose()
     {
         try { Host.Dispose(); }
-        finally
-        {
-            GameAudio.player = null;
-            V.ResetStaticsForTests();
-            Package.Dispose();
-        }
+        finally { Package.Dispose(); }
     }
 }

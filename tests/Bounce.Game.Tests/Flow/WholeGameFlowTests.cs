@@ -2,8 +2,9 @@ using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Storage;
 using Bounce.Game.Tests.Loading;
-using Bounce.PublisherSdk;
 using Bounce.PublisherSdk.Overlays;
+using Bounce.PublisherSdk;
+using Bounce.TestSupport;
 using Zentrik;
 
 namespace Bounce.Game.Tests.Flow;
@@ -15,27 +16,14 @@ public sealed class WholeGameFlowTests : IDisposable
 
     public WholeGameFlowTests()
     {
-        V.ResetStaticsForTests();
-        _package = new RealPackage(File.ReadAllText(ContentFile("config.ini")));
-        File.Copy(ContentFile("online_params.txt"), Path.Combine(_package.Package, "online_params.txt"));
-        File.Copy(ContentFile("config.ini"), Path.Combine(_package.Package, "config.ini"), true);
+        _package = new RealPackage(File.ReadAllText(RepositoryFolder.ContentFile("config.ini")));
+        File.Copy(RepositoryFolder.ContentFile("online_params.txt"), Path.Combine(_package.Package, "online_params.txt"));
+        File.Copy(RepositoryFolder.ContentFile("config.ini"), Path.Combine(_package.Package, "config.ini"), true);
     }
 
     public void Dispose()
     {
-        GameAudio.player = null;
-        V.ResetStaticsForTests();
         _package.Dispose();
-    }
-
-    private static string ContentFile(string name)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            var candidate = Path.Combine(d.FullName, "content", name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("content/" + name + " not found above " + AppContext.BaseDirectory);
     }
 
     private sealed record Seen(bool FirstLoading, bool Home, bool Hud, bool Revive, bool Over);
@@ -85,7 +73,7 @@ public sealed class WholeGameFlowTests : IDisposable
             if (bot.revives >= 1 && bot.gameOvers >= 1 && bot.games > gamesAtOver && gamesAtOver > 0 && bot.turns >= 20) break;
         }
 
-        string summary = bot.Summary() + " frames=" + host.Engine.Time.FrameCount;
+        string summary = bot.Figures() + " frames=" + host.Engine.Time.FrameCount;
         Assert.True(firstLoading, "the first loading panel never opened");
         Assert.True(home, "the home screen never opened");
         Assert.True(revive, "no loss offered the revive screen: " + summary);
@@ -129,9 +117,7 @@ public sealed class WholeGameFlowTests : IDisposable
             host.RunFrames(1);
         }
         var entered = host.Log.Captured.First(e => e.Message.Contains("成功进入 GamingScene", StringComparison.Ordinal));
-        string figures = bot.Summary() + " entered_at=" + entered.Frame;
-        V.ResetStaticsForTests();
-        return figures;
+        return bot.Figures() + " entered_at=" + entered.Frame;
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Zentrik;
 namespace Bounce.Game.Tests.Game;
 
 /// <summary>Balls that came back and stopped effects are played again as they are; nothing of their last use shows.</summary>
+[Collection(AllocationCollection.Name)]
 public class BallReuseTests
 {
     private const int Id = MyDefine.GameSceneKey;

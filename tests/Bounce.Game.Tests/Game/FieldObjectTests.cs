@@ -30,7 +30,7 @@ public class FieldObjectTests
         var h = new PlayHarness();
         h.Restore();
         var audio = new List<int>();
-        GameAudio.player = audio.Add;
+        GameContext.Of(h.Host.Engine).soundPlayer = audio.Add;
         var block = h.Field.blocks[0];
         foreach (var other in h.Field.blocks.Skip(1).ToArray()) other.number = -1;
         block.number = number;
@@ -45,27 +45,23 @@ public class FieldObjectTests
     {
         var (h, block, audio) = FieldWithOneBlock(1);
         using var _ = h;
-        try
-        {
-            var label = block.uiInfo!.gameObject!;
-            var collider = block.asyncGameObject!.GetComponent<Collider2D>()!;
-            Assert.Equal(MyDefine.LayerBlock, collider.SceneObject.Layer);
-            var divertor = collider.SceneObject.GetComponent<VCollision2DDivertor>()!;
-            ((IContactListener2D)divertor).OnContactBegin(ContactOn(collider, BallCollider(), new Vector2(0f, 1f)));
+        var label = block.uiInfo!.gameObject!;
+        var collider = block.asyncGameObject!.GetComponent<Collider2D>()!;
+        Assert.Equal(MyDefine.LayerBlock, collider.SceneObject.Layer);
+        var divertor = collider.SceneObject.GetComponent<VCollision2DDivertor>()!;
+        ((IContactListener2D)divertor).OnContactBegin(ContactOn(collider, BallCollider(), new Vector2(0f, 1f)));
 
-            Assert.True(block.isDestroyed);
-            Assert.Contains(10006, audio);
-            Assert.Equal(1, EffectsOf(h, 10005));
-            Assert.Equal(0, EffectsOf(h, MyDefine.SparkEffect));
-            Assert.Null(block.uiInfo);
-            h.Frames(1);
-            // The label went back to the component pool for the next block.
-            Assert.False(label.IsDestroyed);
-            Assert.False(label.ActiveInHierarchy);
-            Assert.Null(collider.SceneObject.GetComponent<VCollision2DDivertor>());
-            Assert.DoesNotContain(block, h.Field.blocks);
-        }
-        finally { GameAudio.player = null; }
+        Assert.True(block.isDestroyed);
+        Assert.Contains(10006, audio);
+        Assert.Equal(1, EffectsOf(h, 10005));
+        Assert.Equal(0, EffectsOf(h, MyDefine.SparkEffect));
+        Assert.Null(block.uiInfo);
+        h.Frames(1);
+        // The label went back to the component pool for the next block.
+        Assert.False(label.IsDestroyed);
+        Assert.False(label.ActiveInHierarchy);
+        Assert.Null(collider.SceneObject.GetComponent<VCollision2DDivertor>());
+        Assert.DoesNotContain(block, h.Field.blocks);
     }
 
     [Fact]
@@ -73,32 +69,28 @@ public class FieldObjectTests
     {
         var (h, block, _) = FieldWithOneBlock(2);
         using var __ = h;
-        try
-        {
-            var sprite = block.spriteRenderer!;
-            var collider = block.asyncGameObject!.GetComponent<Collider2D>()!;
-            var divertor = (IContactListener2D)collider.SceneObject.GetComponent<VCollision2DDivertor>()!;
-            var normalSize = sprite.Size;
+        var sprite = block.spriteRenderer!;
+        var collider = block.asyncGameObject!.GetComponent<Collider2D>()!;
+        var divertor = (IContactListener2D)collider.SceneObject.GetComponent<VCollision2DDivertor>()!;
+        var normalSize = sprite.Size;
 
-            divertor.OnContactBegin(ContactOn(collider, BallCollider(), new Vector2(0f, 1f)));
-            // Number 1 of the harness sheet (ranges 0 red, 10 green): a tenth of the way to green.
-            var one = MM.MDataAssetModule()!.GetColor(1);
-            Assert.Equal(one, block.blockColour);
-            Assert.Equal(BlockNumberInk.For(one), block.uiInfo!.num_text!.Color);
-            h.Frames(1);
-            Assert.True(sprite.Size.X > normalSize.X);
-            Assert.True(BlockNumberInk.RelativeLuminance(sprite.Color) > BlockNumberInk.RelativeLuminance(one) + 0.1f, "the hit did not light the block up");
-            h.Frames(3);
-            Assert.Equal(normalSize, sprite.Size);
-            Assert.Equal(one, sprite.Color);
+        divertor.OnContactBegin(ContactOn(collider, BallCollider(), new Vector2(0f, 1f)));
+        // Number 1 of the harness sheet (ranges 0 red, 10 green): a tenth of the way to green.
+        var one = MM.MDataAssetModule()!.GetColor(1);
+        Assert.Equal(one, block.blockColour);
+        Assert.Equal(BlockNumberInk.For(one), block.uiInfo!.num_text!.Color);
+        h.Frames(1);
+        Assert.True(sprite.Size.X > normalSize.X);
+        Assert.True(BlockNumberInk.RelativeLuminance(sprite.Color) > BlockNumberInk.RelativeLuminance(one) + 0.1f, "the hit did not light the block up");
+        h.Frames(3);
+        Assert.Equal(normalSize, sprite.Size);
+        Assert.Equal(one, sprite.Color);
 
-            divertor.OnContactBegin(ContactOn(collider, BallCollider(), new Vector2(0f, 1f)));
-            Assert.True(block.isDestroyed);
-            var shards = h.Scene!.effects.Single(e => !e.isDestroyed && e.rowData?.key == 10005);
-            Assert.Equal(one, shards.tint);
-            Assert.NotEqual(MM.MDataAssetModule()!.GetColor(0), shards.tint);
-        }
-        finally { GameAudio.player = null; }
+        divertor.OnContactBegin(ContactOn(collider, BallCollider(), new Vector2(0f, 1f)));
+        Assert.True(block.isDestroyed);
+        var shards = h.Scene!.effects.Single(e => !e.isDestroyed && e.rowData?.key == 10005);
+        Assert.Equal(one, shards.tint);
+        Assert.NotEqual(MM.MDataAssetModule()!.GetColor(0), shards.tint);
     }
 
     [Fact]
@@ -106,23 +98,19 @@ public class FieldObjectTests
     {
         var (h, block, _) = FieldWithOneBlock(3);
         using var __ = h;
-        try
+        var collider = block.asyncGameObject!.GetComponent<Collider2D>()!;
+        var divertor = (IContactListener2D)collider.SceneObject.GetComponent<VCollision2DDivertor>()!;
+        var shown = new List<string>();
+        for (int i = 0; i < 3; i++)
         {
-            var collider = block.asyncGameObject!.GetComponent<Collider2D>()!;
-            var divertor = (IContactListener2D)collider.SceneObject.GetComponent<VCollision2DDivertor>()!;
-            var shown = new List<string>();
-            for (int i = 0; i < 3; i++)
-            {
-                divertor.OnContactBegin(ContactOn(collider, BallCollider(), new Vector2(0f, 1f)));
-                if (!block.isDestroyed) shown.Add(block.uiInfo!.num_text!.Value);
-                h.Frames(1);
-            }
-            Assert.Equal(new[] { "2", "1" }, shown);
-            Assert.True(block.isDestroyed);
-            Assert.Equal(1, h.Scene!.effects.Count(e => e.rowData?.key == MyDefine.SparkEffect));
-            Assert.Equal(1, h.Scene.effects.Count(e => e.rowData?.key == 10005));
+            divertor.OnContactBegin(ContactOn(collider, BallCollider(), new Vector2(0f, 1f)));
+            if (!block.isDestroyed) shown.Add(block.uiInfo!.num_text!.Value);
+            h.Frames(1);
         }
-        finally { GameAudio.player = null; }
+        Assert.Equal(new[] { "2", "1" }, shown);
+        Assert.True(block.isDestroyed);
+        Assert.Equal(1, h.Scene!.effects.Count(e => e.rowData?.key == MyDefine.SparkEffect));
+        Assert.Equal(1, h.Scene.effects.Count(e => e.rowData?.key == 10005));
     }
 
     [Fact]
@@ -130,7 +118,7 @@ public class FieldObjectTests
     {
         var (h, block, _) = FieldWithOneBlock(5);
         using var __ = h;
-        GameAudio.player = null;
+        GameContext.Of(h.Host.Engine).soundPlayer = null;
         int before = h.Scene!.effects.Count;
         h.Field.HitAllBlocks(7, false);
         Assert.True(block.isDestroyed);
@@ -218,10 +206,9 @@ public class BallPhysicsTests
         h.Balls.RestartGame(1, x);
         h.Frames(2);
         var sounds = new List<int>();
-        GameAudio.player = sounds.Add;
+        GameContext.Of(h.Host.Engine).soundPlayer = sounds.Add;
         h.Balls.ShootBall(90f);
-        try { h.Until(() => h.Balls.isReady && h.Field.isReady, 1200); }
-        finally { GameAudio.player = null; }
+        h.Until(() => h.Balls.isReady && h.Field.isReady, 1200);
         Assert.Equal(1, sounds.Count(id => id == 10006));
         Assert.Equal(4, block.number);
         Assert.Equal("4", block.uiInfo!.num_text!.Value);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Bounce.Engine.Math;
 using Bounce.Game.Tests.Loading;
+using Bounce.TestSupport;
 using Zentrik;
 
 namespace Bounce.Game.Tests.Game;
@@ -89,7 +90,7 @@ public class NumberInkTests
     /// <summary>The colour sheet as it ships: key, range and "r,g,b" per row.</summary>
     internal static List<ColorRowData> ShippedColourRows()
     {
-        var file = Path.Combine(RealPackage.RepositoryRoot(), "content", "Assets", "VXlsxs", "ColorSheetData.tsv");
+        var file = RepositoryFolder.Path("content", "Assets", "VXlsxs", "ColorSheetData.tsv");
         var rows = new List<ColorRowData>();
         foreach (var line in File.ReadAllLines(file).Skip(1))
         {

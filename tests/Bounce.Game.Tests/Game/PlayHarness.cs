@@ -10,48 +10,6 @@ using Zentrik;
 
 namespace Bounce.Game.Tests.Game;
 
-/// <summary>A template pool whose templates the fixture hands over directly.</summary>
-internal sealed class FixturePrefabPool : VPrefabPool
-{
-    public void Provide(string path, SceneObject template)
-    {
-        if (!_inLoadingPathList.Contains(path)) _inLoadingPathList.Add(path);
-        OnAssetLoadBack(path, template);
-    }
-}
-
-internal sealed class FixtureEffectPool : VEffectPool
-{
-    public void Provide(string path, SceneObject template)
-    {
-        if (!_inLoadingPathList.Contains(path)) _inLoadingPathList.Add(path);
-        OnAssetLoadBack(path, template);
-    }
-}
-
-internal sealed class FixtureComponentPool : VComponentPool
-{
-    public void Provide(string path, SceneObject template)
-    {
-        if (!_inLoadingPathList.Contains(path)) _inLoadingPathList.Add(path);
-        OnAssetLoadBack(path, template);
-    }
-}
-
-/// <summary>Atlases of one sprite each, under the names the balls look their skin up by.</summary>
-internal sealed class FixtureAtlasPool : VAtlasPool
-{
-    public void Provide(string atlasName, string spriteName)
-    {
-        var o = SceneObject.CreateDetached(atlasName);
-        var atlas = o.AddComponent<VAtlas>();
-        atlas.spriteNameList.Add(spriteName);
-        atlas.spriteList.Add(new Sprite(Texture.Solid(8, 8, Color.White, atlasName), new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 100f, default, spriteName));
-        if (!_inLoadingPathList.Contains(atlasName)) _inLoadingPathList.Add(atlasName);
-        OnAssetLoadBack(atlasName, o);
-    }
-}
-
 /// <summary>Drives the framework modules and the play scene from the engine's frame, as the root component would.</summary>
 internal sealed class PlayDriver : Component
 {
@@ -83,42 +41,38 @@ internal sealed class PlayHarness : IDisposable
 
     public readonly HeadlessHost Host;
     public readonly VPoolModule Pools;
-    public readonly FixturePrefabPool Prefabs;
-    public readonly FixtureEffectPool Effects;
+    public readonly VPrefabPool Prefabs;
+    public readonly VEffectPool Effects;
     public readonly VCallBackModule CallBacks;
     public readonly PlayDriver Driver;
     public readonly SceneSheetData SceneSheet = new() { name = "SceneSheetData" };
     public readonly EndlessblockChanceSheetData Chances = new() { name = "EndlessblockChanceSheetData" };
     public readonly ColorSheetData Colors = new() { name = "ColorSheetData" };
     public GamingScene? Scene;
+    public readonly MDataAssetModule Colours;
 
     public PlayHarness(int screenWidth = 720, int screenHeight = 1280, int seed = 1, bool enter = true, Action<PlayHarness>? configure = null, Bounce.Engine.Storage.IPreferencesStore? prefs = null)
     {
-        V.ResetStaticsForTests();
-        MM.Reset();
         var platform = new PlatformInfo { ScreenWidth = screenWidth, ScreenHeight = screenHeight };
         Host = new HeadlessHost(platform, prefs);
         Host.Log.ToConsole = false;
         Host.Log.StartCapture();
         Host.Engine.Random.Reseed(seed);
         LayerCollisionTable.Apply(Host.Engine.GetSystem<PhysicsWorld2D>());
-        VPipeline.Reset();
         Pools = new VPoolModule();
         Pools.Initialize();
-        Prefabs = new FixturePrefabPool();
-        Pools.AddLogic(Prefabs, true);
-        Effects = new FixtureEffectPool();
-        Pools.AddLogic(Effects, true);
-        var atlases = new FixtureAtlasPool();
-        Pools.AddLogic(atlases, true);
-        atlases.Provide(Ball.NormalAtlas, Ball.SkinNameOf(BallPath));
-        atlases.Provide(Ball.TintAtlas, Ball.SkinNameOf(BallPath));
-        var components = new FixtureComponentPool();
-        Pools.AddLogic(components, true);
+        // The pool module's own pools; the harness hands them their templates directly.
+        Prefabs = Pools.GetPool<VPrefabPool>()!;
+        Effects = Pools.GetPool<VEffectPool>()!;
+        var atlases = Pools.GetPool<VAtlasPool>()!;
+        atlases.Provide(Ball.NormalAtlas, OneSpriteAtlas(Ball.NormalAtlas, Ball.SkinNameOf(BallPath)));
+        atlases.Provide(Ball.TintAtlas, OneSpriteAtlas(Ball.TintAtlas, Ball.SkinNameOf(BallPath)));
+        var components = Pools.GetPool<VComponentPool>()!;
         components.Provide(MLaunchLoader.ComponentShortPath(BlockUIComponent.ObjectName), BlockLabelTemplate());
         CallBacks = new VCallBackModule();
-        V._callBackModule = CallBacks;
-        MM.fallback = new MDataAssetModule();
+        VContext.Current!.callBackModule = CallBacks;
+        // Made on this engine without a root, the colour module is the one the blocks find.
+        Colours = new MDataAssetModule();
         Driver = new SceneObject("driver").AddComponent<PlayDriver>();
         Driver.Modules.Add(Pools);
         Driver.Modules.Add(CallBacks);
@@ -240,12 +194,20 @@ internal sealed class PlayHarness : IDisposable
 
     public bool Logged(string fragment) => Host.Log.Captured.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal));
 
+    /// <summary>An atlas of one sprite, under the name the balls look their skin up by.</summary>
+    private static SceneObject OneSpriteAtlas(string atlasName, string spriteName)
+    {
+        var o = SceneObject.CreateDetached(atlasName);
+        var atlas = o.AddComponent<VAtlas>();
+        atlas.spriteNameList.Add(spriteName);
+        atlas.spriteList.Add(new Sprite(Texture.Solid(8, 8, Color.White, atlasName), new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 100f, default, spriteName));
+        return o;
+    }
+
     public int Errors() => Host.Log.Captured.Count(e => e.Level == LogLevel.Error);
 
     public void Dispose()
     {
         Host.Dispose();
-        MM.Reset();
-        V.ResetStaticsForTests();
     }
 }

@@ -58,21 +58,17 @@ public class TurnLoopTests
     public void A_game_over_sounds_the_record_when_the_score_reaches_the_best_and_the_loss_otherwise(int earlierBest, int expected)
     {
         var played = new List<int>();
-        GameAudio.player = played.Add;
-        try
-        {
-            using var h = new PlayHarness();
-            h.Scene!.screens = new RecordingScreens();
-            if (earlierBest > 0) DataRecord.AddNewScore(Id, earlierBest);
-            SaveGameAboutToLose();
-            h.Restore();
-            h.Scene.CreateNextLine(Array.Empty<object>());
-            h.Until(() => h.Scene.lastGameOver is not null);
-            Assert.Equal(9, h.Scene.lastGameOver!.score);
-            Assert.Contains(expected, played);
-            Assert.DoesNotContain(expected == MyDefine.GAMEOVER_AUDIO ? MyDefine.NEWRECORD_AUDIO : MyDefine.GAMEOVER_AUDIO, played);
-        }
-        finally { GameAudio.player = null; }
+        using var h = new PlayHarness();
+        GameContext.Of(h.Host.Engine).soundPlayer = played.Add;
+        h.Scene!.screens = new RecordingScreens();
+        if (earlierBest > 0) DataRecord.AddNewScore(Id, earlierBest);
+        SaveGameAboutToLose();
+        h.Restore();
+        h.Scene.CreateNextLine(Array.Empty<object>());
+        h.Until(() => h.Scene.lastGameOver is not null);
+        Assert.Equal(9, h.Scene.lastGameOver!.score);
+        Assert.Contains(expected, played);
+        Assert.DoesNotContain(expected == MyDefine.GAMEOVER_AUDIO ? MyDefine.NEWRECORD_AUDIO : MyDefine.GAMEOVER_AUDIO, played);
     }
 
     [Fact]

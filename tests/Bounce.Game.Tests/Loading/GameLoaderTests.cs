@@ -4,8 +4,6 @@ using Zentrik;
 
 namespace Bounce.Game.Tests.Loading;
 
-// Shares the process-wide root component and accessor caches with the launch runs.
-[Collection("launch")]
 public class GameLoaderTests
 {
     private sealed class Recording : IVBundlePlatform
@@ -49,11 +47,10 @@ public class GameLoaderTests
         var host = new HeadlessHost();
         host.Log.ToConsole = false;
         host.Log.StartCapture();
-        VPipeline.Reset();
         var platform = new Recording();
-        VAssetServices.platform = platform;
-        VAssetServices.packageRoot = () => "pkg/";
-        VAssetServices.manifestResolver = _ => new ListManifest(bundles);
+        VAssetServices.Current!.platform = platform;
+        VAssetServices.Current!.packageRoot = () => "pkg/";
+        VAssetServices.Current!.manifestResolver = _ => new ListManifest(bundles);
         new VLoadModule();
         var pools = new VPoolModule();
         pools.Initialize();
@@ -88,7 +85,6 @@ public class GameLoaderTests
             "bundle_resources/assets/veffects/spark.prefab", "bundle_resources/assets/vaudios/hit.wav",
         }, requested);
         Assert.True(pools.GetPool<VPrefabPool>()!.HasPreInstanceTarget("bundle_resources/assets/vmodels/blocks/square.prefab"));
-        VPipeline.Reset();
     }
 
     [Fact]
@@ -145,7 +141,6 @@ public class GameLoaderTests
             "bundle_resources/assets/vcomponents/block_info_component.prefab",
         }, requested);
         Assert.True(pools.GetPool<VComponentPool>()!.HasPreInstanceTarget(MLaunchLoader.ComponentShortPath("block_info_component")));
-        VPipeline.Reset();
     }
 
     [Fact]
@@ -160,6 +155,5 @@ public class GameLoaderTests
         Assert.NotNull(module.GetLogic<GamingSceneLoader>());
         Assert.NotSame(module.launchLoader, module.GetLogic<MLaunchLoader>());
         Assert.True(host.Engine.Scenes.CanLoad(VDefine.EMPTY_SCENE_NAME));
-        VPipeline.Reset();
     }
 }

@@ -2,7 +2,6 @@ using Bounce.Engine.Storage;
 
 namespace Bounce.Game.Tests.Loading;
 
-[Collection("launch")]
 public class HeadlessLaunchTests
 {
     [Fact]

@@ -1,24 +1,24 @@
 using Bounce.Engine.Assets;
 using Bounce.Engine.Storage;
+using Bounce.TestSupport;
 
 namespace Bounce.Game.Tests.Loading;
 
-[Collection("launch")]
 public class HotUpdateTests
 {
     private const string Sheets = "android/bundle_resources/assets/vxlsxassets/";
 
     /// <summary>A package whose config points at a local CDN that serves the same content with one sheet changed.</summary>
-    private static (RealPackage package, LocalCdn cdn) Prepare()
+    private static (RealPackage package, LoopbackHttpServer cdn) Prepare()
     {
-        var cdn = new LocalCdn();
-        var package = new RealPackage("CDN=" + cdn.Url + "\nUPDATE_MODE=Request\n");
+        var cdn = new LoopbackHttpServer();
+        var package = new RealPackage("CDN=" + cdn.Root + "\nUPDATE_MODE=Request\n");
         package.BuildCdnWith("TextSheetData.tsv", t => t.Replace("\tBest\n", "\tTop Score\n"));
         return (package, cdn);
     }
 
-    private static string[] BundleRequests(LocalCdn cdn) =>
-        cdn.Requests.Where(r => r.StartsWith("android/bundle_resources", StringComparison.Ordinal)).Distinct().Order(StringComparer.Ordinal).ToArray();
+    private static string[] BundleRequests(LoopbackHttpServer cdn) =>
+        cdn.RequestedPaths.Where(r => r.StartsWith("android/bundle_resources", StringComparison.Ordinal)).Distinct().Order(StringComparer.Ordinal).ToArray();
 
     [Fact]
     public void The_cdn_run_caches_only_the_changed_sheet_and_the_game_reads_it()
@@ -26,7 +26,7 @@ public class HotUpdateTests
         var (package, cdn) = Prepare();
         using var p = package;
         using var c = cdn;
-        cdn.Start(package.Cdn);
+        cdn.ServeFolder(package.Cdn);
         var prefs = new MemoryPreferencesStore();
 
         var run = LaunchRun.Launch(package, prefs);
@@ -68,8 +68,8 @@ public class HotUpdateTests
         var (package, cdn) = Prepare();
         using var p = package;
         using var c = cdn;
-        cdn.Failing[Sheets + "textsheetdata.asset"] = true;
-        cdn.Start(package.Cdn);
+        cdn.On(Sheets + "textsheetdata.asset", LoopbackHttpServer.Answer(500, "Internal Server Error", []));
+        cdn.ServeFolder(package.Cdn);
         var prefs = new MemoryPreferencesStore();
 
         var run = LaunchRun.Launch(package, prefs);
@@ -92,7 +92,7 @@ public class HotUpdateTests
         var (package, cdn) = Prepare();
         using var p = package;
         using var c = cdn;
-        cdn.Start(package.Cdn);
+        cdn.ServeFolder(package.Cdn);
         var prefs = new MemoryPreferencesStore();
         var first = LaunchRun.Launch(package, prefs);
         Assert.Equal("Top Score", first.BestLabel);
@@ -100,9 +100,9 @@ public class HotUpdateTests
         switch (later)
         {
             case LaterStart.ServerDown: cdn.Dispose(); break;
-            case LaterStart.CaptivePortal: cdn.Portal = true; break;
+            case LaterStart.CaptivePortal: cdn.Everything = LoopbackHttpServer.Answer("<html><body>Please log in to use this network.</body></html>"u8.ToArray()); break;
             case LaterStart.UpdatesOff:
-                File.WriteAllText(Path.Combine(package.Package, "config.ini"), "CDN=" + cdn.Url + "\nUPDATE_MODE=Off\n");
+                File.WriteAllText(Path.Combine(package.Package, "config.ini"), "CDN=" + cdn.Root + "\nUPDATE_MODE=Off\n");
                 cdn.Dispose();
                 break;
         }
@@ -120,7 +120,7 @@ public class HotUpdateTests
         var (package, cdn) = Prepare();
         using var p = package;
         using var c = cdn;
-        cdn.Start(package.Cdn);
+        cdn.ServeFolder(package.Cdn);
         var prefs = new MemoryPreferencesStore();
         Assert.Equal("Top Score", LaunchRun.Launch(package, prefs).BestLabel);
         cdn.Dispose();
@@ -140,7 +140,7 @@ public class HotUpdateTests
         var (package, cdn) = Prepare();
         using var p = package;
         using var c = cdn;
-        cdn.Start(package.Cdn);
+        cdn.ServeFolder(package.Cdn);
         var prefs = new MemoryPreferencesStore();
         LaunchRun.Launch(package, prefs);
         int cachedFiles = CachedFiles(package);
@@ -168,8 +168,8 @@ public class HotUpdateTests
         var (package, cdn) = Prepare();
         using var p = package;
         using var c = cdn;
-        cdn.Replaced["android/bundle_resources/bundle_resources"] = WithBrokenJson(File.ReadAllBytes(Path.Combine(package.Cdn, "android/bundle_resources/bundle_resources")));
-        cdn.Start(package.Cdn);
+        cdn.On("android/bundle_resources/bundle_resources", LoopbackHttpServer.Answer(WithBrokenJson(File.ReadAllBytes(Path.Combine(package.Cdn, "android/bundle_resources/bundle_resources")))));
+        cdn.ServeFolder(package.Cdn);
         var prefs = new MemoryPreferencesStore();
 
         var run = LaunchRun.Launch(package, prefs);

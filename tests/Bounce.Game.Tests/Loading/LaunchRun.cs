@@ -34,7 +34,7 @@ internal static class LaunchRun
     /// <param name="afterLaunch">Runs once LaunchComplete has been reached, with a frame runner; its text is kept.</param>
     public static Outcome Launch(RealPackage package, IPreferencesStore prefs, Func<HeadlessHost, Func<Func<bool>, bool>, string>? afterLaunch = null)
     {
-        Bounce.Engine.Assets.EngineAssetTypes.RegisterAssembly(typeof(VEntry).Assembly);
+        GameContentTypes.Register();
         var platform = new PlatformInfo
         {
             PackagePath = package.Package,

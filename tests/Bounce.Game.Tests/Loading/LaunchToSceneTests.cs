@@ -3,7 +3,6 @@ using Zentrik;
 
 namespace Bounce.Game.Tests.Loading;
 
-[Collection("launch")]
 public class LaunchToSceneTests
 {
     private sealed class PlayScene : VScene

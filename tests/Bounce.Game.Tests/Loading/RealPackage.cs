@@ -1,4 +1,4 @@
-using System.Reflection;
+using Bounce.TestSupport;
 
 namespace Bounce.Game.Tests.Loading;
 
@@ -20,18 +20,15 @@ internal sealed class RealPackage : IDisposable
     /// <param name="withBuiltIn">Also build the built-in resources the executable ships beside itself.</param>
     public RealPackage(string? configIni = null, bool withBuiltIn = false)
     {
-        CopyTree(Path.Combine(RepositoryRoot(), "content", "Assets"), Path.Combine(Content, "Assets"));
+        CopyTree(RepositoryFolder.Path("content", "Assets"), Path.Combine(Content, "Assets"));
         if (configIni is not null) File.WriteAllText(Path.Combine(Content, "config.ini"), configIni);
         if (withBuiltIn)
         {
-            CopyTree(Path.Combine(RepositoryRoot(), "content", "BuiltIn"), Path.Combine(Content, "BuiltIn"));
+            CopyTree(RepositoryFolder.Path("content", "BuiltIn"), Path.Combine(Content, "BuiltIn"));
             Build("--package", Package, "--builtin", BuiltIn);
         }
         else Build("--package", Package);
     }
-
-    /// <summary>A file of the repository's content folder (config.ini, online_params.txt).</summary>
-    public static string ContentFile(string name) => Path.Combine(RepositoryRoot(), "content", name);
 
     /// <summary>Changes a spreadsheet of the content copy and writes the result as a CDN tree.</summary>
     public void BuildCdnWith(string sheetFile, Func<string, string> change)
@@ -43,17 +40,8 @@ internal sealed class RealPackage : IDisposable
 
     private void Build(params string[] output)
     {
-        var builder = Assembly.Load("Bounce.AssetBuilder").EntryPoint!;
-        var args = new[] { "--content", Content, "--quiet" }.Concat(output).ToArray();
-        var code = (int)builder.Invoke(null, new object[] { args })!;
+        var code = Bounce.AssetBuilder.Program.Main(new[] { "--content", Content, "--quiet" }.Concat(output).ToArray());
         if (code != 0) throw new InvalidOperationException("the content build failed with exit code " + code);
-    }
-
-    public static string RepositoryRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Bounce.sln"))) return d.FullName;
-        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
     }
 
     private static void CopyTree(string from, string to)

@@ -1,6 +1,6 @@
-using System.Reflection;
 using Bounce.Engine.Assets;
 using Bounce.Engine.Core;
+using Bounce.TestSupport;
 
 namespace Bounce.Game.Tests.Loading;
 
@@ -18,19 +18,10 @@ internal static class ShippedBuiltIns
         var root = Path.Combine(Path.GetTempPath(), "bounce-builtins-" + Guid.NewGuid().ToString("N"));
         AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(root, true); } catch (IOException) { } };
         var content = Path.Combine(root, "content");
-        CopyTree(Path.Combine(RepositoryRoot(), "content", "BuiltIn"), Path.Combine(content, "BuiltIn"));
-        var builder = Assembly.Load("Bounce.AssetBuilder").EntryPoint!;
-        var args = new[] { "--content", content, "--package", Path.Combine(root, "package"), "--builtin", Path.Combine(root, "builtin"), "--quiet" };
-        var code = (int)builder.Invoke(null, new object[] { args })!;
+        CopyTree(RepositoryFolder.Path("content", "BuiltIn"), Path.Combine(content, "BuiltIn"));
+        var code = Bounce.AssetBuilder.Program.Main(new[] { "--content", content, "--package", Path.Combine(root, "package"), "--builtin", Path.Combine(root, "builtin"), "--quiet" });
         if (code != 0) throw new InvalidOperationException("the content build of the built-in resources failed with exit code " + code);
         return Path.Combine(root, "builtin");
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Bounce.sln"))) return d.FullName;
-        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
     }
 
     private static void CopyTree(string from, string to)

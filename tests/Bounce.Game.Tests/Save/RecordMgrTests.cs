@@ -17,14 +17,12 @@ public sealed class RecordMgrTests : IDisposable
 
     public RecordMgrTests()
     {
-        RecordMgr.ResetForTests();
         _host = new HeadlessHost(prefs: _prefs);
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        RecordMgr.ResetForTests();
     }
 
     private static RecordMgr Store => RecordMgr.Instance;

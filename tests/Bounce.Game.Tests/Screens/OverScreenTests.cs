@@ -6,25 +6,25 @@ using Zentrik;
 
 namespace Bounce.Game.Tests.Screens;
 
-public sealed class OverScreenTests : IDisposable
+public sealed class OverScreenTests
 {
-    private readonly Func<TextSheetData?> _oldSheet = VDataServices.textSheetResolver;
-    private readonly Func<SystemLanguage> _oldLanguage = VDataServices.currentLanguageResolver;
+    private readonly TextSheetData _sheet = new();
 
     public OverScreenTests()
     {
-        var sheet = new TextSheetData();
         foreach (var (key, text) in new[] { (100001, "Best"), (100003, "New Record!"), (100004, "From checkpoint"),
                      (100005, "Checkpoint: line {0}"), (100006, "Game Over"), (100007, "Play Again") })
-            sheet.rows.Add(new TextRowData { key = key, english = text, chinese = text });
-        VDataServices.textSheetResolver = () => sheet;
-        VDataServices.currentLanguageResolver = () => SystemLanguage.English;
+            _sheet.rows.Add(new TextRowData { key = key, english = text, chinese = text });
     }
 
-    public void Dispose()
+    /// <summary>A headless engine whose texts come from the test's sheet, in English.</summary>
+    private HeadlessHost HostWithTexts()
     {
-        VDataServices.textSheetResolver = _oldSheet;
-        VDataServices.currentLanguageResolver = _oldLanguage;
+        var host = new HeadlessHost();
+        var texts = VContext.Of(host.Engine).texts;
+        texts.textSheetResolver = () => _sheet;
+        texts.currentLanguageResolver = () => SystemLanguage.English;
+        return host;
     }
 
     [Theory]
@@ -66,7 +66,7 @@ public sealed class OverScreenTests : IDisposable
     [InlineData(79, 80, false)]
     public void A_score_equal_to_the_best_shows_the_record_group(int score, int best, bool record)
     {
-        using var host = new HeadlessHost();
+        using var host = HostWithTexts();
         var (panel, view) = PanelWithView();
         panel.ShowScore(score, best);
         Assert.Equal(record, view.newrecord_recttransform!.SceneObject.ActiveSelf);
@@ -82,7 +82,7 @@ public sealed class OverScreenTests : IDisposable
     [InlineData(14, "Checkpoint: line 14", "From checkpoint")]
     public void Checkpoint_line_and_replay_label(int checkpoint, string line, string replay)
     {
-        using var host = new HeadlessHost();
+        using var host = HostWithTexts();
         var (panel, view) = PanelWithView();
         panel.ShowCheckpoint(checkpoint);
         Assert.Equal(line, view.checkpoint_text!.Value);

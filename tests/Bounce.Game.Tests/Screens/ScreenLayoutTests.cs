@@ -106,6 +106,7 @@ public sealed class ScreenLayoutTests
             Assert.True(text.Y >= bannerTop, $"the count at {text.Y:0} is under the banner (top {bannerTop:0})");
             Assert.True(text.Y + text.Height <= field.Y + 0.5f, "the count reaches into the field");
             Assert.False(text.Overlaps(recall), $"the count {text} overlaps the recall button {recall}");
+            Assert.True(text.X >= 0f && text.X + text.Width <= width, $"the count {text} is cut off by the screen's edge (launch x {x})");
         }
         Assert.True(recall.Y >= bannerTop, $"the recall button at {recall.Y:0} is under the banner (top {bannerTop:0})");
         Assert.True(recall.Y + recall.Height <= field.Y + 0.5f, "the recall button reaches into the field");

@@ -53,7 +53,6 @@ internal sealed class GameUiHarness : IDisposable
 
     public GameUiHarness(Action<MUIModule>? register = null)
     {
-        V.ResetStaticsForTests();
         Host = new HeadlessHost(null, new MemoryPreferencesStore());
         Host.Log.ToConsole = false;
         Host.Log.StartCapture();
@@ -117,6 +116,5 @@ internal sealed class GameUiHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        V.ResetStaticsForTests();
     }
 }

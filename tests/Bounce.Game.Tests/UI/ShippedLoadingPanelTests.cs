@@ -12,16 +12,10 @@ public sealed class ShippedLoadingPanelTests : IDisposable
 {
     private readonly RealPackage _package = new("UPDATE_MODE=Off\nSHOW_LOG=true\n");
 
-    public ShippedLoadingPanelTests()
-    {
-        V.ResetStaticsForTests();
-        EngineAssetTypes.RegisterAssembly(typeof(VEntry).Assembly);
-        EngineAssetTypes.RegisterAssembly(typeof(MEntry).Assembly);
-    }
+    public ShippedLoadingPanelTests() => GameContentTypes.Register();
 
     public void Dispose()
     {
-        V.ResetStaticsForTests();
         _package.Dispose();
     }
 

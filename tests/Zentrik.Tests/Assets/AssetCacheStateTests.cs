@@ -17,7 +17,7 @@ public class AssetCacheStateTests
         {
             Machine.Initialize();
             H.Driver.Logics.Insert(0, Machine);
-            VAssetServices.cdnRoot = () => Cdn;
+            VAssetServices.Current!.cdnRoot = () => Cdn;
             H.Manifest.Add("assets/vxlsxassets/scenesheetdata.asset").Add("assets/vpanels/home.prefab");
             H.Platform.AssetFor = url =>
                 url.EndsWith("assets/version.asset", StringComparison.Ordinal) ? new VAssetsVersionInfo(url.StartsWith("http") ? CdnVersion : PackVersion)

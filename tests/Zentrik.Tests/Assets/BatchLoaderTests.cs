@@ -90,7 +90,7 @@ public class BatchLoaderTests
         h.Manifest.Add("a").Add("late");
         h.Platform.Hold.Add(PipelineHarness.Url("late"));
         var loader = new VMultBatchLoader();
-        VAssetServices.currentBatch = () => loader.currentBatch;
+        VAssetServices.Current!.currentBatch = () => loader.currentBatch;
         loader.AddLoader(new VBatchLoader(1f, () => h.Load.LoadBundle(VTools.GetAssetDependInfoList(PipelineHarness.Path("a"))[0], null, false, true, false)));
         loader.Enter(null, null, null);
         h.Driver.Logics.Add(loader);

@@ -156,7 +156,7 @@ public class BundleLoaderTests
     {
         using var h = new PipelineHarness();
         bool loading = true;
-        VAssetServices.inLoadingState = () => loading;
+        VAssetServices.Current!.inLoadingState = () => loading;
         h.Manifest.Add("scene", "dep").Add("dep");
         var list = VTools.GetAssetDependInfoList(PipelineHarness.Path("scene"));
         for (int i = list.Count - 1; i >= 0; i--) h.Load.LoadBundle(list[i], null, true, false, false);
@@ -192,8 +192,8 @@ public class BundleLoaderTests
     public void Cdn_addresses_are_escaped_when_the_complete_set_is_remote()
     {
         using var h = new PipelineHarness();
-        VAssetServices.fullRemoteAssets = () => true;
-        VAssetServices.cdnRoot = () => "http://cdn.test/a b/android/";
+        VAssetServices.Current!.fullRemoteAssets = () => true;
+        VAssetServices.Current!.cdnRoot = () => "http://cdn.test/a b/android/";
         h.Manifest.Add("a");
         var loader = h.Load.LoadBundle(Node("a"), null, false, true, false);
         Assert.Equal("http://cdn.test/a b/android/bundle_resources/a", loader.fullPath);

@@ -29,11 +29,10 @@ internal sealed class PipelineHarness : IDisposable
 
     public PipelineHarness(int maxInFlight = 20)
     {
-        VPipeline.Reset();
-        VAssetServices.platform = Platform;
-        VAssetServices.manifestResolver = p => p == EProject.Resources ? Manifest : null;
-        VAssetServices.maxInFlight = () => maxInFlight;
-        VAssetServices.packageRoot = () => "pkg/android/";
+        VAssetServices.Current!.platform = Platform;
+        VAssetServices.Current!.manifestResolver = p => p == EProject.Resources ? Manifest : null;
+        VAssetServices.Current!.maxInFlight = () => maxInFlight;
+        VAssetServices.Current!.packageRoot = () => "pkg/android/";
         Load = new VLoadModule();
         Driver = new SceneObject("driver").AddComponent<LogicDriver>();
         Driver.SceneObject.KeepAcrossSceneLoads();
@@ -54,7 +53,6 @@ internal sealed class PipelineHarness : IDisposable
 
     public void Dispose()
     {
-        VPipeline.Reset();
         T.Dispose();
     }
 }

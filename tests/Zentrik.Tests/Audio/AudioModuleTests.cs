@@ -4,6 +4,7 @@ using Zentrik.Tests.UI;
 
 namespace Zentrik.Tests.Audio;
 
+[Collection(AllocationCollection.Name)]
 public sealed class AudioModuleTests : IDisposable
 {
     private const string Folder = "bundle_resources/assets/vaudios/";

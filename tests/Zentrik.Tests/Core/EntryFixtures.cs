@@ -2,10 +2,19 @@ using Bounce.Engine.Core;
 
 namespace Zentrik.Tests.Core;
 
-/// <summary>A module that writes its walks and its initialisation into a shared journal.</summary>
+/// <summary>What the entry fixtures of one engine share: the journal and the modules a test root adds.</summary>
+public sealed class EntryFixtureState
+{
+    public readonly List<string> Journal = new();
+    public Action<TestEntry>? AddModules;
+
+    public static EntryFixtureState Current => VContext.Current!.Part<EntryFixtureState>();
+}
+
+/// <summary>A module that writes its walks and its initialisation into its engine's journal.</summary>
 public class JournalModule : VModule
 {
-    public static readonly List<string> Journal = new();
+    public static List<string> Journal => EntryFixtureState.Current.Journal;
     private string Tag => GetType().Name;
     public override void Initialize() => Journal.Add("init " + Tag);
     public override void DoUpdate() { Journal.Add("update " + Tag); base.DoUpdate(); }
@@ -35,7 +44,12 @@ public class JournalMachine : VGameMachine
 /// <summary>A root component whose module set a test chooses.</summary>
 public class TestEntry : VEntry
 {
-    public static Action<TestEntry>? AddModules;
+    /// <summary>Modules the roots of the running engine add after the framework's.</summary>
+    public static Action<TestEntry>? AddModules
+    {
+        get => EntryFixtureState.Current.AddModules;
+        set => EntryFixtureState.Current.AddModules = value;
+    }
     public int Initialized;
 
     protected override void AddAllModules()

@@ -4,7 +4,7 @@ using Bounce.Engine.Storage;
 
 namespace Zentrik.Tests.Core;
 
-/// <summary>A headless engine with a captured log and the framework's statics reset before and after.</summary>
+/// <summary>A headless engine with a captured log; the framework keeps its state in that engine's context.</summary>
 public abstract class FrameworkTest : IDisposable
 {
     protected readonly MemoryPreferencesStore Prefs = new();
@@ -12,7 +12,6 @@ public abstract class FrameworkTest : IDisposable
 
     protected FrameworkTest(PlatformInfo? platform = null)
     {
-        V.ResetStaticsForTests();
         Host = new HeadlessHost(platform, Prefs);
         Host.Log.StartCapture();
     }
@@ -24,7 +23,7 @@ public abstract class FrameworkTest : IDisposable
     protected VCallBackModule InstallCallBackModule()
     {
         var module = new VCallBackModule();
-        V._callBackModule = module;
+        VContext.Current!.callBackModule = module;
         return module;
     }
 
@@ -38,7 +37,6 @@ public abstract class FrameworkTest : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        V.ResetStaticsForTests();
     }
 }
 

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Storage;
+using Bounce.TestSupport;
 
 namespace Zentrik.Tests.Core;
 
@@ -12,21 +13,10 @@ public sealed class StartUpTests : IDisposable
     private TempPackage? _package;
     private HeadlessHost? _host;
 
-    public StartUpTests()
-    {
-        V.ResetStaticsForTests();
-        JournalModule.Journal.Clear();
-        TestEntry.AddModules = null;
-    }
-
     public void Dispose()
     {
         _host?.Dispose();
-        VUIModule.defaultControllerSource = null;
         _package?.Dispose();
-        V.ResetStaticsForTests();
-        TestEntry.AddModules = null;
-        JournalModule.Journal.Clear();
     }
 
     private HeadlessHost Boot(string? configIni, string version = "1.0.0", Func<NetworkReachability>? net = null)
@@ -119,11 +109,12 @@ public sealed class StartUpTests : IDisposable
     [Fact]
     public void With_server_assets_allowed_the_CDN_file_is_requested_and_overrides_the_package_file()
     {
-        using var server = new ConfigServer("WWW_SYNC_NUM=44\nUPDATE_MODE=Off\nSHOW_GUI=true");
+        using var server = new LoopbackHttpServer();
+        server.On("android/config.ini", LoopbackHttpServer.Answer("WWW_SYNC_NUM=44\nUPDATE_MODE=Off\nSHOW_GUI=true"u8.ToArray()));
         var host = Boot($"CDN={server.Root}\nUPDATE_MODE=Request\nWWW_SYNC_NUM=30");
         var entry = AddRoot();
         WaitFor(host, Initialised);
-        Assert.Equal(new[] { "/android/config.ini" }, server.Requests);
+        Assert.Equal(new[] { "android/config.ini" }, server.RequestedPaths);
         Assert.Equal(44, entry.config.www_max_num);
         Assert.True(entry.config.show_gui);
         Assert.Equal(EUpdateMode.Request, entry.config.assets_update_mode);
@@ -134,11 +125,11 @@ public sealed class StartUpTests : IDisposable
     [Fact]
     public void A_dead_server_still_leads_to_initialise()
     {
-        int port = FreePort();
-        var host = Boot($"CDN=http://127.0.0.1:{port}/\nUPDATE_MODE=Request");
+        using var dead = new RefusingPort();
+        var host = Boot($"CDN={dead.Root}\nUPDATE_MODE=Request");
         AddRoot();
         WaitFor(host, Initialised);
-        Assert.True(host.Log.Contains($"服务器配置文件 http://127.0.0.1:{port}/android/config.ini 加载失败,error ", LogLevel.Error));
+        Assert.True(host.Log.Contains($"服务器配置文件 {dead.Root}android/config.ini 加载失败,error ", LogLevel.Error));
     }
 
     [Fact]
@@ -387,45 +378,5 @@ public sealed class StartUpTests : IDisposable
             if (!condition()) Thread.Sleep(1);
         }
         Assert.True(condition(), "the start-up did not reach the expected point");
-    }
-
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
-    /// <summary>Serves one config.ini text under /android/config.ini and records the paths asked for.</summary>
-    private sealed class ConfigServer : IDisposable
-    {
-        private readonly HttpListener _listener = new();
-        public readonly List<string> Requests = new();
-        public readonly string Root;
-
-        public ConfigServer(string text)
-        {
-            int port = FreePort();
-            Root = $"http://127.0.0.1:{port}/";
-            _listener.Prefixes.Add(Root);
-            _listener.Start();
-            _ = Task.Run(async () =>
-            {
-                while (_listener.IsListening)
-                {
-                    HttpListenerContext ctx;
-                    try { ctx = await _listener.GetContextAsync(); } catch { return; }
-                    lock (Requests) Requests.Add(ctx.Request.Url!.AbsolutePath);
-                    var body = System.Text.Encoding.UTF8.GetBytes(ctx.Request.Url!.AbsolutePath == "/android/config.ini" ? text : "");
-                    ctx.Response.StatusCode = body.Length > 0 ? 200 : 404;
-                    await ctx.Response.OutputStream.WriteAsync(body);
-                    ctx.Response.Close();
-                }
-            });
-        }
-
-        public void Dispose() { try { _listener.Stop(); _listener.Close(); } catch { } }
     }
 }

@@ -4,6 +4,7 @@ using Zentrik.Tests.State;
 namespace Zentrik.Tests.Core;
 
 /// <summary>The per-frame paths of the spine allocate nothing once warmed up.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class SteadyStateAllocationTests : FrameworkTest
 {
     private sealed class Leaf : VLogic { public int Updates; public override void DoUpdate() { Updates++; base.DoUpdate(); } }

@@ -12,14 +12,12 @@ public class LanguageTextTests : IDisposable
         var sheet = new TextSheetData();
         sheet.rows.Add(new TextRowData { key = 100001, chinese = "最高分", english = "Best" });
         sheet.rows.Add(new TextRowData { key = 100005, chinese = "从第{0}关开始", english = "Start at {0} of {1}" });
-        VDataServices.textSheetResolver = () => sheet;
-        VDataServices.currentLanguageResolver = () => _current;
+        VContext.Current!.texts.textSheetResolver = () => sheet;
+        VContext.Current!.texts.currentLanguageResolver = () => _current;
     }
 
     public void Dispose()
     {
-        VDataServices.textSheetResolver = static () => null;
-        VDataServices.currentLanguageResolver = static () => SystemLanguage.English;
         _t.Dispose();
     }
 

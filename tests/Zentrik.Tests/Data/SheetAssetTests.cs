@@ -15,7 +15,7 @@ public class SheetAssetTests
 
     private static T RoundTrip<T>(T sheet) where T : IVSheetData
     {
-        ZentrikAssetTypes.Register();
+        ZentrikContentTypes.Register();
         using var doc = JsonDocument.Parse(SheetAssetWriter.ToJson(sheet));
         return (T)(object)DataAssetReader.Read(doc.RootElement, "fallback", new NoRefs(), "test");
     }

@@ -119,7 +119,6 @@ public class AssetPoolTests
     public void Sheets_are_found_by_class_base_class_and_name()
     {
         using var t = new TestEngine();
-        VPipeline.Reset();
         var pool = new VSheetDataPool();
         var first = new BallSheetData { name = "BallSheetData" };
         var second = new BallSheetData { name = "Other" };
@@ -136,7 +135,6 @@ public class AssetPoolTests
         Assert.Null(pool.GetSheet<BallSheetData>("Missing"));
         Assert.True(t.Log.Contains("无法获取 Zentrik.BallSheetData 类型的数据表 Missing", LogLevel.Error));
         Assert.False(pool.mainAssetIsDependAsset || pool.saveMainAssetBundle);
-        VPipeline.Reset();
     }
 
     [Fact]

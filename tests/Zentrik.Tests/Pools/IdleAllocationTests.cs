@@ -3,6 +3,7 @@ using Zentrik.Tests.Assets;
 
 namespace Zentrik.Tests.Pools;
 
+[Collection(AllocationCollection.Name)]
 public class IdleAllocationTests
 {
     [Fact]
@@ -13,7 +14,7 @@ public class IdleAllocationTests
         var audio = h.Pool<VAudioPool>();
         audio.LoadAsset("bundle_resources/assets/vaudios/click.wav");
         h.P.Load.LoadBundle(new VBundleInfo("dep", new Bounce.Engine.Assets.Hash128(1, 1, 1, 1), null) { shortPath = "bundle_resources/dep" }, null, true, false, false);
-        VAssetServices.inLoadingState = static () => true; // keeps a dependency bundle open, so the release check runs each frame
+        VAssetServices.Current!.inLoadingState = static () => true; // keeps a dependency bundle open, so the release check runs each frame
         Assert.True(h.Until(() => audio.IsAssetExists("bundle_resources/assets/vaudios/click.wav") && h.P.Load.path2DependBundle.Count == 1));
         h.P.Driver.Logics.Add(new VSceneLoadModule());
         h.P.Driver.Logics.Add(new VSceneModule());

@@ -2,6 +2,7 @@ using Bounce.Engine.Core;
 
 namespace Zentrik.Tests.Pools;
 
+[Collection(AllocationCollection.Name)]
 public class InstancePoolTests
 {
     private const string Ball = "bundle_resources/assets/vmodels/balls/ball_a.prefab";

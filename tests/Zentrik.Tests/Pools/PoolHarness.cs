@@ -15,7 +15,7 @@ internal sealed class PoolHarness : IDisposable
         Pools = new VPoolModule();
         Pools.Initialize();
         // The manifest pool installs itself as the manifest source; these tests script the manifest instead.
-        VAssetServices.manifestResolver = p => p == EProject.Resources ? P.Manifest : null;
+        VAssetServices.Current!.manifestResolver = p => p == EProject.Resources ? P.Manifest : null;
         P.Driver.Logics.Add(Pools);
         TemplateSource = SceneObject.CreateDetached("ball");
         P.Platform.AssetFor = url => url.EndsWith(".prefab", StringComparison.Ordinal) ? MakeTemplate(url) : "asset:" + url;

@@ -36,24 +36,20 @@ public class SceneSwitchTests
     {
         using var t = new TestEngine();
         var scenes = new FakeScenes { active = "game" };
-        VSceneServices.platform = scenes;
-        try
-        {
-            var again = new VSceneLoader();
-            Assert.True(again.Enter("bundle_resources/assets/vscenes/game.scene", new VScene(), null));
-            Assert.Equal(new[] { 0.1f, 0.25f, 0.65f }, again.allBatchLoader.Select(b => b.requestProgress));
-            Assert.IsType<VEmptySceneBatchLoader>(again.allBatchLoader[0]);
-            Assert.Null(again.allBatchLoader[0].assetParseDelegate);
+        VContext.Current!.scenePlatform = scenes;
+        var again = new VSceneLoader();
+        Assert.True(again.Enter("bundle_resources/assets/vscenes/game.scene", new VScene(), null));
+        Assert.Equal(new[] { 0.1f, 0.25f, 0.65f }, again.allBatchLoader.Select(b => b.requestProgress));
+        Assert.IsType<VEmptySceneBatchLoader>(again.allBatchLoader[0]);
+        Assert.Null(again.allBatchLoader[0].assetParseDelegate);
 
-            var fresh = new VSceneLoader();
-            Assert.True(fresh.Enter("bundle_resources/assets/vscenes/other.scene", new VScene(), null));
-            Assert.Equal(new[] { 0.25f, 0.75f }, fresh.allBatchLoader.Select(b => b.requestProgress));
-            Assert.IsType<VSceneBatchLoader>(fresh.allBatchLoader[1]);
+        var fresh = new VSceneLoader();
+        Assert.True(fresh.Enter("bundle_resources/assets/vscenes/other.scene", new VScene(), null));
+        Assert.Equal(new[] { 0.25f, 0.75f }, fresh.allBatchLoader.Select(b => b.requestProgress));
+        Assert.IsType<VSceneBatchLoader>(fresh.allBatchLoader[1]);
 
-            Assert.False(new VSceneLoader().Enter("", new VScene(), null));
-            Assert.True(t.Log.Contains("进入 VSceneLoader 必须指定场景资源地址……", LogLevel.Error));
-        }
-        finally { VSceneServices.platform = new EngineScenePlatform(); }
+        Assert.False(new VSceneLoader().Enter("", new VScene(), null));
+        Assert.True(t.Log.Contains("进入 VSceneLoader 必须指定场景资源地址……", LogLevel.Error));
     }
 
     [Fact]
@@ -61,48 +57,43 @@ public class SceneSwitchTests
     {
         using var h = new PipelineHarness();
         var scenes = new FakeScenes();
-        VSceneServices.platform = scenes;
-        try
-        {
-            h.Manifest.Add("assets/vscenes/game.scene", "assets/vatlases/a.prefab").Add("assets/vatlases/a.prefab");
-            var loadModule = new VSceneLoadModule();
-            var sceneModule = new VSceneModule();
-            h.Driver.Logics.Add(loadModule);
-            h.Driver.Logics.Add(sceneModule);
-            var machine = new VGameMachine();
-            machine.Initialize();
-            VAssetServices.inLoadingState = () => machine.isInState<VLoadingState>();
-            h.Driver.Logics.Insert(0, machine);
+        VContext.Current!.scenePlatform = scenes;
+        h.Manifest.Add("assets/vscenes/game.scene", "assets/vatlases/a.prefab").Add("assets/vatlases/a.prefab");
+        var loadModule = new VSceneLoadModule();
+        var sceneModule = new VSceneModule();
+        h.Driver.Logics.Add(loadModule);
+        h.Driver.Logics.Add(sceneModule);
+        var machine = new VGameMachine();
+        machine.Initialize();
+        VAssetServices.Current!.inLoadingState = () => machine.isInState<VLoadingState>();
+        h.Driver.Logics.Insert(0, machine);
 
-            var scene = new CountingScene();
-            var loader = new VSceneLoader();
-            Assert.True(machine.Enter<VLoadingState>(new LoadingStateArgs(loader, scene, "bundle_resources/assets/vscenes/game.scene")));
-            var state = machine.GetState<VLoadingState>()!;
+        var scene = new CountingScene();
+        var loader = new VSceneLoader();
+        Assert.True(machine.Enter<VLoadingState>(new LoadingStateArgs(loader, scene, "bundle_resources/assets/vscenes/game.scene")));
+        var state = machine.GetState<VLoadingState>()!;
 
-            Assert.True(h.Until(() => scenes.Loads.Count == 1));
-            Assert.Equal("game", scenes.Loads[0]);
-            Assert.Equal(2, h.Load.path2DependBundle.Count);
-            Assert.InRange(state.progress, 0.25f, 0.99f);
-            Assert.False(state.DoLeave(null));
+        Assert.True(h.Until(() => scenes.Loads.Count == 1));
+        Assert.Equal("game", scenes.Loads[0]);
+        Assert.Equal(2, h.Load.path2DependBundle.Count);
+        Assert.InRange(state.progress, 0.25f, 0.99f);
+        Assert.False(state.DoLeave(null));
 
-            scenes.Finish();
-            Assert.True(h.Until(() => sceneModule.currentScene == scene && scene.Updates > 0));
-            Assert.Same(loader, scene.sceneLoader);
-            Assert.Empty(h.Load.path2DependBundle);
-            Assert.All(h.Platform.Opened, b => Assert.True(b.Closed));
-            h.Frames(2);
-            Assert.Null(loadModule.currentLoader);
-            Assert.False(machine.isInState<VLoadingState>());
-            Assert.True(scenes.Released >= 2);
-        }
-        finally { VSceneServices.platform = new EngineScenePlatform(); }
+        scenes.Finish();
+        Assert.True(h.Until(() => sceneModule.currentScene == scene && scene.Updates > 0));
+        Assert.Same(loader, scene.sceneLoader);
+        Assert.Empty(h.Load.path2DependBundle);
+        Assert.All(h.Platform.Opened, b => Assert.True(b.Closed));
+        h.Frames(2);
+        Assert.Null(loadModule.currentLoader);
+        Assert.False(machine.isInState<VLoadingState>());
+        Assert.True(scenes.Released >= 2);
     }
 
     [Fact]
     public void Entering_the_running_loader_again_does_not_restart_it()
     {
         using var t = new TestEngine();
-        VPipeline.Reset();
         var module = new VSceneLoadModule();
         var loader = new VMultBatchLoader();
         loader.AddLoader(new VBatchLoader(1f, null));
@@ -111,14 +102,12 @@ public class SceneSwitchTests
         Assert.Same(loader, module.currentLoader);
         Assert.Single(module.dirveList);
         Assert.False(module.EnterLoading(null, null, null, null));
-        VPipeline.Reset();
     }
 
     [Fact]
     public void A_loading_state_with_plain_arguments_fails_and_a_scene_needs_a_scene_loader()
     {
         using var t = new TestEngine();
-        VPipeline.Reset();
         var machine = new VGameMachine();
         machine.Initialize();
         Assert.False(machine.Enter<VLoadingState>(new VGameStateArgs(null, 0, 1)));
@@ -130,7 +119,6 @@ public class SceneSwitchTests
         Assert.True(machine.Enter<VLoadingState>(new LoadingStateArgs(loader, new VScene(), "x")));
         for (int i = 0; i < 10; i++) { machine.DoUpdate(); V.SceneLoaderModule()!.DoUpdate(); }
         Assert.True(t.Log.Contains("只有使用WSceneLoader加载的资源才可以进入VScene……", LogLevel.Error));
-        VPipeline.Reset();
     }
 
     [Fact]
@@ -150,7 +138,6 @@ public class SceneSwitchTests
         Assert.Empty(module.dirveList);
         Assert.False(new VSingleScene().Enter(new VSceneLoader(), null));
         Assert.True(new VSingleScene().Enter(new VSingleSceneLoader(), null));
-        VPipeline.Reset();
     }
 }
 
@@ -160,7 +147,6 @@ public class TransitSceneTests
     public void Re_entering_the_active_scene_passes_through_the_empty_scene_and_ends_in_the_scene()
     {
         using var h = new PipelineHarness();
-        VSceneServices.platform = new EngineScenePlatform();
         var engine = h.T.Host.Engine;
         int builds = 0;
         engine.Scenes.RegisterBuiltIn("game", _ => builds++);

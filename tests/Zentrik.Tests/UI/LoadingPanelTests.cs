@@ -3,6 +3,7 @@ using Bounce.Engine.UI;
 
 namespace Zentrik.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public sealed class LoadingPanelTests : IDisposable
 {
     private readonly UiHarness _h = new();

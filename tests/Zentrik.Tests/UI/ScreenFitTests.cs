@@ -8,13 +8,7 @@ public sealed class ScreenFitTests : IDisposable
 {
     private TestEngine? _t;
 
-    public ScreenFitTests() => VUIFitTool.ResetDevice();
-
-    public void Dispose()
-    {
-        _t?.Dispose();
-        VUIFitTool.ResetDevice();
-    }
+    public void Dispose() => _t?.Dispose();
 
     private PlatformInfo Boot(string model, int w, int h)
     {

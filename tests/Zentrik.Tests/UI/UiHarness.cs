@@ -54,7 +54,7 @@ internal static class UiScene
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = Reference;
         scaler.MatchWidthOrHeight = 1f;
-        VUIModule.defaultControllerSource = _ => PanelController(0.25f, 0.2f);
+        VContext.Current!.defaultPanelController = _ => PanelController(0.25f, 0.2f);
         // The first loading panel sits in the entry scene: it opens before any manifest is read.
         var firstCanvas = new SceneObject(VUIDefine.FIRST_LOADING_PANEL + "_canvas", new RectTransform());
         firstCanvas.Transform.SetParent(root.Transform, false);
@@ -105,13 +105,12 @@ internal sealed class UiHarness : IDisposable
 
     public UiHarness(Func<VUIModule>? makeUi = null, PlatformInfo? platform = null, bool withAudio = false)
     {
-        V.ResetStaticsForTests();
         Host = new HeadlessHost(platform, Prefs);
         Host.Log.ToConsole = false;
         Host.Log.StartCapture();
-        VAssetServices.platform = Platform;
-        VAssetServices.maxInFlight = () => 20;
-        VAssetServices.packageRoot = () => "pkg/android/";
+        VAssetServices.Current!.platform = Platform;
+        VAssetServices.Current!.maxInFlight = () => 20;
+        VAssetServices.Current!.packageRoot = () => "pkg/android/";
         Platform.AssetFor = url => url.EndsWith(".prefab", StringComparison.Ordinal)
             ? UiScene.Template(Path.GetFileNameWithoutExtension(url)) : null;
 
@@ -127,7 +126,7 @@ internal sealed class UiHarness : IDisposable
         Entry.AddModule(Ui);
         foreach (var m in Entry.ModulesInInitOrder()) m.Initialize();
         // The manifest pool installs itself as the manifest source; these tests script the manifest instead.
-        VAssetServices.manifestResolver = p => p == EProject.Resources ? Manifest : null;
+        VAssetServices.Current!.manifestResolver = p => p == EProject.Resources ? Manifest : null;
         Machine.Initialize();
         Entry.UseGameMachineForTests(Machine);
     }
@@ -157,8 +156,5 @@ internal sealed class UiHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        VUIModule.defaultControllerSource = null;
-        VUIFitTool.ResetDevice();
-        V.ResetStaticsForTests();
     }
 }

@@ -55,21 +55,31 @@ public partial class Ball : BounceEntity
     public const string NormalAtlas = "Ball_Atlas";
     public const string TintAtlas = "Ball_bw_Atlas";
 
-    /// <summary>The skin's name: its short path without the ball prefix and the suffix.</summary>
-    public string skinName => SkinNameOf(_rowData?.resPath ?? string.Empty);
+    // Every ball of a volley asks for its skin's sprite when it is shot and when it dies; each ball cuts its
+    // name once per skin path (pooled balls keep theirs), not on every ask.
+    private string? _skinPath;
+    private string _skinName = string.Empty;
 
-    // Every ball of a volley asks for its skin's sprite when it is shot and when it dies; the names are
-    // cut once per ball path (a handful in a run), not once per ball.
-    [ThreadStatic] private static Dictionary<string, string>? _skinNames;
+    /// <summary>The skin's name: its short path without the ball prefix and the suffix.</summary>
+    public string skinName
+    {
+        get
+        {
+            var path = _rowData?.resPath ?? string.Empty;
+            if (!ReferenceEquals(path, _skinPath))
+            {
+                _skinName = SkinNameOf(path);
+                _skinPath = path;
+            }
+            return _skinName;
+        }
+    }
 
     internal static string SkinNameOf(string resPath)
     {
-        var cache = _skinNames ??= new Dictionary<string, string>(StringComparer.Ordinal);
-        if (cache.TryGetValue(resPath, out var name)) return name;
-        name = resPath;
+        var name = resPath;
         if (name.StartsWith(MyDefine.StartPathName, StringComparison.Ordinal)) name = name[MyDefine.StartPathName.Length..];
         if (name.EndsWith(MyDefine.EndPathName, StringComparison.Ordinal)) name = name[..^MyDefine.EndPathName.Length];
-        cache[resPath] = name;
         return name;
     }
 
@@ -277,18 +287,18 @@ public partial class Ball : BounceEntity
             if (SkinSprite(NormalAtlas) is { } normal) sprite.Sprite = normal;
             sprite.Color = Color.White;
         }
-        if (_rigidBody2D is not null && _rigidBody2D != null)
+        if (EngineObject.IsAlive(_rigidBody2D))
         {
             _rigidBody2D.Velocity = Vector2.Zero;
             _rigidBody2D.SceneObject.Transform.LocalAngles = Vector3.Zero;
             SetLayerDeep(_rigidBody2D.SceneObject, MyDefine.LayerBallPre);
         }
-        if (_trailRenderer is not null && _trailRenderer != null)
+        if (EngineObject.IsAlive(_trailRenderer))
         {
             _trailRenderer.Clear();
             _trailRenderer.Emitting = false;
         }
-        if (_animation is not null && _animation != null) _animation.Stop();
+        if (EngineObject.IsAlive(_animation)) _animation.Stop();
         if (asyncGameObject is { } visual) visual.Transform.LocalAngles = Vector3.Zero;
     }
 }

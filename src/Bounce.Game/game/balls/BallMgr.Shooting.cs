@@ -96,6 +96,8 @@ public partial class BallMgr
         _addSpeedTimeClock = 0f;
         _addSpeedLevel = 1;
         _shootCount = _ballsCount + _extraBallsCount;
+        // Every ball shot may come back to wait among the spares: room for all of them now, not while they land.
+        _spareBalls.EnsureCapacity(_shootCount + 1);
         _shotBallsBack = false;
         _isShooting = true;
         onShowRecycleButton?.Invoke(true, null);

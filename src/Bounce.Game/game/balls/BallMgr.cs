@@ -272,7 +272,7 @@ public partial class BallMgr : VLogic
         _arrowLine = null;
         _arrowBall = null;
         _downBall = null;
-        if (_transform is not null && _transform.SceneObject != null) SceneObject.Destroy(_transform.SceneObject);
+        if (EngineObject.IsAlive(_transform?.SceneObject)) SceneObject.Destroy(_transform.SceneObject);
         _transform = null;
         base.DoDestroy();
     }

@@ -75,7 +75,7 @@ public class GamingCamera : VCamera
     internal static Vector2 ReferenceSize(int screenWidth, int screenHeight)
     {
         var canvas = V.Panel<VFirstLoadingPanel>()?.canvas;
-        if (canvas is not null && canvas != null)
+        if (EngineObject.IsAlive(canvas))
         {
             // Laid out while the panel shows; before that its scaler says what the layout will be.
             var size = canvas.RectTransform?.Rect.Size ?? Vector2.Zero;

@@ -7,6 +7,11 @@ namespace Bounce.Game;
 /// <summary>Colours a block by its number from the colour sheet.</summary>
 public class MDataAssetModule : VModule
 {
+    public MDataAssetModule()
+    {
+        if (GameContext.Current is { } context) context.madeColourModule = this;
+    }
+
     private readonly Dictionary<int, Color> _range2ColorDict = new();
     private readonly List<int> _rangeList = new();
     private readonly List<int> _contentList = new();
@@ -70,20 +75,15 @@ public class MDataAssetModule : VModule
     private static Color WithFullAlpha(Color c) => new(c.R, c.G, c.B, 1f);
 }
 
-/// <summary>Cached access to the colour module.</summary>
+/// <summary>Cached access to the colour module of the engine bound to this thread.</summary>
 public static class MM
 {
-    private static MDataAssetModule? _mDataAssetModule;
-
-    /// <summary>Lets tests and tools supply the module when no root component runs.</summary>
-    public static MDataAssetModule? fallback;
-
+    /// <summary>The running root's colour module, else the one made on this engine without a root (a bare play scene).</summary>
     public static MDataAssetModule? MDataAssetModule()
     {
-        if (_mDataAssetModule is null || _mDataAssetModule.isDestroyed)
-            _mDataAssetModule = V.Module<MDataAssetModule>() ?? (fallback is { isDestroyed: false } ? fallback : null);
-        return _mDataAssetModule;
+        if (GameContext.Current is not { } context) return null;
+        if (context.colourModule is null || context.colourModule.isDestroyed)
+            context.colourModule = V.Module<MDataAssetModule>() ?? (context.madeColourModule is { isDestroyed: false } made ? made : null);
+        return context.colourModule;
     }
-
-    internal static void Reset() { _mDataAssetModule = null; fallback = null; }
 }

@@ -279,7 +279,7 @@ public abstract partial class BaseBlockMgr : VLogic
         DestoryAllBlocksEntity(false);
         DestoryAllPropsEntity(false);
         ResetBlocksParentTF();
-        if (_blockParentTransform is not null && _blockParentTransform.SceneObject != null)
+        if (EngineObject.IsAlive(_blockParentTransform?.SceneObject))
             SceneObject.DestroyNow(_blockParentTransform.SceneObject);
         _blockParentTransform = null;
         base.DoDestroy();

@@ -8,12 +8,9 @@ internal static class FrameworkLog
     public static void Error(string message) => GameEngine.CurrentOrNull?.Log.Error(message);
     public static void Warning(string message) => GameEngine.CurrentOrNull?.Log.Warning(message);
 
-    /// <summary>Informational lines follow the framework's own logging switch.</summary>
+    /// <summary>Informational lines follow the framework's own logging switch (<see cref="VContext.logEnable"/>).</summary>
     public static void Info(string message)
     {
-        if (InfoEnabled) GameEngine.CurrentOrNull?.Log.Info(message);
+        if (VContext.Current is { logEnable: true } context) context.engine.Log.Info(message);
     }
-
-    /// <summary>Mirrors the framework switch; the root component sets it from the configuration.</summary>
-    public static bool InfoEnabled { get; set; } = true;
 }

@@ -3,49 +3,58 @@ using Bounce.Engine.Core;
 namespace Zentrik;
 
 /// <summary>
-/// Where the address and load code finds the pieces owned elsewhere (manifests, roots, configuration, the
-/// loading state). Bound per thread, like the engine, so that each running engine has its own.
+/// Where the address and load code of one engine finds the pieces owned elsewhere: manifests, roots,
+/// configuration, the loading state. Held by the engine's <see cref="VContext"/>; tests replace single answers.
 /// </summary>
-internal static class VAssetServices
+public sealed class VAssetServices
 {
-    [ThreadStatic] private static Func<EProject, IVBundleManifest?>? _manifestResolver;
-    [ThreadStatic] private static IVBundlePlatform? _platform;
-    [ThreadStatic] private static Func<string>? _packageRoot;
-    [ThreadStatic] private static Func<string>? _cdnRoot;
-    [ThreadStatic] private static Func<int>? _maxInFlight;
-    [ThreadStatic] private static Func<bool>? _inLoadingState;
-    [ThreadStatic] private static Func<VBatchLoader?>? _currentBatch;
-    [ThreadStatic] private static Func<bool>? _fullRemoteAssets;
+    private readonly GameEngine _engine;
+    private IVBundlePlatform? _platform;
 
-    public static Func<EProject, IVBundleManifest?> manifestResolver { get => _manifestResolver ?? DefaultManifest; set => _manifestResolver = value; }
+    internal VAssetServices(GameEngine engine) => _engine = engine;
 
-    private static IVBundleManifest? DefaultManifest(EProject p) =>
-        V.Pool<VMainfestPool>() is { } pool && pool.project2manifest.TryGetValue(p, out var m) ? m : null;
-    public static IVBundlePlatform? platform
+    /// <summary>The asset services of the engine bound to this thread, or null when none is.</summary>
+    public static VAssetServices? Current => VContext.Current?.assets;
+
+    public Func<EProject, IVBundleManifest?>? manifestResolver { get; set; }
+    public Func<string>? packageRoot { get; set; }
+    public Func<string>? cdnRoot { get; set; }
+    public Func<int>? maxInFlight { get; set; }
+    public Func<bool>? inLoadingState { get; set; }
+    public Func<VBatchLoader?>? currentBatch { get; set; }
+    public Func<bool>? fullRemoteAssets { get; set; }
+
+    /// <summary>The bundle requests and asset destruction; the engine's own unless a test hands in another.</summary>
+    public IVBundlePlatform platform
     {
         get => _platform ??= new EngineBundlePlatform();
         set => _platform = value;
     }
-    public static Func<string> packageRoot { get => _packageRoot ?? DefaultPackageRoot; set => _packageRoot = value; }
-    public static Func<string> cdnRoot { get => _cdnRoot ?? (static () => V.GameConfig()?.server_asset_root_path ?? string.Empty); set => _cdnRoot = value; }
-    public static Func<int> maxInFlight { get => _maxInFlight ?? (static () => V.GameConfig()?.www_max_num ?? 20); set => _maxInFlight = value; }
-    public static Func<bool> inLoadingState { get => _inLoadingState ?? (static () => V.GameMachine()?.isInState<VLoadingState>() ?? false); set => _inLoadingState = value; }
-    public static Func<VBatchLoader?> currentBatch { get => _currentBatch ?? (static () => V.SceneLoaderModule()?.currentLoader?.currentBatch); set => _currentBatch = value; }
-    public static Func<bool> fullRemoteAssets { get => _fullRemoteAssets ?? (static () => fullRemoteAssetsValue); set => _fullRemoteAssets = value; }
 
     /// <summary>Whether the complete set in use came from the CDN; the cache states decide it.</summary>
-    [ThreadStatic] public static bool fullRemoteAssetsValue;
+    public bool fullRemoteAssetsValue { get; set; }
 
-    private static string DefaultPackageRoot() =>
-        V.GameConfig()?.pack_asset_root_path ?? (GameEngine.CurrentOrNull?.Platform.PackagePath ?? string.Empty) + "/android/";
+    /// <summary>The version info's version code that the last cache check found.</summary>
+    public uint preVersionInfoVersionCode { get; set; }
 
-    public static IVBundleManifest? GetManifest(EProject project) => manifestResolver(project);
+    /// <summary>The manifest's version code that the last cache check found.</summary>
+    public uint preManifestVersionCode { get; set; }
 
-    public static int ValidManifestVersionCode =>
-        GameEngine.CurrentOrNull?.Prefs.GetInt(VAssetPrefsKeys.Valid_full_manifest_version_code, 0) ?? 0;
+    public IVBundleManifest? GetManifest(EProject project) =>
+        manifestResolver is { } resolve ? resolve(project)
+        : V.Pool<VMainfestPool>() is { } pool && pool.project2manifest.TryGetValue(project, out var m) ? m : null;
+
+    public string PackageRoot() => packageRoot is { } f ? f() : V.GameConfig()?.pack_asset_root_path ?? _engine.Platform.PackagePath + "/android/";
+    public string CdnRoot() => cdnRoot is { } f ? f() : V.GameConfig()?.server_asset_root_path ?? string.Empty;
+    public int MaxInFlight() => maxInFlight is { } f ? f() : V.GameConfig()?.www_max_num ?? 20;
+    public bool InLoadingState() => inLoadingState is { } f ? f() : V.GameMachine()?.isInState<VLoadingState>() ?? false;
+    public VBatchLoader? CurrentBatch() => currentBatch is { } f ? f() : V.SceneLoaderModule()?.currentLoader?.currentBatch;
+    public bool FullRemoteAssets() => fullRemoteAssets is { } f ? f() : fullRemoteAssetsValue;
+
+    public int ValidManifestVersionCode => _engine.Prefs.GetInt(VAssetPrefsKeys.Valid_full_manifest_version_code, 0);
 
     /// <summary>A manifest path, or a bundle name that a loaded manifest lists.</summary>
-    public static bool IsValidShortPath(string shortPath)
+    public bool IsValidShortPath(string shortPath)
     {
         if (IsManifestPath(shortPath)) return true;
         var bundleName = VTools.GetBundleNameByShortPath(shortPath);
@@ -57,11 +66,4 @@ internal static class VAssetServices
 
     public static bool IsManifestPath(string shortPath) =>
         shortPath.EndsWith(VDefine.project_resources_bundle_folder_name + "/" + VDefine.project_resources_bundle_folder_name, StringComparison.Ordinal);
-
-    /// <summary>Resets every binding of this thread (tests and engine restarts).</summary>
-    public static void Reset()
-    {
-        _manifestResolver = null; _platform = null; _packageRoot = null; _cdnRoot = null; _maxInFlight = null;
-        _inLoadingState = null; _currentBatch = null; _fullRemoteAssets = null; fullRemoteAssetsValue = false;
-    }
 }

@@ -17,9 +17,6 @@ public partial class VAssetsCacheState : VGameState
         Complete = 3,
     }
 
-    [ThreadStatic] private static uint _pre_version_info_version_code;
-    [ThreadStatic] private static uint _pre_manifest_version_code;
-
     private bool _isFullAsset;
     private bool _hasNewAssetCache;
     private ECheckState _checkState;
@@ -40,12 +37,16 @@ public partial class VAssetsCacheState : VGameState
     /// <summary>True when the complete set in use came from the CDN; the bundle loader picks its root by it.</summary>
     public static bool fullRemoteAssets
     {
-        get => VAssetServices.fullRemoteAssetsValue;
-        private set => VAssetServices.fullRemoteAssetsValue = value;
+        get => Services?.fullRemoteAssetsValue ?? false;
+        private set
+        {
+            if (Services is { } services) services.fullRemoteAssetsValue = value;
+        }
     }
 
-    public static uint preVersionInfoVersionCode => _pre_version_info_version_code;
-    public static uint preManifestVersionCode => _pre_manifest_version_code;
+    /// <summary>The version codes the last check of this engine asked for (kept in its asset services).</summary>
+    public static uint preVersionInfoVersionCode => Services?.preVersionInfoVersionCode ?? 0;
+    public static uint preManifestVersionCode => Services?.preManifestVersionCode ?? 0;
 
     public string currentCheckStateDes => _currentCheckStateDes;
     public ECheckState checkState => _checkState;
@@ -65,7 +66,8 @@ public partial class VAssetsCacheState : VGameState
 
     private static bool IsRemote(string address) => address.Contains("http", StringComparison.Ordinal);
 
-    private static IVBundlePlatform? Platform => VAssetServices.platform;
+    private static VAssetServices? Services => VAssetServices.Current;
+    private static IVBundlePlatform? Platform => Services?.platform;
     private static Bounce.Engine.Storage.IPreferencesStore? Prefs => GameEngine.CurrentOrNull?.Prefs;
 
     private string Address(string path) => AddressIn(assets_root, path);
@@ -138,18 +140,20 @@ public partial class VAssetsCacheState : VGameState
 
     private void CacheVersionInfo()
     {
-        _pre_version_info_version_code = NextCode(VAssetPrefsKeys.Pre_version_info_version_code);
+        uint versionInfoCode = NextCode(VAssetPrefsKeys.Pre_version_info_version_code);
+        if (Services is { } services) services.preVersionInfoVersionCode = versionInfoCode;
         ResetCounters("Cache VersionInfo……");
         foreach (var (project, path) in VMainfestPool.project2versionInfoPath)
             _waitingCacheList.Add(new CacheUnit(project, "version", VDefine.version_info_asset_bundle_name, Address(path),
-                Hash128.FromVersionCode(_pre_version_info_version_code), verifyContent: false));
+                Hash128.FromVersionCode(versionInfoCode), verifyContent: false));
         _currentCheckTotalProgress = _waitingCacheList.Count;
         _checkState = ECheckState.CachingVersionInfo;
     }
 
     private void CacheManifest()
     {
-        _pre_manifest_version_code = NextCode(VAssetPrefsKeys.Pre_manifest_version_code);
+        uint manifestCode = NextCode(VAssetPrefsKeys.Pre_manifest_version_code);
+        if (Services is { } manifestServices) manifestServices.preManifestVersionCode = manifestCode;
         ResetCounters("正在读取Mainfest……");
         var appVersion = new VAssetsVersionInfo(GameEngine.CurrentOrNull?.Platform.AppVersion ?? "0.0.0");
         var minimum = V.GameConfig()?.requestMinAssetVersionInfo;
@@ -174,7 +178,7 @@ public partial class VAssetsCacheState : VGameState
                 continue;
             }
             _waitingCacheList.Add(new CacheUnit(project, BundleManifest.AssetName, VTools.GetAssetPathPrefix(project), Address(path),
-                Hash128.FromVersionCode(_pre_manifest_version_code), verifyContent: false));
+                Hash128.FromVersionCode(manifestCode), verifyContent: false));
         }
         _currentCheckTotalProgress = _waitingCacheList.Count;
         _checkState = ECheckState.CachingManifest;
@@ -227,7 +231,7 @@ public partial class VAssetsCacheState : VGameState
 
     private void StartUnits()
     {
-        int max = VAssetServices.maxInFlight();
+        int max = Services?.MaxInFlight() ?? 20;
         while (_waitingCacheList.Count > 0 && _inCachingList.Count < max)
         {
             var unit = _waitingCacheList[0];
@@ -346,7 +350,7 @@ public partial class VAssetsCacheState : VGameState
         var platform = Platform;
         if (platform is null) return;
         bool recordedHere = fullRemoteAssets == IsRemote(assets_root) && (Prefs?.HasKey(VAssetPrefsKeys.Valid_full_manifest_version_code) ?? false);
-        var recorded = recordedHere ? Hash128.FromVersionCode(unchecked((uint)VAssetServices.ValidManifestVersionCode)) : Hash128.Zero;
+        var recorded = recordedHere ? Hash128.FromVersionCode(unchecked((uint)(Services?.ValidManifestVersionCode ?? 0))) : Hash128.Zero;
         foreach (var (_, path) in VMainfestPool.project2versionInfoPath) platform.ForgetOtherVersions(Address(path), Hash128.Zero);
         foreach (var (_, path) in VMainfestPool.project2manifestPath) platform.ForgetOtherVersions(Address(path), recorded);
     }
@@ -366,10 +370,10 @@ public partial class VAssetsCacheState : VGameState
         }
         var prefs = Prefs;
         prefs?.SetInt(VAssetPrefsKeys.Valid_full_asset_from_remote, remote ? 1 : 0);
-        prefs?.SetInt(VAssetPrefsKeys.Valid_full_manifest_version_code, unchecked((int)_pre_manifest_version_code));
+        prefs?.SetInt(VAssetPrefsKeys.Valid_full_manifest_version_code, unchecked((int)preManifestVersionCode));
         prefs?.Save();
         fullRemoteAssets = remote;
-        FrameworkLog.Info("> 保存游戏使用的 Manifest version code " + _pre_manifest_version_code);
+        FrameworkLog.Info("> 保存游戏使用的 Manifest version code " + preManifestVersionCode);
         // A newer CDN set replaced the recorded one: what this run neither checked nor cached belongs to no set.
         if (remote) Platform?.DropUnusedCache();
     }
@@ -381,9 +385,9 @@ public partial class VAssetsCacheState : VGameState
     private static bool RecordedRemoteSetIsWhole()
     {
         var platform = Platform;
-        var root = VAssetServices.cdnRoot();
+        var root = Services?.CdnRoot() ?? string.Empty;
         if (platform is null || !IsRemote(root)) return false;
-        var code = Hash128.FromVersionCode(unchecked((uint)VAssetServices.ValidManifestVersionCode));
+        var code = Hash128.FromVersionCode(unchecked((uint)(Services?.ValidManifestVersionCode ?? 0)));
         foreach (var (project, path) in VMainfestPool.project2manifestPath)
         {
             var manifest = platform.ReadCachedManifest(AddressIn(root, path), code);
@@ -473,7 +477,7 @@ public class VPackAssetsCacheState : VAssetsCacheState
 {
     public VPackAssetsCacheState(VStateMachine? machine) : base(machine) { }
 
-    public override string assets_root => V.GameConfig()?.pack_asset_root_path ?? VAssetServices.packageRoot();
+    public override string assets_root => V.GameConfig()?.pack_asset_root_path ?? VAssetServices.Current?.PackageRoot() ?? string.Empty;
 }
 
 /// <summary>Caches newer bundles from the CDN.</summary>
@@ -488,7 +492,7 @@ public class VCDNAssetsCacheState : VAssetsCacheState
 
     public VCDNAssetsCacheState(VStateMachine? machine) : base(machine) { }
 
-    public override string assets_root => V.GameConfig()?.server_asset_root_path ?? VAssetServices.cdnRoot();
+    public override string assets_root => V.GameConfig()?.server_asset_root_path ?? VAssetServices.Current?.CdnRoot() ?? string.Empty;
 
     public override int retry_max_count => V.GameConfig()?.assets_update_mode == EUpdateMode.Request ? request_mode_retry_max_count : 3;
 

@@ -54,7 +54,7 @@ public class VLaunchLoader : VMultBatchLoader
 
     public virtual void LoadOtherAssets()
     {
-        VSceneServices.platform.WarmupAllShaders();
+        VContext.Current?.scenePlatform.WarmupAllShaders();
         V.Pool<VGameObjectPool>()?.PreInstances(string.Empty, 200);
     }
 }

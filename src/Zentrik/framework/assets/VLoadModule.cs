@@ -28,9 +28,7 @@ public class VLoadModule : VModule
 
     public VLoadModule()
     {
-        VPipeline.loadModule = this;
-        // The hooks may have been reset since the assembly loaded (a restarted framework); put them back.
-        PipelineInstaller.Install();
+        if (VContext.Current is { } context) context.madeLoadModule = this;
     }
 
     public IReadOnlyList<VLoader?> inLoadingLoaderQueue => _inLoadingLoaderQueue;
@@ -41,7 +39,7 @@ public class VLoadModule : VModule
     public IReadOnlyDictionary<string, VLoader> path2DependBundle => _path2DependBundle;
     public IReadOnlyDictionary<string, VLoader> path2CacheBundle => _path2CacheBundle;
 
-    private static IVBundlePlatform? Platform => VAssetServices.platform;
+    private static VAssetServices? Services => VAssetServices.Current;
 
     public static bool isSameBundle(string a, string b)
     {
@@ -83,12 +81,13 @@ public class VLoadModule : VModule
             requestAsset = requestAsset,
             cacheBundle = cacheBundle || shortPath.Contains(VDefine.SHADER_SUFFIX, StringComparison.Ordinal),
         };
-        var root = VAssetServices.fullRemoteAssets() ? VAssetServices.cdnRoot() : VAssetServices.packageRoot();
+        var services = Services;
+        var root = services is null ? string.Empty : services.FullRemoteAssets() ? services.CdnRoot() : services.PackageRoot();
         loader.fullPath = root + shortPath;
-        loader.urlFullPath = loader.fullPath.Contains("http", StringComparison.Ordinal) && Platform is { } p
-            ? p.EscapeUrl(loader.fullPath) : loader.fullPath;
+        loader.urlFullPath = loader.fullPath.Contains("http", StringComparison.Ordinal) && services is not null
+            ? services.platform.EscapeUrl(loader.fullPath) : loader.fullPath;
 
-        if (!VAssetServices.IsValidShortPath(shortPath) || _netErrorAssetPathList.Contains(shortPath) || _canLoadBundlePathList.Contains(shortPath))
+        if (services is null || !services.IsValidShortPath(shortPath) || _netErrorAssetPathList.Contains(shortPath) || _canLoadBundlePathList.Contains(shortPath))
         {
             loader.loadState = EBundleLoaderPhase.LOAD_COMPLETED;
         }
@@ -115,7 +114,7 @@ public class VLoadModule : VModule
         else
             _needLoadingLoaderQueue.Add(loader);
 
-        VAssetServices.currentBatch()?.AddListenerTarget(loader);
+        services?.CurrentBatch()?.AddListenerTarget(loader);
         return loader;
     }
 
@@ -140,7 +139,7 @@ public class VLoadModule : VModule
 
     private void Admit()
     {
-        int max = VAssetServices.maxInFlight();
+        int max = Services?.MaxInFlight() ?? 20;
         if (_inLoadingLoaderQueue.Count >= max) return;
         for (int i = 0; i < _needLoadingLoaderQueue.Count && _inLoadingLoaderQueue.Count < max; i++)
         {
@@ -200,7 +199,7 @@ public class VLoadModule : VModule
 
     private static void Send(VLoader l)
     {
-        var platform = Platform;
+        var platform = Services?.platform;
         if (platform is null)
         {
             l.www = new FailedRequest("no bundle platform is installed");
@@ -301,7 +300,7 @@ public class VLoadModule : VModule
 
     private void ReleaseDependBundlesWhenQuiet()
     {
-        if (_inLoadingLoaderQueue.Count > 0 || _needLoadingLoaderQueue.Count > 0 || VAssetServices.inLoadingState()) return;
+        if (_inLoadingLoaderQueue.Count > 0 || _needLoadingLoaderQueue.Count > 0 || (Services?.InLoadingState() ?? false)) return;
         if (_path2DependBundle.Count > 0 && _waitClearDependTimer is null) _waitClearDependTimer = new VTimer(DependReleaseSeconds);
         if (_waitClearDependTimer is not null && _waitClearDependTimer.IsExpired(false))
         {
@@ -332,7 +331,7 @@ public class VLoadModule : VModule
         var entry = _path2CacheBundle[key];
         if (destroyAsset && entry.assetObject is not null)
         {
-            Platform?.DestroyAsset(entry.assetObject);
+            Services?.platform.DestroyAsset(entry.assetObject);
             entry.assetObject = null;
         }
         if (entry.bundle is not null)

@@ -29,7 +29,7 @@ public class VLoadingState : VGameState
         }
         if (!base.DoEnter(preState, stateArgs)) return false;
         _loadingStateArgs = args;
-        VSceneServices.platform.UnloadUnusedAssets();
+        VContext.Current?.scenePlatform.UnloadUnusedAssets();
         _startloader = false;
         return true;
     }
@@ -65,7 +65,7 @@ public class VLoadingState : VGameState
         if (phase == EStatePhase.Doing && _loadingStateArgs?.loader is { } loader && loader.progress != 1f) return false;
         if (!base.DoLeave(nextState)) return false;
         _startloader = false;
-        VSceneServices.platform.UnloadUnusedAssets();
+        VContext.Current?.scenePlatform.UnloadUnusedAssets();
         return true;
     }
 }

@@ -60,7 +60,9 @@ public static partial class VTools
 
     /// <summary>The requested bundle first, then every bundle it needs, for the loaded manifests.</summary>
     public static List<VBundleInfo> GetAssetDependInfoList(string shortPath) =>
-        GetAssetDependInfoList(shortPath, VAssetServices.GetManifest, VAssetServices.ValidManifestVersionCode);
+        VAssetServices.Current is { } services
+            ? GetAssetDependInfoList(shortPath, services.GetManifest, services.ValidManifestVersionCode)
+            : GetAssetDependInfoList(shortPath, static _ => null, 0);
 
     /// <summary>The dependency list against an explicit manifest source and persisted manifest version code.</summary>
     public static List<VBundleInfo> GetAssetDependInfoList(string shortPath, Func<EProject, IVBundleManifest?> manifestOf, int validManifestVersionCode)

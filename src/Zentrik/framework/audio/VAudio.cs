@@ -235,7 +235,7 @@ public class VAudio : VLogic
     public override void DoDestroy()
     {
         if (isDestroyed) return;
-        if (_sources is not null && _sources != null) SceneObject.DestroyNow(_sources);
+        if (EngineObject.IsAlive(_sources)) SceneObject.DestroyNow(_sources);
         base.DoDestroy();
     }
 }

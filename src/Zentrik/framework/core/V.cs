@@ -2,22 +2,23 @@ namespace Zentrik;
 
 /// <summary>Static accessors of the framework: the game machine, the configuration and the modules.</summary>
 /// <remarks>
-/// Module lookups are cached; a cache that is empty or holds a destroyed module is looked up again
-/// through the live root component, so replaced modules and a restarted root are picked up.
-/// Accessors of modules that live elsewhere (load, pool, audio, UI, scene, scene loader) join this class
-/// with those modules, through <see cref="Cached{T}"/>.
+/// Every accessor reads through the <see cref="VContext"/> of the engine bound to the calling thread, so
+/// each engine sees its own root component and modules. Module lookups are cached in that context; a
+/// cache that is empty or holds a destroyed module is looked up again through the live root component,
+/// so replaced modules and a restarted root are picked up. Accessors of modules that live elsewhere (load,
+/// pool, audio, UI, scene, scene loader) join this class with those modules, through <see cref="Cached{T}"/>.
 /// </remarks>
 public static partial class V
 {
-    /// <summary>Gates the framework's informational logs; the root component sets it from SHOW_LOG.</summary>
+    /// <summary>Gates the framework's informational logs of this engine; the root component sets it from SHOW_LOG.</summary>
     public static bool logEnable
     {
-        get => FrameworkLog.InfoEnabled;
-        set => FrameworkLog.InfoEnabled = value;
+        get => VContext.Current?.logEnable ?? true;
+        set
+        {
+            if (VContext.Current is { } context) context.logEnable = value;
+        }
     }
-
-    internal static VCallBackModule? _callBackModule;
-    internal static VMsgHandleModule? _msgHandleModule;
 
     public static VGameMachine? GameMachine() => VEntry.instance?.gameMachine;
     public static T? GameMachine<T>() where T : class => GameMachine() as T;
@@ -25,9 +26,9 @@ public static partial class V
     public static VConfig? GameConfig() => VEntry.instance?.config;
     public static T? GameConfig<T>() where T : class => GameConfig() as T;
 
-    public static VCallBackModule? CallBackModule() => Cached(ref _callBackModule);
+    public static VCallBackModule? CallBackModule() => VContext.Current is { } c ? Cached(c, ref c.callBackModule) : null;
 
-    public static VMsgHandleModule? MsgHandleModule() => Cached(ref _msgHandleModule);
+    public static VMsgHandleModule? MsgHandleModule() => VContext.Current is { } c ? Cached(c, ref c.msgHandleModule) : null;
     public static T? MsgHandleModule<T>() where T : class => MsgHandleModule() as T;
 
     public static T? Module<T>() where T : VModule => VEntry.instance?.GetModule<T>();
@@ -36,25 +37,9 @@ public static partial class V
     public static T? MsgHandle<T>() where T : class => MsgHandleModule()?.GetMsgHandle<T>();
 
     /// <summary>The cache rule of every cached accessor.</summary>
-    internal static T? Cached<T>(ref T? cache) where T : VModule
+    internal static T? Cached<T>(VContext context, ref T? cache) where T : VModule
     {
-        if (cache is null || cache.isDestroyed) cache = VEntry.instance?.GetModule<T>();
+        if (cache is null || cache.isDestroyed) cache = context.entry?.GetModule<T>();
         return cache;
     }
-
-    /// <summary>Test hook: forgets every cache and the live root component, so tests start clean.</summary>
-    internal static void ResetStaticsForTests()
-    {
-        _callBackModule = null;
-        _msgHandleModule = null;
-        ResetOtherCaches();
-        logEnable = true;
-        VEntry._instance = null;
-        VEntry.ResetStaticsForTests();
-        VLaunchManager.ResetStaticsForTests();
-        VEngineServices.ResetForTests();
-    }
-
-    /// <summary>Modules added to this class elsewhere clear their caches here.</summary>
-    static partial void ResetOtherCaches();
 }

@@ -56,7 +56,7 @@ public class VConfig
 
     private readonly List<Action<SystemLanguage>> _languageListeners = new();
 
-    private static readonly Dictionary<string, EConfig> s_keys = BuildKeys();
+    private static readonly Dictionary<string, EConfig> Keys = BuildKeys();
 
     public VConfig()
     {
@@ -168,7 +168,7 @@ public class VConfig
     /// <summary>Applies one key; false when the key is unknown or its value could not be applied.</summary>
     public virtual bool OnGetOneConfig(string key, string value, bool fromRemote)
     {
-        if (!s_keys.TryGetValue(key.ToUpperInvariant(), out var config)) return false;
+        if (!Keys.TryGetValue(key.ToUpperInvariant(), out var config)) return false;
         switch (config)
         {
             case EConfig.NONE:

@@ -8,12 +8,11 @@ namespace Zentrik;
 /// <remarks>
 /// Start-up: optional launch video, the shipped config.ini, the CDN's config.ini when server assets may be
 /// fetched, module initialisation, the game machine, the first loading panel and the asset stages.
-/// Nothing is driven before <see cref="Initialize"/> created the game machine.
+/// Nothing is driven before <see cref="Initialize"/> created the game machine. The live root of an engine is
+/// kept in that engine's <see cref="VContext"/>.
 /// </remarks>
 public partial class VEntry : Component
 {
-    internal static VEntry? _instance;
-
     private VGameMachine? _gameMachine;
     private VConfig? _config;
     private VAssetsVersionInfo? _gameVersionInfo;
@@ -30,10 +29,9 @@ public partial class VEntry : Component
     private List<Type?> _initSlots = new();
     private int _lastFreedSlot = -1;
     private int _gameMachineDrivenFrames;
-    private static int s_totalGameMachineDrivenFrames;
 
     /// <summary>Keys the asset cache keeps its version codes under; cleared on a new version and by CLEAN_CACHE.</summary>
-    public static readonly string[] assetCacheKeys =
+    public static readonly IReadOnlyList<string> assetCacheKeys = new[]
     {
         VAssetPrefsKeys.Pre_version_info_version_code, VAssetPrefsKeys.Pre_manifest_version_code,
         VAssetPrefsKeys.Valid_full_manifest_version_code, VAssetPrefsKeys.Valid_full_asset_from_remote,
@@ -45,8 +43,10 @@ public partial class VEntry : Component
     public virtual float cdnAssetProgressTotal => 0.3f;
     public virtual float launchLoaderProgressTotal => 0.4f;
 
-    /// <summary>The live root component.</summary>
-    public static VEntry? instance => _instance == null ? null : _instance;
+    /// <summary>The live root component of the engine bound to this thread.</summary>
+    public static VEntry? instance => VContext.Current?.entry;
+
+    private VContext Context => VContext.Of(Engine);
 
     public VGameMachine? gameMachine => _gameMachine;
 
@@ -56,9 +56,6 @@ public partial class VEntry : Component
 
     /// <summary>Frames in which this root's game machine was driven.</summary>
     public int gameMachineDrivenFrames => _gameMachineDrivenFrames;
-
-    /// <summary>Frames in which any root's game machine was driven this run; still readable after shutdown (the run summary).</summary>
-    public static int totalGameMachineDrivenFrames => s_totalGameMachineDrivenFrames;
 
     /// <summary>Module classes in drive order.</summary>
     public IReadOnlyList<Type> typesList => _typesList;
@@ -76,13 +73,14 @@ public partial class VEntry : Component
 
     protected override void OnCreate()
     {
-        if (instance is null)
+        var context = Context;
+        if (context.entry is null)
         {
             _gameVersionInfo = new VAssetsVersionInfo { supportMinVersionCode = Engine.Platform.AppVersion };
-            _instance = this;
+            context.entry = this;
             SceneObject.KeepAcrossSceneLoads();
         }
-        else if (ReferenceEquals(_instance!.SceneObject, SceneObject))
+        else if (ReferenceEquals(context.entry.SceneObject, SceneObject))
         {
             Engine.Log.Warning("只允许挂载一个 " + GetType().Name);
             // Disabling stops it at once; the engine removes it at the end of the frame.
@@ -112,7 +110,6 @@ public partial class VEntry : Component
 
     protected override void OnStart()
     {
-        // A phone would fix 60 frames per second here; the desktop hosts already aim for it.
         MarkFirstRunOfVersion();
         if (!_playLaunchVideo) BeginFrameworkStart();
     }
@@ -125,7 +122,7 @@ public partial class VEntry : Component
         if (_gameMachine is null) return;
         _gameMachine.DoUpdate();
         _gameMachineDrivenFrames++;
-        s_totalGameMachineDrivenFrames++;
+        Context.totalGameMachineDrivenFrames++;
         for (int i = 0; i < _driveModules.Count; i++) _driveModules[i].DoUpdate();
     }
 
@@ -152,7 +149,8 @@ public partial class VEntry : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        var context = Context;
+        if (ReferenceEquals(context.entry, this)) context.entry = null;
         // Releasing unused assets ends with a full collection.
         VEngineServices.UnloadUnusedAssets(Engine);
     }
@@ -224,7 +222,6 @@ public partial class VEntry : Component
 
     private void Unregister(Type type)
     {
-        var module = _type2ModuleDict[type];
         _type2ModuleDict.Remove(type);
         int index = _typesList.IndexOf(type);
         _typesList.RemoveAt(index);
@@ -232,7 +229,6 @@ public partial class VEntry : Component
         int slot = _initSlots.IndexOf(type);
         _initSlots[slot] = null;
         _lastFreedSlot = slot;
-        _ = module;
     }
 
     // ---- start-up ----
@@ -292,20 +288,24 @@ public partial class VEntry : Component
 
     public const float serverConfigTimeoutSeconds = 2f;
 
-    /// <summary>Longest wait for the shipped config.ini before start-up goes on as a cooperative wait.</summary>
+    /// <summary>Longest wait for the shipped config.ini (outside lockstep) before start-up goes on as a cooperative wait.</summary>
     public const float packageFileWaitSeconds = 2f;
 
     /// <summary>Waits for a request of a file inside the installation (never for a network address).</summary>
     /// <remarks>
     /// The read is instant, but it completes on another thread: without this wait the frame in which
     /// start-up happens would depend on thread timing, and headless runs step frames as fast as the CPU allows.
+    /// A run in lockstep waits as long as its frames wait for any other work, so that a busy machine (a thread
+    /// pool slow to start the read) cannot move start-up to a later frame.
     /// </remarks>
-    private static void WaitForPackageFile(WebRequest request)
+    private void WaitForPackageFile(WebRequest request)
     {
         string address = request.Address;
         if (address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || address.StartsWith("https://", StringComparison.OrdinalIgnoreCase)) return;
+        var background = Engine.Background;
+        double limit = background.Lockstep ? background.WaitLimit.TotalSeconds : packageFileWaitSeconds;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (!request.IsDone && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < packageFileWaitSeconds)
+        while (!request.IsDone && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < limit)
             Thread.Sleep(1);
     }
 
@@ -327,12 +327,9 @@ public partial class VEntry : Component
         Engine.Log.Info("系统语言 " + Engine.Platform.Language);
         Engine.Log.Info("游戏语言 " + config.currentLanguage);
         Engine.Log.InfoEnabled = config.show_log;
-        V.logEnable = config.show_log;
+        Context.logEnable = config.show_log;
         OpenFirstLoadingPanel();
     }
-
-    /// <summary>Opens the first loading panel through the UI module; its opened callback starts the asset stages.</summary>
-    partial void OpenFirstLoadingPanel();
 
     /// <summary>Empty here; the game enters its play scene.</summary>
     protected virtual void LaunchComplete() { }
@@ -358,7 +355,7 @@ public partial class VEntry : Component
         if (prefs.HasKey(VAssetPrefsKeys.Valid_full_manifest_version_code))
         {
             string line = "游戏使用的有效资源本本号," + prefs.GetInt(VAssetPrefsKeys.Valid_full_manifest_version_code, 0)
-                + ",是服务器资源吗? " + (VEngineServices.FullAssetSetFromRemote() ? "True" : "False");
+                + ",是服务器资源吗? " + (Context.assets.fullRemoteAssetsValue ? "True" : "False");
             Console.WriteLine(line);
             Engine.Log.Info(line);
         }
@@ -381,15 +378,6 @@ public partial class VEntry : Component
     public (float start, float end) launchStageRange =>
         (packAssetProgressTotal + cdnAssetProgressTotal, packAssetProgressTotal + cdnAssetProgressTotal + launchLoaderProgressTotal);
 
-    /// <summary>Stage 1: enters the package assets cache state with <see cref="packAssetsStageRange"/>.</summary>
-    partial void EnterPackAssetsStage();
-
-    /// <summary>Stage 2: enters the CDN assets cache state with <see cref="cdnAssetsStageRange"/>.</summary>
-    partial void EnterCdnAssetsStage();
-
-    /// <summary>Stage 3: enters the loading state with the launch loader and <see cref="launchStageRange"/>.</summary>
-    partial void EnterLaunchStage();
-
     private void Report(string message)
     {
         Engine.Log.Error(message);
@@ -399,7 +387,7 @@ public partial class VEntry : Component
     // ---- shutdown ----
 
     /// <summary>Framework module classes, in the order shutdown destroys them.</summary>
-    private static readonly Type[] s_frameworkModuleDestroyOrder =
+    private static readonly Type[] FrameworkModuleDestroyOrder =
         { typeof(VCallBackModule), typeof(VSceneModule), typeof(VSceneLoadModule), typeof(VUIModule), typeof(VAudioModule), typeof(VPoolModule), typeof(VLoadModule) };
 
     /// <summary>Shuts the framework down: game modules first, then the framework's, then the game machine.</summary>
@@ -412,7 +400,7 @@ public partial class VEntry : Component
             var module = _type2ModuleDict[type];
             if (!module.isDestroyed) module.DoDestroy();
         }
-        foreach (var framework in s_frameworkModuleDestroyOrder)
+        foreach (var framework in FrameworkModuleDestroyOrder)
         {
             foreach (var type in _typesList)
             {
@@ -433,12 +421,10 @@ public partial class VEntry : Component
 
     private static bool IsFrameworkModule(Type type)
     {
-        foreach (var f in s_frameworkModuleDestroyOrder)
+        foreach (var f in FrameworkModuleDestroyOrder)
             if (type == f || VClass.IsStrictSubclass(type, f)) return true;
         return false;
     }
-
-    internal static void ResetStaticsForTests() => s_totalGameMachineDrivenFrames = 0;
 
     /// <summary>Clones get their own registry instead of sharing the template's collections.</summary>
     protected override void OnCloned(Component source)
@@ -453,4 +439,7 @@ public partial class VEntry : Component
         _zentrik_start_up = false;
         _gameMachineDrivenFrames = 0;
     }
+
+    /// <summary>Test hook: a root component whose test builds the modules itself gets its game machine here.</summary>
+    internal void UseGameMachineForTests(VGameMachine machine) => _gameMachine = machine;
 }

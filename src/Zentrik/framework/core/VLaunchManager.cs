@@ -6,9 +6,8 @@ namespace Zentrik;
 /// <remarks>A restart takes at least two frames: the old root is shut down in a later frame, the new one made in a later frame still.</remarks>
 public class VLaunchManager : Component
 {
-    private static readonly List<VEntry> _watingDestroyList = new();
-    private static readonly Dictionary<VEntry, int> _instance2FrameIndexDict = new();
-    private static VLaunchManager? _instance;
+    private List<VEntry> _watingDestroyList = new();
+    private Dictionary<VEntry, int> _instance2FrameIndexDict = new();
 
     /// <summary>Scene setting: the template of the root component's scene object.</summary>
     public SceneObject? entryPrefab;
@@ -16,17 +15,19 @@ public class VLaunchManager : Component
     /// <summary>The last object made from <see cref="entryPrefab"/>.</summary>
     public SceneObject? entryInstance;
 
-    public static VLaunchManager? instance => _instance == null ? null : _instance;
+    /// <summary>The live launch manager of the engine bound to this thread.</summary>
+    public static VLaunchManager? instance => VContext.Current?.launchManager is { } m && m != null ? m : null;
 
     protected override void OnCreate()
     {
-        if (instance is not null && !ReferenceEquals(_instance, this))
+        var context = VContext.Of(Engine);
+        if (context.launchManager is { } live && live != null && !ReferenceEquals(live, this))
         {
             Enabled = false;
             SceneObject.Destroy(this);
             return;
         }
-        _instance = this;
+        context.launchManager = this;
         SceneObject.KeepAcrossSceneLoads();
     }
 
@@ -60,13 +61,14 @@ public class VLaunchManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        var context = VContext.Of(Engine);
+        if (ReferenceEquals(context.launchManager, this)) context.launchManager = null;
     }
 
-    internal static void ResetStaticsForTests()
+    /// <summary>Clones get their own restart queue instead of sharing the template's.</summary>
+    protected override void OnCloned(Component source)
     {
-        _watingDestroyList.Clear();
-        _instance2FrameIndexDict.Clear();
-        _instance = null;
+        _watingDestroyList = new();
+        _instance2FrameIndexDict = new();
     }
 }

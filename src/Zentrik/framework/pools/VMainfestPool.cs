@@ -3,12 +3,12 @@ namespace Zentrik;
 /// <summary>Keeps the projects' bundle manifests loaded and answers which short paths are valid.</summary>
 public class VMainfestPool : VNoneInstancePool
 {
-    public static readonly Dictionary<EProject, string> project2manifestPath = new()
+    public static readonly IReadOnlyDictionary<EProject, string> project2manifestPath = new Dictionary<EProject, string>
     {
         [EProject.Resources] = VDefine.project_resources_bundle_folder_name + "/" + VDefine.project_resources_bundle_folder_name,
     };
 
-    public static readonly Dictionary<EProject, string> project2versionInfoPath = new()
+    public static readonly IReadOnlyDictionary<EProject, string> project2versionInfoPath = new Dictionary<EProject, string>
     {
         [EProject.Resources] = VDefine.project_resources_bundle_folder_name + "/" + VDefine.version_info_asset_bundle_name,
     };

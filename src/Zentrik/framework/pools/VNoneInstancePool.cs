@@ -106,6 +106,13 @@ public class VNoneInstancePool : VLogic
 
     public virtual bool IsAssetExists(string shortPath) => _path2AssetDict.TryGetValue(shortPath, out var a) && a is not null;
 
+    /// <summary>Takes an asset made in code rather than loaded, as if its bundle had just arrived (benches and tests hand their templates over).</summary>
+    public void Provide(string shortPath, object? asset)
+    {
+        if (!_inLoadingPathList.Contains(shortPath)) _inLoadingPathList.Add(shortPath);
+        OnAssetLoadBack(shortPath, asset);
+    }
+
     /// <summary>Called by the bundle loader when the requested bundle of a load has completed.</summary>
     public virtual void OnAssetLoadBack(string shortPath, object? asset)
     {
@@ -192,7 +199,7 @@ public class VNoneInstancePool : VLogic
     protected static void DestroyAsset(object asset)
     {
         if (asset is SceneObject so) { if (so != null) SceneObject.DestroyNow(so); }
-        else VAssetServices.platform?.DestroyAsset(asset);
+        else VAssetServices.Current?.platform.DestroyAsset(asset);
     }
 
     /// <summary>Queues a callback of a path with its arguments, in lists taken from the spares when there are some.</summary>

@@ -12,7 +12,7 @@ public class VPoolModule : VModule
     public VPoolModule()
     {
         _poolGroupRoot = FindOrCreateGroupRoot();
-        VPipeline.poolModule = this;
+        VContext.Of(GameEngine.Current).madePoolModule = this;
     }
 
     public SceneObject poolGroupRoot => _poolGroupRoot;

@@ -12,14 +12,14 @@ public class VSceneBatchLoader : VBatchLoader
 
     public string sceneName => _sceneName;
 
-    public override void DoAssetIniting() => _asyncOperationn = VSceneServices.platform.LoadSceneAsync(_sceneName);
+    public override void DoAssetIniting() => _asyncOperationn = VContext.Current?.scenePlatform.LoadSceneAsync(_sceneName);
 
     public override float GetInitingProgress() => _asyncOperationn is not null ? _asyncOperationn.progress * 0.99f : _initingProgress;
 
     public override void DoUpdate()
     {
         base.DoUpdate();
-        if (_sceneName.Length > 0 && VSceneServices.platform.activeSceneName == _sceneName && currentState == EAssetLoaderState.Initing)
+        if (_sceneName.Length > 0 && VContext.Current?.scenePlatform.activeSceneName == _sceneName && currentState == EAssetLoaderState.Initing)
         {
             _asyncOperationn = null;
             _initingProgress = 1f;
@@ -40,5 +40,5 @@ public class VEmptySceneBatchLoader : VSceneBatchLoader
     public VEmptySceneBatchLoader(string sceneName, float requestProgress, Action? assetParseDelegate)
         : base(sceneName, requestProgress, assetParseDelegate) { }
 
-    public override void DoAssetIniting() => _asyncOperationn = VSceneServices.platform.LoadSceneAsync(VDefine.EMPTY_SCENE_NAME);
+    public override void DoAssetIniting() => _asyncOperationn = VContext.Current?.scenePlatform.LoadSceneAsync(VDefine.EMPTY_SCENE_NAME);
 }

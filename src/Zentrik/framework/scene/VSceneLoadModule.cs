@@ -11,9 +11,10 @@ public class VSceneLoadModule : VModule
     public VSceneLoadModule(VLaunchLoader? launchLoader)
     {
         _launchLoader = launchLoader ?? new VLaunchLoader();
-        VPipeline.sceneLoadModule = this;
+        if (VContext.Current is not { } context) return;
+        context.madeSceneLoadModule = this;
         // Re-entering a scene passes through the empty transit scene, which every engine must know.
-        if (Bounce.Engine.Core.GameEngine.CurrentOrNull is { } engine) VSceneServices.RegisterTransitScene(engine.Scenes);
+        context.engine.Scenes.RegisterBuiltIn(VDefine.EMPTY_SCENE_NAME, static _ => { });
     }
 
     public VLaunchLoader launchLoader => _launchLoader;

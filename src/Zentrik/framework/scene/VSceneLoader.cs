@@ -19,7 +19,7 @@ public class VSceneLoader : VMultBatchLoader
         }
         var sceneName = Path.GetFileNameWithoutExtension(sceneBundlePath);
         float sceneWeight = 0.75f;
-        if (VSceneServices.platform.activeSceneName == sceneName)
+        if (VContext.Current?.scenePlatform.activeSceneName == sceneName)
         {
             AddLoader(new VEmptySceneBatchLoader(sceneName, 0.1f, null));
             sceneWeight = 0.65f;

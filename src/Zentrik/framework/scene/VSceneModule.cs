@@ -7,7 +7,10 @@ public class VSceneModule : VModule
     public event Action<VScene>? onLeaveScene;
     private VScene? _currentScene;
 
-    public VSceneModule() => VPipeline.sceneModule = this;
+    public VSceneModule()
+    {
+        if (VContext.Current is { } context) context.madeSceneModule = this;
+    }
 
     public VScene? currentScene => _currentScene;
 

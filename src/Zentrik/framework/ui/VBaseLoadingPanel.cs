@@ -1,3 +1,5 @@
+using Bounce.Engine.Core;
+
 namespace Zentrik;
 
 /// <summary>A fixed-depth panel whose bar follows the progress of the game flow machine's current state.</summary>
@@ -34,7 +36,7 @@ public class VBaseLoadingPanel : VPanel
         base.Open(direct, args);
         _targetRate = 0f;
         _currentRate = 0f;
-        if (_myView is not null && _myView != null)
+        if (EngineObject.IsAlive(_myView))
         {
             if (_myView.progress_bar is not null) _myView.progress_bar.Value = 0f;
             if (_myView.progress_text is not null) _myView.progress_text.Value = "00%";
@@ -54,7 +56,7 @@ public class VBaseLoadingPanel : VPanel
         if (_currentRate >= 1f) return;
         _currentRate = Advance(_currentRate, _targetRate);
         int percent = RoundToPercent(_currentRate);
-        if (_myView is null || _myView == null) return;
+        if (!EngineObject.IsAlive(_myView)) return;
         if (_myView.progress_bar is not null) _myView.progress_bar.Value = percent / 100f;
         if (_myView.progress_text is not null) _myView.progress_text.Value = PercentText(percent);
     }
@@ -73,7 +75,7 @@ public class VBaseLoadingPanel : VPanel
     /// <summary>The rate in whole percent, halves to the even neighbour.</summary>
     public static int RoundToPercent(float rate) => (int)MathF.Round(rate * 100f, MidpointRounding.ToEven);
 
-    private static readonly string[] s_percentTexts = BuildPercentTexts();
+    private static readonly string[] PercentTexts = BuildPercentTexts();
 
     private static string[] BuildPercentTexts()
     {
@@ -84,5 +86,5 @@ public class VBaseLoadingPanel : VPanel
 
     // Cached texts: the bar updates every frame and must not build a string each time.
     protected static string PercentText(int percent) =>
-        percent >= 0 && percent <= 100 ? s_percentTexts[percent] : percent + "%";
+        percent >= 0 && percent <= 100 ? PercentTexts[percent] : percent + "%";
 }

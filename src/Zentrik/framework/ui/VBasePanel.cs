@@ -40,7 +40,7 @@ public class VBasePanel : VLogic
     public virtual void OnPrefabLoadBack(string shortPath, object? asset, object[]? args)
     {
         _gameobject = asset as SceneObject;
-        if (_gameobject is null || _gameobject == null)
+        if (!EngineObject.IsAlive(_gameobject))
         {
             _gameobject = null;
             FrameworkLog.Error(GetType().Name + " 的界面对象不存在!");

@@ -1,4 +1,5 @@
 using Bounce.Engine.Animation;
+using Bounce.Engine.Core;
 
 namespace Zentrik;
 
@@ -18,7 +19,7 @@ public class VBasePanelState : VState
     {
         if (!base.DoEnter(preState, stateArgs)) return false;
         var group = panel.canvasGroup;
-        if (group is not null && group != null)
+        if (EngineObject.IsAlive(group))
         {
             group.Interactable = false;
             group.BlocksRaycasts = true;
@@ -35,7 +36,7 @@ public class VBasePanelState : VState
     public override bool DoMerge(VStateArgs? stateArgs) => true;
 
     protected static bool HasPlayableAnimator(Animator? animator) =>
-        animator is not null && animator != null && animator.Controller is not null && animator.IsActiveAndEnabled;
+        EngineObject.IsAlive(animator) && animator.Controller is not null && animator.IsActiveAndEnabled;
 }
 
 /// <summary>A panel state that waits for its animation to play once, then enters the next state.</summary>
@@ -72,10 +73,10 @@ public class VBasePanelClosedState : VBasePanelState
     {
         if (!base.DoEnter(preState, stateArgs)) return false;
         var group = panel.canvasGroup;
-        if (group is not null && group != null) group.BlocksRaycasts = false;
+        if (EngineObject.IsAlive(group)) group.BlocksRaycasts = false;
         // Closed panels go to the back so that the ones still open stay in front among siblings.
         var obj = panel.gameobject;
-        if (obj is not null && obj != null) obj.Transform.SetAsFirstSibling();
+        if (EngineObject.IsAlive(obj)) obj.Transform.SetAsFirstSibling();
         return true;
     }
 }
@@ -99,7 +100,7 @@ public class VBasePanelOpenedState : VBasePanelState
     {
         if (!base.DoEnter(preState, stateArgs)) return false;
         var group = panel.canvasGroup;
-        if (group is not null && group != null) group.Interactable = true;
+        if (EngineObject.IsAlive(group)) group.Interactable = true;
         return true;
     }
 }

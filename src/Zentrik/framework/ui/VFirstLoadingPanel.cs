@@ -1,3 +1,5 @@
+using Bounce.Engine.Core;
+
 namespace Zentrik;
 
 /// <summary>The loading panel the root component opens at start-up; it shows as soon as it is loaded.</summary>
@@ -11,7 +13,7 @@ public class VFirstLoadingPanel : VBaseLoadingPanel
     public override void OnPrefabLoadBack(string shortPath, object? asset, object[]? args)
     {
         base.OnPrefabLoadBack(shortPath, asset, args);
-        var shown = _canvasGroup is not null && _canvasGroup != null ? _canvasGroup.SceneObject : _gameobject;
+        var shown = EngineObject.IsAlive(_canvasGroup) ? _canvasGroup.SceneObject : _gameobject;
         VUITools.SetLayerDeep(shown, VUIDefine.UILayer);
     }
 }

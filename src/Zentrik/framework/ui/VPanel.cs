@@ -45,19 +45,19 @@ public class VPanel : VBasePanel
     {
         var ui = V.UIModule();
         var mainCanvas = ui?.canvas;
-        Transform? parent = mainCanvas is not null && mainCanvas != null ? mainCanvas.Transform.Parent : VUITools.RootObject()?.Transform;
+        Transform? parent = EngineObject.IsAlive(mainCanvas) ? mainCanvas.Transform.Parent : VUITools.RootObject()?.Transform;
         var obj = parent is null ? null : VUITools.FindChild(parent.SceneObject, canvasName);
         obj ??= new SceneObject(canvasName, new RectTransform());
         obj.Transform.SetParent(parent, false);
 
         _canvas = obj.GetComponent<Canvas>() ?? obj.AddComponent<Canvas>();
         _canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-        if (mainCanvas is not null && mainCanvas != null) _canvas.WorldCamera = mainCanvas.WorldCamera;
+        if (EngineObject.IsAlive(mainCanvas)) _canvas.WorldCamera = mainCanvas.WorldCamera;
         _canvas.Enabled = false;
 
         _canvasScale = obj.GetComponent<CanvasScaler>() ?? obj.AddComponent<CanvasScaler>();
         var mainScaler = ui?.canvasScale;
-        if (mainScaler is not null && mainScaler != null)
+        if (EngineObject.IsAlive(mainScaler))
         {
             _canvasScale.ScaleMode = mainScaler.ScaleMode;
             _canvasScale.ReferenceResolution = mainScaler.ReferenceResolution;
@@ -174,7 +174,7 @@ public class VPanel : VBasePanel
     public override void OnPrefabLoadBack(string shortPath, object? asset, object[]? args)
     {
         var obj = asset as SceneObject;
-        if (obj is null || obj == null) obj = new SceneObject(_prefabName, new RectTransform());
+        if (!EngineObject.IsAlive(obj)) obj = new SceneObject(_prefabName, new RectTransform());
         obj.Transform.SetParent(canvasObject?.Transform, false);
         if (obj.Transform is RectTransform rt)
         {
@@ -240,7 +240,7 @@ public class VPanel : VBasePanel
     }
 
     /// <summary>True when the panel has entered its closed state but is still shown, because the machine has not announced the state yet.</summary>
-    public bool isClosedButShown => isClosed && _gameobject is not null && _gameobject != null && _gameobject.Layer == VUIDefine.UILayer;
+    public bool isClosedButShown => isClosed && EngineObject.IsAlive(_gameobject) && _gameobject.Layer == VUIDefine.UILayer;
 
     /// <summary>Reacts to the states the machine announces at the start of its update.</summary>
     public void OnMachineEnter(Type stateType)
@@ -281,7 +281,7 @@ public class VPanel : VBasePanel
     /// <summary>Puts every canvas and renderer under the panel's object on the named sorting layer.</summary>
     public virtual void UpdateSortingLayer(string layer)
     {
-        if (_gameobject is null || _gameobject == null) return;
+        if (!EngineObject.IsAlive(_gameobject)) return;
         foreach (var r in _gameobject.GetComponentsInChildren<Renderer>(true)) r.SortingLayerName = layer;
     }
 
@@ -333,7 +333,7 @@ public class VPanel : VBasePanel
         foreach (var sub in _subPanels) if (!sub.isDestroyed) sub.DoDestroy();
         _subPanels.Clear();
         _subPanels2isDirectOpen.Clear();
-        if (_gameobject is not null && _gameobject != null)
+        if (EngineObject.IsAlive(_gameobject))
         {
             var pool = V.Pool<VPanelPool>();
             if (pool is not null) pool.RetrieveInstance(_gameobject, true);

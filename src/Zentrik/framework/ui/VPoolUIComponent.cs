@@ -33,7 +33,7 @@ public class VPoolUIComponent : VUIComponent
 
     public override void DoDestroy()
     {
-        if (_gameObject is not null && _gameObject != null) V.Pool<VComponentPool>()?.RetrieveInstance(_gameObject);
+        if (EngineObject.IsAlive(_gameObject)) V.Pool<VComponentPool>()?.RetrieveInstance(_gameObject);
         base.DoDestroy();
     }
 }

@@ -28,7 +28,7 @@ public class VUIComponent : VLogic
     protected void Attach(SceneObject? gb)
     {
         _gameObject = gb;
-        if (gb is null || gb == null) return;
+        if (!EngineObject.IsAlive(gb)) return;
         _view = gb.GetComponent<VUIView>();
         _rectTf = gb.Transform as RectTransform;
     }

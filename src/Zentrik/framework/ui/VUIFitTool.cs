@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Bounce.Engine.Core;
 using Bounce.Engine.UI;
 
@@ -9,7 +8,7 @@ namespace Zentrik;
 public class VUIFitTool : Component
 {
     /// <summary>What one running game knows of its device: detected once, by the first fitting element or layout that asks.</summary>
-    private sealed class DeviceState
+    internal sealed class DeviceState
     {
         public Dictionary<DeviceType, VMobileScreenInfo>? device2ScreenInfoDict;
         public DeviceType currentDevice = DeviceType.None;
@@ -17,11 +16,10 @@ public class VUIFitTool : Component
         public ScreenOrientation currentOrientation = ScreenOrientation.Portrait;
     }
 
-    // Kept per engine, so that a second game in the same process (a test, a restarted host) detects its own device.
-    private static readonly ConditionalWeakTable<GameEngine, DeviceState> s_devices = new();
+    // Kept in the engine's context, so that a second game in the same process (a test, a restarted host) detects its own device.
+    private static DeviceState? CurrentState => VContext.Current?.Part<DeviceState>();
 
-    private static DeviceState? CurrentState =>
-        GameEngine.CurrentOrNull is { } engine ? s_devices.GetValue(engine, static _ => new DeviceState()) : null;
+    private static DeviceState StateOf(GameEngine engine) => VContext.Of(engine).Part<DeviceState>();
 
     public static DeviceType currentDevice => CurrentState?.currentDevice ?? DeviceType.None;
     public static VMobileScreenInfo? currentMobileScreenInfo => CurrentState?.currentMobileScreenInfo;
@@ -42,12 +40,6 @@ public class VUIFitTool : Component
     public float realScale => _realScale;
     public Vector2 standardAnchoredPosition => _standardAnchoredPosition;
 
-    /// <summary>Forgets the running game's detected device, so the next fitting component detects it again.</summary>
-    internal static void ResetDevice()
-    {
-        if (GameEngine.CurrentOrNull is { } engine) s_devices.Remove(engine);
-    }
-
     private static Dictionary<DeviceType, VMobileScreenInfo> DeviceTable(DeviceState state, PlatformInfo platform) =>
         state.device2ScreenInfoDict ??= new Dictionary<DeviceType, VMobileScreenInfo>
         {
@@ -59,7 +51,7 @@ public class VUIFitTool : Component
 
     private static VMobileScreenInfo Detect(GameEngine engine)
     {
-        var state = s_devices.GetValue(engine, static _ => new DeviceState());
+        var state = StateOf(engine);
         var platform = engine.Platform;
         var table = DeviceTable(state, platform);
         if (state.currentDevice == DeviceType.None)
@@ -103,7 +95,7 @@ public class VUIFitTool : Component
     }
 
     private void SetCurrentOrientation(ScreenOrientation orientation) =>
-        s_devices.GetValue(Engine, static _ => new DeviceState()).currentOrientation = orientation;
+        StateOf(Engine).currentOrientation = orientation;
 
     protected override void OnDestroy()
     {

@@ -68,12 +68,9 @@ public class VUIModule : VModule
         if (_languageSource is not null) _languageSource.onLanguageChange += OnLanguageChange;
     }
 
-    /// <summary>Where the default panel animator comes from; tests hand in their own.</summary>
-    internal static Func<GameEngine, AnimatorController?>? defaultControllerSource;
-
     private static AnimatorController? LoadDefaultAnimatorController(GameEngine engine)
     {
-        if (defaultControllerSource is not null) return defaultControllerSource(engine);
+        if (VContext.Of(engine).defaultPanelController is { } source) return source(engine);
         var resources = engine.GetSystem<BuiltInResources>();
         if (!Directory.Exists(resources.Root))
         {
@@ -277,8 +274,8 @@ public class VUIModule : VModule
 
     public bool enableUI
     {
-        get => _uicamera is not null && _uicamera != null && _uicamera.Enabled;
-        set { if (_uicamera is not null && _uicamera != null) _uicamera.Enabled = value; }
+        get => EngineObject.IsAlive(_uicamera) && _uicamera.Enabled;
+        set { if (EngineObject.IsAlive(_uicamera)) _uicamera.Enabled = value; }
     }
 
     public void PreLoadAllPanel()
@@ -351,7 +348,7 @@ public class VUIModule : VModule
     private static void Stack(VPanel panel, int position, ref float z)
     {
         var canvas = panel.canvas;
-        if (canvas is null || canvas == null) return;
+        if (!EngineObject.IsAlive(canvas)) return;
         canvas.Transform.SetAsLastSibling();
         z -= VUIDefine.Panel_Z_Interval;
         canvas.PlaneDistance = z;
@@ -360,7 +357,7 @@ public class VUIModule : VModule
         {
             string name = layers.NameOf(position);
             canvas.SortingLayerName = name;
-            if (panel.gameobject is not null && panel.gameobject != null) panel.UpdateSortingLayer(name);
+            if (EngineObject.IsAlive(panel.gameobject)) panel.UpdateSortingLayer(name);
         }
         else FrameworkLog.Error("定义的SortingLayers不够用!");
     }
@@ -384,7 +381,7 @@ public class VUIModule : VModule
     private void OnLanguageChange(SystemLanguage language)
     {
         foreach (var logic in allLogicList.ToArray())
-            if (logic is VPanel panel && panel.gameobject is not null && panel.gameobject != null) panel.UpdateLanguage(language);
+            if (logic is VPanel panel && EngineObject.IsAlive(panel.gameobject)) panel.UpdateLanguage(language);
     }
 
     private static List<Action<VPanel>> ListOf(Dictionary<VPanel, List<Action<VPanel>>> map, VPanel panel)

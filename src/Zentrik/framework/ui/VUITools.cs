@@ -8,7 +8,7 @@ internal static class VUITools
     /// <summary>Puts an object and all its descendants, inactive ones included, on one layer.</summary>
     public static void SetLayerDeep(SceneObject? obj, int layer)
     {
-        if (obj is null || obj == null) return;
+        if (!EngineObject.IsAlive(obj)) return;
         obj.Layer = layer;
         var t = obj.Transform;
         for (int i = 0; i < t.ChildCount; i++) SetLayerDeep(t.GetChild(i).SceneObject, layer);
@@ -17,7 +17,7 @@ internal static class VUITools
     /// <summary>The direct child of <paramref name="parent"/> with that name, or null.</summary>
     public static SceneObject? FindChild(SceneObject? parent, string name)
     {
-        if (parent is null || parent == null) return null;
+        if (!EngineObject.IsAlive(parent)) return null;
         var t = parent.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {

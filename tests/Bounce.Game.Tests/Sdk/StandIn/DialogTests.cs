@@ -1,6 +1,7 @@
 using Bounce.Game.Sdk;
-using Bounce.PublisherSdk;
 using Bounce.PublisherSdk.Overlays;
+using Bounce.PublisherSdk;
+using Bounce.TestSupport;
 
 namespace Bounce.Game.Tests.Sdk.StandIn;
 
@@ -120,9 +121,7 @@ public class DialogTests
     [Fact]
     public void With_a_font_the_overlay_texts_are_drawn_too()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(Path.Combine(dir!.FullName, "Bounce.sln"))) dir = dir.Parent;
-        var bytes = File.ReadAllBytes(Directory.GetFiles(Path.Combine(dir.FullName, "content", "Fonts"), "*.ttf")[0]);
+        var bytes = File.ReadAllBytes(Directory.GetFiles(RepositoryFolder.Path("content", "Fonts"), "*.ttf")[0]);
         using var f = new StandInFixture(options: new StandInOptions { Font = new Bounce.Engine.Rendering.Font(bytes, "fallback") });
         var render = Bounce.Engine.Rendering.RenderSystem.Of(f.Host.Engine);
 

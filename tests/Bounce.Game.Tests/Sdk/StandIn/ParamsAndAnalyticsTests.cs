@@ -2,6 +2,7 @@ using System.Text.Json;
 using Bounce.Engine.Core;
 using Bounce.Game.Sdk;
 using Bounce.PublisherSdk;
+using Bounce.TestSupport;
 
 namespace Bounce.Game.Tests.Sdk.StandIn;
 
@@ -39,7 +40,7 @@ public class ParamsAndAnalyticsTests
     [Fact]
     public void The_shipped_parameter_file_serves_every_key_the_game_reads()
     {
-        string shipped = Path.Combine(FindRepoRoot(), "content", "online_params.txt");
+        string shipped = RepositoryFolder.ContentFile("online_params.txt");
         using var f = new StandInFixture(packageParams: File.ReadAllText(shipped));
         var helper = MDrovikDataHelper.Instance!;
 
@@ -85,12 +86,5 @@ public class ParamsAndAnalyticsTests
 
         Assert.Equal(opened, f.Opened.Contains(url));
         Assert.Equal(!opened, f.Host.Log.Contains("link refused", LogLevel.Warning));
-    }
-
-    private static string FindRepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Bounce.sln"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new DirectoryNotFoundException("Bounce.sln not found above the test folder.");
     }
 }

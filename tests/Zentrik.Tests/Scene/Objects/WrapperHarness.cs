@@ -3,16 +3,10 @@ using Bounce.Engine.Hosting;
 
 namespace Zentrik.Tests.Scene.Objects;
 
-/// <summary>An effect pool whose templates the test hands over when it wants them to arrive.</summary>
+/// <summary>An effect pool that records what was asked of it; the test hands its templates over (Provide) when it wants them to arrive.</summary>
 internal sealed class FixtureEffectPool : VEffectPool
 {
     public readonly List<string> Requests = new();
-
-    public void Provide(string path, SceneObject? template)
-    {
-        if (!_inLoadingPathList.Contains(path)) _inLoadingPathList.Add(path);
-        OnAssetLoadBack(path, template);
-    }
 
     public override void GetInstance(string shortPath, Action<string, SceneObject?, object[]?>? callBack, object[]? callBackParams = null)
     {
@@ -43,20 +37,18 @@ internal sealed class WrapperHarness : IDisposable
 
     public WrapperHarness()
     {
-        V.ResetStaticsForTests();
         Host = new HeadlessHost();
         Host.Log.ToConsole = false;
         Host.Log.StartCapture();
-        VPipeline.Reset();
         Pools = new VPoolModule();
         Pools.Initialize();
         Effects = new FixtureEffectPool();
         Pools.AddLogic(Effects, true);
         Pools.GetPool<VSheetDataPool>()!.OnAssetLoadBack("effects", EffectSheet);
-        V._callBackModule = new VCallBackModule();
+        VContext.Current!.callBackModule = new VCallBackModule();
         Driver = new SceneObject("driver").AddComponent<WrapperDriver>();
         Driver.Logics.Add(Pools);
-        Driver.Logics.Add(V._callBackModule);
+        Driver.Logics.Add(VContext.Current!.callBackModule);
     }
 
     public static SceneObject Template(string name)
@@ -76,6 +68,5 @@ internal sealed class WrapperHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        V.ResetStaticsForTests();
     }
 }

@@ -84,7 +84,7 @@ public class VAsyncGameObject : VSyncGamObject
     /// <summary>Gives the visual back to its pool and forgets the path.</summary>
     public virtual void CleanGameObject()
     {
-        if (_asyncGameObject is not null && _asyncGameObject != null) _asyncAssetPool?.RetrieveInstance(_asyncGameObject);
+        if (EngineObject.IsAlive(_asyncGameObject)) _asyncAssetPool?.RetrieveInstance(_asyncGameObject);
         _asyncGameObject = null;
         _asyncBundlePath = string.Empty;
     }

@@ -10,15 +10,15 @@ internal interface IContentImporter
 }
 
 /// <summary>The importer for each content file, chosen by folder prefix and extension; the longest prefix wins.</summary>
-internal sealed class ImporterTable
+public sealed class ImporterTable
 {
     private readonly List<(string Folder, string Extension, IContentImporter Importer)> _rules = new();
 
     /// <param name="folder">Authoring folder prefix such as "Assets/VXlsxs", or "" for anywhere.</param>
     /// <param name="extension">File extension with its dot, lower case.</param>
-    public void Register(string folder, string extension, IContentImporter importer) => _rules.Add((folder, extension, importer));
+    internal void Register(string folder, string extension, IContentImporter importer) => _rules.Add((folder, extension, importer));
 
-    public IContentImporter? Find(string authoringPath)
+    internal IContentImporter? Find(string authoringPath)
     {
         string ext = Path.GetExtension(authoringPath).ToLowerInvariant();
         IContentImporter? best = null;

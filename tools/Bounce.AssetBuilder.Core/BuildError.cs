@@ -1,7 +1,7 @@
 namespace Bounce.AssetBuilder;
 
 /// <summary>A content fault found by the build, naming the file it is in.</summary>
-internal sealed class BuildError : Exception
+public sealed class BuildError : Exception
 {
     public BuildError(string file, string message) : base(message) => File = file;
     public string File { get; }

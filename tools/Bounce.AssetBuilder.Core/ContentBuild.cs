@@ -10,10 +10,10 @@ namespace Bounce.AssetBuilder;
 /// <param name="PackageRoot">The package folder: bundles go below "android/bundle_resources".</param>
 /// <param name="BuiltInRoot">Where built-in resources go (none when null).</param>
 /// <param name="CdnRoot">A second copy of the package tree for a CDN (none when null).</param>
-internal sealed record BuildOptions(string ContentRoot, string PackageRoot, string? BuiltInRoot = null, string? CdnRoot = null);
+public sealed record BuildOptions(string ContentRoot, string PackageRoot, string? BuiltInRoot = null, string? CdnRoot = null);
 
 /// <summary>The outcome: the faults found, or what was written and every bundle's hash.</summary>
-internal sealed class BuildResult
+public sealed class BuildResult
 {
     public List<BuildError> Errors { get; } = new();
     public List<string> Written { get; } = new();
@@ -29,12 +29,18 @@ internal sealed class BuildResult
 /// differ from the file already there, so an unchanged asset keeps its file, its time stamp and
 /// its hash. A build that finds any fault writes nothing at all.
 /// </remarks>
-internal sealed class ContentBuild
+public sealed class ContentBuild
 {
     public const string ProjectFolder = "bundle_resources";
     private readonly ImporterTable _importers;
+    private readonly IContentSourceStep[] _sourceSteps;
 
-    public ContentBuild(ImporterTable importers) => _importers = importers;
+    /// <param name="sourceSteps">Steps that make content from authoring input before the scan, in order.</param>
+    public ContentBuild(ImporterTable importers, params IContentSourceStep[] sourceSteps)
+    {
+        _importers = importers;
+        _sourceSteps = sourceSteps;
+    }
 
     /// <summary>The importers of the engine's own kinds; callers may register more before building.</summary>
     public static ImporterTable DefaultImporters()
@@ -68,8 +74,11 @@ internal sealed class ContentBuild
         try
         {
             EngineAssetTypes.RegisterAll();
-            result.Errors.AddRange(SheetImport.Run(Path.GetFullPath(options.ContentRoot)));
-            if (!result.Succeeded) return result;
+            foreach (var step in _sourceSteps)
+            {
+                result.Errors.AddRange(step.Run(Path.GetFullPath(options.ContentRoot)));
+                if (!result.Succeeded) return result;
+            }
             var context = new BuildContext(Path.GetFullPath(options.ContentRoot), engine);
             var assets = Scan(context, "Assets", result);
             var builtIns = Scan(context, "BuiltIn", result);
@@ -98,6 +107,13 @@ internal sealed class ContentBuild
         return result;
     }
 
+    private bool ConsumedBySourceStep(string authoringPath)
+    {
+        foreach (var step in _sourceSteps)
+            if (step.Consumes(authoringPath)) return true;
+        return false;
+    }
+
     private List<ContentItem> Scan(BuildContext context, string top, BuildResult result)
     {
         var items = new List<ContentItem>();
@@ -107,8 +123,8 @@ internal sealed class ContentBuild
         {
             string rel = context.Relative(file);
             if (Path.GetFileName(file).StartsWith('.') || rel.EndsWith(".png.json", StringComparison.OrdinalIgnoreCase) || FontImporter.IsSidecar(rel) || InAtlasFolder(file)) continue;
-            // A sheet's spreadsheet is authoring input only: the sheet import has turned it into a sheet asset.
-            if (SheetImport.IsSheetSource(rel)) continue;
+            // Authoring input of a source step (a sheet's spreadsheet) is not content: the step has turned it into content.
+            if (ConsumedBySourceStep(rel)) continue;
             var importer = _importers.Find(rel);
             if (importer is null)
             {
@@ -244,7 +260,7 @@ internal sealed class ContentBuild
     }
 
     /// <summary>The bundle file: its table of assets first, then the entries in importer order.</summary>
-    public static byte[] Serialize(ImportedBundle b)
+    internal static byte[] Serialize(ImportedBundle b)
     {
         using var ms = new MemoryStream();
         using (var j = new Utf8JsonWriter(ms))
