@@ -84,11 +84,11 @@ internal static class PhysicsBench
         {
             // The first half fills the world's pools; from then on a step must not allocate.
             bool countAlloc = s >= steps / 2;
-            long a0 = countAlloc ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            long a0 = countAlloc ? AllocatedBytes.Now : 0;
             long t0 = Stopwatch.GetTimestamp();
             ours.Step(Dt);
             long t1 = Stopwatch.GetTimestamp();
-            if (countAlloc) { allocated += GC.GetAllocatedBytesForCurrentThread() - a0; measuredAlloc++; }
+            if (countAlloc) { allocated += AllocatedBytes.Now - a0; measuredAlloc++; }
             oursTicks += t1 - t0;
             bool aetherOn = !oursOnly && (aetherTicks < budget || aetherSteps < 10);
             if (aetherOn)

@@ -171,6 +171,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         _bodies[idx] = b;
         b.Index = idx;
         b.Placed = b.Transform;
+        b.Placed.PhysicsBodies++;
         b.WrittenVersion = int.MinValue;
         b.CircleSlot = -1;
         _bodiesAdded = true;
@@ -184,6 +185,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         _bodies[b.Index] = null;
         _freeBodies.Push(b.Index);
         b.Index = -1;
+        b.Placed!.PhysicsBodies--;
         b.CircleSlot = -1;
         _structureDirty = true;
         if (!_fullRebuild) _leftBodies.Add(b);
@@ -509,7 +511,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         _step++;
         Sync(dt);
         PrepareDynamicPairs(dt);
-        for (int i = 0; i < _dynamic.Count; i++) StepBody(_dynamic[i], dt);
+        StepBodies(dt);
         FindStaticTriggerOverlaps();
         RefreshLingeringContacts();
         Tracker.Deliver(_step);
