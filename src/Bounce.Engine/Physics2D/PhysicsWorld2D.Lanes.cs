@@ -5,6 +5,10 @@ public sealed partial class PhysicsWorld2D
     /// <summary>A share is this many bodies: enough to be worth a claim, few enough that the threads finish together.</summary>
     private const int BodiesPerShare = 256;
 
+    /// <summary>Below this many bodies one thread steps them sooner than helpers that must first wake (measured: at a
+    /// thousand balls the shared step took longer, at two thousand a quarter less).</summary>
+    private const int CrowdedBodies = 1500;
+
     /// <summary>Whether a crowded step may share its bodies out among helper threads (tests compare it with one thread).</summary>
     internal bool ShareCrowdedSteps { get; set; } = true;
 
@@ -26,7 +30,7 @@ public sealed partial class PhysicsWorld2D
     {
         int count = _dynamic.Count;
         int shares = System.Math.Min(count / BodiesPerShare, StepWorkers.MaxPieces);
-        StepWorkers? workers = ShareCrowdedSteps && !_dynamicPairs && shares > 1 ? StepWorkers.TryTake() : null;
+        StepWorkers? workers = ShareCrowdedSteps && !_dynamicPairs && count >= CrowdedBodies ? StepWorkers.TryTake() : null;
         if (workers is null)
         {
             for (int i = 0; i < count; i++) StepBody(_dynamic[i], dt, _mainLane);

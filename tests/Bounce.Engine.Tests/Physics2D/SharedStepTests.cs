@@ -84,7 +84,7 @@ public class SharedStepTests
 
     [Theory]
     [InlineData(2000, 32)]
-    [InlineData(1500, 1)]
+    [InlineData(1600, 1)]
     public void A_shared_step_ends_exactly_as_a_step_on_one_thread(int balls, int maxIterations)
     {
         using var alone = new Crowd(balls, shared: false, maxIterations);
@@ -112,7 +112,7 @@ public class SharedStepTests
     {
         string Play(bool shared)
         {
-            using var crowd = new Crowd(1200, shared, 32);
+            using var crowd = new Crowd(1600, shared, 32);
             crowd.Steps(90);
             return crowd.State() + "|" + string.Join(",", crowd.Journal);
         }
