@@ -53,13 +53,13 @@ internal sealed class VolleyPhaseClock
         {
             if (_order == PhysicsOrder - 1)
             {
-                _clock._physicsStartBytes = GC.GetAllocatedBytesForCurrentThread();
+                _clock._physicsStartBytes = AllocatedBytes.Now;
                 _clock._physicsStart = Stopwatch.GetTimestamp();
             }
             else if (_order == PhysicsOrder + 1)
             {
                 _clock.PhysicsTicks += Stopwatch.GetTimestamp() - _clock._physicsStart;
-                _clock.PhysicsBytes += GC.GetAllocatedBytesForCurrentThread() - _clock._physicsStartBytes;
+                _clock.PhysicsBytes += AllocatedBytes.Now - _clock._physicsStartBytes;
             }
         }
 

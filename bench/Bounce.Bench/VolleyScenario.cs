@@ -115,14 +115,14 @@ internal sealed class VolleyScenario
         _lastBeforeFrame = now;
         _measuringThisFrame = false;
         _clock.Reset();
-        _bytesStart = GC.GetAllocatedBytesForCurrentThread();
+        _bytesStart = AllocatedBytes.Now;
         _frameStart = Stopwatch.GetTimestamp();
     }
 
     public void AfterFrame()
     {
         long ticks = Stopwatch.GetTimestamp() - _frameStart;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesStart;
+        long bytes = AllocatedBytes.Now - _bytesStart;
         var balls = _scene?.ballMgr;
         // The frame that ended the turn saved the game and made the next line; it is no volley frame.
         if (!_measuringThisFrame || _turnEnded) return;

@@ -77,7 +77,7 @@ public sealed class Animator : Component, IAnimated
         if (_binding is null || !ReferenceEquals(_binding.Clip, clip)) _binding = new ClipBinding(clip, Transform);
         float len = clip.Length;
         float t = len <= 0 ? 0 : _state!.Loop ? _time % len : MathF.Min(_time, len);
-        _binding.Sample(t, Engine.Log);
+        _binding.Sample(t, this);
     }
 
     void IAnimated.Advance(float scaledDelta, float unscaledDelta)

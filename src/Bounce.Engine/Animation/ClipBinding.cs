@@ -26,8 +26,9 @@ internal sealed class ClipBinding
     public AnimationClip Clip => _clip;
     public Transform Root => _root;
 
-    /// <summary>Applies every track at <paramref name="time"/> (seconds into the clip).</summary>
-    public void Sample(float time, Log log)
+    /// <summary>Applies every track at <paramref name="time"/> (seconds into the clip); a missing target is reported to
+    /// the log of <paramref name="owner"/>'s engine (looked up only then: thousands of balls spin every frame).</summary>
+    public void Sample(float time, Component owner)
     {
         var tracks = _clip.Tracks;
         for (int i = 0; i < tracks.Count; i++)
@@ -43,7 +44,7 @@ internal sealed class ClipBinding
                     if (!_missingReported[i])
                     {
                         _missingReported[i] = true;
-                        log.Warning($"Clip '{_clip.Name}' animates '{track.Path}' below '{_root.SceneObject.Name}', which does not exist.");
+                        owner.Engine.Log.Warning($"Clip '{_clip.Name}' animates '{track.Path}' below '{_root.SceneObject.Name}', which does not exist.");
                     }
                     continue;
                 }

@@ -50,7 +50,7 @@ public sealed class ClipPlayer : Component, IAnimated
         _binding ??= new ClipBinding(_clip, Transform);
         float len = _clip.Length;
         float t = len <= 0 ? 0 : _clip.Loop ? _time % len : MathF.Min(_time, len);
-        _binding.Sample(t, Engine.Log);
+        _binding.Sample(t, this);
     }
 
     void IAnimated.Advance(float scaledDelta, float unscaledDelta)

@@ -65,6 +65,10 @@ public sealed class GameEngine
     public SceneManager Scenes { get; }
     public RoutineRunner Routines { get; }
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Counts components added to or removed from any object of this engine: while it stands still, whatever
+    /// was found by looking at objects' components still holds (the physics skips colliders without listeners by it).</summary>
+    internal int ComponentChanges;
     internal CloneFieldTable CloneFields { get; }
 
     // Written by a signal's thread too (a desktop asking the run to end); read by the host's loop every frame.

@@ -104,6 +104,12 @@ public sealed class SceneObject : EngineObject
     /// <summary>Changes whenever a component is added or removed (the physics keeps each collider's listeners by it).</summary>
     internal int ComponentsVersion { get; private set; }
 
+    private void ComponentsChanged()
+    {
+        ComponentsVersion++;
+        _engine.ComponentChanges++;
+    }
+
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
     /// <summary>Attaches a component instance; it gets its create/enable calls at once if the object is active.</summary>
@@ -113,7 +119,7 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.Attach(this);
         _components.Add(component);
-        ComponentsVersion++;
+        ComponentsChanged();
         if (component.IsCanvasPart) Transform.AddCanvasParts(1);
         if (ActiveInHierarchy) _engine.Lifecycle.Activate(component);
         return component;
@@ -184,7 +190,7 @@ public sealed class SceneObject : EngineObject
     internal void RemoveComponentEntry(Component c)
     {
         if (!_components.Remove(c)) return;
-        ComponentsVersion++;
+        ComponentsChanged();
         if (c.IsCanvasPart) Transform.AddCanvasParts(-1);
     }
 
@@ -220,7 +226,7 @@ public sealed class SceneObject : EngineObject
     {
         c.Attach(this);
         _components.Add(c);
-        ComponentsVersion++;
+        ComponentsChanged();
         if (c.IsCanvasPart) Transform.AddCanvasParts(1);
     }
     internal void SetSceneTree(Scene? scene) => SetSceneRecursive(scene);

@@ -20,8 +20,16 @@ public class Transform
     private float _worldAngle;
     private bool _dirty = true;
     private int _version;
+    // The inverse of the world matrix as of _inverseVersion: every child placed by world position (a thousand balls
+    // under one parent, each step) would otherwise invert the same matrix again.
+    private Matrix3x2 _inverse;
+    private int _inverseVersion;
+    private bool _inverseKnown;
 
     internal SceneObject Owner = null!;
+
+    /// <summary>How many physics bodies sit on this object, kept by the physics world.</summary>
+    internal int PhysicsBodies;
 
     /// <summary>Canvas parts (<see cref="Component.IsCanvasPart"/>) on this object and all below it.</summary>
     internal int CanvasPartsBelow;
@@ -69,9 +77,7 @@ public class Transform
         set
         {
             if (_parent is null) { LocalPosition = value; return; }
-            _parent.Refresh();
-            Matrix3x2.Invert(_parent._world, out var inv);
-            var local = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            var local = Vector2.Transform(new Vector2(value.X, value.Y), _parent.WorldInverse());
             LocalPosition = new Vector3(local.X, local.Y, value.Z - _parent._worldZ);
         }
     }
@@ -102,11 +108,19 @@ public class Transform
 
     public Vector2 TransformPoint(Vector2 local) { Refresh(); return Vector2.Transform(local, _world); }
 
-    public Vector2 InverseTransformPoint(Vector2 world)
+    public Vector2 InverseTransformPoint(Vector2 world) => Vector2.Transform(world, WorldInverse());
+
+    /// <summary>The inverse of the world matrix (refreshed first), worked out again only after the placement changed.</summary>
+    private ref readonly Matrix3x2 WorldInverse()
     {
         Refresh();
-        Matrix3x2.Invert(_world, out var inv);
-        return Vector2.Transform(world, inv);
+        if (!_inverseKnown || _inverseVersion != _version)
+        {
+            Matrix3x2.Invert(_world, out _inverse);
+            _inverseVersion = _version;
+            _inverseKnown = true;
+        }
+        return ref _inverse;
     }
 
     public Vector2 TransformDirection(Vector2 local) { Refresh(); return Vector2.TransformNormal(local, _world); }
@@ -217,12 +231,25 @@ public class Transform
         if (_dirty) { _version++; return; }
         _dirty = true;
         _version++;
-        OnPlacementChanged();
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
     }
 
-    /// <summary>Called when the world placement of this transform became stale.</summary>
-    protected virtual void OnPlacementChanged() { }
+    /// <summary>
+    /// Whether a world placement can be written here while other threads write the placements of other objects: a
+    /// plain transform (a rect transform works its anchors out from its parent) with no physics body above it, so the
+    /// write changes only this object and its children, under a parent whose world matrix and inverse are already
+    /// worked out, so the write only reads the parent.
+    /// </summary>
+    internal bool CanBePlacedAside()
+    {
+        if (GetType() != typeof(Transform)) return false;
+        var parent = _parent;
+        if (parent is null) return true;
+        if (parent._dirty || !parent._inverseKnown || parent._inverseVersion != parent._version) return false;
+        for (var p = parent; p is not null; p = p._parent)
+            if (p.PhysicsBodies != 0) return false;
+        return true;
+    }
 
     /// <summary>Local matrix of the xy plane; rect transforms add their own offset.</summary>
     protected virtual Matrix3x2 LocalMatrix()

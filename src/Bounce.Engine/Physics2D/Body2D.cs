@@ -30,6 +30,13 @@ public sealed class Body2D : Component
     internal int CircleSlot = -1, PreviousCircleSlot = -1;
     internal double RelX, RelY, CircleRadius;
 
+    /// <summary>The object's transform, kept while registered (an object keeps its transform for life): the step reaches
+    /// it without going through the object.</summary>
+    internal Transform? Placed;
+
+    /// <summary>Colliders the last rebuild gave this body, and how many of them left since.</summary>
+    internal int AttachedColliders, LeftColliders;
+
     public BodyType2D BodyType
     {
         get => _type;
@@ -121,5 +128,6 @@ public sealed class Body2D : Component
         CircleSlot = -1;
         WrittenVersion = SyncedTransformVersion = int.MinValue;
         ForceX = ForceY = 0;
+        AttachedColliders = LeftColliders = 0;
     }
 }

@@ -27,6 +27,12 @@ public abstract class Collider2D : Component
     /// <summary>Increases whenever a setting that changes the shape or the response changed.</summary>
     internal int SettingsVersion;
 
+    private protected void SettingsChanged()
+    {
+        SettingsVersion++;
+        World?.NoteSettingsChanged();
+    }
+
     // The contact and trigger listeners on this collider's object and its body's object, kept while neither
     // object's components change: hundreds of contacts a step need not search the components every time.
     // Made with the collider, filled in place: a first contact in the middle of a volley allocates nothing.
@@ -38,12 +44,12 @@ public abstract class Collider2D : Component
     private protected Collider2D() { }
 
     /// <summary>Shift of the shape from the object's origin, in the object's local space.</summary>
-    public Vector2 Offset { get => _offset; set { _offset = value; SettingsVersion++; } }
+    public Vector2 Offset { get => _offset; set { _offset = value; SettingsChanged(); } }
 
     /// <summary>A trigger reports overlaps but never stops anything.</summary>
-    public bool IsTrigger { get => _isTrigger; set { _isTrigger = value; SettingsVersion++; } }
+    public bool IsTrigger { get => _isTrigger; set { _isTrigger = value; SettingsChanged(); } }
 
-    public PhysicsMaterial2D Material { get => _material; set { _material = value; SettingsVersion++; } }
+    public PhysicsMaterial2D Material { get => _material; set { _material = value; SettingsChanged(); } }
 
     /// <summary>The layer of the owning object.</summary>
     public int Layer => SceneObject.Layer;
@@ -86,7 +92,7 @@ public sealed class BoxCollider : Collider2D
     private Vector2 _size = Vector2.One;
 
     /// <summary>Full width and height in the object's local units (scaled by the transform).</summary>
-    public Vector2 Size { get => _size; set { _size = value; SettingsVersion++; } }
+    public Vector2 Size { get => _size; set { _size = value; SettingsChanged(); } }
 
     internal override ShapeKind Kind => ShapeKind.Box;
 
@@ -122,7 +128,7 @@ public sealed class CircleCollider : Collider2D
     private float _radius = 0.5f;
 
     /// <summary>Radius in the object's local units; the larger axis of the object's scale applies.</summary>
-    public float Radius { get => _radius; set { _radius = value; SettingsVersion++; } }
+    public float Radius { get => _radius; set { _radius = value; SettingsChanged(); } }
 
     internal override ShapeKind Kind => ShapeKind.Circle;
 

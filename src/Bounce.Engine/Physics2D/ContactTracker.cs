@@ -3,16 +3,17 @@ using Bounce.Engine.Core;
 
 namespace Bounce.Engine.Physics2D;
 
-/// <summary>One pair of colliders that touched: who, since when, and the latest contact data.</summary>
+/// <summary>One pair of colliders that touched: who (by slot), since when, and the latest contact data.</summary>
+/// <remarks>Kept small: thousands are walked and moved every step. The colliders are the slots' (a slot is not given to
+/// another collider before its pairs have ended), and the data is kept in the single precision it is delivered in.</remarks>
 internal struct PairRecord
 {
     public long Key;
     public int SlotA, SlotB;
-    public Collider2D A, B;
     public bool Trigger;
     public int BornStep, SeenStep;
     /// <summary>Contact point and normal (pointing towards A) and A's velocity minus B's.</summary>
-    public double Px, Py, Nx, Ny, Rvx, Rvy;
+    public float Px, Py, Nx, Ny, Rvx, Rvy;
 }
 
 /// <summary>Remembers which pairs touch from step to step and turns that into begin, stay and end callbacks.</summary>
@@ -29,17 +30,43 @@ internal sealed class ContactTracker
     // One contact object per side serves every callback: listeners copy what they keep.
     private readonly Contact2D _forA = new(), _forB = new();
     private readonly Log _log;
+    private readonly PhysicsWorld2D _world;
 
-    public ContactTracker(Log log) { _log = log; Array.Fill(_table, -1); }
+    // Per collider slot: the listener epoch at which the collider was found to have no contact listeners, and no trigger
+    // listeners (0: not known). Most colliders that touch are balls without listeners of the kind; while no component
+    // was added anywhere and no collider changed body since, their side of a pair is passed over without looking at
+    // their objects.
+    private long[] _quietContactsAt = new long[64], _quietTriggersAt = new long[64];
+
+    public ContactTracker(Log log, PhysicsWorld2D world)
+    {
+        _log = log;
+        _world = world;
+        Array.Fill(_table, -1);
+    }
+
+    /// <summary>A slot taken by a new collider knows nothing of its listeners. Room is made here, as colliders arrive,
+    /// rather than at their first contact in the middle of a volley.</summary>
+    public void ForgetSlot(int slot)
+    {
+        if (slot >= _quietContactsAt.Length)
+        {
+            int room = System.Math.Max(slot + 1, _quietContactsAt.Length * 2);
+            Array.Resize(ref _quietContactsAt, room);
+            Array.Resize(ref _quietTriggersAt, room);
+        }
+        _quietContactsAt[slot] = 0;
+        _quietTriggersAt[slot] = 0;
+    }
 
     public int Count => _count;
     public ref PairRecord this[int i] => ref _records[i];
 
     /// <summary>Marks a pair as touching in this step and returns its record.</summary>
-    public ref PairRecord Touch(int slotA, Collider2D a, int slotB, Collider2D b, bool trigger, int step, out bool flipped)
+    public ref PairRecord Touch(int slotA, int slotB, bool trigger, int step, out bool flipped)
     {
         flipped = slotA > slotB;
-        if (flipped) { (slotA, slotB) = (slotB, slotA); (a, b) = (b, a); }
+        if (flipped) (slotA, slotB) = (slotB, slotA);
         // The kind is part of the key: a collider that becomes a trigger ends its contact and begins an overlap.
         long key = ((long)slotA << 32) | (uint)slotB | (trigger ? long.MinValue : 0);
         int mask = _table.Length - 1;
@@ -54,7 +81,7 @@ internal sealed class ContactTracker
         if (_count == _records.Length) Array.Resize(ref _records, _count * 2);
         int n = _count++;
         ref var r = ref _records[n];
-        r.Key = key; r.SlotA = slotA; r.SlotB = slotB; r.A = a; r.B = b; r.Trigger = trigger;
+        r.Key = key; r.SlotA = slotA; r.SlotB = slotB; r.Trigger = trigger;
         r.BornStep = step; r.SeenStep = step;
         r.Px = r.Py = r.Nx = r.Ny = r.Rvx = r.Rvy = 0;
         _table[h] = n;
@@ -65,9 +92,9 @@ internal sealed class ContactTracker
     /// <summary>Stores contact data, given from the first collider's point of view as passed to <see cref="Touch"/>.</summary>
     public static void SetData(ref PairRecord r, bool flipped, double px, double py, double nx, double ny, double rvx, double rvy)
     {
-        r.Px = px; r.Py = py;
-        if (flipped) { r.Nx = -nx; r.Ny = -ny; r.Rvx = -rvx; r.Rvy = -rvy; }
-        else { r.Nx = nx; r.Ny = ny; r.Rvx = rvx; r.Rvy = rvy; }
+        r.Px = (float)px; r.Py = (float)py;
+        if (flipped) { r.Nx = (float)-nx; r.Ny = (float)-ny; r.Rvx = (float)-rvx; r.Rvy = (float)-rvy; }
+        else { r.Nx = (float)nx; r.Ny = (float)ny; r.Rvx = (float)rvx; r.Rvy = (float)rvy; }
     }
 
     /// <summary>Delivers begin, stay and end callbacks for this step, then forgets ended pairs.</summary>
@@ -76,27 +103,35 @@ internal sealed class ContactTracker
         int n = _count;
         for (int i = 0; i < n; i++)
         {
-            // Copy: a callback may touch the world, but records only change after the walk.
-            var r = _records[i];
+            ref var r = ref _records[i];
+            int slotA = r.SlotA, slotB = r.SlotB;
+            var quiet = r.Trigger ? _quietTriggersAt : _quietContactsAt;
+            if (Quiet(quiet, slotA) && Quiet(quiet, slotB)) continue;
+            // Copy what the second side needs: a callback may touch the world (records only change after the walk).
+            var a = _world.ColliderIn(slotA); var b = _world.ColliderIn(slotB);
             int kind = r.SeenStep == step ? (r.BornStep == step ? 0 : 1) : 2;
             if (r.Trigger)
             {
-                DeliverTrigger(r.A, r.B, kind);
-                DeliverTrigger(r.B, r.A, kind);
+                if (!Quiet(quiet, slotA)) DeliverTrigger(slotA, a, b, kind);
+                // Asked again: the first side's callbacks may have given the second one listeners.
+                if (!Quiet(quiet, slotB)) DeliverTrigger(slotB, b, a, kind);
             }
             else
             {
-                var p = new Vector2((float)r.Px, (float)r.Py);
-                var nA = new Vector2((float)r.Nx, (float)r.Ny);
-                var rv = new Vector2((float)r.Rvx, (float)r.Rvy);
-                _forA.Set(r.A, r.B, p, nA, rv);
-                _forB.Set(r.B, r.A, p, -nA, -rv);
-                DeliverContact(r.A, _forA, kind);
-                DeliverContact(r.B, _forB, kind);
+                var p = new Vector2(r.Px, r.Py);
+                var nA = new Vector2(r.Nx, r.Ny);
+                var rv = new Vector2(r.Rvx, r.Rvy);
+                _forA.Set(a, b, p, nA, rv);
+                _forB.Set(b, a, p, -nA, -rv);
+                if (!Quiet(quiet, slotA)) DeliverContact(slotA, a, _forA, kind);
+                if (!Quiet(quiet, slotB)) DeliverContact(slotB, b, _forB, kind);
             }
         }
         Compact(step);
     }
+
+    /// <summary>True when the collider in the slot is known to have no listeners of the kind the table is for.</summary>
+    private bool Quiet(long[] quietAt, int slot) => slot < quietAt.Length && quietAt[slot] == _world.ListenerEpoch;
 
     private void Compact(int step)
     {
@@ -131,12 +166,15 @@ internal sealed class ContactTracker
         return (int)(x >> 33);
     }
 
-    private void DeliverContact(Collider2D self, Contact2D contact, int kind)
+    private void DeliverContact(int slot, Collider2D self, Contact2D contact, int kind)
     {
-        var listeners = ListenersOf(self);
+        var listeners = FindListeners(self);
+        bool heard = false;
         for (int i = 0; i < listeners.Count; i++)
         {
-            if (listeners[i] is not IContactListener2D l || listeners[i].IsDestroyed) continue;
+            if (listeners[i] is not IContactListener2D l) continue;
+            heard = true;
+            if (listeners[i].IsDestroyed) continue;
             try
             {
                 if (kind == 0) l.OnContactBegin(contact);
@@ -145,14 +183,18 @@ internal sealed class ContactTracker
             }
             catch (Exception e) { _log.Exception(e, $"{listeners[i].GetType().Name} contact callback on '{self.SceneObject.Name}'"); }
         }
+        if (!heard) MarkQuiet(_quietContactsAt, slot);
     }
 
-    private void DeliverTrigger(Collider2D self, Collider2D other, int kind)
+    private void DeliverTrigger(int slot, Collider2D self, Collider2D other, int kind)
     {
-        var listeners = ListenersOf(self);
+        var listeners = FindListeners(self);
+        bool heard = false;
         for (int i = 0; i < listeners.Count; i++)
         {
-            if (listeners[i] is not ITriggerListener2D l || listeners[i].IsDestroyed) continue;
+            if (listeners[i] is not ITriggerListener2D l) continue;
+            heard = true;
+            if (listeners[i].IsDestroyed) continue;
             try
             {
                 if (kind == 0) l.OnTriggerBegin(other);
@@ -161,11 +203,19 @@ internal sealed class ContactTracker
             }
             catch (Exception e) { _log.Exception(e, $"{listeners[i].GetType().Name} trigger callback on '{self.SceneObject.Name}'"); }
         }
+        if (!heard) MarkQuiet(_quietTriggersAt, slot);
+    }
+
+    /// <summary>Notes that the collider has no listeners of a kind. Nothing was called on finding that, so the epoch the
+    /// listeners were found in is still the current one.</summary>
+    private void MarkQuiet(long[] quietAt, int slot)
+    {
+        if (slot < quietAt.Length) quietAt[slot] = _world.ListenerEpoch;
     }
 
     /// <summary>Listeners on the collider's object, then on its body's object, found again only when one of the two
     /// objects' components changed (callbacks that change components are seen from the collider's next delivery on).</summary>
-    private List<Component> ListenersOf(Collider2D self)
+    private static List<Component> FindListeners(Collider2D self)
     {
         var found = self.Listeners;
         if (self.IsDestroyed) { found.Clear(); self.ListenersOf = null; return found; }

@@ -16,24 +16,14 @@ public sealed partial class PhysicsWorld2D
     /// <summary>A pair that touched in the last step still touches when this close at the end of this one.</summary>
     private const double TouchSlop = 1e-5;
 
-    private int[] _candidates = new int[64];
-    private int[] _triggerCandidates = new int[32];
+    /// <summary>The calling thread's lane: every step that is not shared out runs in it.</summary>
+    private readonly StepLane _mainLane = new();
     private readonly UniformGrid _dynamicGrid = new();
     private bool _dynamicPairs;
 
-    /// <summary>Balls collide with balls only when the matrix lets some pair of their layers meet.</summary>
+    /// <summary>Balls collide with balls only when the matrix lets some pair of their layers meet (found by the sync).</summary>
     private void PrepareDynamicPairs(double dt)
     {
-        _dynamicPairs = false;
-        uint layers = 0;
-        for (int i = 0; i < _dynamic.Count; i++)
-        {
-            var b = _dynamic[i];
-            if (b.CircleSlot < 0) continue;
-            int layer = _slots[b.CircleSlot]!.SceneObject.Layer;
-            if ((Layers.MaskOf(layer) & layers) != 0) _dynamicPairs = true;
-            layers |= 1u << layer;
-        }
         if (!_dynamicPairs) return;
 
         double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
@@ -65,7 +55,7 @@ public sealed partial class PhysicsWorld2D
         x0 = cx - reach; y0 = cy - reach; x1 = cx + reach; y1 = cy + reach;
     }
 
-    private void StepBody(Body2D b, double dt)
+    private void StepBody(Body2D b, double dt, StepLane lane)
     {
         // Velocity first: gravity, the forces of the frame, then drag.
         double gs = b.GravityScale;
@@ -84,18 +74,15 @@ public sealed partial class PhysicsWorld2D
             if (b.Vx != 0 || b.Vy != 0 || b.AngularSpeed != 0)
             {
                 b.Px += b.Vx * dt; b.Py += b.Vy * dt; b.Angle += b.AngularSpeed * dt;
-                WritePlacement(b);
+                Place(b, lane);
             }
             return;
         }
 
         int self = b.CircleSlot;
-        var col = _slots[self]!;
+        // The sync at the start of the step read this circle's layer and settings; nothing has run since.
         ref var me = ref _states[self];
-        int layer = col.SceneObject.Layer;
-        if (me.SettingsVersion != col.SettingsVersion) { ReadSettings(col, ref me); me.SettingsVersion = col.SettingsVersion; }
-        me.Layer = layer;
-        uint mask = Layers.MaskOf(layer);
+        uint mask = Layers.MaskOf(me.Layer);
         bool selfTrigger = me.Trigger;
         bool sweptTriggers = b.CollisionDetection == CollisionDetection2D.Continuous;
         double r = b.CircleRadius;
@@ -107,27 +94,34 @@ public sealed partial class PhysicsWorld2D
 
         for (int iter = 0; ; iter++)
         {
-            if (iter >= MaxIterations) { LogPathology(b); break; }
+            if (iter >= MaxIterations)
+            {
+                if (lane.Deferred) lane.AddPathology(b); else LogPathology(b);
+                break;
+            }
             double dx = b.Vx * rem, dy = b.Vy * rem;
             double m = r + 1e-7;
-            double qx0 = Math.Min(cx, cx + dx) - m, qy0 = Math.Min(cy, cy + dy) - m, qx1 = Math.Max(cx, cx + dx) + m, qy1 = Math.Max(cy, cy + dy) + m;
-            int n = _grid.Query(qx0, qy0, qx1, qy1, ref _candidates, 0);
+            // The same as Math.Min and Math.Max of the two ends (a NaN move gives NaN), without their general sign-of-zero work.
+            double ex0 = cx + dx, ey0 = cy + dy;
+            double qx0 = (dx >= 0 ? cx : ex0) - m, qy0 = (dy >= 0 ? cy : ey0) - m, qx1 = (dx < 0 ? cx : ex0) + m, qy1 = (dy < 0 ? cy : ey0) + m;
+            int n = _grid.Query(qx0, qy0, qx1, qy1, ref lane.Candidates, 0);
 
             double bestT = double.PositiveInfinity, bnx = 0, bny = 0;
             int best = -1, bestDyn = -1;
             int triggers = 0;
             bool moving = dx != 0 || dy != 0;
+            var candidates = lane.Candidates;
             for (int i = 0; i < n; i++)
             {
-                int slot = _candidates[i];
+                int slot = candidates[i];
                 ref var st = ref _states[slot];
                 if ((mask & (1u << st.Layer)) == 0) continue;
                 ref var sh = ref st.Shape;
                 if (sh.MaxX < qx0 || sh.MinX > qx1 || sh.MaxY < qy0 || sh.MinY > qy1) continue;
                 if (st.Trigger || selfTrigger)
                 {
-                    if (triggers == _triggerCandidates.Length) Array.Resize(ref _triggerCandidates, triggers * 2);
-                    _triggerCandidates[triggers++] = slot;
+                    if (triggers == lane.TriggerCandidates.Length) Array.Resize(ref lane.TriggerCandidates, triggers * 2);
+                    lane.TriggerCandidates[triggers++] = slot;
                     continue;
                 }
                 if (!moving) continue;
@@ -137,43 +131,43 @@ public sealed partial class PhysicsWorld2D
                 if (t < bestT || (t == bestT && slot < best)) { bestT = t; best = slot; bnx = nx; bny = ny; }
             }
             if (_dynamicPairs && moving && !selfTrigger)
-                FindDynamicHit(b, mask, cx, cy, dx, dy, rs, ref bestT, ref best, ref bestDyn, ref bnx, ref bny);
+                FindDynamicHit(b, mask, cx, cy, dx, dy, rs, lane, ref bestT, ref best, ref bestDyn, ref bnx, ref bny);
 
             double tEnd = best >= 0 ? bestT : 1.0;
             double ex = dx * tEnd, ey = dy * tEnd;
             if (sweptTriggers)
                 for (int i = 0; i < triggers; i++)
                 {
-                    int slot = _triggerCandidates[i];
+                    int slot = lane.TriggerCandidates[i];
                     if (Geometry2D.SweepCircle(cx, cy, ex, ey, r, _states[slot].Shape, out _, out _, out _))
-                        Tracker.Touch(self, col, slot, _slots[slot]!, true, _step, out _);
+                        TouchTrigger(self, slot, lane);
                 }
             cx += ex; cy += ey;
             if (best < 0) break;
 
             if (bestDyn >= 0) RespondDynamic(b, _dynamic[bestDyn], cx, cy, bnx, bny, r);
-            else Respond(b, col, self, best, cx, cy, bnx, bny, r);
+            else Respond(b, self, best, cx, cy, bnx, bny, r, lane);
             cx += bnx * Skin; cy += bny * Skin;
             rem *= 1.0 - tEnd;
             if (!(rem > 0)) break;
         }
 
-        if (!sweptTriggers) FindTriggersAt(b, col, self, mask, selfTrigger, cx, cy, r);
+        if (!sweptTriggers) FindTriggersAt(self, mask, selfTrigger, cx, cy, r, lane);
 
         if (moved || cx != startX || cy != startY)
         {
             b.Px = cx - b.RelX; b.Py = cy - b.RelY;
             if (b.AngularSpeed != 0) b.Angle += b.AngularSpeed * dt;
-            WritePlacement(b);
+            Place(b, lane);
         }
-        else if (b.AngularSpeed != 0) { b.Angle += b.AngularSpeed * dt; WritePlacement(b); }
+        else if (b.AngularSpeed != 0) { b.Angle += b.AngularSpeed * dt; Place(b, lane); }
         me.Shape.Cx = cx; me.Shape.Cy = cy; me.Shape.Radius = r;
         me.Shape.SetBounds(cx - r, cy - r, cx + r, cy + r);
         me.Vx = b.Vx; me.Vy = b.Vy;
     }
 
     /// <summary>Bounce off a static or kinematic collider: the normal part of the relative velocity reverses, scaled by bounciness; friction slows the sliding part.</summary>
-    private void Respond(Body2D b, Collider2D col, int self, int other, double cx, double cy, double nx, double ny, double r)
+    private void Respond(Body2D b, int self, int other, double cx, double cy, double nx, double ny, double r, StepLane lane)
     {
         ref var me = ref _states[self];
         ref var st = ref _states[other];
@@ -192,18 +186,19 @@ public sealed partial class PhysicsWorld2D
             nvx -= cut * tx; nvy -= cut * ty;
         }
         b.Vx = nvx + st.Vx; b.Vy = nvy + st.Vy;
-        ref var rec = ref Tracker.Touch(self, col, other, _slots[other]!, false, _step, out bool flipped);
-        ContactTracker.SetData(ref rec, flipped, cx - nx * r, cy - ny * r, nx, ny, rvx, rvy);
+        if (lane.Deferred) lane.AddContact(self, other, cx - nx * r, cy - ny * r, nx, ny, rvx, rvy);
+        else TouchContact(self, other, cx - nx * r, cy - ny * r, nx, ny, rvx, rvy);
     }
 
-    private void FindDynamicHit(Body2D b, uint mask, double cx, double cy, double dx, double dy, double r,
+    private void FindDynamicHit(Body2D b, uint mask, double cx, double cy, double dx, double dy, double r, StepLane lane,
         ref double bestT, ref int best, ref int bestDyn, ref double bnx, ref double bny)
     {
         double m = r + 1e-7;
-        int n = _dynamicGrid.Query(Math.Min(cx, cx + dx) - m, Math.Min(cy, cy + dy) - m, Math.Max(cx, cx + dx) + m, Math.Max(cy, cy + dy) + m, ref _candidates, 0);
+        int n = _dynamicGrid.Query(Math.Min(cx, cx + dx) - m, Math.Min(cy, cy + dy) - m, Math.Max(cx, cx + dx) + m, Math.Max(cy, cy + dy) + m, ref lane.Candidates, 0);
+        var candidates = lane.Candidates;
         for (int i = 0; i < n; i++)
         {
-            var o = _dynamic[_candidates[i]];
+            var o = _dynamic[candidates[i]];
             if (ReferenceEquals(o, b) || o.CircleSlot < 0) continue;
             ref var st = ref _states[o.CircleSlot];
             if (st.Trigger || (mask & (1u << st.Layer)) == 0) continue;
@@ -212,11 +207,12 @@ public sealed partial class PhysicsWorld2D
             if (!Geometry2D.SweepCirclePoint(cx - ox, cy - oy, dx, dy, reach, out double t, out double nx, out double ny)) continue;
             if ((b.Vx - o.Vx) * nx + (b.Vy - o.Vy) * ny >= 0) continue;
             int slot = o.CircleSlot;
-            if (t < bestT || (t == bestT && slot < best)) { bestT = t; best = slot; bestDyn = _candidates[i]; bnx = nx; bny = ny; }
+            if (t < bestT || (t == bestT && slot < best)) { bestT = t; best = slot; bestDyn = candidates[i]; bnx = nx; bny = ny; }
         }
     }
 
-    /// <summary>Two dynamic circles exchange momentum along the normal (the other is treated as standing still for the sweep).</summary>
+    /// <summary>Two dynamic circles exchange momentum along the normal (the other is treated as standing still for the sweep). Circles that meet
+    /// circles are stepped on one thread, so the pair is told to the tracker at once.</summary>
     private void RespondDynamic(Body2D b, Body2D o, double cx, double cy, double nx, double ny, double r)
     {
         ref var me = ref _states[b.CircleSlot];
@@ -228,20 +224,43 @@ public sealed partial class PhysicsWorld2D
         double j = -(1.0 + e) * vn / (im1 + im2);
         b.Vx += j * im1 * nx; b.Vy += j * im1 * ny;
         o.Vx -= j * im2 * nx; o.Vy -= j * im2 * ny;
-        ref var rec = ref Tracker.Touch(b.CircleSlot, _slots[b.CircleSlot]!, o.CircleSlot, _slots[o.CircleSlot]!, false, _step, out bool flipped);
+        ref var rec = ref Tracker.Touch(b.CircleSlot, o.CircleSlot, false, _step, out bool flipped);
         ContactTracker.SetData(ref rec, flipped, cx - nx * r, cy - ny * r, nx, ny, rvx, rvy);
     }
 
-    /// <summary>Triggers overlapped at the end of the step (discrete bodies, or a body that did not move).</summary>
-    private void FindTriggersAt(Body2D b, Collider2D col, int self, uint mask, bool selfTrigger, double cx, double cy, double r)
+    private void TouchTrigger(int self, int other, StepLane lane)
     {
-        int n = _grid.Query(cx - r, cy - r, cx + r, cy + r, ref _candidates, 0);
+        if (lane.Deferred) lane.AddTrigger(self, other);
+        else Tracker.Touch(self, other, true, _step, out _);
+    }
+
+    private void TouchContact(int self, int other, double px, double py, double nx, double ny, double rvx, double rvy)
+    {
+        ref var rec = ref Tracker.Touch(self, other, false, _step, out bool flipped);
+        ContactTracker.SetData(ref rec, flipped, px, py, nx, ny, rvx, rvy);
+    }
+
+    /// <summary>
+    /// A lane running beside others places an object itself only where that write cannot meet another thread's; any
+    /// other placement it leaves to the world, which writes those on its own thread once the lanes are done.
+    /// </summary>
+    private static void Place(Body2D b, StepLane lane)
+    {
+        if (!lane.Deferred || b.Placed!.CanBePlacedAside()) WritePlacement(b);
+        else lane.AddUnplaced(b);
+    }
+
+    /// <summary>Triggers overlapped at the end of the step (discrete bodies, or a body that did not move).</summary>
+    private void FindTriggersAt(int self, uint mask, bool selfTrigger, double cx, double cy, double r, StepLane lane)
+    {
+        int n = _grid.Query(cx - r, cy - r, cx + r, cy + r, ref lane.Candidates, 0);
+        var candidates = lane.Candidates;
         for (int i = 0; i < n; i++)
         {
-            int slot = _candidates[i];
+            int slot = candidates[i];
             ref var st = ref _states[slot];
             if (!(st.Trigger || selfTrigger) || (mask & (1u << st.Layer)) == 0) continue;
-            if (Geometry2D.CircleOverlaps(cx, cy, r, st.Shape)) Tracker.Touch(self, col, slot, _slots[slot]!, true, _step, out _);
+            if (Geometry2D.CircleOverlaps(cx, cy, r, st.Shape)) TouchTrigger(self, slot, lane);
         }
     }
 
@@ -254,17 +273,18 @@ public sealed partial class PhysicsWorld2D
             ref var t = ref _states[slot];
             var tc = _slots[slot]!;
             uint mask = Layers.MaskOf(t.Layer);
-            int n = _grid.Query(t.Shape.MinX, t.Shape.MinY, t.Shape.MaxX, t.Shape.MaxY, ref _candidates, 0);
+            int n = _grid.Query(t.Shape.MinX, t.Shape.MinY, t.Shape.MaxX, t.Shape.MaxY, ref _mainLane.Candidates, 0);
+            var candidates = _mainLane.Candidates;
             for (int k = 0; k < n; k++)
             {
-                int other = _candidates[k];
+                int other = candidates[k];
                 if (other == slot) continue;
                 ref var o = ref _states[other];
                 if ((mask & (1u << o.Layer)) == 0) continue;
                 if (o.Trigger && other < slot) continue; // the pair is found from the other trigger
                 var oc = _slots[other]!;
                 if (oc.Body is not null && ReferenceEquals(oc.Body, tc.Body)) continue;
-                if (Geometry2D.ShapesOverlap(t.Shape, o.Shape)) Tracker.Touch(slot, tc, other, oc, true, _step, out _);
+                if (Geometry2D.ShapesOverlap(t.Shape, o.Shape)) Tracker.Touch(slot, other, true, _step, out _);
             }
         }
     }

@@ -15,6 +15,8 @@ internal struct ColliderState
     /// <summary>Velocity of the kinematic body carrying the collider (zero when static).</summary>
     public double Vx, Vy;
     public int TransformVersion, LayerVersion, SettingsVersion;
+    /// <summary>The collider's object (its layer is read from it every step).</summary>
+    public SceneObject? Owner;
     public int RemovedStep;
 }
 
@@ -90,7 +92,14 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     /// <summary>Physics runs first among the systems of a fixed step.</summary>
     public override int Order => -100;
 
-    private ContactTracker Tracker => _tracker ??= new ContactTracker(Engine.Log);
+    private ContactTracker Tracker => _tracker ??= new ContactTracker(Engine.Log, this);
+
+    // Rebuilds may give colliders other bodies, and so other listeners.
+    private int _rebuilds;
+
+    /// <summary>Changes whenever some collider's listeners may have changed: a component came or went anywhere, or
+    /// colliders were given their bodies again.</summary>
+    internal long ListenerEpoch => ((long)(_rebuilds + 1) << 32) | (uint)Engine.ComponentChanges;
 
     // ---- registration ----
 
@@ -107,6 +116,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
                 Array.Resize(ref _states, _slotCount * 2);
                 _freeSlots.EnsureCapacity(_slots.Length);
                 _retiring.EnsureCapacity(_slots.Length);
+                _leftColliders.EnsureCapacity(_slots.Length);
             }
             slot = _slotCount++;
         }
@@ -114,10 +124,14 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         _states[slot] = new ColliderState
         {
             Live = true, TransformVersion = int.MinValue, LayerVersion = int.MinValue, SettingsVersion = int.MinValue,
+            Owner = c.SceneObject,
         };
+        _settingsChanges++;
         c.Slot = slot;
         c.BodyStale = true;
+        Tracker.ForgetSlot(slot);
         _structureDirty = true;
+        _fullRebuild = true;
     }
 
     internal void Unregister(Collider2D c)
@@ -132,6 +146,11 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         _retiring.Add(slot);
         c.Slot = -1;
         _structureDirty = true;
+        if (!_fullRebuild)
+        {
+            _leftColliders.Add(c);
+            if (c.Body is { } body) body.LeftColliders++;
+        }
     }
 
     internal void Register(Body2D b)
@@ -145,15 +164,19 @@ public sealed partial class PhysicsWorld2D : EngineSystem
             {
                 Array.Resize(ref _bodies, _bodyCount * 2);
                 _freeBodies.EnsureCapacity(_bodies.Length);
+                _leftBodies.EnsureCapacity(_bodies.Length);
             }
             idx = _bodyCount++;
         }
         _bodies[idx] = b;
         b.Index = idx;
+        b.Placed = b.Transform;
+        b.Placed.PhysicsBodies++;
         b.WrittenVersion = int.MinValue;
         b.CircleSlot = -1;
         _bodiesAdded = true;
         _structureDirty = true;
+        _fullRebuild = true;
     }
 
     internal void Unregister(Body2D b)
@@ -162,11 +185,29 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         _bodies[b.Index] = null;
         _freeBodies.Push(b.Index);
         b.Index = -1;
+        b.Placed!.PhysicsBodies--;
         b.CircleSlot = -1;
         _structureDirty = true;
+        if (!_fullRebuild) _leftBodies.Add(b);
     }
 
-    internal void MarkStructureDirty() => _structureDirty = true;
+    // Counts collider setting changes: while none came since the last sync, no circle's settings need comparing.
+    private int _settingsChanges, _settingsSynced = -1;
+
+    internal void NoteSettingsChanged() => _settingsChanges++;
+
+    /// <summary>The collider holding a slot (a retiring one keeps it until its pairs have ended).</summary>
+    internal Collider2D ColliderIn(int slot) => _slots[slot]!;
+
+    internal void MarkStructureDirty() { _structureDirty = true; _fullRebuild = true; }
+
+    // Since the last rebuild only colliders and bodies left, each body with all its colliders (or colliders without a
+    // body, or of a kinematic body): the rebuild then only drops them from its lists. Balls landing by the dozen each
+    // frame leave that way; anything else (an arrival, a body type change, a move under another body) rebuilds all.
+    private bool _fullRebuild = true;
+    // They never outnumber the bodies (slots) and get that room as those grow: a mass landing allocates nothing.
+    private readonly List<Body2D> _leftBodies = new(32);
+    private readonly List<Collider2D> _leftColliders = new(64);
 
     // A body that arrived may be nearer to a collider than the one it has: the next rebuild looks every body up again.
     private bool _bodiesAdded = true;
@@ -194,19 +235,43 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         if (dt > 0)
             for (int i = 0; i < _kinematic.Count; i++) MoveKinematic(_kinematic[i], dt);
         RefreshStaticShapes();
-        for (int i = 0; i < _dynamic.Count; i++) SyncDynamicFromTransform(_dynamic[i]);
+        SyncDynamics();
         if (_structureDirty)
         {
             // Something moved under another body: rebuild once and read the shapes again.
             RebuildStructure();
             RefreshStaticShapes();
-            for (int i = 0; i < _dynamic.Count; i++) SyncDynamicFromTransform(_dynamic[i]);
+            SyncDynamics();
         }
+    }
+
+    /// <summary>Reads every circle's layer (and, when it moved or changed, its placement), noting on the way whether
+    /// the layers of any two circles collide.</summary>
+    private void SyncDynamics()
+    {
+        bool compareSettings = _settingsChanges != _settingsSynced;
+        _settingsSynced = _settingsChanges;
+        uint layers = 0;
+        bool pairs = false;
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var b = _dynamic[i];
+            SyncDynamicFromTransform(b, compareSettings);
+            if (b.CircleSlot < 0) continue;
+            int layer = _states[b.CircleSlot].Layer;
+            if ((Layers.MaskOf(layer) & layers) != 0) pairs = true;
+            layers |= 1u << layer;
+        }
+        _dynamicPairs = pairs;
     }
 
     private void RebuildStructure()
     {
         _structureDirty = false;
+        if (!_fullRebuild && DropLeavers()) return;
+        _fullRebuild = false;
+        ForgetLeavers();
+        _rebuilds++;
         _staticSlots.Clear();
         _dynamic.Clear();
         _kinematic.Clear();
@@ -216,6 +281,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
             if (b is null) continue;
             b.PreviousCircleSlot = b.CircleSlot;
             b.CircleSlot = -1;
+            b.AttachedColliders = 0;
             if (b.BodyType == BodyType2D.Dynamic) _dynamic.Add(b);
             else if (b.BodyType == BodyType2D.Kinematic) _kinematic.Add(b);
         }
@@ -233,6 +299,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
                 ? kept : FindBody(c);
             c.BodyStale = false;
             c.Body = body;
+            if (body is not null) body.AttachedColliders++;
             if (body is not null && body.BodyType == BodyType2D.Dynamic)
             {
                 _grid.Remove(slot);
@@ -261,6 +328,53 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         }
         ColliderCount = live;
         _bodiesAdded = false;
+    }
+
+    /// <summary>The rebuild when only whole bodies and body-less colliders left: the lists lose them and keep their order,
+    /// everything else stays as the last rebuild left it. False (nothing done) when a body that left keeps a collider, or
+    /// a dynamic body that stays lost one.</summary>
+    private bool DropLeavers()
+    {
+        for (int i = 0; i < _leftBodies.Count; i++)
+        {
+            var b = _leftBodies[i];
+            if (b.Index < 0 && b.LeftColliders != b.AttachedColliders) return false;
+        }
+        for (int i = 0; i < _leftColliders.Count; i++)
+        {
+            // A dynamic body that stays would need another circle (or none): only a full rebuild finds it.
+            if (_leftColliders[i].Body is { Index: >= 0 } kept && kept.BodyType == BodyType2D.Dynamic) return false;
+        }
+        for (int i = 0; i < _leftColliders.Count; i++)
+            if (_leftColliders[i].Body is { Index: >= 0 } kept) kept.AttachedColliders--;
+        ColliderCount -= _leftColliders.Count;
+        Keep(_dynamic);
+        Keep(_kinematic);
+        int w = 0;
+        for (int i = 0; i < _staticSlots.Count; i++)
+        {
+            int slot = _staticSlots[i];
+            if (_states[slot].Live) _staticSlots[w++] = slot;
+        }
+        _staticSlots.RemoveRange(w, _staticSlots.Count - w);
+        ForgetLeavers();
+        return true;
+
+        static void Keep(List<Body2D> bodies)
+        {
+            int k = 0;
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].Index >= 0) bodies[k++] = bodies[i];
+            bodies.RemoveRange(k, bodies.Count - k);
+        }
+    }
+
+    private void ForgetLeavers()
+    {
+        for (int i = 0; i < _leftColliders.Count; i++)
+            if (_leftColliders[i].Body is { } b) b.LeftColliders = 0;
+        _leftBodies.Clear();
+        _leftColliders.Clear();
     }
 
     /// <summary>The nearest registered body on the collider's object or an ancestor.</summary>
@@ -293,7 +407,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
                 st.TransformVersion = c.Transform.WorldVersion;
                 st.SettingsVersion = sv;
                 // A move may be a re-parenting under (or away from) a body.
-                if (!ReferenceEquals(FindBody(c), c.Body)) { c.BodyStale = true; _structureDirty = true; }
+                if (!ReferenceEquals(FindBody(c), c.Body)) { c.BodyStale = true; MarkStructureDirty(); }
                 ref var s = ref st.Shape;
                 if (!refit && _grid.Covers(s.MinX, s.MinY, s.MaxX, s.MaxY)) _grid.Insert(slot, s.MinX, s.MinY, s.MaxX, s.MaxY);
                 else refit = true;
@@ -338,7 +452,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
 
     private void MoveKinematic(Body2D b, double dt)
     {
-        var tr = b.Transform;
+        var tr = b.Placed!;
         if (tr.WorldVersion != b.WrittenVersion)
         {
             var p = tr.Position;
@@ -351,17 +465,20 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     }
 
     /// <summary>A dynamic body whose object was moved from outside is teleported there; its circle is re-read.</summary>
-    private void SyncDynamicFromTransform(Body2D b)
+    private void SyncDynamicFromTransform(Body2D b, bool compareSettings)
     {
-        var tr = b.Transform;
-        if (b.CircleSlot >= 0) _states[b.CircleSlot].Layer = _slots[b.CircleSlot]!.SceneObject.Layer;
-        if (tr.WorldVersion == b.WrittenVersion && (b.CircleSlot < 0 || _states[b.CircleSlot].SettingsVersion == _slots[b.CircleSlot]!.SettingsVersion)) return;
+        var tr = b.Placed!;
+        int cs = b.CircleSlot;
+        if (cs >= 0) { ref var circle = ref _states[cs]; circle.Layer = circle.Owner!.Layer; }
+        if (tr.WorldVersion == b.WrittenVersion && (cs < 0 || !compareSettings || _states[cs].SettingsVersion == _slots[cs]!.SettingsVersion)) return;
         var p = tr.Position;
         b.Px = p.X; b.Py = p.Y; b.Angle = tr.Angle;
         if (b.CircleSlot >= 0)
         {
             var c = _slots[b.CircleSlot]!;
-            if (!ReferenceEquals(FindBody(c), b)) { c.BodyStale = true; _structureDirty = true; }
+            // A circle on the body's own object belongs to it whatever moved above (a body arriving rebuilds all):
+            // rolling balls, placed every frame, need no search.
+            if (!ReferenceEquals(c.SceneObject, b.SceneObject) && !ReferenceEquals(FindBody(c), b)) { c.BodyStale = true; MarkStructureDirty(); }
             ref var st = ref _states[b.CircleSlot];
             c.ComputeShape(ref st.Shape);
             ReadSettings(c, ref st);
@@ -374,7 +491,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
 
     private static void WritePlacement(Body2D b)
     {
-        var tr = b.Transform;
+        var tr = b.Placed!;
         // A root object is placed through its local position: no world matrix needs rebuilding for that.
         var parent = tr.Parent;
         if (parent is null) tr.LocalPosition = new Vector3((float)b.Px, (float)b.Py, tr.LocalPosition.Z);
@@ -394,7 +511,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         _step++;
         Sync(dt);
         PrepareDynamicPairs(dt);
-        for (int i = 0; i < _dynamic.Count; i++) StepBody(_dynamic[i], dt);
+        StepBodies(dt);
         FindStaticTriggerOverlaps();
         RefreshLingeringContacts();
         Tracker.Deliver(_step);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Bounce.Engine.Physics2D;
 
 using Math = System.Math;
@@ -6,7 +8,9 @@ using Math = System.Math;
 /// <remarks>
 /// Items outside the rectangle are clamped into the border cells, so queries stay correct wherever
 /// things are; the owner re-fits the grid when its items leave the rectangle. Queries return each item
-/// once, using a stamp per item instead of a set, and allocate nothing.
+/// once, from the first of its cells that the query meets (rows from the bottom, cells from the left), and
+/// allocate nothing. A bit per cell in each row's mask tells whether the cell holds anything: a query walks
+/// only the cells that do, and most of an open field costs it one test per row.
 /// </remarks>
 internal sealed class UniformGrid
 {
@@ -21,8 +25,8 @@ internal sealed class UniformGrid
     // Per item: the cell range it was put in, and the last query that returned it.
     private int[] _x0 = new int[64], _y0 = new int[64], _x1 = new int[64], _y1 = new int[64];
     private bool[] _present = new bool[64];
-    private int[] _stamp = new int[64];
-    private int _query;
+    // Per row: bit x is set while cell x of the row holds an item.
+    private ulong[] _rowMask = new ulong[MaxCellsPerAxis];
 
     public int Count { get; private set; }
 
@@ -46,6 +50,7 @@ internal sealed class UniformGrid
             _counts = new int[n];
         }
         else Array.Clear(_counts);
+        Array.Clear(_rowMask);
         Array.Clear(_present);
         Count = 0;
     }
@@ -68,6 +73,7 @@ internal sealed class UniformGrid
                 ref var arr = ref _cells[c];
                 if (_counts[c] == arr.Length) Array.Resize(ref arr, arr.Length * 2);
                 arr[_counts[c]++] = item;
+                _rowMask[y] |= 1UL << x;
             }
         _x0[item] = x0; _x1[item] = x1; _y0[item] = y0; _y1[item] = y1;
         _present[item] = true;
@@ -89,6 +95,7 @@ internal sealed class UniformGrid
                         // Keep the cell's order so that query results do not depend on removal history.
                         Array.Copy(arr, i + 1, arr, i, n - i - 1);
                         _counts[c] = n - 1;
+                        if (n == 1) _rowMask[y] &= ~(1UL << x);
                         break;
                     }
             }
@@ -100,28 +107,33 @@ internal sealed class UniformGrid
     public int Query(double minX, double minY, double maxX, double maxY, ref int[] results, int count)
     {
         if (Count == 0) return count;
-        int q = ++_query;
-        if (q == int.MaxValue) { Array.Clear(_stamp); _query = q = 1; }
         int x0 = CellX(minX), x1 = CellX(maxX), y0 = CellY(minY), y1 = CellY(maxY);
-        var stamp = _stamp;
+        // Cells x0..x1 of a row (x1 < 64).
+        ulong span = (ulong.MaxValue >> (63 - x1)) & (ulong.MaxValue << x0);
         for (int y = y0; y <= y1; y++)
         {
+            ulong cells = _rowMask[y] & span;
+            if (cells == 0) continue;
             int row = y * _nx;
-            for (int x = x0; x <= x1; x++)
+            bool firstRow = y == y0;
+            do
             {
+                int x = BitOperations.TrailingZeroCount(cells);
+                cells &= cells - 1;
                 int c = row + x;
                 int n = _counts[c];
-                if (n == 0) continue;
                 var arr = _cells[c];
+                bool firstColumn = x == x0;
                 for (int i = 0; i < n; i++)
                 {
                     int item = arr[i];
-                    if (stamp[item] == q) continue;
-                    stamp[item] = q;
+                    // Reported from the first cell where the item and the query meet: the lowest row of both, and
+                    // in it the leftmost column of both.
+                    if (!(firstRow || _y0[item] == y) || !(firstColumn || _x0[item] == x)) continue;
                     if (count == results.Length) Array.Resize(ref results, results.Length * 2);
                     results[count++] = item;
                 }
-            }
+            } while (cells != 0);
         }
         return count;
     }
@@ -145,6 +157,6 @@ internal sealed class UniformGrid
         if (item < _present.Length) return;
         int n = System.Math.Max(item + 1, _present.Length * 2);
         Array.Resize(ref _x0, n); Array.Resize(ref _x1, n); Array.Resize(ref _y0, n); Array.Resize(ref _y1, n);
-        Array.Resize(ref _present, n); Array.Resize(ref _stamp, n);
+        Array.Resize(ref _present, n);
     }
 }

@@ -21,15 +21,22 @@ public sealed class TrailRenderer : Renderer
     // The ring is made at the first sample with room for the points a lifetime keeps at 60 frames a second (a ball's
     // short trail needs 16, so a thousand trails stay small in memory), and doubles, up to Capacity, only when it is
     // full of points that still live (a faster display).
+    // The room is a power of two: ring indices wrap with a mask.
     private int _room;
-    private Vector2[] _pos = Array.Empty<Vector2>();
-    private float[] _time = Array.Empty<float>();
-    // Per kept point: the distance to the next older point, and the unit edge offset there as an inner
-    // joint (between its neighbours) and as the tail end (towards its newer neighbour only).
-    private float[] _lengthToOlder = Array.Empty<float>();
-    private Vector2[] _joint = Array.Empty<Vector2>();
-    private Vector2[] _tailEdge = Array.Empty<Vector2>();
-    private bool[] _edgesKnown = Array.Empty<bool>();
+    private Point[] _points = Array.Empty<Point>();
+
+    /// <summary>A kept point with what was worked out for it, together: a sample touches one place in memory, not six.</summary>
+    private struct Point
+    {
+        public Vector2 Pos;
+        public float Time;
+        /// <summary>Distance to the next older point.</summary>
+        public float LengthToOlder;
+        /// <summary>The unit edge offset here as an inner joint (between its neighbours) and as the tail end (towards its
+        /// newer neighbour only).</summary>
+        public Vector2 Joint, TailEdge;
+        public bool EdgesKnown;
+    }
     private const int ColorSteps = 256;
     /// <summary>Sine of the largest turn between two segments still drawn as one straight run (far below a pixel).</summary>
     private const float StraightTolerance = 1e-4f;
@@ -77,7 +84,7 @@ public sealed class TrailRenderer : Renderer
     public Vector2 GetPosition(int i)
     {
         if ((uint)i >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(i));
-        return _pos[(_head - i + _room) % _room];
+        return _points[(_head - i) & (_room - 1)].Pos;
     }
 
     /// <summary>Frames a second the room in the draw queue is planned for; a faster display regrows it once.</summary>
@@ -97,17 +104,18 @@ public sealed class TrailRenderer : Renderer
         if (!Emitting) return;
         var p3 = Transform.Position;
         var p = new Vector2(p3.X, p3.Y);
-        float moved = _count > 0 ? Vector2.DistanceSquared(_pos[_head], p) : 0f;
+        float moved = _count > 0 ? Vector2.DistanceSquared(_points[_head].Pos, p) : 0f;
         if (_count > 0 && moved < MinVertexDistance * MinVertexDistance) return;
         if (_count == _room && _room < Capacity) Grow();
-        int newer = (_head + 1) % _room;
-        _lengthToOlder[newer] = MathF.Sqrt(moved);
+        int newer = (_head + 1) & (_room - 1);
+        ref var point = ref _points[newer];
+        point.LengthToOlder = MathF.Sqrt(moved);
         // The previous newest point now has both neighbours: its edges are final, worked out when first drawn.
-        _edgesKnown[newer] = false;
-        if (_count > 0) _edgesKnown[_head] = false;
+        point.EdgesKnown = false;
+        if (_count > 0) _points[_head].EdgesKnown = false;
         _head = newer;
-        _pos[_head] = p;
-        _time[_head] = now;
+        point.Pos = p;
+        point.Time = now;
         if (_count < _room) _count++;
     }
 
@@ -115,13 +123,10 @@ public sealed class TrailRenderer : Renderer
     private void Grow()
     {
         int room = _room == 0 ? FirstRoom() : System.Math.Min(Capacity, _room * 2);
-        int oldest = _room == 0 ? 0 : (_head - _count + 1 + _room) % _room;
-        _pos = Regrow(_pos, room, oldest);
-        _time = Regrow(_time, room, oldest);
-        _lengthToOlder = Regrow(_lengthToOlder, room, oldest);
-        _joint = Regrow(_joint, room, oldest);
-        _tailEdge = Regrow(_tailEdge, room, oldest);
-        _edgesKnown = Regrow(_edgesKnown, room, oldest);
+        int oldest = _room == 0 ? 0 : (_head - _count + 1) & (_room - 1);
+        var grown = new Point[room];
+        for (int i = 0; i < _count; i++) grown[i] = _points[(oldest + i) & (_room - 1)];
+        _points = grown;
         _head = _count - 1;
         _room = room;
     }
@@ -134,19 +139,12 @@ public sealed class TrailRenderer : Renderer
         return room;
     }
 
-    private T[] Regrow<T>(T[] ring, int room, int oldest)
-    {
-        var grown = new T[room];
-        for (int i = 0; i < _count; i++) grown[i] = ring[(oldest + i) % _room];
-        return grown;
-    }
-
     private void Expire(float now)
     {
         while (_count > 0)
         {
-            int oldest = (_head - _count + 1 + _room) % _room;
-            if (now - _time[oldest] <= Lifetime) break;
+            int oldest = (_head - _count + 1) & (_room - 1);
+            if (now - _points[oldest].Time <= Lifetime) break;
             _count--;
         }
     }
@@ -159,7 +157,8 @@ public sealed class TrailRenderer : Renderer
         var p3 = Transform.Position;
         var current = new Vector2(p3.X, p3.Y);
         int kept = _count;
-        bool headExtra = live && kept > 0 && _pos[_head] != current;
+        var ring = _points;
+        bool headExtra = live && kept > 0 && ring[_head].Pos != current;
         int n = kept + (headExtra ? 1 : 0);
         if (n < 2) return;
 
@@ -169,19 +168,17 @@ public sealed class TrailRenderer : Renderer
         Span<float> lengths = stackalloc float[n];
         int k = 0;
         if (headExtra) { points[0] = current; slots[0] = -1; k = 1; }
-        var pos = _pos;
-        var lengthToOlder = _lengthToOlder;
         float total = 0;
         for (int at = _head; k < n; k++)
         {
-            points[k] = pos[at];
+            points[k] = ring[at].Pos;
             slots[k] = at;
             at = at == 0 ? _room - 1 : at - 1;
         }
         for (int i = 1; i < n; i++)
         {
             int newer = slots[i - 1];
-            float d = newer < 0 ? Vector2.Distance(points[0], points[1]) : lengthToOlder[newer];
+            float d = newer < 0 ? Vector2.Distance(points[0], points[1]) : ring[newer].LengthToOlder;
             lengths[i] = d;
             total += d;
         }
@@ -226,8 +223,9 @@ public sealed class TrailRenderer : Renderer
             else if (i == 1 && headExtra) unit = StripGeometry.EdgeOffset(points[0], at, i < n - 1 ? points[2] : at, true, i < n - 1, 1f);
             else
             {
-                if (!_edgesKnown[slot]) KnowEdges(slot, points[i - 1], at, i < n - 1 ? points[i + 1] : at, i < n - 1);
-                unit = i == n - 1 ? _tailEdge[slot] : _joint[slot];
+                ref var point = ref ring[slot];
+                if (!point.EdgesKnown) KnowEdges(ref point, points[i - 1], at, i < n - 1 ? points[i + 1] : at, i < n - 1);
+                unit = i == n - 1 ? point.TailEdge : point.Joint;
             }
             var edge = unit * half;
             var color = colors[(int)(t * (ColorSteps - 1) + 0.5f)];
@@ -238,12 +236,12 @@ public sealed class TrailRenderer : Renderer
     }
 
     /// <summary>Works out a kept point's edges once its newer neighbour is kept too: as an inner joint and as the tail end.</summary>
-    private void KnowEdges(int slot, Vector2 newer, Vector2 at, Vector2 older, bool hasOlder)
+    private static void KnowEdges(ref Point point, Vector2 newer, Vector2 at, Vector2 older, bool hasOlder)
     {
-        if (hasOlder) _joint[slot] = StripGeometry.EdgeOffset(newer, at, older, true, true, 1f);
-        _tailEdge[slot] = StripGeometry.EdgeOffset(newer, at, at, true, false, 1f);
+        if (hasOlder) point.Joint = StripGeometry.EdgeOffset(newer, at, older, true, true, 1f);
+        point.TailEdge = StripGeometry.EdgeOffset(newer, at, at, true, false, 1f);
         // Without an older point the joint is not known yet; it is asked for only once one exists.
-        _edgesKnown[slot] = hasOlder;
+        point.EdgesKnown = hasOlder;
     }
 
     /// <summary>The gradient sampled at <see cref="ColorSteps"/> even steps from head to tail, rebuilt when it changes.</summary>

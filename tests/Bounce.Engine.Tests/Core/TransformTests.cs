@@ -32,6 +32,42 @@ public class TransformTests
     }
 
     [Fact]
+    public void Children_placed_by_world_position_land_there_after_every_change_of_their_ancestors()
+    {
+        // A parent's inverse placement is kept between placements of its children: each change above must be seen.
+        using var host = new HeadlessHost();
+        var grand = new SceneObject("g");
+        var parent = new SceneObject("p");
+        parent.Transform.SetParent(grand.Transform, false);
+        var children = Enumerable.Range(0, 3).Select(i => new SceneObject("c" + i)).ToList();
+        foreach (var c in children) c.Transform.SetParent(parent.Transform, false);
+        var changes = new Action[]
+        {
+            () => { },
+            () => parent.Transform.LocalPosition = new Vector3(2, -1, 0.5f),
+            () => parent.Transform.LocalAngles = new Vector3(0, 0, 30),
+            () => parent.Transform.LocalScale = new Vector3(2, 0.5f, 1),
+            () => grand.Transform.LocalPosition = new Vector3(-3, 4, 1),
+            () => grand.Transform.LocalAngles = new Vector3(0, 0, -75),
+        };
+        int k = 0;
+        foreach (var change in changes)
+        {
+            change();
+            foreach (var c in children)
+            {
+                var want = new Vector3(k * 0.7f - 1, 2 - k * 0.3f, 3);
+                c.Transform.Position = want;
+                var got = c.Transform.Position;
+                Assert.Equal(want.X, got.X, 3); Assert.Equal(want.Y, got.Y, 3); Assert.Equal(want.Z, got.Z, 3);
+                var back = parent.Transform.InverseTransformPoint(new Vector2(got.X, got.Y));
+                Assert.Equal(c.Transform.LocalPosition.X, back.X, 3); Assert.Equal(c.Transform.LocalPosition.Y, back.Y, 3);
+                k++;
+            }
+        }
+    }
+
+    [Fact]
     public void Sibling_order_and_find_by_path()
     {
         using var host = new HeadlessHost();

@@ -14,8 +14,10 @@ public class AllocationTests
         public void OnTriggerBegin(Collider2D other) => Triggers++;
     }
 
-    [Fact]
-    public void Steady_state_steps_allocate_nothing()
+    [Theory]
+    [InlineData(200)]
+    [InlineData(2000)] // crowded: the step is shared with helper threads, whose allocations count too
+    public void Steady_state_steps_allocate_nothing(int balls)
     {
         using var s = new PhysicsScene();
         s.World.SetCollision(1, 1, false);
@@ -27,15 +29,17 @@ public class AllocationTests
         }
         var zone = s.Box("zone", new Vector2(0, -1f), new Vector2(7f, 0.05f), trigger: true);
         var counter = zone.SceneObject.AddComponent<Counter>();
-        for (int i = 0; i < 200; i++)
+        for (int i = 0; i < balls; i++)
         {
-            float a = 0.2f + i * 0.013f;
+            float a = 0.2f + i * 2.6f / balls;
             s.Ball($"b{i}", new Vector2(0, -4f), new Vector2(20f * MathF.Cos(a), 20f * MathF.Sin(a)), layer: 1)
                 .SceneObject.AddComponent<Counter>();
         }
         for (int i = 0; i < 600; i++) s.World.Step(PhysicsScene.Dt);
 
+        long helpers = StepWorkers.HelperAllocatedBytes;
         long allocated = AllocationMeter.Measure(() => { for (int i = 0; i < 300; i++) s.World.Step(PhysicsScene.Dt); });
+        allocated += StepWorkers.HelperAllocatedBytes - helpers;
 
         Assert.True(counter.Triggers > 0);
         Assert.Equal(0, allocated);

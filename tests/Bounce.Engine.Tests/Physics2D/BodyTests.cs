@@ -259,4 +259,80 @@ public class BodyTests
         Step();
         Assert.Same(own, box.AttachedBody);
     }
+
+    [Fact]
+    public void While_balls_leave_a_collider_whose_body_left_alone_becomes_a_static_obstacle()
+    {
+        // Balls leaving with their bodies only drop out of the world's lists; a collider left without its body must
+        // still become static.
+        using var s = new PhysicsScene();
+        var landing = s.Ball("landing", new Vector2(-2f, -2f), Vector2.Zero);
+        var stopped = s.Ball("stopped", new Vector2(1f, 0f), Vector2.Zero, radius: 0.2f);
+        s.Frames(1);
+        landing.SceneObject.SetActive(false);
+        stopped.Enabled = false;
+        s.Frames(1);
+        Assert.Null(stopped.GetComponent<CircleCollider>()!.AttachedBody);
+        var ball = s.Ball("ball", Vector2.Zero, new Vector2(6f, 0f));
+        Assert.True(s.Host.RunUntil(() => ball.Velocity.X < 0, 30));
+    }
+
+    [Fact]
+    public void While_balls_leave_a_kinematic_body_that_lost_one_collider_carries_the_other()
+    {
+        using var s = new PhysicsScene();
+        var landing = s.Ball("landing", new Vector2(-2f, -2f), Vector2.Zero);
+        var carrier = new SceneObject("carrier");
+        var kin = carrier.AddComponent<Body2D>();
+        kin.BodyType = BodyType2D.Kinematic;
+        var kept = s.Box("kept", new Vector2(0, 1f), new Vector2(0.5f, 0.5f), parent: carrier.Transform);
+        var gone = s.Box("gone", new Vector2(0, -1f), new Vector2(0.5f, 0.5f), parent: carrier.Transform);
+        var ball = s.Ball("ball", new Vector2(0.5f, -2f), Vector2.Zero);
+        s.Frames(1);
+        landing.SceneObject.SetActive(false);
+        gone.SceneObject.SetActive(false);
+        kin.Velocity = new Vector2(1f, 0f);
+        s.Frames(30);
+        Assert.Same(kin, kept.AttachedBody);
+        Assert.Equal(0.5f, kept.Transform.Position.X, 2);
+        // The one that left no longer stops anything.
+        ball.Velocity = new Vector2(0f, 6f);
+        s.Frames(20);
+        Assert.True(ball.Velocity.Y > 0);
+        Assert.True(ball.Position.Y > -0.5f, $"the ball is at {ball.Position}");
+    }
+
+    [Fact]
+    public void While_balls_leave_a_dynamic_body_that_lost_its_circle_flies_on_with_its_second()
+    {
+        using var s = new PhysicsScene();
+        s.Box("wall", new Vector2(1.5f, 0), new Vector2(0.2f, 10f));
+        var landing = s.Ball("landing", new Vector2(-2f, -2f), Vector2.Zero);
+        var ball = s.Ball("ball", Vector2.Zero, Vector2.Zero);
+        var first = ball.GetComponent<CircleCollider>()!;
+        var second = ball.SceneObject.AddComponent<CircleCollider>();
+        second.Radius = 0.08f;
+        second.Material = PhysicsMaterial2D.Elastic;
+        s.Frames(1);
+        Assert.True(s.Host.Log.Contains("has a second collider", LogLevel.Error));
+        landing.SceneObject.SetActive(false);
+        first.Enabled = false;
+        ball.Velocity = new Vector2(6f, 0f);
+        Assert.True(s.Host.RunUntil(() => ball.Velocity.X < 0, 30));
+        Assert.Same(ball, second.AttachedBody);
+    }
+
+    [Fact]
+    public void A_ball_whose_radius_changes_in_flight_bounces_with_the_new_one()
+    {
+        using var s = new PhysicsScene();
+        s.Box("wall", new Vector2(1.1f, 0), new Vector2(0.2f, 4f));
+        var ball = s.Ball("ball", new Vector2(-1f, 0), new Vector2(3f, 0f));
+        s.Frames(5);
+        ball.GetComponent<CircleCollider>()!.Radius = 0.3f;
+        float furthest = float.MinValue;
+        for (int i = 0; i < 60; i++) { s.Frames(1); furthest = System.Math.Max(furthest, ball.Position.X); }
+        Assert.True(ball.Velocity.X < 0);
+        Assert.Equal(1.0f - 0.3f, furthest, 3);
+    }
 }

@@ -158,4 +158,85 @@ public class ContactTests
         Assert.Equal(heardBefore, first.Journal.Count);
         Assert.True(second.Journal.Count > secondBefore);
     }
+
+    public enum Arrival { BetweenBouncesOnTheBall, ByTheWallsCallbackInTheSameDelivery, OnTheBodysObjectAbove }
+
+    [Theory]
+    [InlineData(Arrival.BetweenBouncesOnTheBall)]
+    [InlineData(Arrival.ByTheWallsCallbackInTheSameDelivery)]
+    [InlineData(Arrival.OnTheBodysObjectAbove)]
+    public void A_ball_that_bounced_without_listeners_hears_the_first_contact_after_one_arrives(Arrival arrival)
+    {
+        // Colliders found without listeners are passed over while nothing changed; any change must be seen.
+        using var p = new PhysicsScene();
+        var right = p.Box("right", new Vector2(1.1f, 0), new Vector2(0.2f, 4f));
+        var left = p.Box("left", new Vector2(-1.1f, 0), new Vector2(0.2f, 4f));
+        var wallRec = right.SceneObject.AddComponent<CallbackRecorder>();
+        left.SceneObject.AddComponent<CallbackRecorder>();
+        var ball = p.Ball("ball", new Vector2(0.9f, 0), new Vector2(0f, 0f));
+        var body = ball.SceneObject;
+        if (arrival == Arrival.OnTheBodysObjectAbove)
+        {
+            // The circle on a child of the body's object.
+            SceneObject.DestroyNow(body.GetComponent<CircleCollider>());
+            var child = new SceneObject("ball") { Layer = body.Layer };
+            child.Transform.SetParent(body.Transform, false);
+            var circle = child.AddComponent<CircleCollider>();
+            circle.Radius = 0.08f;
+            circle.Material = PhysicsMaterial2D.Elastic;
+        }
+        ball.Velocity = new Vector2(6f, 0f);
+        p.Frames(4);
+        Assert.Equal(1, wallRec.Count("begin:ball"));
+
+        CallbackRecorder? heard = null;
+        if (arrival == Arrival.ByTheWallsCallbackInTheSameDelivery)
+            // The left wall's slot comes before the ball's: its callback runs first in the pair.
+            left.SceneObject.GetComponent<CallbackRecorder>()!.OnBegin = _ => heard ??= body.AddComponent<CallbackRecorder>();
+        else heard = body.AddComponent<CallbackRecorder>();
+        p.Frames(30);
+        Assert.NotNull(heard);
+        Assert.Contains("begin:left", heard!.Journal);
+    }
+
+    [Fact]
+    public void A_wall_without_listeners_moved_under_a_body_with_one_hears_the_next_bounce()
+    {
+        using var p = new PhysicsScene();
+        var holder = new SceneObject("holder");
+        var kinematic = holder.AddComponent<Body2D>();
+        kinematic.BodyType = BodyType2D.Kinematic;
+        var heard = holder.AddComponent<CallbackRecorder>();
+        p.Box("right", new Vector2(1.1f, 0), new Vector2(0.2f, 4f));
+        var left = p.Box("left", new Vector2(-1.1f, 0), new Vector2(0.2f, 4f));
+        p.Ball("ball", new Vector2(0.9f, 0), new Vector2(6f, 0f));
+        p.Frames(30); // both walls hit once, nobody listening
+        left.Transform.SetParent(holder.Transform, true);
+        p.Frames(60);
+        Assert.Contains("begin:ball", heard.Journal);
+    }
+
+    private sealed class ContactsOnly : Component, IContactListener2D
+    {
+        public readonly List<string> Heard = new();
+        public void OnContactBegin(Contact2D c) => Heard.Add("begin:" + c.OtherCollider.Name);
+    }
+
+    [Fact]
+    public void A_ball_that_hears_only_contacts_still_hears_them_after_crossing_a_trigger()
+    {
+        // Having no trigger listener passes the ball over for overlaps, not for contacts.
+        using var p = new PhysicsScene();
+        var gate = p.Box("gate", new Vector2(0, 0), new Vector2(0.3f, 4f), trigger: true);
+        var gateRec = gate.SceneObject.AddComponent<CallbackRecorder>();
+        p.Box("right", new Vector2(1.1f, 0), new Vector2(0.2f, 4f));
+        var ball = p.Ball("ball", new Vector2(-0.9f, 0), new Vector2(3f, 0f));
+        var heard = ball.SceneObject.AddComponent<ContactsOnly>();
+        p.Frames(40);
+        Assert.Contains("tbegin:ball", gateRec.Journal);
+        Assert.Contains("begin:right", heard.Heard);
+        var late = ball.SceneObject.AddComponent<CallbackRecorder>();
+        p.Frames(40);
+        Assert.Contains("tbegin:gate", late.Journal);
+    }
 }

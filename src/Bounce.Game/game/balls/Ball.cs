@@ -216,8 +216,14 @@ public partial class Ball : BounceEntity
         var p = visual.Transform.Position;
         var target = new Vector3(_aimPosition, p.Z);
         var next = Vector3.Lerp(p, target, Math.Min(1f, dt * RollSpeed));
-        visual.Transform.Position = next;
-        if (rigidbody2D is { } rolling) rolling.Position = new Vector2(next.X, next.Y);
+        // A body on the visual itself moves the object with it (its depth kept): one placement, not two, for each of
+        // the thousands of balls rolling back after a big volley.
+        if (rigidbody2D is { } rolling && ReferenceEquals(rolling.SceneObject, visual)) rolling.Position = new Vector2(next.X, next.Y);
+        else
+        {
+            visual.Transform.Position = next;
+            if (rigidbody2D is { } carried) carried.Position = new Vector2(next.X, next.Y);
+        }
         if (Vector2.Distance(new Vector2(next.X, next.Y), _aimPosition) <= RollArriveDistance) Deal2BallDie();
     }
 

@@ -1,0 +1,87 @@
+namespace Bounce.Engine.Physics2D;
+
+/// <summary>
+/// What one thread carries through a physics step: the scratch its queries fill and — while bodies are stepped side by
+/// side — what the world must hear of the bodies it moved (touched pairs, cut-short moves, objects it could not place),
+/// in the order it moved them, for the world to apply on its own thread once every thread is done.
+/// </summary>
+internal sealed class StepLane
+{
+    public int[] Candidates = new int[64];
+    public int[] TriggerCandidates = new int[32];
+
+    /// <summary>Set while threads step side by side: touches and pathologies are kept, placements wait for the world.</summary>
+    public bool Deferred;
+
+    private PendingTouch[] _touches = new PendingTouch[256];
+    private Body2D[] _pathological = new Body2D[4];
+    private Body2D[] _unplaced = new Body2D[64];
+    public int TouchCount, PathologicalCount, UnplacedCount;
+
+    public ReadOnlySpan<PendingTouch> TouchesIn(int start, int end) => _touches.AsSpan(start, end - start);
+    public ReadOnlySpan<Body2D> PathologicalIn(int start, int end) => _pathological.AsSpan(start, end - start);
+    public ReadOnlySpan<Body2D> UnplacedIn(int start, int end) => _unplaced.AsSpan(start, end - start);
+
+    /// <summary>Starts a shared step with room for at least <paramref name="touches"/> touches. The lists keep the room
+    /// they grew to, so a lane stops growing after its busiest step.</summary>
+    public void Begin(int touches)
+    {
+        if (_touches.Length < touches) Array.Resize(ref _touches, System.Math.Max(touches, _touches.Length * 2));
+        Deferred = true;
+        TouchCount = 0;
+        PathologicalCount = 0;
+        UnplacedCount = 0;
+    }
+
+    public void End()
+    {
+        Deferred = false;
+        Array.Clear(_pathological, 0, PathologicalCount);
+        Array.Clear(_unplaced, 0, UnplacedCount);
+    }
+
+    public void AddTrigger(int self, int other) => Next() = new PendingTouch { Self = self, Other = other, Trigger = true };
+
+    public void AddContact(int self, int other, double px, double py, double nx, double ny, double rvx, double rvy)
+        => Next() = new PendingTouch
+        {
+            Self = self, Other = other,
+            Px = (float)px, Py = (float)py, Nx = (float)nx, Ny = (float)ny, Rvx = (float)rvx, Rvy = (float)rvy,
+        };
+
+    public void AddPathology(Body2D b)
+    {
+        if (PathologicalCount == _pathological.Length) Array.Resize(ref _pathological, PathologicalCount * 2);
+        _pathological[PathologicalCount++] = b;
+    }
+
+    /// <summary>A body moved whose object the world must place.</summary>
+    public void AddUnplaced(Body2D b)
+    {
+        if (UnplacedCount == _unplaced.Length) Array.Resize(ref _unplaced, UnplacedCount * 2);
+        _unplaced[UnplacedCount++] = b;
+    }
+
+    private ref PendingTouch Next()
+    {
+        if (TouchCount == _touches.Length) Array.Resize(ref _touches, TouchCount * 2);
+        return ref _touches[TouchCount++];
+    }
+}
+
+/// <summary>
+/// A pair found touching, with the contact's data from the moving circle's side (none for a trigger), in the single
+/// precision the tracker keeps it in: negating before or after the rounding gives the same number.
+/// </summary>
+internal struct PendingTouch
+{
+    public int Self, Other;
+    public bool Trigger;
+    public float Px, Py, Nx, Ny, Rvx, Rvy;
+}
+
+/// <summary>Which thread stepped one run of bodies, and where its touches, pathologies and unplaced bodies sit in that thread's lane.</summary>
+internal struct LaneShare
+{
+    public int Thread, TouchStart, TouchEnd, PathologicalStart, PathologicalEnd, UnplacedStart, UnplacedEnd;
+}

@@ -1,0 +1,113 @@
+using System.Runtime.ExceptionServices;
+using System.Threading;
+
+namespace Bounce.Engine.Physics2D;
+
+/// <summary>
+/// Threads that help step the bodies of a crowded world. One set serves the whole process, made when a world first
+/// needs it: a world holds it for the bodies of one step, and a world that finds it held (another engine stepping on
+/// another thread, as tests do) steps on its own thread instead; the results are the same either way.
+/// </summary>
+/// <remarks>
+/// The work is cut into numbered pieces that the calling thread and the workers claim one at a time, so the caller
+/// starts at once and a worker that wakes late only takes what is left: a step never waits for a thread to wake.
+/// Each claim carries the number of its run, so a worker woken for an earlier run cannot take a piece of a later one
+/// before that run has begun.
+/// </remarks>
+internal sealed class StepWorkers
+{
+    /// <summary>More threads than this wake for less than a step of the largest volleys gains from them.</summary>
+    private const int MaxThreads = 6;
+
+    /// <summary>The threads a step can use on this machine: the calling one and the workers.</summary>
+    public static readonly int ThreadCount = System.Math.Clamp(Environment.ProcessorCount, 1, MaxThreads);
+
+    private static readonly object Gate = new();
+    private static StepWorkers? Shared;
+    private static long HelperBytes;
+
+    /// <summary>Bytes the helper threads have allocated while doing pieces of work (they count for whoever measures a step's allocations).</summary>
+    public static long HelperAllocatedBytes => Interlocked.Read(ref HelperBytes);
+
+    private readonly SemaphoreSlim[] _wake;
+    private Action<int, int>? _work;
+    // The run's number (high 32 bits), its piece count (bits 16..31) and the next piece to claim (bits 0..15).
+    private long _cursor;
+    private int _finished;
+    private ExceptionDispatchInfo? _failure;
+
+    /// <summary>The most pieces one run can have.</summary>
+    public const int MaxPieces = 0xFFFF;
+
+    private StepWorkers(int workers)
+    {
+        _wake = new SemaphoreSlim[workers];
+        for (int i = 0; i < workers; i++)
+        {
+            var wake = _wake[i] = new SemaphoreSlim(0);
+            int thread = i + 1;
+            new Thread(() => Serve(wake, thread)) { IsBackground = true, Name = $"Physics helper {thread}" }.Start();
+        }
+    }
+
+    /// <summary>The workers for one step, or null when this machine has one core or another world holds them; hand them back with <see cref="Release"/>.</summary>
+    public static StepWorkers? TryTake()
+    {
+        if (ThreadCount < 2 || !Monitor.TryEnter(Gate)) return null;
+        return Shared ??= new StepWorkers(ThreadCount - 1);
+    }
+
+    public static void Release() => Monitor.Exit(Gate);
+
+    /// <summary>
+    /// Runs <paramref name="work"/>(piece, thread) once for every piece 0..<paramref name="pieces"/>-1 and returns when
+    /// all are done; thread 0 is the caller, 1..<see cref="ThreadCount"/>-1 the workers.
+    /// </summary>
+    public void Run(Action<int, int> work, int pieces)
+    {
+        pieces = System.Math.Clamp(pieces, 0, MaxPieces);
+        _work = work;
+        _failure = null;
+        Volatile.Write(ref _finished, 0);
+        long run = (Volatile.Read(ref _cursor) >> 32) + 1;
+        Volatile.Write(ref _cursor, (run << 32) | ((long)pieces << 16));
+        int helpers = System.Math.Min(_wake.Length, pieces - 1);
+        for (int i = 0; i < helpers; i++) _wake[i].Release();
+
+        while (TryClaim(out int piece)) Do(piece, 0);
+        var wait = new SpinWait();
+        while (Volatile.Read(ref _finished) < pieces) wait.SpinOnce(sleep1Threshold: -1);
+        _work = null;
+        _failure?.Throw();
+    }
+
+    private bool TryClaim(out int piece)
+    {
+        while (true)
+        {
+            long c = Volatile.Read(ref _cursor);
+            int next = (int)(c & 0xFFFF), count = (int)((c >> 16) & 0xFFFF);
+            if (next >= count) { piece = -1; return false; }
+            if (Interlocked.CompareExchange(ref _cursor, c + 1, c) == c) { piece = next; return true; }
+        }
+    }
+
+    private void Do(int piece, int thread)
+    {
+        long before = thread == 0 ? 0 : GC.GetAllocatedBytesForCurrentThread();
+        try { _work!(piece, thread); }
+        catch (Exception e) { Interlocked.CompareExchange(ref _failure, ExceptionDispatchInfo.Capture(e), null); }
+        // Counted before the piece is reported done, so a caller that measures the run sees every byte of it.
+        if (thread != 0 && GC.GetAllocatedBytesForCurrentThread() - before is var allocated and not 0) Interlocked.Add(ref HelperBytes, allocated);
+        Interlocked.Increment(ref _finished);
+    }
+
+    private void Serve(SemaphoreSlim wake, int thread)
+    {
+        while (true)
+        {
+            wake.Wait();
+            while (TryClaim(out int piece)) Do(piece, thread);
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Bounce.Engine.Core;
+using Bounce.Engine.Physics2D;
+
+namespace Bounce.Engine.Tests.Physics2D;
+
+/// <summary>
+/// A crowded world shares its bodies out among helper threads; whatever the threads do, the world must end each step
+/// exactly as one thread would have left it: the same places, speeds and callbacks in the same order.
+/// </summary>
+public class SharedStepTests
+{
+    /// <summary>
+    /// A crowded field: boxes and a trigger line with listeners, and balls of three kinds of object: roots, children
+    /// of one turned and scaled parent, and a few balls carried under other balls (which helpers may not place).
+    /// </summary>
+    private sealed class Crowd : IDisposable
+    {
+        public readonly PhysicsScene Scene = new();
+        public readonly List<Body2D> Balls = new();
+        public readonly List<string> Journal = new();
+        public readonly SceneObject Holder;
+
+        public Crowd(int balls, bool shared, int maxIterations)
+        {
+            var world = Scene.World;
+            world.ShareCrowdedSteps = shared;
+            world.MaxIterations = maxIterations;
+            world.SetCollision(1, 1, false);
+            Scene.Walls(7.2f, 9f);
+            for (int i = 0; i < 28; i++)
+            {
+                var box = Scene.Box($"block{i}", new Vector2(-3f + i % 7, 3.5f - i / 7), new Vector2(0.8f, 0.8f));
+                box.SceneObject.AddComponent<JournalListener>().Journal = Journal;
+            }
+            var line = Scene.Box("line", new Vector2(0, -1f), new Vector2(7f, 0.05f), trigger: true);
+            line.SceneObject.AddComponent<JournalListener>().Journal = Journal;
+
+            var holder = Holder = new SceneObject("holder");
+            holder.Transform.LocalPosition = new Vector3(0.3f, -0.2f, 0);
+            holder.Transform.LocalAngles = new Vector3(0, 0, 12);
+            holder.Transform.LocalScale = new Vector3(1.25f, 0.8f, 1);
+            for (int i = 0; i < balls; i++)
+            {
+                float a = 0.2f + i * 2.7f / balls;
+                var b = Scene.Ball($"b{i}", new Vector2(-2f + i % 40 * 0.1f, -4f + i / 40 % 4 * 0.2f),
+                    new Vector2(20f * MathF.Cos(a), 20f * MathF.Sin(a)), layer: 1);
+                if (i % 3 == 1) b.Transform.SetParent(holder.Transform, true);
+                else if (i % 97 == 5 && i >= 300) b.Transform.SetParent(Balls[i - 300].Transform, true);
+                b.SceneObject.AddComponent<JournalListener>().Journal = Journal;
+                Balls.Add(b);
+            }
+        }
+
+        /// <summary>Steps the world; the holder moves now and then, so its children are placed under a moved parent too.</summary>
+        public void Steps(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (i % 7 == 3) Holder.Transform.LocalPosition += new Vector3(0.01f, -0.005f, 0);
+                Scene.World.Step(PhysicsScene.Dt);
+            }
+        }
+
+        /// <summary>Every ball's place and speed, to the bit, in the order the balls were made.</summary>
+        public string State() => string.Join(";", Balls.Select(b =>
+        {
+            var p = b.Transform.Position;
+            var v = b.Velocity;
+            return $"{BitConverter.SingleToInt32Bits(p.X):x}/{BitConverter.SingleToInt32Bits(p.Y):x}/{BitConverter.SingleToInt32Bits(v.X):x}/{BitConverter.SingleToInt32Bits(v.Y):x}";
+        }));
+
+        public void Dispose() => Scene.Dispose();
+    }
+
+    private sealed class JournalListener : Component, IContactListener2D, ITriggerListener2D
+    {
+        public List<string> Journal = null!;
+        public void OnContactBegin(Contact2D c) => Journal.Add($"{Name}+{c.OtherCollider.Name}@{c.Point.X:R},{c.Point.Y:R},{c.Normal.X:R},{c.RelativeVelocity.Y:R}");
+        public void OnContactEnd(Contact2D c) => Journal.Add($"{Name}-{c.OtherCollider.Name}");
+        public void OnTriggerBegin(Collider2D other) => Journal.Add($"{Name}>{other.Name}");
+        public void OnTriggerEnd(Collider2D other) => Journal.Add($"{Name}<{other.Name}");
+    }
+
+    [Theory]
+    [InlineData(2000, 32)]
+    [InlineData(1600, 1)]
+    public void A_shared_step_ends_exactly_as_a_step_on_one_thread(int balls, int maxIterations)
+    {
+        using var alone = new Crowd(balls, shared: false, maxIterations);
+        using var shared = new Crowd(balls, shared: true, maxIterations);
+
+        for (int round = 0; round < 6; round++)
+        {
+            alone.Steps(20);
+            shared.Steps(20);
+            Assert.Equal(alone.State(), shared.State());
+            Assert.Equal(alone.Journal.Count, shared.Journal.Count);
+            Assert.Equal(alone.Journal, shared.Journal);
+        }
+        Assert.Contains(shared.Journal, e => e.Contains('>'));
+        Assert.Equal(alone.Scene.World.PathologicalSteps, shared.Scene.World.PathologicalSteps);
+        Assert.Equal(PhysicsWarnings(alone), PhysicsWarnings(shared));
+        if (maxIterations == 1) Assert.True(shared.Scene.World.PathologicalSteps > 0);
+    }
+
+    private static string[] PhysicsWarnings(Crowd crowd)
+        => crowd.Scene.Host.Log.Captured.Select(e => e.Message).Where(m => m.StartsWith("Physics:", StringComparison.Ordinal)).ToArray();
+
+    [Fact]
+    public void Worlds_stepping_at_once_on_two_threads_each_end_as_alone()
+    {
+        string Play(bool shared)
+        {
+            using var crowd = new Crowd(1600, shared, 32);
+            crowd.Steps(90);
+            return crowd.State() + "|" + string.Join(",", crowd.Journal);
+        }
+
+        string expected = Play(shared: false);
+        var results = new string[3];
+        var threads = Enumerable.Range(0, results.Length).Select(i => new Thread(() => results[i] = Play(shared: true))).ToArray();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        foreach (var result in results) Assert.Equal(expected, result);
+    }
+}
