@@ -335,4 +335,25 @@ public class BodyTests
         Assert.True(ball.Velocity.X < 0);
         Assert.Equal(1.0f - 0.3f, furthest, 3);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ball_placed_through_its_body_is_there_and_keeps_any_other_change_to_its_object(bool scaledFirst)
+    {
+        // Placing a body tells the world where it is; a change to the object made before (here a scale that
+        // doubles the circle) must still be read, or the ball would bounce with its old size.
+        using var s = new PhysicsScene();
+        s.Box("wall", new Vector2(1.1f, 0), new Vector2(0.2f, 4f));
+        var ball = s.Ball("ball", new Vector2(-1f, 0), new Vector2(3f, 0f), radius: 0.1f);
+        s.Frames(5);
+        if (scaledFirst) ball.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        ball.Position = new Vector2(-0.5f, 0.25f);
+        Assert.Equal(new Vector2(-0.5f, 0.25f), ball.Position);
+        float furthest = float.MinValue;
+        for (int i = 0; i < 60; i++) { s.Frames(1); furthest = System.Math.Max(furthest, ball.Position.X); }
+        Assert.True(ball.Velocity.X < 0);
+        Assert.Equal(1.0f - (scaledFirst ? 0.2f : 0.1f), furthest, 3);
+        Assert.Equal(0.25f, ball.Position.Y, 5);
+    }
 }
