@@ -28,7 +28,7 @@ public class SignalTests
             var stderr = p.StandardError.ReadToEndAsync();
             // Play until a few turns are saved, whatever the machine's speed.
             string prefs = Path.Combine(dir.FullName, "data", FilePreferencesStore.FileName);
-            for (int i = 0; i < 2400 && SavedScore(prefs) < 3 && !p.HasExited; i++) await Task.Delay(25);
+            for (int i = 0; i < 2400 && SavedGameFile.Score(prefs) < 3 && !p.HasExited; i++) await Task.Delay(25);
             Assert.False(p.HasExited, "the run ended by itself");
             Assert.Equal(0, kill(p.Id, signal));
             Assert.True(p.WaitForExit(60_000), "the run did not end after the signal");
@@ -39,24 +39,11 @@ public class SignalTests
             Assert.Contains(" errors=0", summary);
             Assert.Contains(" exceptions=0", summary);
             // Shut down as a quit does, the saved game on disk and the summary's score the game's.
-            int saved = SavedScore(prefs);
+            int saved = SavedGameFile.Score(prefs);
             Assert.True(saved >= 3, $"saved score {saved}");
             int played = int.Parse(summary.Split(" score=")[1].Split(' ')[0], CultureInfo.InvariantCulture);
             Assert.InRange(played, saved, saved + 1);
         }
         finally { dir.Delete(true); }
-    }
-
-    private static int SavedScore(string prefsFile)
-    {
-        var copy = Directory.CreateTempSubdirectory("bounce-prefs-");
-        try
-        {
-            try { File.Copy(prefsFile, Path.Combine(copy.FullName, Path.GetFileName(prefsFile))); }
-            catch (IOException) { return 0; }
-            var store = new FilePreferencesStore(copy.FullName, new Bounce.Engine.Core.Log { ToConsole = false });
-            return store.GetInt(Bounce.Game.DataRecord.ScoreKey(10001), 0);
-        }
-        finally { copy.Delete(true); }
     }
 }

@@ -122,12 +122,12 @@ public class WholeGameTests
             for (int i = 0; i < 600 && saved < 4; i++)
             {
                 await Task.Delay(5);
-                saved = SavedScore(prefs);
+                saved = SavedGameFile.Score(prefs);
             }
             p.Kill();
             await p.WaitForExitAsync();
             await drain;
-            saved = SavedScore(prefs);
+            saved = SavedGameFile.Score(prefs);
             Assert.True(saved >= 4, $"the run saved score {saved} before it was killed");
 
             var (code, s, _) = Run(dir.FullName, "--seed", "6", "--turns", "0");
@@ -138,20 +138,5 @@ public class WholeGameTests
             Assert.Equal("1", s["games"]);
         }
         finally { dir.Delete(true); }
-    }
-
-    /// <summary>The score of the saved game in the store file, 0 when there is none (or the file is mid-rename).</summary>
-    private static int SavedScore(string prefsFile)
-    {
-        // Read a copy: the store moves a file it cannot read aside, and this one belongs to the running game.
-        var copy = Directory.CreateTempSubdirectory("bounce-prefs-");
-        try
-        {
-            try { File.Copy(prefsFile, Path.Combine(copy.FullName, Path.GetFileName(prefsFile))); }
-            catch (IOException) { return 0; }
-            var store = new Bounce.Engine.Storage.FilePreferencesStore(copy.FullName, new Bounce.Engine.Core.Log { ToConsole = false });
-            return store.GetInt(Bounce.Game.DataRecord.ScoreKey(10001), 0);
-        }
-        finally { copy.Delete(true); }
     }
 }
