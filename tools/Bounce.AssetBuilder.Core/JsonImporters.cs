@@ -75,16 +75,7 @@ internal sealed class DataImporter : JsonImporter
     protected override string Kind => "data";
 
     protected override void Validate(JsonElement root, ContentItem item, BuildContext context, ImportedBundle output, string what) =>
-        DataAssetReader.Read(root, AssetBundle.MainAssetName(item.AuthoringPath), new BuildResolver(Resolver(item, context, output)), what);
-
-    private sealed class BuildResolver : IReferenceResolver
-    {
-        private readonly TemplateReader.AssetResolver _r;
-        public BuildResolver(TemplateReader.AssetResolver r) => _r = r;
-        public object? ResolveInTree(string path, string? component, Type wanted, string where) =>
-            throw new BundleFormatException($"{where}: a data asset has no objects to point at.");
-        public object? ResolveAsset(string authoringPath, string? part, Type wanted, string where) => _r(authoringPath, part, wanted, where);
-    }
+        DataAssetReader.Read(root, AssetBundle.MainAssetName(item.AuthoringPath), new AssetOnlyResolver(Resolver(item, context, output)), what);
 }
 
 /// <summary>Animator controllers (.controller), read as the engine reads them; clip references are dependencies.</summary>

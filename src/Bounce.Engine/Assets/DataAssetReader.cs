@@ -21,8 +21,8 @@ public static class DataAssetReader
     }
 }
 
-/// <summary>Resolves only asset references (data assets have no tree to point into).</summary>
-internal sealed class AssetOnlyResolver : IReferenceResolver
+/// <summary>Resolves only asset references (data assets have no tree to point into); the content build checks with it too.</summary>
+public sealed class AssetOnlyResolver : IReferenceResolver
 {
     private readonly TemplateReader.AssetResolver _assets;
     public AssetOnlyResolver(TemplateReader.AssetResolver assets) => _assets = assets;

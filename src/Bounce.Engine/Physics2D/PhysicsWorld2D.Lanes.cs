@@ -44,6 +44,12 @@ public sealed partial class PhysicsWorld2D
             _stepShare ??= StepShare;
             workers.Run(_stepShare, shares);
         }
+        catch
+        {
+            // A share that failed leaves no lane holding back what the next steps on this thread find.
+            foreach (var lane in _threadLanes) lane.End();
+            throw;
+        }
         finally
         {
             StepWorkers.Release();
