@@ -36,11 +36,13 @@ public sealed class Body2D : Component
 
     /// <summary>Colliders the last rebuild gave this body, and how many of them left since.</summary>
     internal int AttachedColliders, LeftColliders;
+    /// <summary>Registered since the world's last rebuild and not yet in its lists.</summary>
+    internal bool Arrived;
 
     public BodyType2D BodyType
     {
         get => _type;
-        set { if (_type == value) return; _type = value; World?.MarkStructureDirty(); }
+        set { if (_type == value) return; _type = value; World?.NoteBodyTypeChanged(this); }
     }
 
     /// <summary>Mass in kilograms; must be positive.</summary>
