@@ -96,10 +96,15 @@ public sealed partial class PhysicsWorld2D : EngineSystem
 
     // Rebuilds may give colliders other bodies, and so other listeners.
     private int _rebuilds;
+    private int _wishChanges;
 
-    /// <summary>Changes whenever some collider's listeners may have changed: a component came or went anywhere, or
-    /// colliders were given their bodies again.</summary>
-    internal long ListenerEpoch => ((long)(_rebuilds + 1) << 32) | (uint)Engine.ComponentChanges;
+    /// <summary>Changes whenever some collider's listeners may have changed: a component came or went anywhere,
+    /// colliders were given their bodies again, or a listener changed the callbacks it takes.</summary>
+    internal long ListenerEpoch => ((long)(_rebuilds + _wishChanges + 1) << 32) | (uint)Engine.ComponentChanges;
+
+    /// <summary>Tells the world that some listener now takes other callbacks than before (see
+    /// <see cref="IContactListener2D.WantedContacts"/>); every collider's listeners are asked again.</summary>
+    public void ListenerWishesChanged() => _wishChanges++;
 
     // ---- registration ----
 
