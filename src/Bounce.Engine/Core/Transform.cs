@@ -262,6 +262,22 @@ public class Transform
         return m;
     }
 
+    /// <summary>
+    /// The world position in the plane, worked out without writing anything, for a reader running beside other threads
+    /// while nothing moves. False when that would first mean working out a parent's placement, or when the placement
+    /// depends on more than the parent's matrix (a rect transform works its anchors out from its parent).
+    /// </summary>
+    internal bool TryPeekPosition(out Vector2 position)
+    {
+        if (!_dirty) { position = new Vector2(_world.M31, _world.M32); return true; }
+        var parent = _parent;
+        if (GetType() != typeof(Transform) || (parent is not null && parent._dirty)) { position = default; return false; }
+        // The same product as a refresh, so the position is the same to the bit.
+        var world = parent is null ? LocalMatrix() : LocalMatrix() * parent._world;
+        position = new Vector2(world.M31, world.M32);
+        return true;
+    }
+
     protected void Refresh()
     {
         if (!_dirty) return;

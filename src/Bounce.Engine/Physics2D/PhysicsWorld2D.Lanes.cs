@@ -1,3 +1,5 @@
+using Bounce.Engine.Core;
+
 namespace Bounce.Engine.Physics2D;
 
 public sealed partial class PhysicsWorld2D
@@ -29,8 +31,8 @@ public sealed partial class PhysicsWorld2D
     private void StepBodies(double dt)
     {
         int count = _dynamic.Count;
-        int shares = System.Math.Min(count / BodiesPerShare, StepWorkers.MaxPieces);
-        StepWorkers? workers = ShareCrowdedSteps && !_dynamicPairs && count >= CrowdedBodies ? StepWorkers.TryTake() : null;
+        int shares = System.Math.Min(count / BodiesPerShare, HelperThreads.MaxPieces);
+        HelperThreads? workers = ShareCrowdedSteps && !_dynamicPairs && count >= CrowdedBodies ? HelperThreads.TryTake() : null;
         if (workers is null)
         {
             for (int i = 0; i < count; i++) StepBody(_dynamic[i], dt, _mainLane);
@@ -52,17 +54,17 @@ public sealed partial class PhysicsWorld2D
         }
         finally
         {
-            StepWorkers.Release();
+            HelperThreads.Release();
         }
         ApplyShares();
     }
 
     private void PrepareLanes(int shares)
     {
-        if (_threadLanes.Length < StepWorkers.ThreadCount)
+        if (_threadLanes.Length < HelperThreads.ThreadCount)
         {
             int had = _threadLanes.Length;
-            System.Array.Resize(ref _threadLanes, StepWorkers.ThreadCount);
+            System.Array.Resize(ref _threadLanes, HelperThreads.ThreadCount);
             for (int i = had; i < _threadLanes.Length; i++) _threadLanes[i] = i == 0 ? _mainLane : new StepLane();
         }
         if (_shares.Length < shares) System.Array.Resize(ref _shares, System.Math.Max(shares, _shares.Length * 2));
