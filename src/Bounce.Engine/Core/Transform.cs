@@ -82,6 +82,15 @@ public class Transform
         }
     }
 
+    /// <summary>Moves the object to a point of the world's plane, keeping its depth under its parent: unlike setting
+    /// <see cref="Position"/>, nothing of this object's own placement needs working out first.</summary>
+    public void MoveInPlane(Vector2 world)
+    {
+        if (_parent is null) { LocalPosition = new Vector3(world.X, world.Y, _localPosition.Z); return; }
+        var local = Vector2.Transform(world, _parent.WorldInverse());
+        LocalPosition = new Vector3(local.X, local.Y, _localPosition.Z);
+    }
+
     /// <summary>World z angle in degrees.</summary>
     public float Angle
     {

@@ -18,10 +18,11 @@ public sealed partial class PhysicsWorld2D
     private readonly List<Body2D> _leftBodies = new(32);
     private readonly List<Collider2D> _leftColliders = new(64);
 
-    // Newcomers since the last rebuild. A crowd of them (a whole volley taken from the pool) is cheaper to rebuild all for.
-    private const int MaxArrivals = 64;
-    private readonly List<Body2D> _arrivedBodies = new(MaxArrivals);
-    private readonly List<Collider2D> _arrivedColliders = new(MaxArrivals);
+    // Newcomers since the last rebuild, with room for every body and collider (made as the world grows), and the
+    // static slots among them as they are placed.
+    private readonly List<Body2D> _arrivedBodies = new(32);
+    private readonly List<Collider2D> _arrivedColliders = new(64);
+    private readonly List<int> _arrivedStatics = new(64);
 
     // A body that arrived may be nearer to a collider than the one it has: a full rebuild looks every body up again.
     private bool _bodiesAdded = true;
@@ -35,7 +36,7 @@ public sealed partial class PhysicsWorld2D
     private void NoteArrival(Collider2D c)
     {
         if (_fullRebuild || c.Arrived) return;
-        if (!PlaceArrivals || _arrivedColliders.Count == MaxArrivals) { _fullRebuild = true; return; }
+        if (!PlaceArrivals) { _fullRebuild = true; return; }
         c.Arrived = true;
         _arrivedColliders.Add(c);
     }
@@ -43,7 +44,7 @@ public sealed partial class PhysicsWorld2D
     private void NoteArrival(Body2D b)
     {
         if (_fullRebuild || b.Arrived) return;
-        if (!PlaceArrivals || _arrivedBodies.Count == MaxArrivals) { _fullRebuild = true; return; }
+        if (!PlaceArrivals) { _fullRebuild = true; return; }
         b.Arrived = true;
         _arrivedBodies.Add(b);
     }
@@ -141,8 +142,9 @@ public sealed partial class PhysicsWorld2D
         }
         for (int i = 0; i < _leftColliders.Count; i++)
         {
-            // A dynamic body that stays would need another circle (or none): only a full rebuild finds it.
-            if (_leftColliders[i].Body is { Index: >= 0 } kept && kept.BodyType == BodyType2D.Dynamic) return false;
+            // A dynamic body that stays would need another circle (or none): only a full rebuild finds it. One that left
+            // and came back is placed again with whatever colliders it has now.
+            if (_leftColliders[i].Body is { Index: >= 0, Arrived: false, BodyType: BodyType2D.Dynamic }) return false;
         }
         for (int i = 0; i < _leftColliders.Count; i++)
             if (_leftColliders[i].Body is { Index: >= 0 } kept) kept.AttachedColliders--;
@@ -159,11 +161,12 @@ public sealed partial class PhysicsWorld2D
         ForgetLeavers();
         return true;
 
+        // A body that left and came back since is a newcomer again (perhaps at another index): it is put back in its place.
         static void Keep(List<Body2D> bodies)
         {
             int k = 0;
             for (int i = 0; i < bodies.Count; i++)
-                if (bodies[i].Index >= 0) bodies[k++] = bodies[i];
+                if (bodies[i] is { Index: >= 0, Arrived: false } b) bodies[k++] = b;
             bodies.RemoveRange(k, bodies.Count - k);
         }
     }
@@ -190,6 +193,8 @@ public sealed partial class PhysicsWorld2D
         }
 
         _rebuilds++;
+        // In index order, merged into the lists in one pass each: a crowd taken from the pool at once costs a walk.
+        _arrivedBodies.Sort(ByIndex);
         for (int i = 0; i < _arrivedBodies.Count; i++)
         {
             var b = _arrivedBodies[i];
@@ -197,23 +202,21 @@ public sealed partial class PhysicsWorld2D
             b.PreviousCircleSlot = -1;
             b.CircleSlot = -1;
             b.AttachedColliders = 0;
-            if (b.BodyType == BodyType2D.Dynamic) InsertByIndex(_dynamic, b);
-            else if (b.BodyType == BodyType2D.Kinematic) InsertByIndex(_kinematic, b);
         }
+        MergeArrived(_dynamic, BodyType2D.Dynamic);
+        MergeArrived(_kinematic, BodyType2D.Kinematic);
         // In slot order, as a rebuild meets them: of two circles on one new body, the lower slot is the one it carries.
-        _arrivedColliders.Sort(BySlot.Instance);
+        _arrivedColliders.Sort(BySlot);
         for (int i = 0; i < _arrivedColliders.Count; i++)
         {
             var c = _arrivedColliders[i];
             if (!IsLive(c)) continue;
             int slot = c.Slot;
             ColliderCount++;
-            if (Attach(c, slot, ref _states[slot], FindBody(c)))
-            {
-                int at = _staticSlots.BinarySearch(slot);
-                _staticSlots.Insert(~at, slot);
-            }
+            if (Attach(c, slot, ref _states[slot], FindBody(c))) _arrivedStatics.Add(slot);
         }
+        MergeSorted(_staticSlots, _arrivedStatics);
+        _arrivedStatics.Clear();
         ForgetArrivals();
         _bodiesAdded = false;
         return true;
@@ -241,18 +244,43 @@ public sealed partial class PhysicsWorld2D
         return false;
     }
 
-    private static void InsertByIndex(List<Body2D> bodies, Body2D b)
+    /// <summary>Merges the registered newcomers of a body type (sorted by index) into a list in index order, from its end.</summary>
+    private void MergeArrived(List<Body2D> bodies, BodyType2D type)
     {
-        int at = bodies.Count;
-        while (at > 0 && bodies[at - 1].Index > b.Index) at--;
-        bodies.Insert(at, b);
+        int adds = 0;
+        for (int i = 0; i < _arrivedBodies.Count; i++)
+            if (_arrivedBodies[i] is var b && b.BodyType == type && IsRegistered(b)) adds++;
+        if (adds == 0) return;
+        int had = bodies.Count;
+        for (int i = 0; i < adds; i++) bodies.Add(null!);
+        int w = had + adds - 1, r = had - 1;
+        for (int a = _arrivedBodies.Count - 1; a >= 0; a--)
+        {
+            var b = _arrivedBodies[a];
+            if (b.BodyType != type || !IsRegistered(b)) continue;
+            while (r >= 0 && bodies[r].Index > b.Index) bodies[w--] = bodies[r--];
+            bodies[w--] = b;
+        }
     }
 
-    private sealed class BySlot : IComparer<Collider2D>
+    /// <summary>Merges sorted slots into a sorted list, from its end.</summary>
+    private static void MergeSorted(List<int> slots, List<int> adds)
     {
-        public static readonly BySlot Instance = new();
-        public int Compare(Collider2D? x, Collider2D? y) => x!.Slot.CompareTo(y!.Slot);
+        if (adds.Count == 0) return;
+        adds.Sort();
+        int had = slots.Count;
+        for (int i = 0; i < adds.Count; i++) slots.Add(0);
+        int w = had + adds.Count - 1, r = had - 1;
+        for (int a = adds.Count - 1; a >= 0; a--)
+        {
+            while (r >= 0 && slots[r] > adds[a]) slots[w--] = slots[r--];
+            slots[w--] = adds[a];
+        }
     }
+
+    // Made once: sorting with a comparer object would wrap it in a new delegate at every sort.
+    private static readonly Comparison<Collider2D> BySlot = static (x, y) => x.Slot.CompareTo(y.Slot);
+    private static readonly Comparison<Body2D> ByIndex = static (x, y) => x.Index.CompareTo(y.Index);
 
     private void ForgetLeavers()
     {

@@ -122,6 +122,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
                 _freeSlots.EnsureCapacity(_slots.Length);
                 _retiring.EnsureCapacity(_slots.Length);
                 _leftColliders.EnsureCapacity(_slots.Length);
+                _arrivedColliders.EnsureCapacity(_slots.Length);
+                _arrivedStatics.EnsureCapacity(_slots.Length);
             }
             slot = _slotCount++;
         }
@@ -171,6 +173,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
                 Array.Resize(ref _bodies, _bodyCount * 2);
                 _freeBodies.EnsureCapacity(_bodies.Length);
                 _leftBodies.EnsureCapacity(_bodies.Length);
+                _arrivedBodies.EnsureCapacity(_bodies.Length);
             }
             idx = _bodyCount++;
         }
@@ -238,18 +241,25 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         }
     }
 
+    // The engine's count of layer changes, and the rebuild, at the last sync: while neither moved, every circle's
+    // layer is the one read then, and a crowd of circles is synced without looking at their objects.
+    private int _layersSynced = -1, _layersSyncedAtRebuild = -1;
+
     /// <summary>Reads every circle's layer (and, when it moved or changed, its placement), noting on the way whether
     /// the layers of any two circles collide.</summary>
     private void SyncDynamics()
     {
         bool compareSettings = _settingsChanges != _settingsSynced;
         _settingsSynced = _settingsChanges;
+        bool readLayers = Engine.LayerChanges != _layersSynced || _rebuilds != _layersSyncedAtRebuild;
+        _layersSynced = Engine.LayerChanges;
+        _layersSyncedAtRebuild = _rebuilds;
         uint layers = 0;
         bool pairs = false;
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var b = _dynamic[i];
-            SyncDynamicFromTransform(b, compareSettings);
+            SyncDynamicFromTransform(b, compareSettings, readLayers);
             if (b.CircleSlot < 0) continue;
             int layer = _states[b.CircleSlot].Layer;
             if ((Layers.MaskOf(layer) & layers) != 0) pairs = true;
@@ -334,11 +344,11 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     }
 
     /// <summary>A dynamic body whose object was moved from outside is teleported there; its circle is re-read.</summary>
-    private void SyncDynamicFromTransform(Body2D b, bool compareSettings)
+    private void SyncDynamicFromTransform(Body2D b, bool compareSettings, bool readLayer)
     {
         var tr = b.Placed!;
         int cs = b.CircleSlot;
-        if (cs >= 0) { ref var circle = ref _states[cs]; circle.Layer = circle.Owner!.Layer; }
+        if (cs >= 0 && readLayer) { ref var circle = ref _states[cs]; circle.Layer = circle.Owner!.Layer; }
         if (tr.WorldVersion == b.WrittenVersion && (cs < 0 || !compareSettings || _states[cs].SettingsVersion == _slots[cs]!.SettingsVersion)) return;
         var p = tr.Position;
         b.Px = p.X; b.Py = p.Y; b.Angle = tr.Angle;

@@ -17,6 +17,7 @@ public class ArrivalTests
         public readonly List<Body2D> Balls = new();
         public readonly List<string> Journal = new();
         public readonly List<BoxCollider> Blocks = new();
+        public readonly Body2D Bare;
         private readonly Queue<Body2D> _pool = new();
         private int _made;
 
@@ -30,6 +31,9 @@ public class ArrivalTests
             Listen(Scene.Box("line", new Vector2(0, -2.2f), new Vector2(7f, 0.05f), trigger: true));
             Carrier(new Vector2(0, -2.5f), new Vector2(0.4f, 0));
             for (int i = 0; i < 60; i++) NewBall();
+            Bare = new SceneObject("bare").AddComponent<Body2D>();
+            Bare.GravityScale = 0;
+            Bare.Velocity = new Vector2(0.5f, 0);
             Scene.Frames(1);
         }
 
@@ -94,8 +98,8 @@ public class ArrivalTests
             b.Velocity = Speed(i + 1);
         }
 
-        /// <summary>Every ball's place and speed, to the bit, in the order the balls were made.</summary>
-        public string State() => string.Join(";", Balls.Select(b =>
+        /// <summary>Every ball's place and speed, to the bit, in the order the balls were made, and the bare body's place.</summary>
+        public string State() => Bare.Transform.Position.X.ToString("R") + "|" + string.Join(";", Balls.Select(b =>
         {
             if (!b.SceneObject.ActiveSelf) return "-";
             var p = b.Transform.Position;
@@ -129,6 +133,11 @@ public class ArrivalTests
         if (k % 17 == 3) c.NewBall(circleOnChild: true);
         // Made and gone again before the step: never placed, nothing to drop.
         if (k % 11 == 7) c.Land(c.NewBall());
+        // Gone and back before the step: a ball through the pool, a ball whose body alone goes off and on, and a bare
+        // body (no collider) that does the same.
+        if (k % 13 == 8) { var b = c.Balls[k % 60]; c.Land(b); c.Return(k); }
+        if (k % 13 == 9 && c.Balls[k % 50 + 5] is { } still && still.SceneObject.ActiveSelf) { still.Enabled = false; still.Enabled = true; }
+        if (k % 13 == 10) { c.Bare.Enabled = false; c.Bare.Enabled = true; }
         if (k % 19 == 4) c.Listen(c.Scene.Box($"late{k}", new Vector2(-2f + k % 7 * 0.6f, 1.2f), new Vector2(0.4f, 0.3f), trigger: k % 2 == 0));
         if (k % 23 == 5) c.Carrier(new Vector2(1f, -1.5f), new Vector2(-0.3f, 0.1f));
         // A second circle on a ball already in the world, in a lower slot than its first (the lowest, freed by the
@@ -166,8 +175,9 @@ public class ArrivalTests
         Assert.Equal(rebuilding.PhysicsMessages(), placing.PhysicsMessages());
         Assert.Contains(placing.PhysicsMessages(), m => m.Contains("has a second collider", StringComparison.Ordinal));
         Assert.Contains(placing.Journal, e => e.Contains("plank", StringComparison.Ordinal));
-        // Newcomers arrived in most steps; only the body that took a placed block's collider needed a full rebuild.
-        Assert.InRange(placing.Scene.World.FullRebuilds - fullBefore, 1, 3);
+        // Newcomers arrived in most steps; only bodies arriving above a placed collider needed a full rebuild: the one
+        // that took a block's collider, and a ball's body each time it went off and on alone (every 13 steps).
+        Assert.InRange(placing.Scene.World.FullRebuilds - fullBefore, 1, 1 + 150 / 13 + 1);
         Assert.True(rebuilding.Scene.World.FullRebuilds - fullBefore > 60, $"{rebuilding.Scene.World.FullRebuilds - fullBefore} full rebuilds without placing");
     }
 }
