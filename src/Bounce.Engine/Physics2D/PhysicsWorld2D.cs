@@ -254,18 +254,24 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         bool readLayers = Engine.LayerChanges != _layersSynced || _rebuilds != _layersSyncedAtRebuild;
         _layersSynced = Engine.LayerChanges;
         _layersSyncedAtRebuild = _rebuilds;
+        if (ShareSync(compareSettings, readLayers)) return;
         uint layers = 0;
         bool pairs = false;
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var b = _dynamic[i];
-            SyncDynamicFromTransform(b, compareSettings, readLayers);
-            if (b.CircleSlot < 0) continue;
-            int layer = _states[b.CircleSlot].Layer;
-            if ((Layers.MaskOf(layer) & layers) != 0) pairs = true;
-            layers |= 1u << layer;
+            if (!CheckDynamic(b, compareSettings, readLayers)) ResyncFromTransform(b);
+            NoteLayer(b, ref layers, ref pairs);
         }
         _dynamicPairs = pairs;
+    }
+
+    private void NoteLayer(Body2D b, ref uint layers, ref bool pairs)
+    {
+        if (b.CircleSlot < 0) return;
+        int layer = _states[b.CircleSlot].Layer;
+        if ((Layers.MaskOf(layer) & layers) != 0) pairs = true;
+        layers |= 1u << layer;
     }
 
     private void RefreshStaticShapes()
@@ -343,19 +349,26 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         WritePlacement(b);
     }
 
-    /// <summary>A dynamic body whose object was moved from outside is teleported there; its circle is re-read.</summary>
-    private void SyncDynamicFromTransform(Body2D b, bool compareSettings, bool readLayer)
+    /// <summary>Reads the circle's layer when asked to, and tells whether the body is as the world left it: its object
+    /// not moved from outside, its circle's settings unchanged. Writes only the circle's own state.</summary>
+    private bool CheckDynamic(Body2D b, bool compareSettings, bool readLayer)
     {
         var tr = b.Placed!;
         int cs = b.CircleSlot;
         if (cs >= 0 && readLayer) { ref var circle = ref _states[cs]; circle.Layer = circle.Owner!.Layer; }
-        if (tr.WorldVersion == b.WrittenVersion && (cs < 0 || !compareSettings || _states[cs].SettingsVersion == _slots[cs]!.SettingsVersion)) return;
+        return tr.WorldVersion == b.WrittenVersion && (cs < 0 || !compareSettings || _states[cs].SettingsVersion == _slots[cs]!.SettingsVersion);
+    }
+
+    /// <summary>A dynamic body whose object was moved from outside is teleported there; its circle is re-read.</summary>
+    private void ResyncFromTransform(Body2D b)
+    {
+        var tr = b.Placed!;
         var p = tr.Position;
         b.Px = p.X; b.Py = p.Y; b.Angle = tr.Angle;
         if (b.CircleSlot >= 0)
         {
             var c = _slots[b.CircleSlot]!;
-            // A circle on the body's own object belongs to it whatever moved above (a body arriving rebuilds all):
+            // A circle on the body's own object belongs to it whatever moved above (a body arriving above it rebuilds all):
             // rolling balls, placed every frame, need no search.
             if (!ReferenceEquals(c.SceneObject, b.SceneObject) && !ReferenceEquals(FindBody(c), b)) { c.BodyStale = true; MarkStructureDirty(); }
             ref var st = ref _states[b.CircleSlot];
