@@ -20,6 +20,10 @@ public class Transform
     private float _worldAngle;
     private bool _dirty = true;
     private int _version;
+
+    /// <summary>The animated component whose clips write this transform, or a mark that several do (set by the bindings
+    /// of clips, on the main thread): one that alone writes a transform may write it beside other threads.</summary>
+    internal object? AnimatedBy;
     // The inverse of the world matrix as of _inverseVersion: every child placed by world position (a thousand balls
     // under one parent, each step) would otherwise invert the same matrix again.
     private Matrix3x2 _inverse;
