@@ -18,11 +18,13 @@ public sealed partial class PhysicsWorld2D
     private readonly List<Body2D> _leftBodies = new(32);
     private readonly List<Collider2D> _leftColliders = new(64);
 
-    // Newcomers since the last rebuild, with room for every body and collider (made as the world grows), and the
-    // static slots among them as they are placed.
-    private readonly List<Body2D> _arrivedBodies = new(32);
-    private readonly List<Collider2D> _arrivedColliders = new(64);
-    private readonly List<int> _arrivedStatics = new(64);
+    // Newcomers since the last rebuild, and the static slots among them as they are placed. Putting one in place looks
+    // at its object and those around it, scattered in memory: for a crowd (a whole volley taken from the pool at once)
+    // walking the world's own lists once is cheaper, and past this many a rebuild does that.
+    private const int MaxArrivals = 256;
+    private readonly List<Body2D> _arrivedBodies = new(MaxArrivals);
+    private readonly List<Collider2D> _arrivedColliders = new(MaxArrivals);
+    private readonly List<int> _arrivedStatics = new(MaxArrivals);
 
     // A body that arrived may be nearer to a collider than the one it has: a full rebuild looks every body up again.
     private bool _bodiesAdded = true;
@@ -36,7 +38,7 @@ public sealed partial class PhysicsWorld2D
     private void NoteArrival(Collider2D c)
     {
         if (_fullRebuild || c.Arrived) return;
-        if (!PlaceArrivals) { _fullRebuild = true; return; }
+        if (!PlaceArrivals || _arrivedColliders.Count == MaxArrivals) { _fullRebuild = true; return; }
         c.Arrived = true;
         _arrivedColliders.Add(c);
     }
@@ -44,7 +46,7 @@ public sealed partial class PhysicsWorld2D
     private void NoteArrival(Body2D b)
     {
         if (_fullRebuild || b.Arrived) return;
-        if (!PlaceArrivals) { _fullRebuild = true; return; }
+        if (!PlaceArrivals || _arrivedBodies.Count == MaxArrivals) { _fullRebuild = true; return; }
         b.Arrived = true;
         _arrivedBodies.Add(b);
     }
@@ -194,11 +196,10 @@ public sealed partial class PhysicsWorld2D
 
         _rebuilds++;
         // In index order, merged into the lists in one pass each: a crowd taken from the pool at once costs a walk.
-        _arrivedBodies.Sort(ByIndex);
+        SortArrivedBodies();
         for (int i = 0; i < _arrivedBodies.Count; i++)
         {
             var b = _arrivedBodies[i];
-            if (!IsRegistered(b)) continue;
             b.PreviousCircleSlot = -1;
             b.CircleSlot = -1;
             b.AttachedColliders = 0;
@@ -206,11 +207,10 @@ public sealed partial class PhysicsWorld2D
         MergeArrived(_dynamic, BodyType2D.Dynamic);
         MergeArrived(_kinematic, BodyType2D.Kinematic);
         // In slot order, as a rebuild meets them: of two circles on one new body, the lower slot is the one it carries.
-        _arrivedColliders.Sort(BySlot);
+        SortArrivedColliders();
         for (int i = 0; i < _arrivedColliders.Count; i++)
         {
             var c = _arrivedColliders[i];
-            if (!IsLive(c)) continue;
             int slot = c.Slot;
             ColliderCount++;
             if (Attach(c, slot, ref _states[slot], FindBody(c))) _arrivedStatics.Add(slot);
@@ -249,7 +249,7 @@ public sealed partial class PhysicsWorld2D
     {
         int adds = 0;
         for (int i = 0; i < _arrivedBodies.Count; i++)
-            if (_arrivedBodies[i] is var b && b.BodyType == type && IsRegistered(b)) adds++;
+            if (_arrivedBodies[i].BodyType == type) adds++;
         if (adds == 0) return;
         int had = bodies.Count;
         for (int i = 0; i < adds; i++) bodies.Add(null!);
@@ -257,7 +257,7 @@ public sealed partial class PhysicsWorld2D
         for (int a = _arrivedBodies.Count - 1; a >= 0; a--)
         {
             var b = _arrivedBodies[a];
-            if (b.BodyType != type || !IsRegistered(b)) continue;
+            if (b.BodyType != type) continue;
             while (r >= 0 && bodies[r].Index > b.Index) bodies[w--] = bodies[r--];
             bodies[w--] = b;
         }
@@ -278,9 +278,40 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    // Made once: sorting with a comparer object would wrap it in a new delegate at every sort.
-    private static readonly Comparison<Collider2D> BySlot = static (x, y) => x.Slot.CompareTo(y.Slot);
-    private static readonly Comparison<Body2D> ByIndex = static (x, y) => x.Index.CompareTo(y.Index);
+    // Newcomers are sorted by their numbers, not as objects: comparing thousands of bodies by a field reads each of
+    // them a dozen times over, far from each other in memory.
+    private readonly int[] _arrivalKeys = new int[MaxArrivals];
+
+    /// <summary>Keeps the registered newcomer bodies, in index order (one that left again is forgotten).</summary>
+    private void SortArrivedBodies()
+    {
+        int n = 0;
+        for (int i = 0; i < _arrivedBodies.Count; i++)
+        {
+            var b = _arrivedBodies[i];
+            if (IsRegistered(b)) _arrivalKeys[n++] = b.Index;
+            else b.Arrived = false;
+        }
+        System.Array.Sort(_arrivalKeys, 0, n);
+        _arrivedBodies.Clear();
+        for (int i = 0; i < n; i++) _arrivedBodies.Add(_bodies[_arrivalKeys[i]]!);
+    }
+
+    /// <summary>Keeps the live newcomer colliders, in slot order (one that left again is forgotten).</summary>
+    private void SortArrivedColliders()
+    {
+        int n = 0;
+        for (int i = 0; i < _arrivedColliders.Count; i++)
+        {
+            var c = _arrivedColliders[i];
+            if (IsLive(c)) _arrivalKeys[n++] = c.Slot;
+            else c.Arrived = false;
+        }
+        System.Array.Sort(_arrivalKeys, 0, n);
+        _arrivedColliders.Clear();
+        for (int i = 0; i < n; i++) _arrivedColliders.Add(_slots[_arrivalKeys[i]]!);
+    }
+
 
     private void ForgetLeavers()
     {

@@ -122,8 +122,6 @@ public sealed partial class PhysicsWorld2D : EngineSystem
                 _freeSlots.EnsureCapacity(_slots.Length);
                 _retiring.EnsureCapacity(_slots.Length);
                 _leftColliders.EnsureCapacity(_slots.Length);
-                _arrivedColliders.EnsureCapacity(_slots.Length);
-                _arrivedStatics.EnsureCapacity(_slots.Length);
             }
             slot = _slotCount++;
         }
@@ -173,7 +171,6 @@ public sealed partial class PhysicsWorld2D : EngineSystem
                 Array.Resize(ref _bodies, _bodyCount * 2);
                 _freeBodies.EnsureCapacity(_bodies.Length);
                 _leftBodies.EnsureCapacity(_bodies.Length);
-                _arrivedBodies.EnsureCapacity(_bodies.Length);
             }
             idx = _bodyCount++;
         }
