@@ -14,6 +14,10 @@ internal sealed class ClipBinding
     private readonly Transform _root;
     private readonly Transform?[] _targets;
     private readonly bool[] _missingReported;
+    private readonly bool _placementsOnly;
+
+    /// <summary>Marks a transform that the clips of more than one component write.</summary>
+    private static readonly object Shared = new();
 
     public ClipBinding(AnimationClip clip, Transform root)
     {
@@ -21,6 +25,42 @@ internal sealed class ClipBinding
         _root = root;
         _targets = new Transform?[clip.Tracks.Count];
         _missingReported = new bool[_targets.Length];
+        _placementsOnly = true;
+        foreach (var track in clip.Tracks)
+            if (track.Property is not (AnimatedProperty.LocalPosition or AnimatedProperty.LocalScale or AnimatedProperty.LocalRotation))
+                _placementsOnly = false;
+    }
+
+    /// <summary>
+    /// Whether sampling writes only transforms that <paramref name="owner"/>'s clips alone write and that have no
+    /// children: every track places its target, every target is found, alive, a plain transform and a leaf. Such a
+    /// sample writes nothing another component's sample reads or writes, so it may run beside them on another thread.
+    /// Reads only.
+    /// </summary>
+    public bool WritesOnlyItsOwn(Component owner)
+    {
+        if (!_placementsOnly) return false;
+        var targets = _targets;
+        for (int i = 0; i < targets.Length; i++)
+        {
+            var t = targets[i];
+            if (t is null || !ReferenceEquals(t.AnimatedBy, owner) || t.ChildCount != 0 || t.GetType() != typeof(Transform) || t.SceneObject.IsDestroyed)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Applies every track, the targets being known to be found (see <see cref="WritesOnlyItsOwn"/>).</summary>
+    public void SampleFound(float time)
+    {
+        var tracks = _clip.Tracks;
+        for (int i = 0; i < tracks.Count; i++) Apply(_targets[i]!, tracks[i].Property, tracks[i].Evaluate(time));
+    }
+
+    private static void Claim(Transform target, Component owner)
+    {
+        if (target.AnimatedBy is null) target.AnimatedBy = owner;
+        else if (!ReferenceEquals(target.AnimatedBy, owner)) target.AnimatedBy = Shared;
     }
 
     public AnimationClip Clip => _clip;
@@ -39,6 +79,7 @@ internal sealed class ClipBinding
             {
                 target = track.Path.Length == 0 ? _root : _root.Find(track.Path);
                 _targets[i] = target;
+                if (target is not null) Claim(target, owner);
                 if (target is null)
                 {
                     if (!_missingReported[i])

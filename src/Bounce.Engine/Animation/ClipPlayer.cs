@@ -61,6 +61,20 @@ public sealed class ClipPlayer : Component, IAnimated
         if (!_clip.Loop && _time >= _clip.Length) _playing = false;
     }
 
+    /// <summary>Advances as <see cref="IAnimated.Advance"/> does when that writes only transforms of this player's own
+    /// (a ball's spin): true when done so (or when there was nothing to do), false, with nothing done, otherwise.</summary>
+    internal bool TryAdvanceAlone(float scaledDelta, float unscaledDelta)
+    {
+        var clip = _clip;
+        if (!_playing || clip is null) return true;
+        if (_binding is not { } binding || !binding.WritesOnlyItsOwn(this)) return false;
+        _time += (UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : scaledDelta) * Speed;
+        float len = clip.Length;
+        binding.SampleFound(len <= 0 ? 0 : clip.Loop ? _time % len : MathF.Min(_time, len));
+        if (!clip.Loop && _time >= len) _playing = false;
+        return true;
+    }
+
     protected internal override void OnStart() { if (PlayOnStart) Play(); }
     protected internal override void OnEnable() => AnimationSystem.Of(Engine).Add(this);
     protected internal override void OnDisable() => AnimationSystem.Of(Engine).Remove(this);

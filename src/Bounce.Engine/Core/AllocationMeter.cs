@@ -16,14 +16,24 @@ public static class AllocationMeter
     /// <summary>The most the measured work may allocate before the collector is let in again.</summary>
     public const long Budget = 32L * 1024 * 1024;
 
-    /// <summary>Bytes that <paramref name="work"/> allocated on the calling thread.</summary>
+    /// <summary>Bytes that <paramref name="work"/> allocated on the calling thread, and on the engine's helper threads for it.</summary>
     public static long Measure(Action work)
     {
         ArgumentNullException.ThrowIfNull(work);
         using var hold = Hold();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Now;
         work();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return Now - before;
+    }
+
+    // The helpers' count is read first: the first reading sets their class up, which must not count as the work's.
+    private static long Now
+    {
+        get
+        {
+            long helpers = HelperThreads.AllocatedForCurrentThread;
+            return helpers + GC.GetAllocatedBytesForCurrentThread();
+        }
     }
 
     /// <summary>

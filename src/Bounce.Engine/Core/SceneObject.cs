@@ -46,6 +46,7 @@ public sealed class SceneObject : EngineObject
             if (_layer == value) return;
             _layer = value;
             LayerVersion++;
+            _engine.LayerChanges++;
         }
     }
 

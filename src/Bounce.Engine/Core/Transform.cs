@@ -20,6 +20,10 @@ public class Transform
     private float _worldAngle;
     private bool _dirty = true;
     private int _version;
+
+    /// <summary>The animated component whose clips write this transform, or a mark that several do (set by the bindings
+    /// of clips, on the main thread): one that alone writes a transform may write it beside other threads.</summary>
+    internal object? AnimatedBy;
     // The inverse of the world matrix as of _inverseVersion: every child placed by world position (a thousand balls
     // under one parent, each step) would otherwise invert the same matrix again.
     private Matrix3x2 _inverse;
@@ -80,6 +84,15 @@ public class Transform
             var local = Vector2.Transform(new Vector2(value.X, value.Y), _parent.WorldInverse());
             LocalPosition = new Vector3(local.X, local.Y, value.Z - _parent._worldZ);
         }
+    }
+
+    /// <summary>Moves the object to a point of the world's plane, keeping its depth under its parent: unlike setting
+    /// <see cref="Position"/>, nothing of this object's own placement needs working out first.</summary>
+    public void MoveInPlane(Vector2 world)
+    {
+        if (_parent is null) { LocalPosition = new Vector3(world.X, world.Y, _localPosition.Z); return; }
+        var local = Vector2.Transform(world, _parent.WorldInverse());
+        LocalPosition = new Vector3(local.X, local.Y, _localPosition.Z);
     }
 
     /// <summary>World z angle in degrees.</summary>
@@ -260,6 +273,22 @@ public class Transform
         if (_localAngles.Z != 0f) m *= Matrix3x2.CreateRotation(_localAngles.Z * (MathF.PI / 180f));
         m.M31 = _localPosition.X; m.M32 = _localPosition.Y;
         return m;
+    }
+
+    /// <summary>
+    /// The world position in the plane, worked out without writing anything, for a reader running beside other threads
+    /// while nothing moves. False when that would first mean working out a parent's placement, or when the placement
+    /// depends on more than the parent's matrix (a rect transform works its anchors out from its parent).
+    /// </summary>
+    internal bool TryPeekPosition(out Vector2 position)
+    {
+        if (!_dirty) { position = new Vector2(_world.M31, _world.M32); return true; }
+        var parent = _parent;
+        if (GetType() != typeof(Transform) || (parent is not null && parent._dirty)) { position = default; return false; }
+        // The same product as a refresh, so the position is the same to the bit.
+        var world = parent is null ? LocalMatrix() : LocalMatrix() * parent._world;
+        position = new Vector2(world.M31, world.M32);
+        return true;
     }
 
     protected void Refresh()

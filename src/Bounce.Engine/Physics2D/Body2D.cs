@@ -36,11 +36,13 @@ public sealed class Body2D : Component
 
     /// <summary>Colliders the last rebuild gave this body, and how many of them left since.</summary>
     internal int AttachedColliders, LeftColliders;
+    /// <summary>Registered since the world's last rebuild and not yet in its lists.</summary>
+    internal bool Arrived;
 
     public BodyType2D BodyType
     {
         get => _type;
-        set { if (_type == value) return; _type = value; World?.MarkStructureDirty(); }
+        set { if (_type == value) return; _type = value; World?.NoteBodyTypeChanged(this); }
     }
 
     /// <summary>Mass in kilograms; must be positive.</summary>
@@ -93,8 +95,7 @@ public sealed class Body2D : Component
             // When nothing else moved the object since the world last placed it, this move is all there is to know:
             // the world need not read the placement back (thousands of balls rolling home are moved this way).
             bool onlyThisMove = World is not null && Transform.WorldVersion == WrittenVersion;
-            var z = Transform.Position.Z;
-            Transform.Position = new Vector3(value.X, value.Y, z);
+            Transform.MoveInPlane(value);
             Px = value.X; Py = value.Y;
             if (onlyThisMove) WrittenVersion = Transform.WorldVersion;
         }

@@ -23,6 +23,8 @@ public abstract class Collider2D : Component
     /// <summary>Set when the collider may belong to another body than <see cref="Body"/> (it is new, or it was moved under
     /// another one): the next rebuild looks its body up again.</summary>
     internal bool BodyStale = true;
+    /// <summary>Registered since the world's last rebuild and not yet given its body.</summary>
+    internal bool Arrived;
 
     /// <summary>Increases whenever a setting that changes the shape or the response changed.</summary>
     internal int SettingsVersion;

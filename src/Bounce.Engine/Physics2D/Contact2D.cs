@@ -57,12 +57,31 @@ public sealed class Contact2D
     public override string ToString() => $"{Collider?.Name} touching {OtherCollider?.Name} at {Point}";
 }
 
+/// <summary>The callbacks of a touching pair's life: when it begins, every step it lasts, and when it ends.</summary>
+[Flags]
+public enum PairCallbacks
+{
+    None = 0,
+    Begin = 1,
+    Stay = 2,
+    End = 4,
+    All = Begin | Stay | End,
+}
+
 /// <summary>Receives solid contact callbacks for a collider on its object or below its body's object.</summary>
 public interface IContactListener2D
 {
     void OnContactBegin(Contact2D contact) { }
     void OnContactStay(Contact2D contact) { }
     void OnContactEnd(Contact2D contact) { }
+
+    /// <summary>The contact callbacks this listener takes; it is not called for the others.</summary>
+    /// <remarks>
+    /// The world remembers, collider by collider, that nothing on it takes a kind of callback, and then passes that side
+    /// of a pair over without looking at its objects: the end of every one of a volley's bounces costs nothing when only
+    /// their beginnings are heard. A listener whose answer changes says so with <see cref="PhysicsWorld2D.ListenerWishesChanged"/>.
+    /// </remarks>
+    PairCallbacks WantedContacts => PairCallbacks.All;
 }
 
 /// <summary>Receives trigger overlap callbacks for a collider on its object or below its body's object.</summary>
@@ -71,6 +90,9 @@ public interface ITriggerListener2D
     void OnTriggerBegin(Collider2D other) { }
     void OnTriggerStay(Collider2D other) { }
     void OnTriggerEnd(Collider2D other) { }
+
+    /// <summary>The trigger callbacks this listener takes, as <see cref="IContactListener2D.WantedContacts"/>.</summary>
+    PairCallbacks WantedTriggers => PairCallbacks.All;
 }
 
 /// <summary>The first collider met by a cast.</summary>

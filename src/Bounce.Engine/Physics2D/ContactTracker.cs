@@ -32,11 +32,13 @@ internal sealed class ContactTracker
     private readonly Log _log;
     private readonly PhysicsWorld2D _world;
 
-    // Per collider slot: the listener epoch at which the collider was found to have no contact listeners, and no trigger
-    // listeners (0: not known). Most colliders that touch are balls without listeners of the kind; while no component
-    // was added anywhere and no collider changed body since, their side of a pair is passed over without looking at
+    // Per kind of callback (contact begin, stay and end, then the same for triggers) and collider slot: the listener
+    // epoch at which the collider was found to have no listener taking that callback (0: not known). Most colliders
+    // that touch are balls and blocks that only hear beginnings; while no component was added anywhere, no collider
+    // changed body and no listener changed its wishes since, their side of a pair is passed over without looking at
     // their objects.
-    private long[] _quietContactsAt = new long[64], _quietTriggersAt = new long[64];
+    private readonly long[][] _quietAt = { new long[64], new long[64], new long[64], new long[64], new long[64], new long[64] };
+    private const int TriggerKinds = 3;
 
     public ContactTracker(Log log, PhysicsWorld2D world)
     {
@@ -49,14 +51,11 @@ internal sealed class ContactTracker
     /// rather than at their first contact in the middle of a volley.</summary>
     public void ForgetSlot(int slot)
     {
-        if (slot >= _quietContactsAt.Length)
+        for (int k = 0; k < _quietAt.Length; k++)
         {
-            int room = System.Math.Max(slot + 1, _quietContactsAt.Length * 2);
-            Array.Resize(ref _quietContactsAt, room);
-            Array.Resize(ref _quietTriggersAt, room);
+            if (slot >= _quietAt[k].Length) Array.Resize(ref _quietAt[k], System.Math.Max(slot + 1, _quietAt[k].Length * 2));
+            _quietAt[k][slot] = 0;
         }
-        _quietContactsAt[slot] = 0;
-        _quietTriggersAt[slot] = 0;
     }
 
     public int Count => _count;
@@ -105,16 +104,16 @@ internal sealed class ContactTracker
         {
             ref var r = ref _records[i];
             int slotA = r.SlotA, slotB = r.SlotB;
-            var quiet = r.Trigger ? _quietTriggersAt : _quietContactsAt;
+            int kind = r.SeenStep == step ? (r.BornStep == step ? 0 : 1) : 2;
+            var quiet = _quietAt[kind + (r.Trigger ? TriggerKinds : 0)];
             if (Quiet(quiet, slotA) && Quiet(quiet, slotB)) continue;
             // Copy what the second side needs: a callback may touch the world (records only change after the walk).
             var a = _world.ColliderIn(slotA); var b = _world.ColliderIn(slotB);
-            int kind = r.SeenStep == step ? (r.BornStep == step ? 0 : 1) : 2;
             if (r.Trigger)
             {
-                if (!Quiet(quiet, slotA)) DeliverTrigger(slotA, a, b, kind);
+                if (!Quiet(quiet, slotA)) DeliverTrigger(slotA, a, b, kind, quiet);
                 // Asked again: the first side's callbacks may have given the second one listeners.
-                if (!Quiet(quiet, slotB)) DeliverTrigger(slotB, b, a, kind);
+                if (!Quiet(quiet, slotB)) DeliverTrigger(slotB, b, a, kind, quiet);
             }
             else
             {
@@ -123,14 +122,14 @@ internal sealed class ContactTracker
                 var rv = new Vector2(r.Rvx, r.Rvy);
                 _forA.Set(a, b, p, nA, rv);
                 _forB.Set(b, a, p, -nA, -rv);
-                if (!Quiet(quiet, slotA)) DeliverContact(slotA, a, _forA, kind);
-                if (!Quiet(quiet, slotB)) DeliverContact(slotB, b, _forB, kind);
+                if (!Quiet(quiet, slotA)) DeliverContact(slotA, a, _forA, kind, quiet);
+                if (!Quiet(quiet, slotB)) DeliverContact(slotB, b, _forB, kind, quiet);
             }
         }
         Compact(step);
     }
 
-    /// <summary>True when the collider in the slot is known to have no listeners of the kind the table is for.</summary>
+    /// <summary>True when the collider in the slot is known to have no listener taking the callback the table is for.</summary>
     private bool Quiet(long[] quietAt, int slot) => slot < quietAt.Length && quietAt[slot] == _world.ListenerEpoch;
 
     private void Compact(int step)
@@ -166,13 +165,14 @@ internal sealed class ContactTracker
         return (int)(x >> 33);
     }
 
-    private void DeliverContact(int slot, Collider2D self, Contact2D contact, int kind)
+    private void DeliverContact(int slot, Collider2D self, Contact2D contact, int kind, long[] quiet)
     {
         var listeners = FindListeners(self);
+        var wanted = (PairCallbacks)(1 << kind);
         bool heard = false;
         for (int i = 0; i < listeners.Count; i++)
         {
-            if (listeners[i] is not IContactListener2D l) continue;
+            if (listeners[i] is not IContactListener2D l || (l.WantedContacts & wanted) == 0) continue;
             heard = true;
             if (listeners[i].IsDestroyed) continue;
             try
@@ -183,16 +183,17 @@ internal sealed class ContactTracker
             }
             catch (Exception e) { _log.Exception(e, $"{listeners[i].GetType().Name} contact callback on '{self.SceneObject.Name}'"); }
         }
-        if (!heard) MarkQuiet(_quietContactsAt, slot);
+        if (!heard) MarkQuiet(quiet, slot);
     }
 
-    private void DeliverTrigger(int slot, Collider2D self, Collider2D other, int kind)
+    private void DeliverTrigger(int slot, Collider2D self, Collider2D other, int kind, long[] quiet)
     {
         var listeners = FindListeners(self);
+        var wanted = (PairCallbacks)(1 << kind);
         bool heard = false;
         for (int i = 0; i < listeners.Count; i++)
         {
-            if (listeners[i] is not ITriggerListener2D l) continue;
+            if (listeners[i] is not ITriggerListener2D l || (l.WantedTriggers & wanted) == 0) continue;
             heard = true;
             if (listeners[i].IsDestroyed) continue;
             try
@@ -203,11 +204,11 @@ internal sealed class ContactTracker
             }
             catch (Exception e) { _log.Exception(e, $"{listeners[i].GetType().Name} trigger callback on '{self.SceneObject.Name}'"); }
         }
-        if (!heard) MarkQuiet(_quietTriggersAt, slot);
+        if (!heard) MarkQuiet(quiet, slot);
     }
 
-    /// <summary>Notes that the collider has no listeners of a kind. Nothing was called on finding that, so the epoch the
-    /// listeners were found in is still the current one.</summary>
+    /// <summary>Notes that no listener on the collider takes a kind of callback. Nothing was called on finding that, so
+    /// the epoch the listeners were found in is still the current one.</summary>
     private void MarkQuiet(long[] quietAt, int slot)
     {
         if (slot < quietAt.Length) quietAt[slot] = _world.ListenerEpoch;

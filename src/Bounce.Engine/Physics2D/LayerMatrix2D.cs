@@ -32,6 +32,14 @@ public sealed class LayerMatrix2D
     /// <summary>Bit mask of the layers that collide with <paramref name="layer"/>.</summary>
     public uint MaskOf(int layer) => _rows[layer & 31];
 
+    /// <summary>The layers that collide with any of <paramref name="layers"/> (a set of layer bits).</summary>
+    public uint MaskOfAny(uint layers)
+    {
+        uint mask = 0;
+        for (; layers != 0; layers &= layers - 1) mask |= _rows[System.Numerics.BitOperations.TrailingZeroCount(layers)];
+        return mask;
+    }
+
     private static void Check(int layer)
     {
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0..31.");

@@ -1,3 +1,5 @@
+using Bounce.Engine.Core;
+
 namespace Bounce.Engine.Physics2D;
 
 public sealed partial class PhysicsWorld2D
@@ -29,8 +31,8 @@ public sealed partial class PhysicsWorld2D
     private void StepBodies(double dt)
     {
         int count = _dynamic.Count;
-        int shares = System.Math.Min(count / BodiesPerShare, StepWorkers.MaxPieces);
-        StepWorkers? workers = ShareCrowdedSteps && !_dynamicPairs && count >= CrowdedBodies ? StepWorkers.TryTake() : null;
+        int shares = System.Math.Min(count / BodiesPerShare, HelperThreads.MaxPieces);
+        HelperThreads? workers = ShareCrowdedSteps && !_dynamicPairs && count >= CrowdedBodies ? HelperThreads.TryTake() : null;
         if (workers is null)
         {
             for (int i = 0; i < count; i++) StepBody(_dynamic[i], dt, _mainLane);
@@ -52,21 +54,95 @@ public sealed partial class PhysicsWorld2D
         }
         finally
         {
-            StepWorkers.Release();
+            HelperThreads.Release();
         }
         ApplyShares();
     }
 
-    private void PrepareLanes(int shares)
+    /// <summary>
+    /// The sync of a crowded world, shared out as the step is: each share reads its circles' layers and checks its bodies,
+    /// which writes only the circles' own states; the bodies moved from outside are read again afterwards on this thread
+    /// in body order, and the shares' layers are put together in the same order. False when the world is not crowded or
+    /// the helpers are busy: the caller syncs on its own.
+    /// </summary>
+    private bool ShareSync(bool compareSettings, bool readLayers)
     {
-        if (_threadLanes.Length < StepWorkers.ThreadCount)
+        int count = _dynamic.Count;
+        if (!ShareCrowdedSteps || count < CrowdedBodies) return false;
+        var workers = HelperThreads.TryTake();
+        if (workers is null) return false;
+        int shares = System.Math.Min(count / BodiesPerShare, HelperThreads.MaxPieces);
+        try
+        {
+            EnsureLanes(shares);
+            foreach (var lane in _threadLanes) lane.BeginSync(count);
+            _syncCompare = compareSettings;
+            _syncReadLayers = readLayers;
+            _syncShare ??= SyncShare;
+            workers.Run(_syncShare, shares);
+        }
+        catch
+        {
+            foreach (var lane in _threadLanes) lane.EndSync();
+            throw;
+        }
+        finally
+        {
+            HelperThreads.Release();
+        }
+        uint layers = 0;
+        bool pairs = false;
+        for (int i = 0; i < _shareCount; i++)
+        {
+            ref var s = ref _shares[i];
+            foreach (var b in _threadLanes[s.Thread].MovedIn(s.MovedStart, s.MovedEnd)) ResyncFromTransform(b);
+            if (s.Pairs || (Layers.MaskOfAny(layers) & s.Layers) != 0) pairs = true;
+            layers |= s.Layers;
+        }
+        foreach (var lane in _threadLanes) lane.EndSync();
+        _dynamicPairs = pairs;
+        return true;
+    }
+
+    private bool _syncCompare, _syncReadLayers;
+    private System.Action<int, int>? _syncShare;
+
+    private void SyncShare(int share, int thread)
+    {
+        var lane = _threadLanes[thread];
+        ref var s = ref _shares[share];
+        s.Thread = thread;
+        s.MovedStart = lane.MovedCount;
+        int count = _dynamic.Count;
+        int first = count * share / _shareCount, end = count * (share + 1) / _shareCount;
+        uint layers = 0;
+        bool pairs = false;
+        for (int i = first; i < end; i++)
+        {
+            var b = _dynamic[i];
+            if (!CheckDynamic(b, _syncCompare, _syncReadLayers)) lane.AddMoved(b);
+            NoteLayer(b, ref layers, ref pairs);
+        }
+        s.MovedEnd = lane.MovedCount;
+        s.Layers = layers;
+        s.Pairs = pairs;
+    }
+
+    private void EnsureLanes(int shares)
+    {
+        if (_threadLanes.Length < HelperThreads.ThreadCount)
         {
             int had = _threadLanes.Length;
-            System.Array.Resize(ref _threadLanes, StepWorkers.ThreadCount);
+            System.Array.Resize(ref _threadLanes, HelperThreads.ThreadCount);
             for (int i = had; i < _threadLanes.Length; i++) _threadLanes[i] = i == 0 ? _mainLane : new StepLane();
         }
         if (_shares.Length < shares) System.Array.Resize(ref _shares, System.Math.Max(shares, _shares.Length * 2));
         _shareCount = shares;
+    }
+
+    private void PrepareLanes(int shares)
+    {
+        EnsureLanes(shares);
         // Any thread may end up stepping most shares (the others woke late or were held up): every lane gets room for
         // a touch a body up front, once as the crowd grows, rather than growing mid-volley when a step first needs it.
         foreach (var lane in _threadLanes) lane.Begin(_dynamic.Count);

@@ -96,10 +96,15 @@ public sealed partial class PhysicsWorld2D : EngineSystem
 
     // Rebuilds may give colliders other bodies, and so other listeners.
     private int _rebuilds;
+    private int _wishChanges;
 
-    /// <summary>Changes whenever some collider's listeners may have changed: a component came or went anywhere, or
-    /// colliders were given their bodies again.</summary>
-    internal long ListenerEpoch => ((long)(_rebuilds + 1) << 32) | (uint)Engine.ComponentChanges;
+    /// <summary>Changes whenever some collider's listeners may have changed: a component came or went anywhere,
+    /// colliders were given their bodies again, or a listener changed the callbacks it takes.</summary>
+    internal long ListenerEpoch => ((long)(_rebuilds + _wishChanges + 1) << 32) | (uint)Engine.ComponentChanges;
+
+    /// <summary>Tells the world that some listener now takes other callbacks than before (see
+    /// <see cref="IContactListener2D.WantedContacts"/>); every collider's listeners are asked again.</summary>
+    public void ListenerWishesChanged() => _wishChanges++;
 
     // ---- registration ----
 
@@ -131,7 +136,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         c.BodyStale = true;
         Tracker.ForgetSlot(slot);
         _structureDirty = true;
-        _fullRebuild = true;
+        NoteArrival(c);
     }
 
     internal void Unregister(Collider2D c)
@@ -146,7 +151,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         _retiring.Add(slot);
         c.Slot = -1;
         _structureDirty = true;
-        if (!_fullRebuild)
+        // A newcomer that leaves again was never placed: there is nothing to drop.
+        if (!_fullRebuild && !c.Arrived)
         {
             _leftColliders.Add(c);
             if (c.Body is { } body) body.LeftColliders++;
@@ -176,7 +182,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         b.CircleSlot = -1;
         _bodiesAdded = true;
         _structureDirty = true;
-        _fullRebuild = true;
+        NoteArrival(b);
     }
 
     internal void Unregister(Body2D b)
@@ -188,7 +194,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         b.Placed!.PhysicsBodies--;
         b.CircleSlot = -1;
         _structureDirty = true;
-        if (!_fullRebuild) _leftBodies.Add(b);
+        if (!_fullRebuild && !b.Arrived) _leftBodies.Add(b);
     }
 
     // Counts collider setting changes: while none came since the last sync, no circle's settings need comparing.
@@ -198,19 +204,6 @@ public sealed partial class PhysicsWorld2D : EngineSystem
 
     /// <summary>The collider holding a slot (a retiring one keeps it until its pairs have ended).</summary>
     internal Collider2D ColliderIn(int slot) => _slots[slot]!;
-
-    internal void MarkStructureDirty() { _structureDirty = true; _fullRebuild = true; }
-
-    // Since the last rebuild only colliders and bodies left, each body with all its colliders (or colliders without a
-    // body, or of a kinematic body): the rebuild then only drops them from its lists. Balls landing by the dozen each
-    // frame leave that way; anything else (an arrival, a body type change, a move under another body) rebuilds all.
-    private bool _fullRebuild = true;
-    // They never outnumber the bodies (slots) and get that room as those grow: a mass landing allocates nothing.
-    private readonly List<Body2D> _leftBodies = new(32);
-    private readonly List<Collider2D> _leftColliders = new(64);
-
-    // A body that arrived may be nearer to a collider than the one it has: the next rebuild looks every body up again.
-    private bool _bodiesAdded = true;
 
     internal Body2D? BodyOf(Collider2D c)
     {
@@ -245,148 +238,37 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         }
     }
 
+    // The engine's count of layer changes, and the rebuild, at the last sync: while neither moved, every circle's
+    // layer is the one read then, and a crowd of circles is synced without looking at their objects.
+    private int _layersSynced = -1, _layersSyncedAtRebuild = -1;
+
     /// <summary>Reads every circle's layer (and, when it moved or changed, its placement), noting on the way whether
     /// the layers of any two circles collide.</summary>
     private void SyncDynamics()
     {
         bool compareSettings = _settingsChanges != _settingsSynced;
         _settingsSynced = _settingsChanges;
+        bool readLayers = Engine.LayerChanges != _layersSynced || _rebuilds != _layersSyncedAtRebuild;
+        _layersSynced = Engine.LayerChanges;
+        _layersSyncedAtRebuild = _rebuilds;
+        if (ShareSync(compareSettings, readLayers)) return;
         uint layers = 0;
         bool pairs = false;
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var b = _dynamic[i];
-            SyncDynamicFromTransform(b, compareSettings);
-            if (b.CircleSlot < 0) continue;
-            int layer = _states[b.CircleSlot].Layer;
-            if ((Layers.MaskOf(layer) & layers) != 0) pairs = true;
-            layers |= 1u << layer;
+            if (!CheckDynamic(b, compareSettings, readLayers)) ResyncFromTransform(b);
+            NoteLayer(b, ref layers, ref pairs);
         }
         _dynamicPairs = pairs;
     }
 
-    private void RebuildStructure()
+    private void NoteLayer(Body2D b, ref uint layers, ref bool pairs)
     {
-        _structureDirty = false;
-        if (!_fullRebuild && DropLeavers()) return;
-        _fullRebuild = false;
-        ForgetLeavers();
-        _rebuilds++;
-        _staticSlots.Clear();
-        _dynamic.Clear();
-        _kinematic.Clear();
-        for (int i = 0; i < _bodyCount; i++)
-        {
-            var b = _bodies[i];
-            if (b is null) continue;
-            b.PreviousCircleSlot = b.CircleSlot;
-            b.CircleSlot = -1;
-            b.AttachedColliders = 0;
-            if (b.BodyType == BodyType2D.Dynamic) _dynamic.Add(b);
-            else if (b.BodyType == BodyType2D.Kinematic) _kinematic.Add(b);
-        }
-        int live = 0;
-        for (int slot = 0; slot < _slotCount; slot++)
-        {
-            var c = _slots[slot];
-            ref var st = ref _states[slot];
-            if (c is null || !st.Live) continue;
-            live++;
-            // Balls landing take their bodies out every frame; a collider keeps its body unless that body left,
-            // a body arrived somewhere, or the collider was moved (found stale below).
-            var kept = c.Body;
-            var body = !_bodiesAdded && !c.BodyStale && kept is not null && kept.Index >= 0 && ReferenceEquals(kept.World, this) && !kept.IsDestroyed
-                ? kept : FindBody(c);
-            c.BodyStale = false;
-            c.Body = body;
-            if (body is not null) body.AttachedColliders++;
-            if (body is not null && body.BodyType == BodyType2D.Dynamic)
-            {
-                _grid.Remove(slot);
-                if (c is CircleCollider && body.CircleSlot < 0)
-                {
-                    body.CircleSlot = slot;
-                    // A new circle is read from the transform; a kept one keeps its exact simulated state.
-                    if (body.PreviousCircleSlot != slot) body.WrittenVersion = int.MinValue;
-                    st.Dynamic = true; st.Refused = false;
-                }
-                else
-                {
-                    if (!st.Refused)
-                    {
-                        Engine.Log.Error(c is CircleCollider
-                            ? $"Physics: '{c.SceneObject.Name}' has a second collider on dynamic body '{body.SceneObject.Name}'; a dynamic body carries one circle, this collider is ignored."
-                            : $"Physics: {c.GetType().Name} on '{c.SceneObject.Name}' belongs to dynamic body '{body.SceneObject.Name}'; dynamic bodies support circle colliders only, this collider is ignored.");
-                    }
-                    st.Dynamic = false; st.Refused = true;
-                }
-                continue;
-            }
-            if (st.Dynamic || st.Refused) { st.Dynamic = false; st.Refused = false; st.TransformVersion = int.MinValue; }
-            st.Kinematic = body is not null && body.BodyType == BodyType2D.Kinematic;
-            _staticSlots.Add(slot);
-        }
-        ColliderCount = live;
-        _bodiesAdded = false;
-    }
-
-    /// <summary>The rebuild when only whole bodies and body-less colliders left: the lists lose them and keep their order,
-    /// everything else stays as the last rebuild left it. False (nothing done) when a body that left keeps a collider, or
-    /// a dynamic body that stays lost one.</summary>
-    private bool DropLeavers()
-    {
-        for (int i = 0; i < _leftBodies.Count; i++)
-        {
-            var b = _leftBodies[i];
-            if (b.Index < 0 && b.LeftColliders != b.AttachedColliders) return false;
-        }
-        for (int i = 0; i < _leftColliders.Count; i++)
-        {
-            // A dynamic body that stays would need another circle (or none): only a full rebuild finds it.
-            if (_leftColliders[i].Body is { Index: >= 0 } kept && kept.BodyType == BodyType2D.Dynamic) return false;
-        }
-        for (int i = 0; i < _leftColliders.Count; i++)
-            if (_leftColliders[i].Body is { Index: >= 0 } kept) kept.AttachedColliders--;
-        ColliderCount -= _leftColliders.Count;
-        Keep(_dynamic);
-        Keep(_kinematic);
-        int w = 0;
-        for (int i = 0; i < _staticSlots.Count; i++)
-        {
-            int slot = _staticSlots[i];
-            if (_states[slot].Live) _staticSlots[w++] = slot;
-        }
-        _staticSlots.RemoveRange(w, _staticSlots.Count - w);
-        ForgetLeavers();
-        return true;
-
-        static void Keep(List<Body2D> bodies)
-        {
-            int k = 0;
-            for (int i = 0; i < bodies.Count; i++)
-                if (bodies[i].Index >= 0) bodies[k++] = bodies[i];
-            bodies.RemoveRange(k, bodies.Count - k);
-        }
-    }
-
-    private void ForgetLeavers()
-    {
-        for (int i = 0; i < _leftColliders.Count; i++)
-            if (_leftColliders[i].Body is { } b) b.LeftColliders = 0;
-        _leftBodies.Clear();
-        _leftColliders.Clear();
-    }
-
-    /// <summary>The nearest registered body on the collider's object or an ancestor.</summary>
-    private Body2D? FindBody(Collider2D c)
-    {
-        for (var t = c.Transform; t is not null; t = t.Parent)
-        {
-            var comps = t.SceneObject.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Body2D b && ReferenceEquals(b.World, this) && b.Index >= 0) return b;
-        }
-        return null;
+        if (b.CircleSlot < 0) return;
+        int layer = _states[b.CircleSlot].Layer;
+        if ((Layers.MaskOf(layer) & layers) != 0) pairs = true;
+        layers |= 1u << layer;
     }
 
     private void RefreshStaticShapes()
@@ -464,19 +346,26 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         WritePlacement(b);
     }
 
-    /// <summary>A dynamic body whose object was moved from outside is teleported there; its circle is re-read.</summary>
-    private void SyncDynamicFromTransform(Body2D b, bool compareSettings)
+    /// <summary>Reads the circle's layer when asked to, and tells whether the body is as the world left it: its object
+    /// not moved from outside, its circle's settings unchanged. Writes only the circle's own state.</summary>
+    private bool CheckDynamic(Body2D b, bool compareSettings, bool readLayer)
     {
         var tr = b.Placed!;
         int cs = b.CircleSlot;
-        if (cs >= 0) { ref var circle = ref _states[cs]; circle.Layer = circle.Owner!.Layer; }
-        if (tr.WorldVersion == b.WrittenVersion && (cs < 0 || !compareSettings || _states[cs].SettingsVersion == _slots[cs]!.SettingsVersion)) return;
+        if (cs >= 0 && readLayer) { ref var circle = ref _states[cs]; circle.Layer = circle.Owner!.Layer; }
+        return tr.WorldVersion == b.WrittenVersion && (cs < 0 || !compareSettings || _states[cs].SettingsVersion == _slots[cs]!.SettingsVersion);
+    }
+
+    /// <summary>A dynamic body whose object was moved from outside is teleported there; its circle is re-read.</summary>
+    private void ResyncFromTransform(Body2D b)
+    {
+        var tr = b.Placed!;
         var p = tr.Position;
         b.Px = p.X; b.Py = p.Y; b.Angle = tr.Angle;
         if (b.CircleSlot >= 0)
         {
             var c = _slots[b.CircleSlot]!;
-            // A circle on the body's own object belongs to it whatever moved above (a body arriving rebuilds all):
+            // A circle on the body's own object belongs to it whatever moved above (a body arriving above it rebuilds all):
             // rolling balls, placed every frame, need no search.
             if (!ReferenceEquals(c.SceneObject, b.SceneObject) && !ReferenceEquals(FindBody(c), b)) { c.BodyStale = true; MarkStructureDirty(); }
             ref var st = ref _states[b.CircleSlot];

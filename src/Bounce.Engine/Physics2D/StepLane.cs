@@ -16,11 +16,13 @@ internal sealed class StepLane
     private PendingTouch[] _touches = new PendingTouch[256];
     private Body2D[] _pathological = new Body2D[4];
     private Body2D[] _unplaced = new Body2D[64];
-    public int TouchCount, PathologicalCount, UnplacedCount;
+    private Body2D[] _moved = new Body2D[64];
+    public int TouchCount, PathologicalCount, UnplacedCount, MovedCount;
 
     public ReadOnlySpan<PendingTouch> TouchesIn(int start, int end) => _touches.AsSpan(start, end - start);
     public ReadOnlySpan<Body2D> PathologicalIn(int start, int end) => _pathological.AsSpan(start, end - start);
     public ReadOnlySpan<Body2D> UnplacedIn(int start, int end) => _unplaced.AsSpan(start, end - start);
+    public ReadOnlySpan<Body2D> MovedIn(int start, int end) => _moved.AsSpan(start, end - start);
 
     /// <summary>Starts a shared step with room for at least <paramref name="touches"/> touches. The lists keep the room
     /// they grew to, so a lane stops growing after its busiest step.</summary>
@@ -62,6 +64,22 @@ internal sealed class StepLane
         _unplaced[UnplacedCount++] = b;
     }
 
+    /// <summary>Starts a shared sync of the bodies with room for at least <paramref name="bodies"/> moved ones.</summary>
+    public void BeginSync(int bodies)
+    {
+        if (_moved.Length < bodies) Array.Resize(ref _moved, System.Math.Max(bodies, _moved.Length * 2));
+        MovedCount = 0;
+    }
+
+    public void EndSync()
+    {
+        Array.Clear(_moved, 0, MovedCount);
+        MovedCount = 0;
+    }
+
+    /// <summary>A body whose object was moved or whose circle changed since the world placed it: the world reads it again.</summary>
+    public void AddMoved(Body2D b) => _moved[MovedCount++] = b;
+
     private ref PendingTouch Next()
     {
         if (TouchCount == _touches.Length) Array.Resize(ref _touches, TouchCount * 2);
@@ -84,4 +102,8 @@ internal struct PendingTouch
 internal struct LaneShare
 {
     public int Thread, TouchStart, TouchEnd, PathologicalStart, PathologicalEnd, UnplacedStart, UnplacedEnd;
+    /// <summary>In a shared sync: the share's moved bodies, the layers of its circles and whether two of them meet.</summary>
+    public int MovedStart, MovedEnd;
+    public uint Layers;
+    public bool Pairs;
 }

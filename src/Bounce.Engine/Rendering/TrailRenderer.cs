@@ -5,7 +5,7 @@ namespace Bounce.Engine.Rendering;
 
 /// <summary>Leaves a fading ribbon behind the moving object: points older than <see cref="Lifetime"/> seconds fall away.</summary>
 /// <remarks>
-/// Every late update the object's world position is sampled into a fixed ring buffer (a new point
+/// Every frame, once the late updates are done, the object's world position is sampled into a fixed ring buffer (a new point
 /// once it moved <see cref="MinVertexDistance"/> from the last one); while emitting, the ribbon's
 /// head follows the object exactly. Width and colour run from the head (0) to the tail (1).
 /// A kept point never moves, so what depends only on it and its neighbours (the length to the next
@@ -97,13 +97,32 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Removes every point, so the next sample starts a fresh trail (a ball that jumps must not leave a streak).</summary>
     public void Clear() { _count = 0; }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnRendererEnable() => TrailSystem.Of(Engine).Add(this);
+    protected override void OnRendererDisable() => TrailSystem.Of(Engine).Remove(this);
+
+    /// <summary>Drops the points that outlived <see cref="Lifetime"/> and keeps the object's position of this frame;
+    /// the trail system calls this once a frame, after the late updates moved everything.</summary>
+    internal void Sample(float now)
     {
-        float now = (float)Engine.Time.Time;
         Expire(now);
         if (!Emitting) return;
-        var p3 = Transform.Position;
-        var p = new Vector2(p3.X, p3.Y);
+        var p = Transform.Position;
+        Keep(new Vector2(p.X, p.Y), now);
+    }
+
+    /// <summary>The same for a thread running beside others: false, with nothing done, when the position cannot be read
+    /// without working out a placement that other trails may read too.</summary>
+    internal bool TrySampleAside(float now)
+    {
+        var p = Vector2.Zero;
+        if (Emitting && !Transform.TryPeekPosition(out p)) return false;
+        Expire(now);
+        if (Emitting) Keep(p, now);
+        return true;
+    }
+
+    private void Keep(Vector2 p, float now)
+    {
         float moved = _count > 0 ? Vector2.DistanceSquared(_points[_head].Pos, p) : 0f;
         if (_count > 0 && moved < MinVertexDistance * MinVertexDistance) return;
         if (_count == _room && _room < Capacity) Grow();

@@ -62,6 +62,12 @@ public class TransformTests
                 Assert.Equal(want.X, got.X, 3); Assert.Equal(want.Y, got.Y, 3); Assert.Equal(want.Z, got.Z, 3);
                 var back = parent.Transform.InverseTransformPoint(new Vector2(got.X, got.Y));
                 Assert.Equal(c.Transform.LocalPosition.X, back.X, 3); Assert.Equal(c.Transform.LocalPosition.Y, back.Y, 3);
+                // Moved in the plane, a child lands on the point and keeps its depth under the parent.
+                float depth = c.Transform.LocalPosition.Z;
+                c.Transform.MoveInPlane(new Vector2(want.Y, want.X));
+                got = c.Transform.Position;
+                Assert.Equal(want.Y, got.X, 3); Assert.Equal(want.X, got.Y, 3);
+                Assert.Equal(depth, c.Transform.LocalPosition.Z);
                 k++;
             }
         }

@@ -72,6 +72,24 @@ public class LayerTests
     }
 
     [Fact]
+    public void A_ball_back_from_a_pool_keeps_its_layer_though_no_layer_changed_meanwhile()
+    {
+        // The ball's layer was read long before it was taken out; a ball that comes back takes a fresh slot whose
+        // layer must be read again.
+        using var s = GameMatrix();
+        s.Box("near", new Vector2(1f, 0), new Vector2(0.2f, 4f), layer: 8);
+        var ball = s.Ball("ball", Vector2.Zero, new Vector2(6f, 0), layer: 12);
+        s.Frames(2);
+        ball.SceneObject.SetActive(false);
+        s.Frames(3);
+        ball.Transform.Position = Vector3.Zero;
+        ball.SceneObject.SetActive(true);
+        ball.Velocity = new Vector2(6f, 0);
+        Assert.True(s.Host.RunUntil(() => ball.Velocity.X < 0, 60)); // off the wall, as layer 12 goes
+        Assert.True(ball.Position.X < 0.9f);
+    }
+
+    [Fact]
     public void Changing_layer_while_touching_ends_the_contact_and_disabling_a_collider_lets_things_through()
     {
         using var s = GameMatrix();

@@ -27,6 +27,8 @@ public class SharedStepTests
             world.ShareCrowdedSteps = shared;
             world.MaxIterations = maxIterations;
             world.SetCollision(1, 1, false);
+            // Layer 4 goes through everything; a ball now and then switches to it and back.
+            for (int l = 0; l < 32; l++) world.SetCollision(4, l, false);
             Scene.Walls(7.2f, 9f);
             for (int i = 0; i < 28; i++)
             {
@@ -52,15 +54,23 @@ public class SharedStepTests
             }
         }
 
-        /// <summary>Steps the world; the holder moves now and then, so its children are placed under a moved parent too.</summary>
+        /// <summary>Steps the world; the holder moves now and then, so its children are placed under a moved parent too,
+        /// and now and then a ball changes layer, a circle changes size and a ball is put somewhere else from outside.</summary>
         public void Steps(int n)
         {
             for (int i = 0; i < n; i++)
             {
                 if (i % 7 == 3) Holder.Transform.LocalPosition += new Vector3(0.01f, -0.005f, 0);
+                var b = Balls[(_steps * 37) % Balls.Count];
+                if (_steps % 9 == 4) b.SceneObject.Layer = b.SceneObject.Layer == 1 ? 4 : 1;
+                if (_steps % 13 == 6) b.GetComponent<CircleCollider>()!.Radius = _steps % 2 == 0 ? 0.06f : 0.08f;
+                if (_steps % 17 == 8) b.Transform.Position = new Vector3(0.1f * (_steps % 20) - 1f, -3.5f, 0);
+                _steps++;
                 Scene.World.Step(PhysicsScene.Dt);
             }
         }
+
+        private int _steps;
 
         /// <summary>Every ball's place and speed, to the bit, in the order the balls were made.</summary>
         public string State() => string.Join(";", Balls.Select(b =>
@@ -102,6 +112,33 @@ public class SharedStepTests
         Assert.Equal(alone.Scene.World.PathologicalSteps, shared.Scene.World.PathologicalSteps);
         Assert.Equal(PhysicsWarnings(alone), PhysicsWarnings(shared));
         if (maxIterations == 1) Assert.True(shared.Scene.World.PathologicalSteps > 0);
+    }
+
+    [Fact]
+    public void Circles_whose_layers_meet_still_meet_when_their_world_is_synced_in_shares()
+    {
+        // The first balls are on layer 1, the last on layer 2, far apart in the body list; 1 and 2 collide, so the sync
+        // must find that circles meet circles however it cut the bodies, and the step must then let them bounce.
+        string Play(bool shared)
+        {
+            using var s = new PhysicsScene();
+            s.World.ShareCrowdedSteps = shared;
+            s.World.SetCollision(1, 1, false);
+            s.World.SetCollision(2, 2, false);
+            s.Walls(7.2f, 9f);
+            var balls = new List<Body2D>();
+            for (int i = 0; i < 1600; i++)
+            {
+                bool second = i >= 800;
+                balls.Add(s.Ball($"b{i}", new Vector2(-3f + i % 800 * 0.0075f, second ? 2f : -2f), new Vector2(0, second ? -8f : 8f), layer: second ? 2 : 1));
+            }
+            for (int i = 0; i < 40; i++) s.World.Step(PhysicsScene.Dt);
+            return string.Join(";", balls.Select(b => $"{b.Velocity.Y:R}"));
+        }
+
+        string alone = Play(shared: false);
+        Assert.Equal(alone, Play(shared: true));
+        Assert.Contains("-8", alone.Split(';').Take(800));
     }
 
     private static string[] PhysicsWarnings(Crowd crowd)

@@ -213,18 +213,24 @@ public partial class Ball : BounceEntity
             return;
         }
         float dt = GameEngine.CurrentOrNull?.Time.DeltaTime ?? 0f;
-        var p = visual.Transform.Position;
-        var target = new Vector3(_aimPosition, p.Z);
-        var next = Vector3.Lerp(p, target, Math.Min(1f, dt * RollSpeed));
-        // A body on the visual itself moves the object with it (its depth kept): one placement, not two, for each of
-        // the thousands of balls rolling back after a big volley.
-        if (rigidbody2D is { } rolling && ReferenceEquals(rolling.SceneObject, visual)) rolling.Position = new Vector2(next.X, next.Y);
+        float step = Math.Min(1f, dt * RollSpeed);
+        Vector2 next;
+        // A body on the visual itself knows where it put the ball and moves the object with it (its depth kept): one
+        // placement and none to work out, for each of the thousands of balls rolling back after a big volley.
+        if (rigidbody2D is { } rolling && ReferenceEquals(rolling.SceneObject, visual))
+        {
+            next = Vector2.Lerp(rolling.Position, _aimPosition, step);
+            rolling.Position = next;
+        }
         else
         {
-            visual.Transform.Position = next;
-            if (rigidbody2D is { } carried) carried.Position = new Vector2(next.X, next.Y);
+            var p = visual.Transform.Position;
+            var moved = Vector3.Lerp(p, new Vector3(_aimPosition, p.Z), step);
+            visual.Transform.Position = moved;
+            next = new Vector2(moved.X, moved.Y);
+            if (rigidbody2D is { } carried) carried.Position = next;
         }
-        if (Vector2.Distance(new Vector2(next.X, next.Y), _aimPosition) <= RollArriveDistance) Deal2BallDie();
+        if (Vector2.Distance(next, _aimPosition) <= RollArriveDistance) Deal2BallDie();
     }
 
     public void Deal2BallDie()

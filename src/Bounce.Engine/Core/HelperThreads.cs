@@ -1,33 +1,36 @@
 using System.Runtime.ExceptionServices;
 using System.Threading;
 
-namespace Bounce.Engine.Physics2D;
+namespace Bounce.Engine.Core;
 
 /// <summary>
-/// Threads that help step the bodies of a crowded world. One set serves the whole process, made when a world first
-/// needs it: a world holds it for the bodies of one step, and a world that finds it held (another engine stepping on
-/// another thread, as tests do) steps on its own thread instead; the results are the same either way.
+/// Threads that help with the per-frame work of crowds: the bodies of a crowded physics step, the trails of a big
+/// volley. One set serves the whole process, made when some system first needs it: a system holds it for one pass,
+/// and one that finds it held (another engine running a frame on another thread, as tests do) does the pass on its
+/// own thread instead; the results are the same either way.
 /// </summary>
 /// <remarks>
 /// The work is cut into numbered pieces that the calling thread and the workers claim one at a time, so the caller
-/// starts at once and a worker that wakes late only takes what is left: a step never waits for a thread to wake.
+/// starts at once and a worker that wakes late only takes what is left: a pass never waits for a thread to wake.
 /// Each claim carries the number of its run, so a worker woken for an earlier run cannot take a piece of a later one
 /// before that run has begun.
 /// </remarks>
-internal sealed class StepWorkers
+internal sealed class HelperThreads
 {
-    /// <summary>More threads than this wake for less than a step of the largest volleys gains from them.</summary>
+    /// <summary>More threads than this wake for less than a pass over the largest volleys gains from them.</summary>
     private const int MaxThreads = 6;
 
-    /// <summary>The threads a step can use on this machine: the calling one and the workers.</summary>
+    /// <summary>The threads a pass can use on this machine: the calling one and the workers.</summary>
     public static readonly int ThreadCount = System.Math.Clamp(Environment.ProcessorCount, 1, MaxThreads);
 
     private static readonly object Gate = new();
-    private static StepWorkers? Shared;
-    private static long HelperBytes;
+    private static HelperThreads? Shared;
+    [ThreadStatic] private static long HelperBytesForThisThread;
+    private long _runBytes;
 
-    /// <summary>Bytes the helper threads have allocated while doing pieces of work (they count for whoever measures a step's allocations).</summary>
-    public static long HelperAllocatedBytes => Interlocked.Read(ref HelperBytes);
+    /// <summary>Bytes the helper threads allocated doing pieces of the passes the calling thread ran: they count for
+    /// whoever measures that thread's allocations, and no other thread's passes add to them.</summary>
+    public static long AllocatedForCurrentThread => HelperBytesForThisThread;
 
     private readonly SemaphoreSlim[] _wake;
     private Action<int, int>? _work;
@@ -39,22 +42,22 @@ internal sealed class StepWorkers
     /// <summary>The most pieces one run can have.</summary>
     public const int MaxPieces = 0xFFFF;
 
-    private StepWorkers(int workers)
+    private HelperThreads(int workers)
     {
         _wake = new SemaphoreSlim[workers];
         for (int i = 0; i < workers; i++)
         {
             var wake = _wake[i] = new SemaphoreSlim(0);
             int thread = i + 1;
-            new Thread(() => Serve(wake, thread)) { IsBackground = true, Name = $"Physics helper {thread}" }.Start();
+            new Thread(() => Serve(wake, thread)) { IsBackground = true, Name = $"Engine helper {thread}" }.Start();
         }
     }
 
-    /// <summary>The workers for one step, or null when this machine has one core or another world holds them; hand them back with <see cref="Release"/>.</summary>
-    public static StepWorkers? TryTake()
+    /// <summary>The workers for one pass, or null when this machine has one core or another pass holds them; hand them back with <see cref="Release"/>.</summary>
+    public static HelperThreads? TryTake()
     {
         if (ThreadCount < 2 || !Monitor.TryEnter(Gate)) return null;
-        return Shared ??= new StepWorkers(ThreadCount - 1);
+        return Shared ??= new HelperThreads(ThreadCount - 1);
     }
 
     public static void Release() => Monitor.Exit(Gate);
@@ -78,6 +81,7 @@ internal sealed class StepWorkers
         var wait = new SpinWait();
         while (Volatile.Read(ref _finished) < pieces) wait.SpinOnce(sleep1Threshold: -1);
         _work = null;
+        HelperBytesForThisThread += Interlocked.Exchange(ref _runBytes, 0);
         _failure?.Throw();
     }
 
@@ -98,7 +102,7 @@ internal sealed class StepWorkers
         try { _work!(piece, thread); }
         catch (Exception e) { Interlocked.CompareExchange(ref _failure, ExceptionDispatchInfo.Capture(e), null); }
         // Counted before the piece is reported done, so a caller that measures the run sees every byte of it.
-        if (thread != 0 && GC.GetAllocatedBytesForCurrentThread() - before is var allocated and not 0) Interlocked.Add(ref HelperBytes, allocated);
+        if (thread != 0 && GC.GetAllocatedBytesForCurrentThread() - before is var allocated and not 0) Interlocked.Add(ref _runBytes, allocated);
         Interlocked.Increment(ref _finished);
     }
 
