@@ -195,7 +195,7 @@ public sealed partial class PhysicsWorld2D
         }
 
         _rebuilds++;
-        // In index order, merged into the lists in one pass each: a crowd taken from the pool at once costs a walk.
+        // In index order, merged into the lists in one pass each.
         SortArrivedBodies();
         for (int i = 0; i < _arrivedBodies.Count; i++)
         {
@@ -311,7 +311,6 @@ public sealed partial class PhysicsWorld2D
         _arrivedColliders.Clear();
         for (int i = 0; i < n; i++) _arrivedColliders.Add(_slots[_arrivalKeys[i]]!);
     }
-
 
     private void ForgetLeavers()
     {
