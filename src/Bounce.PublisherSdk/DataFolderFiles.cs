@@ -85,17 +85,14 @@ internal sealed class DataFolderFiles
         }
     }
 
-    /// <summary>Stores the age group atomically (temporary file, then rename).</summary>
+    /// <summary>Stores the age group durably (temporary file, flushed, renamed, folder flushed).</summary>
     public void WriteAgeChoice(string group)
     {
         lock (_gate)
         {
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(_agePath)!);
-                string tmp = _agePath + ".tmp";
-                File.WriteAllText(tmp, group);
-                File.Move(tmp, _agePath, overwrite: true);
+                Bounce.Engine.Storage.AtomicFile.Write(_agePath, System.Text.Encoding.UTF8.GetBytes(group));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -12,7 +12,7 @@ namespace Bounce.Engine.Assets;
 /// holding one file per version. Versions of a key live side by side: storing one never drops another,
 /// because a set recorded as complete may still need the older one. Nothing goes until its owner says so
 /// (<see cref="RemoveOtherVersions"/>, <see cref="DropUnused"/>). Files are written to a temporary name and
-/// renamed, so a crash never leaves a half file under a version; a cached file is read only when it is a
+/// renamed durably (<see cref="Storage.AtomicFile"/>), so neither a crash nor a power cut leaves a half file under a version; a cached file is read only when it is a
 /// plain file no larger than the caller allows.
 /// </remarks>
 public sealed class DownloadCache : EngineSystem
@@ -60,20 +60,10 @@ public sealed class DownloadCache : EngineSystem
     public void Store(string key, Hash128 version, byte[] bytes)
     {
         var dir = DirFor(key);
-        Directory.CreateDirectory(dir);
         var target = Path.Combine(dir, version + Extension);
-        var temp = Path.Combine(dir, $".{Guid.NewGuid():N}{PartExtension}");
         _used[target] = 0;
-        try
-        {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            {
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            File.Move(temp, target, overwrite: true);
-        }
-        finally { if (File.Exists(temp)) TryDelete(temp); }
+        // A name of its own per write: two engines may store the same version at once.
+        Storage.AtomicFile.Write(target, bytes, Path.Combine(dir, $".{Guid.NewGuid():N}{PartExtension}"));
     }
 
     /// <summary>Forgets one version of a key (a cached copy that turned out unreadable).</summary>

@@ -4,10 +4,10 @@ using Bounce.Engine.Core;
 
 namespace Bounce.Engine.Storage;
 
-/// <summary>The preferences store kept in one text file under the data folder, rewritten atomically after every change.</summary>
+/// <summary>The preferences store kept in one text file under the data folder, rewritten durably after every change.</summary>
 /// <remarks>
 /// Changes are written by <see cref="IFlushable.FlushIfDirty"/> at the end of the frame in which they
-/// happened (or by <see cref="Save"/>). A damaged file is moved aside with a timestamp and reported as
+/// happened, on a writer off the main thread, or by <see cref="Save"/>, which waits for the disk. A damaged file is moved aside with a timestamp and reported as
 /// an error naming what was lost; every entry that still reads is kept and written back at once as a
 /// clean file. A damaged file never stops the game.
 /// Hold a <see cref="DataFolderLock"/> on the folder so that two processes never race on the file.
@@ -23,8 +23,7 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore, IFlushable
     private static readonly long RetryTicks = Stopwatch.Frequency;
 
     private readonly Log _log;
-    private long _lastFailure;
-    private bool _failing;
+    private readonly PreferencesWriter _writer;
 
     public FilePreferencesStore(string folder, Log log)
     {
@@ -32,6 +31,7 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore, IFlushable
         _log = log ?? throw new ArgumentNullException(nameof(log));
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
+        _writer = new PreferencesWriter(FilePath, log);
         Load();
     }
 
@@ -41,31 +41,39 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore, IFlushable
     /// <summary>Where a damaged file was moved at load, or null when the file loaded (or did not exist).</summary>
     public string? MovedAsidePath { get; private set; }
 
+    /// <summary>Writes pending changes and returns once they, and every save before them, are on disk (or failed and were reported).</summary>
     public override void Save()
     {
-        if (!Dirty && File.Exists(FilePath)) return;
-        try
-        {
-            Directory.CreateDirectory(Folder);
-            AtomicFile.Write(FilePath, PreferencesFileFormat.Encoding.GetBytes(Serialize()));
-            Dirty = false;
-            if (_failing) _log.Info($"Preferences saved again to {FilePath}.");
-            _failing = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _lastFailure = Stopwatch.GetTimestamp();
-            // One report per run of failures: a full disk would otherwise log every frame.
-            if (!_failing) _log.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
-            _failing = true;
-        }
+        if (Dirty || !File.Exists(FilePath) || _writer.Failed) Submit();
+        _writer.WaitUntilIdle();
     }
 
+    /// <summary>Frame-end saves hand the file to the writer and return: the disk's flushes must not lengthen the frame that saves.</summary>
     void IFlushable.FlushIfDirty()
     {
-        if (!Dirty) return;
-        if (_failing && Stopwatch.GetTimestamp() - _lastFailure < RetryTicks) return;
-        Save();
+        if (_writer.Failed)
+        {
+            if (Stopwatch.GetTimestamp() - _writer.LastFailure < RetryTicks) return;
+        }
+        else if (!Dirty) return;
+        Submit();
+    }
+
+    /// <summary>Returns once every save handed to the writer is on disk (or failed and was reported).</summary>
+    public void WaitForWrites() => _writer.WaitUntilIdle();
+
+    /// <summary>True while the last write failed and nothing newer is on its way; frame-end saves try again after a pause.</summary>
+    public bool SaveFailing => _writer.Failed;
+
+    /// <summary>Saves handed to the writer since the store was made (a bench marks the frames that save by it).</summary>
+    public int SavesSubmitted { get; private set; }
+
+    private void Submit()
+    {
+        var bytes = PreferencesFileFormat.Encoding.GetBytes(Serialize());
+        Dirty = false;
+        SavesSubmitted++;
+        _writer.Submit(bytes);
     }
 
     private string Serialize()
@@ -87,7 +95,7 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore, IFlushable
 
     private void Load()
     {
-        TryDelete(AtomicFile.TempPathFor(FilePath));
+        TakeOrDropLeftover();
         if (Directory.Exists(FilePath)) { SetAside("it is a folder, not a file"); return; }
         if (!File.Exists(FilePath)) return;
         string why;
@@ -106,6 +114,35 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore, IFlushable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = $"it cannot be read: {LogText.Excerpt(e.Message)}"; }
         SetAside(why);
+    }
+
+    /// <summary>
+    /// A temporary file left by a save that was cut off (a kill, a power cut before the rename reached the disk) is
+    /// the newest save when it is whole: it is taken in place of the store. A cut one is dropped.
+    /// </summary>
+    private void TakeOrDropLeftover()
+    {
+        string temp = AtomicFile.TempPathFor(FilePath);
+        FileInfo leftover = new(temp);
+        if (!leftover.Exists) return;
+        string? taken = null;
+        try
+        {
+            bool regular = leftover.LinkTarget is null && leftover.Length <= MaxFileBytes;
+            var store = new FileInfo(FilePath);
+            bool newer = !store.Exists || leftover.LastWriteTimeUtc >= store.LastWriteTimeUtc;
+            if (regular && newer && PreferencesFileFormat.IsSealedWhole(File.ReadAllBytes(temp)))
+            {
+                AtomicFile.Replace(temp, FilePath);
+                taken = temp;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Preferences: the save left in {temp} could not be taken ({LogText.Excerpt(e.Message)}); it is dropped.");
+        }
+        if (taken is not null) _log.Info($"Preferences: the save that was being written when the game last stopped was whole and is used ({taken}).");
+        else TryDelete(temp);
     }
 
     private static string Describe(List<PreferencesFileFormat.Damage> damage)

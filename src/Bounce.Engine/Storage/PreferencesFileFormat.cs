@@ -5,8 +5,11 @@ namespace Bounce.Engine.Storage;
 
 /// <summary>The text form of the preferences file: a header, one escaped "type key=value" line per entry, an end line.</summary>
 /// <remarks>
-/// The end line carries the entry count, so a file cut short by anything outside our own atomic
-/// writes (a copy, a disk fault) is recognised as damaged instead of silently losing its tail.
+/// The end line carries the entry count, the length of everything before it and a checksum of those
+/// bytes ("end 12 480 9f86d081884c7d65"), so a file cut short or torn (a copy, a disk fault, a temporary
+/// file a power cut left behind) is recognised as damaged instead of silently losing its tail, and a
+/// whole one can be told from it. Files written before the checksum ("end 12") still read; only the
+/// count is checked there.
 /// Every line stands on its own, so the entries of a damaged file that still read are kept.
 /// Escapes keep every line a single line and make any .NET string round-trip, lone surrogates included.
 /// </remarks>
@@ -32,8 +35,46 @@ public static class PreferencesFileFormat
             sb.Append('\n');
             count++;
         }
-        sb.Append(EndPrefix).Append(count.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        byte[] body = Encoding.GetBytes(sb.ToString());
+        sb.Append(EndPrefix).Append(count.ToString(CultureInfo.InvariantCulture))
+            .Append(' ').Append(body.Length.ToString(CultureInfo.InvariantCulture))
+            .Append(' ').Append(Checksum(body))
+            .Append('\n');
         return sb.ToString();
+    }
+
+    /// <summary>The first 64 bits of the SHA-256 of <paramref name="bytes"/>, in hex: enough to tell a torn file, short enough to read.</summary>
+    public static string Checksum(ReadOnlySpan<byte> bytes) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes))[..16];
+
+    /// <summary>True only for a file whose last line is an end line with a length and a checksum that match what stands before it.</summary>
+    /// <remarks>The test for a file that was being written when the game stopped: without the checksum nothing proves it whole.</remarks>
+    public static bool IsSealedWhole(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length < 2 || bytes[^1] != (byte)'\n') return false;
+        int lineStart = bytes[..^1].LastIndexOf((byte)'\n') + 1;
+        string line;
+        try { line = Encoding.GetString(bytes[lineStart..^1]); }
+        catch (DecoderFallbackException) { return false; }
+        return TryParseEnd(line, out _, out var seal) && seal is { } s && SealFits(bytes[..lineStart], s.Length, s.Checksum);
+    }
+
+    private static bool SealFits(ReadOnlySpan<byte> before, long length, string checksum) =>
+        before.Length == length && string.Equals(Checksum(before), checksum, StringComparison.Ordinal);
+
+    /// <summary>Reads "end COUNT" (as earlier versions wrote it) or "end COUNT LENGTH CHECKSUM".</summary>
+    private static bool TryParseEnd(string line, out int count, out (long Length, string Checksum)? seal)
+    {
+        count = 0;
+        seal = null;
+        if (!line.StartsWith(EndPrefix, StringComparison.Ordinal)) return false;
+        var parts = line[EndPrefix.Length..].Split(' ');
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out count)) return false;
+        if (parts.Length == 1) return true;
+        if (parts.Length != 3 || !long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long length)
+            || parts[2].Length != 16 || !parts[2].All(Uri.IsHexDigit)) return false;
+        seal = (length, parts[2]);
+        return true;
     }
 
     /// <summary>One part of a file that did not read: the line (0 for the file as a whole), the key when it could be read, and why.</summary>
@@ -64,7 +105,7 @@ public static class PreferencesFileFormat
             damage.Add(new(0, null, null, "the file is incomplete: it is empty"));
             return false;
         }
-        int lineNumber = 0, entryLines = 0, start = 0;
+        int lineNumber = 0, entryLines = 0, start = 0, lineStart = 0;
         int? announced = null;
         bool endSeen = false;
         while (start < bytes.Length)
@@ -73,6 +114,7 @@ public static class PreferencesFileFormat
             bool cut = newline < 0;
             int length = cut ? bytes.Length - start : newline;
             var raw = bytes.Slice(start, length);
+            lineStart = start;
             start += length + 1;
             lineNumber++;
             string line;
@@ -95,12 +137,16 @@ public static class PreferencesFileFormat
                 damage.Add(new(lineNumber, null, line, "text after the end line"));
                 continue;
             }
-            if (line.StartsWith(EndPrefix, StringComparison.Ordinal)
-                && int.TryParse(line.AsSpan(EndPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int expected))
+            if (TryParseEnd(line, out int expected, out var seal))
             {
                 endSeen = true;
                 if (cut) damage.Add(new(lineNumber, null, null, "the end line is cut short"));
-                else announced = expected;
+                else
+                {
+                    announced = expected;
+                    if (seal is { } s && !SealFits(bytes[..lineStart], s.Length, s.Checksum))
+                        damage.Add(new(0, null, null, "the checksum of the end line does not match the file: it was cut or changed"));
+                }
                 continue;
             }
             if (line.Length == 0)

@@ -89,7 +89,7 @@ public class FilePreferencesStoreTests
     }
 
     [Fact]
-    public void A_change_is_on_disk_at_the_end_of_its_frame()
+    public void A_change_is_handed_to_the_disk_at_the_end_of_its_frame()
     {
         using var dir = new TempFolder();
         var store = new FilePreferencesStore(dir.Path, CapturingLog());
@@ -102,6 +102,7 @@ public class FilePreferencesStoreTests
         host.RunFrames(1);
 
         Assert.False(store.Dirty);
+        store.WaitForWrites();
         Assert.Equal(host.Engine.Time.FrameCount, new FilePreferencesStore(dir.Path, CapturingLog()).GetInt("frame"));
     }
 
@@ -270,8 +271,9 @@ public class FilePreferencesStoreTests
         {
             store.SetInt("score", 10);
             host.RunFrames(30);
+            store.WaitForWrites();
             Assert.Equal(1, log.Errors);
-            Assert.True(store.Dirty);
+            Assert.True(store.SaveFailing);
 
             File.Delete(folder);
             store.Save();
