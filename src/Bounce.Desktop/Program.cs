@@ -56,6 +56,8 @@ internal static class Program
             }
             engine = setup.Engine!;
             quitSignal.Attach(engine);
+            var saving = engine.GetSystem<SavingFrames>();
+            timer.frameSaved = () => saving.LastFrameSaved;
             if (options.Headless)
             {
                 var host = new HeadlessHost(engine);
@@ -119,6 +121,9 @@ internal static class Program
                 summary.Set("frames", frames);
                 summary.Set("update_mean_ms", timer.Mean());
                 summary.Set("update_p99_ms", timer.Percentile(99));
+                summary.Set("saving_frames", timer.SavingCount);
+                summary.Set("saving_mean_ms", timer.SavingMean());
+                summary.Set("saving_p99_ms", timer.SavingPercentile(99));
                 GameBoot.Report(engine, summary);
                 summary.Set("warnings", engine.Log.Warnings);
                 summary.Set("errors", engine.Log.Errors);
