@@ -39,6 +39,8 @@ public class AssetCacheStateTests
             return state;
         }
 
+        public int MaxInFlight => VAssetServices.Current!.MaxInFlight();
+
         public int AssetDownloads(string root) =>
             H.Platform.Order.Count(u => u.StartsWith(root, StringComparison.Ordinal) && u.Contains("/assets/v", StringComparison.Ordinal) && !u.EndsWith("version.asset", StringComparison.Ordinal));
 
@@ -149,6 +151,62 @@ public class AssetCacheStateTests
         Assert.InRange(fetch.waitLimitSeconds, 0.001, 0.5);
         Assert.Equal(1, run.Prefs.GetInt("Valid_full_manifest_version_code"));
         Assert.Equal(0, run.Prefs.GetInt("Valid_full_asset_from_remote"));
+    }
+
+    [Fact]
+    public void A_manifest_of_ten_thousand_missing_bundles_costs_a_few_requests_and_one_error_line()
+    {
+        using var run = new Run();
+        run.Complete<VPackAssetsCacheState>();
+        for (int i = 0; i < 10_000; i++) run.H.Manifest.Add($"assets/vmissing/b{i}.prefab");
+        run.H.Platform.Fails = (url, _) => url.Contains("/vmissing/", StringComparison.Ordinal);
+        int before = run.H.Platform.Order.Count;
+        int errorsBefore = run.H.T.Log.Errors;
+
+        var state = run.Complete<VCDNAssetsCacheState>();
+
+        int requests = run.H.Platform.Order.Count - before;
+        // The version info, the manifest, perhaps the two bundles it has, then one round of failures until the limit stops it.
+        Assert.InRange(requests, 2 + VAssetsCacheState.failures_in_a_row_limit, 4 + VAssetsCacheState.failures_in_a_row_limit + run.MaxInFlight);
+        Assert.False(state.isFullAsset);
+        Assert.Equal(1, run.H.T.Log.Errors - errorsBefore);
+        Assert.True(run.H.T.Log.Contains($"failed {VAssetsCacheState.failures_in_a_row_limit} times in a row; this start asks it nothing more", LogLevel.Warning));
+        Assert.Equal(1, run.Prefs.GetInt("Valid_full_manifest_version_code"));
+        Assert.Equal(0, run.Prefs.GetInt("Valid_full_asset_from_remote"));
+
+        // A later start asks again.
+        before = run.H.Platform.Order.Count;
+        run.Complete<VCDNAssetsCacheState>();
+        Assert.InRange(run.H.Platform.Order.Count - before, 2 + VAssetsCacheState.failures_in_a_row_limit, 4 + VAssetsCacheState.failures_in_a_row_limit + run.MaxInFlight);
+    }
+
+    [Fact]
+    public void A_flaky_server_gets_a_bounded_number_of_retries_in_one_start()
+    {
+        using var run = new Run();
+        run.Complete<VPackAssetsCacheState>();
+        const int bundles = 1000;
+        for (int i = 0; i < bundles; i++) run.H.Manifest.Add($"assets/vflaky/b{i}.prefab");
+        // Every other first request fails and every retry works: never two failures in a row, but hundreds of retries.
+        run.H.Platform.Fails = (url, attempt) => url.Contains("/vflaky/", StringComparison.Ordinal) && attempt == 1 && Number(url) % 2 == 1;
+        int before = run.H.Platform.Order.Count;
+        int errorsBefore = run.H.T.Log.Errors;
+
+        var state = run.Complete<VCDNAssetsCacheState>();
+
+        int requests = run.H.Platform.Order.Count - before;
+        Assert.Equal(4 + bundles + VAssetsCacheState.start_retry_budget, requests);
+        Assert.False(state.isFullAsset);
+        Assert.Equal(1, run.H.T.Log.Errors - errorsBefore);
+        Assert.True(run.H.T.Log.Contains($"(this start's {VAssetsCacheState.start_retry_budget} retries are spent)", LogLevel.Warning));
+        Assert.True(run.H.T.Log.Contains($": {bundles / 2} requests failed during this run and {bundles / 2 - VAssetsCacheState.start_retry_budget} bundles were given up", LogLevel.Warning));
+        Assert.Equal(0, run.Prefs.GetInt("Valid_full_asset_from_remote"));
+    }
+
+    private static int Number(string url)
+    {
+        int at = url.LastIndexOf("/b", StringComparison.Ordinal) + 2;
+        return int.Parse(url.AsSpan(at, url.IndexOf('.', at) - at), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Fact]

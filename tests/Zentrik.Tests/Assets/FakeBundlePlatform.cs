@@ -14,6 +14,9 @@ internal sealed class FakeBundlePlatform : IVBundlePlatform
     public readonly List<string> Order = new();
     public readonly List<string> StoppedWaiting = new();
     public Func<string, object?> AssetFor = url => "asset:" + url;
+
+    /// <summary>Whether the request for an address fails, by its attempt (1 for the first): a flaky server.</summary>
+    public Func<string, int, bool>? Fails;
     public int PollsToFinish = 1;
 
     /// <summary>What each request was asked to respect, by address (the last request's).</summary>
@@ -21,11 +24,12 @@ internal sealed class FakeBundlePlatform : IVBundlePlatform
 
     public IVBundleRequest GetAssetBundle(string url, Hash128 version, VBundleFetch fetch)
     {
-        Requests[url] = Requests.GetValueOrDefault(url) + 1;
+        int attempt = Requests[url] = Requests.GetValueOrDefault(url) + 1;
         Fetches[url] = fetch;
-        if (!FailAlways.Contains(url) && !NoBundle.Contains(url)) Cached.Add((url, version));
+        bool fails = FailAlways.Contains(url) || Fails?.Invoke(url, attempt) == true;
+        if (!fails && !NoBundle.Contains(url)) Cached.Add((url, version));
         Order.Add(url);
-        return new FakeRequest(this, url);
+        return new FakeRequest(this, url, fails);
     }
 
 
@@ -46,13 +50,14 @@ internal sealed class FakeBundlePlatform : IVBundlePlatform
     {
         private readonly FakeBundlePlatform _p;
         private readonly string _url;
+        private readonly bool _fails;
         private int _polls;
 
-        public FakeRequest(FakeBundlePlatform p, string url) { _p = p; _url = url; }
+        public FakeRequest(FakeBundlePlatform p, string url, bool fails) { _p = p; _url = url; _fails = fails; }
 
         public bool isDone => !_p.Hold.Contains(_url) && ++_polls >= _p.PollsToFinish;
         public float downloadProgress => isDone ? 1f : 0.5f;
-        public string? error => _p.FailAlways.Contains(_url) ? "404 Not Found" : null;
+        public string? error => _fails ? "404 Not Found" : null;
 
         public IVAssetBundle? TakeBundle()
         {

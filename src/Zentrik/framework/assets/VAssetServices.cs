@@ -31,6 +31,9 @@ public sealed class VAssetServices
         set => _platform = value;
     }
 
+    /// <summary>When this start first asked the server (a <see cref="System.Diagnostics.Stopwatch"/> timestamp; 0 before): the update wait counts from here.</summary>
+    public long serverHoldStart { get; set; }
+
     /// <summary>Whether the complete set in use came from the CDN; the cache states decide it.</summary>
     public bool fullRemoteAssetsValue { get; set; }
 

@@ -61,8 +61,24 @@ public partial class VAssetsCacheState : VGameState
     /// <summary>Seconds this state may hold the start before it goes on with what it has; 0 waits until every unit is done.</summary>
     public virtual double max_wait_seconds => 0;
 
+    /// <summary>When the hold that <see cref="max_wait_seconds"/> caps began (a <see cref="System.Diagnostics.Stopwatch"/> timestamp): here, on entering.</summary>
+    protected virtual long wait_start_timestamp => _enterTimestamp;
+
     /// <summary>A remote transfer that receives nothing for this long fails (and is retried); a slow one that keeps moving does not.</summary>
     public const int stall_timeout_seconds = 3;
+
+    /// <summary>Failed requests in a row after which this start asks the root nothing more (a server that is down, a manifest of bundles it does not have).</summary>
+    /// <remarks>Twice one bundle's retries in request mode, so one bundle that always fails is still given its own tries.</remarks>
+    public const int failures_in_a_row_limit = 20;
+
+    /// <summary>Retries (requests after a failure) one start may spend over all its bundles; then a failed bundle is given up at once.</summary>
+    public const int start_retry_budget = 100;
+
+    private int _failuresInARow;
+    private int _failures;
+    private int _retries;
+    private int _givenUp;
+    private bool _stopAsking;
 
     private static bool IsRemote(string address) => address.Contains("http", StringComparison.Ordinal);
 
@@ -82,11 +98,11 @@ public partial class VAssetsCacheState : VGameState
     private double SecondsLeft()
     {
         if (max_wait_seconds <= 0) return 0;
-        double left = max_wait_seconds - System.Diagnostics.Stopwatch.GetElapsedTime(_enterTimestamp).TotalSeconds;
+        double left = max_wait_seconds - System.Diagnostics.Stopwatch.GetElapsedTime(wait_start_timestamp).TotalSeconds;
         return Math.Max(left, 0.001);
     }
 
-    private bool OutOfTime => max_wait_seconds > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(_enterTimestamp).TotalSeconds >= max_wait_seconds;
+    private bool OutOfTime => max_wait_seconds > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(wait_start_timestamp).TotalSeconds >= max_wait_seconds;
 
     public override float progress
     {
@@ -115,6 +131,8 @@ public partial class VAssetsCacheState : VGameState
         _inCachingList.Clear();
         _enterStartDTime = DateTime.UtcNow;
         _enterTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
+        _failuresInARow = _failures = _retries = _givenUp = 0;
+        _stopAsking = false;
         CacheVersionInfo();
         return true;
     }
@@ -226,6 +244,11 @@ public partial class VAssetsCacheState : VGameState
         }
         StartUnits();
         PollUnits();
+        if (_stopAsking)
+        {
+            StopAskingForNow();
+            return;
+        }
         if (_waitingCacheList.Count == 0 && _inCachingList.Count == 0) EndStep();
     }
 
@@ -236,8 +259,10 @@ public partial class VAssetsCacheState : VGameState
         {
             var unit = _waitingCacheList[0];
             _waitingCacheList.RemoveAt(0);
-            if (unit.cacheCount < retry_max_count)
+            bool retry = unit.cacheCount > 0;
+            if (unit.cacheCount < retry_max_count && (!retry || _retries < start_retry_budget))
             {
+                if (retry) _retries++;
                 bool needsDownload = Platform?.IsCached(unit.url, unit.hash128, unit.verifyContent) != true;
                 unit.DoCahe(SecondsLeft());
                 FrameworkLog.Info("> 开始缓存资源 " + unit.url + " hash128 " + unit.hash128 + " 是否需要网络下载 " + needsDownload);
@@ -246,8 +271,10 @@ public partial class VAssetsCacheState : VGameState
             else
             {
                 _isFullAsset = false;
-                if (V.GameConfig()?.show_log ?? true)
-                    FrameworkLog.Warning(GetType().Name + " " + unit.url + " 一直缓存失败,放弃……");
+                // The first bundle given up is named; the rest are counted in the report at the end of the run.
+                if (_givenUp++ == 0 && (V.GameConfig()?.show_log ?? true))
+                    FrameworkLog.Warning(GetType().Name + " " + unit.url + " 一直缓存失败,放弃……"
+                        + (unit.cacheCount < retry_max_count ? " (this start's " + start_retry_budget + " retries are spent)" : ""));
             }
         }
     }
@@ -263,17 +290,44 @@ public partial class VAssetsCacheState : VGameState
                 _currentCheckInLoadingProgress += unit.progress;
                 continue;
             }
-            if (unit.HasBundle()) ReadUnit(unit);
+            if (unit.HasBundle())
+            {
+                _failuresInARow = 0;
+                ReadUnit(unit);
+            }
             else
             {
-                FrameworkLog.Error(GetType().Name + "> 重新加载 " + unit.bundleName);
+                _failures++;
+                _failuresInARow++;
+                // One failure is news; the same failure ten thousand times is a count, reported when the run ends.
+                if (_failures == 1)
+                    FrameworkLog.Error(GetType().Name + "> 加载资源 url " + unit.url + " error " + unit.error + "; 重新加载 " + unit.bundleName
+                        + " (further failures of this run are counted, not listed)");
+                if (_failuresInARow >= failures_in_a_row_limit) _stopAsking = true;
                 _waitingCacheList.Add(unit);
                 _currentCheckTotalProgress += 1f;
             }
             unit.Dispose();
             _inCachingList.RemoveAt(i--);
             _currentCheckLoadedProgress += 1f;
+            if (_stopAsking) return;
         }
+    }
+
+    /// <summary>
+    /// The root failed <see cref="failures_in_a_row_limit"/> times in a row: this start asks it nothing more and goes
+    /// on with the set already recorded (the package's, or an earlier complete one); the next start asks again.
+    /// </summary>
+    private void StopAskingForNow()
+    {
+        int notAsked = _waitingCacheList.Count(u => u.cacheCount == 0);
+        foreach (var unit in _inCachingList) unit.StopWaiting();
+        _inCachingList.Clear();
+        _waitingCacheList.Clear();
+        _isFullAsset = false;
+        FrameworkLog.Warning(GetType().Name + "> " + assets_root + " failed " + _failuresInARow + " times in a row; this start asks it nothing more ("
+            + notAsked + " bundles not asked) and goes on with the content it has; a later start asks again.");
+        Finish();
     }
 
     private void ReadUnit(CacheUnit unit)
@@ -319,6 +373,9 @@ public partial class VAssetsCacheState : VGameState
 
     private void Finish()
     {
+        if (_failures > 1 || _givenUp > 1)
+            FrameworkLog.Warning(GetType().Name + "> " + assets_root + ": " + _failures + " requests failed during this run and " + _givenUp
+                + " bundles were given up (the first of each is logged above).");
         _fixedProgress = 1f;
         RecordCompleteSet();
         ForgetRunCopies();
@@ -415,6 +472,8 @@ public partial class VAssetsCacheState : VGameState
         public long size;
         public IVBundleRequest? webRequest;
         public int cacheCount;
+        /// <summary>Why the last attempt failed (empty while none has).</summary>
+        public string error = "";
         private IVAssetBundle? _bundle;
 
         public CacheUnit(EProject project, string assetName, string bundleName, string url, Hash128 hash128, bool verifyContent)
@@ -450,7 +509,8 @@ public partial class VAssetsCacheState : VGameState
             if (_bundle is not null) return true;
             if (webRequest is not { isDone: true } request) return false;
             if (string.IsNullOrEmpty(request.error)) _bundle = request.TakeBundle();
-            else FrameworkLog.Error(GetType().Name + "> 加载资源 url " + url + " error " + request.error);
+            else error = request.error;
+            if (_bundle is null && error.Length == 0) error = "the bundle could not be read";
             return _bundle is not null;
         }
 
@@ -498,4 +558,7 @@ public class VCDNAssetsCacheState : VAssetsCacheState
 
     /// <summary>The configured wait: a slow or silent CDN holds the start no longer than this.</summary>
     public override double max_wait_seconds => V.GameConfig()?.update_wait_seconds ?? VConfig.update_wait_default_seconds;
+
+    /// <summary>The hold began with the start's first request to the server (its config file), not when this state was entered.</summary>
+    protected override long wait_start_timestamp => VAssetServices.Current?.serverHoldStart is > 0 and var start ? start : base.wait_start_timestamp;
 }

@@ -270,11 +270,14 @@ public partial class VEntry : Component
         else Initialize();
     }
 
-    /// <summary>Reads the CDN's config.ini with a 2-second time-out; a failure counts as an empty file.</summary>
+    /// <summary>Reads the CDN's config.ini with a 2-second time-out (shorter when the update wait is); a failure counts as an empty file.</summary>
+    /// <remarks>The update wait caps the whole hold on the server, which begins with this request.</remarks>
     public IEnumerator LoadServerConfig()
     {
         string path = config.server_config_file_path;
-        var request = new WebRequest(path) { TimeoutSeconds = serverConfigTimeoutSeconds };
+        Context.assets.serverHoldStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        float timeout = (float)Math.Min(serverConfigTimeoutSeconds, config.update_wait_seconds);
+        var request = new WebRequest(path) { TimeoutSeconds = timeout };
         yield return request.Start();
         if (request.Error.Length == 0) config.AttachConfigs(request.Text, true);
         else
