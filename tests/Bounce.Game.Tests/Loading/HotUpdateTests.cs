@@ -45,6 +45,36 @@ public class HotUpdateTests
         Assert.Equal(9, run.SheetsLoaded);
     }
 
+    [Theory]
+    [InlineData(1.0)]
+    [InlineData(2.5)]
+    public void The_update_wait_caps_the_whole_hold_from_the_first_request(double wait)
+    {
+        using var cdn = new LoopbackHttpServer();
+        using var package = new RealPackage(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"CDN={cdn.Root}\nUPDATE_MODE=Request\nUPDATE_WAIT={wait}\n"));
+        long firstRequest = 0, gaveUp = 0;
+        // A server that takes every request and never answers: the config file first, then the version info.
+        var silence = LoopbackHttpServer.Stall();
+        cdn.Everything = (s, stop) =>
+        {
+            Interlocked.CompareExchange(ref firstRequest, System.Diagnostics.Stopwatch.GetTimestamp(), 0);
+            return silence(s, stop);
+        };
+
+        var run = LaunchRun.Launch(package, new MemoryPreferencesStore(), beforeStart: host => host.Log.Written += e =>
+        {
+            if (e.Message.Contains(" did not finish within ", StringComparison.Ordinal)) Interlocked.CompareExchange(ref gaveUp, System.Diagnostics.Stopwatch.GetTimestamp(), 0);
+        });
+
+        Assert.True(run.Launched, run.Log);
+        Assert.Equal("Best", run.BestLabel);
+        Assert.NotEqual(0, firstRequest);
+        Assert.NotEqual(0, gaveUp);
+        double held = System.Diagnostics.Stopwatch.GetElapsedTime(firstRequest, gaveUp).TotalSeconds;
+        // Before, the config file's own two seconds came on top of the wait.
+        Assert.InRange(held, wait - 0.05, wait + 0.75);
+    }
+
     [Fact]
     public void A_stopped_server_leaves_the_package_set_in_use()
     {

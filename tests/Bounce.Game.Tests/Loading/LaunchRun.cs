@@ -32,7 +32,8 @@ internal static class LaunchRun
     }
 
     /// <param name="afterLaunch">Runs once LaunchComplete has been reached, with a frame runner; its text is kept.</param>
-    public static Outcome Launch(RealPackage package, IPreferencesStore prefs, Func<HeadlessHost, Func<Func<bool>, bool>, string>? afterLaunch = null)
+    /// <param name="beforeStart">Runs on the new host before the root is made (to watch its log, say).</param>
+    public static Outcome Launch(RealPackage package, IPreferencesStore prefs, Func<HeadlessHost, Func<Func<bool>, bool>, string>? afterLaunch = null, Action<HeadlessHost>? beforeStart = null)
     {
         GameContentTypes.Register();
         var platform = new PlatformInfo
@@ -45,6 +46,7 @@ internal static class LaunchRun
         using var host = new HeadlessHost(platform, prefs);
         host.Log.ToConsole = false;
         host.Log.StartCapture();
+        beforeStart?.Invoke(host);
         var entry = new SceneObject("Zentrik").AddComponent<LaunchProbe>();
         RunUntil(host, () => entry.gameMachine is not null);
         // The first loading panel starts the stages once it has opened; there is no panel in these runs.
