@@ -51,7 +51,7 @@ public partial class ClassicBlockMgr
             RestoreLineSeed();
             // The saved revive flag comes back with the game, so quitting and continuing keeps the chance.
             _isCanRevive = DataRecord.AutoGetReviveTime(_key) > 0 ? 1 : 0;
-            if (_blockParentTransform is not null) _blockParentTransform.LocalPosition = StartPosition(s);
+            PlaceField(s);
             RebuildSavedCells(s);
             // The balls the player had, not the score: balls taken from props are theirs to keep.
             // A count that is missing or more than the game can hold falls back to the score, as continues gave before.
@@ -77,7 +77,7 @@ public partial class ClassicBlockMgr
             _isCanRevive = 1;
             ballCount = checkpoint;
             positionX = 0f;
-            if (_blockParentTransform is not null) _blockParentTransform.LocalPosition = StartPosition(checkpoint);
+            PlaceField(checkpoint);
         }
         CreateNextLineBlocks();
     }
@@ -100,7 +100,7 @@ public partial class ClassicBlockMgr
                     GameEngine.CurrentOrNull?.Log.Warning($"Stored value {DataRecord.BlockKey(_key, k, c)} holds number {number}, more than line {r} can have; the cell is read as empty");
                     continue;
                 }
-                var at = new Vector3(c * _blockSize.X, (r - 1) * _blockSize.Y, 0f);
+                var at = CellPosition(r, c);
                 if (number > 0)
                 {
                     if (BounceFactory.CreateBaseBlockByType(type, number, r, c, this, _gamingScene) is { } block)

@@ -54,9 +54,48 @@ public partial class ClassicBlockMgr : BaseBlockMgr
         if (_lineSeed == 0) NewLineSeed();
     }
 
-    private Vector3 StartPosition(int score) => _parentDefaultPos + new Vector3(0f, -score * _blockSize.Y, 0f);
+    /// <summary>Lines the field may move down from its base line before the base follows it.</summary>
+    /// <remarks>
+    /// The field's parent moves down one row a line while its cells sit one row higher each line, so both grow with
+    /// the score and cancel on screen. Past a few thousand rows a float keeps too few bits for them: at 50,000 a move
+    /// can no longer arrive within its hundredth of a row, and cells drift off their grid. Counting both from a base
+    /// line keeps them near the origin at any score; below the first rebase nothing differs from counting from line 0.
+    /// </remarks>
+    public const int RebaseLines = 1024;
 
-    private Vector3 CellPosition(int row, int column) => new(column * _blockSize.X, (row - 1) * _blockSize.Y, 0f);
+    /// <summary>The line counted as row 0 of the field's parent (0 until the field has moved far).</summary>
+    private int _baseLine;
+
+    /// <summary>The line that the parent's origin stands for: 0 for the scores of ordinary games, so those play exactly as they always have.</summary>
+    public int baseLine => _baseLine;
+
+    private static int BaseLineFor(int score) => score < RebaseLines ? 0 : score;
+
+    /// <summary>Places the parent for a field whose last line is <paramref name="score"/>, choosing the base line afresh.</summary>
+    private void PlaceField(int score)
+    {
+        _baseLine = BaseLineFor(score);
+        if (_blockParentTransform is not null) _blockParentTransform.LocalPosition = StartPosition(score);
+    }
+
+    private Vector3 StartPosition(int score) => _parentDefaultPos + new Vector3(0f, -(score - _baseLine) * _blockSize.Y, 0f);
+
+    private Vector3 CellPosition(int row, int column) => new(column * _blockSize.X, (row - 1 - _baseLine) * _blockSize.Y, 0f);
+
+    /// <summary>A move has ended: once the field is far from its base line, the base moves to the present line, parent and cells together, so nothing moves on screen.</summary>
+    public override void Deal2ParentTFMoved()
+    {
+        if (_presentScore - _baseLine >= RebaseLines && _blockParentTransform is { } parent)
+        {
+            int lines = _presentScore - _baseLine;
+            _baseLine = _presentScore;
+            var shift = new Vector3(0f, lines * _blockSize.Y, 0f);
+            parent.LocalPosition += shift;
+            var children = parent.Children;
+            for (int i = 0; i < children.Count; i++) children[i].LocalPosition -= shift;
+        }
+        base.Deal2ParentTFMoved();
+    }
 
     public override int RestartGame()
     {
@@ -70,7 +109,7 @@ public partial class ClassicBlockMgr : BaseBlockMgr
         _presentScore = Math.Clamp(DataRecord.BestScoreTrack, 0, StartScoreCap);
         ResetBlocksParentTF();
         CancelPendingMove();
-        if (_blockParentTransform is not null) _blockParentTransform.LocalPosition = StartPosition(_presentScore);
+        PlaceField(_presentScore);
         _isReady = false;
         CreateBlocksFromData();
         return _presentScore > 0 ? _presentScore : 1;
@@ -167,8 +206,15 @@ public partial class ClassicBlockMgr : BaseBlockMgr
                 foreach (var row in sheet.rows)
                     if (row.applyScene == scene) _blockRowDatas.Add(row);
         }
+        EndlessblockChanceRowData? last = null;
         foreach (var row in _blockRowDatas)
-            if (row.line.Count >= 2 && row.line[0] <= score && score <= row.line[1]) return row;
+        {
+            if (row.line.Count < 2) continue;
+            if (row.line[0] <= score && score <= row.line[1]) return row;
+            if (last is null || row.line[1] > last.line[1]) last = row;
+        }
+        // The field is endless: past the sheet's last line the game goes on at the last row's difficulty.
+        if (last is not null && score > last.line[1]) return last;
         GameEngine.CurrentOrNull?.Log.Error("不存在第" + score + "行的难度配置表");
         return null;
     }
