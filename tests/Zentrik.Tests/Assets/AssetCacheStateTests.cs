@@ -162,6 +162,7 @@ public class AssetCacheStateTests
         run.H.Platform.Fails = (url, _) => url.Contains("/vmissing/", StringComparison.Ordinal);
         int before = run.H.Platform.Order.Count;
         int errorsBefore = run.H.T.Log.Errors;
+        int linesBefore = run.H.T.Log.Captured.Count;
 
         var state = run.Complete<VCDNAssetsCacheState>();
 
@@ -170,6 +171,8 @@ public class AssetCacheStateTests
         Assert.InRange(requests, 2 + VAssetsCacheState.failures_in_a_row_limit, 4 + VAssetsCacheState.failures_in_a_row_limit + run.MaxInFlight);
         Assert.False(state.isFullAsset);
         Assert.Equal(1, run.H.T.Log.Errors - errorsBefore);
+        // The bundles are counted, not listed: the log of such a start stays a page long.
+        Assert.InRange(run.H.T.Log.Captured.Count - linesBefore, 1, 120);
         Assert.True(run.H.T.Log.Contains($"failed {VAssetsCacheState.failures_in_a_row_limit} times in a row; this start asks it nothing more", LogLevel.Warning));
         Assert.Equal(1, run.Prefs.GetInt("Valid_full_manifest_version_code"));
         Assert.Equal(0, run.Prefs.GetInt("Valid_full_asset_from_remote"));

@@ -74,6 +74,10 @@ public partial class VAssetsCacheState : VGameState
     /// <summary>Retries (requests after a failure) one start may spend over all its bundles; then a failed bundle is given up at once.</summary>
     public const int start_retry_budget = 100;
 
+    /// <summary>Bundles a run names one by one in its log (what it needs, what it starts); a manifest of thousands is counted, not listed.</summary>
+    public const int listed_bundles = 20;
+
+    private int _started;
     private int _failuresInARow;
     private int _failures;
     private int _retries;
@@ -131,7 +135,7 @@ public partial class VAssetsCacheState : VGameState
         _inCachingList.Clear();
         _enterStartDTime = DateTime.UtcNow;
         _enterTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
-        _failuresInARow = _failures = _retries = _givenUp = 0;
+        _failuresInARow = _failures = _retries = _givenUp = _started = 0;
         _stopAsking = false;
         CacheVersionInfo();
         return true;
@@ -226,9 +230,11 @@ public partial class VAssetsCacheState : VGameState
                     size = manifest.GetAssetBundleSize(bundleName),
                 });
                 _hasNewAssetCache = true;
-                FrameworkLog.Info("> 需要缓存资源,url " + url + " " + hash);
+                if (_waitingCacheList.Count <= listed_bundles) FrameworkLog.Info("> 需要缓存资源,url " + url + " " + hash);
             }
         }
+        if (_waitingCacheList.Count > listed_bundles)
+            FrameworkLog.Info("> 需要缓存资源: " + (_waitingCacheList.Count - listed_bundles) + " more bundles besides the " + listed_bundles + " above");
         _currentCheckTotalProgress = _waitingCacheList.Count;
         _checkState = ECheckState.CachingAssets;
     }
@@ -265,7 +271,8 @@ public partial class VAssetsCacheState : VGameState
                 if (retry) _retries++;
                 bool needsDownload = Platform?.IsCached(unit.url, unit.hash128, unit.verifyContent) != true;
                 unit.DoCahe(SecondsLeft());
-                FrameworkLog.Info("> 开始缓存资源 " + unit.url + " hash128 " + unit.hash128 + " 是否需要网络下载 " + needsDownload);
+                if (++_started <= listed_bundles)
+                    FrameworkLog.Info("> 开始缓存资源 " + unit.url + " hash128 " + unit.hash128 + " 是否需要网络下载 " + needsDownload);
                 _inCachingList.Add(unit);
             }
             else
