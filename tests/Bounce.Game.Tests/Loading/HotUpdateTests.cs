@@ -45,6 +45,46 @@ public class HotUpdateTests
         Assert.Equal(9, run.SheetsLoaded);
     }
 
+    [Fact]
+    public void A_manifest_of_hundreds_of_bundles_the_server_lacks_costs_a_few_requests_and_one_error_line()
+    {
+        using var cdn = new LoopbackHttpServer();
+        using var package = new RealPackage("CDN=" + cdn.Root + "\nUPDATE_MODE=Request\n");
+        string texts = Path.Combine(package.Content, "Assets", "VTexts");
+        Directory.CreateDirectory(texts);
+        for (int i = 0; i < 300; i++) File.WriteAllText(Path.Combine(texts, $"missing{i}.txt"), $"text {i}");
+        package.BuildCdnWith("TextSheetData.tsv", t => t);
+        // The manifest lists them; the server has none of them.
+        var missing = Directory.EnumerateFiles(package.Cdn, "*missing*", SearchOption.AllDirectories).ToList();
+        Assert.Equal(300, missing.Count);
+        missing.ForEach(File.Delete);
+        cdn.ServeFolder(package.Cdn);
+        var prefs = new MemoryPreferencesStore();
+
+        for (int start = 1; start <= 2; start++)
+        {
+            cdn.ClearRequests();
+            var run = LaunchRun.Launch(package, prefs);
+
+            Assert.True(run.Launched, run.Log);
+            int asked = cdn.RequestedPaths.Count(p => p.Contains("missing", StringComparison.Ordinal));
+            // Every start asks again, and each stops after a row of failures instead of trying every bundle ten times.
+            Assert.InRange(asked, VAssetsCacheStateLimits.InARow, VAssetsCacheStateLimits.InARow + 2 * 20);
+            // The first failure is logged whole; the others are counted in one warning (this harness has no screens, whose own errors are not the server's).
+            var failures = run.Lines.Where(l => l.StartsWith("Error", StringComparison.Ordinal) && l.Contains("missing", StringComparison.Ordinal)).ToList();
+            Assert.True(failures.Count == 1, string.Join("\n", failures));
+            Assert.Contains(run.Lines, l => l.Contains(" requests failed during this run and ", StringComparison.Ordinal));
+            Assert.Contains(run.Lines, l => l.Contains(" times in a row; this start asks it nothing more", StringComparison.Ordinal));
+            Assert.Equal(0, prefs.GetInt("Valid_full_asset_from_remote"));
+            Assert.Equal("Best", run.BestLabel);
+        }
+    }
+
+    private static class VAssetsCacheStateLimits
+    {
+        public const int InARow = Zentrik.VAssetsCacheState.failures_in_a_row_limit;
+    }
+
     [Theory]
     [InlineData(1.0)]
     [InlineData(2.5)]
