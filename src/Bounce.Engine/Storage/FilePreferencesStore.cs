@@ -7,9 +7,9 @@ namespace Bounce.Engine.Storage;
 /// <summary>The preferences store kept in one text file under the data folder, rewritten durably after every change.</summary>
 /// <remarks>
 /// Changes are written by <see cref="IFlushable.FlushIfDirty"/> at the end of the frame in which they
-/// happened, on a writer off the main thread, or by <see cref="Save"/>, which waits for the disk. A damaged file is moved aside with a timestamp and reported as
-/// an error naming what was lost; every entry that still reads is kept and written back at once as a
-/// clean file. A damaged file never stops the game.
+/// happened, on a writer off the main thread, or by <see cref="Save"/>, which waits for the disk. A damaged
+/// file is moved aside with a timestamp and reported as an error naming what was lost; every entry that
+/// still reads is kept and written back at once as a clean file. A damaged file never stops the game.
 /// Hold a <see cref="DataFolderLock"/> on the folder so that two processes never race on the file.
 /// </remarks>
 public sealed class FilePreferencesStore : MemoryPreferencesStore, IFlushable
@@ -65,7 +65,7 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore, IFlushable
     /// <summary>True while the last write failed and nothing newer is on its way; frame-end saves try again after a pause.</summary>
     public bool SaveFailing => _writer.Failed;
 
-    /// <summary>Saves handed to the writer since the store was made (a bench marks the frames that save by it).</summary>
+    /// <summary>Saves handed to the writer since the store was made.</summary>
     public int SavesSubmitted { get; private set; }
 
     private void Submit()
