@@ -29,6 +29,8 @@ internal sealed class LaunchOptions
     /// <summary>True when the seed was chosen for a recording that was given none, so the record can name it.</summary>
     public bool SeedChosen { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Show information lines on the console too (the log file always has them).</summary>
+    public bool Verbose { get; private set; }
     public bool ShowVersion { get; private set; }
 
     /// <summary>Runs that must repeat frame for frame: headless runs, screenshots, scripts and recordings.</summary>
@@ -57,6 +59,7 @@ internal sealed class LaunchOptions
           --record FILE          write what you do in the window as a script, to replay with --script FILE
           --scene NAME           start a built-in scene instead of the game: {Gallery.SceneName} (every drawing
                                  and UI element), {StandInShowcase.VideoScene}, {StandInShowcase.ExitScene} (the publisher's overlays)
+          --verbose              show information lines on the console too (the log file always has them)
           --version              print the version and quit
           --help                 show this text
         """;
@@ -80,6 +83,7 @@ internal sealed class LaunchOptions
                 case "--bot": o.Bot = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.ShowVersion = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--frames":
                     if (!PositiveInt(Next(), out var f)) { error = "--frames needs a positive whole number."; return null; }
                     o.Frames = f; break;
