@@ -39,10 +39,10 @@ internal static class PanelTargets
         var target = path.Length == 0 ? root.Transform : root.Transform.Find(path);
         if (target is null)
         {
-            why = $"{name} has no object '{path}'; its buttons are {string.Join(", ", ButtonPaths(root))}.";
+            why = $"{name} has no object '{LogText.Excerpt(path)}'; its buttons are {string.Join(", ", ButtonPaths(root))}.";
             return null;
         }
-        if (!target.SceneObject.ActiveInHierarchy) { why = $"'{path}' of {name} is not active."; return null; }
+        if (!target.SceneObject.ActiveInHierarchy) { why = $"'{LogText.Excerpt(path)}' of {name} is not active."; return null; }
         Vector2 world = target is RectTransform rect ? rect.TransformPoint(rect.Rect.Center) : target.TransformPoint(Vector2.Zero);
         var camera = target.SceneObject.GetComponentInParent<Canvas>(true)?.RootCanvas.EventCamera;
         return camera is null ? world : Flat(camera.WorldToScreenPoint(new Vector3(world, 0f)));

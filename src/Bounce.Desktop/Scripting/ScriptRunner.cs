@@ -117,7 +117,7 @@ internal sealed class ScriptRunner : IInputSource
         var panel = PanelTargets.Find(step.Panel, out var known);
         if (panel is null && known.Length > 0)
         {
-            Fail(step, $"there is no panel {step.Panel}; the panels are {known}.");
+            Fail(step, $"there is no panel {LogText.Excerpt(step.Panel)}; the panels are {known}.");
             return true;
         }
         if (panel is not null && PanelTargets.IsOpenAndSettled(panel)) { Next(); return false; }
@@ -136,7 +136,7 @@ internal sealed class ScriptRunner : IInputSource
             var panel = PanelTargets.Find(step.Panel, out var known);
             if (panel is null)
             {
-                Fail(step, known.Length > 0 ? $"there is no panel {step.Panel}; the panels are {known}." : "the screens are not loaded yet.");
+                Fail(step, known.Length > 0 ? $"there is no panel {LogText.Excerpt(step.Panel)}; the panels are {known}." : "the screens are not loaded yet.");
                 return true;
             }
             var centre = PanelTargets.CentreOf(panel, step.Path, out var why);
@@ -156,7 +156,7 @@ internal sealed class ScriptRunner : IInputSource
         if (_shooter is null) { Fail(step, "this run cannot take screenshots."); return; }
         _shooter.Shoot(step.Path, error =>
         {
-            if (error is null) _engine.Log.Info($"Screenshot saved: {step.Path}");
+            if (error is null) _engine.Log.Info($"Screenshot saved: {LogText.Excerpt(step.Path)}");
             // A picture that cannot be written (a full disk) never stops the game: the run plays on and ends with 6.
             else Fail(step, error, stop: false);
         });
@@ -175,8 +175,9 @@ internal sealed class ScriptRunner : IInputSource
     {
         if (_failure is not null || _lateFailure is not null) return;
         // Steps made from the command line (`--screenshot`) have no line of their own.
-        string message = step.Line > 0 ? $"{_source} line {step.Line} ({step.Text}): {why}" : $"{_source} ({step.Text}): {why}";
-        Console.Error.WriteLine(message);
+        string text = LogText.Excerpt(step.Text);
+        string message = step.Line > 0 ? $"{_source} line {step.Line} ({text}): {why}" : $"{_source} ({text}): {why}";
+        Console.Error.WriteLine(LogText.ForOutput(message));
         _engine.Log.Error(message);
         if (!stop)
         {

@@ -40,26 +40,23 @@ internal sealed class ScriptedRun : IDisposable
         ScriptedRun run;
         if (options.ScriptPath is { } path)
         {
-            string text;
-            try { text = File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            if (ScriptFile.Read(path, out error) is not { } text)
             {
-                error = $"The script {path} cannot be read: {e.Message}";
                 exitCode = 2;
                 return null;
             }
-            var steps = ScriptParser.Parse(text, path, out error);
+            var steps = ScriptParser.Parse(text, LogText.Excerpt(path), out error);
             if (steps is null) { exitCode = ScriptRunner.FailedExitCode; return null; }
-            run = new ScriptedRun(options, steps, path, isScript: true);
+            run = new ScriptedRun(options, steps, LogText.Excerpt(path), isScript: true);
         }
-        else run = new ScriptedRun(options, ScreenshotSteps(options), "The screenshot " + options.ScreenshotPath, isScript: false);
+        else run = new ScriptedRun(options, ScreenshotSteps(options), "The screenshot " + LogText.Excerpt(options.ScreenshotPath), isScript: false);
 
         if (options.RecordPath is { } record)
         {
             try { run._recordFile = new StreamWriter(record, append: false, new UTF8Encoding(false)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                error = $"The record {record} cannot be written: {e.Message}";
+                error = $"The record {LogText.Excerpt(record)} cannot be written: {LogText.Excerpt(e.Message, 300)}";
                 exitCode = 2;
                 return null;
             }
