@@ -154,6 +154,7 @@ internal sealed class ScriptRunner : IInputSource
     private void Shoot(ScriptStep step)
     {
         if (_shooter is null) { Fail(step, "this run cannot take screenshots."); return; }
+        if (ShotPath.Problem(step.Path, _engine.Platform) is { } refused) { Fail(step, "the shot is refused: " + refused); return; }
         _shooter.Shoot(step.Path, error =>
         {
             if (error is null) _engine.Log.Info($"Screenshot saved: {LogText.Excerpt(step.Path)}");
