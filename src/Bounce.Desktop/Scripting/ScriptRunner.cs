@@ -22,6 +22,14 @@ internal sealed class ScriptRunner : IInputSource
     /// <summary>Exit code of a run whose script (or requested screenshot) could not be played to its end.</summary>
     public const int FailedExitCode = 6;
 
+    /// <summary>Exit code of a step that names what cannot exist (a panel on the command line that is not registered).</summary>
+    public const int BadCommandLineExitCode = 2;
+
+    private int _failureCode = FailedExitCode;
+
+    /// <summary>How long `--when-open` waits for its panel; a run given `--frames` waits as long as those allow instead.</summary>
+    public int StillTimeoutFrames { get; init; } = OpenTimeoutFrames;
+
     private readonly GameEngine _engine;
     private readonly IReadOnlyList<ScriptStep> _steps;
     private readonly string _source;
@@ -70,7 +78,7 @@ internal sealed class ScriptRunner : IInputSource
     /// <summary>Ends the run's account: the exit code, made 6 with a message when the script did not reach its end.</summary>
     public int Finish(int exitCode)
     {
-        if (_failure is not null) return FailedExitCode;
+        if (_failure is not null) return _failureCode;
         if (Finished) return _lateFailure is not null ? FailedExitCode : exitCode;
         var step = _steps[_index];
         Fail(step, _engine.QuitRequested ? "the game quit before this step was done." : "the run ended (frame limit or closed window) before this step was done.");
@@ -88,9 +96,7 @@ internal sealed class ScriptRunner : IInputSource
             case ScriptVerb.WaitOpen:
                 return WaitOpen(step);
             case ScriptVerb.WaitStill:
-                _stillWatch ??= PanelWatch.OpenFor(step.Panel, 2);
-                if (_stillWatch()) { Next(); return false; }
-                return true;
+                return WaitStill(step);
             case ScriptVerb.Tap:
                 return Tap(step);
             case ScriptVerb.Down or ScriptVerb.Move or ScriptVerb.Up:
@@ -126,6 +132,22 @@ internal sealed class ScriptRunner : IInputSource
             string state = panel is null ? "the screens are not loaded" : panel.isOpening ? "it is still opening" : "it is closed";
             Fail(step, $"{step.Panel} did not open within {OpenTimeoutFrames} frames ({state}).");
         }
+        return true;
+    }
+
+    /// <summary>`--screenshot --when-open`: a panel of that name must exist, and it must open in time.</summary>
+    private bool WaitStill(ScriptStep step)
+    {
+        if (PanelTargets.Find(step.Panel, out var known) is null && known.Length > 0)
+        {
+            // A misspelt name would wait for ever: it is a bad command line, told as soon as the screens are known.
+            Fail(step, $"there is no panel {LogText.Excerpt(step.Panel)}; the panels are {known}.", exitCode: BadCommandLineExitCode);
+            return true;
+        }
+        _stillWatch ??= PanelWatch.OpenFor(step.Panel, 2);
+        if (_stillWatch()) { Next(); return false; }
+        if (++_framesInStep >= StillTimeoutFrames)
+            Fail(step, $"{step.Panel} did not open within {StillTimeoutFrames} frames; --frames N lets it take longer.");
         return true;
     }
 
@@ -172,7 +194,7 @@ internal sealed class ScriptRunner : IInputSource
         if (_quitAtEnd) _engine.Quit(0);
     }
 
-    private void Fail(ScriptStep step, string why, bool stop = true)
+    private void Fail(ScriptStep step, string why, bool stop = true, int exitCode = FailedExitCode)
     {
         if (_failure is not null || _lateFailure is not null) return;
         // Steps made from the command line (`--screenshot`) have no line of their own.
@@ -186,7 +208,8 @@ internal sealed class ScriptRunner : IInputSource
             return;
         }
         _failure = message;
+        _failureCode = exitCode;
         _held = false;
-        _engine.Quit(FailedExitCode);
+        _engine.Quit(exitCode);
     }
 }

@@ -114,7 +114,11 @@ internal sealed class ScriptedRun : IDisposable
         // A --screenshot run keeps its own input (the window's mouse, the bot); a script replaces it. A run
         // shot when a panel opens ends there; one shot at a frame goes on when --frames asks for more.
         bool quitAtEnd = _isScript || _options.ScreenshotPanel is not null || _options.Frames == 0;
-        _runner = new ScriptRunner(engine, _steps, _source, _shooter, engine.InputSource, drivesPointer: _isScript, quitAtEnd);
+        _runner = new ScriptRunner(engine, _steps, _source, _shooter, engine.InputSource, drivesPointer: _isScript, quitAtEnd)
+        {
+            // A bot game reaches its game-over card after thousands of frames: --frames says how long that may take.
+            StillTimeoutFrames = _options.Frames > 0 ? int.MaxValue : ScriptRunner.OpenTimeoutFrames,
+        };
         engine.SetInputSource(_runner);
     }
 

@@ -121,6 +121,23 @@ public class ScriptRunTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("MHomePanle", 2, "there is no panel MHomePanle; the panels are ", "MHomePanel")]
+    [InlineData("MRevivePanel", 6, "MRevivePanel did not open within 600 frames", " frames=60")]
+    public void A_screenshot_waiting_for_a_panel_that_is_not_there_or_never_opens_gives_up(string panel, int exit, string message, string more)
+    {
+        var dir = Directory.CreateTempSubdirectory("bounce-shot-").FullName;
+        try
+        {
+            var (code, output) = BounceProcess.Run(dir, "--headless", "--screenshot", "x.png", "--when-open", panel, "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(code == exit, $"exit {code}: {output}");
+            Assert.Contains(message, output);
+            Assert.Contains(more, output);
+            Assert.False(File.Exists(Path.Combine(dir, "x.png")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void A_headless_screenshot_of_the_gallery_matches_the_window_picture_it_is_checked_against()
     {
