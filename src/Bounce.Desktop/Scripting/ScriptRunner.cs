@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Input;
+using Bounce.Engine.UI;
 using Zentrik;
 
 namespace Bounce.Desktop.Scripting;
@@ -40,6 +41,8 @@ internal sealed class ScriptRunner : IInputSource
     private int _index;
     private int _framesInStep;
     private Func<bool>? _stillWatch;
+    // The button the current tap pressed, checked in its release frame.
+    private Selectable? _tapped;
     private Vector2 _position;
     private bool _held;
     private string? _failure;
@@ -161,13 +164,22 @@ internal sealed class ScriptRunner : IInputSource
                 Fail(step, known.Length > 0 ? $"there is no panel {LogText.Excerpt(step.Panel)}; the panels are {known}." : "the screens are not loaded yet.");
                 return true;
             }
-            var centre = PanelTargets.CentreOf(panel, step.Path, out var why);
+            var centre = PanelTargets.CentreOf(panel, step.Path, out var why, out _tapped);
             if (centre is null) { Fail(step, why); return true; }
             _position = centre.Value;
             _held = true;
             _framesInStep = 1;
             return true;
         }
+        // The press went in last frame; a button it reached is pressed now. One that is not was covered
+        // (an overlay of the publisher, another panel) or not interactable: the release would do nothing.
+        if (_tapped is { } button && EngineObject.IsAlive(button) && !button.IsPressed)
+        {
+            _tapped = null;
+            Fail(step, $"the tap reached nothing: '{LogText.Excerpt(step.Path)}' of {step.Panel} was not pressed (something over it took the press, or it is not interactable).");
+            return true;
+        }
+        _tapped = null;
         _held = false;
         Next();
         return true;

@@ -27,6 +27,8 @@ public class ScriptRunTests
         { Home + "tap MNoSuchPanel play\n", "line 2", "there is no panel MNoSuchPanel; the panels are " },
         { "# no game is played, so nothing is lost\nwait-open MRevivePanel\n", "line 2 (wait-open MRevivePanel)", "did not open within 600 frames" },
         { Home + "shot occupied/shot.png\n", "line 2 (shot occupied/shot.png)", "could not be written" },
+        // A first start: the publisher's age question is over the home screen and takes the press.
+        { Home + "wait 30\ntap MHomePanel play\n", "line 3 (tap MHomePanel play)", "the tap reached nothing" },
     };
 
     [Theory]
