@@ -28,6 +28,9 @@ internal sealed class ScriptRunner : IInputSource
 
     private int _failureCode = FailedExitCode;
 
+    /// <summary>Where `key F12` saves the next frame, as the window's F12 does; null where the window does it itself.</summary>
+    public string? KeyShotFolder { get; init; }
+
     /// <summary>How long `--when-open` waits for its panel; a run given `--frames` waits as long as those allow instead.</summary>
     public int StillTimeoutFrames { get; init; } = OpenTimeoutFrames;
 
@@ -109,6 +112,8 @@ internal sealed class ScriptRunner : IInputSource
                 return true;
             case ScriptVerb.Key:
                 state.SetKey(step.Key, _framesInStep == 0);
+                // The window saves the frame after an F12 itself; without one the runner does the same.
+                if (_framesInStep == 1 && step.Key == Key.F12 && KeyShotFolder is { } folder) ShootForKey(folder);
                 if (++_framesInStep == 2) Next();
                 return true;
             case ScriptVerb.Shot:
@@ -194,6 +199,17 @@ internal sealed class ScriptRunner : IInputSource
             if (error is null) _engine.Log.Info($"Screenshot saved: {LogText.Excerpt(step.Path)}");
             // A picture that cannot be written (a full disk) never stops the game: the run plays on and ends with 6.
             else Fail(step, error, stop: false);
+        });
+    }
+
+    private void ShootForKey(string folder)
+    {
+        if (_shooter is null) return;
+        string path = Path.Combine(folder, $"bounce-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        _shooter.Shoot(path, error =>
+        {
+            if (error is null) _engine.Log.Info($"Screenshot saved: {path}");
+            else _engine.Log.OutputFailed("screenshot", path, error);
         });
     }
 

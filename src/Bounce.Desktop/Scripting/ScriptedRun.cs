@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Bounce.Engine.Core;
+using Bounce.Engine.Input;
 using Bounce.Engine.Raylib;
 
 namespace Bounce.Desktop.Scripting;
@@ -23,6 +24,8 @@ internal sealed class ScriptedRun : IDisposable
     private InputRecorder? _recorder;
     private IScreenShooter? _shooter;
     private WindowShooter? _windowShooter;
+    // A headless script presses F12: the runner saves what the window would.
+    private bool _keyShots;
 
     private ScriptedRun(LaunchOptions options, IReadOnlyList<ScriptStep> steps, string source, bool isScript)
     {
@@ -88,7 +91,8 @@ internal sealed class ScriptedRun : IDisposable
     /// <summary>Sets a headless engine up to take the run's screenshots; the reason when it cannot (exit 2).</summary>
     public string? UseHeadless(GameEngine engine)
     {
-        if (!TakesShots) return null;
+        _keyShots = _steps.Any(s => s.Verb == ScriptVerb.Key && s.Key == Key.F12);
+        if (!TakesShots && !_keyShots) return null;
         _shooter = HeadlessShooter.Install(engine, out var error);
         return _shooter is null ? error : null;
     }
@@ -118,6 +122,7 @@ internal sealed class ScriptedRun : IDisposable
         {
             // A bot game reaches its game-over card after thousands of frames: --frames says how long that may take.
             StillTimeoutFrames = _options.Frames > 0 ? int.MaxValue : ScriptRunner.OpenTimeoutFrames,
+            KeyShotFolder = _keyShots ? Path.Combine(engine.Platform.DataPath, ShotPath.ScreenshotsFolder) : null,
         };
         engine.SetInputSource(_runner);
     }

@@ -70,6 +70,20 @@ public class ScriptRunTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void F12_in_a_headless_script_saves_the_device_screen_into_the_data_folder_as_the_window_does()
+    {
+        var (code, output, dir) = RunScript(Home + "key F12\nwait 2\n", "--screen", "360x640");
+        try
+        {
+            Assert.True(code == 0, output);
+            var shot = Assert.Single(Directory.GetFiles(Path.Combine(dir, "data", "data", "screenshots"), "bounce-*.png"));
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal((360, 640), (image.Width, image.Height));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Theory]
     [InlineData("missing.script", 2, "cannot be read")]
     public void A_script_that_cannot_be_read_is_a_bad_command_line(string script, int exit, string message)
