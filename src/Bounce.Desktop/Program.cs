@@ -66,6 +66,7 @@ internal static class Program
                 }
                 GameBoot.Start(engine, options, host.Input);
                 scripted.Begin(engine);
+                summary.StartFrames();
                 int limit = options.Frames > 0 ? options.Frames : int.MaxValue;
                 while (frames < limit && !engine.QuitRequested)
                 {
@@ -90,6 +91,7 @@ internal static class Program
                     GameBoot.Start(engine, options, null);
                     scripted.UseWindow(window);
                     scripted.Begin(engine);
+                    summary.StartFrames();
                     frames = window.Run(new WindowOptions
                     {
                         MaxFrames = options.Frames,
@@ -117,6 +119,7 @@ internal static class Program
             {
                 try { engine.Shutdown(); } catch (Exception e) { Console.Error.WriteLine($"Shutdown failed: {e.Message}"); exitCode = exitCode == 0 ? 1 : exitCode; }
                 summary.Set("frames", frames);
+                summary.Set("run_ms", summary.FramesMilliseconds);
                 summary.Set("update_mean_ms", timer.Mean());
                 summary.Set("update_p99_ms", timer.Percentile(99));
                 GameBoot.Report(engine, summary);

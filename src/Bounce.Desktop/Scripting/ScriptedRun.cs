@@ -26,6 +26,7 @@ internal sealed class ScriptedRun : IDisposable
     private WindowShooter? _windowShooter;
     // A headless script presses F12: the runner saves what the window would.
     private bool _keyShots;
+    private bool _recordFailed;
 
     private ScriptedRun(LaunchOptions options, IReadOnlyList<ScriptStep> steps, string source, bool isScript)
     {
@@ -83,7 +84,7 @@ internal sealed class ScriptedRun : IDisposable
     public bool TakesShots => _steps.Any(s => s.Verb == ScriptVerb.Shot);
 
     /// <summary>A window run follows a fixed 1/60 s clock (so it repeats) and, for scripts and recordings, still keeps time for a person.</summary>
-    public bool Paced => _isScript || _recordFile is not null;
+    public bool Paced => _isScript || _options.RecordPath is not null;
 
     /// <summary>Called by the window once each frame is drawn.</summary>
     public Action? FrameDrawn => _windowShooter is null ? null : _windowShooter.FrameDrawn;
@@ -109,7 +110,13 @@ internal sealed class ScriptedRun : IDisposable
     {
         if (_recordFile is not null && engine.InputSource is { } person)
         {
-            _recorder = new InputRecorder(person, _recordFile, RecordHeader());
+            string record = _options.RecordPath!;
+            _recorder = new InputRecorder(person, _recordFile, RecordHeader(), why =>
+            {
+                // Reported once, as a screenshot that cannot be written is; the game goes on unrecorded and the run ends with 6.
+                _recordFailed = true;
+                engine.Log.OutputFailed("recording", LogText.Excerpt(record), why + " (recording stopped)");
+            });
             _recordFile = null;
             engine.SetInputSource(_recorder);
             return;
@@ -128,7 +135,13 @@ internal sealed class ScriptedRun : IDisposable
     }
 
     /// <summary>The run's exit code once the frames have ended: 6 when the script or a screenshot was not done.</summary>
-    public int Finish(int exitCode) => _runner?.Finish(exitCode) ?? exitCode;
+    public int Finish(int exitCode)
+    {
+        // The record is closed here, so that a write that fails at its close still counts.
+        _recorder?.Dispose();
+        if (_recordFailed) return ScriptRunner.FailedExitCode;
+        return _runner?.Finish(exitCode) ?? exitCode;
+    }
 
     private string RecordHeader()
     {
@@ -151,6 +164,8 @@ internal sealed class ScriptedRun : IDisposable
     public void Dispose()
     {
         _recorder?.Dispose();
-        _recordFile?.Dispose();
+        // A record never begun (the window did not open) may still fail to write its buffered nothing.
+        try { _recordFile?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
