@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 
 namespace Bounce.Desktop;
@@ -112,10 +113,10 @@ internal sealed class LaunchOptions
                 case "--record": if ((o.RecordPath = NonEmpty(Next())) is null) { error = "--record needs a file to write."; return null; } break;
                 case "--scene":
                     if ((o.Scene = NonEmpty(Next())) is null) { error = "--scene needs a scene name."; return null; }
-                    if (Array.IndexOf(SceneNames, o.Scene) < 0) { error = $"There is no built-in scene '{o.Scene}'; the scenes are {string.Join(", ", SceneNames)}."; return null; }
+                    if (Array.IndexOf(SceneNames, o.Scene) < 0) { error = $"There is no built-in scene '{LogText.Excerpt(o.Scene)}'; the scenes are {string.Join(", ", SceneNames)}."; return null; }
                     break;
                 default:
-                    error = $"Unknown option '{a}'.";
+                    error = $"Unknown option '{LogText.Excerpt(a)}'.";
                     return null;
             }
         }

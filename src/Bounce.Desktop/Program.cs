@@ -15,7 +15,7 @@ internal static class Program
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
         {
-            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LogText.ForOutput(error));
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
@@ -37,7 +37,7 @@ internal static class Program
         using var scripted = ScriptedRun.Prepare(options, out var scriptError, out var scriptExit);
         if (scripted is null)
         {
-            Console.Error.WriteLine(scriptError);
+            Console.Error.WriteLine(LogText.ForOutput(scriptError));
             return scriptExit;
         }
         var summary = new RunSummary();
@@ -51,7 +51,7 @@ internal static class Program
             var setup = GameSetup.Create(options);
             if (setup.Refusal is not null)
             {
-                Console.Error.WriteLine(setup.Refusal);
+                Console.Error.WriteLine(LogText.ForOutput(setup.Refusal));
                 return setup.RefusalCode;
             }
             engine = setup.Engine!;
@@ -61,7 +61,7 @@ internal static class Program
                 var host = new HeadlessHost(engine);
                 if (scripted.UseHeadless(engine) is { } cannot)
                 {
-                    Console.Error.WriteLine(cannot);
+                    Console.Error.WriteLine(LogText.ForOutput(cannot));
                     return 2;
                 }
                 GameBoot.Start(engine, options, host.Input);
@@ -82,7 +82,7 @@ internal static class Program
                 if (!window.Open(out var why))
                 {
                     engine.Log.Error(why);
-                    Console.Error.WriteLine(why);
+                    Console.Error.WriteLine(LogText.ForOutput(why));
                     exitCode = 4;
                 }
                 else

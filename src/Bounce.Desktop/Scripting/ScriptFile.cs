@@ -19,7 +19,7 @@ internal static class ScriptFile
     public static string? Read(string path, out string error)
     {
         error = "";
-        string shown = LogText.Excerpt(path);
+        string shown = Quoted.Path(path);
         switch (FileKinds.Of(path, followLink: true))
         {
             case FileKind.Missing: error = $"The script {shown} cannot be read: there is no such file."; return null;

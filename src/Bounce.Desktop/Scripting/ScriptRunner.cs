@@ -181,7 +181,7 @@ internal sealed class ScriptRunner : IInputSource
         if (_tapped is { } button && EngineObject.IsAlive(button) && !button.IsPressed)
         {
             _tapped = null;
-            Fail(step, $"the tap reached nothing: '{LogText.Excerpt(step.Path)}' of {step.Panel} was not pressed (something over it took the press, or it is not interactable).");
+            Fail(step, $"the tap reached nothing: '{Quoted.Path(step.Path)}' of {step.Panel} was not pressed (something over it took the press, or it is not interactable).");
             return true;
         }
         _tapped = null;
@@ -196,7 +196,7 @@ internal sealed class ScriptRunner : IInputSource
         if (ShotPath.Problem(step.Path, _engine.Platform) is { } refused) { Fail(step, "the shot is refused: " + refused); return; }
         _shooter.Shoot(step.Path, error =>
         {
-            if (error is null) _engine.Log.Info($"Screenshot saved: {LogText.Excerpt(step.Path)}");
+            if (error is null) _engine.Log.Info($"Screenshot saved: {Quoted.Path(step.Path)}");
             // A picture that cannot be written (a full disk) never stops the game: the run plays on and ends with 6.
             else Fail(step, error, stop: false);
         });

@@ -49,18 +49,18 @@ internal sealed class ScriptedRun : IDisposable
                 exitCode = 2;
                 return null;
             }
-            var steps = ScriptParser.Parse(text, LogText.Excerpt(path), out error);
+            var steps = ScriptParser.Parse(text, Quoted.Path(path), out error);
             if (steps is null) { exitCode = ScriptRunner.FailedExitCode; return null; }
-            run = new ScriptedRun(options, steps, LogText.Excerpt(path), isScript: true);
+            run = new ScriptedRun(options, steps, Quoted.Path(path), isScript: true);
         }
-        else run = new ScriptedRun(options, ScreenshotSteps(options), "The screenshot " + LogText.Excerpt(options.ScreenshotPath), isScript: false);
+        else run = new ScriptedRun(options, ScreenshotSteps(options), "The screenshot " + Quoted.Path(options.ScreenshotPath), isScript: false);
 
         if (options.RecordPath is { } record)
         {
             try { run._recordFile = new StreamWriter(record, append: false, new UTF8Encoding(false)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                error = $"The record {LogText.Excerpt(record)} cannot be written: {LogText.Excerpt(e.Message, 300)}";
+                error = $"The record {Quoted.Path(record)} cannot be written: {LogText.Excerpt(e.Message, 300)}";
                 exitCode = 2;
                 return null;
             }
@@ -115,7 +115,7 @@ internal sealed class ScriptedRun : IDisposable
             {
                 // Reported once, as a screenshot that cannot be written is; the game goes on unrecorded and the run ends with 6.
                 _recordFailed = true;
-                engine.Log.OutputFailed("recording", LogText.Excerpt(record), why + " (recording stopped)");
+                engine.Log.OutputFailed("recording", Quoted.Path(record), why + " (recording stopped)");
             });
             _recordFile = null;
             engine.SetInputSource(_recorder);

@@ -31,7 +31,7 @@ internal static class ShotPath
         {
             string own = RealFolder(Path.GetFullPath(folder));
             if (Inside(real, own) && !Inside(real, Path.Combine(own, ScreenshotsFolder)))
-                return $"it lies in the game's {what} folder {LogText.Excerpt(folder)}, which holds the player's files; shots go elsewhere or into its {ScreenshotsFolder}/ folder.";
+                return $"it lies in the game's {what} folder {Quoted.Path(folder)}, which holds the player's files; shots go elsewhere or into its {ScreenshotsFolder}/ folder.";
         }
         return null;
     }

@@ -17,6 +17,6 @@ internal sealed class WindowShooter(WindowHost window) : IScreenShooter
         var shots = _pending.ToArray();
         _pending.Clear();
         foreach (var (path, done) in shots)
-            done(window.TrySaveScreenshot(path, out var error) ? null : $"the screenshot could not be written to {LogText.Excerpt(path)}: {LogText.Excerpt(error, 300)}");
+            done(window.TrySaveScreenshot(path, out var error) ? null : $"the screenshot could not be written to {Quoted.Path(path)}: {LogText.Excerpt(error, 300)}");
     }
 }
