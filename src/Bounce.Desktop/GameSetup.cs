@@ -44,7 +44,8 @@ internal sealed class GameSetup
         var probe = new NetworkProbe();
         platform.Reachability = probe.Current;
 
-        var log = new Log();
+        // A player's console shows warnings and errors; information goes to the log file unless asked for.
+        var log = new Log { ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning };
         log.OpenFile(Path.Combine(folders.State, "logs"), header: BuildVersion.LogHeader());
         var prefs = new FilePreferencesStore(folders.Data, log);
         var engine = new GameEngine(platform, prefs, log);

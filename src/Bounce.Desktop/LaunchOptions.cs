@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 
 namespace Bounce.Desktop;
@@ -29,6 +30,8 @@ internal sealed class LaunchOptions
     /// <summary>True when the seed was chosen for a recording that was given none, so the record can name it.</summary>
     public bool SeedChosen { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Show information lines on the console too (the log file always has them).</summary>
+    public bool Verbose { get; private set; }
     public bool ShowVersion { get; private set; }
 
     /// <summary>Runs that must repeat frame for frame: headless runs, screenshots, scripts and recordings.</summary>
@@ -57,6 +60,7 @@ internal sealed class LaunchOptions
           --record FILE          write what you do in the window as a script, to replay with --script FILE
           --scene NAME           start a built-in scene instead of the game: {Gallery.SceneName} (every drawing
                                  and UI element), {StandInShowcase.VideoScene}, {StandInShowcase.ExitScene} (the publisher's overlays)
+          --verbose              show information lines on the console too (the log file always has them)
           --version              print the version and quit
           --help                 show this text
         """;
@@ -80,6 +84,7 @@ internal sealed class LaunchOptions
                 case "--bot": o.Bot = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.ShowVersion = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--frames":
                     if (!PositiveInt(Next(), out var f)) { error = "--frames needs a positive whole number."; return null; }
                     o.Frames = f; break;
@@ -108,10 +113,10 @@ internal sealed class LaunchOptions
                 case "--record": if ((o.RecordPath = NonEmpty(Next())) is null) { error = "--record needs a file to write."; return null; } break;
                 case "--scene":
                     if ((o.Scene = NonEmpty(Next())) is null) { error = "--scene needs a scene name."; return null; }
-                    if (Array.IndexOf(SceneNames, o.Scene) < 0) { error = $"There is no built-in scene '{o.Scene}'; the scenes are {string.Join(", ", SceneNames)}."; return null; }
+                    if (Array.IndexOf(SceneNames, o.Scene) < 0) { error = $"There is no built-in scene '{LogText.Excerpt(o.Scene)}'; the scenes are {string.Join(", ", SceneNames)}."; return null; }
                     break;
                 default:
-                    error = $"Unknown option '{a}'.";
+                    error = $"Unknown option '{LogText.Excerpt(a)}'.";
                     return null;
             }
         }

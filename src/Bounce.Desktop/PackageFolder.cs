@@ -1,3 +1,4 @@
+using Bounce.Engine.Core;
 using Bounce.Engine.Assets;
 using Zentrik;
 
@@ -21,7 +22,8 @@ internal static class PackageFolder
     /// </remarks>
     public static string? Problem(string folder, bool given = true)
     {
-        string name = given ? $"--package {folder}" : $"The game's package {folder}";
+        string quoted = Quoted.Path(folder);
+        string name = given ? $"--package {quoted}" : $"The game's package {quoted}";
         if (!Directory.Exists(folder)) return $"{name}: there is no such folder.";
         foreach (var file in RequiredFiles)
             if (!File.Exists(Path.Combine(folder, file)))

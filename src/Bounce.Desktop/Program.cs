@@ -15,7 +15,7 @@ internal static class Program
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
         {
-            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LogText.ForOutput(error));
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
@@ -37,7 +37,7 @@ internal static class Program
         using var scripted = ScriptedRun.Prepare(options, out var scriptError, out var scriptExit);
         if (scripted is null)
         {
-            Console.Error.WriteLine(scriptError);
+            Console.Error.WriteLine(LogText.ForOutput(scriptError));
             return scriptExit;
         }
         var summary = new RunSummary();
@@ -51,7 +51,7 @@ internal static class Program
             var setup = GameSetup.Create(options);
             if (setup.Refusal is not null)
             {
-                Console.Error.WriteLine(setup.Refusal);
+                Console.Error.WriteLine(LogText.ForOutput(setup.Refusal));
                 return setup.RefusalCode;
             }
             engine = setup.Engine!;
@@ -63,11 +63,12 @@ internal static class Program
                 var host = new HeadlessHost(engine);
                 if (scripted.UseHeadless(engine) is { } cannot)
                 {
-                    Console.Error.WriteLine(cannot);
+                    Console.Error.WriteLine(LogText.ForOutput(cannot));
                     return 2;
                 }
                 GameBoot.Start(engine, options, host.Input);
                 scripted.Begin(engine);
+                summary.StartFrames();
                 int limit = options.Frames > 0 ? options.Frames : int.MaxValue;
                 while (frames < limit && !engine.QuitRequested)
                 {
@@ -83,7 +84,7 @@ internal static class Program
                 if (!window.Open(out var why))
                 {
                     engine.Log.Error(why);
-                    Console.Error.WriteLine(why);
+                    Console.Error.WriteLine(LogText.ForOutput(why));
                     exitCode = 4;
                 }
                 else
@@ -92,6 +93,7 @@ internal static class Program
                     GameBoot.Start(engine, options, null);
                     scripted.UseWindow(window);
                     scripted.Begin(engine);
+                    summary.StartFrames();
                     frames = window.Run(new WindowOptions
                     {
                         MaxFrames = options.Frames,
@@ -119,6 +121,7 @@ internal static class Program
             {
                 try { engine.Shutdown(); } catch (Exception e) { Console.Error.WriteLine($"Shutdown failed: {e.Message}"); exitCode = exitCode == 0 ? 1 : exitCode; }
                 summary.Set("frames", frames);
+                summary.Set("run_ms", summary.FramesMilliseconds);
                 summary.Set("update_mean_ms", timer.Mean());
                 summary.Set("update_p99_ms", timer.Percentile(99));
                 summary.Set("saving_frames", timer.SavingCount);

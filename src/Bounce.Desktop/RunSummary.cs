@@ -21,6 +21,14 @@ internal sealed class RunSummary
 
     public long WallMilliseconds => _wall.ElapsedMilliseconds;
 
+    private long _framesStarted = -1;
+
+    /// <summary>Marks the first frame: the time from here on is the time the frames took, start-up left out.</summary>
+    public void StartFrames() => _framesStarted = _wall.ElapsedMilliseconds;
+
+    /// <summary>Milliseconds since <see cref="StartFrames"/> (0 when no frame ran): a window run at the game's speed takes 1000/60 a frame.</summary>
+    public long FramesMilliseconds => _framesStarted < 0 ? 0 : _wall.ElapsedMilliseconds - _framesStarted;
+
     public string Format()
     {
         var sb = new StringBuilder("summary:");

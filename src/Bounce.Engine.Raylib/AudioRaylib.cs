@@ -17,7 +17,10 @@ public static class RaylibAudio
         try
         {
             RL.SetAudioStreamBufferSizeDefault(RaylibAudioDevice.ChunkFrames);
-            RL.InitAudioDevice();
+            // Without a sound card the libraries below print a screen of their own failures; the warning below says it once.
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+            using (new QuietStandardError()) RL.InitAudioDevice();
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
             if (!RL.IsAudioDeviceReady())
             {
                 engine.Log.Warning("No sound device could be opened: the game runs silently.");

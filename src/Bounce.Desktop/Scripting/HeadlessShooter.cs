@@ -36,7 +36,7 @@ internal sealed class HeadlessShooter : IScreenShooter
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                done($"the screenshot could not be written to {path}: {e.Message}");
+                done($"the screenshot could not be written to {Quoted.Path(path)}: {LogText.Excerpt(e.Message, 300)}");
             }
         });
 }

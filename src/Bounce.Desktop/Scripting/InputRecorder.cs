@@ -11,23 +11,46 @@ namespace Bounce.Desktop.Scripting;
 /// frames of the replay: a pointer change is a one-frame `down`, `move` or `up`, a key press a two-frame
 /// `key` (the frame after it is counted as its release), and quiet frames are `wait`. Coordinates are
 /// written exactly, so a replay aims exactly the same way. Lines are flushed as they are written, so a
-/// run that is killed keeps what it recorded.
+/// run that is killed keeps what it recorded. A record that cannot be written (a full disk) stops
+/// recording: the failure is handed on once and the game goes on with the person's input.
 /// </remarks>
 internal sealed class InputRecorder : IInputSource, IDisposable
 {
     private readonly IInputSource _inner;
-    private readonly TextWriter _writer;
+    private TextWriter? _writer;
+    private readonly Action<string>? _failed;
     private int _quietFrames;
     private int _owedFrames;
     private bool _held;
     private Vector2 _last;
 
-    public InputRecorder(IInputSource inner, TextWriter writer, string header)
+    /// <param name="failed">Told once, with the reason, when the record cannot be written; recording has stopped then.</param>
+    public InputRecorder(IInputSource inner, TextWriter writer, string header, Action<string>? failed = null)
     {
         _inner = inner;
         _writer = writer;
-        foreach (var line in header.Split('\n')) _writer.WriteLine("# " + line);
-        _writer.Flush();
+        _failed = failed;
+        Write(w =>
+        {
+            foreach (var line in header.Split('\n')) w.WriteLine("# " + line);
+            w.Flush();
+        });
+    }
+
+    /// <summary>False once the record could not be written and recording stopped.</summary>
+    public bool Recording => _writer is not null;
+
+    private void Write(Action<TextWriter> write)
+    {
+        if (_writer is not { } writer) return;
+        try { write(writer); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            _writer = null;
+            // What is still buffered cannot be written either; closing must not throw it again.
+            try { writer.Dispose(); } catch (Exception again) when (again is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+            _failed?.Invoke(e.Message);
+        }
     }
 
     /// <summary>Lines written so far (comments left out).</summary>
@@ -36,6 +59,7 @@ internal sealed class InputRecorder : IInputSource, IDisposable
     public void Poll(InputState state)
     {
         _inner.Poll(state);
+        if (_writer is null) return;
         bool held = state.RawPointerHeld;
         var at = state.PointerPosition;
         int replayFrames = 0;
@@ -59,8 +83,11 @@ internal sealed class InputRecorder : IInputSource, IDisposable
     private int Step(string line, int frames)
     {
         FlushWait();
-        _writer.WriteLine(line);
-        _writer.Flush();
+        Write(w =>
+        {
+            w.WriteLine(line);
+            w.Flush();
+        });
         Steps++;
         return frames;
     }
@@ -68,7 +95,8 @@ internal sealed class InputRecorder : IInputSource, IDisposable
     private void FlushWait()
     {
         if (_quietFrames == 0) return;
-        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wait {_quietFrames}"));
+        int quiet = _quietFrames;
+        Write(w => w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wait {quiet}")));
         Steps++;
         _quietFrames = 0;
     }
@@ -77,7 +105,11 @@ internal sealed class InputRecorder : IInputSource, IDisposable
     public void Dispose()
     {
         FlushWait();
-        _writer.Flush();
-        _writer.Dispose();
+        Write(w => w.Flush());
+        var writer = _writer;
+        _writer = null;
+        if (writer is null) return;
+        try { writer.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { _failed?.Invoke(e.Message); }
     }
 }

@@ -28,9 +28,13 @@ internal static class PanelTargets
 
     /// <summary>The centre of the object at <paramref name="path"/> under the open panel's root, in device-screen pixels (y up).</summary>
     /// <returns>Null with the reason when the panel is not open or the path is not an active object.</returns>
-    public static Vector2? CentreOf(VBasePanel panel, string path, out string why)
+    public static Vector2? CentreOf(VBasePanel panel, string path, out string why) => CentreOf(panel, path, out why, out _);
+
+    /// <summary>As <see cref="CentreOf(VBasePanel, string, out string)"/>, with the button (or other pressable) that a press there is meant for, when there is one.</summary>
+    public static Vector2? CentreOf(VBasePanel panel, string path, out string why, out Selectable? pressable)
     {
         why = "";
+        pressable = null;
         string name = panel.GetType().Name;
         if (panel.isOpening) { why = $"{name} is still opening; wait for it with 'wait-open {name}'."; return null; }
         if (!panel.isOpened) { why = $"{name} is not open."; return null; }
@@ -39,10 +43,11 @@ internal static class PanelTargets
         var target = path.Length == 0 ? root.Transform : root.Transform.Find(path);
         if (target is null)
         {
-            why = $"{name} has no object '{path}'; its buttons are {string.Join(", ", ButtonPaths(root))}.";
+            why = $"{name} has no object '{LogText.Excerpt(path)}'; its buttons are {string.Join(", ", ButtonPaths(root))}.";
             return null;
         }
-        if (!target.SceneObject.ActiveInHierarchy) { why = $"'{path}' of {name} is not active."; return null; }
+        if (!target.SceneObject.ActiveInHierarchy) { why = $"'{LogText.Excerpt(path)}' of {name} is not active."; return null; }
+        pressable = target.SceneObject.GetComponentInParent<Selectable>(false);
         Vector2 world = target is RectTransform rect ? rect.TransformPoint(rect.Rect.Center) : target.TransformPoint(Vector2.Zero);
         var camera = target.SceneObject.GetComponentInParent<Canvas>(true)?.RootCanvas.EventCamera;
         return camera is null ? world : Flat(camera.WorldToScreenPoint(new Vector3(world, 0f)));

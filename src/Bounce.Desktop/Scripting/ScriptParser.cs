@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Bounce.Engine.Core;
 
 namespace Bounce.Desktop.Scripting;
 
@@ -26,7 +27,8 @@ internal static class ScriptParser
             var step = ParseStep(lineNumber, line.Trim(), words, out var why);
             if (step is null)
             {
-                error = $"{source} line {lineNumber} ({line.Trim()}): {why}";
+                // The line is the script's own text: quoted as an excerpt, its control characters escaped.
+                error = $"{source} line {lineNumber} ({LogText.Excerpt(line.Trim())}): {why}";
                 return null;
             }
             steps.Add(step);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Input;
+using Bounce.Engine.UI;
 using Zentrik;
 
 namespace Bounce.Desktop.Scripting;
@@ -22,6 +23,17 @@ internal sealed class ScriptRunner : IInputSource
     /// <summary>Exit code of a run whose script (or requested screenshot) could not be played to its end.</summary>
     public const int FailedExitCode = 6;
 
+    /// <summary>Exit code of a step that names what cannot exist (a panel on the command line that is not registered).</summary>
+    public const int BadCommandLineExitCode = 2;
+
+    private int _failureCode = FailedExitCode;
+
+    /// <summary>Where `key F12` saves the next frame, as the window's F12 does; null where the window does it itself.</summary>
+    public string? KeyShotFolder { get; init; }
+
+    /// <summary>How long `--when-open` waits for its panel; a run given `--frames` waits as long as those allow instead.</summary>
+    public int StillTimeoutFrames { get; init; } = OpenTimeoutFrames;
+
     private readonly GameEngine _engine;
     private readonly IReadOnlyList<ScriptStep> _steps;
     private readonly string _source;
@@ -32,6 +44,8 @@ internal sealed class ScriptRunner : IInputSource
     private int _index;
     private int _framesInStep;
     private Func<bool>? _stillWatch;
+    // The button the current tap pressed, checked in its release frame.
+    private Selectable? _tapped;
     private Vector2 _position;
     private bool _held;
     private string? _failure;
@@ -70,7 +84,7 @@ internal sealed class ScriptRunner : IInputSource
     /// <summary>Ends the run's account: the exit code, made 6 with a message when the script did not reach its end.</summary>
     public int Finish(int exitCode)
     {
-        if (_failure is not null) return FailedExitCode;
+        if (_failure is not null) return _failureCode;
         if (Finished) return _lateFailure is not null ? FailedExitCode : exitCode;
         var step = _steps[_index];
         Fail(step, _engine.QuitRequested ? "the game quit before this step was done." : "the run ended (frame limit or closed window) before this step was done.");
@@ -88,9 +102,7 @@ internal sealed class ScriptRunner : IInputSource
             case ScriptVerb.WaitOpen:
                 return WaitOpen(step);
             case ScriptVerb.WaitStill:
-                _stillWatch ??= PanelWatch.OpenFor(step.Panel, 2);
-                if (_stillWatch()) { Next(); return false; }
-                return true;
+                return WaitStill(step);
             case ScriptVerb.Tap:
                 return Tap(step);
             case ScriptVerb.Down or ScriptVerb.Move or ScriptVerb.Up:
@@ -100,6 +112,8 @@ internal sealed class ScriptRunner : IInputSource
                 return true;
             case ScriptVerb.Key:
                 state.SetKey(step.Key, _framesInStep == 0);
+                // The window saves the frame after an F12 itself; without one the runner does the same.
+                if (_framesInStep == 1 && step.Key == Key.F12 && KeyShotFolder is { } folder) ShootForKey(folder);
                 if (++_framesInStep == 2) Next();
                 return true;
             case ScriptVerb.Shot:
@@ -117,7 +131,7 @@ internal sealed class ScriptRunner : IInputSource
         var panel = PanelTargets.Find(step.Panel, out var known);
         if (panel is null && known.Length > 0)
         {
-            Fail(step, $"there is no panel {step.Panel}; the panels are {known}.");
+            Fail(step, $"there is no panel {LogText.Excerpt(step.Panel)}; the panels are {known}.");
             return true;
         }
         if (panel is not null && PanelTargets.IsOpenAndSettled(panel)) { Next(); return false; }
@@ -129,6 +143,22 @@ internal sealed class ScriptRunner : IInputSource
         return true;
     }
 
+    /// <summary>`--screenshot --when-open`: a panel of that name must exist, and it must open in time.</summary>
+    private bool WaitStill(ScriptStep step)
+    {
+        if (PanelTargets.Find(step.Panel, out var known) is null && known.Length > 0)
+        {
+            // A misspelt name would wait for ever: it is a bad command line, told as soon as the screens are known.
+            Fail(step, $"there is no panel {LogText.Excerpt(step.Panel)}; the panels are {known}.", exitCode: BadCommandLineExitCode);
+            return true;
+        }
+        _stillWatch ??= PanelWatch.OpenFor(step.Panel, 2);
+        if (_stillWatch()) { Next(); return false; }
+        if (++_framesInStep >= StillTimeoutFrames)
+            Fail(step, $"{step.Panel} did not open within {StillTimeoutFrames} frames; --frames N lets it take longer.");
+        return true;
+    }
+
     private bool Tap(ScriptStep step)
     {
         if (_framesInStep == 0)
@@ -136,16 +166,25 @@ internal sealed class ScriptRunner : IInputSource
             var panel = PanelTargets.Find(step.Panel, out var known);
             if (panel is null)
             {
-                Fail(step, known.Length > 0 ? $"there is no panel {step.Panel}; the panels are {known}." : "the screens are not loaded yet.");
+                Fail(step, known.Length > 0 ? $"there is no panel {LogText.Excerpt(step.Panel)}; the panels are {known}." : "the screens are not loaded yet.");
                 return true;
             }
-            var centre = PanelTargets.CentreOf(panel, step.Path, out var why);
+            var centre = PanelTargets.CentreOf(panel, step.Path, out var why, out _tapped);
             if (centre is null) { Fail(step, why); return true; }
             _position = centre.Value;
             _held = true;
             _framesInStep = 1;
             return true;
         }
+        // The press went in last frame; a button it reached is pressed now. One that is not was covered
+        // (an overlay of the publisher, another panel) or not interactable: the release would do nothing.
+        if (_tapped is { } button && EngineObject.IsAlive(button) && !button.IsPressed)
+        {
+            _tapped = null;
+            Fail(step, $"the tap reached nothing: '{Quoted.Path(step.Path)}' of {step.Panel} was not pressed (something over it took the press, or it is not interactable).");
+            return true;
+        }
+        _tapped = null;
         _held = false;
         Next();
         return true;
@@ -154,11 +193,23 @@ internal sealed class ScriptRunner : IInputSource
     private void Shoot(ScriptStep step)
     {
         if (_shooter is null) { Fail(step, "this run cannot take screenshots."); return; }
+        if (ShotPath.Problem(step.Path, _engine.Platform) is { } refused) { Fail(step, "the shot is refused: " + refused); return; }
         _shooter.Shoot(step.Path, error =>
         {
-            if (error is null) _engine.Log.Info($"Screenshot saved: {step.Path}");
+            if (error is null) _engine.Log.Info($"Screenshot saved: {Quoted.Path(step.Path)}");
             // A picture that cannot be written (a full disk) never stops the game: the run plays on and ends with 6.
             else Fail(step, error, stop: false);
+        });
+    }
+
+    private void ShootForKey(string folder)
+    {
+        if (_shooter is null) return;
+        string path = Path.Combine(folder, $"bounce-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        _shooter.Shoot(path, error =>
+        {
+            if (error is null) _engine.Log.Info($"Screenshot saved: {path}");
+            else _engine.Log.OutputFailed("screenshot", path, error);
         });
     }
 
@@ -171,12 +222,13 @@ internal sealed class ScriptRunner : IInputSource
         if (_quitAtEnd) _engine.Quit(0);
     }
 
-    private void Fail(ScriptStep step, string why, bool stop = true)
+    private void Fail(ScriptStep step, string why, bool stop = true, int exitCode = FailedExitCode)
     {
         if (_failure is not null || _lateFailure is not null) return;
         // Steps made from the command line (`--screenshot`) have no line of their own.
-        string message = step.Line > 0 ? $"{_source} line {step.Line} ({step.Text}): {why}" : $"{_source} ({step.Text}): {why}";
-        Console.Error.WriteLine(message);
+        string text = LogText.Excerpt(step.Text);
+        string message = step.Line > 0 ? $"{_source} line {step.Line} ({text}): {why}" : $"{_source} ({text}): {why}";
+        Console.Error.WriteLine(LogText.ForOutput(message));
         _engine.Log.Error(message);
         if (!stop)
         {
@@ -184,7 +236,8 @@ internal sealed class ScriptRunner : IInputSource
             return;
         }
         _failure = message;
+        _failureCode = exitCode;
         _held = false;
-        _engine.Quit(FailedExitCode);
+        _engine.Quit(exitCode);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Bounce.Engine.Core;
+using Bounce.Engine.Input;
 using Bounce.Engine.Raylib;
 
 namespace Bounce.Desktop.Scripting;
@@ -23,6 +24,9 @@ internal sealed class ScriptedRun : IDisposable
     private InputRecorder? _recorder;
     private IScreenShooter? _shooter;
     private WindowShooter? _windowShooter;
+    // A headless script presses F12: the runner saves what the window would.
+    private bool _keyShots;
+    private bool _recordFailed;
 
     private ScriptedRun(LaunchOptions options, IReadOnlyList<ScriptStep> steps, string source, bool isScript)
     {
@@ -40,26 +44,23 @@ internal sealed class ScriptedRun : IDisposable
         ScriptedRun run;
         if (options.ScriptPath is { } path)
         {
-            string text;
-            try { text = File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            if (ScriptFile.Read(path, out error) is not { } text)
             {
-                error = $"The script {path} cannot be read: {e.Message}";
                 exitCode = 2;
                 return null;
             }
-            var steps = ScriptParser.Parse(text, path, out error);
+            var steps = ScriptParser.Parse(text, Quoted.Path(path), out error);
             if (steps is null) { exitCode = ScriptRunner.FailedExitCode; return null; }
-            run = new ScriptedRun(options, steps, path, isScript: true);
+            run = new ScriptedRun(options, steps, Quoted.Path(path), isScript: true);
         }
-        else run = new ScriptedRun(options, ScreenshotSteps(options), "The screenshot " + options.ScreenshotPath, isScript: false);
+        else run = new ScriptedRun(options, ScreenshotSteps(options), "The screenshot " + Quoted.Path(options.ScreenshotPath), isScript: false);
 
         if (options.RecordPath is { } record)
         {
             try { run._recordFile = new StreamWriter(record, append: false, new UTF8Encoding(false)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                error = $"The record {record} cannot be written: {e.Message}";
+                error = $"The record {Quoted.Path(record)} cannot be written: {LogText.Excerpt(e.Message, 300)}";
                 exitCode = 2;
                 return null;
             }
@@ -83,7 +84,7 @@ internal sealed class ScriptedRun : IDisposable
     public bool TakesShots => _steps.Any(s => s.Verb == ScriptVerb.Shot);
 
     /// <summary>A window run follows a fixed 1/60 s clock (so it repeats) and, for scripts and recordings, still keeps time for a person.</summary>
-    public bool Paced => _isScript || _recordFile is not null;
+    public bool Paced => _isScript || _options.RecordPath is not null;
 
     /// <summary>Called by the window once each frame is drawn.</summary>
     public Action? FrameDrawn => _windowShooter is null ? null : _windowShooter.FrameDrawn;
@@ -91,7 +92,8 @@ internal sealed class ScriptedRun : IDisposable
     /// <summary>Sets a headless engine up to take the run's screenshots; the reason when it cannot (exit 2).</summary>
     public string? UseHeadless(GameEngine engine)
     {
-        if (!TakesShots) return null;
+        _keyShots = _steps.Any(s => s.Verb == ScriptVerb.Key && s.Key == Key.F12);
+        if (!TakesShots && !_keyShots) return null;
         _shooter = HeadlessShooter.Install(engine, out var error);
         return _shooter is null ? error : null;
     }
@@ -108,7 +110,13 @@ internal sealed class ScriptedRun : IDisposable
     {
         if (_recordFile is not null && engine.InputSource is { } person)
         {
-            _recorder = new InputRecorder(person, _recordFile, RecordHeader());
+            string record = _options.RecordPath!;
+            _recorder = new InputRecorder(person, _recordFile, RecordHeader(), why =>
+            {
+                // Reported once, as a screenshot that cannot be written is; the game goes on unrecorded and the run ends with 6.
+                _recordFailed = true;
+                engine.Log.OutputFailed("recording", Quoted.Path(record), why + " (recording stopped)");
+            });
             _recordFile = null;
             engine.SetInputSource(_recorder);
             return;
@@ -117,12 +125,23 @@ internal sealed class ScriptedRun : IDisposable
         // A --screenshot run keeps its own input (the window's mouse, the bot); a script replaces it. A run
         // shot when a panel opens ends there; one shot at a frame goes on when --frames asks for more.
         bool quitAtEnd = _isScript || _options.ScreenshotPanel is not null || _options.Frames == 0;
-        _runner = new ScriptRunner(engine, _steps, _source, _shooter, engine.InputSource, drivesPointer: _isScript, quitAtEnd);
+        _runner = new ScriptRunner(engine, _steps, _source, _shooter, engine.InputSource, drivesPointer: _isScript, quitAtEnd)
+        {
+            // A bot game reaches its game-over card after thousands of frames: --frames says how long that may take.
+            StillTimeoutFrames = _options.Frames > 0 ? int.MaxValue : ScriptRunner.OpenTimeoutFrames,
+            KeyShotFolder = _keyShots ? Path.Combine(engine.Platform.DataPath, ShotPath.ScreenshotsFolder) : null,
+        };
         engine.SetInputSource(_runner);
     }
 
     /// <summary>The run's exit code once the frames have ended: 6 when the script or a screenshot was not done.</summary>
-    public int Finish(int exitCode) => _runner?.Finish(exitCode) ?? exitCode;
+    public int Finish(int exitCode)
+    {
+        // The record is closed here, so that a write that fails at its close still counts.
+        _recorder?.Dispose();
+        if (_recordFailed) return ScriptRunner.FailedExitCode;
+        return _runner?.Finish(exitCode) ?? exitCode;
+    }
 
     private string RecordHeader()
     {
@@ -145,6 +164,8 @@ internal sealed class ScriptedRun : IDisposable
     public void Dispose()
     {
         _recorder?.Dispose();
-        _recordFile?.Dispose();
+        // A record never begun (the window did not open) may still fail to write its buffered nothing.
+        try { _recordFile?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -1,3 +1,4 @@
+using Bounce.Engine.Core;
 using Bounce.Engine.Raylib;
 
 namespace Bounce.Desktop.Scripting;
@@ -16,6 +17,6 @@ internal sealed class WindowShooter(WindowHost window) : IScreenShooter
         var shots = _pending.ToArray();
         _pending.Clear();
         foreach (var (path, done) in shots)
-            done(window.TrySaveScreenshot(path, out var error) ? null : $"the screenshot could not be written to {path}: {error}");
+            done(window.TrySaveScreenshot(path, out var error) ? null : $"the screenshot could not be written to {Quoted.Path(path)}: {LogText.Excerpt(error, 300)}");
     }
 }

@@ -28,6 +28,10 @@ public sealed class Log
     /// <summary>Whether lines are echoed to the standard output.</summary>
     public bool ToConsole { get; set; } = true;
 
+    /// <summary>The least level echoed to the standard output; the file and listeners get every line.</summary>
+    /// <remarks>A player's console shows what needs their attention; the information lines stay in the file for whoever reads a report.</remarks>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
     public int Warnings { get; private set; }
     public int Errors { get; private set; }
     public int Exceptions { get; private set; }
@@ -164,7 +168,7 @@ public sealed class Log
             _captured?.Add(entry);
             string tag = level switch { LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" };
             string shown = LogText.ForOutput(message);
-            if (ToConsole)
+            if (ToConsole && level >= ConsoleLevel)
             {
                 try { Console.Out.WriteLine($"[{tag}] {shown}"); }
                 catch (Exception e) when (e is IOException or ObjectDisposedException)

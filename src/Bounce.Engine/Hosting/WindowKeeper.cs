@@ -47,7 +47,7 @@ public sealed class WindowKeeper
         if (WindowPlacement.TryParse(text, out var saved)) target = WindowPlacementRule.Fit(saved, monitors);
         else
         {
-            if (text.Length > 0) _log.Warning($"The saved window placement '{text}' is not understood; the window opens at its first place.");
+            if (text.Length > 0) _log.Warning($"The saved window placement '{LogText.Excerpt(text)}' is not understood; the window opens at its first place.");
             int m = _window.CurrentMonitor;
             var monitor = m >= 0 && m < monitors.Count ? monitors[m] : default;
             target = WindowPlacementRule.Default(monitor, deviceWidth, deviceHeight);

@@ -72,10 +72,11 @@ public sealed class StandInScreen
         }
         _stack.RemoveAll(static o => o.IsClosed);
 
-        // A finger that closed the overlay is still down: the game must not see its release as a tap.
+        // A finger that closed the overlay may still be down: the game must not see its release as a tap.
+        // The frame it lifts in is still held back; a press after that is a new touch and the game's.
         if (_stack.Count > 0) _holdBlockUntilRelease = true;
-        else if (!input.RawPointerHeld && !input.RawPointerWentUp) _holdBlockUntilRelease = false;
         input.PointerBlocked = BlocksGame;
+        if (_stack.Count == 0 && !input.RawPointerHeld) _holdBlockUntilRelease = false;
         // Keys stay held back in the frame an overlay closed, so the back press that closed it is not seen twice.
         input.KeysBlocked = keysTaken || _stack.Count > 0;
         if (_stack.Count == 0) _pressed = null;

@@ -78,6 +78,62 @@ public class RecordAndReplayTests
     }
 
     [Fact]
+    public void A_recording_keeps_the_games_pace_once_it_has_begun()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"bounce-pace-{Guid.NewGuid():N}.script");
+        try
+        {
+            var options = Desktop.LaunchOptions.Parse(new[] { "--record", file }, out var error);
+            Assert.True(options is not null, error);
+            using var run = ScriptedRun.Prepare(options!, out error, out _);
+            Assert.True(run is not null, error);
+            using var host = new HeadlessHost();
+            run!.Begin(host.Engine);
+            // The window reads this after the recorder is in place: a person plays at the game's speed, not as fast as frames can go.
+            Assert.True(run.Paced);
+            Assert.True(options!.Repeatable);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_written_stops_recording_once_and_the_input_goes_on()
+    {
+        var failures = new List<string>();
+        var person = new ScriptedInput();
+        person.Wait(3).Click(100, 200).Wait(3).Click(300, 400).Wait(10);
+        var recorder = new InputRecorder(person, new FillingWriter(room: 25), "header", failures.Add);
+        var state = new InputState();
+        var seen = new List<(bool, Vector2)>();
+        for (int f = 0; f < 20; f++)
+        {
+            state.BeginFrame();
+            recorder.Poll(state);
+            if (state.PointerWentDown) seen.Add((true, state.PointerPosition));
+        }
+        recorder.Dispose();
+        Assert.Equal("No space left on device", Assert.Single(failures));
+        Assert.False(recorder.Recording);
+        // The game got both clicks, the one after the failure too.
+        Assert.Equal(new[] { (true, new Vector2(100, 200)), (true, new Vector2(300, 400)) }, seen);
+    }
+
+    /// <summary>A file on a disk with room for a few bytes: every write past them fails, closing too.</summary>
+    private sealed class FillingWriter(int room) : TextWriter
+    {
+        private int _left = room;
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value)
+        {
+            if (--_left < 0) throw new IOException("No space left on device");
+        }
+        protected override void Dispose(bool disposing)
+        {
+            if (_left < 0) throw new IOException("No space left on device");
+        }
+    }
+
+    [Fact]
     public void A_recording_of_nothing_is_one_wait_for_all_its_frames()
     {
         var recorded = Record(_ => { }, 75, out _);

@@ -27,6 +27,8 @@ public class ScriptRunTests
         { Home + "tap MNoSuchPanel play\n", "line 2", "there is no panel MNoSuchPanel; the panels are " },
         { "# no game is played, so nothing is lost\nwait-open MRevivePanel\n", "line 2 (wait-open MRevivePanel)", "did not open within 600 frames" },
         { Home + "shot occupied/shot.png\n", "line 2 (shot occupied/shot.png)", "could not be written" },
+        // A first start: the publisher's age question is over the home screen and takes the press.
+        { Home + "wait 30\ntap MHomePanel play\n", "line 3 (tap MHomePanel play)", "the tap reached nothing" },
     };
 
     [Theory]
@@ -64,6 +66,20 @@ public class ScriptRunTests
         {
             Assert.Equal(6, code);
             Assert.Contains("line 2 (wait 50): the run ended", output);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void F12_in_a_headless_script_saves_the_device_screen_into_the_data_folder_as_the_window_does()
+    {
+        var (code, output, dir) = RunScript(Home + "key F12\nwait 2\n", "--screen", "360x640");
+        try
+        {
+            Assert.True(code == 0, output);
+            var shot = Assert.Single(Directory.GetFiles(Path.Combine(dir, "data", "data", "screenshots"), "bounce-*.png"));
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal((360, 640), (image.Width, image.Height));
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -116,6 +132,23 @@ public class ScriptRunTests
                 "--data-dir", Path.Combine(dir, "data"));
             Assert.Equal(6, code);
             Assert.Contains("--when-open MRevivePanel", output);
+            Assert.False(File.Exists(Path.Combine(dir, "x.png")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("MHomePanle", 2, "there is no panel MHomePanle; the panels are ", "MHomePanel")]
+    [InlineData("MRevivePanel", 6, "MRevivePanel did not open within 600 frames", " frames=60")]
+    public void A_screenshot_waiting_for_a_panel_that_is_not_there_or_never_opens_gives_up(string panel, int exit, string message, string more)
+    {
+        var dir = Directory.CreateTempSubdirectory("bounce-shot-").FullName;
+        try
+        {
+            var (code, output) = BounceProcess.Run(dir, "--headless", "--screenshot", "x.png", "--when-open", panel, "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(code == exit, $"exit {code}: {output}");
+            Assert.Contains(message, output);
+            Assert.Contains(more, output);
             Assert.False(File.Exists(Path.Combine(dir, "x.png")));
         }
         finally { Directory.Delete(dir, true); }

@@ -205,4 +205,19 @@ public class WindowPlacementTests
         Assert.Equal((first.X, first.Y, first.Width, first.Height), window.Area);
         Assert.True(log.Contains("The saved window placement 'left,top' is not understood", LogLevel.Warning));
     }
+
+    [Fact]
+    public void A_huge_saved_placement_with_terminal_controls_is_quoted_as_a_short_escaped_excerpt()
+    {
+        var prefs = new MemoryPreferencesStore();
+        prefs.SetString(WindowKeeper.PrefsKey, "\u001b]0;owned\u0007" + new string('9', 1_000_000));
+        var log = new Log { ToConsole = false };
+        log.StartCapture();
+        new WindowKeeper(new FakeDesktopWindow(Wide), log).Restore(prefs, 720, 1280);
+        var line = Assert.Single(log.Captured, e => e.Message.Contains("window placement", StringComparison.Ordinal)).Message;
+        Assert.True(line.Length < 400, $"{line.Length} characters");
+        Assert.DoesNotContain('\u001b', line);
+        Assert.DoesNotContain('\u0007', line);
+        Assert.Contains("\\u001B]0;owned\\u0007999", line);
+    }
 }

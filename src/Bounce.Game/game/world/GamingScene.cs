@@ -74,7 +74,7 @@ public partial class GamingScene : GameScene, IPlayScreenScene
         }
     }
 
-    /// <summary>The field's shift in world units that centres it between the interface bars (logged as a warning when there is one).</summary>
+    /// <summary>The field's shift in world units that centres it between the interface bars (logged as information; a warning only when it is not a number).</summary>
     public float CalculateUIOffset()
     {
         var (w, s) = GamingCamera.ScreenSize();
@@ -82,7 +82,8 @@ public partial class GamingScene : GameScene, IPlayScreenScene
         float p = _gamingCamera?.pixel2WorldUnit ?? 0f;
         if (p <= 0f) return 0f;
         float offset = FieldLayout.UiOffset(_uiRect.Y, p, reference.Y, s);
-        if (offset != 0f) GameEngine.CurrentOrNull?.Log.Warning("补偿偏差值为 ： " + offset);
+        if (!float.IsFinite(offset)) GameEngine.CurrentOrNull?.Log.Warning("补偿偏差值为 ： " + offset);
+        else if (offset != 0f) GameEngine.CurrentOrNull?.Log.Info("补偿偏差值为 ： " + offset);
         return offset;
     }
 
@@ -94,10 +95,13 @@ public partial class GamingScene : GameScene, IPlayScreenScene
         (TopRate, DownRate) = FieldLayout.TouchBand(half, h, offsetY);
         var log = GameEngine.CurrentOrNull?.Log;
         float s = GamingCamera.ScreenSize().s;
-        log?.Warning("TopRate = " + TopRate);
-        log?.Warning("DownRate = " + DownRate);
-        log?.Warning("TopRate * Screen.height = " + TopRate * s);
-        log?.Warning("DownRate * Screen.height = " + DownRate * s);
+        // The band is a layout fact of every start; only a band that leaves no place to touch needs attention.
+        bool usable = TopRate >= 0f && DownRate <= 1f && TopRate < DownRate;
+        void Say(string line) { if (usable) log?.Info(line); else log?.Warning(line); }
+        Say("TopRate = " + TopRate);
+        Say("DownRate = " + DownRate);
+        Say("TopRate * Screen.height = " + TopRate * s);
+        Say("DownRate * Screen.height = " + DownRate * s);
     }
 
     public override bool Enter(VSceneLoader? loader, object[]? args)

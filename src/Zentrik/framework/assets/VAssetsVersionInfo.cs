@@ -45,7 +45,6 @@ public class VAssetsVersionInfo : DataAsset
             if (!TryPart(lp[i], out var a, out var failure) || !TryPart(rp[i], out var b, out failure))
             {
                 FrameworkLog.Error(l + op + r + " 判断失败,不符合规则的版本号字符,error " + failure);
-                Console.WriteLine(l + op + r + " 判断失败,不符合规则的版本号字符!");
                 return false;
             }
             if (a != b) return greater ? a > b : a < b;
@@ -67,6 +66,5 @@ public class VAssetsVersionInfo : DataAsset
     private static void Report(string message)
     {
         FrameworkLog.Error(message);
-        Console.WriteLine(message);
     }
 }

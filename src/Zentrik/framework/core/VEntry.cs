@@ -359,7 +359,6 @@ public partial class VEntry : Component
         {
             string line = "游戏使用的有效资源本本号," + prefs.GetInt(VAssetPrefsKeys.Valid_full_manifest_version_code, 0)
                 + ",是服务器资源吗? " + (Context.assets.fullRemoteAssetsValue ? "True" : "False");
-            Console.WriteLine(line);
             Engine.Log.Info(line);
         }
         else Report("资源热更新阶段没有保证本地拥有一套完整资源,游戏过程中可能会按需下载游戏资源……");
@@ -384,7 +383,6 @@ public partial class VEntry : Component
     private void Report(string message)
     {
         Engine.Log.Error(message);
-        Console.WriteLine(message);
     }
 
     // ---- shutdown ----

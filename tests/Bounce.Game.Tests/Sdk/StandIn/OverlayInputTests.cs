@@ -61,6 +61,23 @@ public class OverlayInputTests
     }
 
     [Fact]
+    public void A_press_in_the_frame_after_the_finger_that_closed_an_overlay_lifted_is_the_games()
+    {
+        using var f = new StandInFixture();
+        var game = new Bounce.Engine.Core.SceneObject("game").AddComponent<TapCounter>();
+        QuexelSDKUtil.QuexelShowInterstitial(0);
+        f.Until(() => f.Screen.Top is InterstitialOverlay);
+        var x = f.Screen.Top!.Button("X").Area;
+
+        // No quiet frame between the lift that closes the overlay and the next touch, as a quick finger or a script does.
+        f.Host.Input.Press(x.Center.X, x.Center.Y).Release(x.Center.X, x.Center.Y).Press(300, 300).Release(300, 300).Wait(2);
+        f.Frames(6);
+
+        Assert.Null(f.Screen.Top);
+        Assert.Equal(1, game.Downs);
+    }
+
+    [Fact]
     public void The_back_key_acts_on_the_top_overlay_only()
     {
         using var f = new StandInFixture();

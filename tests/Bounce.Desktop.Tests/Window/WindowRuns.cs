@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using Bounce.Desktop.Tests.CommandLine;
+
+namespace Bounce.Desktop.Tests.Window;
+
+/// <summary>Runs the built game in a window on a virtual X screen of its own and collects what it printed.</summary>
+internal static class WindowRuns
+{
+    public static (int Code, string Stdout, string Stderr) Run(string workingDirectory, IDictionary<string, string>? environment, params string[] args)
+    {
+        var psi = new ProcessStartInfo(XvfbRun())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = workingDirectory,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 720x1280x24", "dotnet", DesktopBuild.Executable }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(180_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the window run did not end: " + string.Join(' ', args));
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>A figure of the run's summary line.</summary>
+    public static long Figure(string stdout, string key)
+    {
+        var summary = stdout.Split('\n').Last(l => l.StartsWith("summary:", StringComparison.Ordinal));
+        var item = summary.Split(' ').Single(w => w.StartsWith(key + "=", StringComparison.Ordinal));
+        return (long)double.Parse(item[(key.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static string XvfbRun()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "xvfb-run"))) return Path.Combine(dir, "xvfb-run");
+        throw new InvalidOperationException("xvfb-run is not installed: these tests show the game in a window on a virtual X screen (apt-get install xvfb xauth).");
+    }
+}
