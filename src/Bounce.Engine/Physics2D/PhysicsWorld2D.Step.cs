@@ -92,14 +92,20 @@ public sealed partial class PhysicsWorld2D
         double rem = dt;
         bool moved = b.Vx != 0 || b.Vy != 0;
 
+        // The surfaces met so far: once the exact bounces are used up, the rest of the move slides along them.
+        lane.Met = 0;
+        bool sliding = false;
+        double ux = b.Vx, uy = b.Vy;
         for (int iter = 0; ; iter++)
         {
-            if (iter >= MaxIterations)
+            if (iter == MaxIterations)
             {
                 if (lane.Deferred) lane.AddPathology(b); else LogPathology(b);
-                break;
+                sliding = true;
+                lane.SlideAlong(ref ux, ref uy);
             }
-            double dx = b.Vx * rem, dy = b.Vy * rem;
+            else if (!sliding) { ux = b.Vx; uy = b.Vy; }
+            double dx = ux * rem, dy = uy * rem;
             double m = r + 1e-7;
             // The same as Math.Min and Math.Max of the two ends (a NaN move gives NaN), without their general sign-of-zero work.
             double ex0 = cx + dx, ey0 = cy + dy;
@@ -127,10 +133,10 @@ public sealed partial class PhysicsWorld2D
                 if (!moving) continue;
                 if (!Geometry2D.SweepCircle(cx, cy, dx, dy, rs, st.Shape, out double t, out double nx, out double ny)) continue;
                 // Only a surface the circle moves into stops it; one it leaves or slides along does not.
-                if ((b.Vx - st.Vx) * nx + (b.Vy - st.Vy) * ny >= 0) continue;
+                if ((ux - st.Vx) * nx + (uy - st.Vy) * ny >= 0) continue;
                 if (t < bestT || (t == bestT && slot < best)) { bestT = t; best = slot; bnx = nx; bny = ny; }
             }
-            if (_dynamicPairs && moving && !selfTrigger)
+            if (_dynamicPairs && moving && !selfTrigger && !sliding)
                 FindDynamicHit(b, mask, cx, cy, dx, dy, rs, lane, ref bestT, ref best, ref bestDyn, ref bnx, ref bny);
 
             double tEnd = best >= 0 ? bestT : 1.0;
@@ -144,6 +150,9 @@ public sealed partial class PhysicsWorld2D
                 }
             cx += ex; cy += ey;
             if (best < 0) break;
+            // A slide that meets a new surface stops there: the circle has no exact bounce left for it this step.
+            if (sliding) { cx += bnx * Skin; cy += bny * Skin; break; }
+            lane.AddMet(bnx, bny);
 
             if (bestDyn >= 0) RespondDynamic(b, _dynamic[bestDyn], cx, cy, bnx, bny, r);
             else Respond(b, self, best, cx, cy, bnx, bny, r, lane);

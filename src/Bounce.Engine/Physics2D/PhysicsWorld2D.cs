@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     /// <summary>Which layers collide; applies to contacts, triggers and (with the query's own mask) to queries.</summary>
     public LayerMatrix2D Layers { get; } = new();
 
-    /// <summary>Upper bound of bounces one body may resolve in one step.</summary>
+    /// <summary>Bounces one body resolves exactly in one step; the rest of its move slides along the surfaces it met.</summary>
     public int MaxIterations
     {
         get => _maxIterations;
@@ -73,7 +73,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
 
     private int _maxIterations = 32;
 
-    /// <summary>Number of body steps cut short because a body met more than <see cref="MaxIterations"/> contacts.</summary>
+    /// <summary>Number of body steps that met more than <see cref="MaxIterations"/> contacts and finished their move sliding
+    /// along the surfaces met instead of bouncing exactly.</summary>
     public long PathologicalSteps { get; private set; }
 
     /// <summary>Whether casts and overlap queries see triggers.</summary>
@@ -424,7 +425,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     {
         PathologicalSteps++;
         if (PathologicalSteps <= MaxLoggedPathologies)
-            Engine.Log.Warning($"Physics: '{b.SceneObject.Name}' met more than {MaxIterations} contacts in one step; the rest of its move was dropped"
+            Engine.Log.Info($"Physics: '{b.SceneObject.Name}' met more than {MaxIterations} contacts in one step; the rest of its move slid along them"
                 + (PathologicalSteps == MaxLoggedPathologies ? " (further cases are only counted)." : "."));
     }
 }

@@ -153,6 +153,45 @@ public class BounceTests
         Assert.Throws<ArgumentOutOfRangeException>(() => s.World.MaxIterations = 0);
     }
 
+    [Theory]
+    [InlineData(1.0)]
+    [InlineData(-3.0)]
+    public void A_ball_rattling_in_a_gap_barely_wider_than_itself_still_travels_along_it_at_its_own_pace(double along)
+    {
+        using var s = new PhysicsScene();
+        // 0.002 of play at 20 across: over a hundred bounces a step, far more than are resolved exactly.
+        float half = 0.08f + 0.001f;
+        s.Box("left", new Vector2(-half - 0.1f, 0), new Vector2(0.2f, 40f));
+        s.Box("right", new Vector2(half + 0.1f, 0), new Vector2(0.2f, 40f));
+        var ball = s.Ball("ball", Vector2.Zero, new Vector2(20f, (float)along));
+        s.Frames(60);
+        Assert.True(s.World.PathologicalSteps > 0);
+        Assert.Equal(along * 60 * PhysicsScene.Dt, ball.Position.Y, 3);
+        Assert.InRange(ball.Position.X, -0.0011f, 0.0011f);
+        Assert.Equal(Math.Sqrt(400 + along * along), Speed(ball.Velocity), 4);
+    }
+
+    [Fact]
+    public void A_ball_sliding_down_a_narrow_slot_meets_the_floor_at_its_end_and_comes_back_up()
+    {
+        using var s = new PhysicsScene();
+        float half = 0.08f + 0.0005f;
+        s.Box("left", new Vector2(-half - 0.1f, 0), new Vector2(0.2f, 4f));
+        s.Box("right", new Vector2(half + 0.1f, 0), new Vector2(0.2f, 4f));
+        s.Box("floor", new Vector2(0, -1.1f), new Vector2(2f, 0.2f));
+        var ball = s.Ball("ball", Vector2.Zero, new Vector2(30f, -6f));
+        float lowest = 0;
+        for (int f = 0; f < 40; f++)
+        {
+            s.Frames(1);
+            lowest = Math.Min(lowest, ball.Position.Y);
+            Assert.True(ball.Position.Y >= -1f + 0.08f - 1e-4f, $"through the floor at {ball.Position}");
+            Assert.InRange(ball.Position.X, -0.0006f, 0.0006f);
+        }
+        Assert.Equal(-1f + 0.08f, lowest, 2);
+        Assert.Equal(6f, ball.Velocity.Y, 3);
+    }
+
     [Fact]
     public void A_shallow_normal_speed_still_reflects()
     {
