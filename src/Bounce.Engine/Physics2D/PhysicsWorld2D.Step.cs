@@ -1,3 +1,5 @@
+using Bounce.Engine.Core;
+
 namespace Bounce.Engine.Physics2D;
 
 using Math = System.Math;
@@ -255,7 +257,7 @@ public sealed partial class PhysicsWorld2D
     /// </summary>
     private static void Place(Body2D b, StepLane lane)
     {
-        if (!lane.Deferred || b.Placed!.CanBePlacedAside()) WritePlacement(b);
+        if (!lane.Deferred || ChangeCounters.CanBePlacedAside(b.Placed!)) WritePlacement(b);
         else lane.AddUnplaced(b);
     }
 

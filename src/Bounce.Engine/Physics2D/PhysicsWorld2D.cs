@@ -25,8 +25,9 @@ internal struct ColliderState
 /// Each fixed step moves kinematic bodies, refreshes the shapes of static and kinematic colliders that
 /// moved (a moving parent included), sweeps every dynamic circle with exact time of impact, finds
 /// trigger overlaps, and then calls the listeners. Registration, layer and enabled changes take effect
-/// at the next step. Same inputs give bit-identical results: the work runs in a fixed order on one
-/// thread in double precision.
+/// at the next step. Same inputs give bit-identical results, in double precision: crowded passes are shared
+/// with helper threads, each body's move reads only its own state and what does not move in the step, and what
+/// the threads found is applied afterwards in body order (see docs/ARCHITECTURE.md, "One physics step").
 /// Limits: static and kinematic colliders stop dynamic circles but never push a resting one, and
 /// solid contacts are only made between a dynamic circle and something else (non-dynamic colliders
 /// meet each other only as triggers). Two dynamic circles exchange momentum, each seeing the other
@@ -97,15 +98,10 @@ public sealed partial class PhysicsWorld2D : EngineSystem
 
     // Rebuilds may give colliders other bodies, and so other listeners.
     private int _rebuilds;
-    private int _wishChanges;
 
     /// <summary>Changes whenever some collider's listeners may have changed: a component came or went anywhere,
-    /// colliders were given their bodies again, or a listener changed the callbacks it takes.</summary>
-    internal long ListenerEpoch => ((long)(_rebuilds + _wishChanges + 1) << 32) | (uint)Engine.ComponentChanges;
-
-    /// <summary>Tells the world that some listener now takes other callbacks than before (see
-    /// <see cref="IContactListener2D.WantedContacts"/>); every collider's listeners are asked again.</summary>
-    public void ListenerWishesChanged() => _wishChanges++;
+    /// colliders were given their bodies again, or a listener's handlers changed the callbacks it takes.</summary>
+    internal long ListenerEpoch => ((long)(_rebuilds + ChangeCounters.ListenerWishes + 1) << 32) | (uint)Engine.Changes.Components;
 
     // ---- registration ----
 
@@ -249,8 +245,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     {
         bool compareSettings = _settingsChanges != _settingsSynced;
         _settingsSynced = _settingsChanges;
-        bool readLayers = Engine.LayerChanges != _layersSynced || _rebuilds != _layersSyncedAtRebuild;
-        _layersSynced = Engine.LayerChanges;
+        bool readLayers = Engine.Changes.Layers != _layersSynced || _rebuilds != _layersSyncedAtRebuild;
+        _layersSynced = Engine.Changes.Layers;
         _layersSyncedAtRebuild = _rebuilds;
         if (ShareSync(compareSettings, readLayers)) return;
         uint layers = 0;
