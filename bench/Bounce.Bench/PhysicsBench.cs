@@ -44,11 +44,16 @@ internal static class PhysicsBench
                           $"circles r={PhysicsBenchScene.BallRadius} at {PhysicsBenchScene.BallSpeed} u/s, {steps} steps of 1/60 s, " +
                           $"ours on up to {usedThreads} thread(s), {Environment.ProcessorCount} core(s)");
 
-        // Long enough for the runtime to finish optimising every engine's hot code. With one core it waits ten times
-        // longer before it optimises anything (while methods are still being compiled), so the warm-up runs longer.
+        // Long enough for the runtime to finish optimising every engine's hot code, ours' shared passes included (a
+        // crowd). With one core it waits ten times longer before it optimises anything (while methods are still being
+        // compiled), so the warm-up runs longer.
         var warm = System.Diagnostics.Stopwatch.StartNew();
         double warmSeconds = quick ? 0.3 : Environment.ProcessorCount == 1 ? 6 : 1.5;
-        while (warm.Elapsed.TotalSeconds < warmSeconds) Run(new PhysicsBenchScene(200), 60, oursOnly, box2d);
+        while (warm.Elapsed.TotalSeconds < warmSeconds)
+        {
+            Run(new PhysicsBenchScene(200), 60, oursOnly, box2d);
+            Run(new PhysicsBenchScene(2 * Bounce.Engine.Core.CrowdFor.CrowdedItems), 20, oursOnly: true, box2d: false);
+        }
 
         var lines = new List<string>();
         foreach (int size in sizes)

@@ -130,10 +130,10 @@ internal struct PendingTouch
     public float Px, Py, Nx, Ny, Rvx, Rvy;
 }
 
-/// <summary>Which thread stepped one run of bodies, and where its touches, pathologies and unplaced bodies sit in that thread's lane.</summary>
+/// <summary>Where the touches, slid moves and unplaced bodies of one run of bodies sit in the lane of the thread that stepped it.</summary>
 internal struct LaneShare
 {
-    public int Thread, TouchStart, TouchEnd, PathologicalStart, PathologicalEnd, UnplacedStart, UnplacedEnd;
+    public int TouchStart, TouchEnd, PathologicalStart, PathologicalEnd, UnplacedStart, UnplacedEnd;
     /// <summary>In a shared sync: the share's moved bodies, the layers of its circles and whether two of them meet.</summary>
     public int MovedStart, MovedEnd;
     public uint Layers;
