@@ -37,11 +37,11 @@ public sealed partial class PhysicsWorld2D
         double d = bestT * dist;
         var centroid = new Vector2((float)(ox + ux * d), (float)(oy + uy * d));
         var point = new Vector2((float)(ox + ux * d - bnx * r), (float)(oy + uy * d - bny * r));
-        return new CastHit2D(_slots[best]!, point, new Vector2((float)bnx, (float)bny), (float)d, centroid, (float)bestT);
+        return new CastHit2D(_colliders.Slots[best]!, point, new Vector2((float)bnx, (float)bny), (float)d, centroid, (float)bestT);
 
         void Consider(int slot)
         {
-            ref var st = ref _states[slot];
+            ref var st = ref _colliders.States[slot];
             if (!st.Live || (mask & (1u << st.Layer)) == 0 || (st.Trigger && !QueriesHitTriggers)) return;
             if (!Geometry2D.SweepCircle(ox, oy, dx, dy, r, st.Shape, out double t, out double nx, out double ny)) return;
             if (dx * nx + dy * ny >= 0) return;
@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld2D
     {
         int first = -1;
         Overlaps(center, radius, layerMask, null, ref first);
-        return first >= 0 ? _slots[first] : null;
+        return first >= 0 ? _colliders.Slots[first] : null;
     }
 
     /// <summary>Adds every collider overlapping the circle to <paramref name="results"/> in registration order; returns how many.</summary>
@@ -91,13 +91,13 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < n; i++)
         {
             int slot = _queryCandidates[i];
-            ref var st = ref _states[slot];
+            ref var st = ref _colliders.States[slot];
             if (!st.Live || (mask & (1u << st.Layer)) == 0 || (st.Trigger && !QueriesHitTriggers)) continue;
             if (!Geometry2D.CircleOverlaps(x, y, r, st.Shape)) continue;
             if (first < 0) first = slot;
             found++;
             if (results is null) break;
-            results.Add(_slots[slot]!);
+            results.Add(_colliders.Slots[slot]!);
         }
         return found;
     }

@@ -82,8 +82,9 @@ public sealed partial class PhysicsWorld2D
         }
 
         int self = b.CircleSlot;
+        var states = _colliders.States;
         // The sync at the start of the step read this circle's layer and settings; nothing has run since.
-        ref var me = ref _states[self];
+        ref var me = ref states[self];
         uint mask = Layers.MaskOf(me.Layer);
         bool selfTrigger = me.Trigger;
         bool sweptTriggers = b.CollisionDetection == CollisionDetection2D.Continuous;
@@ -122,7 +123,7 @@ public sealed partial class PhysicsWorld2D
             for (int i = 0; i < n; i++)
             {
                 int slot = candidates[i];
-                ref var st = ref _states[slot];
+                ref var st = ref states[slot];
                 if ((mask & (1u << st.Layer)) == 0) continue;
                 ref var sh = ref st.Shape;
                 if (sh.MaxX < qx0 || sh.MinX > qx1 || sh.MaxY < qy0 || sh.MinY > qy1) continue;
@@ -147,7 +148,7 @@ public sealed partial class PhysicsWorld2D
                 for (int i = 0; i < triggers; i++)
                 {
                     int slot = lane.TriggerCandidates[i];
-                    if (Geometry2D.SweepCircle(cx, cy, ex, ey, r, _states[slot].Shape, out _, out _, out _))
+                    if (Geometry2D.SweepCircle(cx, cy, ex, ey, r, states[slot].Shape, out _, out _, out _))
                         TouchTrigger(self, slot, lane);
                 }
             cx += ex; cy += ey;
@@ -180,8 +181,8 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Bounce off a static or kinematic collider: the normal part of the relative velocity reverses, scaled by bounciness; friction slows the sliding part.</summary>
     private void Respond(Body2D b, int self, int other, double cx, double cy, double nx, double ny, double r, StepLane lane)
     {
-        ref var me = ref _states[self];
-        ref var st = ref _states[other];
+        ref var me = ref _colliders.States[self];
+        ref var st = ref _colliders.States[other];
         double rvx = b.Vx - st.Vx, rvy = b.Vy - st.Vy;
         double vn = rvx * nx + rvy * ny;
         double e = Math.Max(me.Bounce, st.Bounce);
@@ -211,7 +212,7 @@ public sealed partial class PhysicsWorld2D
         {
             var o = _dynamic[candidates[i]];
             if (ReferenceEquals(o, b) || o.CircleSlot < 0) continue;
-            ref var st = ref _states[o.CircleSlot];
+            ref var st = ref _colliders.States[o.CircleSlot];
             if (st.Trigger || (mask & (1u << st.Layer)) == 0) continue;
             double ox = o.Px + o.RelX, oy = o.Py + o.RelY;
             double reach = r + o.CircleRadius;
@@ -226,8 +227,8 @@ public sealed partial class PhysicsWorld2D
     /// circles are stepped on one thread, so the pair is told to the tracker at once.</summary>
     private void RespondDynamic(Body2D b, Body2D o, double cx, double cy, double nx, double ny, double r)
     {
-        ref var me = ref _states[b.CircleSlot];
-        ref var st = ref _states[o.CircleSlot];
+        ref var me = ref _colliders.States[b.CircleSlot];
+        ref var st = ref _colliders.States[o.CircleSlot];
         double rvx = b.Vx - o.Vx, rvy = b.Vy - o.Vy;
         double vn = rvx * nx + rvy * ny;
         double e = Math.Max(me.Bounce, st.Bounce);
@@ -269,7 +270,7 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < n; i++)
         {
             int slot = candidates[i];
-            ref var st = ref _states[slot];
+            ref var st = ref _colliders.States[slot];
             if (!(st.Trigger || selfTrigger) || (mask & (1u << st.Layer)) == 0) continue;
             if (Geometry2D.CircleOverlaps(cx, cy, r, st.Shape)) TouchTrigger(self, slot, lane);
         }
@@ -281,8 +282,8 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < _triggerSlots.Count; i++)
         {
             int slot = _triggerSlots[i];
-            ref var t = ref _states[slot];
-            var tc = _slots[slot]!;
+            ref var t = ref _colliders.States[slot];
+            var tc = _colliders.Slots[slot]!;
             uint mask = Layers.MaskOf(t.Layer);
             int n = _grid.Query(t.Shape.MinX, t.Shape.MinY, t.Shape.MaxX, t.Shape.MaxY, ref _mainLane.Candidates, 0);
             var candidates = _mainLane.Candidates;
@@ -290,10 +291,10 @@ public sealed partial class PhysicsWorld2D
             {
                 int other = candidates[k];
                 if (other == slot) continue;
-                ref var o = ref _states[other];
+                ref var o = ref _colliders.States[other];
                 if ((mask & (1u << o.Layer)) == 0) continue;
                 if (o.Trigger && other < slot) continue; // the pair is found from the other trigger
-                var oc = _slots[other]!;
+                var oc = _colliders.Slots[other]!;
                 if (oc.Body is not null && ReferenceEquals(oc.Body, tc.Body)) continue;
                 if (Geometry2D.ShapesOverlap(t.Shape, o.Shape)) Tracker.Touch(slot, other, true, _step, out _);
             }
@@ -309,8 +310,8 @@ public sealed partial class PhysicsWorld2D
         {
             ref var rec = ref tracker[i];
             if (rec.Trigger || rec.SeenStep != prev) continue;
-            ref var a = ref _states[rec.SlotA];
-            ref var bs = ref _states[rec.SlotB];
+            ref var a = ref _colliders.States[rec.SlotA];
+            ref var bs = ref _colliders.States[rec.SlotB];
             if (!a.Live || !bs.Live) continue;
             if ((Layers.MaskOf(a.Layer) & (1u << bs.Layer)) == 0) continue;
             // Read from the circle's side: A is the dynamic one, or B.

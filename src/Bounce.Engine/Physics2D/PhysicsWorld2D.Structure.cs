@@ -71,9 +71,9 @@ public sealed partial class PhysicsWorld2D
         _staticSlots.Clear();
         _dynamic.Clear();
         _kinematic.Clear();
-        for (int i = 0; i < _bodyCount; i++)
+        for (int i = 0; i < _bodies.Count; i++)
         {
-            var b = _bodies[i];
+            var b = _bodies.Bodies[i];
             if (b is null) continue;
             b.PreviousCircleSlot = b.CircleSlot;
             b.CircleSlot = -1;
@@ -82,10 +82,10 @@ public sealed partial class PhysicsWorld2D
             else if (b.BodyType == BodyType2D.Kinematic) _kinematic.Add(b);
         }
         int live = 0;
-        for (int slot = 0; slot < _slotCount; slot++)
+        for (int slot = 0; slot < _colliders.Count; slot++)
         {
-            var c = _slots[slot];
-            ref var st = ref _states[slot];
+            var c = _colliders.Slots[slot];
+            ref var st = ref _colliders.States[slot];
             if (c is null || !st.Live) continue;
             live++;
             // Balls landing take their bodies out every frame; a collider keeps its body unless that body left,
@@ -157,7 +157,7 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < _staticSlots.Count; i++)
         {
             int slot = _staticSlots[i];
-            if (_states[slot].Live) _staticSlots[w++] = slot;
+            if (_colliders.States[slot].Live) _staticSlots[w++] = slot;
         }
         _staticSlots.RemoveRange(w, _staticSlots.Count - w);
         ForgetLeavers();
@@ -213,7 +213,7 @@ public sealed partial class PhysicsWorld2D
             var c = _arrivedColliders[i];
             int slot = c.Slot;
             ColliderCount++;
-            if (Attach(c, slot, ref _states[slot], FindBody(c))) _arrivedStatics.Add(slot);
+            if (Attach(c, slot, ref _colliders.States[slot], FindBody(c))) _arrivedStatics.Add(slot);
         }
         MergeSorted(_staticSlots, _arrivedStatics);
         _arrivedStatics.Clear();
@@ -229,9 +229,9 @@ public sealed partial class PhysicsWorld2D
         return $"colliders {ColliderCount}; dynamic {string.Join(",", _dynamic.Select(b => b.Index))}; kinematic {string.Join(",", _kinematic.Select(b => b.Index))}; static {string.Join(",", _staticSlots)}";
     }
 
-    private bool IsRegistered(Body2D b) => b.Index >= 0 && ReferenceEquals(_bodies[b.Index], b);
+    private bool IsRegistered(Body2D b) => _bodies.Holds(b);
 
-    private bool IsLive(Collider2D c) => c.Slot >= 0 && ReferenceEquals(_slots[c.Slot], c) && _states[c.Slot].Live;
+    private bool IsLive(Collider2D c) => _colliders.Holds(c);
 
     /// <summary>Whether a collider that is not new sits on this object or below it (a new body there would take it).</summary>
     private bool HoldsPlacedCollider(Core.Transform t)
@@ -294,7 +294,7 @@ public sealed partial class PhysicsWorld2D
         }
         System.Array.Sort(_arrivalKeys, 0, n);
         _arrivedBodies.Clear();
-        for (int i = 0; i < n; i++) _arrivedBodies.Add(_bodies[_arrivalKeys[i]]!);
+        for (int i = 0; i < n; i++) _arrivedBodies.Add(_bodies.Bodies[_arrivalKeys[i]]!);
     }
 
     /// <summary>Keeps the live newcomer colliders, in slot order (one that left again is forgotten).</summary>
@@ -309,7 +309,7 @@ public sealed partial class PhysicsWorld2D
         }
         System.Array.Sort(_arrivalKeys, 0, n);
         _arrivedColliders.Clear();
-        for (int i = 0; i < n; i++) _arrivedColliders.Add(_slots[_arrivalKeys[i]]!);
+        for (int i = 0; i < n; i++) _arrivedColliders.Add(_colliders.Slots[_arrivalKeys[i]]!);
     }
 
     private void ForgetLeavers()

@@ -5,21 +5,6 @@ namespace Bounce.Engine.Physics2D;
 
 using Math = System.Math;
 
-/// <summary>Per-collider data the step reads in its inner loops, kept together for cache locality.</summary>
-internal struct ColliderState
-{
-    public ShapeData Shape;
-    public bool Live, Dynamic, Refused, Trigger, Kinematic;
-    public int Layer;
-    public double Bounce, Friction;
-    /// <summary>Velocity of the kinematic body carrying the collider (zero when static).</summary>
-    public double Vx, Vy;
-    public int TransformVersion, LayerVersion, SettingsVersion;
-    /// <summary>The collider's object (its layer is read from it every step).</summary>
-    public SceneObject? Owner;
-    public int RemovedStep;
-}
-
 /// <summary>The engine's 2D physics: colliders, bodies, a layer matrix, the fixed step with its callbacks, and queries.</summary>
 /// <remarks>
 /// Each fixed step moves kinematic bodies, refreshes the shapes of static and kinematic colliders that
@@ -37,17 +22,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
 {
     private const int MaxLoggedPathologies = 10;
 
-    private Collider2D?[] _slots = new Collider2D?[64];
-    private ColliderState[] _states = new ColliderState[64];
-    private int _slotCount;
-    // The free and retiring slots, and the free bodies, never outnumber the slots (bodies): they are given that
-    // room whenever the arrays grow, so that hundreds of balls landing in one frame allocate nothing.
-    private readonly Stack<int> _freeSlots = new(64);
-    private readonly List<int> _retiring = new(64);
-
-    private Body2D?[] _bodies = new Body2D?[32];
-    private int _bodyCount;
-    private readonly Stack<int> _freeBodies = new(32);
+    private readonly ColliderTable _colliders = new();
+    private readonly BodyTable _bodies = new();
 
     private readonly List<int> _staticSlots = new();
     private readonly List<int> _triggerSlots = new();
@@ -107,27 +83,9 @@ public sealed partial class PhysicsWorld2D : EngineSystem
 
     internal void Register(Collider2D c)
     {
-        if (c.Slot >= 0 && c.Slot < _slotCount && ReferenceEquals(_slots[c.Slot], c) && _states[c.Slot].Live) return;
-        int slot;
-        if (_freeSlots.Count > 0) slot = _freeSlots.Pop();
-        else
-        {
-            if (_slotCount == _slots.Length)
-            {
-                Array.Resize(ref _slots, _slotCount * 2);
-                Array.Resize(ref _states, _slotCount * 2);
-                _freeSlots.EnsureCapacity(_slots.Length);
-                _retiring.EnsureCapacity(_slots.Length);
-                _leftColliders.EnsureCapacity(_slots.Length);
-            }
-            slot = _slotCount++;
-        }
-        _slots[slot] = c;
-        _states[slot] = new ColliderState
-        {
-            Live = true, TransformVersion = int.MinValue, LayerVersion = int.MinValue, SettingsVersion = int.MinValue,
-            Owner = c.SceneObject,
-        };
+        if (_colliders.Holds(c)) return;
+        int slot = _colliders.Take(c);
+        _leftColliders.EnsureCapacity(_colliders.Capacity);
         _settingsChanges++;
         c.Slot = slot;
         c.BodyStale = true;
@@ -138,14 +96,10 @@ public sealed partial class PhysicsWorld2D : EngineSystem
 
     internal void Unregister(Collider2D c)
     {
+        if (!_colliders.Holds(c)) return;
         int slot = c.Slot;
-        if (slot < 0 || slot >= _slotCount || !ReferenceEquals(_slots[slot], c) || !_states[slot].Live) return;
-        ref var st = ref _states[slot];
-        st.Live = false;
-        st.RemovedStep = _step;
+        _colliders.Retire(slot, _step);
         _grid.Remove(slot);
-        // The slot stays taken until its pairs have had their end callbacks.
-        _retiring.Add(slot);
         c.Slot = -1;
         _structureDirty = true;
         // A newcomer that leaves again was never placed: there is nothing to drop.
@@ -159,20 +113,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     internal void Register(Body2D b)
     {
         if (b.Index >= 0) return;
-        int idx;
-        if (_freeBodies.Count > 0) idx = _freeBodies.Pop();
-        else
-        {
-            if (_bodyCount == _bodies.Length)
-            {
-                Array.Resize(ref _bodies, _bodyCount * 2);
-                _freeBodies.EnsureCapacity(_bodies.Length);
-                _leftBodies.EnsureCapacity(_bodies.Length);
-            }
-            idx = _bodyCount++;
-        }
-        _bodies[idx] = b;
-        b.Index = idx;
+        b.Index = _bodies.Take(b);
+        _leftBodies.EnsureCapacity(_bodies.Capacity);
         b.Placed = b.Transform;
         b.Placed.PhysicsBodies++;
         b.WrittenVersion = int.MinValue;
@@ -184,9 +126,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
 
     internal void Unregister(Body2D b)
     {
-        if (b.Index < 0 || !ReferenceEquals(_bodies[b.Index], b)) return;
-        _bodies[b.Index] = null;
-        _freeBodies.Push(b.Index);
+        if (!_bodies.Holds(b)) return;
+        _bodies.Free(b);
         b.Index = -1;
         b.Placed!.PhysicsBodies--;
         b.CircleSlot = -1;
@@ -200,7 +141,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     internal void NoteSettingsChanged() => _settingsChanges++;
 
     /// <summary>The collider holding a slot (a retiring one keeps it until its pairs have ended).</summary>
-    internal Collider2D ColliderIn(int slot) => _slots[slot]!;
+    internal Collider2D ColliderIn(int slot) => _colliders.Slots[slot]!;
 
     internal Body2D? BodyOf(Collider2D c)
     {
@@ -212,7 +153,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     {
         if (c.Slot < 0) return default;
         Sync(0);
-        ref var s = ref _states[c.Slot].Shape;
+        ref var s = ref _colliders.States[c.Slot].Shape;
         return (new Vector2((float)s.MinX, (float)s.MinY), new Vector2((float)s.MaxX, (float)s.MaxY));
     }
 
@@ -263,7 +204,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     private void NoteLayer(Body2D b, ref uint layers, ref bool pairs)
     {
         if (b.CircleSlot < 0) return;
-        int layer = _states[b.CircleSlot].Layer;
+        int layer = _colliders.States[b.CircleSlot].Layer;
         if ((Layers.MaskOf(layer) & layers) != 0) pairs = true;
         layers |= 1u << layer;
     }
@@ -275,8 +216,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         for (int i = 0; i < _staticSlots.Count; i++)
         {
             int slot = _staticSlots[i];
-            var c = _slots[slot]!;
-            ref var st = ref _states[slot];
+            var c = _colliders.Slots[slot]!;
+            ref var st = ref _colliders.States[slot];
             int sv = c.SettingsVersion;
             if (sv != st.SettingsVersion) ReadSettings(c, ref st);
             int tv = c.Transform.WorldVersion;
@@ -314,7 +255,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
         for (int i = 0; i < _staticSlots.Count; i++)
         {
-            ref var s = ref _states[_staticSlots[i]].Shape;
+            ref var s = ref _colliders.States[_staticSlots[i]].Shape;
             minX = System.Math.Min(minX, s.MinX); minY = System.Math.Min(minY, s.MinY);
             maxX = System.Math.Max(maxX, s.MaxX); maxY = System.Math.Max(maxY, s.MaxY);
         }
@@ -324,7 +265,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         for (int i = 0; i < _staticSlots.Count; i++)
         {
             int slot = _staticSlots[i];
-            ref var s = ref _states[slot].Shape;
+            ref var s = ref _colliders.States[slot].Shape;
             _grid.Insert(slot, s.MinX, s.MinY, s.MaxX, s.MaxY);
         }
     }
@@ -349,8 +290,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     {
         var tr = b.Placed!;
         int cs = b.CircleSlot;
-        if (cs >= 0 && readLayer) { ref var circle = ref _states[cs]; circle.Layer = circle.Owner!.Layer; }
-        return tr.WorldVersion == b.WrittenVersion && (cs < 0 || !compareSettings || _states[cs].SettingsVersion == _slots[cs]!.SettingsVersion);
+        if (cs >= 0 && readLayer) { ref var circle = ref _colliders.States[cs]; circle.Layer = circle.Owner!.Layer; }
+        return tr.WorldVersion == b.WrittenVersion && (cs < 0 || !compareSettings || _colliders.States[cs].SettingsVersion == _colliders.Slots[cs]!.SettingsVersion);
     }
 
     /// <summary>A dynamic body whose object was moved from outside is teleported there; its circle is re-read.</summary>
@@ -361,11 +302,11 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         b.Px = p.X; b.Py = p.Y; b.Angle = tr.Angle;
         if (b.CircleSlot >= 0)
         {
-            var c = _slots[b.CircleSlot]!;
+            var c = _colliders.Slots[b.CircleSlot]!;
             // A circle on the body's own object belongs to it whatever moved above (a body arriving above it rebuilds all):
             // rolling balls, placed every frame, need no search.
             if (!ReferenceEquals(c.SceneObject, b.SceneObject) && !ReferenceEquals(FindBody(c), b)) { c.BodyStale = true; MarkStructureDirty(); }
-            ref var st = ref _states[b.CircleSlot];
+            ref var st = ref _colliders.States[b.CircleSlot];
             c.ComputeShape(ref st.Shape);
             ReadSettings(c, ref st);
             st.SettingsVersion = c.SettingsVersion;
@@ -401,20 +342,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         FindStaticTriggerOverlaps();
         RefreshLingeringContacts();
         Tracker.Deliver(_step);
-        ReleaseRetiredSlots();
-    }
-
-    private void ReleaseRetiredSlots()
-    {
-        for (int i = _retiring.Count - 1; i >= 0; i--)
-        {
-            int slot = _retiring[i];
-            if (_states[slot].RemovedStep >= _step) continue;
-            _slots[slot] = null;
-            _states[slot] = default;
-            _freeSlots.Push(slot);
-            _retiring.RemoveAt(i);
-        }
+        _colliders.ReleaseRetired(_step);
     }
 
     private void LogPathology(Body2D b)
