@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld2D
     /// </summary>
     private void StepBodies(double dt)
     {
-        int count = _dynamic.Count;
+        int count = _lists.Dynamic.Count;
         if (ShareCrowdedSteps && !_dynamicPairs && CrowdFor.IsCrowd(count))
         {
             PrepareLanes();
@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld2D
             if (shared) { ApplyShares(); return; }
             foreach (var lane in _threadLanes) lane.End();
         }
-        for (int i = 0; i < count; i++) StepBody(_dynamic[i], dt, _mainLane);
+        for (int i = 0; i < count; i++) StepBody(_lists.Dynamic[i], dt, _mainLane);
     }
 
     /// <summary>
@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld2D
     /// </summary>
     private bool ShareSync(bool compareSettings, bool readLayers)
     {
-        int count = _dynamic.Count;
+        int count = _lists.Dynamic.Count;
         if (!ShareCrowdedSteps || !CrowdFor.IsCrowd(count)) return false;
         EnsureLanes();
         foreach (var lane in _threadLanes) lane.BeginSync(count);
@@ -103,7 +103,7 @@ public sealed partial class PhysicsWorld2D
         bool pairs = false;
         for (int i = first; i < end; i++)
         {
-            var b = _dynamic[i];
+            var b = _lists.Dynamic[i];
             if (!CheckDynamic(b, _syncCompare, _syncReadLayers)) lane.AddMoved(b);
             NoteLayer(b, ref layers, ref pairs);
         }
@@ -128,7 +128,7 @@ public sealed partial class PhysicsWorld2D
         EnsureLanes();
         // Any thread may end up stepping most shares (the others woke late or were held up): every lane gets room for
         // a touch a body up front, once as the crowd grows, rather than growing mid-volley when a step first needs it.
-        foreach (var lane in _threadLanes) lane.Begin(_dynamic.Count);
+        foreach (var lane in _threadLanes) lane.Begin(_lists.Dynamic.Count);
     }
 
     private void StepShare(int share, int first, int end, int thread)
@@ -139,7 +139,7 @@ public sealed partial class PhysicsWorld2D
         s.PathologicalStart = lane.PathologicalCount;
         s.UnplacedStart = lane.UnplacedCount;
         double dt = _shareDt;
-        for (int i = first; i < end; i++) StepBody(_dynamic[i], dt, lane);
+        for (int i = first; i < end; i++) StepBody(_lists.Dynamic[i], dt, lane);
         s.TouchEnd = lane.TouchCount;
         s.PathologicalEnd = lane.PathologicalCount;
         s.UnplacedEnd = lane.UnplacedCount;

@@ -30,8 +30,8 @@ public sealed partial class PhysicsWorld2D
         double m = r + 1e-7;
         int n = _grid.Query(System.Math.Min(ox, ox + dx) - m, System.Math.Min(oy, oy + dy) - m, System.Math.Max(ox, ox + dx) + m, System.Math.Max(oy, oy + dy) + m, ref _queryCandidates, 0);
         for (int i = 0; i < n; i++) Consider(_queryCandidates[i]);
-        for (int i = 0; i < _dynamic.Count; i++)
-            if (_dynamic[i].CircleSlot >= 0) Consider(_dynamic[i].CircleSlot);
+        for (int i = 0; i < _lists.Dynamic.Count; i++)
+            if (_lists.Dynamic[i].CircleSlot >= 0) Consider(_lists.Dynamic[i].CircleSlot);
         if (best < 0) return null;
 
         double d = bestT * dist;
@@ -78,9 +78,9 @@ public sealed partial class PhysicsWorld2D
         double x = center.X, y = center.Y, r = System.Math.Max(0, radius);
         uint mask = (uint)layerMask;
         int n = _grid.Query(x - r, y - r, x + r, y + r, ref _queryCandidates, 0);
-        for (int i = 0; i < _dynamic.Count; i++)
+        for (int i = 0; i < _lists.Dynamic.Count; i++)
         {
-            int slot = _dynamic[i].CircleSlot;
+            int slot = _lists.Dynamic[i].CircleSlot;
             if (slot < 0) continue;
             if (n == _queryCandidates.Length) Array.Resize(ref _queryCandidates, n * 2);
             _queryCandidates[n++] = slot;

@@ -29,17 +29,17 @@ public sealed partial class PhysicsWorld2D
         if (!_dynamicPairs) return;
 
         double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
-        for (int i = 0; i < _dynamic.Count; i++)
+        for (int i = 0; i < _lists.Dynamic.Count; i++)
         {
-            var b = _dynamic[i];
+            var b = _lists.Dynamic[i];
             if (b.CircleSlot < 0) continue;
             DynamicBounds(b, dt, out double x0, out double y0, out double x1, out double y1);
             minX = Math.Min(minX, x0); minY = Math.Min(minY, y0); maxX = Math.Max(maxX, x1); maxY = Math.Max(maxY, y1);
         }
         _dynamicGrid.Reset(minX, minY, maxX, maxY);
-        for (int i = 0; i < _dynamic.Count; i++)
+        for (int i = 0; i < _lists.Dynamic.Count; i++)
         {
-            var b = _dynamic[i];
+            var b = _lists.Dynamic[i];
             if (b.CircleSlot < 0) continue;
             DynamicBounds(b, dt, out double x0, out double y0, out double x1, out double y1);
             _dynamicGrid.Insert(i, x0, y0, x1, y1);
@@ -157,7 +157,7 @@ public sealed partial class PhysicsWorld2D
             if (sliding) { cx += bnx * Skin; cy += bny * Skin; break; }
             lane.AddMet(bnx, bny);
 
-            if (bestDyn >= 0) RespondDynamic(b, _dynamic[bestDyn], cx, cy, bnx, bny, r);
+            if (bestDyn >= 0) RespondDynamic(b, _lists.Dynamic[bestDyn], cx, cy, bnx, bny, r);
             else Respond(b, self, best, cx, cy, bnx, bny, r, lane);
             cx += bnx * Skin; cy += bny * Skin;
             rem *= 1.0 - tEnd;
@@ -210,7 +210,7 @@ public sealed partial class PhysicsWorld2D
         var candidates = lane.Candidates;
         for (int i = 0; i < n; i++)
         {
-            var o = _dynamic[candidates[i]];
+            var o = _lists.Dynamic[candidates[i]];
             if (ReferenceEquals(o, b) || o.CircleSlot < 0) continue;
             ref var st = ref _colliders.States[o.CircleSlot];
             if (st.Trigger || (mask & (1u << st.Layer)) == 0) continue;

@@ -24,14 +24,11 @@ public sealed partial class PhysicsWorld2D : EngineSystem
 
     private readonly ColliderTable _colliders = new();
     private readonly BodyTable _bodies = new();
+    private readonly WorldLists _lists;
 
-    private readonly List<int> _staticSlots = new();
     private readonly List<int> _triggerSlots = new();
-    private readonly List<Body2D> _dynamic = new();
-    private readonly List<Body2D> _kinematic = new();
 
     private readonly UniformGrid _grid = new();
-    private bool _structureDirty;
     private int _step;
     private ContactTracker? _tracker;
 
@@ -61,23 +58,38 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     public int StepCount => _step;
 
     /// <summary>Colliders currently taking part (after the last step or query).</summary>
-    public int ColliderCount { get; private set; }
+    public int ColliderCount => _lists.ColliderCount;
 
     public void IgnoreAll() => Layers.IgnoreAll();
     public void SetCollision(int layerA, int layerB, bool collide) => Layers.SetCollision(layerA, layerB, collide);
     public bool GetCollision(int layerA, int layerB) => Layers.GetCollision(layerA, layerB);
+
+    public PhysicsWorld2D() => _lists = new WorldLists(this, _colliders, _bodies, _grid);
+
+    /// <summary>Newcomers are put in place without a full rebuild (tests turn it off to compare the two).</summary>
+    internal bool PlaceArrivals { get => _lists.PlaceArrivals; set => _lists.PlaceArrivals = value; }
+
+    /// <summary>Rebuilds that worked everything out again.</summary>
+    internal int FullRebuilds => _lists.FullRebuilds;
+
+    /// <summary>The lists the step walks, as text (for tests that compare two worlds).</summary>
+    internal string DescribeLists()
+    {
+        if (_lists.Dirty) Sync(0);
+        return _lists.Describe();
+    }
+
+    /// <summary>A newcomer not yet placed goes into the list of its type when it is; any other body changes lists.</summary>
+    internal void NoteBodyTypeChanged(Body2D b) => _lists.BodyTypeChanged(b);
 
     /// <summary>Physics runs first among the systems of a fixed step.</summary>
     public override int Order => -100;
 
     private ContactTracker Tracker => _tracker ??= new ContactTracker(Engine.Log, this);
 
-    // Rebuilds may give colliders other bodies, and so other listeners.
-    private int _rebuilds;
-
     /// <summary>Changes whenever some collider's listeners may have changed: a component came or went anywhere,
     /// colliders were given their bodies again, or a listener's handlers changed the callbacks it takes.</summary>
-    internal long ListenerEpoch => ((long)(_rebuilds + ChangeCounters.ListenerWishes + 1) << 32) | (uint)Engine.Changes.Components;
+    internal long ListenerEpoch => ((long)(_lists.Rebuilds + ChangeCounters.ListenerWishes + 1) << 32) | (uint)Engine.Changes.Components;
 
     // ---- registration ----
 
@@ -85,13 +97,12 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     {
         if (_colliders.Holds(c)) return;
         int slot = _colliders.Take(c);
-        _leftColliders.EnsureCapacity(_colliders.Capacity);
+        _lists.MakeRoom(_colliders.Capacity, _bodies.Capacity);
         _settingsChanges++;
         c.Slot = slot;
         c.BodyStale = true;
         Tracker.ForgetSlot(slot);
-        _structureDirty = true;
-        NoteArrival(c);
+        _lists.ColliderArrived(c);
     }
 
     internal void Unregister(Collider2D c)
@@ -101,27 +112,19 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         _colliders.Retire(slot, _step);
         _grid.Remove(slot);
         c.Slot = -1;
-        _structureDirty = true;
-        // A newcomer that leaves again was never placed: there is nothing to drop.
-        if (!_fullRebuild && !c.Arrived)
-        {
-            _leftColliders.Add(c);
-            if (c.Body is { } body) body.LeftColliders++;
-        }
+        _lists.ColliderLeft(c);
     }
 
     internal void Register(Body2D b)
     {
         if (b.Index >= 0) return;
         b.Index = _bodies.Take(b);
-        _leftBodies.EnsureCapacity(_bodies.Capacity);
+        _lists.MakeRoom(_colliders.Capacity, _bodies.Capacity);
         b.Placed = b.Transform;
         b.Placed.PhysicsBodies++;
         b.WrittenVersion = int.MinValue;
         b.CircleSlot = -1;
-        _bodiesAdded = true;
-        _structureDirty = true;
-        NoteArrival(b);
+        _lists.BodyArrived(b);
     }
 
     internal void Unregister(Body2D b)
@@ -131,8 +134,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         b.Index = -1;
         b.Placed!.PhysicsBodies--;
         b.CircleSlot = -1;
-        _structureDirty = true;
-        if (!_fullRebuild && !b.Arrived) _leftBodies.Add(b);
+        _lists.BodyLeft(b);
     }
 
     // Counts collider setting changes: while none came since the last sync, no circle's settings need comparing.
@@ -145,7 +147,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
 
     internal Body2D? BodyOf(Collider2D c)
     {
-        if (_structureDirty) Sync(0);
+        if (_lists.Dirty) Sync(0);
         return c.Body;
     }
 
@@ -162,15 +164,15 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     /// <summary>Brings the world up to date with the scene: structure, kinematic motion (when dt > 0) and moved shapes.</summary>
     private void Sync(double dt)
     {
-        if (_structureDirty) RebuildStructure();
+        if (_lists.Dirty) _lists.Rebuild();
         if (dt > 0)
-            for (int i = 0; i < _kinematic.Count; i++) MoveKinematic(_kinematic[i], dt);
+            for (int i = 0; i < _lists.Kinematic.Count; i++) MoveKinematic(_lists.Kinematic[i], dt);
         RefreshStaticShapes();
         SyncDynamics();
-        if (_structureDirty)
+        if (_lists.Dirty)
         {
             // Something moved under another body: rebuild once and read the shapes again.
-            RebuildStructure();
+            _lists.Rebuild();
             RefreshStaticShapes();
             SyncDynamics();
         }
@@ -186,15 +188,15 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     {
         bool compareSettings = _settingsChanges != _settingsSynced;
         _settingsSynced = _settingsChanges;
-        bool readLayers = Engine.Changes.Layers != _layersSynced || _rebuilds != _layersSyncedAtRebuild;
+        bool readLayers = Engine.Changes.Layers != _layersSynced || _lists.Rebuilds != _layersSyncedAtRebuild;
         _layersSynced = Engine.Changes.Layers;
-        _layersSyncedAtRebuild = _rebuilds;
+        _layersSyncedAtRebuild = _lists.Rebuilds;
         if (ShareSync(compareSettings, readLayers)) return;
         uint layers = 0;
         bool pairs = false;
-        for (int i = 0; i < _dynamic.Count; i++)
+        for (int i = 0; i < _lists.Dynamic.Count; i++)
         {
-            var b = _dynamic[i];
+            var b = _lists.Dynamic[i];
             if (!CheckDynamic(b, compareSettings, readLayers)) ResyncFromTransform(b);
             NoteLayer(b, ref layers, ref pairs);
         }
@@ -213,9 +215,9 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     {
         bool refit = false;
         _triggerSlots.Clear();
-        for (int i = 0; i < _staticSlots.Count; i++)
+        for (int i = 0; i < _lists.Static.Count; i++)
         {
-            int slot = _staticSlots[i];
+            int slot = _lists.Static[i];
             var c = _colliders.Slots[slot]!;
             ref var st = ref _colliders.States[slot];
             int sv = c.SettingsVersion;
@@ -227,7 +229,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
                 st.TransformVersion = c.Transform.WorldVersion;
                 st.SettingsVersion = sv;
                 // A move may be a re-parenting under (or away from) a body.
-                if (!ReferenceEquals(FindBody(c), c.Body)) { c.BodyStale = true; MarkStructureDirty(); }
+                if (!ReferenceEquals(_lists.FindBody(c), c.Body)) { c.BodyStale = true; _lists.MarkAllDirty(); }
                 ref var s = ref st.Shape;
                 if (!refit && _grid.Covers(s.MinX, s.MinY, s.MaxX, s.MaxY)) _grid.Insert(slot, s.MinX, s.MinY, s.MaxX, s.MaxY);
                 else refit = true;
@@ -253,18 +255,18 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     private void RefitGrid()
     {
         double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
-        for (int i = 0; i < _staticSlots.Count; i++)
+        for (int i = 0; i < _lists.Static.Count; i++)
         {
-            ref var s = ref _colliders.States[_staticSlots[i]].Shape;
+            ref var s = ref _colliders.States[_lists.Static[i]].Shape;
             minX = System.Math.Min(minX, s.MinX); minY = System.Math.Min(minY, s.MinY);
             maxX = System.Math.Max(maxX, s.MaxX); maxY = System.Math.Max(maxY, s.MaxY);
         }
-        if (_staticSlots.Count == 0) { minX = minY = -1; maxX = maxY = 1; }
+        if (_lists.Static.Count == 0) { minX = minY = -1; maxX = maxY = 1; }
         double mx = (maxX - minX) * 0.25 + 1, my = (maxY - minY) * 0.25 + 1;
         _grid.Reset(minX - mx, minY - my, maxX + mx, maxY + my);
-        for (int i = 0; i < _staticSlots.Count; i++)
+        for (int i = 0; i < _lists.Static.Count; i++)
         {
-            int slot = _staticSlots[i];
+            int slot = _lists.Static[i];
             ref var s = ref _colliders.States[slot].Shape;
             _grid.Insert(slot, s.MinX, s.MinY, s.MaxX, s.MaxY);
         }
@@ -305,7 +307,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
             var c = _colliders.Slots[b.CircleSlot]!;
             // A circle on the body's own object belongs to it whatever moved above (a body arriving above it rebuilds all):
             // rolling balls, placed every frame, need no search.
-            if (!ReferenceEquals(c.SceneObject, b.SceneObject) && !ReferenceEquals(FindBody(c), b)) { c.BodyStale = true; MarkStructureDirty(); }
+            if (!ReferenceEquals(c.SceneObject, b.SceneObject) && !ReferenceEquals(_lists.FindBody(c), b)) { c.BodyStale = true; _lists.MarkAllDirty(); }
             ref var st = ref _colliders.States[b.CircleSlot];
             c.ComputeShape(ref st.Shape);
             ReadSettings(c, ref st);
