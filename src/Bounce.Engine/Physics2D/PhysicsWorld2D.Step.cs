@@ -15,9 +15,6 @@ public sealed partial class PhysicsWorld2D
     /// </summary>
     private const double ContactSlop = 1e-6;
 
-    /// <summary>A pair that touched in the last step still touches when this close at the end of this one.</summary>
-    private const double TouchSlop = 1e-5;
-
     /// <summary>The calling thread's lane: every step that is not shared out runs in it.</summary>
     private readonly StepLane _mainLane = new();
     private readonly UniformGrid _dynamicGrid = new();
@@ -273,59 +270,6 @@ public sealed partial class PhysicsWorld2D
             ref var st = ref _colliders.States[slot];
             if (!(st.Trigger || selfTrigger) || (mask & (1u << st.Layer)) == 0) continue;
             if (Geometry2D.CircleOverlaps(cx, cy, r, st.Shape)) TouchTrigger(self, slot, lane);
-        }
-    }
-
-    /// <summary>Triggers that are not on dynamic bodies against every other non-dynamic collider (blocks moving into a kinematic line count).</summary>
-    private void FindStaticTriggerOverlaps()
-    {
-        for (int i = 0; i < _triggerSlots.Count; i++)
-        {
-            int slot = _triggerSlots[i];
-            ref var t = ref _colliders.States[slot];
-            var tc = _colliders.Slots[slot]!;
-            uint mask = Layers.MaskOf(t.Layer);
-            int n = _grid.Query(t.Shape.MinX, t.Shape.MinY, t.Shape.MaxX, t.Shape.MaxY, ref _mainLane.Candidates, 0);
-            var candidates = _mainLane.Candidates;
-            for (int k = 0; k < n; k++)
-            {
-                int other = candidates[k];
-                if (other == slot) continue;
-                ref var o = ref _colliders.States[other];
-                if ((mask & (1u << o.Layer)) == 0) continue;
-                if (o.Trigger && other < slot) continue; // the pair is found from the other trigger
-                var oc = _colliders.Slots[other]!;
-                if (oc.Body is not null && ReferenceEquals(oc.Body, tc.Body)) continue;
-                if (Geometry2D.ShapesOverlap(t.Shape, o.Shape)) Tracker.Touch(slot, other, true, _step, out _);
-            }
-        }
-    }
-
-    /// <summary>Solid pairs that touched last step but were not hit in this one still touch while they stay within a hair.</summary>
-    private void RefreshLingeringContacts()
-    {
-        var tracker = Tracker;
-        int prev = _step - 1;
-        for (int i = 0; i < tracker.Count; i++)
-        {
-            ref var rec = ref tracker[i];
-            if (rec.Trigger || rec.SeenStep != prev) continue;
-            ref var a = ref _colliders.States[rec.SlotA];
-            ref var bs = ref _colliders.States[rec.SlotB];
-            if (!a.Live || !bs.Live) continue;
-            if ((Layers.MaskOf(a.Layer) & (1u << bs.Layer)) == 0) continue;
-            // Read from the circle's side: A is the dynamic one, or B.
-            bool aCircle = a.Dynamic;
-            ref var circle = ref aCircle ? ref a : ref bs;
-            ref var other = ref aCircle ? ref bs : ref a;
-            if (!circle.Dynamic || circle.Trigger || other.Trigger) continue;
-            double sep = Geometry2D.Separation(circle.Shape.Cx, circle.Shape.Cy, circle.Shape.Radius, other.Shape, out double nx, out double ny);
-            if (sep > TouchSlop) continue;
-            rec.SeenStep = _step;
-            double px = circle.Shape.Cx - nx * circle.Shape.Radius, py = circle.Shape.Cy - ny * circle.Shape.Radius;
-            double rvx = circle.Vx - other.Vx, rvy = circle.Vy - other.Vy;
-            if (aCircle) ContactTracker.SetData(ref rec, false, px, py, nx, ny, rvx, rvy);
-            else ContactTracker.SetData(ref rec, true, px, py, nx, ny, rvx, rvy);
         }
     }
 }

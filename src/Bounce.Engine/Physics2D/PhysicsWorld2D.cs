@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     private readonly BodyTable _bodies = new();
     private readonly WorldLists _lists;
 
-    private readonly List<int> _triggerSlots = new();
+    private readonly StaticTriggers _staticTriggers = new();
 
     private readonly UniformGrid _grid = new();
     private int _step;
@@ -214,7 +214,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     private void RefreshStaticShapes()
     {
         bool refit = false;
-        _triggerSlots.Clear();
+        _staticTriggers.Clear();
         for (int i = 0; i < _lists.Static.Count; i++)
         {
             int slot = _lists.Static[i];
@@ -238,7 +238,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
             if (lv != st.LayerVersion) { st.Layer = c.SceneObject.Layer; st.LayerVersion = lv; }
             if (st.Kinematic && c.Body is not null) { st.Vx = c.Body.Vx; st.Vy = c.Body.Vy; }
             else { st.Vx = 0; st.Vy = 0; }
-            if (st.Trigger) _triggerSlots.Add(slot);
+            if (st.Trigger) _staticTriggers.Add(slot);
         }
         if (refit) RefitGrid();
     }
@@ -338,11 +338,15 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     public void Step(double dt)
     {
         _step++;
+        // The lists, kinematic motion, moved shapes and every circle's layer (shared out for a crowd).
         Sync(dt);
+        // Only when the matrix lets circles meet circles: a grid of where each can get to in this step.
         PrepareDynamicPairs(dt);
+        // Every dynamic body's move, with its bounces and the triggers it crosses (shared out for a crowd).
         StepBodies(dt);
-        FindStaticTriggerOverlaps();
-        RefreshLingeringContacts();
+        _staticTriggers.FindOverlaps(_colliders, _grid, Layers, Tracker, _step);
+        Tracker.RefreshLingering(_colliders.States, Layers, _step);
+        // The listeners are called only now, on this thread, in the order the pairs first touched.
         Tracker.Deliver(_step);
         _colliders.ReleaseRetired(_step);
     }
