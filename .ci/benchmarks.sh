@@ -9,8 +9,11 @@ bench() { dotnet run -c Release --project bench/Bounce.Bench -- "$@"; }
 xbench() { xvfb-run -a -s "-screen 0 720x1280x24" dotnet run -c Release --project bench/Bounce.Bench -- "$@"; }
 
 echo "== benchmark smoke runs"
+bash bench/box2d/build.sh
 bench physics --quick | tee "$out/physics.log"
-grep -qE '^physics n=1000 .*escapes_ours=0 ' "$out/physics.log"
+grep -qE '^physics n=1000 .*escapes_ours=0 .*box2d_us=[0-9.]+ ' "$out/physics.log"
+bench physics --quick --threads 1 --ours-only | tee "$out/physics-1.log"
+grep -qE '^physics n=1000 threads=1 .*escapes_ours=0 ' "$out/physics-1.log"
 xbench render --quick | tee "$out/render.log"
 grep -qE '^render fps=.* sprites=1000' "$out/render.log"
 bench volley --quick | tee "$out/volley.log"

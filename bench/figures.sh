@@ -5,6 +5,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-3}
 dotnet build -c Release bench/Bounce.Bench >/dev/null
+bash bench/box2d/build.sh >/dev/null
 b="dotnet bench/Bounce.Bench/bin/Release/net10.0/Bounce.Bench.dll"
 for run in $(seq 1 "$runs"); do
   echo "## run $run: $(uptime)"
@@ -13,5 +14,8 @@ for run in $(seq 1 "$runs"); do
   $b volley --balls 5000 | grep '^volley balls='
   $b volley --balls 10000 | grep '^volley balls='
   $b physics --scaling | grep '^physics n='
+  # Shared against one thread without the peers' second-long steps in between: the fair pair for the first steps.
+  $b physics --scaling --ours-only | grep '^physics n='
+  $b physics --scaling --threads 1 --ours-only | grep '^physics n='
 done
 echo "## done: $(uptime)"

@@ -4,7 +4,7 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 namespace Bounce.Bench;
 
 /// <summary>The bench scene in Aether.Physics2D: static boxes, sensors, and bullet circles that do not collide with each other.</summary>
-internal sealed class PhysicsBenchAether
+internal sealed class PhysicsBenchAether : IPhysicsBenchEngine
 {
     private readonly World _world;
     private readonly Body[] _balls;
@@ -54,7 +54,9 @@ internal sealed class PhysicsBenchAether
         return true;
     }
 
+    public string Name => "aether";
     public int Count => _balls.Length;
+    public void Dispose() { }
 
     public void Step(float dt) => _world.Step(dt);
 

@@ -5,7 +5,7 @@ using Bounce.Engine.Physics2D;
 namespace Bounce.Bench;
 
 /// <summary>The bench scene in our physics: real collider components in a headless engine, stepped directly.</summary>
-internal sealed class PhysicsBenchOurs : IDisposable
+internal sealed class PhysicsBenchOurs : IPhysicsBenchEngine
 {
     private readonly GameEngine _engine;
     private readonly PhysicsWorld2D _world;
@@ -72,8 +72,9 @@ internal sealed class PhysicsBenchOurs : IDisposable
 
     public void Step(float dt) => _world.Step(dt);
 
-    public Vector2 Position(int i) => _balls[i].Position;
-    public Vector2 Velocity(int i) => _balls[i].Velocity;
+    public string Name => "ours";
+    public (float X, float Y) Position(int i) { var p = _balls[i].Position; return (p.X, p.Y); }
+    public (float X, float Y) Velocity(int i) { var v = _balls[i].Velocity; return (v.X, v.Y); }
 
     public void Dispose() => _engine.Shutdown();
 }

@@ -66,12 +66,8 @@ public sealed class GameEngine
     public RoutineRunner Routines { get; }
     internal Lifecycle Lifecycle { get; }
 
-    /// <summary>Counts components added to or removed from any object of this engine: while it stands still, whatever
-    /// was found by looking at objects' components still holds (the physics skips colliders without listeners by it).</summary>
-    internal int ComponentChanges;
-
-    /// <summary>Counts layer changes of any object: while it stands still, no object's layer needs reading again.</summary>
-    internal int LayerChanges;
+    /// <summary>What changed anywhere in this engine, for the caches of systems with crowds of objects.</summary>
+    internal ChangeCounters Changes { get; } = new();
     internal CloneFieldTable CloneFields { get; }
 
     // Written by a signal's thread too (a desktop asking the run to end); read by the host's loop every frame.

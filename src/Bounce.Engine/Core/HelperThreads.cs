@@ -21,7 +21,18 @@ internal sealed class HelperThreads
     private const int MaxThreads = 6;
 
     /// <summary>The threads a pass can use on this machine: the calling one and the workers.</summary>
-    public static readonly int ThreadCount = System.Math.Clamp(Environment.ProcessorCount, 1, MaxThreads);
+    public static int ThreadCount { get; private set; } = System.Math.Clamp(Environment.ProcessorCount, 1, MaxThreads);
+
+    /// <summary>Lets passes use at most <paramref name="threads"/> threads (1: every pass on its calling thread), as a
+    /// benchmark comparing thread counts needs; only before any pass has taken the helpers.</summary>
+    public static void UseAtMost(int threads)
+    {
+        lock (Gate)
+        {
+            if (Shared is not null) throw new InvalidOperationException("The helper threads are already running.");
+            ThreadCount = System.Math.Clamp(threads, 1, System.Math.Min(ThreadCount, MaxThreads));
+        }
+    }
 
     private static readonly object Gate = new();
     private static HelperThreads? Shared;

@@ -46,7 +46,7 @@ public sealed class SceneObject : EngineObject
             if (_layer == value) return;
             _layer = value;
             LayerVersion++;
-            _engine.LayerChanges++;
+            _engine.Changes.Layers++;
         }
     }
 
@@ -108,7 +108,7 @@ public sealed class SceneObject : EngineObject
     private void ComponentsChanged()
     {
         ComponentsVersion++;
-        _engine.ComponentChanges++;
+        _engine.Changes.Components++;
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());

@@ -32,7 +32,8 @@ public class Transform
 
     internal SceneObject Owner = null!;
 
-    /// <summary>How many physics bodies sit on this object, kept by the physics world.</summary>
+    /// <summary>How many physics bodies sit on this object, kept by the physics world (a helper thread places nothing
+    /// below one).</summary>
     internal int PhysicsBodies;
 
     /// <summary>Canvas parts (<see cref="Component.IsCanvasPart"/>) on this object and all below it.</summary>
@@ -247,22 +248,9 @@ public class Transform
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
     }
 
-    /// <summary>
-    /// Whether a world placement can be written here while other threads write the placements of other objects: a
-    /// plain transform (a rect transform works its anchors out from its parent) with no physics body above it, so the
-    /// write changes only this object and its children, under a parent whose world matrix and inverse are already
-    /// worked out, so the write only reads the parent.
-    /// </summary>
-    internal bool CanBePlacedAside()
-    {
-        if (GetType() != typeof(Transform)) return false;
-        var parent = _parent;
-        if (parent is null) return true;
-        if (parent._dirty || !parent._inverseKnown || parent._inverseVersion != parent._version) return false;
-        for (var p = parent; p is not null; p = p._parent)
-            if (p.PhysicsBodies != 0) return false;
-        return true;
-    }
+    /// <summary>Whether the world matrix and its inverse are worked out for the current placement (a child placed by
+    /// world position then only reads them; see <see cref="ChangeCounters.CanBePlacedAside"/>).</summary>
+    internal bool WorldAndInverseKnown => !_dirty && _inverseKnown && _inverseVersion == _version;
 
     /// <summary>Local matrix of the xy plane; rect transforms add their own offset.</summary>
     protected virtual Matrix3x2 LocalMatrix()

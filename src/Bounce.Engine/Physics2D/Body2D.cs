@@ -24,7 +24,6 @@ public sealed class Body2D : Component
     internal double Angle, AngularSpeed;
     internal double ForceX, ForceY;
     internal int WrittenVersion = int.MinValue;
-    internal int SyncedTransformVersion = int.MinValue;
 
     /// <summary>The dynamic circle this body simulates (slot in the world), or -1.</summary>
     internal int CircleSlot = -1, PreviousCircleSlot = -1;
@@ -131,7 +130,7 @@ public sealed class Body2D : Component
         World = null;
         Index = -1;
         CircleSlot = -1;
-        WrittenVersion = SyncedTransformVersion = int.MinValue;
+        WrittenVersion = int.MinValue;
         ForceX = ForceY = 0;
         AttachedColliders = LeftColliders = 0;
     }

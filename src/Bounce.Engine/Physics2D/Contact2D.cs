@@ -79,7 +79,8 @@ public interface IContactListener2D
     /// <remarks>
     /// The world remembers, collider by collider, that nothing on it takes a kind of callback, and then passes that side
     /// of a pair over without looking at its objects: the end of every one of a volley's bounces costs nothing when only
-    /// their beginnings are heard. A listener whose answer changes says so with <see cref="PhysicsWorld2D.ListenerWishesChanged"/>.
+    /// their beginnings are heard. A listener whose answer changes keeps its handlers in a <see cref="PairHandlers{T}"/> and answers with its
+    /// <see cref="PairHandlers{T}.Wanted"/>: a change there is seen by the world.
     /// </remarks>
     PairCallbacks WantedContacts => PairCallbacks.All;
 }

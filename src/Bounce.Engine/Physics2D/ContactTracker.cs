@@ -58,8 +58,6 @@ internal sealed class ContactTracker
         }
     }
 
-    public int Count => _count;
-    public ref PairRecord this[int i] => ref _records[i];
 
     /// <summary>Marks a pair as touching in this step and returns its record.</summary>
     public ref PairRecord Touch(int slotA, int slotB, bool trigger, int step, out bool flipped)
@@ -94,6 +92,35 @@ internal sealed class ContactTracker
         r.Px = (float)px; r.Py = (float)py;
         if (flipped) { r.Nx = (float)-nx; r.Ny = (float)-ny; r.Rvx = (float)-rvx; r.Rvy = (float)-rvy; }
         else { r.Nx = (float)nx; r.Ny = (float)ny; r.Rvx = (float)rvx; r.Rvy = (float)rvy; }
+    }
+
+    /// <summary>A pair that touched in the last step still touches when this close at the end of this one.</summary>
+    private const double TouchSlop = 1e-5;
+
+    /// <summary>Solid pairs that touched last step but were not hit in this one still touch while they stay within a hair.</summary>
+    public void RefreshLingering(ColliderState[] states, LayerMatrix2D layers, int step)
+    {
+        int prev = step - 1;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var rec = ref _records[i];
+            if (rec.Trigger || rec.SeenStep != prev) continue;
+            ref var a = ref states[rec.SlotA];
+            ref var bs = ref states[rec.SlotB];
+            if (!a.Live || !bs.Live) continue;
+            if ((layers.MaskOf(a.Layer) & (1u << bs.Layer)) == 0) continue;
+            // Read from the circle's side: A is the dynamic one, or B.
+            bool aCircle = a.Dynamic;
+            ref var circle = ref aCircle ? ref a : ref bs;
+            ref var other = ref aCircle ? ref bs : ref a;
+            if (!circle.Dynamic || circle.Trigger || other.Trigger) continue;
+            double sep = Geometry2D.Separation(circle.Shape.Cx, circle.Shape.Cy, circle.Shape.Radius, other.Shape, out double nx, out double ny);
+            if (sep > TouchSlop) continue;
+            rec.SeenStep = step;
+            double px = circle.Shape.Cx - nx * circle.Shape.Radius, py = circle.Shape.Cy - ny * circle.Shape.Radius;
+            double rvx = circle.Vx - other.Vx, rvy = circle.Vy - other.Vy;
+            SetData(ref rec, !aCircle, px, py, nx, ny, rvx, rvy);
+        }
     }
 
     /// <summary>Delivers begin, stay and end callbacks for this step, then forgets ended pairs.</summary>

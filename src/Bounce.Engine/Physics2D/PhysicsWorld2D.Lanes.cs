@@ -4,59 +4,48 @@ namespace Bounce.Engine.Physics2D;
 
 public sealed partial class PhysicsWorld2D
 {
-    /// <summary>A share is this many bodies: enough to be worth a claim, few enough that the threads finish together.</summary>
-    private const int BodiesPerShare = 256;
-
-    /// <summary>Below this many bodies one thread steps them sooner than helpers that must first wake (measured: at a
-    /// thousand balls the shared step took longer, at two thousand a quarter less).</summary>
-    private const int CrowdedBodies = 1500;
-
     /// <summary>Whether a crowded step may share its bodies out among helper threads (tests compare it with one thread).</summary>
     internal bool ShareCrowdedSteps { get; set; } = true;
 
+    /// <summary>Syncs and steps that were shared out among helper threads.</summary>
+    internal int SharedPasses => _crowd.SharedRuns;
+
     // One lane a thread (the calling thread's is the main lane), and where each share's findings sit in them.
+    private readonly CrowdFor _crowd = new();
     private StepLane[] _threadLanes = System.Array.Empty<StepLane>();
     private LaneShare[] _shares = System.Array.Empty<LaneShare>();
-    private int _shareCount;
-    private System.Action<int, int>? _stepShare;
+    private System.Action<int, int, int, int>? _stepShare;
     private double _shareDt;
 
     /// <summary>
-    /// Moves every dynamic body through the step. A crowded world whose circles meet no other circle cuts its bodies
-    /// into shares, contiguous runs that the calling thread and the helpers claim one at a time: a body's move then
-    /// reads only its own state and the colliders that do not move in the step. What the threads found is applied
-    /// afterwards on this thread in body order (touched pairs, cut-short moves, placements a helper could not write),
-    /// so the step ends exactly as it would on one thread.
+    /// Moves every dynamic body through the step. A crowded world whose circles meet no other circle has its bodies
+    /// cut into shares (<see cref="CrowdFor"/>): a body's move then reads only its own state and the colliders that do
+    /// not move in the step. What the threads found is applied afterwards on this thread in body order (touched pairs,
+    /// moves that slid past their exact bounces, placements a helper could not write), so the step ends exactly as it
+    /// would on one thread.
     /// </summary>
     private void StepBodies(double dt)
     {
-        int count = _dynamic.Count;
-        int shares = System.Math.Min(count / BodiesPerShare, HelperThreads.MaxPieces);
-        HelperThreads? workers = ShareCrowdedSteps && !_dynamicPairs && count >= CrowdedBodies ? HelperThreads.TryTake() : null;
-        if (workers is null)
+        int count = _lists.Dynamic.Count;
+        if (ShareCrowdedSteps && !_dynamicPairs && CrowdFor.IsCrowd(count))
         {
-            for (int i = 0; i < count; i++) StepBody(_dynamic[i], dt, _mainLane);
-            return;
-        }
-
-        try
-        {
-            PrepareLanes(shares);
+            PrepareLanes();
             _shareDt = dt;
-            _stepShare ??= StepShare;
-            workers.Run(_stepShare, shares);
-        }
-        catch
-        {
-            // A share that failed leaves no lane holding back what the next steps on this thread find.
+            bool shared;
+            try
+            {
+                shared = _crowd.TryRun(count, count, _stepShare ??= StepShare);
+            }
+            catch
+            {
+                // A share that failed leaves no lane holding back what the next steps on this thread find.
+                foreach (var lane in _threadLanes) lane.End();
+                throw;
+            }
+            if (shared) { ApplyShares(); return; }
             foreach (var lane in _threadLanes) lane.End();
-            throw;
         }
-        finally
-        {
-            HelperThreads.Release();
-        }
-        ApplyShares();
+        for (int i = 0; i < count; i++) StepBody(_lists.Dynamic[i], dt, _mainLane);
     }
 
     /// <summary>
@@ -67,35 +56,33 @@ public sealed partial class PhysicsWorld2D
     /// </summary>
     private bool ShareSync(bool compareSettings, bool readLayers)
     {
-        int count = _dynamic.Count;
-        if (!ShareCrowdedSteps || count < CrowdedBodies) return false;
-        var workers = HelperThreads.TryTake();
-        if (workers is null) return false;
-        int shares = System.Math.Min(count / BodiesPerShare, HelperThreads.MaxPieces);
+        int count = _lists.Dynamic.Count;
+        if (!ShareCrowdedSteps || !CrowdFor.IsCrowd(count)) return false;
+        EnsureLanes();
+        foreach (var lane in _threadLanes) lane.BeginSync(count);
+        _syncCompare = compareSettings;
+        _syncReadLayers = readLayers;
+        bool shared;
         try
         {
-            EnsureLanes(shares);
-            foreach (var lane in _threadLanes) lane.BeginSync(count);
-            _syncCompare = compareSettings;
-            _syncReadLayers = readLayers;
-            _syncShare ??= SyncShare;
-            workers.Run(_syncShare, shares);
+            shared = _crowd.TryRun(count, count, _syncShare ??= SyncShare);
         }
         catch
         {
             foreach (var lane in _threadLanes) lane.EndSync();
             throw;
         }
-        finally
+        if (!shared)
         {
-            HelperThreads.Release();
+            foreach (var lane in _threadLanes) lane.EndSync();
+            return false;
         }
         uint layers = 0;
         bool pairs = false;
-        for (int i = 0; i < _shareCount; i++)
+        for (int i = 0; i < _crowd.Shares; i++)
         {
             ref var s = ref _shares[i];
-            foreach (var b in _threadLanes[s.Thread].MovedIn(s.MovedStart, s.MovedEnd)) ResyncFromTransform(b);
+            foreach (var b in _threadLanes[_crowd.ThreadOf(i)].MovedIn(s.MovedStart, s.MovedEnd)) ResyncFromTransform(b);
             if (s.Pairs || (Layers.MaskOfAny(layers) & s.Layers) != 0) pairs = true;
             layers |= s.Layers;
         }
@@ -105,21 +92,18 @@ public sealed partial class PhysicsWorld2D
     }
 
     private bool _syncCompare, _syncReadLayers;
-    private System.Action<int, int>? _syncShare;
+    private System.Action<int, int, int, int>? _syncShare;
 
-    private void SyncShare(int share, int thread)
+    private void SyncShare(int share, int first, int end, int thread)
     {
         var lane = _threadLanes[thread];
         ref var s = ref _shares[share];
-        s.Thread = thread;
         s.MovedStart = lane.MovedCount;
-        int count = _dynamic.Count;
-        int first = count * share / _shareCount, end = count * (share + 1) / _shareCount;
         uint layers = 0;
         bool pairs = false;
         for (int i = first; i < end; i++)
         {
-            var b = _dynamic[i];
+            var b = _lists.Dynamic[i];
             if (!CheckDynamic(b, _syncCompare, _syncReadLayers)) lane.AddMoved(b);
             NoteLayer(b, ref layers, ref pairs);
         }
@@ -128,7 +112,7 @@ public sealed partial class PhysicsWorld2D
         s.Pairs = pairs;
     }
 
-    private void EnsureLanes(int shares)
+    private void EnsureLanes()
     {
         if (_threadLanes.Length < HelperThreads.ThreadCount)
         {
@@ -136,30 +120,26 @@ public sealed partial class PhysicsWorld2D
             System.Array.Resize(ref _threadLanes, HelperThreads.ThreadCount);
             for (int i = had; i < _threadLanes.Length; i++) _threadLanes[i] = i == 0 ? _mainLane : new StepLane();
         }
-        if (_shares.Length < shares) System.Array.Resize(ref _shares, System.Math.Max(shares, _shares.Length * 2));
-        _shareCount = shares;
+        if (_shares.Length < CrowdFor.MaxShares) System.Array.Resize(ref _shares, CrowdFor.MaxShares);
     }
 
-    private void PrepareLanes(int shares)
+    private void PrepareLanes()
     {
-        EnsureLanes(shares);
+        EnsureLanes();
         // Any thread may end up stepping most shares (the others woke late or were held up): every lane gets room for
         // a touch a body up front, once as the crowd grows, rather than growing mid-volley when a step first needs it.
-        foreach (var lane in _threadLanes) lane.Begin(_dynamic.Count);
+        foreach (var lane in _threadLanes) lane.Begin(_lists.Dynamic.Count);
     }
 
-    private void StepShare(int share, int thread)
+    private void StepShare(int share, int first, int end, int thread)
     {
         var lane = _threadLanes[thread];
         ref var s = ref _shares[share];
-        s.Thread = thread;
         s.TouchStart = lane.TouchCount;
         s.PathologicalStart = lane.PathologicalCount;
         s.UnplacedStart = lane.UnplacedCount;
-        int count = _dynamic.Count;
-        int first = count * share / _shareCount, end = count * (share + 1) / _shareCount;
         double dt = _shareDt;
-        for (int i = first; i < end; i++) StepBody(_dynamic[i], dt, lane);
+        for (int i = first; i < end; i++) StepBody(_lists.Dynamic[i], dt, lane);
         s.TouchEnd = lane.TouchCount;
         s.PathologicalEnd = lane.PathologicalCount;
         s.UnplacedEnd = lane.UnplacedCount;
@@ -167,10 +147,10 @@ public sealed partial class PhysicsWorld2D
 
     private void ApplyShares()
     {
-        for (int i = 0; i < _shareCount; i++)
+        for (int i = 0; i < _crowd.Shares; i++)
         {
             ref var s = ref _shares[i];
-            var lane = _threadLanes[s.Thread];
+            var lane = _threadLanes[_crowd.ThreadOf(i)];
             foreach (ref readonly var t in lane.TouchesIn(s.TouchStart, s.TouchEnd))
             {
                 if (t.Trigger) Tracker.Touch(t.Self, t.Other, true, _step, out _);

@@ -30,18 +30,18 @@ public sealed partial class PhysicsWorld2D
         double m = r + 1e-7;
         int n = _grid.Query(System.Math.Min(ox, ox + dx) - m, System.Math.Min(oy, oy + dy) - m, System.Math.Max(ox, ox + dx) + m, System.Math.Max(oy, oy + dy) + m, ref _queryCandidates, 0);
         for (int i = 0; i < n; i++) Consider(_queryCandidates[i]);
-        for (int i = 0; i < _dynamic.Count; i++)
-            if (_dynamic[i].CircleSlot >= 0) Consider(_dynamic[i].CircleSlot);
+        for (int i = 0; i < _lists.Dynamic.Count; i++)
+            if (_lists.Dynamic[i].CircleSlot >= 0) Consider(_lists.Dynamic[i].CircleSlot);
         if (best < 0) return null;
 
         double d = bestT * dist;
         var centroid = new Vector2((float)(ox + ux * d), (float)(oy + uy * d));
         var point = new Vector2((float)(ox + ux * d - bnx * r), (float)(oy + uy * d - bny * r));
-        return new CastHit2D(_slots[best]!, point, new Vector2((float)bnx, (float)bny), (float)d, centroid, (float)bestT);
+        return new CastHit2D(_colliders.Slots[best]!, point, new Vector2((float)bnx, (float)bny), (float)d, centroid, (float)bestT);
 
         void Consider(int slot)
         {
-            ref var st = ref _states[slot];
+            ref var st = ref _colliders.States[slot];
             if (!st.Live || (mask & (1u << st.Layer)) == 0 || (st.Trigger && !QueriesHitTriggers)) return;
             if (!Geometry2D.SweepCircle(ox, oy, dx, dy, r, st.Shape, out double t, out double nx, out double ny)) return;
             if (dx * nx + dy * ny >= 0) return;
@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld2D
     {
         int first = -1;
         Overlaps(center, radius, layerMask, null, ref first);
-        return first >= 0 ? _slots[first] : null;
+        return first >= 0 ? _colliders.Slots[first] : null;
     }
 
     /// <summary>Adds every collider overlapping the circle to <paramref name="results"/> in registration order; returns how many.</summary>
@@ -78,9 +78,9 @@ public sealed partial class PhysicsWorld2D
         double x = center.X, y = center.Y, r = System.Math.Max(0, radius);
         uint mask = (uint)layerMask;
         int n = _grid.Query(x - r, y - r, x + r, y + r, ref _queryCandidates, 0);
-        for (int i = 0; i < _dynamic.Count; i++)
+        for (int i = 0; i < _lists.Dynamic.Count; i++)
         {
-            int slot = _dynamic[i].CircleSlot;
+            int slot = _lists.Dynamic[i].CircleSlot;
             if (slot < 0) continue;
             if (n == _queryCandidates.Length) Array.Resize(ref _queryCandidates, n * 2);
             _queryCandidates[n++] = slot;
@@ -91,13 +91,13 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < n; i++)
         {
             int slot = _queryCandidates[i];
-            ref var st = ref _states[slot];
+            ref var st = ref _colliders.States[slot];
             if (!st.Live || (mask & (1u << st.Layer)) == 0 || (st.Trigger && !QueriesHitTriggers)) continue;
             if (!Geometry2D.CircleOverlaps(x, y, r, st.Shape)) continue;
             if (first < 0) first = slot;
             found++;
             if (results is null) break;
-            results.Add(_slots[slot]!);
+            results.Add(_colliders.Slots[slot]!);
         }
         return found;
     }

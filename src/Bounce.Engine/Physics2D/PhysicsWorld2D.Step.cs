@@ -1,3 +1,5 @@
+using Bounce.Engine.Core;
+
 namespace Bounce.Engine.Physics2D;
 
 using Math = System.Math;
@@ -13,9 +15,6 @@ public sealed partial class PhysicsWorld2D
     /// </summary>
     private const double ContactSlop = 1e-6;
 
-    /// <summary>A pair that touched in the last step still touches when this close at the end of this one.</summary>
-    private const double TouchSlop = 1e-5;
-
     /// <summary>The calling thread's lane: every step that is not shared out runs in it.</summary>
     private readonly StepLane _mainLane = new();
     private readonly UniformGrid _dynamicGrid = new();
@@ -27,17 +26,17 @@ public sealed partial class PhysicsWorld2D
         if (!_dynamicPairs) return;
 
         double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
-        for (int i = 0; i < _dynamic.Count; i++)
+        for (int i = 0; i < _lists.Dynamic.Count; i++)
         {
-            var b = _dynamic[i];
+            var b = _lists.Dynamic[i];
             if (b.CircleSlot < 0) continue;
             DynamicBounds(b, dt, out double x0, out double y0, out double x1, out double y1);
             minX = Math.Min(minX, x0); minY = Math.Min(minY, y0); maxX = Math.Max(maxX, x1); maxY = Math.Max(maxY, y1);
         }
         _dynamicGrid.Reset(minX, minY, maxX, maxY);
-        for (int i = 0; i < _dynamic.Count; i++)
+        for (int i = 0; i < _lists.Dynamic.Count; i++)
         {
-            var b = _dynamic[i];
+            var b = _lists.Dynamic[i];
             if (b.CircleSlot < 0) continue;
             DynamicBounds(b, dt, out double x0, out double y0, out double x1, out double y1);
             _dynamicGrid.Insert(i, x0, y0, x1, y1);
@@ -80,8 +79,9 @@ public sealed partial class PhysicsWorld2D
         }
 
         int self = b.CircleSlot;
+        var states = _colliders.States;
         // The sync at the start of the step read this circle's layer and settings; nothing has run since.
-        ref var me = ref _states[self];
+        ref var me = ref states[self];
         uint mask = Layers.MaskOf(me.Layer);
         bool selfTrigger = me.Trigger;
         bool sweptTriggers = b.CollisionDetection == CollisionDetection2D.Continuous;
@@ -92,14 +92,20 @@ public sealed partial class PhysicsWorld2D
         double rem = dt;
         bool moved = b.Vx != 0 || b.Vy != 0;
 
+        // The surfaces met so far: once the exact bounces are used up, the rest of the move slides along them.
+        lane.Met = 0;
+        bool sliding = false;
+        double ux = b.Vx, uy = b.Vy;
         for (int iter = 0; ; iter++)
         {
-            if (iter >= MaxIterations)
+            if (iter == MaxIterations)
             {
                 if (lane.Deferred) lane.AddPathology(b); else LogPathology(b);
-                break;
+                sliding = true;
+                lane.SlideAlong(ref ux, ref uy);
             }
-            double dx = b.Vx * rem, dy = b.Vy * rem;
+            else if (!sliding) { ux = b.Vx; uy = b.Vy; }
+            double dx = ux * rem, dy = uy * rem;
             double m = r + 1e-7;
             // The same as Math.Min and Math.Max of the two ends (a NaN move gives NaN), without their general sign-of-zero work.
             double ex0 = cx + dx, ey0 = cy + dy;
@@ -114,7 +120,7 @@ public sealed partial class PhysicsWorld2D
             for (int i = 0; i < n; i++)
             {
                 int slot = candidates[i];
-                ref var st = ref _states[slot];
+                ref var st = ref states[slot];
                 if ((mask & (1u << st.Layer)) == 0) continue;
                 ref var sh = ref st.Shape;
                 if (sh.MaxX < qx0 || sh.MinX > qx1 || sh.MaxY < qy0 || sh.MinY > qy1) continue;
@@ -127,10 +133,10 @@ public sealed partial class PhysicsWorld2D
                 if (!moving) continue;
                 if (!Geometry2D.SweepCircle(cx, cy, dx, dy, rs, st.Shape, out double t, out double nx, out double ny)) continue;
                 // Only a surface the circle moves into stops it; one it leaves or slides along does not.
-                if ((b.Vx - st.Vx) * nx + (b.Vy - st.Vy) * ny >= 0) continue;
+                if ((ux - st.Vx) * nx + (uy - st.Vy) * ny >= 0) continue;
                 if (t < bestT || (t == bestT && slot < best)) { bestT = t; best = slot; bnx = nx; bny = ny; }
             }
-            if (_dynamicPairs && moving && !selfTrigger)
+            if (_dynamicPairs && moving && !selfTrigger && !sliding)
                 FindDynamicHit(b, mask, cx, cy, dx, dy, rs, lane, ref bestT, ref best, ref bestDyn, ref bnx, ref bny);
 
             double tEnd = best >= 0 ? bestT : 1.0;
@@ -139,13 +145,16 @@ public sealed partial class PhysicsWorld2D
                 for (int i = 0; i < triggers; i++)
                 {
                     int slot = lane.TriggerCandidates[i];
-                    if (Geometry2D.SweepCircle(cx, cy, ex, ey, r, _states[slot].Shape, out _, out _, out _))
+                    if (Geometry2D.SweepCircle(cx, cy, ex, ey, r, states[slot].Shape, out _, out _, out _))
                         TouchTrigger(self, slot, lane);
                 }
             cx += ex; cy += ey;
             if (best < 0) break;
+            // A slide that meets a new surface stops there: the circle has no exact bounce left for it this step.
+            if (sliding) { cx += bnx * Skin; cy += bny * Skin; break; }
+            lane.AddMet(bnx, bny);
 
-            if (bestDyn >= 0) RespondDynamic(b, _dynamic[bestDyn], cx, cy, bnx, bny, r);
+            if (bestDyn >= 0) RespondDynamic(b, _lists.Dynamic[bestDyn], cx, cy, bnx, bny, r);
             else Respond(b, self, best, cx, cy, bnx, bny, r, lane);
             cx += bnx * Skin; cy += bny * Skin;
             rem *= 1.0 - tEnd;
@@ -169,8 +178,8 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Bounce off a static or kinematic collider: the normal part of the relative velocity reverses, scaled by bounciness; friction slows the sliding part.</summary>
     private void Respond(Body2D b, int self, int other, double cx, double cy, double nx, double ny, double r, StepLane lane)
     {
-        ref var me = ref _states[self];
-        ref var st = ref _states[other];
+        ref var me = ref _colliders.States[self];
+        ref var st = ref _colliders.States[other];
         double rvx = b.Vx - st.Vx, rvy = b.Vy - st.Vy;
         double vn = rvx * nx + rvy * ny;
         double e = Math.Max(me.Bounce, st.Bounce);
@@ -198,9 +207,9 @@ public sealed partial class PhysicsWorld2D
         var candidates = lane.Candidates;
         for (int i = 0; i < n; i++)
         {
-            var o = _dynamic[candidates[i]];
+            var o = _lists.Dynamic[candidates[i]];
             if (ReferenceEquals(o, b) || o.CircleSlot < 0) continue;
-            ref var st = ref _states[o.CircleSlot];
+            ref var st = ref _colliders.States[o.CircleSlot];
             if (st.Trigger || (mask & (1u << st.Layer)) == 0) continue;
             double ox = o.Px + o.RelX, oy = o.Py + o.RelY;
             double reach = r + o.CircleRadius;
@@ -215,8 +224,8 @@ public sealed partial class PhysicsWorld2D
     /// circles are stepped on one thread, so the pair is told to the tracker at once.</summary>
     private void RespondDynamic(Body2D b, Body2D o, double cx, double cy, double nx, double ny, double r)
     {
-        ref var me = ref _states[b.CircleSlot];
-        ref var st = ref _states[o.CircleSlot];
+        ref var me = ref _colliders.States[b.CircleSlot];
+        ref var st = ref _colliders.States[o.CircleSlot];
         double rvx = b.Vx - o.Vx, rvy = b.Vy - o.Vy;
         double vn = rvx * nx + rvy * ny;
         double e = Math.Max(me.Bounce, st.Bounce);
@@ -246,7 +255,7 @@ public sealed partial class PhysicsWorld2D
     /// </summary>
     private static void Place(Body2D b, StepLane lane)
     {
-        if (!lane.Deferred || b.Placed!.CanBePlacedAside()) WritePlacement(b);
+        if (!lane.Deferred || ChangeCounters.CanBePlacedAside(b.Placed!)) WritePlacement(b);
         else lane.AddUnplaced(b);
     }
 
@@ -258,62 +267,9 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < n; i++)
         {
             int slot = candidates[i];
-            ref var st = ref _states[slot];
+            ref var st = ref _colliders.States[slot];
             if (!(st.Trigger || selfTrigger) || (mask & (1u << st.Layer)) == 0) continue;
             if (Geometry2D.CircleOverlaps(cx, cy, r, st.Shape)) TouchTrigger(self, slot, lane);
-        }
-    }
-
-    /// <summary>Triggers that are not on dynamic bodies against every other non-dynamic collider (blocks moving into a kinematic line count).</summary>
-    private void FindStaticTriggerOverlaps()
-    {
-        for (int i = 0; i < _triggerSlots.Count; i++)
-        {
-            int slot = _triggerSlots[i];
-            ref var t = ref _states[slot];
-            var tc = _slots[slot]!;
-            uint mask = Layers.MaskOf(t.Layer);
-            int n = _grid.Query(t.Shape.MinX, t.Shape.MinY, t.Shape.MaxX, t.Shape.MaxY, ref _mainLane.Candidates, 0);
-            var candidates = _mainLane.Candidates;
-            for (int k = 0; k < n; k++)
-            {
-                int other = candidates[k];
-                if (other == slot) continue;
-                ref var o = ref _states[other];
-                if ((mask & (1u << o.Layer)) == 0) continue;
-                if (o.Trigger && other < slot) continue; // the pair is found from the other trigger
-                var oc = _slots[other]!;
-                if (oc.Body is not null && ReferenceEquals(oc.Body, tc.Body)) continue;
-                if (Geometry2D.ShapesOverlap(t.Shape, o.Shape)) Tracker.Touch(slot, other, true, _step, out _);
-            }
-        }
-    }
-
-    /// <summary>Solid pairs that touched last step but were not hit in this one still touch while they stay within a hair.</summary>
-    private void RefreshLingeringContacts()
-    {
-        var tracker = Tracker;
-        int prev = _step - 1;
-        for (int i = 0; i < tracker.Count; i++)
-        {
-            ref var rec = ref tracker[i];
-            if (rec.Trigger || rec.SeenStep != prev) continue;
-            ref var a = ref _states[rec.SlotA];
-            ref var bs = ref _states[rec.SlotB];
-            if (!a.Live || !bs.Live) continue;
-            if ((Layers.MaskOf(a.Layer) & (1u << bs.Layer)) == 0) continue;
-            // Read from the circle's side: A is the dynamic one, or B.
-            bool aCircle = a.Dynamic;
-            ref var circle = ref aCircle ? ref a : ref bs;
-            ref var other = ref aCircle ? ref bs : ref a;
-            if (!circle.Dynamic || circle.Trigger || other.Trigger) continue;
-            double sep = Geometry2D.Separation(circle.Shape.Cx, circle.Shape.Cy, circle.Shape.Radius, other.Shape, out double nx, out double ny);
-            if (sep > TouchSlop) continue;
-            rec.SeenStep = _step;
-            double px = circle.Shape.Cx - nx * circle.Shape.Radius, py = circle.Shape.Cy - ny * circle.Shape.Radius;
-            double rvx = circle.Vx - other.Vx, rvy = circle.Vy - other.Vy;
-            if (aCircle) ContactTracker.SetData(ref rec, false, px, py, nx, ny, rvx, rvy);
-            else ContactTracker.SetData(ref rec, true, px, py, nx, ny, rvx, rvy);
         }
     }
 }

@@ -5,28 +5,14 @@ namespace Bounce.Engine.Physics2D;
 
 using Math = System.Math;
 
-/// <summary>Per-collider data the step reads in its inner loops, kept together for cache locality.</summary>
-internal struct ColliderState
-{
-    public ShapeData Shape;
-    public bool Live, Dynamic, Refused, Trigger, Kinematic;
-    public int Layer;
-    public double Bounce, Friction;
-    /// <summary>Velocity of the kinematic body carrying the collider (zero when static).</summary>
-    public double Vx, Vy;
-    public int TransformVersion, LayerVersion, SettingsVersion;
-    /// <summary>The collider's object (its layer is read from it every step).</summary>
-    public SceneObject? Owner;
-    public int RemovedStep;
-}
-
 /// <summary>The engine's 2D physics: colliders, bodies, a layer matrix, the fixed step with its callbacks, and queries.</summary>
 /// <remarks>
 /// Each fixed step moves kinematic bodies, refreshes the shapes of static and kinematic colliders that
 /// moved (a moving parent included), sweeps every dynamic circle with exact time of impact, finds
 /// trigger overlaps, and then calls the listeners. Registration, layer and enabled changes take effect
-/// at the next step. Same inputs give bit-identical results: the work runs in a fixed order on one
-/// thread in double precision.
+/// at the next step. Same inputs give bit-identical results, in double precision: crowded passes are shared
+/// with helper threads, each body's move reads only its own state and what does not move in the step, and what
+/// the threads found is applied afterwards in body order (see docs/ARCHITECTURE.md, "One physics step").
 /// Limits: static and kinematic colliders stop dynamic circles but never push a resting one, and
 /// solid contacts are only made between a dynamic circle and something else (non-dynamic colliders
 /// meet each other only as triggers). Two dynamic circles exchange momentum, each seeing the other
@@ -36,25 +22,13 @@ public sealed partial class PhysicsWorld2D : EngineSystem
 {
     private const int MaxLoggedPathologies = 10;
 
-    private Collider2D?[] _slots = new Collider2D?[64];
-    private ColliderState[] _states = new ColliderState[64];
-    private int _slotCount;
-    // The free and retiring slots, and the free bodies, never outnumber the slots (bodies): they are given that
-    // room whenever the arrays grow, so that hundreds of balls landing in one frame allocate nothing.
-    private readonly Stack<int> _freeSlots = new(64);
-    private readonly List<int> _retiring = new(64);
+    private readonly ColliderTable _colliders = new();
+    private readonly BodyTable _bodies = new();
+    private readonly WorldLists _lists;
 
-    private Body2D?[] _bodies = new Body2D?[32];
-    private int _bodyCount;
-    private readonly Stack<int> _freeBodies = new(32);
-
-    private readonly List<int> _staticSlots = new();
-    private readonly List<int> _triggerSlots = new();
-    private readonly List<Body2D> _dynamic = new();
-    private readonly List<Body2D> _kinematic = new();
+    private readonly StaticTriggers _staticTriggers = new();
 
     private readonly UniformGrid _grid = new();
-    private bool _structureDirty;
     private int _step;
     private ContactTracker? _tracker;
 
@@ -64,7 +38,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     /// <summary>Which layers collide; applies to contacts, triggers and (with the query's own mask) to queries.</summary>
     public LayerMatrix2D Layers { get; } = new();
 
-    /// <summary>Upper bound of bounces one body may resolve in one step.</summary>
+    /// <summary>Bounces one body resolves exactly in one step; the rest of its move slides along the surfaces it met.</summary>
     public int MaxIterations
     {
         get => _maxIterations;
@@ -73,7 +47,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
 
     private int _maxIterations = 32;
 
-    /// <summary>Number of body steps cut short because a body met more than <see cref="MaxIterations"/> contacts.</summary>
+    /// <summary>Number of body steps that met more than <see cref="MaxIterations"/> contacts and finished their move sliding
+    /// along the surfaces met instead of bouncing exactly.</summary>
     public long PathologicalSteps { get; private set; }
 
     /// <summary>Whether casts and overlap queries see triggers.</summary>
@@ -83,118 +58,83 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     public int StepCount => _step;
 
     /// <summary>Colliders currently taking part (after the last step or query).</summary>
-    public int ColliderCount { get; private set; }
+    public int ColliderCount => _lists.ColliderCount;
 
     public void IgnoreAll() => Layers.IgnoreAll();
     public void SetCollision(int layerA, int layerB, bool collide) => Layers.SetCollision(layerA, layerB, collide);
     public bool GetCollision(int layerA, int layerB) => Layers.GetCollision(layerA, layerB);
+
+    public PhysicsWorld2D() => _lists = new WorldLists(this, _colliders, _bodies, _grid);
+
+    /// <summary>Newcomers are put in place without a full rebuild (tests turn it off to compare the two).</summary>
+    internal bool PlaceArrivals { get => _lists.PlaceArrivals; set => _lists.PlaceArrivals = value; }
+
+    /// <summary>Rebuilds that worked everything out again.</summary>
+    internal int FullRebuilds => _lists.FullRebuilds;
+
+    /// <summary>The lists the step walks, as text (for tests that compare two worlds).</summary>
+    internal string DescribeLists()
+    {
+        if (_lists.Dirty) Sync(0);
+        return _lists.Describe();
+    }
+
+    /// <summary>A newcomer not yet placed goes into the list of its type when it is; any other body changes lists.</summary>
+    internal void NoteBodyTypeChanged(Body2D b) => _lists.BodyTypeChanged(b);
 
     /// <summary>Physics runs first among the systems of a fixed step.</summary>
     public override int Order => -100;
 
     private ContactTracker Tracker => _tracker ??= new ContactTracker(Engine.Log, this);
 
-    // Rebuilds may give colliders other bodies, and so other listeners.
-    private int _rebuilds;
-    private int _wishChanges;
-
     /// <summary>Changes whenever some collider's listeners may have changed: a component came or went anywhere,
-    /// colliders were given their bodies again, or a listener changed the callbacks it takes.</summary>
-    internal long ListenerEpoch => ((long)(_rebuilds + _wishChanges + 1) << 32) | (uint)Engine.ComponentChanges;
-
-    /// <summary>Tells the world that some listener now takes other callbacks than before (see
-    /// <see cref="IContactListener2D.WantedContacts"/>); every collider's listeners are asked again.</summary>
-    public void ListenerWishesChanged() => _wishChanges++;
+    /// colliders were given their bodies again, or a listener's handlers changed the callbacks it takes.</summary>
+    internal long ListenerEpoch => ((long)(_lists.Rebuilds + ChangeCounters.ListenerWishes + 1) << 32) | (uint)Engine.Changes.Components;
 
     // ---- registration ----
 
     internal void Register(Collider2D c)
     {
-        if (c.Slot >= 0 && c.Slot < _slotCount && ReferenceEquals(_slots[c.Slot], c) && _states[c.Slot].Live) return;
-        int slot;
-        if (_freeSlots.Count > 0) slot = _freeSlots.Pop();
-        else
-        {
-            if (_slotCount == _slots.Length)
-            {
-                Array.Resize(ref _slots, _slotCount * 2);
-                Array.Resize(ref _states, _slotCount * 2);
-                _freeSlots.EnsureCapacity(_slots.Length);
-                _retiring.EnsureCapacity(_slots.Length);
-                _leftColliders.EnsureCapacity(_slots.Length);
-            }
-            slot = _slotCount++;
-        }
-        _slots[slot] = c;
-        _states[slot] = new ColliderState
-        {
-            Live = true, TransformVersion = int.MinValue, LayerVersion = int.MinValue, SettingsVersion = int.MinValue,
-            Owner = c.SceneObject,
-        };
+        if (_colliders.Holds(c)) return;
+        int slot = _colliders.Take(c);
+        _lists.MakeRoom(_colliders.Capacity, _bodies.Capacity);
         _settingsChanges++;
         c.Slot = slot;
         c.BodyStale = true;
         Tracker.ForgetSlot(slot);
-        _structureDirty = true;
-        NoteArrival(c);
+        _lists.ColliderArrived(c);
     }
 
     internal void Unregister(Collider2D c)
     {
+        if (!_colliders.Holds(c)) return;
         int slot = c.Slot;
-        if (slot < 0 || slot >= _slotCount || !ReferenceEquals(_slots[slot], c) || !_states[slot].Live) return;
-        ref var st = ref _states[slot];
-        st.Live = false;
-        st.RemovedStep = _step;
+        _colliders.Retire(slot, _step);
         _grid.Remove(slot);
-        // The slot stays taken until its pairs have had their end callbacks.
-        _retiring.Add(slot);
         c.Slot = -1;
-        _structureDirty = true;
-        // A newcomer that leaves again was never placed: there is nothing to drop.
-        if (!_fullRebuild && !c.Arrived)
-        {
-            _leftColliders.Add(c);
-            if (c.Body is { } body) body.LeftColliders++;
-        }
+        _lists.ColliderLeft(c);
     }
 
     internal void Register(Body2D b)
     {
         if (b.Index >= 0) return;
-        int idx;
-        if (_freeBodies.Count > 0) idx = _freeBodies.Pop();
-        else
-        {
-            if (_bodyCount == _bodies.Length)
-            {
-                Array.Resize(ref _bodies, _bodyCount * 2);
-                _freeBodies.EnsureCapacity(_bodies.Length);
-                _leftBodies.EnsureCapacity(_bodies.Length);
-            }
-            idx = _bodyCount++;
-        }
-        _bodies[idx] = b;
-        b.Index = idx;
+        b.Index = _bodies.Take(b);
+        _lists.MakeRoom(_colliders.Capacity, _bodies.Capacity);
         b.Placed = b.Transform;
         b.Placed.PhysicsBodies++;
         b.WrittenVersion = int.MinValue;
         b.CircleSlot = -1;
-        _bodiesAdded = true;
-        _structureDirty = true;
-        NoteArrival(b);
+        _lists.BodyArrived(b);
     }
 
     internal void Unregister(Body2D b)
     {
-        if (b.Index < 0 || !ReferenceEquals(_bodies[b.Index], b)) return;
-        _bodies[b.Index] = null;
-        _freeBodies.Push(b.Index);
+        if (!_bodies.Holds(b)) return;
+        _bodies.Free(b);
         b.Index = -1;
         b.Placed!.PhysicsBodies--;
         b.CircleSlot = -1;
-        _structureDirty = true;
-        if (!_fullRebuild && !b.Arrived) _leftBodies.Add(b);
+        _lists.BodyLeft(b);
     }
 
     // Counts collider setting changes: while none came since the last sync, no circle's settings need comparing.
@@ -203,11 +143,11 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     internal void NoteSettingsChanged() => _settingsChanges++;
 
     /// <summary>The collider holding a slot (a retiring one keeps it until its pairs have ended).</summary>
-    internal Collider2D ColliderIn(int slot) => _slots[slot]!;
+    internal Collider2D ColliderIn(int slot) => _colliders.Slots[slot]!;
 
     internal Body2D? BodyOf(Collider2D c)
     {
-        if (_structureDirty) Sync(0);
+        if (_lists.Dirty) Sync(0);
         return c.Body;
     }
 
@@ -215,7 +155,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     {
         if (c.Slot < 0) return default;
         Sync(0);
-        ref var s = ref _states[c.Slot].Shape;
+        ref var s = ref _colliders.States[c.Slot].Shape;
         return (new Vector2((float)s.MinX, (float)s.MinY), new Vector2((float)s.MaxX, (float)s.MaxY));
     }
 
@@ -224,15 +164,15 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     /// <summary>Brings the world up to date with the scene: structure, kinematic motion (when dt > 0) and moved shapes.</summary>
     private void Sync(double dt)
     {
-        if (_structureDirty) RebuildStructure();
+        if (_lists.Dirty) _lists.Rebuild();
         if (dt > 0)
-            for (int i = 0; i < _kinematic.Count; i++) MoveKinematic(_kinematic[i], dt);
+            for (int i = 0; i < _lists.Kinematic.Count; i++) MoveKinematic(_lists.Kinematic[i], dt);
         RefreshStaticShapes();
         SyncDynamics();
-        if (_structureDirty)
+        if (_lists.Dirty)
         {
             // Something moved under another body: rebuild once and read the shapes again.
-            RebuildStructure();
+            _lists.Rebuild();
             RefreshStaticShapes();
             SyncDynamics();
         }
@@ -248,15 +188,15 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     {
         bool compareSettings = _settingsChanges != _settingsSynced;
         _settingsSynced = _settingsChanges;
-        bool readLayers = Engine.LayerChanges != _layersSynced || _rebuilds != _layersSyncedAtRebuild;
-        _layersSynced = Engine.LayerChanges;
-        _layersSyncedAtRebuild = _rebuilds;
+        bool readLayers = Engine.Changes.Layers != _layersSynced || _lists.Rebuilds != _layersSyncedAtRebuild;
+        _layersSynced = Engine.Changes.Layers;
+        _layersSyncedAtRebuild = _lists.Rebuilds;
         if (ShareSync(compareSettings, readLayers)) return;
         uint layers = 0;
         bool pairs = false;
-        for (int i = 0; i < _dynamic.Count; i++)
+        for (int i = 0; i < _lists.Dynamic.Count; i++)
         {
-            var b = _dynamic[i];
+            var b = _lists.Dynamic[i];
             if (!CheckDynamic(b, compareSettings, readLayers)) ResyncFromTransform(b);
             NoteLayer(b, ref layers, ref pairs);
         }
@@ -266,7 +206,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     private void NoteLayer(Body2D b, ref uint layers, ref bool pairs)
     {
         if (b.CircleSlot < 0) return;
-        int layer = _states[b.CircleSlot].Layer;
+        int layer = _colliders.States[b.CircleSlot].Layer;
         if ((Layers.MaskOf(layer) & layers) != 0) pairs = true;
         layers |= 1u << layer;
     }
@@ -274,12 +214,12 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     private void RefreshStaticShapes()
     {
         bool refit = false;
-        _triggerSlots.Clear();
-        for (int i = 0; i < _staticSlots.Count; i++)
+        _staticTriggers.Clear();
+        for (int i = 0; i < _lists.Static.Count; i++)
         {
-            int slot = _staticSlots[i];
-            var c = _slots[slot]!;
-            ref var st = ref _states[slot];
+            int slot = _lists.Static[i];
+            var c = _colliders.Slots[slot]!;
+            ref var st = ref _colliders.States[slot];
             int sv = c.SettingsVersion;
             if (sv != st.SettingsVersion) ReadSettings(c, ref st);
             int tv = c.Transform.WorldVersion;
@@ -289,7 +229,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
                 st.TransformVersion = c.Transform.WorldVersion;
                 st.SettingsVersion = sv;
                 // A move may be a re-parenting under (or away from) a body.
-                if (!ReferenceEquals(FindBody(c), c.Body)) { c.BodyStale = true; MarkStructureDirty(); }
+                if (!ReferenceEquals(_lists.FindBody(c), c.Body)) { c.BodyStale = true; _lists.MarkAllDirty(); }
                 ref var s = ref st.Shape;
                 if (!refit && _grid.Covers(s.MinX, s.MinY, s.MaxX, s.MaxY)) _grid.Insert(slot, s.MinX, s.MinY, s.MaxX, s.MaxY);
                 else refit = true;
@@ -298,7 +238,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
             if (lv != st.LayerVersion) { st.Layer = c.SceneObject.Layer; st.LayerVersion = lv; }
             if (st.Kinematic && c.Body is not null) { st.Vx = c.Body.Vx; st.Vy = c.Body.Vy; }
             else { st.Vx = 0; st.Vy = 0; }
-            if (st.Trigger) _triggerSlots.Add(slot);
+            if (st.Trigger) _staticTriggers.Add(slot);
         }
         if (refit) RefitGrid();
     }
@@ -315,19 +255,19 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     private void RefitGrid()
     {
         double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
-        for (int i = 0; i < _staticSlots.Count; i++)
+        for (int i = 0; i < _lists.Static.Count; i++)
         {
-            ref var s = ref _states[_staticSlots[i]].Shape;
+            ref var s = ref _colliders.States[_lists.Static[i]].Shape;
             minX = System.Math.Min(minX, s.MinX); minY = System.Math.Min(minY, s.MinY);
             maxX = System.Math.Max(maxX, s.MaxX); maxY = System.Math.Max(maxY, s.MaxY);
         }
-        if (_staticSlots.Count == 0) { minX = minY = -1; maxX = maxY = 1; }
+        if (_lists.Static.Count == 0) { minX = minY = -1; maxX = maxY = 1; }
         double mx = (maxX - minX) * 0.25 + 1, my = (maxY - minY) * 0.25 + 1;
         _grid.Reset(minX - mx, minY - my, maxX + mx, maxY + my);
-        for (int i = 0; i < _staticSlots.Count; i++)
+        for (int i = 0; i < _lists.Static.Count; i++)
         {
-            int slot = _staticSlots[i];
-            ref var s = ref _states[slot].Shape;
+            int slot = _lists.Static[i];
+            ref var s = ref _colliders.States[slot].Shape;
             _grid.Insert(slot, s.MinX, s.MinY, s.MaxX, s.MaxY);
         }
     }
@@ -352,8 +292,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     {
         var tr = b.Placed!;
         int cs = b.CircleSlot;
-        if (cs >= 0 && readLayer) { ref var circle = ref _states[cs]; circle.Layer = circle.Owner!.Layer; }
-        return tr.WorldVersion == b.WrittenVersion && (cs < 0 || !compareSettings || _states[cs].SettingsVersion == _slots[cs]!.SettingsVersion);
+        if (cs >= 0 && readLayer) { ref var circle = ref _colliders.States[cs]; circle.Layer = circle.Owner!.Layer; }
+        return tr.WorldVersion == b.WrittenVersion && (cs < 0 || !compareSettings || _colliders.States[cs].SettingsVersion == _colliders.Slots[cs]!.SettingsVersion);
     }
 
     /// <summary>A dynamic body whose object was moved from outside is teleported there; its circle is re-read.</summary>
@@ -364,11 +304,11 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         b.Px = p.X; b.Py = p.Y; b.Angle = tr.Angle;
         if (b.CircleSlot >= 0)
         {
-            var c = _slots[b.CircleSlot]!;
+            var c = _colliders.Slots[b.CircleSlot]!;
             // A circle on the body's own object belongs to it whatever moved above (a body arriving above it rebuilds all):
             // rolling balls, placed every frame, need no search.
-            if (!ReferenceEquals(c.SceneObject, b.SceneObject) && !ReferenceEquals(FindBody(c), b)) { c.BodyStale = true; MarkStructureDirty(); }
-            ref var st = ref _states[b.CircleSlot];
+            if (!ReferenceEquals(c.SceneObject, b.SceneObject) && !ReferenceEquals(_lists.FindBody(c), b)) { c.BodyStale = true; _lists.MarkAllDirty(); }
+            ref var st = ref _colliders.States[b.CircleSlot];
             c.ComputeShape(ref st.Shape);
             ReadSettings(c, ref st);
             st.SettingsVersion = c.SettingsVersion;
@@ -398,33 +338,24 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     public void Step(double dt)
     {
         _step++;
+        // The lists, kinematic motion, moved shapes and every circle's layer (shared out for a crowd).
         Sync(dt);
+        // Only when the matrix lets circles meet circles: a grid of where each can get to in this step.
         PrepareDynamicPairs(dt);
+        // Every dynamic body's move, with its bounces and the triggers it crosses (shared out for a crowd).
         StepBodies(dt);
-        FindStaticTriggerOverlaps();
-        RefreshLingeringContacts();
+        _staticTriggers.FindOverlaps(_colliders, _grid, Layers, Tracker, _step);
+        Tracker.RefreshLingering(_colliders.States, Layers, _step);
+        // The listeners are called only now, on this thread, in the order the pairs first touched.
         Tracker.Deliver(_step);
-        ReleaseRetiredSlots();
-    }
-
-    private void ReleaseRetiredSlots()
-    {
-        for (int i = _retiring.Count - 1; i >= 0; i--)
-        {
-            int slot = _retiring[i];
-            if (_states[slot].RemovedStep >= _step) continue;
-            _slots[slot] = null;
-            _states[slot] = default;
-            _freeSlots.Push(slot);
-            _retiring.RemoveAt(i);
-        }
+        _colliders.ReleaseRetired(_step);
     }
 
     private void LogPathology(Body2D b)
     {
         PathologicalSteps++;
         if (PathologicalSteps <= MaxLoggedPathologies)
-            Engine.Log.Warning($"Physics: '{b.SceneObject.Name}' met more than {MaxIterations} contacts in one step; the rest of its move was dropped"
+            Engine.Log.Info($"Physics: '{b.SceneObject.Name}' met more than {MaxIterations} contacts in one step; the rest of its move slid along them"
                 + (PathologicalSteps == MaxLoggedPathologies ? " (further cases are only counted)." : "."));
     }
 }

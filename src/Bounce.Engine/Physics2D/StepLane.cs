@@ -10,6 +10,38 @@ internal sealed class StepLane
     public int[] Candidates = new int[64];
     public int[] TriggerCandidates = new int[32];
 
+    // The normals of the surfaces one body met in this step, in the order it met them.
+    private double[] _metNormals = new double[2 * 64];
+    public int Met;
+
+    public void AddMet(double nx, double ny)
+    {
+        if (2 * Met == _metNormals.Length) Array.Resize(ref _metNormals, _metNormals.Length * 2);
+        _metNormals[2 * Met] = nx;
+        _metNormals[2 * Met + 1] = ny;
+        Met++;
+    }
+
+    /// <summary>
+    /// Turns a velocity into the slide along every surface met that it would move into: a circle rattling between two
+    /// faces nearer than a bounce a step apart moves along them, one driven into a corner stays put. The body keeps its
+    /// own velocity: only the path of the rest of the step changes.
+    /// </summary>
+    public void SlideAlong(ref double ux, ref double uy)
+    {
+        // Taking one face's normal part out can drive the slide into a face already passed: a second round settles it,
+        // and what still moves into a face then is pinned in a corner.
+        for (int round = 0; round < 2; round++)
+            for (int i = 0; i < Met; i++)
+            {
+                double nx = _metNormals[2 * i], ny = _metNormals[2 * i + 1];
+                double into = ux * nx + uy * ny;
+                if (into < 0) { ux -= into * nx; uy -= into * ny; }
+            }
+        for (int i = 0; i < Met; i++)
+            if (ux * _metNormals[2 * i] + uy * _metNormals[2 * i + 1] < -1e-12) { ux = 0; uy = 0; return; }
+    }
+
     /// <summary>Set while threads step side by side: touches and pathologies are kept, placements wait for the world.</summary>
     public bool Deferred;
 
@@ -98,10 +130,10 @@ internal struct PendingTouch
     public float Px, Py, Nx, Ny, Rvx, Rvy;
 }
 
-/// <summary>Which thread stepped one run of bodies, and where its touches, pathologies and unplaced bodies sit in that thread's lane.</summary>
+/// <summary>Where the touches, slid moves and unplaced bodies of one run of bodies sit in the lane of the thread that stepped it.</summary>
 internal struct LaneShare
 {
-    public int Thread, TouchStart, TouchEnd, PathologicalStart, PathologicalEnd, UnplacedStart, UnplacedEnd;
+    public int TouchStart, TouchEnd, PathologicalStart, PathologicalEnd, UnplacedStart, UnplacedEnd;
     /// <summary>In a shared sync: the share's moved bodies, the layers of its circles and whether two of them meet.</summary>
     public int MovedStart, MovedEnd;
     public uint Layers;

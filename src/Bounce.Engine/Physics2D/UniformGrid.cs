@@ -22,7 +22,7 @@ internal sealed class UniformGrid
     private double _minX, _minY, _inv = 1, _cell = 1;
     private double _maxX, _maxY;
 
-    // Per item: the cell range it was put in, and the last query that returned it.
+    // Per item: the cell range it was put in.
     private int[] _x0 = new int[64], _y0 = new int[64], _x1 = new int[64], _y1 = new int[64];
     private bool[] _present = new bool[64];
     // Per row: bit x is set while cell x of the row holds an item.

@@ -153,6 +153,89 @@ public class BounceTests
         Assert.Throws<ArgumentOutOfRangeException>(() => s.World.MaxIterations = 0);
     }
 
+    [Theory]
+    [InlineData(1.0)]
+    [InlineData(-3.0)]
+    public void A_ball_rattling_in_a_gap_barely_wider_than_itself_still_travels_along_it_at_its_own_pace(double along)
+    {
+        using var s = new PhysicsScene();
+        // 0.002 of play at 20 across: over a hundred bounces a step, far more than are resolved exactly.
+        float half = 0.08f + 0.001f;
+        s.Box("left", new Vector2(-half - 0.1f, 0), new Vector2(0.2f, 40f));
+        s.Box("right", new Vector2(half + 0.1f, 0), new Vector2(0.2f, 40f));
+        var ball = s.Ball("ball", Vector2.Zero, new Vector2(20f, (float)along));
+        s.Frames(60);
+        Assert.True(s.World.PathologicalSteps > 0);
+        Assert.Equal(along * 60 * PhysicsScene.Dt, ball.Position.Y, 3);
+        Assert.InRange(ball.Position.X, -0.0011f, 0.0011f);
+        Assert.Equal(Math.Sqrt(400 + along * along), Speed(ball.Velocity), 4);
+    }
+
+    [Fact]
+    public void A_ball_sliding_down_a_narrow_slot_meets_the_floor_at_its_end_and_comes_back_up()
+    {
+        using var s = new PhysicsScene();
+        float half = 0.08f + 0.0005f;
+        s.Box("left", new Vector2(-half - 0.1f, 0), new Vector2(0.2f, 4f));
+        s.Box("right", new Vector2(half + 0.1f, 0), new Vector2(0.2f, 4f));
+        s.Box("floor", new Vector2(0, -1.1f), new Vector2(2f, 0.2f));
+        var ball = s.Ball("ball", Vector2.Zero, new Vector2(30f, -6f));
+        float lowest = 0;
+        for (int f = 0; f < 40; f++)
+        {
+            s.Frames(1);
+            lowest = Math.Min(lowest, ball.Position.Y);
+            Assert.True(ball.Position.Y >= -1f + 0.08f - 1e-4f, $"through the floor at {ball.Position}");
+            Assert.InRange(ball.Position.X, -0.0006f, 0.0006f);
+        }
+        Assert.Equal(-1f + 0.08f, lowest, 2);
+        Assert.Equal(6f, ball.Velocity.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Balls_that_slide_past_their_exact_bounces_never_leave_the_field_nor_enter_a_block(int exactBounces)
+    {
+        using var s = new PhysicsScene();
+        s.World.SetCollision(1, 1, false);
+        s.World.MaxIterations = exactBounces;
+        s.Walls(7.2f, 9f);
+        // Blocks against the walls and against each other: corners and slots where the rest of a move must stop.
+        var blocks = new List<(Vector2 C, Vector2 Half)>();
+        void Block(Vector2 c, Vector2 size) { s.Box($"block{blocks.Count}", c, size); blocks.Add((c, size / 2)); }
+        Block(new Vector2(-3.2f, 2f), new Vector2(0.8f, 0.8f));
+        Block(new Vector2(3.2f, 2f), new Vector2(0.8f, 0.8f));
+        Block(new Vector2(-0.45f, 0f), new Vector2(0.8f, 0.8f));
+        Block(new Vector2(0.45f, 0.3f), new Vector2(0.8f, 0.8f));
+        Block(new Vector2(0f, 4.1f), new Vector2(1.2f, 0.8f));
+        var rng = new Random(11);
+        var balls = new List<Body2D>();
+        for (int i = 0; i < 120; i++)
+        {
+            double a = rng.NextDouble() * System.Math.PI * 2;
+            balls.Add(s.Ball($"b{i}", new Vector2((float)(rng.NextDouble() * 6 - 3), (float)(rng.NextDouble() * 3 - 4)),
+                new Vector2((float)(60 * System.Math.Cos(a)), (float)(60 * System.Math.Sin(a))), layer: 1));
+        }
+        for (int f = 0; f < 240; f++)
+        {
+            s.Frames(1);
+            foreach (var b in balls)
+            {
+                var p = b.Position;
+                Assert.True(System.Math.Abs(p.X) <= 3.6f - 0.079f && System.Math.Abs(p.Y) <= 4.5f - 0.079f, $"{b.Name} left the field at {p}");
+                foreach (var (c, half) in blocks)
+                {
+                    // How far the ball's centre is from the block: less than its radius (less a hair) is inside it.
+                    double dx = System.Math.Max(System.Math.Abs(p.X - c.X) - half.X, 0), dy = System.Math.Max(System.Math.Abs(p.Y - c.Y) - half.Y, 0);
+                    Assert.True(dx * dx + dy * dy >= 0.078 * 0.078, $"{b.Name} is inside a block at {p}");
+                }
+            }
+        }
+        Assert.True(s.World.PathologicalSteps > 0);
+        foreach (var b in balls) Assert.Equal(60.0, Speed(b.Velocity), 3);
+    }
+
     [Fact]
     public void A_shallow_normal_speed_still_reflects()
     {

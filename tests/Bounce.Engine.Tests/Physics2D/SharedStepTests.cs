@@ -109,6 +109,9 @@ public class SharedStepTests
             Assert.Equal(alone.Journal, shared.Journal);
         }
         Assert.Contains(shared.Journal, e => e.Contains('>'));
+        // Another test's engine may hold the helpers for a pass now and then, never for all of them.
+        Assert.True(shared.Scene.World.SharedPasses > 0);
+        Assert.Equal(0, alone.Scene.World.SharedPasses);
         Assert.Equal(alone.Scene.World.PathologicalSteps, shared.Scene.World.PathologicalSteps);
         Assert.Equal(PhysicsWarnings(alone), PhysicsWarnings(shared));
         if (maxIterations == 1) Assert.True(shared.Scene.World.PathologicalSteps > 0);

@@ -9,20 +9,37 @@ public class WantedCallbacksTests
 {
     private sealed class Choosy : Component, IContactListener2D, ITriggerListener2D
     {
-        public PairCallbacks Contacts = PairCallbacks.Begin, Triggers = PairCallbacks.Begin;
+        public readonly PairHandlers<Contact2D> Contacts = new();
+        public readonly PairHandlers<Collider2D> Triggers = new();
         public readonly List<string> Heard = new();
-        public void OnContactBegin(Contact2D c) => Heard.Add("begin");
-        public void OnContactStay(Contact2D c) => Heard.Add("stay");
-        public void OnContactEnd(Contact2D c) => Heard.Add("end");
-        public void OnTriggerBegin(Collider2D other) => Heard.Add("tbegin");
-        public void OnTriggerStay(Collider2D other) => Heard.Add("tstay");
-        public void OnTriggerEnd(Collider2D other) => Heard.Add("tend");
-        public PairCallbacks WantedContacts => Contacts;
-        public PairCallbacks WantedTriggers => Triggers;
+
+        public Choosy()
+        {
+            Contacts.Add(PairCallbacks.Begin, _ => Heard.Add("begin"));
+            Triggers.Add(PairCallbacks.Begin, _ => Heard.Add("tbegin"));
+        }
+
+        /// <summary>From now on every callback is heard, as the handlers added say.</summary>
+        public void HearAll()
+        {
+            Contacts.Add(PairCallbacks.Stay, _ => Heard.Add("stay"));
+            Contacts.Add(PairCallbacks.End, _ => Heard.Add("end"));
+            Triggers.Add(PairCallbacks.Stay, _ => Heard.Add("tstay"));
+            Triggers.Add(PairCallbacks.End, _ => Heard.Add("tend"));
+        }
+
+        public void OnContactBegin(Contact2D c) => Contacts.Raise(PairCallbacks.Begin, c);
+        public void OnContactStay(Contact2D c) => Contacts.Raise(PairCallbacks.Stay, c);
+        public void OnContactEnd(Contact2D c) => Contacts.Raise(PairCallbacks.End, c);
+        public void OnTriggerBegin(Collider2D other) => Triggers.Raise(PairCallbacks.Begin, other);
+        public void OnTriggerStay(Collider2D other) => Triggers.Raise(PairCallbacks.Stay, other);
+        public void OnTriggerEnd(Collider2D other) => Triggers.Raise(PairCallbacks.End, other);
+        public PairCallbacks WantedContacts => Contacts.Wanted;
+        public PairCallbacks WantedTriggers => Triggers.Wanted;
     }
 
     [Fact]
-    public void A_listener_hears_only_what_it_takes_and_everything_it_asks_for_after_saying_so()
+    public void A_listener_hears_only_what_it_takes_and_everything_it_asks_for_once_it_has_handlers_for_it()
     {
         // A ball bouncing between two walls through a trigger: both walls and the trigger listen, taking beginnings only.
         using var s = new PhysicsScene();
@@ -36,9 +53,8 @@ public class WantedCallbacksTests
         Assert.True(gate.Heard.Count >= 2);
         Assert.All(gate.Heard, e => Assert.Equal("tbegin", e));
 
-        // Now they take every callback, and say so: the next bounces and crossings are heard whole.
-        foreach (var l in new[] { left, right, gate }) { l.Contacts = PairCallbacks.All; l.Triggers = PairCallbacks.All; l.Heard.Clear(); }
-        s.World.ListenerWishesChanged();
+        // Now they take every callback, through their handlers alone: the next bounces and crossings are heard whole.
+        foreach (var l in new[] { left, right, gate }) { l.HearAll(); l.Heard.Clear(); }
         s.Frames(60);
         Assert.Contains("end", left.Heard);
         Assert.Contains("end", right.Heard);
@@ -53,7 +69,8 @@ public class WantedCallbacksTests
         var floor = s.Box("floor", new Vector2(0, -0.1f), new Vector2(10f, 0.2f)).SceneObject;
         var starts = floor.AddComponent<Choosy>();
         var ends = floor.AddComponent<Choosy>();
-        ends.Contacts = PairCallbacks.End;
+        ends.Contacts.Clear();
+        ends.Contacts.Add(PairCallbacks.End, _ => ends.Heard.Add("end"));
         s.Ball("ball", new Vector2(0, 0.5f), new Vector2(0f, -6f));
         s.Frames(30);
         Assert.Equal(new[] { "begin" }, starts.Heard);

@@ -72,4 +72,22 @@ public class DivertorTests
         f.Host.RunFrames(60);
         Assert.True(exits >= 1);
     }
+
+    [Fact]
+    public void A_copy_of_a_divertor_starts_with_no_subscriptions_and_leaves_the_original_its_own()
+    {
+        using var f = new Field();
+        var original = f.Wall.AddComponent<VCollision2DDivertor>();
+        int originalEnters = 0, copyEnters = 0;
+        original.onCollisionEnter2D += _ => originalEnters++;
+
+        var copy = SceneObject.Instantiate(f.Wall).GetComponent<VCollision2DDivertor>()!;
+        Assert.Equal(PairCallbacks.None, ((IContactListener2D)copy).WantedContacts);
+        copy.onCollisionEnter2D += _ => copyEnters++;
+        ((IContactListener2D)copy).OnContactBegin(new Contact2D());
+        Assert.Equal(1, copyEnters);
+        Assert.Equal(0, originalEnters);
+
+        Assert.Equal(PairCallbacks.Begin, ((IContactListener2D)original).WantedContacts);
+    }
 }

@@ -6,26 +6,24 @@ namespace Zentrik;
 /// <summary>Raises the 2D contacts of its object as events for the wrapper that subscribed.</summary>
 public sealed class VCollision2DDivertor : Component, IContactListener2D
 {
-    private Action<Contact2D>? _onCollisionEnter2D;
-    private Action<Contact2D>? _onCollisionStay2D;
-    private Action<Contact2D>? _onCollisionExit2D;
+    private PairHandlers<Contact2D> _handlers = new();
 
     public event Action<Contact2D>? onCollisionEnter2D
     {
-        add { _onCollisionEnter2D += value; WishesChanged(); }
-        remove { _onCollisionEnter2D -= value; WishesChanged(); }
+        add => _handlers.Add(PairCallbacks.Begin, value);
+        remove => _handlers.Remove(PairCallbacks.Begin, value);
     }
 
     public event Action<Contact2D>? onCollisionStay2D
     {
-        add { _onCollisionStay2D += value; WishesChanged(); }
-        remove { _onCollisionStay2D -= value; WishesChanged(); }
+        add => _handlers.Add(PairCallbacks.Stay, value);
+        remove => _handlers.Remove(PairCallbacks.Stay, value);
     }
 
     public event Action<Contact2D>? onCollisionExit2D
     {
-        add { _onCollisionExit2D += value; WishesChanged(); }
-        remove { _onCollisionExit2D -= value; WishesChanged(); }
+        add => _handlers.Add(PairCallbacks.End, value);
+        remove => _handlers.Remove(PairCallbacks.End, value);
     }
 
     public Body2D? rigidbody { get; private set; }
@@ -37,22 +35,15 @@ public sealed class VCollision2DDivertor : Component, IContactListener2D
         collider = SceneObject.GetComponent<Collider2D>();
     }
 
-    void IContactListener2D.OnContactBegin(Contact2D contact) => _onCollisionEnter2D?.Invoke(contact);
-    void IContactListener2D.OnContactStay(Contact2D contact) => _onCollisionStay2D?.Invoke(contact);
-    void IContactListener2D.OnContactEnd(Contact2D contact) => _onCollisionExit2D?.Invoke(contact);
+    void IContactListener2D.OnContactBegin(Contact2D contact) => _handlers.Raise(PairCallbacks.Begin, contact);
+    void IContactListener2D.OnContactStay(Contact2D contact) => _handlers.Raise(PairCallbacks.Stay, contact);
+    void IContactListener2D.OnContactEnd(Contact2D contact) => _handlers.Raise(PairCallbacks.End, contact);
 
     // Only the callbacks someone subscribed to are asked for: the world then skips the rest of a volley's pairs.
-    PairCallbacks IContactListener2D.WantedContacts =>
-        (_onCollisionEnter2D is null ? PairCallbacks.None : PairCallbacks.Begin)
-        | (_onCollisionStay2D is null ? PairCallbacks.None : PairCallbacks.Stay)
-        | (_onCollisionExit2D is null ? PairCallbacks.None : PairCallbacks.End);
+    PairCallbacks IContactListener2D.WantedContacts => _handlers.Wanted;
 
-    private void WishesChanged() => Engine.FindSystem<PhysicsWorld2D>()?.ListenerWishesChanged();
+    // Subscriptions belong to the object they were made on: a copy starts with none, as copied events do.
+    protected override void OnCloned(Component source) => _handlers = new();
 
-    protected override void OnDestroy()
-    {
-        _onCollisionEnter2D = null;
-        _onCollisionStay2D = null;
-        _onCollisionExit2D = null;
-    }
+    protected override void OnDestroy() => _handlers.Clear();
 }

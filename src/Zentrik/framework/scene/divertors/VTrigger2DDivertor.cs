@@ -6,26 +6,24 @@ namespace Zentrik;
 /// <summary>Raises the 2D trigger overlaps of its object as events, with the other collider.</summary>
 public sealed class VTrigger2DDivertor : Component, ITriggerListener2D
 {
-    private Action<Collider2D>? _onTriggerEnter2D;
-    private Action<Collider2D>? _onTriggerStay2D;
-    private Action<Collider2D>? _onTriggerExit2D;
+    private PairHandlers<Collider2D> _handlers = new();
 
     public event Action<Collider2D>? onTriggerEnter2D
     {
-        add { _onTriggerEnter2D += value; WishesChanged(); }
-        remove { _onTriggerEnter2D -= value; WishesChanged(); }
+        add => _handlers.Add(PairCallbacks.Begin, value);
+        remove => _handlers.Remove(PairCallbacks.Begin, value);
     }
 
     public event Action<Collider2D>? onTriggerStay2D
     {
-        add { _onTriggerStay2D += value; WishesChanged(); }
-        remove { _onTriggerStay2D -= value; WishesChanged(); }
+        add => _handlers.Add(PairCallbacks.Stay, value);
+        remove => _handlers.Remove(PairCallbacks.Stay, value);
     }
 
     public event Action<Collider2D>? onTriggerExit2D
     {
-        add { _onTriggerExit2D += value; WishesChanged(); }
-        remove { _onTriggerExit2D -= value; WishesChanged(); }
+        add => _handlers.Add(PairCallbacks.End, value);
+        remove => _handlers.Remove(PairCallbacks.End, value);
     }
 
     public Body2D? rigidbody { get; private set; }
@@ -37,22 +35,15 @@ public sealed class VTrigger2DDivertor : Component, ITriggerListener2D
         collider = SceneObject.GetComponent<Collider2D>();
     }
 
-    void ITriggerListener2D.OnTriggerBegin(Collider2D other) => _onTriggerEnter2D?.Invoke(other);
-    void ITriggerListener2D.OnTriggerStay(Collider2D other) => _onTriggerStay2D?.Invoke(other);
-    void ITriggerListener2D.OnTriggerEnd(Collider2D other) => _onTriggerExit2D?.Invoke(other);
+    void ITriggerListener2D.OnTriggerBegin(Collider2D other) => _handlers.Raise(PairCallbacks.Begin, other);
+    void ITriggerListener2D.OnTriggerStay(Collider2D other) => _handlers.Raise(PairCallbacks.Stay, other);
+    void ITriggerListener2D.OnTriggerEnd(Collider2D other) => _handlers.Raise(PairCallbacks.End, other);
 
     // Only the callbacks someone subscribed to are asked for: the world then skips the rest of a volley's pairs.
-    PairCallbacks ITriggerListener2D.WantedTriggers =>
-        (_onTriggerEnter2D is null ? PairCallbacks.None : PairCallbacks.Begin)
-        | (_onTriggerStay2D is null ? PairCallbacks.None : PairCallbacks.Stay)
-        | (_onTriggerExit2D is null ? PairCallbacks.None : PairCallbacks.End);
+    PairCallbacks ITriggerListener2D.WantedTriggers => _handlers.Wanted;
 
-    private void WishesChanged() => Engine.FindSystem<PhysicsWorld2D>()?.ListenerWishesChanged();
+    // Subscriptions belong to the object they were made on: a copy starts with none, as copied events do.
+    protected override void OnCloned(Component source) => _handlers = new();
 
-    protected override void OnDestroy()
-    {
-        _onTriggerEnter2D = null;
-        _onTriggerStay2D = null;
-        _onTriggerExit2D = null;
-    }
+    protected override void OnDestroy() => _handlers.Clear();
 }

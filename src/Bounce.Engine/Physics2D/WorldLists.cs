@@ -3,11 +3,77 @@ namespace Bounce.Engine.Physics2D;
 /// <summary>
 /// Which collider belongs to which body, and the lists the step walks: dynamic and kinematic bodies in index order,
 /// static colliders in slot order. A rebuild works them all out again; between rebuilds the usual changes of a volley
-/// (balls landing, a ball added) are applied in place, leaving the lists exactly as a rebuild would.
+/// (balls landing, a ball added) are applied in place, leaving the lists exactly as a rebuild would (tests compare the
+/// two).
 /// </summary>
-public sealed partial class PhysicsWorld2D
+internal sealed class WorldLists
 {
-    internal void MarkStructureDirty() { _structureDirty = true; _fullRebuild = true; }
+    private readonly PhysicsWorld2D _world;
+    private readonly ColliderTable _colliders;
+    private readonly BodyTable _bodies;
+    private readonly UniformGrid _grid;
+
+    public WorldLists(PhysicsWorld2D world, ColliderTable colliders, BodyTable bodies, UniformGrid staticGrid)
+    {
+        _world = world;
+        _colliders = colliders;
+        _bodies = bodies;
+        _grid = staticGrid;
+    }
+
+    /// <summary>The slots of static and kinematic colliders, the dynamic bodies and the kinematic ones.</summary>
+    public readonly List<int> Static = new();
+    public readonly List<Body2D> Dynamic = new();
+    public readonly List<Body2D> Kinematic = new();
+
+    /// <summary>Set when something came, went or changed body since the lists were last worked out.</summary>
+    public bool Dirty;
+
+    /// <summary>Colliders taking part as of the last rebuild.</summary>
+    public int ColliderCount;
+
+    /// <summary>Changes of the lists, in place or whole: each may give colliders other bodies, and so other listeners.</summary>
+    public int Rebuilds;
+
+    /// <summary>Something changed that only a full rebuild works out.</summary>
+    public void MarkAllDirty() { Dirty = true; _fullRebuild = true; }
+
+    public void ColliderArrived(Collider2D c)
+    {
+        Dirty = true;
+        NoteArrival(c);
+    }
+
+    public void ColliderLeft(Collider2D c)
+    {
+        Dirty = true;
+        // A newcomer that leaves again was never placed: there is nothing to drop.
+        if (!_fullRebuild && !c.Arrived)
+        {
+            _leftColliders.Add(c);
+            if (c.Body is { } body) body.LeftColliders++;
+        }
+    }
+
+    public void BodyArrived(Body2D b)
+    {
+        _bodiesAdded = true;
+        Dirty = true;
+        NoteArrival(b);
+    }
+
+    public void BodyLeft(Body2D b)
+    {
+        Dirty = true;
+        if (!_fullRebuild && !b.Arrived) _leftBodies.Add(b);
+    }
+
+    /// <summary>Room for every collider and body to leave at once, made as the tables grow.</summary>
+    public void MakeRoom(int colliders, int bodies)
+    {
+        _leftColliders.EnsureCapacity(colliders);
+        _leftBodies.EnsureCapacity(bodies);
+    }
 
     // Since the last rebuild only whole bodies and body-less colliders left, and only new bodies with their own new
     // colliders (or new colliders of a static or kinematic body) arrived: the rebuild then drops the leavers from its
@@ -30,10 +96,10 @@ public sealed partial class PhysicsWorld2D
     private bool _bodiesAdded = true;
 
     /// <summary>Rebuilds that worked everything out again.</summary>
-    internal int FullRebuilds { get; private set; }
+    public int FullRebuilds { get; private set; }
 
     /// <summary>Newcomers are put in place without a full rebuild (tests turn it off to compare the two).</summary>
-    internal bool PlaceArrivals { get; set; } = true;
+    public bool PlaceArrivals { get; set; } = true;
 
     private void NoteArrival(Collider2D c)
     {
@@ -52,48 +118,48 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>A newcomer not yet placed goes into the list of its type when it is; any other body changes lists.</summary>
-    internal void NoteBodyTypeChanged(Body2D b)
+    public void BodyTypeChanged(Body2D b)
     {
-        if (b.Arrived && !_fullRebuild) { _structureDirty = true; return; }
-        MarkStructureDirty();
+        if (b.Arrived && !_fullRebuild) { Dirty = true; return; }
+        MarkAllDirty();
     }
 
-    private void RebuildStructure()
+    public void Rebuild()
     {
-        _structureDirty = false;
+        Dirty = false;
         // Leavers first: a newcomer may have taken the slot or index of one.
         if (!_fullRebuild && DropLeavers() && PlaceArrived()) return;
         _fullRebuild = false;
         ForgetLeavers();
         ForgetArrivals();
-        _rebuilds++;
+        Rebuilds++;
         FullRebuilds++;
-        _staticSlots.Clear();
-        _dynamic.Clear();
-        _kinematic.Clear();
-        for (int i = 0; i < _bodyCount; i++)
+        Static.Clear();
+        Dynamic.Clear();
+        Kinematic.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
         {
-            var b = _bodies[i];
+            var b = _bodies.Bodies[i];
             if (b is null) continue;
             b.PreviousCircleSlot = b.CircleSlot;
             b.CircleSlot = -1;
             b.AttachedColliders = 0;
-            if (b.BodyType == BodyType2D.Dynamic) _dynamic.Add(b);
-            else if (b.BodyType == BodyType2D.Kinematic) _kinematic.Add(b);
+            if (b.BodyType == BodyType2D.Dynamic) Dynamic.Add(b);
+            else if (b.BodyType == BodyType2D.Kinematic) Kinematic.Add(b);
         }
         int live = 0;
-        for (int slot = 0; slot < _slotCount; slot++)
+        for (int slot = 0; slot < _colliders.Count; slot++)
         {
-            var c = _slots[slot];
-            ref var st = ref _states[slot];
+            var c = _colliders.Slots[slot];
+            ref var st = ref _colliders.States[slot];
             if (c is null || !st.Live) continue;
             live++;
             // Balls landing take their bodies out every frame; a collider keeps its body unless that body left,
             // a body arrived somewhere, or the collider was moved (found stale below).
             var kept = c.Body;
-            var body = !_bodiesAdded && !c.BodyStale && kept is not null && kept.Index >= 0 && ReferenceEquals(kept.World, this) && !kept.IsDestroyed
+            var body = !_bodiesAdded && !c.BodyStale && kept is not null && kept.Index >= 0 && ReferenceEquals(kept.World, _world) && !kept.IsDestroyed
                 ? kept : FindBody(c);
-            if (Attach(c, slot, ref st, body)) _staticSlots.Add(slot);
+            if (Attach(c, slot, ref st, body)) Static.Add(slot);
         }
         ColliderCount = live;
         _bodiesAdded = false;
@@ -119,7 +185,7 @@ public sealed partial class PhysicsWorld2D
             {
                 if (!st.Refused)
                 {
-                    Engine.Log.Error(c is CircleCollider
+                    _world.Engine.Log.Error(c is CircleCollider
                         ? $"Physics: '{c.SceneObject.Name}' has a second collider on dynamic body '{body.SceneObject.Name}'; a dynamic body carries one circle, this collider is ignored."
                         : $"Physics: {c.GetType().Name} on '{c.SceneObject.Name}' belongs to dynamic body '{body.SceneObject.Name}'; dynamic bodies support circle colliders only, this collider is ignored.");
                 }
@@ -151,15 +217,15 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < _leftColliders.Count; i++)
             if (_leftColliders[i].Body is { Index: >= 0 } kept) kept.AttachedColliders--;
         ColliderCount -= _leftColliders.Count;
-        Keep(_dynamic);
-        Keep(_kinematic);
+        Keep(Dynamic);
+        Keep(Kinematic);
         int w = 0;
-        for (int i = 0; i < _staticSlots.Count; i++)
+        for (int i = 0; i < Static.Count; i++)
         {
-            int slot = _staticSlots[i];
-            if (_states[slot].Live) _staticSlots[w++] = slot;
+            int slot = Static[i];
+            if (_colliders.States[slot].Live) Static[w++] = slot;
         }
-        _staticSlots.RemoveRange(w, _staticSlots.Count - w);
+        Static.RemoveRange(w, Static.Count - w);
         ForgetLeavers();
         return true;
 
@@ -194,7 +260,7 @@ public sealed partial class PhysicsWorld2D
             if (FindBody(c) is { Arrived: false, BodyType: BodyType2D.Dynamic }) return false;
         }
 
-        _rebuilds++;
+        Rebuilds++;
         // In index order, merged into the lists in one pass each.
         SortArrivedBodies();
         for (int i = 0; i < _arrivedBodies.Count; i++)
@@ -204,8 +270,8 @@ public sealed partial class PhysicsWorld2D
             b.CircleSlot = -1;
             b.AttachedColliders = 0;
         }
-        MergeArrived(_dynamic, BodyType2D.Dynamic);
-        MergeArrived(_kinematic, BodyType2D.Kinematic);
+        MergeArrived(Dynamic, BodyType2D.Dynamic);
+        MergeArrived(Kinematic, BodyType2D.Kinematic);
         // In slot order, as a rebuild meets them: of two circles on one new body, the lower slot is the one it carries.
         SortArrivedColliders();
         for (int i = 0; i < _arrivedColliders.Count; i++)
@@ -213,9 +279,9 @@ public sealed partial class PhysicsWorld2D
             var c = _arrivedColliders[i];
             int slot = c.Slot;
             ColliderCount++;
-            if (Attach(c, slot, ref _states[slot], FindBody(c))) _arrivedStatics.Add(slot);
+            if (Attach(c, slot, ref _colliders.States[slot], FindBody(c))) _arrivedStatics.Add(slot);
         }
-        MergeSorted(_staticSlots, _arrivedStatics);
+        MergeSorted(Static, _arrivedStatics);
         _arrivedStatics.Clear();
         ForgetArrivals();
         _bodiesAdded = false;
@@ -223,15 +289,14 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>The lists the step walks, as text (for tests that compare two worlds).</summary>
-    internal string DescribeLists()
+    public string Describe()
     {
-        if (_structureDirty) Sync(0);
-        return $"colliders {ColliderCount}; dynamic {string.Join(",", _dynamic.Select(b => b.Index))}; kinematic {string.Join(",", _kinematic.Select(b => b.Index))}; static {string.Join(",", _staticSlots)}";
+        return $"colliders {ColliderCount}; dynamic {string.Join(",", Dynamic.Select(b => b.Index))}; kinematic {string.Join(",", Kinematic.Select(b => b.Index))}; static {string.Join(",", Static)}";
     }
 
-    private bool IsRegistered(Body2D b) => b.Index >= 0 && ReferenceEquals(_bodies[b.Index], b);
+    private bool IsRegistered(Body2D b) => _bodies.Holds(b);
 
-    private bool IsLive(Collider2D c) => c.Slot >= 0 && ReferenceEquals(_slots[c.Slot], c) && _states[c.Slot].Live;
+    private bool IsLive(Collider2D c) => _colliders.Holds(c);
 
     /// <summary>Whether a collider that is not new sits on this object or below it (a new body there would take it).</summary>
     private bool HoldsPlacedCollider(Core.Transform t)
@@ -294,7 +359,7 @@ public sealed partial class PhysicsWorld2D
         }
         System.Array.Sort(_arrivalKeys, 0, n);
         _arrivedBodies.Clear();
-        for (int i = 0; i < n; i++) _arrivedBodies.Add(_bodies[_arrivalKeys[i]]!);
+        for (int i = 0; i < n; i++) _arrivedBodies.Add(_bodies.Bodies[_arrivalKeys[i]]!);
     }
 
     /// <summary>Keeps the live newcomer colliders, in slot order (one that left again is forgotten).</summary>
@@ -309,7 +374,7 @@ public sealed partial class PhysicsWorld2D
         }
         System.Array.Sort(_arrivalKeys, 0, n);
         _arrivedColliders.Clear();
-        for (int i = 0; i < n; i++) _arrivedColliders.Add(_slots[_arrivalKeys[i]]!);
+        for (int i = 0; i < n; i++) _arrivedColliders.Add(_colliders.Slots[_arrivalKeys[i]]!);
     }
 
     private void ForgetLeavers()
@@ -329,13 +394,13 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>The nearest registered body on the collider's object or an ancestor.</summary>
-    private Body2D? FindBody(Collider2D c)
+    public Body2D? FindBody(Collider2D c)
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
             var comps = t.SceneObject.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Body2D b && ReferenceEquals(b.World, this) && b.Index >= 0) return b;
+                if (comps[i] is Body2D b && ReferenceEquals(b.World, _world) && b.Index >= 0) return b;
         }
         return null;
     }
