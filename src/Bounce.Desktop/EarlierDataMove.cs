@@ -4,7 +4,11 @@ using Bounce.Engine.Storage;
 namespace Bounce.Desktop;
 
 /// <summary>What moving an earlier build's folders came to: notes for the log, and why the run cannot start, if it cannot.</summary>
-internal sealed record EarlierDataOutcome(string? Refusal, IReadOnlyList<string> Moved, IReadOnlyList<string> Kept);
+internal sealed record EarlierDataOutcome(string? Refusal, IReadOnlyList<string> Moved, IReadOnlyList<string> Kept)
+{
+    /// <summary>The refusal is an earlier build running with its folder.</summary>
+    public bool EarlierRunning { get; init; }
+}
 
 /// <summary>
 /// Moves the folders that builds up to 0.2.0 used on Windows and macOS (the XDG folders under the user's folder) into
@@ -32,12 +36,14 @@ internal static class EarlierDataMove
         DataFolderLock? held = null;
         if (Directory.Exists(earlier.Data))
         {
-            held = DataFolderLock.TryAcquire(earlier.Data, out var refusal);
+            held = DataFolderLock.TryAcquire(earlier.Data, out var refusal, out bool running);
+            if (held is null && !running)
+                return new EarlierDataOutcome($"The data of an earlier Bounce cannot be moved: {refusal}", moved, kept);
             if (held is null)
             {
                 return new EarlierDataOutcome(
                     $"An earlier Bounce is running with the data folder {earlier.Data}. Close it, then start this one again: " +
-                    $"its saved game and scores move to {now.Data}.", moved, kept);
+                    $"its saved game and scores move to {now.Data}.", moved, kept) { EarlierRunning = true };
             }
         }
         try

@@ -8,13 +8,16 @@ internal sealed class GameSetup
 {
     private static DataFolderLock? HeldLock;
 
+    /// <summary>Where a second start asks this run for its window, while this run holds the data folder.</summary>
+    public static FrontDoor? Door { get; private set; }
+
     public GameEngine? Engine { get; private init; }
 
     /// <summary>Why the run cannot start (bad folders, another instance holds them), or null.</summary>
     public string? Refusal { get; private init; }
 
-    /// <summary>True when the refusal is another running instance holding the data folder.</summary>
-    public bool HeldElsewhere { get; private init; }
+    /// <summary>The data folder another running game holds, when that is why this run is refused.</summary>
+    public string? HeldElsewhere { get; private init; }
 
     /// <summary>Exit code that goes with the refusal: 2 for a bad option value, 3 for unusable data folders.</summary>
     public int RefusalCode { get; private init; } = 3;
@@ -34,14 +37,15 @@ internal sealed class GameSetup
             return new GameSetup { Refusal = packageError, RefusalCode = 2 };
 
         if (!folders.TryCreate(out var folderError)) return new GameSetup { Refusal = folderError };
-        HeldLock = DataFolderLock.TryAcquire(folders.Data, out var refusal);
-        if (HeldLock is null) return new GameSetup { Refusal = refusal, HeldElsewhere = true };
+        HeldLock = DataFolderLock.TryAcquire(folders.Data, out var refusal, out bool heldElsewhere);
+        if (HeldLock is null) return new GameSetup { Refusal = refusal, HeldElsewhere = heldElsewhere ? folders.Data : null };
         var move = earlier is null ? null : EarlierDataMove.Run(earlier, folders);
         if (move?.Refusal is { } moveRefusal)
         {
             Release();
-            return new GameSetup { Refusal = moveRefusal };
+            return new GameSetup { Refusal = moveRefusal, HeldElsewhere = move.EarlierRunning ? earlier!.Data : null };
         }
+        Door = FrontDoor.Open(folders.Data);
 
         var platform = new PlatformInfo
         {
@@ -80,6 +84,8 @@ internal sealed class GameSetup
     /// <summary>Releases the data folder lock held by this run.</summary>
     public static void Release()
     {
+        Door?.Dispose();
+        Door = null;
         HeldLock?.Dispose();
         HeldLock = null;
     }

@@ -107,6 +107,7 @@ public sealed partial class WindowHost : IDisposable
         {
             options.BeforeFrame?.Invoke();
             if (_engine.QuitRequested) break;
+            ComeToFrontIfAsked();
             // The desktop's counterparts of a phone's focus and background events: window focus and minimising.
             bool nowFocused = RL.IsWindowFocused(), nowPaused = RL.IsWindowMinimized();
             if (nowFocused != focused) { focused = nowFocused; _engine.NotifyFocus(focused); }
