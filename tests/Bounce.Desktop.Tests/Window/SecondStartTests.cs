@@ -7,7 +7,15 @@ namespace Bounce.Desktop.Tests.Window;
 /// <summary>A player who starts the game again while it runs sees it: its window comes to the front, or a small window says it runs.</summary>
 public sealed class SecondStartTests : IDisposable
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("bounce-second-");
+    private readonly DirectoryInfo _dir;
+
+    public SecondStartTests()
+    {
+        foreach (var tool in new[] { "xvfb-run", "xdotool", "xwininfo", "python3" })
+            if (!(Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool))))
+                throw new InvalidOperationException($"{tool} is not installed: these tests start the game twice in windows on a virtual X screen (apt-get install xvfb xauth xdotool x11-utils python3).");
+        _dir = Directory.CreateTempSubdirectory("bounce-second-");
+    }
 
     public void Dispose() => _dir.Delete(true);
 
