@@ -11,9 +11,9 @@ public sealed class SecondStartTests : IDisposable
 
     public SecondStartTests()
     {
-        foreach (var tool in new[] { "xvfb-run", "xdotool", "xwininfo", "python3" })
+        foreach (var tool in new[] { "Xvfb", "xdotool", "xwininfo", "python3" })
             if (!(Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool))))
-                throw new InvalidOperationException($"{tool} is not installed: these tests start the game twice in windows on a virtual X screen (apt-get install xvfb xauth xdotool x11-utils python3).");
+                throw new InvalidOperationException($"{tool} is not installed: these tests start the game twice in windows on a virtual X screen (apt-get install xvfb xdotool x11-utils python3).");
         _dir = Directory.CreateTempSubdirectory("bounce-second-");
     }
 
@@ -21,8 +21,9 @@ public sealed class SecondStartTests : IDisposable
 
     private Dictionary<string, string> Play(string mode)
     {
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", RepositoryFolder.Path("tests", "Bounce.Desktop.Tests", "Window", "second-start.sh"),
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment.Remove("DISPLAY");
+        foreach (var a in new[] { RepositoryFolder.Path("tests", "Bounce.Desktop.Tests", "Window", "second-start.sh"),
                      DesktopBuild.Executable, Path.Combine(_dir.FullName, "game"), mode })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

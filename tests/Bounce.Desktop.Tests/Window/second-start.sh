@@ -9,6 +9,16 @@ set -uo pipefail
 dll=$1 dir=$2 mode=$3
 run=dotnet
 [[ $dll == *.exe ]] && run="${WINE:-wine}"
+# Without a display, a virtual screen of its own: Xvfb picks a free display number itself, so runs side by side never
+# share one (xvfb-run -a can hand two of them the same number).
+if [ -z "${DISPLAY:-}" ]; then
+  mkdir -p "$dir"
+  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3> "$dir.display" 2> "$dir.xvfb.log" &
+  xvfb=$!
+  trap 'kill $xvfb 2>/dev/null' EXIT
+  for _ in $(seq 100); do [ -s "$dir.display" ] && break; sleep 0.1; done
+  export DISPLAY=:$(tr -d '\n' < "$dir.display")
+fi
 find_window() { # name: the first window of that title, waiting up to 15 s
   local wid=""
   for _ in $(seq 150); do wid=$(xdotool search --name "$1" 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.1; done
