@@ -27,10 +27,13 @@ find_window() { # name: the first window of that title, waiting up to 15 s
 case $mode in
   window) $run "$dll" --data-dir "$dir" --frames 100000 > "$dir.first.log" 2>&1 & ;;
   headless) $run "$dll" --headless --data-dir "$dir" > "$dir.first.log" 2>&1 & ;;
-  held) mkdir -p "$dir/data"; python3 -c 'import fcntl, sys, time; f = open(sys.argv[1], "a"); fcntl.flock(f, fcntl.LOCK_EX); time.sleep(120)' "$dir/data/bounce.lock" & ;;
+  held) mkdir -p "$dir/data"
+        python3 -c 'import fcntl, sys, time; f = open(sys.argv[1], "a"); fcntl.flock(f, fcntl.LOCK_EX); open(sys.argv[2], "w").close(); time.sleep(120)' \
+          "$dir/data/bounce.lock" "$dir.held" & ;;
 esac
 first=$!
-for _ in $(seq 300); do [ -f "$dir/data/bounce.lock.pid" ] || [ "$mode" = held ] && break; sleep 0.1; done
+# Until the first holds the folder: the game writes its process id beside the lock, the stand-in says so once locked.
+for _ in $(seq 300); do [ -f "$dir/data/bounce.lock.pid" ] || [ -f "$dir.held" ] && break; sleep 0.1; done
 if [ "$mode" = window ]; then
   game=$(find_window '^Bounce$')
   echo "game=$game"
