@@ -52,6 +52,8 @@ internal static class GameBoot
     public static void AttachWindow(GameEngine engine, WindowHost window)
     {
         window.SetIcon(Path.Combine(AppContext.BaseDirectory, "Icon", "bounce-256.png"));
+        // A second start of the game asks for this window instead of opening another.
+        GameSetup.Door?.Attach(window.RequestFront);
         RaylibRendering.Install(engine);
         RaylibAudio.Install(engine);
     }

@@ -8,15 +8,26 @@ internal sealed class GameSetup
 {
     private static DataFolderLock? HeldLock;
 
+    /// <summary>Where a second start asks this run for its window, while this run holds the data folder.</summary>
+    public static FrontDoor? Door { get; private set; }
+
     public GameEngine? Engine { get; private init; }
 
     /// <summary>Why the run cannot start (bad folders, another instance holds them), or null.</summary>
     public string? Refusal { get; private init; }
 
+    /// <summary>The data folder another running game holds, when that is why this run is refused.</summary>
+    public string? HeldElsewhere { get; private init; }
+
     /// <summary>Exit code that goes with the refusal: 2 for a bad option value, 3 for unusable data folders.</summary>
     public int RefusalCode { get; private init; } = 3;
 
-    public static GameSetup Create(LaunchOptions options)
+    public static GameSetup Create(LaunchOptions options) =>
+        Create(options, DataFolders.Resolve(options.DataDir), options.DataDir is null ? DataFolders.Earlier() : null);
+
+    /// <param name="folders">Where this run keeps its data.</param>
+    /// <param name="earlier">Where an earlier build kept it, when that was elsewhere: moved into <paramref name="folders"/> first.</param>
+    internal static GameSetup Create(LaunchOptions options, DataFolders folders, DataFolders? earlier)
     {
         if (!DeviceLanguage.TryResolve(options.Language, Environment.GetEnvironmentVariable, out var language, out var langError))
             return new GameSetup { Refusal = langError, RefusalCode = 2 };
@@ -25,10 +36,16 @@ internal sealed class GameSetup
         if (PackageFolder.Problem(packagePath, given: options.PackageDir is not null) is { } packageError)
             return new GameSetup { Refusal = packageError, RefusalCode = 2 };
 
-        var folders = DataFolders.Resolve(options.DataDir);
         if (!folders.TryCreate(out var folderError)) return new GameSetup { Refusal = folderError };
-        HeldLock = DataFolderLock.TryAcquire(folders.Data, out var refusal);
-        if (HeldLock is null) return new GameSetup { Refusal = refusal };
+        HeldLock = DataFolderLock.TryAcquire(folders.Data, out var refusal, out bool heldElsewhere);
+        if (HeldLock is null) return new GameSetup { Refusal = refusal, HeldElsewhere = heldElsewhere ? folders.Data : null };
+        var move = earlier is null ? null : EarlierDataMove.Run(earlier, folders);
+        if (move?.Refusal is { } moveRefusal)
+        {
+            Release();
+            return new GameSetup { Refusal = moveRefusal, HeldElsewhere = move.EarlierRunning ? earlier!.Data : null };
+        }
+        Door = FrontDoor.Open(folders.Data);
 
         var platform = new PlatformInfo
         {
@@ -46,7 +63,10 @@ internal sealed class GameSetup
 
         // A player's console shows warnings and errors; information goes to the log file unless asked for.
         var log = new Log { ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning };
-        log.OpenFile(Path.Combine(folders.State, "logs"), header: BuildVersion.LogHeader());
+        log.OpenFile(folders.Logs, header: BuildVersion.LogHeader());
+        if (move is { Moved.Count: > 0 }) log.Info($"Moved {move.Moved.Count} files of an earlier build from {earlier!.Data} and its sibling folders into {folders.Data}, {folders.Cache} and {folders.Logs}.");
+        foreach (var stayed in move?.Kept ?? Array.Empty<string>())
+            log.Warning($"Left {stayed} where an earlier build kept it: its new place already holds a different file.");
         var prefs = new FilePreferencesStore(folders.Data, log);
         var engine = new GameEngine(platform, prefs, log);
         // A scripted run is a machine at play: it logs the links it would open instead of starting a browser.
@@ -65,6 +85,8 @@ internal sealed class GameSetup
     /// <summary>Releases the data folder lock held by this run.</summary>
     public static void Release()
     {
+        Door?.Dispose();
+        Door = null;
         HeldLock?.Dispose();
         HeldLock = null;
     }

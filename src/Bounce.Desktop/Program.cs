@@ -52,6 +52,7 @@ internal static class Program
             if (setup.Refusal is not null)
             {
                 Console.Error.WriteLine(LogText.ForOutput(setup.Refusal));
+                if (setup.HeldElsewhere is { } held && SecondStart.Tell(options, held) is { } shown) Console.Error.WriteLine(LogText.ForOutput(shown));
                 return setup.RefusalCode;
             }
             engine = setup.Engine!;

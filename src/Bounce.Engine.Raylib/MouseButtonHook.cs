@@ -13,7 +13,8 @@ namespace Bounce.Engine.Raylib;
 /// The drawing library exposes only the button's state once per frame. Its windowing layer is built into it: some
 /// builds export that layer's functions (macOS); the Linux build keeps them as local symbols, found through the
 /// library file's symbol table and checked against an exported function before anything is called. Where neither
-/// works (the Windows build), <see cref="TryInstall"/> says why and the window reads the per-frame state only.
+/// works (the Windows build), the window's message procedure is hooked instead (<see cref="WindowMessageHook"/>); where
+/// nothing works, <see cref="TryInstall"/> says why and the window reads the per-frame state only.
 /// The windowing layer calls back without any context of ours, so the one window's hook is kept in a static field;
 /// there is one window per process, as the library allows.
 /// </remarks>
@@ -21,7 +22,7 @@ internal static unsafe class MouseButtonHook
 {
     private const int LeftButton = 0, Press = 1;
 
-    private static readonly List<ButtonEvent> Heard = new();
+    private static readonly List<ButtonEvent> HeardEvents = new();
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> LibraryCallback;
     private static bool Installed;
 
@@ -31,6 +32,11 @@ internal static unsafe class MouseButtonHook
     {
         why = "";
         if (Installed) return true;
+        if (OperatingSystem.IsWindows())
+        {
+            Installed = WindowMessageHook.TryInstall((IntPtr)RL.GetWindowHandle(), out why);
+            return Installed;
+        }
         if (!WindowingFunctions.TryFind(out var getContext, out var setCallback, out why)) return false;
         var window = ((delegate* unmanaged[Cdecl]<IntPtr>)getContext)();
         if (window == IntPtr.Zero)
@@ -49,16 +55,23 @@ internal static unsafe class MouseButtonHook
     public static void Drain(List<ButtonEvent> into)
     {
         into.Clear();
-        into.AddRange(Heard);
-        Heard.Clear();
+        into.AddRange(HeardEvents);
+        HeardEvents.Clear();
     }
 
     /// <summary>Forgets the hook when the window closes (the callback dies with the window).</summary>
     public static void Closed()
     {
+        if (OperatingSystem.IsWindows()) WindowMessageHook.Remove();
         Installed = false;
         LibraryCallback = null;
-        Heard.Clear();
+        HeardEvents.Clear();
+    }
+
+    /// <summary>Notes one press or release (window pixels, y down), from whichever hook heard it.</summary>
+    internal static void Heard(bool down, Vector2 at)
+    {
+        if (HeardEvents.Count < 64) HeardEvents.Add(new ButtonEvent(down, at));
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -67,7 +80,7 @@ internal static unsafe class MouseButtonHook
         // Nothing may escape back into native code: a failure here would end the process.
         try
         {
-            if (button == LeftButton && Heard.Count < 64) Heard.Add(new ButtonEvent(action == Press, RL.GetMousePosition()));
+            if (button == LeftButton) Heard(action == Press, RL.GetMousePosition());
         }
         catch (Exception) { }
         if (LibraryCallback != null) LibraryCallback(window, button, action, mods);

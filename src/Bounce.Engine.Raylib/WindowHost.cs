@@ -68,6 +68,7 @@ public sealed partial class WindowHost : IDisposable
             error = "No display found (DISPLAY is not set). Run under a desktop session, under xvfb-run, or pass --headless.";
             return false;
         }
+        if (!DisplayProbe.CanOpen(out error)) return false;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibFiles.TakeOverWrites();
         RL.SetConfigFlags(VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
@@ -107,6 +108,7 @@ public sealed partial class WindowHost : IDisposable
         {
             options.BeforeFrame?.Invoke();
             if (_engine.QuitRequested) break;
+            ComeToFrontIfAsked();
             // The desktop's counterparts of a phone's focus and background events: window focus and minimising.
             bool nowFocused = RL.IsWindowFocused(), nowPaused = RL.IsWindowMinimized();
             if (nowFocused != focused) { focused = nowFocused; _engine.NotifyFocus(focused); }

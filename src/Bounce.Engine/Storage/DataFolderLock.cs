@@ -24,8 +24,13 @@ public sealed class DataFolderLock : IDisposable
     public string Folder { get; }
 
     /// <summary>Takes the folder's lock; null with a message for the player when another instance holds it or the folder is unusable.</summary>
-    public static DataFolderLock? TryAcquire(string folder, out string refusal)
+    public static DataFolderLock? TryAcquire(string folder, out string refusal) => TryAcquire(folder, out refusal, out _);
+
+    /// <summary>Takes the folder's lock; null with a message when it cannot, and <paramref name="heldElsewhere"/> true when
+    /// that is because another instance holds it.</summary>
+    public static DataFolderLock? TryAcquire(string folder, out string refusal, out bool heldElsewhere)
     {
+        heldElsewhere = false;
         folder = Path.GetFullPath(folder);
         string lockPath = Path.Combine(folder, LockFileName);
         string ownerPath = Path.Combine(folder, OwnerFileName);
@@ -40,6 +45,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
+            heldElsewhere = true;
             string owner = ReadOwner(ownerPath);
             refusal = $"Another Bounce{owner} is already running with the data folder {folder}. Close it first, or start this one with another --data-dir.";
             return null;

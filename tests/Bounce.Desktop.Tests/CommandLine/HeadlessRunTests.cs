@@ -56,6 +56,27 @@ public class HeadlessRunTests
         finally { psiDir.Delete(true); }
     }
 
+    // The windowing layer crashes on a display that does not answer; the player gets the same clear refusal as without one.
+    [Fact]
+    public async Task Window_run_on_a_display_nobody_serves_fails_clearly_instead_of_crashing()
+    {
+        var dir = Directory.CreateTempSubdirectory("bounce-cli-");
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { DesktopBuild.Executable, "--frames", "5", "--data-dir", dir.FullName }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = ":9999";
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(60_000));
+            Assert.Equal(4, p.ExitCode);
+            Assert.Contains("The display :9999 cannot be opened", await err);
+        }
+        finally { dir.Delete(true); }
+    }
+
     [Fact]
     public async Task Second_instance_on_the_same_data_folder_is_refused()
     {

@@ -1,5 +1,7 @@
 namespace Bounce.Desktop.Tests.Run;
 
+// It counts its thread's allocated bytes: run alone, where no other test fills the runtime's shared caches meanwhile.
+[Collection(AllocationCollection.Name)]
 public class FrameTimerTests
 {
     [Fact]

@@ -62,6 +62,18 @@ public class MouseClickTests
         Assert.Equal(new[] { (true, true, false), (false, true, false), (false, false, true) }, seen.Select(s => (s.Down, s.Held, s.Up)));
     }
 
+    // Windows packs a button message's place as two signed 16-bit numbers; a press held while the pointer leaves the
+    // window to the left or above (the window keeps the pointer then) reports negative ones.
+    [Theory]
+    [InlineData(0x0190_00C8L, 200f, 400f)]
+    [InlineData(0xFFFE_FFFFL, -1f, -2f)]
+    [InlineData(0x7FFF_8000L, -32768f, 32767f)]
+    [InlineData(0x1_0005_0003L, 3f, 5f)]
+    public void A_windows_button_message_gives_the_place_it_was_made(long lParam, float x, float y)
+    {
+        Assert.Equal(new Vector2(x, y), WindowMessageHook.PointOf((IntPtr)lParam));
+    }
+
     [Fact]
     public void The_windowing_functions_are_found_in_the_shipped_drawing_library_and_match_its_exports()
     {

@@ -15,6 +15,31 @@ public class DataFoldersTests
         Assert.Equal(new DataFolders(data, cache, state), folders);
     }
 
+    // Windows' application data folders come from the system; the home folder's are the fallback when it names none.
+    [Theory]
+    [InlineData(DataLayout.Windows, "/u/AppData/Roaming", "/u/AppData/Local", "/u/AppData/Roaming/Bounce", "/u/AppData/Local/Bounce/cache", "/u/AppData/Local/Bounce/logs")]
+    [InlineData(DataLayout.Windows, "/r", "/l", "/r/Bounce", "/l/Bounce/cache", "/l/Bounce/logs")]
+    [InlineData(DataLayout.Windows, "", "", "/u/AppData/Roaming/Bounce", "/u/AppData/Local/Bounce/cache", "/u/AppData/Local/Bounce/logs")]
+    [InlineData(DataLayout.MacOS, "", "", "/u/Library/Application Support/Bounce", "/u/Library/Caches/Bounce", "/u/Library/Logs/Bounce")]
+    [InlineData(DataLayout.Xdg, "/r", "/l", "/u/.local/share/bounce", "/u/.cache/bounce", "/u/.local/state/bounce/logs")]
+    public void Each_system_keeps_the_data_cache_and_logs_in_its_own_places(DataLayout layout, string roaming, string local, string data, string cache, string logs)
+    {
+        // XDG variables are the Unix desktops' own: they do not move Windows' or macOS's places.
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = "/x/data", ["XDG_CACHE_HOME"] = "/x/cache" };
+        var folders = DataFolders.Resolve(null, layout, name => layout == DataLayout.Xdg ? null : env.GetValueOrDefault(name), new UserFolders("/u", roaming, local));
+        Assert.Equal((data, cache, logs), (folders.Data, folders.Cache, folders.Logs));
+    }
+
+    [Fact]
+    public void Earlier_builds_kept_the_xdg_folders_under_the_home_folder_on_every_system()
+    {
+        var user = new UserFolders("/u", "/u/AppData/Roaming", "/u/AppData/Local");
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = "/x/data" };
+        foreach (var layout in new[] { DataLayout.Windows, DataLayout.MacOS })
+            Assert.Equal(new DataFolders("/x/data/bounce", "/u/.cache/bounce", "/u/.local/state/bounce"), DataFolders.Earlier(layout, env.GetValueOrDefault, user));
+        Assert.Null(DataFolders.Earlier(DataLayout.Xdg, env.GetValueOrDefault, user));
+    }
+
     [Fact]
     public void Data_dir_puts_all_three_under_it()
     {
