@@ -78,11 +78,16 @@ public class MOverPanel : MPanel
         if (MV.best_text is { } bt) bt.Value = VTools.GetLanguageText(100001);
     }
 
+    /// <summary>The line a replay from <paramref name="checkpoint"/> starts at: the field was cleared at that score,
+    /// and the start draws the line after it.</summary>
+    public static int CheckpointStartLine(int checkpoint) => checkpoint + 1;
+
     public void ShowCheckpoint(int checkpoint)
     {
         if (MV is null) return;
-        bool has = checkpoint > 0;
-        if (MV.checkpoint_text is { } c) c.Value = has ? VTools.GetLanguageText(100005, checkpoint) : "";
+        // Only a checkpoint the start uses (2 or more) is offered.
+        bool has = checkpoint >= 2;
+        if (MV.checkpoint_text is { } c) c.Value = has ? VTools.GetLanguageText(100005, CheckpointStartLine(checkpoint)) : "";
         if (MV.replay_text is { } r) r.Value = VTools.GetLanguageText(has ? 100004 : 100007);
     }
 
