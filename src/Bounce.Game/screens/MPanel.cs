@@ -65,6 +65,9 @@ public class MPanel : VPanel
         if (PlayControls.Confirm(input)) confirmButton?.Press();
     }
 
+    /// <summary>True for a screen that hears the back key while it is still loading or opening, not only once open.</summary>
+    public virtual bool takesBackBeforeOpened => false;
+
     /// <summary>Called when the back key is pressed while this panel is on top; screens override it.</summary>
     public virtual void OnPressBack()
     {
