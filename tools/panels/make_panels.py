@@ -185,7 +185,8 @@ def rate():
         [dim(), card("card", (600, 760), children=[
             node("star", rect((0, 270), (120, 120)), [image("icon_star", AMBER)]),
             label("title", "", 52, (0, 160), (540, 80)),
-            label("content", "", 34, (0, 60), (520, 110), [0.82, 0.84, 0.9, 1]),
+            # Three lines: a link that did not open shows here under its lead text.
+            label("content", "", 34, (0, 55), (520, 120), [0.82, 0.84, 0.9, 1]),
             wide_button("rate", "text", "", (0, -70), PINK),
             wide_button("email", "text", "", (0, -190), BLUE),
             wide_button("close", "text", "", (0, -310), SLATE, height=90)])])
