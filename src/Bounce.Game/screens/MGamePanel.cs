@@ -244,8 +244,10 @@ public class MGamePanel : MPanel
         if (MV.score_text is { } t) t.Value = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (_shownScore >= 0 && score != _shownScore) MV.score_animation?.Play(ScorePopState);
         _shownScore = score;
+        // A game past the best is the best from then on: the HUD's Best follows it.
         var best = DataRecord.GetBestScoreArray(ScreenScene.GameModelId);
-        if (MV.bestscore_text is { } b && best.Length > 0) b.Value = best[0].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int shownBest = Math.Max(best.Length > 0 ? best[0] : 0, score);
+        if (MV.bestscore_text is { } b) b.Value = shownBest.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>"X12", "X12+3", or nothing without balls.</summary>
