@@ -53,7 +53,9 @@ def wide_button(name, text_name, value, pos, color, width=460, height=104):
                 [label(text_name, value, 40, (0, 0), (width - 40, height))])
 
 def dim():
-    return node("dim", fill(), [image("white", DIM, raycast=True)])
+    # A plain colour, not the atlas's white sprite: stretched over the screen, that sprite's edge texels blend with
+    # their transparent neighbours, and the dim fades out along the screen's edges.
+    return node("dim", fill(), [image(None, DIM, raycast=True)])
 
 def card(name, size, pos=(0, 0), children=()):
     return node(name, rect(pos, size), [image("panel_bg", PANEL, sliced=True)], children)
