@@ -61,6 +61,18 @@ public class MGamePanel : MPanel
         }
         MV.pause_button?.OnClick.AddListener(OnPauseButton);
         MV.downball_button?.OnClick.AddListener(DownBall);
+        _glow = FieldWarningGlow.Of(MV.warning_animation?.SceneObject);
+    }
+
+    private FieldWarningGlow? _glow;
+
+    /// <summary>The warning glow as the play field draws it (under the balls).</summary>
+    internal FieldWarningGlow? warningGlow => _glow;
+
+    public override void DoUpdate()
+    {
+        base.DoUpdate();
+        if (isOpened || isOpening) _glow?.Follow((_gamingScene as GamingScene)?.gamingCamera?.camera);
     }
 
     public override void UpdateLanguage(SystemLanguage currentLanguage)
@@ -98,6 +110,7 @@ public class MGamePanel : MPanel
         ShowDeadWarning(false);
         QuexelSDKUtil.QuexelHideBanner();
         _bannerUp = false;
+        _glow?.Remove();
         base.Close(direct);
     }
 
@@ -106,6 +119,7 @@ public class MGamePanel : MPanel
         MV?.pause_button?.OnClick.RemoveListener(OnPauseButton);
         MV?.downball_button?.OnClick.RemoveListener(DownBall);
         Deal2RemoveGamingAction();
+        _glow?.Remove();
         base.DoDestroy();
     }
 
