@@ -6,31 +6,37 @@ using Bounce.PublisherSdk.Overlays;
 
 namespace Bounce.PublisherSdk;
 
-/// <summary>Draws the stand-in's shapes through the render system with a camera of its own, over every game camera.</summary>
+/// <summary>Draws the stand-in's shapes through the render system with a camera of its own.</summary>
 /// <remarks>
 /// The camera maps one world unit to one device pixel; the renderer draws only for that camera, so
-/// the game's cameras never pick the overlays up whatever their culling masks.
+/// the game's cameras never pick the overlays up whatever their culling masks. Two painters share the
+/// draw list: one for the banner and the native frame, under the game's interface (its dimmed screens
+/// dim them too), and one for the modal overlays and toasts, over every game camera.
 /// </remarks>
 internal sealed class OverlayPainter : Renderer
 {
     public const string ObjectName = "(publisher stand-in) overlays";
+    public const string UnderObjectName = "(publisher stand-in) banner";
     private const float CameraDepth = 1_000_000f;
 
     private PublisherStandIn _standIn = null!;
     private Camera _camera = null!;
     private Font? _font;
+    private bool _under;
 
-    public static OverlayPainter Create(GameEngine engine, PublisherStandIn standIn, Font? font)
+    /// <param name="underDepth">With a value, the painter of the shapes under the interface, at that camera depth.</param>
+    public static OverlayPainter Create(GameEngine engine, PublisherStandIn standIn, Font? font, float? underDepth = null)
     {
-        var holder = SceneManager.CreateIn(engine.Scenes.SurvivorScene, ObjectName);
+        var holder = SceneManager.CreateIn(engine.Scenes.SurvivorScene, underDepth is null ? ObjectName : UnderObjectName);
         var camera = holder.AddComponent<Camera>();
         camera.ClearMode = CameraClearMode.Nothing;
         camera.CullingMask = 0;
-        camera.Depth = CameraDepth;
+        camera.Depth = underDepth ?? CameraDepth;
         var painter = holder.AddComponent<OverlayPainter>();
         painter._standIn = standIn;
         painter._camera = camera;
         painter._font = font;
+        painter._under = underDepth is not null;
         painter.SortingOrder = short.MaxValue;
         painter.FitToScreen();
         return painter;
@@ -51,9 +57,11 @@ internal sealed class OverlayPainter : Renderer
     protected override void Submit(RenderQueue queue)
     {
         FitToScreen();
-        var shapes = _standIn.DrawList.Shapes;
+        var list = _standIn.DrawList;
+        var shapes = list.Shapes;
         var key = KeyFor(queue.Camera);
-        for (int i = 0; i < shapes.Count; i++)
+        int first = _under ? 0 : list.UnderInterfaceCount, end = _under ? list.UnderInterfaceCount : shapes.Count;
+        for (int i = first; i < end; i++)
         {
             var s = shapes[i];
             switch (s.Kind)

@@ -21,7 +21,7 @@ public sealed partial class PublisherStandIn : EngineSystem
     private StandInOptions _options = new();
     private JavaBridge _bridge = null!;
     private DataFolderFiles _files = null!;
-    private OverlayPainter? _painter;
+    private OverlayPainter? _painter, _underPainter;
 
     /// <summary>Runs before the bridge's consumers see the input, after the bridge delivered its messages.</summary>
     public override int Order => -50;
@@ -44,7 +44,11 @@ public sealed partial class PublisherStandIn : EngineSystem
         Screen = new StandInScreen(new Vector2(platform.ScreenWidth, platform.ScreenHeight)) { BannerHeight = options.BannerHeight ?? StandInOptions.StandardBannerHeight * platform.Density };
         _bridge = JavaBridge.Of(Engine);
         _bridge.Install(BuildRuntime());
-        if (options.DrawThroughRenderSystem && _painter is null) _painter = OverlayPainter.Create(Engine, this, options.Font);
+        if (options.DrawThroughRenderSystem && _painter is null)
+        {
+            _underPainter = OverlayPainter.Create(Engine, this, options.Font, options.UnderInterfaceDepth);
+            _painter = OverlayPainter.Create(Engine, this, options.Font);
+        }
     }
 
     public StandInOptions Options => _options;

@@ -36,6 +36,10 @@ public sealed class StandInOptions
     /// <summary>Font for the overlays' texts; without one the overlays draw their shapes only.</summary>
     public Font? Font { get; set; }
 
+    /// <summary>Camera depth of the banner and the native frame: over the play field's camera (depth 0) and under the
+    /// interface's (depth 1), so the game's dimmed screens dim the banner as they dim the game.</summary>
+    public float UnderInterfaceDepth { get; set; } = 0.5f;
+
     /// <summary>Whether the overlays are drawn through the render system (off for hosts that draw them themselves).</summary>
     public bool DrawThroughRenderSystem { get; set; } = true;
 }

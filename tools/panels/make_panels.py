@@ -14,6 +14,8 @@ WHITE = [1, 1, 1, 1]
 INK = [0.07, 0.08, 0.12, 1]
 PANEL = [0.13, 0.14, 0.21, 1]
 DIM = [0, 0, 0, 0.72]
+# A tile on the home screen's background: the card's colour, nearly opaque, so the ghost blocks behind it do not show through.
+TILE = [0.13, 0.14, 0.21, 0.92]
 
 def rect(pos=(0, 0), size=(0, 0), amin=(0.5, 0.5), amax=None, pivot=(0.5, 0.5)):
     return {"kind": "rect", "anchorMin": list(amin), "anchorMax": list(amax or amin), "pivot": list(pivot),
@@ -51,7 +53,9 @@ def wide_button(name, text_name, value, pos, color, width=460, height=104):
                 [label(text_name, value, 40, (0, 0), (width - 40, height))])
 
 def dim():
-    return node("dim", fill(), [image("white", DIM, raycast=True)])
+    # A plain colour, not the atlas's white sprite: stretched over the screen, that sprite's edge texels blend with
+    # their transparent neighbours, and the dim fades out along the screen's edges.
+    return node("dim", fill(), [image(None, DIM, raycast=True)])
 
 def card(name, size, pos=(0, 0), children=()):
     return node(name, rect(pos, size), [image("panel_bg", PANEL, sliced=True)], children)
@@ -80,9 +84,9 @@ def home():
          node("ghosts", rect((0, -80), (720, 800), (0.5, 1), pivot=(0.5, 1)), [image("bg_blocks")]),
          node("logo", rect((0, 390), (440, 260)), [image("logo")]),
          node("title", rect((0, 200), (680, 150)), [text("BOUNCE", 124, AMBER, font=BOLD, wrap="Overflow")]),
-         # The best score, hidden until there is one.
-         node("best", rect((0, 50), (400, 130)), [], [
-             label("label", "Best", 30, (0, 38), (300, 44), MUTED),
+         # The best score, hidden until there is one, on a tile of its own that holds seven digits.
+         node("best", rect((0, 50), (340, 140)), [image("button_bg", TILE, sliced=True)], [
+             label("label", "Best", 30, (0, 40), (300, 40), MUTED),
              number("score", "0", 64, (0, -18), (300, 76), WHITE)]),
          icon_button("play", "btn_play", (0, -170), 220),
          node("bottom", rect((0, 160), (600, 140), (0.5, 0)), [fit("Bottom")], [
@@ -164,8 +168,11 @@ def over():
             node("gameover", rect((0, 150), (560, 240)), [], [
                 number("score", "0", 110, (0, 36), (520, 130)),
                 node("bestline", rect((0, -72), (420, 60)), [image("button_bg", [1, 1, 1, 0.07], sliced=True)]),
-                label("best", "Best", 30, (-60, -72), (200, 44), MUTED, "MiddleRight"),
-                number("bestscore", "0", 40, (60, -72), (200, 50), WHITE, "MiddleLeft")]),
+                # The label ends and the number starts 8 px either side of the row's middle, so neither
+                # reaches the other in any language.
+                label("best", "Best", 30, (-108, -72), (200, 44), MUTED, "MiddleRight"),
+                number("bestscore", "0", 40, (108, -72), (200, 50), WHITE, "MiddleLeft")]),
+            # Shown only with a checkpoint; without one the score groups move down by half of this row.
             label("checkpoint", "", 32, (0, -14), (580, 50), MUTED),
             wide_button("replay", "text", "Play Again", (0, -116), TEAL, width=520),
             icon_button("home", "btn_home", (-210, -290), 110),
@@ -180,7 +187,8 @@ def rate():
         [dim(), card("card", (600, 760), children=[
             node("star", rect((0, 270), (120, 120)), [image("icon_star", AMBER)]),
             label("title", "", 52, (0, 160), (540, 80)),
-            label("content", "", 34, (0, 60), (520, 110), [0.82, 0.84, 0.9, 1]),
+            # Three lines: a link that did not open shows here under its lead text.
+            label("content", "", 34, (0, 55), (520, 120), [0.82, 0.84, 0.9, 1]),
             wide_button("rate", "text", "", (0, -70), PINK),
             wide_button("email", "text", "", (0, -190), BLUE),
             wide_button("close", "text", "", (0, -310), SLATE, height=90)])])

@@ -54,6 +54,7 @@ public sealed class PlatformInfo
     public bool IsHeadless { get; set; } = true;
     /// <summary>Answers the current reachability; hosts plug in the machine's view.</summary>
     public Func<NetworkReachability> Reachability { get; set; } = static () => NetworkReachability.NotReachable;
-    /// <summary>Opens a URL outside the game; hosts plug in the desktop opener.</summary>
-    public Action<string>? UrlOpener { get; set; }
+    /// <summary>Opens a URL outside the game; hosts plug in the desktop opener. False when the link did not open
+    /// (the handler could not start), so the game can say so instead of carrying on as if it had.</summary>
+    public Func<string, bool>? UrlOpener { get; set; }
 }

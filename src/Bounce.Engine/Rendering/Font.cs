@@ -117,6 +117,9 @@ public sealed class Font
         return _atlas;
     }
 
+    /// <summary>The atlas as last built (null before the first build), without rebuilding it.</summary>
+    internal Texture? BuiltAtlas => _atlas;
+
     /// <summary>Where a glyph lies in the current atlas (false when it was not in the last build).</summary>
     public bool TryGetGlyph(int codepoint, out GlyphPlacement glyph) => _glyphs.TryGetValue(codepoint, out glyph);
 

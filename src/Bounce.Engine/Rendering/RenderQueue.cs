@@ -61,11 +61,24 @@ public sealed class RenderQueue
     /// renderers appearing (balls joining a volley) do not make it grow again on the next frame.</summary>
     internal static int WithHeadroom(int have, int need) => System.Math.Max(need + need / 2, have * 2);
 
+    /// <summary>Set when a text rebuilt a font atlas that quads collected earlier in this pass sample:
+    /// their texture coordinates are stale, so the pass must be collected again.</summary>
+    internal bool GlyphsMoved { get; set; }
+
+    /// <summary>True when an item collected so far in this pass draws from <paramref name="texture"/>.</summary>
+    internal bool HoldsQuadsOf(Texture texture)
+    {
+        for (int i = 0; i < _itemCount; i++)
+            if (ReferenceEquals(_items[i].Texture, texture)) return true;
+        return false;
+    }
+
     internal void Begin(Camera camera)
     {
         Camera = camera;
         _vertexCount = 0;
         _itemCount = 0;
+        GlyphsMoved = false;
         Array.Clear(ObjectCounts);
     }
 

@@ -113,6 +113,9 @@ public sealed class RenderSystem : EngineSystem
             var rect = camera.PixelRect;
             if (!(rect.Width >= 1 && rect.Height >= 1)) continue; // an empty viewport shows nothing and has no scale
             Collect(camera);
+            // A text that brought new characters rebuilt an atlas under quads taken before it; the second
+            // collection finds every glyph in place, so the first frame that shows a text shows it right.
+            for (int again = 0; again < 2 && _queue.GlyphsMoved; again++) Collect(camera);
             _queue.Sort();
             var pass = camera.MakePass(sw, sh);
             _backend.BeginCamera(pass);

@@ -97,7 +97,11 @@ internal sealed class TextLayout
         float size = style.Size;
         if (string.IsNullOrEmpty(text) || size <= 0 || style.Color.A <= 0) return 0;
         _font.RequestCharacters(text);
+        var before = _font.BuiltAtlas;
+        int beforeVersion = before?.Version ?? 0;
         var atlas = _font.GetAtlas(queue.GlyphRasterizer);
+        // Quads this pass already took from the old atlas point at places the rebuild has moved.
+        if (before is not null && atlas.Version != beforeVersion && queue.HoldsQuadsOf(atlas)) queue.GlyphsMoved = true;
         BreakLines(text, size, style.HorizontalOverflow == HorizontalWrapMode.Wrap ? MathF.Max(box.Width, 0) : float.PositiveInfinity);
 
         float step = _font.LineHeight(size) * (style.LineSpacing > 0 ? style.LineSpacing : 1f);

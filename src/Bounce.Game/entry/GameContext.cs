@@ -27,6 +27,6 @@ public sealed class GameContext
     /// <summary>The store's product-page address, completed by the package identifier.</summary>
     public string storePageAddress { get; set; } = "https://play.google.com/store/apps/details?id=";
 
-    /// <summary>Where players' mails go.</summary>
-    public string supportAddress { get; set; } = "support@zentrik.example";
+    /// <summary>Where players' mails go (the package config's SUPPORT_MAIL); empty: mail is not offered.</summary>
+    public string supportAddress { get; set; } = "";
 }

@@ -50,6 +50,8 @@ public class MEntry : VEntry
 
     protected override VGameMachine CreateGameMachine() => new GameMachine();
 
+    protected override VConfig? CreateConfig() => new MConfig();
+
     protected override void LaunchComplete()
     {
         base.LaunchComplete();

@@ -3,7 +3,8 @@ using Zentrik;
 
 namespace Bounce.Game;
 
-/// <summary>The first loading panel's elements: the sliding picture, the percentage number and the finishing mark.</summary>
+/// <summary>The first loading panel's elements: the sliding picture, an optional number on it (the shipped panel has
+/// none: the percentage under the bar shows the progress, once) and the finishing mark.</summary>
 public class MFirstLoadingView : VBaseLoadingPanelView
 {
     public RectTransform? imgRect;

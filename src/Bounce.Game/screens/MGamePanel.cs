@@ -61,6 +61,18 @@ public class MGamePanel : MPanel
         }
         MV.pause_button?.OnClick.AddListener(OnPauseButton);
         MV.downball_button?.OnClick.AddListener(DownBall);
+        _glow = FieldWarningGlow.Of(MV.warning_animation?.SceneObject);
+    }
+
+    private FieldWarningGlow? _glow;
+
+    /// <summary>The warning glow as the play field draws it (under the balls).</summary>
+    internal FieldWarningGlow? warningGlow => _glow;
+
+    public override void DoUpdate()
+    {
+        base.DoUpdate();
+        if (isOpened || isOpening) _glow?.Follow((_gamingScene as GamingScene)?.gamingCamera?.camera);
     }
 
     public override void UpdateLanguage(SystemLanguage currentLanguage)
@@ -98,6 +110,7 @@ public class MGamePanel : MPanel
         ShowDeadWarning(false);
         QuexelSDKUtil.QuexelHideBanner();
         _bannerUp = false;
+        _glow?.Remove();
         base.Close(direct);
     }
 
@@ -106,6 +119,7 @@ public class MGamePanel : MPanel
         MV?.pause_button?.OnClick.RemoveListener(OnPauseButton);
         MV?.downball_button?.OnClick.RemoveListener(DownBall);
         Deal2RemoveGamingAction();
+        _glow?.Remove();
         base.DoDestroy();
     }
 
@@ -244,8 +258,10 @@ public class MGamePanel : MPanel
         if (MV.score_text is { } t) t.Value = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (_shownScore >= 0 && score != _shownScore) MV.score_animation?.Play(ScorePopState);
         _shownScore = score;
+        // A game past the best is the best from then on: the HUD's Best follows it.
         var best = DataRecord.GetBestScoreArray(ScreenScene.GameModelId);
-        if (MV.bestscore_text is { } b && best.Length > 0) b.Value = best[0].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int shownBest = Math.Max(best.Length > 0 ? best[0] : 0, score);
+        if (MV.bestscore_text is { } b) b.Value = shownBest.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>"X12", "X12+3", or nothing without balls.</summary>

@@ -78,12 +78,37 @@ public class MOverPanel : MPanel
         if (MV.best_text is { } bt) bt.Value = VTools.GetLanguageText(100001);
     }
 
+    /// <summary>The line a replay from <paramref name="checkpoint"/> starts at: the field was cleared at that score,
+    /// and the start draws the line after it.</summary>
+    public static int CheckpointStartLine(int checkpoint) => checkpoint + 1;
+
     public void ShowCheckpoint(int checkpoint)
     {
         if (MV is null) return;
-        bool has = checkpoint > 0;
-        if (MV.checkpoint_text is { } c) c.Value = has ? VTools.GetLanguageText(100005, checkpoint) : "";
+        // Only a checkpoint the start uses (2 or more) is offered.
+        bool has = checkpoint >= 2;
+        if (MV.checkpoint_text is { } c)
+        {
+            c.Value = has ? VTools.GetLanguageText(100005, CheckpointStartLine(checkpoint)) : "";
+            c.SceneObject.SetActive(has);
+        }
         if (MV.replay_text is { } r) r.Value = VTools.GetLanguageText(has ? 100004 : 100007);
+        PlaceScoreGroups(has);
+    }
+
+    private float? _designedGroupY;
+
+    /// <summary>Without a checkpoint row the score groups move down by half of it, so the card keeps no empty row
+    /// between the score and the replay button.</summary>
+    private void PlaceScoreGroups(bool withCheckpoint)
+    {
+        if (MV?.newrecord_recttransform is not { } record || MV.checkpoint_text?.RectTransform is not { } row) return;
+        float designed = _designedGroupY ??= record.AnchoredPosition.Y;
+        float groupBottom = designed - record.SizeDelta.Y * record.Pivot.Y;
+        float rowBottom = row.AnchoredPosition.Y - row.SizeDelta.Y * row.Pivot.Y;
+        float y = withCheckpoint ? designed : designed - (groupBottom - rowBottom) / 2f;
+        foreach (var group in new[] { record, MV.gameover_recttransform })
+            if (group is not null) group.AnchoredPosition = new System.Numerics.Vector2(group.AnchoredPosition.X, y);
     }
 
     public override void Opened()

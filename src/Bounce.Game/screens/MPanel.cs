@@ -15,9 +15,15 @@ public class MPanel : VPanel
         panelType = type;
     }
 
+    /// <summary>The child of a screen's root that holds its card.</summary>
+    public const string CardName = "card";
+
+    private readonly List<SceneObject> _hiddenCards = new();
+
     public override void Open(bool direct, object[]? args)
     {
         if (EngineObject.IsAlive(_gameobject)) _gameobject.SetActive(true);
+        if (panelType == MPanelType.Middle) HideCardsBeneath();
         base.Open(direct, args);
     }
 
@@ -25,6 +31,29 @@ public class MPanel : VPanel
     {
         base.Closed();
         if (EngineObject.IsAlive(_gameobject)) _gameobject.SetActive(false);
+        ShowHiddenCards();
+    }
+
+    /// <summary>A dialog over a screen's card takes the card's place while it is up: two cards stacked leave a double
+    /// edge or dimmed contents around the smaller one, so the one beneath is hidden until the dialog has closed.</summary>
+    private void HideCardsBeneath()
+    {
+        if (V.UIModule() is not { } ui) return;
+        foreach (var panel in ui.dynamicDepthPanelList)
+        {
+            if (ReferenceEquals(panel, this)) break;
+            if (panel is not MPanel { panelType: MPanelType.Full } beneath || !(beneath.isOpened || beneath.isOpening)) continue;
+            if (beneath.gameobject?.Transform.Find(CardName)?.SceneObject is not { ActiveSelf: true } card) continue;
+            card.SetActive(false);
+            _hiddenCards.Add(card);
+        }
+    }
+
+    private void ShowHiddenCards()
+    {
+        foreach (var card in _hiddenCards)
+            if (EngineObject.IsAlive(card)) card.SetActive(true);
+        _hiddenCards.Clear();
     }
 
     /// <summary>The button the confirm key (Space, Enter, the pad's A) presses while this screen is on top; none by default.</summary>
@@ -35,6 +64,9 @@ public class MPanel : VPanel
     {
         if (PlayControls.Confirm(input)) confirmButton?.Press();
     }
+
+    /// <summary>True for a screen that hears the back key while it is still loading or opening, not only once open.</summary>
+    public virtual bool takesBackBeforeOpened => false;
 
     /// <summary>Called when the back key is pressed while this panel is on top; screens override it.</summary>
     public virtual void OnPressBack()

@@ -1,6 +1,6 @@
 namespace Bounce.Game;
 
-/// <summary>How much of the screen a panel covers; nothing reads it yet.</summary>
+/// <summary>How much of the screen a panel covers: a Middle panel is a dialog, which hides the card of a Full screen beneath it.</summary>
 public enum MPanelType
 {
     Full = 0,

@@ -18,6 +18,7 @@ public class MRevivePanel : MPanel
     private float _speed = 1f;
     public Action? watchAdCallBack;
     private bool _isCounting = true;
+    private bool _declineWhenOpened;
 
     public MRevivePanel() : base("revive_panel", MPanelType.Full) { }
 
@@ -49,6 +50,9 @@ public class MRevivePanel : MPanel
 
     public override void Open(bool direct, object[]? args)
     {
+        // A pause pressed as the game was being lost has nothing left to pause: the loss takes over, and the
+        // pause card does not come back after the video.
+        V.UIModule()?.ClosePanel<MPausePanel>(true);
         base.Open(direct, args);
         if (MV?.video_button is { } button) button.Interactable = true;
         if (args is { Length: > 0 } && args[0] is Action revive) watchAdCallBack = revive;
@@ -60,10 +64,16 @@ public class MRevivePanel : MPanel
         base.Opened();
         _isCounting = true;
         _timeClock = TIME;
+        if (_declineWhenOpened)
+        {
+            _declineWhenOpened = false;
+            Decline();
+        }
     }
 
     public override void Close(bool direct)
     {
+        _declineWhenOpened = false;
         _timeClock = -1f;
         _speed = 1f;
         base.Close(direct);
@@ -111,6 +121,10 @@ public class MRevivePanel : MPanel
         Decline();
     }
 
+    /// <summary>The back key means the same from the moment the screen is asked for: while it still loads or opens, it
+    /// declines as soon as the screen is up.</summary>
+    public override bool takesBackBeforeOpened => true;
+
     /// <summary>The back key declines too, without the click.</summary>
     public override void OnPressBack()
     {
@@ -118,10 +132,15 @@ public class MRevivePanel : MPanel
         Decline();
     }
 
-    /// <summary>Ends the game now, as the end of the countdown does; nothing once the panel is on its way out.</summary>
+    /// <summary>Ends the game now, as the end of the countdown does (once the screen is up, when it is still on its way);
+    /// nothing once the panel is on its way out.</summary>
     public void Decline()
     {
-        if (!isOpened) return;
+        if (!isOpened)
+        {
+            if (V.UIModule()?.IsPanelWillOpened(this) == true && !isClosing) _declineWhenOpened = true;
+            return;
+        }
         _isCounting = false;
         OnOverGame();
     }

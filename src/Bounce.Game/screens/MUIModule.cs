@@ -61,7 +61,7 @@ public class MUIModule : VUIModule
             _isPressed = false;
         }
         if (!PlayControls.BackDown(input) || top is null) return false;
-        if (top.isOpened) top.OnPressBack();
+        if (top.isOpened || top.takesBackBeforeOpened) top.OnPressBack();
         _isPressed = true;
         _resetTime = BackKeyResetSeconds;
         return true;

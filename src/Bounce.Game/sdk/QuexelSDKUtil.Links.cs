@@ -12,7 +12,7 @@ public static partial class QuexelSDKUtil
         set => GameContext.Of(GameEngine.Current).storePageAddress = value;
     }
 
-    /// <summary>Where players' mails go (a setting of the running game).</summary>
+    /// <summary>Where players' mails go: the package config's SUPPORT_MAIL; empty when the package sets none.</summary>
     public static string SupportAddress
     {
         get => GameContext.Of(GameEngine.Current).supportAddress;
@@ -21,13 +21,28 @@ public static partial class QuexelSDKUtil
 
     public const string DefaultMailBody = "Please write down your idea\nThanks! ";
 
-    /// <summary>Opens the store's product page of this application.</summary>
-    public static void OpenAppStoreURL() => OpenUrl(StorePageAddress + GameEngine.Current.Platform.PackageId);
+    /// <summary>True when the package names an address for players' mails.</summary>
+    public static bool HasSupportAddress => SupportAddress.Length > 0;
 
-    /// <summary>Opens a mail to the support address with the product and device in the subject.</summary>
-    public static void SendEmailToUS() => SendEmailToUS(DefaultMailBody);
+    /// <summary>The store's product page of this application.</summary>
+    public static string StorePageLink => StorePageAddress + GameEngine.Current.Platform.PackageId;
 
-    public static void SendEmailToUS(string content) => OpenUrl(MailLink(content));
+    /// <summary>Opens the store's product page of this application; false when it did not open.</summary>
+    public static bool OpenAppStoreURL() => OpenUrl(StorePageLink);
+
+    /// <summary>Opens a mail to the support address with the product and device in the subject; false when no
+    /// mail program opened (or no address is set).</summary>
+    public static bool SendEmailToUS() => SendEmailToUS(DefaultMailBody);
+
+    public static bool SendEmailToUS(string content)
+    {
+        if (!HasSupportAddress)
+        {
+            Log.Warning("Mail not opened: the package sets no SUPPORT_MAIL address.");
+            return false;
+        }
+        return OpenUrl(MailLink(content));
+    }
 
     internal static string MailLink(string body)
     {
@@ -45,20 +60,20 @@ public static partial class QuexelSDKUtil
     /// <summary>URL-escapes UTF-8 text with spaces as "%20" (mail clients show a "+" literally).</summary>
     public static string MyEscapeURL(string url) => HttpUtility.UrlEncode(url ?? "").Replace("+", "%20");
 
-    /// <summary>Hands a link to the platform; only web and mail links leave the game.</summary>
-    private static void OpenUrl(string url)
+    /// <summary>Hands a link to the platform; only web and mail links leave the game. False when it did not open.</summary>
+    private static bool OpenUrl(string url)
     {
         var platform = GameEngine.Current.Platform;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto"))
         {
             Log.Warning("Link not opened: '" + url + "' is not an http, https or mailto address.");
-            return;
+            return false;
         }
         if (platform.UrlOpener is null)
         {
             Log.Warning("Link not opened: this platform cannot open " + url);
-            return;
+            return false;
         }
-        platform.UrlOpener(url);
+        return platform.UrlOpener(url);
     }
 }

@@ -8,6 +8,10 @@ public sealed class ChoiceDialog : Overlay
 {
     private readonly string _question;
     private readonly Action? _dismissed;
+    private readonly Rect _frame;
+
+    /// <summary>Room left between a stack of answers and the panel's bottom edge, as a share of the panel's height.</summary>
+    public const float StackBottomMargin = 0.12f;
 
     /// <param name="answers">Labels and what each does, laid out side by side (two) or stacked (more).</param>
     /// <param name="dismissed">What the back key does; null keeps the dialog up.</param>
@@ -26,7 +30,17 @@ public sealed class ChoiceDialog : Overlay
                 : new Rect(p.X + p.Width * 0.15f, p.Y + p.Height * (0.05f + 0.19f * (n - 1 - i)), p.Width * 0.7f, p.Height * 0.16f);
             AddButton(label, area, () => Choose(chosen));
         }
+        // A stack starts near the panel's bottom; the panel reaches further down instead of moving the answers, whose
+        // places players and scripts know.
+        _frame = p;
+        if (n > 2)
+        {
+            float bottom = Buttons[n - 1].Area.Y - p.Height * StackBottomMargin;
+            if (bottom < p.Y) _frame = new Rect(p.X, bottom, p.Width, p.YMax - bottom);
+        }
     }
+
+    public override Rect PanelFrame => _frame;
 
     public override string Title { get; }
 

@@ -59,11 +59,15 @@ public abstract class Overlay
 
     protected void DrawBackdrop(OverlayDrawList list, Color color) => list.Fill(new Rect(0, 0, Screen.X, Screen.Y), color);
 
+    /// <summary>Where the panel is drawn: the panel itself, or taller below for an overlay whose buttons need the room.</summary>
+    public virtual Rect PanelFrame => Panel;
+
     protected void DrawPanel(OverlayDrawList list, string heading)
     {
         var p = Panel;
-        list.Fill(p, new Color(0.98f, 0.98f, 1f, 1f));
-        list.Frame(p, new Color(0.3f, 0.3f, 0.4f, 1f), 5);
+        var frame = PanelFrame;
+        list.Fill(frame, new Color(0.98f, 0.98f, 1f, 1f));
+        list.Frame(frame, new Color(0.3f, 0.3f, 0.4f, 1f), 5);
         list.Text(heading, new Rect(p.X, p.YMax - p.Height * 0.35f, p.Width, p.Height * 0.3f), 52, new Color(0.1f, 0.1f, 0.15f, 1f));
     }
 }

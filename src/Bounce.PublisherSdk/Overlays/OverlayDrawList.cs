@@ -14,7 +14,18 @@ public sealed class OverlayDrawList
 
     public IReadOnlyList<OverlayShape> Shapes => _shapes;
 
-    public void Clear() => _shapes.Clear();
+    public void Clear()
+    {
+        _shapes.Clear();
+        UnderInterfaceCount = 0;
+    }
+
+    /// <summary>How many of the first shapes sit under the game's interface (the banner and the native frame, which a
+    /// dimmed screen of the game dims); the rest are drawn over everything.</summary>
+    public int UnderInterfaceCount { get; private set; }
+
+    /// <summary>Ends the shapes that sit under the game's interface.</summary>
+    public void EndUnderInterface() => UnderInterfaceCount = _shapes.Count;
 
     public void Fill(Rect area, Color color) => _shapes.Add(new OverlayShape(OverlayShapeKind.Fill, area, color));
 

@@ -104,7 +104,7 @@ public sealed class StandInScreen
         return false;
     }
 
-    /// <summary>Writes this frame's shapes: banner and native frame under the overlays, toasts on top.</summary>
+    /// <summary>Writes this frame's shapes: banner and native frame under the game's interface, then the overlays and toasts.</summary>
     public void Draw(OverlayDrawList list)
     {
         list.Clear();
@@ -123,6 +123,7 @@ public sealed class StandInScreen
             list.Frame(frame, new Color(0.2f, 0.45f, 0.2f, 1f), 4);
             list.Text(Texts.Native, frame, System.Math.Min(48f, frame.Height * 0.3f), new Color(0.1f, 0.3f, 0.1f, 1f));
         }
+        list.EndUnderInterface();
         foreach (var o in _stack) o.Draw(list, Texts);
         float y = (Banner == BannerPlace.Bottom ? BannerHeight : 0) + 60;
         foreach (var (text, _) in _toasts)

@@ -107,4 +107,60 @@ public class TextTests
         font.GetAtlas(r);
         Assert.Equal(version, atlas.Version);
     }
+
+    /// <summary>Places each glyph by its rank among the characters asked for, as a packing rasteriser does: a new
+    /// character moves the ones after it.</summary>
+    private sealed class RankedGlyphRasterizer : IGlyphRasterizer
+    {
+        public GlyphAtlasImage Rasterize(Font font, int pixelSize, ReadOnlySpan<int> codepoints)
+        {
+            int n = System.Math.Max(codepoints.Length, 1);
+            var glyphs = new GlyphPlacement[codepoints.Length];
+            for (int i = 0; i < codepoints.Length; i++)
+                glyphs[i] = new GlyphPlacement(codepoints[i], new Rect(i * 4, 0, 4, 4), Vector2.Zero, new Vector2(font.Advance(codepoints[i], pixelSize), pixelSize));
+            return new GlyphAtlasImage(n * 4, 4, new byte[n * 4 * 4 * 4], glyphs);
+        }
+    }
+
+    private sealed class RankedCapture : IRenderBackend
+    {
+        public readonly List<Vertex> Vertices = new();
+        public IGlyphRasterizer GlyphRasterizer { get; } = new RankedGlyphRasterizer();
+        public void BeginFrame(int w, int h) => Vertices.Clear();
+        public void BeginCamera(in CameraPass pass) { }
+        public void DrawBatch(Texture texture, BlendMode blend, ReadOnlySpan<Vertex> vertices) => Vertices.AddRange(vertices.ToArray());
+        public void EndCamera() { }
+        public void EndFrame() { }
+        public void Shutdown() { }
+    }
+
+    [Theory]
+    [InlineData("AB", "CD")]   // the second text's characters sort after the first's
+    [InlineData("YZ", "ab")]
+    [InlineData("xy", "AB")]   // ...and before them: the first text's glyphs move in the rebuilt atlas
+    [InlineData("画廊", "你好")]
+    public void Every_text_of_a_frame_samples_its_own_glyphs_when_a_later_text_brings_new_characters(string first, string second)
+    {
+        using var host = new HeadlessHost();
+        new SceneObject("cam").AddComponent<Camera>().OrthographicSize = 640;
+        var font = new Font(File.ReadAllBytes(RepositoryFolder.Path("content", "Fonts", "WenQuanYiMicroHei.ttf")), "fresh");
+        var capture = new RankedCapture();
+        RenderSystem.Of(host.Engine).SetBackend(capture);
+        var a = new SceneObject("a").AddComponent<TextRenderer>();
+        a.Font = font; a.Text = first; a.FontSize = 40; a.BoxSize = new Vector2(300, 100);
+        host.RunFrames(1);
+        var b = new SceneObject("b").AddComponent<TextRenderer>();
+        b.Font = font; b.Text = second; b.FontSize = 40; b.BoxSize = new Vector2(300, 100);
+        b.Transform.LocalPosition = new Vector3(0, 200, 0);
+        host.RunFrames(1);
+
+        // The rasteriser placed glyph k of the sorted characters at x = 4k: read back what each quad shows.
+        var ranked = "0123456789".Concat(first).Concat(second).Distinct().Select(c => (int)c).Order().ToArray();
+        var atlas = font.GetAtlas(capture.GlyphRasterizer);
+        string Shown(Func<float, bool> row) => string.Concat(capture.Vertices.Chunk(4)
+            .Where(q => row(q[0].Position.Y)).OrderBy(q => q[0].Position.X)
+            .Select(q => (char)ranked[(int)MathF.Round(q[0].Uv.X * atlas.Width) / 4]));
+        Assert.Equal(first, Shown(y => y < 100));
+        Assert.Equal(second, Shown(y => y >= 100));
+    }
 }

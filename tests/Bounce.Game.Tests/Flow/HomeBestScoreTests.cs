@@ -18,4 +18,27 @@ public sealed class HomeBestScoreTests
             Assert.Equal("Best", home.MV.best_text!.Value);
         }
     }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(1_000_000)]
+    public void The_home_screens_best_score_stands_whole_on_a_tile_of_its_own(int best)
+    {
+        using var game = new RealGame(() => DataRecord.AddNewScore(MyDefine.GameSceneKey, best));
+        var view = RealGame.Opened<MHomePanel>()!.MV!;
+        var tile = view.best_recttransform!;
+        var image = tile.SceneObject.GetComponent<Bounce.Engine.UI.Image>();
+        Assert.True(image is { Enabled: true } && image.Color.A > 0.5f, "the best score has no tile of its own under it");
+        var onScreen = RealGame.ScreenRect(tile);
+        foreach (var text in new[] { view.best_text!, view.bestscore_text! })
+        {
+            // The text as laid out: its width, centred in its box, and the box's height.
+            var box = RealGame.ScreenRect(text.RectTransform!);
+            float scale = box.Width / text.RectTransform!.Rect.Width;
+            float width = text.PreferredSize.X * scale;
+            float left = box.Center.X - width / 2, right = box.Center.X + width / 2;
+            Assert.True(left > onScreen.X && right < onScreen.XMax && box.Y >= onScreen.Y && box.YMax <= onScreen.YMax,
+                $"'{text.Value}' ({left:0}..{right:0}, {box.Y:0}..{box.YMax:0}) leaves its tile {onScreen}");
+        }
+    }
 }

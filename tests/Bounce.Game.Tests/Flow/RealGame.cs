@@ -26,6 +26,9 @@ internal sealed class RealGame : IDisposable
     public readonly PublisherStandIn StandIn;
     public readonly IPreferencesStore Prefs;
 
+    /// <summary>Every link the game handed to the platform's opener.</summary>
+    public readonly List<string> OpenedLinks = new();
+
     /// <summary>Every command the game's sounds gave, in place of a sound card.</summary>
     public readonly RecordingAudioDevice Sounds;
 
@@ -46,6 +49,8 @@ internal sealed class RealGame : IDisposable
             CachePath = Package.Cache,
             DataPath = Path.Combine(Package.Root, "data"),
             StatePath = Path.Combine(Package.Root, "state"),
+            // As a desktop run's opener: the link is handed on and reported opened.
+            UrlOpener = url => { OpenedLinks.Add(url); return true; },
         };
         Prefs = prefs ?? new MemoryPreferencesStore();
         Host = new HeadlessHost(platform, Prefs);

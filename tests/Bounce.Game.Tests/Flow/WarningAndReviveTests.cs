@@ -76,6 +76,41 @@ public sealed class WarningAndReviveTests
         Assert.Equal(0, game.Host.Log.Errors);
     }
 
+    [Fact]
+    public void The_warning_glow_is_drawn_in_the_field_over_the_blocks_and_under_the_balls()
+    {
+        using var game = ContinueWarnedGame();
+        var hud = RealGame.Opened<MGamePanel>()!;
+        game.Frames(30);
+        Assert.True(GlowAlpha(hud) > 0.3f);
+        var field = game.Scene.gamingCamera!.camera!;
+        var glow = hud.warningGlow?.sprite;
+        Assert.NotNull(glow);
+        Assert.True(glow!.Enabled);
+        // It breathes with the warning (the field's sprite follows the HUD's animation a frame behind).
+        Assert.True(MathF.Abs(GlowAlpha(hud) - glow.Color.A) < 0.05f, $"the glow's alpha {glow.Color.A} is not the warning's {GlowAlpha(hud)}");
+
+        var items = Bounce.Engine.Rendering.RenderSystem.Of(game.Host.Engine).LastFrame.Items;
+        var drawn = items.Single(i => ReferenceEquals(i.Source, glow));
+        Assert.Same(field, drawn.Camera);
+        // The render list keeps the drawing order: the balls waiting at the launch point come after the glow, the blocks before it.
+        int glowAt = items.ToList().FindIndex(i => ReferenceEquals(i.Source, glow));
+        var order = items.Select((item, at) => (item, at)).Where(x => ReferenceEquals(x.item.Camera, field)).ToList();
+        var balls = order.Where(x => x.item.OrderInLayer >= 19).ToList();
+        var blocks = order.Where(x => x.item.OrderInLayer == 10).ToList();
+        Assert.NotEmpty(balls);
+        Assert.NotEmpty(blocks);
+        Assert.All(balls, b => Assert.True(b.at > glowAt, "a ball is drawn under the glow"));
+        Assert.All(blocks, b => Assert.True(b.at < glowAt, "a block is drawn over the glow"));
+        // The interface draws no glow of its own over them.
+        Assert.DoesNotContain(items, i => i.Source is Image { Sprite.Name: "warning_glow" });
+        // The glow lies over the bottom line, where the balls wait.
+        var launch = game.Scene.ballMgr!.ballCountUIPosition;
+        var bounds = glow.Bounds;
+        Assert.True(bounds.Y < launch.Y && bounds.YMax > launch.Y, $"the glow {bounds} misses the launch point {launch}");
+        Assert.Equal(0, game.Host.Log.Errors);
+    }
+
     [Theory]
     [InlineData("close")]
     [InlineData("back")]

@@ -56,6 +56,46 @@ public class NumberInkTests
     }
 
     [Fact]
+    public void A_block_lit_by_a_hit_or_breathing_red_keeps_its_number_readable_at_every_frame()
+    {
+        var rows = ShippedColourRows();
+        using var h = new PlayHarness(configure: x =>
+        {
+            x.Colors.rows.Clear();
+            x.Colors.rows.AddRange(rows);
+        });
+        h.Restore();
+        var block = h.Field.blocks[0];
+        var sprite = block.spriteRenderer!;
+        float worst = float.MaxValue;
+        string where = "";
+        void Check(string what)
+        {
+            float ratio = BlockNumberInk.ContrastRatio(block.uiInfo!.num_text!.Color, sprite.Color);
+            if (ratio < worst) { worst = ratio; where = what; }
+        }
+        int max = rows.Max(r => r.range);
+        for (int n = 2; n <= max + 50; n += 3)
+        {
+            block.number = n;
+            block.OnCollisionEnter2D(new Bounce.Engine.Physics2D.Contact2D());
+            for (int f = 0; f < 8; f++)
+            {
+                h.Frames(1);
+                Check($"number {n - 1}, frame {f} of its hit");
+            }
+            block.isWarned = true;
+            for (int f = 0; f < 55; f++)
+            {
+                h.Frames(1);
+                Check($"number {n - 1}, frame {f} of its warning");
+            }
+            block.isWarned = false;
+        }
+        Assert.True(worst >= ReadableRatio, $"{where}: the number reads at only {worst:0.00}:1 on its block");
+    }
+
+    [Fact]
     public void The_shipped_sheet_ramps_through_distinct_hues_from_one_to_the_thousands()
     {
         var rows = ShippedColourRows().OrderBy(r => r.range).ToList();

@@ -79,7 +79,8 @@ public sealed class OverScreenTests
     [Theory]
     [InlineData(-1, "", "Play Again")]
     [InlineData(0, "", "Play Again")]
-    [InlineData(14, "Checkpoint: line 14", "From checkpoint")]
+    [InlineData(1, "", "Play Again")]
+    [InlineData(14, "Checkpoint: line 15", "From checkpoint")]
     public void Checkpoint_line_and_replay_label(int checkpoint, string line, string replay)
     {
         using var host = HostWithTexts();
@@ -87,5 +88,24 @@ public sealed class OverScreenTests
         panel.ShowCheckpoint(checkpoint);
         Assert.Equal(line, view.checkpoint_text!.Value);
         Assert.Equal(replay, view.replay_text!.Value);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(17)]
+    public void The_checkpoint_line_on_the_card_is_the_line_the_replay_starts_at(int checkpoint)
+    {
+        using var h = new Bounce.Game.Tests.Game.PlayHarness(seed: 5, prefs: new MemoryPreferencesStore());
+        var texts = VContext.Of(h.Host.Engine).texts;
+        texts.textSheetResolver = () => _sheet;
+        texts.currentLanguageResolver = () => SystemLanguage.English;
+        DataRecord.AutoSaveCheckPoint(MyDefine.GameSceneKey, checkpoint);
+        var (panel, view) = PanelWithView();
+        panel.ShowCheckpoint(DataRecord.AutoGetCheckPoint(MyDefine.GameSceneKey));
+
+        h.Restore();
+        // The score is the index of the newest line: the line the game starts on.
+        Assert.Equal($"Checkpoint: line {h.Field.presentScore}", view.checkpoint_text!.Value);
+        Assert.Contains(h.Field.blocks, b => b is { isDestroyed: false } && b.row == h.Field.presentScore);
     }
 }

@@ -38,7 +38,6 @@ public sealed class ShippedLoadingPanelTests : IDisposable
         var view = panel.GetComponent<MFirstLoadingView>()!;
         Assert.NotNull(view.progress_bar?.FillRect);
         Assert.NotNull(view.progress_text);
-        Assert.NotNull(view.numText);
         Assert.NotNull(view.image);
         Assert.NotNull(view.okRect);
         Assert.Equal(new Vector2(-220, 270), view.imgRect!.AnchoredPosition);
@@ -73,6 +72,13 @@ public sealed class ShippedLoadingPanelTests : IDisposable
             // The bar is on screen while the panel is open and while it closes after the launch.
             if (!(panel.isOpened || panel.isClosing)) continue;
             if (seen.Count == 0 || seen[^1] != panel.shownPercent) seen.Add(panel.shownPercent);
+            // The progress shows once: the percentage under the bar, and no other text on the panel counts along.
+            if (panel.shownPercent is > 0 and < 100 && panel.gameobject is { } shown)
+            {
+                string n = panel.shownPercent.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var counting = shown.GetComponentsInChildren<Bounce.Engine.UI.Text>(false).Where(t => t.Value.Contains(n, StringComparison.Ordinal)).ToList();
+                Assert.True(counting.Count == 1, $"at {n}% the panel shows the progress in {string.Join(", ", counting.Select(t => t.Name + " '" + t.Value + "'"))}");
+            }
         }
         Assert.NotNull(panel);
         Assert.Equal(0, seen[0]);

@@ -79,7 +79,7 @@ public sealed class VToolsTests : FrameworkTest
     public void The_mail_link_is_an_escaped_absolute_uri_handed_to_the_platform()
     {
         string? opened = null;
-        Engine.Platform.UrlOpener = url => opened = url;
+        Engine.Platform.UrlOpener = url => { opened = url; return true; };
         VTools.GotoEmail("help@example.com", "Bounce feedback", "line one & two");
         Assert.Equal("mailto:help@example.com?subject=Bounce%20feedback&body=line%20one%20%26%20two", opened);
     }

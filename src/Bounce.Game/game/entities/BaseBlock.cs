@@ -91,7 +91,21 @@ public class BaseBlock : BounceEntity
             ? mDataAssetModule.GetColor(_number)
             : mDataAssetModule.GetColor(_number, _blockMgr?.presentHighestNum ?? 0);
         _blockColour = colour;
-        sprite.Color = _scaleCount > 0 ? Flash(colour) : colour;
+        Show(sprite, _scaleCount > 0 ? Flash(colour) : colour);
+    }
+
+    private Color _inkedColour;
+    private Bounce.Engine.UI.Text? _inkedText;
+
+    /// <summary>Shows the block in <paramref name="colour"/> and writes its number in the ink for that very colour, so the
+    /// number keeps its contrast while the block lights up or breathes red; the ink is worked out only when the colour changes.</summary>
+    private void Show(Bounce.Engine.Rendering.SpriteRenderer sprite, Color colour)
+    {
+        sprite.Color = colour;
+        var text = _uiInfo?.num_text;
+        if (text is not null && ReferenceEquals(text, _inkedText) && _inkedColour == colour) return;
+        _inkedColour = colour;
+        _inkedText = text;
         _uiInfo?.SetInk(BlockNumberInk.For(colour));
     }
 
@@ -139,7 +153,7 @@ public class BaseBlock : BounceEntity
         {
             if (_isWarned == value) return;
             _isWarned = value;
-            if (!value && spriteRenderer is { } sprite && _scaleCount <= 0) sprite.Color = _blockColour;
+            if (!value && spriteRenderer is { } sprite && _scaleCount <= 0) Show(sprite, _blockColour);
         }
     }
 
@@ -165,9 +179,9 @@ public class BaseBlock : BounceEntity
             bool pulsing = _scaleCount > 0;
             HitPulse.Step(ref _scaleCount, sprite, _normalSize);
             // A hit lights the block up for as long as it swells; a warned block breathes red in between.
-            if (_scaleCount > 0) sprite.Color = Flash(_blockColour);
-            else if (_isWarned) sprite.Color = WarnPulse();
-            else if (pulsing) sprite.Color = _blockColour;
+            if (_scaleCount > 0) Show(sprite, Flash(_blockColour));
+            else if (_isWarned) Show(sprite, WarnPulse());
+            else if (pulsing) Show(sprite, _blockColour);
         }
         _effectCount--;
     }

@@ -13,11 +13,18 @@ public static class BlockNumberInk
     /// <summary>How much of the block's colour the dark ink keeps: enough to tint it, little enough to stay dark.</summary>
     public const float ShadeFactor = 0.2f;
 
+    /// <summary>The contrast a number needs against its block.</summary>
+    public const float ReadableRatio = 4.5f;
+
     /// <summary>The ink for a block of colour <paramref name="block"/> (its alpha is ignored; the ink is opaque).</summary>
+    /// <remarks>A block lit by a hit or breathing red shows colours the sheet does not hold; where neither white nor
+    /// the shade reaches <see cref="ReadableRatio"/>, black does (white or black always reaches 4.58:1).</remarks>
     public static Color For(Color block)
     {
         var shade = Shade(block);
-        return ContrastRatio(Color.White, block) >= ContrastRatio(shade, block) ? Color.White : shade;
+        float white = ContrastRatio(Color.White, block), dark = ContrastRatio(shade, block);
+        if (MathF.Max(white, dark) < ReadableRatio) return Color.Black;
+        return white >= dark ? Color.White : shade;
     }
 
     /// <summary>The dark ink for <paramref name="block"/>.</summary>

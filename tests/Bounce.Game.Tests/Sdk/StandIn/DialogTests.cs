@@ -39,6 +39,26 @@ public class DialogTests
     }
 
     [Fact]
+    public void The_age_choices_stand_inside_their_panel_with_room_below_the_last_one()
+    {
+        using var f = new StandInFixture();
+        QuexelSDKUtil.QuexelChooseAge();
+        f.Until(() => f.Screen.Top is ChoiceDialog { Title: "Age" });
+        var dialog = (ChoiceDialog)f.Screen.Top!;
+        var frame = dialog.PanelFrame;
+        Assert.Equal(3, dialog.Buttons.Count);
+        foreach (var b in dialog.Buttons)
+            Assert.True(b.Area.X > frame.X && b.Area.XMax < frame.XMax && b.Area.Y > frame.Y && b.Area.YMax < frame.YMax, b.Label + " leaves its panel");
+        var last = dialog.Buttons.MinBy(b => b.Area.Y)!;
+        Assert.Equal("18 or over", last.Label);
+        // At least half an answer's height between the last answer and the panel's edge, not a sliver.
+        Assert.True(last.Area.Y - frame.Y >= last.Area.Height / 2, $"the last answer is {last.Area.Y - frame.Y} px above the panel's bottom edge");
+        // The panel drawn is that frame.
+        f.Frames(2);
+        Assert.Contains(f.StandIn.DrawList.Shapes, s => s.Kind == OverlayShapeKind.Frame && s.Area == frame);
+    }
+
+    [Fact]
     public void The_age_choice_is_asked_once_remembered_in_the_data_folder_and_reported_as_consent()
     {
         string data;

@@ -22,7 +22,7 @@ internal sealed class StandInFixture : IDisposable
         Directory.CreateDirectory(DataPath);
         if (packageParams is not null) File.WriteAllText(Path.Combine(PackagePath, "online_params.txt"), packageParams);
         if (userParams is not null) File.WriteAllText(Path.Combine(DataPath, "online_params.txt"), userParams);
-        var platform = new PlatformInfo { PackagePath = PackagePath, DataPath = DataPath, UrlOpener = Opened.Add };
+        var platform = new PlatformInfo { PackagePath = PackagePath, DataPath = DataPath, UrlOpener = url => { Opened.Add(url); return true; } };
         Host = new HeadlessHost(platform);
         Host.Log.StartCapture();
         StandIn = PublisherStandIn.Install(Host.Engine, options);
