@@ -55,7 +55,8 @@ public class CameraLayoutTests
         Assert.Equal(0.4f - 4.65f, scene.failCheckLine!.Transform.Position.Y, 4);
         Assert.Equal(0.4f - 4.6f, scene.downWall!.Transform.Position.Y, 4);
         Assert.Equal(4.95f, scene.upWall!.Transform.Position.Y, 4);
-        Assert.Equal(-4.1f + 0.08f, h.Balls.RestPoint(0f).Y, 4);
+        // A ball rests on the bottom line by its radius, half the shipped ball's size.
+        Assert.Equal(-4.1f + h.BallRow.standSize / 2f, h.Balls.RestPoint(0f).Y, 4);
     }
 
     [Fact]
