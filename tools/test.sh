@@ -8,6 +8,12 @@ export DEBIAN_FRONTEND=noninteractive DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOG
 
 command -v dotnet >/dev/null || { echo "tools/test.sh: the .NET 10 SDK is needed (https://dot.net)." >&2; exit 1; }
 
+# A program is there when the search path holds it as something runnable.
+have() {
+  local found
+  found=$(command -v "$1") && [ -x "$found" ]
+}
+
 has_gl_driver() {
   local d
   for d in /usr/lib/x86_64-linux-gnu /usr/lib/aarch64-linux-gnu /usr/lib64 /usr/lib; do
@@ -20,11 +26,11 @@ has_gl_driver() {
 # the window tests start the game on a virtual X screen (xvfb-run, xauth) drawn by Mesa's software driver,
 # the full-disk test mounts a small filesystem with unshare.
 need=()
-command -v nginx >/dev/null || [ -x /usr/sbin/nginx ] || need+=(nginx)
-command -v xvfb-run >/dev/null || need+=(xvfb)
-command -v xauth >/dev/null || need+=(xauth)
+have nginx || [ -x /usr/sbin/nginx ] || need+=(nginx)
+have xvfb-run || need+=(xvfb)
+have xauth || need+=(xauth)
 has_gl_driver || need+=(libgl1-mesa-dri)
-command -v unshare >/dev/null || need+=(util-linux)
+have unshare || need+=(util-linux)
 
 if [ ${#need[@]} -gt 0 ]; then
   if command -v apt-get >/dev/null; then
