@@ -17,7 +17,11 @@ public sealed partial class PublisherStandIn : EngineSystem
     /// <summary>Fourth field of the ad messages: which network served the ad.</summary>
     public const string AdSource = "desktop";
 
-    private readonly ConcurrentQueue<Action> _mainThreadWork = new();
+    // Work from the frame's own thread runs in the next input phase. Work from the bridge's UI thread carries the
+    // frame count it was handed over at and, in lockstep, waits for the frame boundary behind it: a runnable
+    // posted before the input phase would otherwise land in this frame or the next by thread timing.
+    private readonly ConcurrentQueue<Action> _frameThreadWork = new();
+    private readonly ConcurrentQueue<(Action Work, long HandedOverAt)> _uiThreadWork = new();
     private StandInOptions _options = new();
     private JavaBridge _bridge = null!;
     private DataFolderFiles _files = null!;
@@ -73,11 +77,15 @@ public sealed partial class PublisherStandIn : EngineSystem
     /// <summary>Applies the SDK work handed over since the last frame, then the overlays' input and timers.</summary>
     protected override void Input()
     {
-        for (int n = _mainThreadWork.Count; n > 0 && _mainThreadWork.TryDequeue(out var work); n--)
+        int fromFrameThread = _frameThreadWork.Count;
+        var background = Engine.Background;
+        // One UI thread hands work over in order, so the settled items are the front of its queue.
+        while (_uiThreadWork.TryPeek(out var next) && background.Settled(next.HandedOverAt))
         {
-            try { work(); }
-            catch (Exception e) { Engine.Log.Exception(e, "publisher stand-in"); }
+            _uiThreadWork.TryDequeue(out _);
+            Apply(next.Work);
         }
+        for (int n = fromFrameThread; n > 0 && _frameThreadWork.TryDequeue(out var work); n--) Apply(work);
         var p = Engine.Platform;
         Screen.Size = new Vector2(p.ScreenWidth, p.ScreenHeight);
         Screen.Texts = Texts;
@@ -85,8 +93,18 @@ public sealed partial class PublisherStandIn : EngineSystem
         Screen.Draw(DrawList);
     }
 
+    private void Apply(Action work)
+    {
+        try { work(); }
+        catch (Exception e) { Engine.Log.Exception(e, "publisher stand-in"); }
+    }
+
     /// <summary>Runs <paramref name="work"/> on the main thread at the start of the next frame.</summary>
-    private void OnMainThread(Action work) => _mainThreadWork.Enqueue(work);
+    private void OnMainThread(Action work)
+    {
+        if (ReferenceEquals(GameEngine.CurrentOrNull, Engine)) _frameThreadWork.Enqueue(work);
+        else _uiThreadWork.Enqueue((work, Engine.Background.FramesBegun));
+    }
 
     private void Send(string method, string text) => _bridge.SendMessage(_options.ReceiverObjectName, method, text);
 

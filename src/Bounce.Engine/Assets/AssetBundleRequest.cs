@@ -21,7 +21,7 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
     private readonly CancellationTokenSource _cancel = new();
     // Completes when the request is done for its caller; lockstep frames wait for this, not for a transfer left running.
     private readonly TaskCompletionSource _published = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private int _publishedFlag;
+    private readonly object _publishGate = new();
     private volatile bool _done;
     private volatile string? _error;
     private float _progress;
@@ -30,6 +30,9 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
     private bool _opened;
     private bool _sent;
     private volatile bool _aborted;
+    // The frame count at sending; in lockstep the outcome shows from the next frame on (see BackgroundWork).
+    private long _sentAt;
+    private volatile bool _endedByCaller;
 
     public AssetBundleRequest(string address, Hash128 version, bool verifyContent = true)
     {
@@ -61,15 +64,19 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
     public double WaitLimitSeconds { get; set; }
 
     /// <summary>True when the copy came from the download cache without a fetch.</summary>
-    public bool FromCache { get => _fromCache; private set => _fromCache = value; }
+    public bool FromCache { get => IsDone && _fromCache; private set => _fromCache = value; }
     private volatile bool _fromCache;
 
-    public bool IsDone => _done;
+    public bool IsDone => _done && Settled;
 
     /// <summary>Lets a routine wait for the request with <c>yield return request</c>.</summary>
-    public bool KeepWaiting => !_done;
-    public string? Error => _error;
-    public float Progress => Volatile.Read(ref _progress);
+    public bool KeepWaiting => !IsDone;
+    public string? Error => IsDone ? _error : null;
+    public float Progress => Settled ? Volatile.Read(ref _progress) : 0f;
+
+    // A quick read can end while the frame that sent it still runs; showing it then would make that frame's
+    // outcome depend on thread timing. An ending the caller asked for is its own doing and shows at once.
+    private bool Settled => _endedByCaller || _engine.Background.Settled(_sentAt);
 
     private long Limit => MaxBytes > 0 ? System.Math.Min(MaxBytes, MaxDownloadBytes) : MaxDownloadBytes;
 
@@ -78,7 +85,7 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
     {
         get
         {
-            if (!_done || _error is not null) return null;
+            if (!IsDone || _error is not null) return null;
             if (!_opened)
             {
                 _opened = true;
@@ -95,6 +102,7 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
     {
         if (_sent) return this;
         _sent = true;
+        _sentAt = _engine.Background.FramesBegun;
         var token = _cancel.Token;
         _engine.Background.Track(_published.Task);
         if (WaitLimitSeconds > 0)
@@ -134,10 +142,11 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
     /// <summary>Stops a request in flight; it ends with an error.</summary>
     public void Abort()
     {
-        if (_done) return;
+        if (IsDone) return;
         _aborted = true;
         _cancel.Cancel();
-        Publish(null, $"{Address}: aborted.");
+        // Work that ended unseen within this frame loses to the abort, as it would have on a slower machine.
+        Publish(null, $"{Address}: aborted.", byCaller: true);
     }
 
     private async Task WorkAsync(CancellationToken token)
@@ -203,14 +212,18 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
         catch (BundleFormatException e) { why = e.Message; return false; }
     }
 
-    // The first ending wins: the work, a stop or an abort; later ones change nothing.
-    private void Publish(byte[]? bytes, string? error)
+    // The first ending wins (the work, a stop or an abort); only the caller's abort replaces an ending it has not seen yet.
+    private void Publish(byte[]? bytes, string? error, bool byCaller = false)
     {
-        if (Interlocked.Exchange(ref _publishedFlag, 1) != 0) return;
-        _bytes = bytes;
-        _error = error;
-        Volatile.Write(ref _progress, 1f);
-        _done = true;
+        lock (_publishGate)
+        {
+            if (_done && !byCaller) return;
+            _bytes = bytes;
+            _error = error;
+            Volatile.Write(ref _progress, 1f);
+            if (byCaller) _endedByCaller = true;
+            _done = true;
+        }
         _published.TrySetResult();
     }
 

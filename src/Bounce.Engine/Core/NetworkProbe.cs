@@ -14,6 +14,7 @@ public sealed class NetworkProbe
     private static readonly long RefreshTicks = Stopwatch.Frequency;
 
     private readonly Func<IEnumerable<(NetworkInterfaceType Type, OperationalStatus Status)>> _interfaces;
+    private readonly Func<long> _timestamp;
     private NetworkReachability _last;
     private long _checkedAt;
     private bool _checked;
@@ -21,12 +22,20 @@ public sealed class NetworkProbe
     public NetworkProbe() : this(MachineInterfaces) { }
 
     /// <summary>Probes the given interface list (tests pass their own).</summary>
-    public NetworkProbe(Func<IEnumerable<(NetworkInterfaceType Type, OperationalStatus Status)>> interfaces) => _interfaces = interfaces;
+    public NetworkProbe(Func<IEnumerable<(NetworkInterfaceType Type, OperationalStatus Status)>> interfaces)
+        : this(interfaces, Stopwatch.GetTimestamp) { }
+
+    /// <summary>Probes the given interfaces on a clock counting <see cref="Stopwatch.Frequency"/> ticks a second.</summary>
+    internal NetworkProbe(Func<IEnumerable<(NetworkInterfaceType Type, OperationalStatus Status)>> interfaces, Func<long> timestamp)
+    {
+        _interfaces = interfaces;
+        _timestamp = timestamp;
+    }
 
     /// <summary>The current reachability, at most a second old.</summary>
     public NetworkReachability Current()
     {
-        long now = Stopwatch.GetTimestamp();
+        long now = _timestamp();
         if (!_checked || now - _checkedAt >= RefreshTicks)
         {
             _last = Classify(_interfaces());

@@ -19,6 +19,9 @@ public sealed class WebRequest : IWaitCondition, IDisposable
 
     public const string AbortedError = "Request aborted";
 
+    /// <summary>In lockstep, how many times its time-out a frame waits for a request before it goes on.</summary>
+    public const double LockstepWaitFactor = 10;
+
     private static readonly Lazy<HttpClient> Shared = new(CreateClient);
 
     private readonly object _gate = new();
@@ -31,6 +34,9 @@ public sealed class WebRequest : IWaitCondition, IDisposable
     private string? _text;
     private string _error = "";
     private long _limit = MaxResponseBytes;
+    // In lockstep the time-out runs on the engine's clock (see Start); null when it runs on the wall clock.
+    private EngineTime? _engineClock;
+    private double _engineDeadline;
 
     public WebRequest(string address)
     {
@@ -43,6 +49,11 @@ public sealed class WebRequest : IWaitCondition, IDisposable
     public string Address { get; }
 
     /// <summary>Seconds the whole request may take, body included; 0 means no limit.</summary>
+    /// <remarks>
+    /// Started inside an engine in lockstep, the seconds are the engine's: its frames wait for the request, so its
+    /// clock stands still while a slow machine or server keeps the request busy, and a seeded run times out (or
+    /// not) on the same frame everywhere. Elsewhere they are the wall clock's.
+    /// </remarks>
     public double TimeoutSeconds { get; set; }
 
     /// <summary>Largest response accepted, at most <see cref="MaxResponseBytes"/>.</summary>
@@ -55,7 +66,14 @@ public sealed class WebRequest : IWaitCondition, IDisposable
     public bool IsStarted { get; private set; }
 
     /// <summary>True once the request finished, failed, timed out or was aborted.</summary>
-    public bool IsDone => _done;
+    public bool IsDone
+    {
+        get
+        {
+            TimeOutOnEngineClock();
+            return _done;
+        }
+    }
 
     /// <summary>Download progress 0..1; 1 once done; 0 while the size is unknown.</summary>
     public float Progress
@@ -94,7 +112,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
             // Waiting on a request nobody started (or one disposed unstarted) would wait forever.
             if (_disposed && !IsStarted) return false;
             if (!IsStarted) Start();
-            return !_done;
+            return !IsDone;
         }
     }
 
@@ -105,13 +123,36 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         if (IsStarted) throw new InvalidOperationException("The request was already started.");
         IsStarted = true;
         var cancel = new CancellationTokenSource();
-        if (TimeoutSeconds > 0) cancel.CancelAfter(TimeSpan.FromSeconds(System.Math.Min(TimeoutSeconds, 86400)));
+        var engine = GameEngine.CurrentOrNull;
+        if (TimeoutSeconds > 0 && engine is { IsShutDown: false, Background.Lockstep: true })
+        {
+            _engineClock = engine.Time;
+            _engineDeadline = engine.Time.UnscaledTimeD + TimeoutSeconds;
+        }
+        else if (TimeoutSeconds > 0) cancel.CancelAfter(TimeSpan.FromSeconds(System.Math.Min(TimeoutSeconds, 86400)));
         _cancel = cancel;
         var token = cancel.Token;
         // Even opening a file or resolving a host name can stall, so nothing runs on the caller's thread.
         var work = Task.Run(() => RunAsync(token), CancellationToken.None);
+        // A lockstep frame waits for a request with a time-out ten times that long at most, not the full wait
+        // limit: a silent server holds a headless start for seconds, not a minute, and the engine's clock then
+        // runs the time-out out on the same frame as everywhere.
+        if (_engineClock is not null) work = Task.WhenAny(work, Task.Delay(TimeSpan.FromSeconds(System.Math.Min(TimeoutSeconds * LockstepWaitFactor, 86400))));
         GameEngine.CurrentOrNull?.Background.Track(work);
         return this;
+    }
+
+    private string TimedOutError => $"Request timed out after {TimeoutSeconds.ToString("0.###", CultureInfo.InvariantCulture)} s";
+
+    private void TimeOutOnEngineClock()
+    {
+        if (_engineClock is null || _done || _engineClock.UnscaledTimeD < _engineDeadline) return;
+        lock (_gate)
+        {
+            if (_done) return;
+            Publish(Array.Empty<byte>(), TimedOutError, StatusCode);
+            _cancel?.Cancel();
+        }
     }
 
     /// <summary>Stops the request; it is done at once with the error <see cref="AbortedError"/>.</summary>
@@ -151,7 +192,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         }
         catch (OperationCanceledException)
         {
-            error = _aborted ? AbortedError : $"Request timed out after {TimeoutSeconds.ToString("0.###", CultureInfo.InvariantCulture)} s";
+            error = _aborted ? AbortedError : TimedOutError;
         }
         catch (Exception e)
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Bounce.TestSupport;
 
 namespace Bounce.Desktop.Tests.CommandLine;
 
@@ -11,6 +12,14 @@ namespace Bounce.Desktop.Tests.CommandLine;
 internal static class FullDisk
 {
     public static bool Available { get; } = Probe();
+
+    /// <summary>Skips the test (or fails it, when required) where unshare is missing or may not mount.</summary>
+    public static void Need()
+    {
+        OutsidePrograms.Need("unshare", "util-linux", "the test mounts a small full filesystem in a mount namespace of its own");
+        if (!Available)
+            OutsidePrograms.Missing("mounting a small filesystem in a user and mount namespace is not allowed on this machine (unprivileged user namespaces are off)", "util-linux");
+    }
 
     private static bool Probe()
     {

@@ -4,15 +4,11 @@ namespace Bounce.Desktop.Tests.CommandLine;
 
 public class FullDiskTests
 {
-    [Fact]
+    [SkippableFact]
     public async Task A_full_log_disk_is_reported_once_and_the_game_plays_on_to_its_summary()
     {
-        if (!FullDisk.Available)
-        {
-            // No mount namespaces here: the log's own tests cover the same fault on /dev/full.
-            Console.WriteLine("skipped: mounting a small filesystem is not allowed on this machine");
-            return;
-        }
+        // Without mount namespaces the log's own tests still cover the same fault on /dev/full.
+        FullDisk.Need();
         var dir = Directory.CreateTempSubdirectory("bounce-full-");
         try
         {

@@ -5,18 +5,22 @@ namespace Bounce.Desktop.Tests.Content;
 /// <summary>One package, one nginx and the package's own home screen, shared by the content server scenarios.</summary>
 public sealed class ContentServerFixture : IDisposable
 {
-    internal readonly ServedContent Content = new();
-    internal readonly NginxServer Server;
+    private ServedContent? _content;
+    private NginxServer? _server;
     private byte[]? _packagedHome;
 
-    public ContentServerFixture() => Server = new NginxServer(Content.Served);
+    // Made on first use, once the programs are known to be there: a machine without them skips these tests unbuilt.
+    internal ServedContent Content => _content ??= new ServedContent();
+    internal NginxServer Server => _server ??= new NginxServer(Content.Served);
 
-    /// <summary>The home screen of the package alone (updates off), taken once.</summary>
+    /// <summary>The home screen of the package alone (updates off), taken once; every scenario starts with it.</summary>
     internal byte[] PackagedHome
     {
         get
         {
             if (_packagedHome is not null) return _packagedHome;
+            NginxServer.Need();
+            HomeScreenRun.NeedVirtualScreen();
             Content.Configure("UPDATE_MODE=Off\n");
             var run = HomeScreenRun.Start(Content.Package, HomeScreenRun.NewDataFolder(Content.Root, "packaged"));
             Assert.True(run.ReachedHome, run.ToString());
@@ -26,8 +30,8 @@ public sealed class ContentServerFixture : IDisposable
 
     public void Dispose()
     {
-        Server.Dispose();
-        Content.Dispose();
+        _server?.Dispose();
+        _content?.Dispose();
     }
 }
 
@@ -47,7 +51,7 @@ public sealed class ContentServerTests : IClassFixture<ContentServerFixture>
 
     private void UseCdn(string cdn) => _f.Content.Configure($"CDN={_f.Server.Url}{cdn}\nUPDATE_MODE=Request\n");
 
-    [Fact]
+    [SkippableFact]
     public void An_update_is_taken_once_kept_while_the_server_is_down_and_never_fetched_again()
     {
         var packaged = _f.PackagedHome;
@@ -82,7 +86,7 @@ public sealed class ContentServerTests : IClassFixture<ContentServerFixture>
             _f.Server.RequestsSince(mark).Select(r => r.Path).Distinct().Order(StringComparer.Ordinal));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Over_a_slow_link_a_large_update_still_lands_in_the_first_start()
     {
         var packaged = _f.PackagedHome;
@@ -109,7 +113,7 @@ public sealed class ContentServerTests : IClassFixture<ContentServerFixture>
 
     public enum Misbehaviour { CorruptedBundle, TruncatedBundle, MissingBundle, ManifestNotJson }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(Misbehaviour.CorruptedBundle)]
     [InlineData(Misbehaviour.TruncatedBundle)]
     [InlineData(Misbehaviour.MissingBundle)]

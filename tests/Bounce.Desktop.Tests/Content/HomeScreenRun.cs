@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Bounce.Desktop.Tests.CommandLine;
+using Bounce.TestSupport;
 using StbImageSharp;
 
 namespace Bounce.Desktop.Tests.Content;
@@ -28,7 +29,7 @@ internal static class HomeScreenRun
     public static Outcome Start(string package, string dataDir)
     {
         var shot = Path.Combine(dataDir, "home-" + Guid.NewGuid().ToString("N")[..8] + ".png");
-        var psi = new ProcessStartInfo(FindXvfbRun()) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(NeedVirtualScreen()) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24", "dotnet", DesktopBuild.Executable,
                      "--seed", "1", "--frames", "3000", "--screenshot", shot, "--when-open", "MHomePanel",
                      "--package", package, "--data-dir", dataDir })
@@ -70,10 +71,25 @@ internal static class HomeScreenRun
         return first < 0 ? null : (first, last);
     }
 
-    private static string FindXvfbRun()
+    /// <summary>
+    /// The xvfb-run that starts the game on a virtual X screen, with the xauth it needs and Mesa's software GL
+    /// driver for the game's drawing; the test is skipped (or fails, when required) when one is missing.
+    /// </summary>
+    public static string NeedVirtualScreen()
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "xvfb-run"))) return Path.Combine(dir, "xvfb-run");
-        throw new InvalidOperationException("xvfb-run is not installed: these tests show the game in a window on a virtual X screen (apt-get install xvfb xauth).");
+        const string why = "these tests show the game in a window on a virtual X screen";
+        var xvfbRun = OutsidePrograms.Need("xvfb-run", "xvfb", why);
+        OutsidePrograms.Need("xauth", "xauth", why);
+        if (!SoftwareGlDrivers.Any(File.Exists))
+            OutsidePrograms.Missing("Mesa's software GL driver (swrast_dri.so) is not installed: the game draws with OpenGL on the virtual X screen", "libgl1-mesa-dri");
+        return xvfbRun;
     }
+
+    private static readonly string[] SoftwareGlDrivers =
+    [
+        "/usr/lib/x86_64-linux-gnu/dri/swrast_dri.so",
+        "/usr/lib/aarch64-linux-gnu/dri/swrast_dri.so",
+        "/usr/lib64/dri/swrast_dri.so",
+        "/usr/lib/dri/swrast_dri.so",
+    ];
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using Bounce.TestSupport;
 
 namespace Bounce.Desktop.Tests.Content;
 
@@ -25,8 +26,7 @@ internal sealed class NginxServer : IDisposable
 
     public NginxServer(string servedRoot)
     {
-        _executable = Find() ?? throw new InvalidOperationException(
-            "nginx is not installed: the content server tests run the game against a real nginx (apt-get install nginx-light).");
+        _executable = Need();
         _dir = Directory.CreateTempSubdirectory("bounce-nginx-").FullName;
         Directory.CreateDirectory(Path.Combine(_dir, "temp"));
         _socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
@@ -149,16 +149,9 @@ internal sealed class NginxServer : IDisposable
         throw new InvalidOperationException("nginx did not answer within 30 s:\n" + ErrorLog);
     }
 
-    private static string? Find()
-    {
-        foreach (var dir in new[] { "/usr/sbin", "/usr/local/sbin" }.Concat((Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')))
-        {
-            if (dir.Length == 0) continue;
-            var candidate = Path.Combine(dir, "nginx");
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
+    /// <summary>Debian's nginx, which keeps it outside the search path of a normal user; the test is skipped without it.</summary>
+    public static string Need() =>
+        OutsidePrograms.Need("nginx", "nginx", "the content server tests run the game against a real nginx", "/usr/sbin", "/usr/local/sbin");
 
     private static void OpenForReading(string root)
     {

@@ -156,6 +156,41 @@ public sealed class DownloadCacheTests : IDisposable
     }
 
     [Fact]
+    public void In_lockstep_a_read_finished_within_the_frame_that_sent_it_shows_from_the_next_frame_on()
+    {
+        using var host = Host();
+        host.RunFrames(1);
+        var path = Path.Combine(_tree.Bundles, "assets/version.asset");
+        var request = new AssetBundleRequest(path, Hash128.FromVersionCode(1), verifyContent: false).Send();
+        // The read is over, but this frame's outcome must not depend on how fast the thread pool was.
+        host.Engine.Background.WaitForTracked(host.Log);
+        Assert.False(request.IsDone);
+        Assert.Equal(0f, request.Progress);
+        Assert.Null(request.Bundle);
+
+        host.RunFrames(1);
+        Assert.True(request.IsDone);
+        Assert.Null(request.Error);
+        Assert.Equal(1f, request.Progress);
+        Assert.NotNull(request.Bundle);
+
+        // Outside lockstep nothing is held back: a device shows a result as soon as it is there.
+        host.Engine.Background.Lockstep = false;
+        var free = new AssetBundleRequest(path, Hash128.FromVersionCode(1), verifyContent: false).Send();
+        Assert.True(SpinWait.SpinUntil(() => free.IsDone, TimeSpan.FromSeconds(20)));
+
+        // An abort is the caller's own doing: it shows at once, in lockstep too, and wins over a read that ended unseen.
+        host.Engine.Background.Lockstep = true;
+        var aborted = new AssetBundleRequest(path, Hash128.FromVersionCode(1), verifyContent: false).Send();
+        host.Engine.Background.WaitForTracked(host.Log);
+        aborted.Abort();
+        Assert.True(aborted.IsDone);
+        Assert.EndsWith("aborted.", aborted.Error);
+        host.RunFrames(1);
+        Assert.Null(aborted.Bundle);
+    }
+
+    [Fact]
     public void A_slow_transfer_that_keeps_moving_lands_and_one_that_stalls_times_out()
     {
         var bytes = _tree.BundleBytes("assets/vmodels/ball.prefab");

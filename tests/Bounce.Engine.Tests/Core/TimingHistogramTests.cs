@@ -2,6 +2,8 @@ using Bounce.Engine.Core;
 
 namespace Bounce.Engine.Tests.Core;
 
+// The memory check counts this thread's bytes, so the class runs with the other allocation measurements.
+[Collection(AllocationCollection.Name)]
 public class TimingHistogramTests
 {
     [Fact]

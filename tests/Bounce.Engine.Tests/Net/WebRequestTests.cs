@@ -54,6 +54,25 @@ public class WebRequestTests
     }
 
     [Fact]
+    public void In_lockstep_the_time_out_counts_the_engines_seconds_so_a_slow_machine_ends_it_on_the_same_frame()
+    {
+        using var server = new LoopbackHttpServer();
+        server.On("/slow", LoopbackHttpServer.Stall());
+        using var host = new HeadlessHost();
+        // The stalled request would hold the first frame for a minute; the frames go on after a moment instead.
+        host.Engine.Background.WaitLimit = TimeSpan.FromMilliseconds(50);
+        using var request = new WebRequest(server.Url("/slow")) { TimeoutSeconds = 0.19 }.Start();
+        host.RunFrames(11);
+        // A machine so busy that the wall clock runs far past the limit between two frames.
+        Thread.Sleep(400);
+        Assert.False(request.IsDone);
+        host.RunFrames(1);
+        Assert.True(request.IsDone);
+        Assert.Equal("Request timed out after 0.19 s", request.Error);
+        Assert.Empty(request.Bytes);
+    }
+
+    [Fact]
     public void Abort_ends_the_request_at_once()
     {
         using var server = new LoopbackHttpServer();

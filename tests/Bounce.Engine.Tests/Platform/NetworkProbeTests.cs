@@ -24,6 +24,29 @@ public class NetworkProbeTests
         Assert.Equal(expected, NetworkProbe.Classify(interfaces));
 
     [Fact]
-    public void The_machine_probe_answers_without_failing() =>
-        Assert.True(Enum.IsDefined(new NetworkProbe().Current()));
+    public void An_answer_is_kept_for_a_second_and_then_the_interfaces_are_read_again()
+    {
+        var links = new[] { If(NetworkInterfaceType.Ethernet) };
+        long now = 1_000;
+        var probe = new NetworkProbe(() => links, () => now);
+        Assert.Equal(NetworkReachability.ViaLocalAreaNetwork, probe.Current());
+
+        // The cable is pulled: a caller asking every frame keeps the answer until a second has passed.
+        links = [If(NetworkInterfaceType.Ethernet, OperationalStatus.Down)];
+        now += System.Diagnostics.Stopwatch.Frequency - 1;
+        Assert.Equal(NetworkReachability.ViaLocalAreaNetwork, probe.Current());
+        now += 1;
+        Assert.Equal(NetworkReachability.NotReachable, probe.Current());
+
+        links = [If(NetworkInterfaceType.Wwanpp)];
+        now += System.Diagnostics.Stopwatch.Frequency;
+        Assert.Equal(NetworkReachability.ViaCarrierDataNetwork, probe.Current());
+    }
+
+    [Fact]
+    public void The_machine_probe_judges_the_machines_own_interfaces()
+    {
+        var own = NetworkInterface.GetAllNetworkInterfaces().Select(n => (n.NetworkInterfaceType, n.OperationalStatus)).ToArray();
+        Assert.Equal(NetworkProbe.Classify(own), new NetworkProbe().Current());
+    }
 }

@@ -18,23 +18,25 @@ public class CameraLayoutTests
     {
         var (half, p, heightRule) = FieldLayout.Fit(7.2f, 9f, 720, 1200, new Vector2(720, 1200));
         Assert.True(heightRule);
-        Assert.Equal(9f / (840f / 1200f) * 0.5f, half, 4);
-        Assert.Equal(6.43f, half, 2);
-        Assert.Equal(720f / (2f * half * 720f / 1200f), p, 3);
+        // In pixels: the 9-unit field takes the 840 left by the interface, the camera shows all 1200, and the
+        // field's 7.2 units still fit the 720 of the width.
+        Assert.Equal(840f, 9f * p, 2);
+        Assert.Equal(1200f, 2f * half * p, 2);
+        Assert.InRange(7.2f * p, 600f, 720f);
     }
 
     [Theory]
-    [InlineData(200f, 40f)]
-    [InlineData(151f, 1f)]
-    [InlineData(239f, 1f)]
-    [InlineData(150f, 0f)]
-    [InlineData(240f, 0f)]
-    [InlineData(300f, 0f)]
-    public void The_ui_offset_turns_the_free_height_into_world_units(float free, float canvasUnits)
-    {
-        float p = 100f, ch = 1280f, s = 1280f;
-        Assert.Equal(canvasUnits / (p * ch / s), FieldLayout.FreeHeightOffset(free, p, ch, s), 5);
-    }
+    // Canvas as big as the screen at 100 pixels a unit: 40 free canvas units over 150 are 40 pixels, 0.4 units.
+    [InlineData(200f, 100f, 1280f, 1280f, 0.4f)]
+    [InlineData(151f, 100f, 1280f, 1280f, 0.01f)]
+    [InlineData(239f, 100f, 1280f, 1280f, 0.01f)]
+    [InlineData(150f, 100f, 1280f, 1280f, 0f)]
+    [InlineData(240f, 100f, 1280f, 1280f, 0f)]
+    [InlineData(300f, 100f, 1280f, 1280f, 0f)]
+    // A screen twice the canvas: 40 canvas units are 80 pixels, at 200 pixels a unit still 0.4 units.
+    [InlineData(200f, 200f, 1280f, 2560f, 0.4f)]
+    public void The_ui_offset_turns_the_free_height_into_world_units(float free, float pixelsPerUnit, float canvasHeight, float screenHeight, float worldUnits) =>
+        Assert.Equal(worldUnits, FieldLayout.FreeHeightOffset(free, pixelsPerUnit, canvasHeight, screenHeight), 5);
 
     [Fact]
     public void The_play_scene_on_720_by_1280_places_walls_band_and_camera_by_the_layout()
@@ -53,7 +55,8 @@ public class CameraLayoutTests
         Assert.Equal(0.4f - 4.65f, scene.failCheckLine!.Transform.Position.Y, 4);
         Assert.Equal(0.4f - 4.6f, scene.downWall!.Transform.Position.Y, 4);
         Assert.Equal(4.95f, scene.upWall!.Transform.Position.Y, 4);
-        Assert.Equal(-4.1f + 0.08f, h.Balls.RestPoint(0f).Y, 4);
+        // A ball rests on the bottom line by its radius, half the shipped ball's size.
+        Assert.Equal(-4.1f + h.BallRow.standSize / 2f, h.Balls.RestPoint(0f).Y, 4);
     }
 
     [Fact]

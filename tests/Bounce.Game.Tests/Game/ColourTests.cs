@@ -7,6 +7,15 @@ public class ColourTests
 {
     private static readonly Color Red = new(1, 0, 0, 1), Green = new(0, 1, 0, 1), Blue = new(0, 0, 1, 1);
 
+    /// <summary>In place of the shipped colours, three plain ones at ranges 0, 10 and 50, where each rule is easy to follow.</summary>
+    private static void RedGreenBlue(PlayHarness x)
+    {
+        x.Colors.rows.Clear();
+        x.Colors.rows.Add(new ColorRowData { key = 1, range = 0, color = new Color32(255, 0, 0, 255) });
+        x.Colors.rows.Add(new ColorRowData { key = 2, range = 10, color = new Color32(0, 255, 0, 255) });
+        x.Colors.rows.Add(new ColorRowData { key = 3, range = 50, color = new Color32(0, 0, 255, 255) });
+    }
+
     [Theory]
     [InlineData(0, 1f, 0f, 0f)]
     [InlineData(5, 0.5f, 0.5f, 0f)]
@@ -16,7 +25,7 @@ public class ColourTests
     [InlineData(35, 0f, 0.375f, 0.625f)]
     public void Ranges_0_10_50_interpolate_and_repeat_every_50(int number, float r, float g, float b)
     {
-        using var h = new PlayHarness(enter: false);
+        using var h = new PlayHarness(enter: false, configure: RedGreenBlue);
         var c = MM.MDataAssetModule()!.GetColor(number);
         Assert.Equal(r, c.R, 4);
         Assert.Equal(g, c.G, 4);
@@ -44,6 +53,7 @@ public class ColourTests
     {
         using var h = new PlayHarness(enter: false, configure: x =>
         {
+            RedGreenBlue(x);
             x.Colors.rows.Add(new ColorRowData { key = 4, range = 20, color = new Color32(255, 255, 0, 255) });
             x.Colors.rows.Add(new ColorRowData { key = 5, range = 30, color = new Color32(0, 255, 255, 255) });
         });

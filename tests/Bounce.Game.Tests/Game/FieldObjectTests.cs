@@ -25,9 +25,9 @@ public class FieldObjectTests
         return o.AddComponent<CircleCollider>();
     }
 
-    private static (PlayHarness h, BaseBlock block, List<int> audio) FieldWithOneBlock(int number)
+    private static (PlayHarness h, BaseBlock block, List<int> audio) FieldWithOneBlock(int number, Action<PlayHarness>? configure = null)
     {
-        var h = new PlayHarness();
+        var h = new PlayHarness(configure: configure);
         h.Restore();
         var audio = new List<int>();
         GameContext.Of(h.Host.Engine).soundPlayer = audio.Add;
@@ -39,6 +39,9 @@ public class FieldObjectTests
     }
 
     private static int EffectsOf(PlayHarness h, int key) => h.Scene!.effects.Count(e => !e.isDestroyed && e.rowData?.key == key);
+
+    /// <summary>The shipped row of a block or prop: the sound and the effect its hits play.</summary>
+    private static BlockRowData Row(PlayHarness h, int key) => h.BlockSheet.GetRowData(key)!;
 
     [Fact]
     public void A_block_of_1_hit_once_plays_its_sound_shows_its_dead_effect_and_no_spark()
@@ -52,8 +55,8 @@ public class FieldObjectTests
         ((IContactListener2D)divertor).OnContactBegin(ContactOn(collider, BallCollider(), new Vector2(0f, 1f)));
 
         Assert.True(block.isDestroyed);
-        Assert.Contains(10006, audio);
-        Assert.Equal(1, EffectsOf(h, 10005));
+        Assert.Contains(Row(h, MyDefine.SquareBlockRow).hitaudio, audio);
+        Assert.Equal(1, EffectsOf(h, Row(h, MyDefine.SquareBlockRow).hiteffect));
         Assert.Equal(0, EffectsOf(h, MyDefine.SparkEffect));
         Assert.Null(block.uiInfo);
         h.Frames(1);
@@ -67,7 +70,13 @@ public class FieldObjectTests
     [Fact]
     public void A_hit_lights_the_block_up_while_it_swells_and_its_break_bursts_in_the_colour_it_showed()
     {
-        var (h, block, _) = FieldWithOneBlock(2);
+        // Dark colours (number 0 red, 10 green) leave room to light up; the shipped ones start pale.
+        var (h, block, _) = FieldWithOneBlock(2, x =>
+        {
+            x.Colors.rows.Clear();
+            x.Colors.rows.Add(new ColorRowData { key = 1, range = 0, color = new Bounce.Engine.Math.Color32(255, 0, 0, 255) });
+            x.Colors.rows.Add(new ColorRowData { key = 2, range = 10, color = new Bounce.Engine.Math.Color32(0, 255, 0, 255) });
+        });
         using var __ = h;
         var sprite = block.spriteRenderer!;
         var collider = block.asyncGameObject!.GetComponent<Collider2D>()!;
@@ -75,7 +84,7 @@ public class FieldObjectTests
         var normalSize = sprite.Size;
 
         divertor.OnContactBegin(ContactOn(collider, BallCollider(), new Vector2(0f, 1f)));
-        // Number 1 of the harness sheet (ranges 0 red, 10 green): a tenth of the way to green.
+        // Number 1: a tenth of the way from red to green.
         var one = MM.MDataAssetModule()!.GetColor(1);
         Assert.Equal(one, block.blockColour);
         Assert.Equal(BlockNumberInk.For(one), block.uiInfo!.num_text!.Color);
@@ -88,7 +97,7 @@ public class FieldObjectTests
 
         divertor.OnContactBegin(ContactOn(collider, BallCollider(), new Vector2(0f, 1f)));
         Assert.True(block.isDestroyed);
-        var shards = h.Scene!.effects.Single(e => !e.isDestroyed && e.rowData?.key == 10005);
+        var shards = h.Scene!.effects.Single(e => !e.isDestroyed && e.rowData?.key == Row(h, MyDefine.SquareBlockRow).hiteffect);
         Assert.Equal(one, shards.tint);
         Assert.NotEqual(MM.MDataAssetModule()!.GetColor(0), shards.tint);
     }
@@ -181,7 +190,7 @@ public class FieldObjectTests
         trigger.OnTriggerBegin(BallCollider());
         Assert.Single(h.Balls.newBalls);
         Assert.True(prop.isDestroyed);
-        Assert.Equal(1, EffectsOf(h, 10005));
+        Assert.Equal(1, EffectsOf(h, Row(h, MyDefine.AddBallPropRow).hiteffect));
 
         var second = new AddBallProp(1, 3, h.Scene);
         second.DoUpdate();
@@ -209,7 +218,7 @@ public class BallPhysicsTests
         GameContext.Of(h.Host.Engine).soundPlayer = sounds.Add;
         h.Balls.ShootBall(90f);
         h.Until(() => h.Balls.isReady && h.Field.isReady, 1200);
-        Assert.Equal(1, sounds.Count(id => id == 10006));
+        Assert.Equal(1, sounds.Count(id => id == h.BlockSheet.GetRowData(MyDefine.SquareBlockRow)!.hitaudio));
         Assert.Equal(4, block.number);
         Assert.Equal("4", block.uiInfo!.num_text!.Value);
         Assert.Equal(x, h.Balls.ballCountUIPosition.X, 2);

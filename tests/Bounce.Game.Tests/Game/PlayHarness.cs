@@ -6,6 +6,7 @@ using Bounce.Engine.Hosting;
 using Bounce.Engine.Physics2D;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
+using Bounce.TestSupport;
 using Zentrik;
 
 namespace Bounce.Game.Tests.Game;
@@ -28,16 +29,12 @@ internal sealed class PlayDriver : Component
 }
 
 /// <summary>
-/// A headless play scene over small content made in code: a 7 × 9 field of unit cells with a side gap of 0.1,
-/// ball skin 10001 (size 0.16, speed 6) with its sprites, the square block, the add-ball prop, the aim line and three effects.
+/// A headless play scene over the shipped sheets (the repository's content/Assets/VXlsxs, read as the content build
+/// reads them), with small stand-ins made in code for the models and effects the sheets name: the ball with its
+/// sprites, the square block, the add-ball prop and the aim line.
 /// </summary>
 internal sealed class PlayHarness : IDisposable
 {
-    public const string BallPath = "bundle_resources/assets/vmodels/balls/ball_white.prefab";
-    public const string BlockPath = "bundle_resources/assets/vmodels/blocks/square.prefab";
-    public const string PropPath = "bundle_resources/assets/vmodels/props/addball.prefab";
-    public const string AimPath = "bundle_resources/assets/vmodels/aimline.prefab";
-    public const string EffectPath = "bundle_resources/assets/veffects/spark.prefab";
 
     public readonly HeadlessHost Host;
     public readonly VPoolModule Pools;
@@ -45,9 +42,12 @@ internal sealed class PlayHarness : IDisposable
     public readonly VEffectPool Effects;
     public readonly VCallBackModule CallBacks;
     public readonly PlayDriver Driver;
-    public readonly SceneSheetData SceneSheet = new() { name = "SceneSheetData" };
-    public readonly EndlessblockChanceSheetData Chances = new() { name = "EndlessblockChanceSheetData" };
-    public readonly ColorSheetData Colors = new() { name = "ColorSheetData" };
+    public readonly SceneSheetData SceneSheet = Shipped<SceneSheetData>();
+    public readonly EndlessblockChanceSheetData Chances = Shipped<EndlessblockChanceSheetData>();
+    public readonly ColorSheetData Colors = Shipped<ColorSheetData>();
+    public readonly BallSheetData BallSheet = Shipped<BallSheetData>();
+    public readonly BlockSheetData BlockSheet = Shipped<BlockSheetData>();
+    public readonly EffectSheetData EffectSheet = Shipped<EffectSheetData>();
     public GamingScene? Scene;
     public readonly MDataAssetModule Colours;
 
@@ -65,8 +65,8 @@ internal sealed class PlayHarness : IDisposable
         Prefabs = Pools.GetPool<VPrefabPool>()!;
         Effects = Pools.GetPool<VEffectPool>()!;
         var atlases = Pools.GetPool<VAtlasPool>()!;
-        atlases.Provide(Ball.NormalAtlas, OneSpriteAtlas(Ball.NormalAtlas, Ball.SkinNameOf(BallPath)));
-        atlases.Provide(Ball.TintAtlas, OneSpriteAtlas(Ball.TintAtlas, Ball.SkinNameOf(BallPath)));
+        atlases.Provide(Ball.NormalAtlas, OneSpriteAtlas(Ball.NormalAtlas, Ball.SkinNameOf(BallRow.resPath)));
+        atlases.Provide(Ball.TintAtlas, OneSpriteAtlas(Ball.TintAtlas, Ball.SkinNameOf(BallRow.resPath)));
         var components = Pools.GetPool<VComponentPool>()!;
         components.Provide(MLaunchLoader.ComponentShortPath(BlockUIComponent.ObjectName), BlockLabelTemplate());
         CallBacks = new VCallBackModule();
@@ -77,32 +77,36 @@ internal sealed class PlayHarness : IDisposable
         Driver.Modules.Add(Pools);
         Driver.Modules.Add(CallBacks);
 
-        SceneSheet.rows.Add(new SceneRowData { key = MyDefine.GameSceneKey, sideGap = 0.1f, blockSize = new Vector2(1f, 1f), maxContentRow = 9, maxContentColumn = 7 });
-        Chances.rows.Add(new EndlessblockChanceRowData { key = 1, applyScene = MyDefine.GameSceneKey, line = new() { 1, 20 }, minBlockPerc = 30, incresePerc = 2, maxBlockPerc = 50, doubleNumPerc = 20 });
-        Chances.rows.Add(new EndlessblockChanceRowData { key = 2, applyScene = MyDefine.GameSceneKey, line = new() { 21, 100000 }, minBlockPerc = 40, incresePerc = 0, maxBlockPerc = 60, doubleNumPerc = 30 });
-        Colors.rows.Add(new ColorRowData { key = 1, range = 0, color = new Color32(255, 0, 0, 255) });
-        Colors.rows.Add(new ColorRowData { key = 2, range = 10, color = new Color32(0, 255, 0, 255) });
-        Colors.rows.Add(new ColorRowData { key = 3, range = 50, color = new Color32(0, 0, 255, 255) });
         configure?.Invoke(this);
         var sheets = Pools.GetPool<VSheetDataPool>()!;
-        var balls = new BallSheetData { name = "BallSheetData" };
-        balls.rows.Add(new BallRowData { key = MyDefine.DefaultBallKey, resPath = BallPath, standSize = 0.16f, speed = 6 });
-        var blocks = new BlockSheetData { name = "BlockSheetData" };
-        blocks.rows.Add(new BlockRowData { key = MyDefine.SquareBlockRow, resPath = BlockPath, hiteffect = 10005, hitaudio = 10006 });
-        blocks.rows.Add(new BlockRowData { key = MyDefine.AddBallPropRow, resPath = PropPath, hiteffect = 10005, hitaudio = 10007 });
-        blocks.rows.Add(new BlockRowData { key = MyDefine.AimLineRow, resPath = AimPath });
-        var effects = new EffectSheetData { name = "EffectSheetData" };
-        foreach (int k in new[] { MyDefine.SparkEffect, MyDefine.GameOverEffect, 10005 })
-            effects.rows.Add(new EffectRowData { key = k, resPath = EffectPath, delayTime = 0f, lastTime = 0.5f });
-        foreach (var s in new object[] { SceneSheet, balls, blocks, effects, Chances, Colors }) sheets.OnAssetLoadBack(s.GetType().Name, s);
+        foreach (var s in new IVSheetData[] { SceneSheet, BallSheet, BlockSheet, EffectSheet, Chances, Colors }) sheets.OnAssetLoadBack(s.GetType().Name, s);
 
-        Prefabs.Provide(BallPath, BallTemplate());
-        Prefabs.Provide(BlockPath, BlockTemplate());
-        Prefabs.Provide(PropPath, PropTemplate());
-        Prefabs.Provide(AimPath, AimTemplate());
-        Effects.Provide(EffectPath, SceneObject.CreateDetached("spark"));
+        foreach (var ball in BallSheet.rows) Prefabs.Provide(ball.resPath, BallTemplate());
+        foreach (var row in BlockSheet.rows) Prefabs.Provide(row.resPath, ModelOf(row.key));
+        foreach (var effect in EffectSheet.rows) Effects.Provide(effect.resPath, SceneObject.CreateDetached(Path.GetFileNameWithoutExtension(effect.resPath)));
         if (enter) Enter();
     }
+
+    /// <summary>The shipped row of the ball every game starts with.</summary>
+    public BallRowData BallRow => BallSheet.GetRowData(MyDefine.DefaultBallKey)!;
+
+    /// <summary>The shipped sheet of that type, read from the repository's content as the content build reads it.</summary>
+    public static T Shipped<T>() where T : IVSheetData, new()
+    {
+        string name = typeof(T).Name;
+        var sheet = new T { name = name };
+        var problems = SheetTableReader.Fill(sheet, File.ReadAllText(RepositoryFolder.Path("content", "Assets", "VXlsxs", name + ".tsv")), name);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        return sheet;
+    }
+
+    // A model the block sheet names: the aim line and the add-ball prop by their rows, every other row a block.
+    private static SceneObject ModelOf(int blockRow) => blockRow switch
+    {
+        MyDefine.AimLineRow => AimTemplate(),
+        MyDefine.AddBallPropRow => PropTemplate(),
+        _ => BlockTemplate(),
+    };
 
     public GamingScene Enter()
     {

@@ -142,7 +142,8 @@ public sealed class StartUpTests : IDisposable
         AddRoot();
         host.RunFrames(1);
         Assert.False(Initialised());
-        WaitFor(host, Initialised);
+        // In lockstep the frame after the request holds for ten times the time-out, then the engine's clock runs it out.
+        WaitFor(host, Initialised, seconds: VEntry.serverConfigTimeoutSeconds * Bounce.Engine.Net.WebRequest.LockstepWaitFactor + 30);
         Assert.True(host.Log.Contains($"服务器配置文件 http://127.0.0.1:{port}/android/config.ini 加载失败,error ", LogLevel.Error));
     }
 
@@ -368,10 +369,10 @@ public sealed class StartUpTests : IDisposable
         }
     }
 
-    private static void WaitFor(HeadlessHost host, Func<bool> condition)
+    private static void WaitFor(HeadlessHost host, Func<bool> condition, double seconds = 10)
     {
         // Requests complete off the main thread; give them real time, not just frames.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition() && DateTime.UtcNow < deadline)
         {
             host.RunFrames(1);

@@ -1,16 +1,21 @@
+using System.Numerics;
 using Bounce.Engine.Core;
 
 namespace Zentrik.Tests.Core;
 
 public sealed class VToolsTests : FrameworkTest
 {
-    [Theory]
-    [InlineData(ERenderingMode.Opaque, 1, 0, 1, false, false, false, -1)]
-    [InlineData(ERenderingMode.Cutout, 1, 0, 1, true, false, false, 2450)]
-    [InlineData(ERenderingMode.Fade, 5, 10, 0, false, true, false, 3000)]
-    [InlineData(ERenderingMode.Transparent, 1, 10, 0, false, false, true, 3000)]
-    public void Each_rendering_mode_sets_its_blend_factors_depth_writing_keywords_and_queue(
-        ERenderingMode mode, int src, int dst, int zWrite, bool test, bool blend, bool premultiply, int queue)
+    // A blend factor as drawing programs number them: zero, one, and source alpha (5) and one minus it (10).
+    private static float Factor(int code, float sourceAlpha) => code switch
+    {
+        0 => 0f,
+        1 => 1f,
+        5 => sourceAlpha,
+        10 => 1f - sourceAlpha,
+        _ => float.NaN,
+    };
+
+    private static Bounce.Engine.Rendering.Material InMode(ERenderingMode mode)
     {
         // Start from the opposite settings, so that every value the mode sets is seen to change.
         var material = new Bounce.Engine.Rendering.Material(name: "m") { RenderQueue = 1234 };
@@ -19,10 +24,40 @@ public sealed class VToolsTests : FrameworkTest
         material.SetInt("_DstBlend", 7);
         material.SetInt("_ZWrite", 7);
         VTools.SetMaterialRenderingMode(material, mode);
-        Assert.Equal((src, dst, zWrite), (material.GetInt("_SrcBlend"), material.GetInt("_DstBlend"), material.GetInt("_ZWrite")));
-        Assert.Equal((test, blend, premultiply),
-            (material.IsKeywordEnabled("_ALPHATEST_ON"), material.IsKeywordEnabled("_ALPHABLEND_ON"), material.IsKeywordEnabled("_ALPHAPREMULTIPLY_ON")));
-        Assert.Equal(queue, material.RenderQueue);
+        return material;
+    }
+
+    [Theory]
+    // Half-transparent red drawn over blue: opaque and cut-out red covers it, fade and transparent mix half and half.
+    [InlineData(ERenderingMode.Opaque, 1f, 0f, true, false)]
+    [InlineData(ERenderingMode.Cutout, 1f, 0f, true, false)]
+    [InlineData(ERenderingMode.Fade, 0.5f, 0.5f, false, false)]
+    [InlineData(ERenderingMode.Transparent, 0.5f, 0.5f, false, true)]
+    public void Each_rendering_mode_combines_a_colour_with_what_lies_behind_as_its_name_says(
+        ERenderingMode mode, float red, float blue, bool hidesWhatIsBehind, bool premultiplied)
+    {
+        var material = InMode(mode);
+        // A transparent material's colours come premultiplied by their alpha.
+        var source = premultiplied ? new Vector4(0.5f, 0f, 0f, 0.5f) : new Vector4(1f, 0f, 0f, 0.5f);
+        var behind = new Vector4(0f, 0f, 1f, 1f);
+        var drawn = source * Factor(material.GetInt("_SrcBlend"), source.W) + behind * Factor(material.GetInt("_DstBlend"), source.W);
+        Assert.Equal(red, drawn.X, 5);
+        Assert.Equal(0f, drawn.Y, 5);
+        Assert.Equal(blue, drawn.Z, 5);
+        Assert.Equal(hidesWhatIsBehind, material.GetInt("_ZWrite") == 1);
+        Assert.Equal(premultiplied, material.IsKeywordEnabled("_ALPHAPREMULTIPLY_ON"));
+        // Only a cut-out material drops its see-through pixels, and only a fading one blends in its shader.
+        Assert.Equal(mode == ERenderingMode.Cutout, material.IsKeywordEnabled("_ALPHATEST_ON"));
+        Assert.Equal(mode == ERenderingMode.Fade, material.IsKeywordEnabled("_ALPHABLEND_ON"));
+    }
+
+    [Fact]
+    public void An_opaque_material_draws_where_its_program_says_and_cut_out_ones_before_those_that_let_what_is_behind_show()
+    {
+        int Queue(ERenderingMode mode) => InMode(mode).RenderQueue;
+        Assert.Equal(Bounce.Engine.Rendering.Material.ShaderQueue, Queue(ERenderingMode.Opaque));
+        Assert.True(Queue(ERenderingMode.Cutout) < Queue(ERenderingMode.Fade));
+        Assert.Equal(Queue(ERenderingMode.Fade), Queue(ERenderingMode.Transparent));
     }
 
     [Fact]
@@ -38,11 +73,11 @@ public sealed class VToolsTests : FrameworkTest
     }
 
     [Fact]
-    public void Md5_is_upper_case_hex_of_the_utf8_bytes()
+    public void The_md5_text_is_upper_case_and_a_missing_text_digests_as_the_empty_one()
     {
+        // The digest itself is the engine's, checked against its reference values there; this is the framework's form of it.
         Assert.Equal("900150983CD24FB0D6963F7D28E17F72", VTools.CalculateMD5Hash("abc"));
-        Assert.Equal("D41D8CD98F00B204E9800998ECF8427E", VTools.CalculateMD5Hash(""));
-        Assert.Equal(32, VTools.CalculateMD5Hash("游戏").Length);
+        Assert.Equal("D41D8CD98F00B204E9800998ECF8427E", VTools.CalculateMD5Hash(null!));
     }
 
     [Fact]

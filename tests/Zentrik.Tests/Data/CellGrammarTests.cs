@@ -100,22 +100,19 @@ public class CellGrammarTests
         Assert.Empty(onlySeparators.list[0].list!);
     }
 
-    private sealed class CountingSheet : VSheetData<VRowData>
+    /// <summary>A sheet whose numbers are written in per cent: it changes only how one number is read.</summary>
+    private sealed class PercentSheet : VSheetData<VRowData>
     {
-        public int FloatCalls;
-        public override float GetFloat(object? value, string? separator1 = null, string? separator2 = null)
-        {
-            FloatCalls++;
-            return base.GetFloat(value, separator1, separator2);
-        }
+        public override float GetFloat(object? value, string? separator1 = null, string? separator2 = null) =>
+            base.GetFloat(value, separator1, separator2) / 100f;
     }
 
     [Fact]
-    public void Compound_conversions_go_through_the_overridable_element_conversion()
+    public void A_sheet_that_reads_numbers_its_own_way_gets_vectors_and_colours_made_of_its_numbers()
     {
-        var sheet = new CountingSheet();
-        sheet.GetVector3List("1,2,3;4", ";", ",");
-        sheet.GetColor("1,1", ",");
-        Assert.Equal(4 + 2, sheet.FloatCalls);
+        var sheet = new PercentSheet();
+        Assert.Equal(new[] { new Vector3(1f, 0.5f, 0.25f), new Vector3(0.1f, 0f, 0f) }, sheet.GetVector3List("100,50,25;10", ";", ","));
+        // Channels left out keep their default; the ones given are the sheet's own numbers.
+        Assert.Equal(new Color(0.5f, 0.2f, 1f, 1f), sheet.GetColor("50,20", ","));
     }
 }

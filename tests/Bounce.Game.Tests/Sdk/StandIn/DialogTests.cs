@@ -23,6 +23,35 @@ public class DialogTests
         Assert.Equal(0, f.Host.Engine.ExitCode);
     }
 
+    /// <summary>Asks for the exit dialog before the input phase of its first frame, and holds the frame until the UI thread handed it over.</summary>
+    private sealed class AsksForExitAtStart : Bounce.Engine.Core.Component
+    {
+        protected override void OnStart()
+        {
+            QuexelSdk.Instance!.ShowExit();
+            Assert.True(Bounce.Engine.Android.JavaBridge.Of(Bounce.Engine.Core.GameEngine.Current).UiThread.WaitUntilIdle(TimeSpan.FromSeconds(10)));
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void In_lockstep_a_dialog_the_ui_thread_hands_over_during_a_frame_opens_in_the_next_frame(bool lockstep, int framesToOpen)
+    {
+        using var f = new StandInFixture();
+        f.Frames(1);
+        f.Host.Engine.Background.Lockstep = lockstep;
+        new Bounce.Engine.Core.SceneObject("asker").AddComponent<AsksForExitAtStart>();
+        // However quick the UI thread was, a seeded run opens the dialog on the same frame: the one after.
+        for (int frame = 1; frame < framesToOpen; frame++)
+        {
+            f.Host.RunFrames(1);
+            Assert.Null(f.Screen.Top);
+        }
+        f.Host.RunFrames(1);
+        Assert.IsType<ChoiceDialog>(f.Screen.Top);
+    }
+
     [Fact]
     public void No_in_the_exit_dialog_keeps_the_game_running()
     {
