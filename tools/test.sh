@@ -24,13 +24,18 @@ has_gl_driver() {
 
 # Debian package names of what is missing: the content server tests run nginx (Debian keeps it in /usr/sbin),
 # the window tests start the game on a virtual X screen (xvfb-run, xauth) drawn by Mesa's software driver,
-# the full-disk test mounts a small filesystem with unshare.
+# the full-disk test mounts a small filesystem with unshare, the second-start tests drive two windows with
+# xdotool and xwininfo (and a little python3), the menu entry tests read the MIME cache update-desktop-database writes.
 need=()
 have nginx || [ -x /usr/sbin/nginx ] || need+=(nginx)
 have xvfb-run || need+=(xvfb)
 have xauth || need+=(xauth)
 has_gl_driver || need+=(libgl1-mesa-dri)
 have unshare || need+=(util-linux)
+have xdotool || need+=(xdotool)
+have xwininfo || need+=(x11-utils)
+have python3 || need+=(python3)
+have update-desktop-database || need+=(desktop-file-utils)
 
 if [ ${#need[@]} -gt 0 ]; then
   if command -v apt-get >/dev/null; then
@@ -51,6 +56,8 @@ tools/test.sh: this system has no apt-get, so install these yourself and run it 
   xauth          the X authority tool xvfb-run uses
   Mesa's DRI     the software OpenGL driver (swrast_dri.so) the game draws with under Xvfb
   unshare        from util-linux, for the full-disk test
+  xdotool, xwininfo (x11-utils), python3   the second-start tests, which drive two windows
+  update-desktop-database (desktop-file-utils)   the menu entry tests
 Or run \`dotnet test -c Release\`, which skips the tests whose programs are missing and names what each needs.
 TEXT
     exit 1

@@ -14,17 +14,13 @@ public sealed class MenuEntryTests : IDisposable
 
     private const string OtherEntry = "[Desktop Entry]\nType=Application\nName=Viewer\nExec=viewer %f\nMimeType=image/x-test;\n";
 
-    public MenuEntryTests()
-    {
-        Directory.CreateDirectory(Share);
-        if (FindTool("update-desktop-database") is null)
-            throw new InvalidOperationException("update-desktop-database is not installed: these tests check the menu's MIME cache it writes (apt-get install desktop-file-utils).");
-    }
+    public MenuEntryTests() => Directory.CreateDirectory(Share);
 
     public void Dispose() => _root.Delete(true);
 
-    private static string? FindTool(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+    /// <summary>The menu's MIME cache is written by update-desktop-database; the test is skipped (or fails, when required) without it.</summary>
+    private static void NeedDesktopTools() =>
+        OutsidePrograms.Need("update-desktop-database", "desktop-file-utils", "these tests check the menu's MIME cache it writes");
 
     /// <summary>A game folder as the download unpacks it, holding the script, the entry and the icon.</summary>
     private string GameFolder(string name)
@@ -38,6 +34,7 @@ public sealed class MenuEntryTests : IDisposable
 
     private void Script(string game, params string[] args)
     {
+        NeedDesktopTools();
         var psi = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(game, "install-menu-entry.sh"));
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -52,6 +49,7 @@ public sealed class MenuEntryTests : IDisposable
 
     private static void UpdateDatabase(string apps)
     {
+        NeedDesktopTools();
         using var p = Process.Start("update-desktop-database", apps);
         Assert.True(p.WaitForExit(30_000));
     }
@@ -65,7 +63,7 @@ public sealed class MenuEntryTests : IDisposable
         return tree;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Removal_leaves_a_home_without_a_menu_as_it_was_before_the_install()
     {
         var before = Tree();
@@ -77,7 +75,7 @@ public sealed class MenuEntryTests : IDisposable
         Assert.Equal(before, Tree());
     }
 
-    [Fact]
+    [SkippableFact]
     public void Removal_keeps_the_menu_folders_and_cache_another_program_had_there_before()
     {
         Directory.CreateDirectory(Apps);
@@ -92,7 +90,7 @@ public sealed class MenuEntryTests : IDisposable
         Assert.Equal(before, Tree());
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_cache_the_install_made_stays_when_another_program_came_to_need_it()
     {
         var game = GameFolder("game");
@@ -105,7 +103,7 @@ public sealed class MenuEntryTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(Share, "icons")));
     }
 
-    [Fact]
+    [SkippableFact]
     public void An_install_again_after_moving_the_folder_still_removes_everything_the_first_one_added()
     {
         var before = Tree();

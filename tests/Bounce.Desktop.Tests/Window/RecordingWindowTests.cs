@@ -5,7 +5,7 @@ public class RecordingWindowTests
 {
     private const int Frames = 300;
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("--record")]
     [InlineData("--script")]
     public void A_recorded_or_replayed_window_run_plays_at_the_games_speed(string option)
@@ -25,7 +25,7 @@ public class RecordingWindowTests
         finally { Directory.Delete(dir, true); }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_recording_onto_a_full_disk_is_reported_once_and_the_game_plays_on_to_exit_6()
     {
         var dir = Directory.CreateTempSubdirectory("bounce-fullrec-").FullName;
@@ -40,7 +40,7 @@ public class RecordingWindowTests
         finally { Directory.Delete(dir, true); }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_machine_without_a_sound_device_is_told_so_once_instead_of_a_screen_of_library_errors()
     {
         var dir = Directory.CreateTempSubdirectory("bounce-nosound-").FullName;

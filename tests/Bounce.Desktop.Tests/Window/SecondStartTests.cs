@@ -9,18 +9,24 @@ public sealed class SecondStartTests : IDisposable
 {
     private readonly DirectoryInfo _dir;
 
-    public SecondStartTests()
-    {
-        foreach (var tool in new[] { "Xvfb", "xdotool", "xwininfo", "python3" })
-            if (!(Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool))))
-                throw new InvalidOperationException($"{tool} is not installed: these tests start the game twice in windows on a virtual X screen (apt-get install xvfb xdotool x11-utils python3).");
-        _dir = Directory.CreateTempSubdirectory("bounce-second-");
-    }
+    public SecondStartTests() => _dir = Directory.CreateTempSubdirectory("bounce-second-");
 
     public void Dispose() => _dir.Delete(true);
 
+    /// <summary>The programs the script drives the two windows with; the test is skipped (or fails, when required) without them.</summary>
+    private static void NeedWindowTools()
+    {
+        const string why = "these tests start the game twice in windows on a virtual X screen";
+        Content.HomeScreenRun.NeedVirtualScreen();
+        OutsidePrograms.Need("Xvfb", "xvfb", why);
+        OutsidePrograms.Need("xdotool", "xdotool", why);
+        OutsidePrograms.Need("xwininfo", "x11-utils", why);
+        OutsidePrograms.Need("python3", "python3", why);
+    }
+
     private Dictionary<string, string> Play(string mode)
     {
+        NeedWindowTools();
         var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment.Remove("DISPLAY");
         foreach (var a in new[] { RepositoryFolder.Path("tests", "Bounce.Desktop.Tests", "Window", "second-start.sh"),
@@ -38,7 +44,7 @@ public sealed class SecondStartTests : IDisposable
         return seen;
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_second_start_brings_the_running_window_to_the_front_and_exits_3()
     {
         var seen = Play("window");
@@ -50,7 +56,7 @@ public sealed class SecondStartTests : IDisposable
         Assert.Contains("Its window is brought to the front.", seen["second"]);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("headless")]
     [InlineData("held")]
     public void Without_a_window_to_bring_forward_a_small_window_says_the_game_runs_until_ok_is_clicked(string first)

@@ -36,10 +36,5 @@ internal static class WindowRuns
         return (long)double.Parse(item[(key.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private static string XvfbRun()
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "xvfb-run"))) return Path.Combine(dir, "xvfb-run");
-        throw new InvalidOperationException("xvfb-run is not installed: these tests show the game in a window on a virtual X screen (apt-get install xvfb xauth).");
-    }
+    private static string XvfbRun() => Content.HomeScreenRun.NeedVirtualScreen();
 }
