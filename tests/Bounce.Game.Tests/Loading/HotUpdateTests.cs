@@ -101,9 +101,15 @@ public class HotUpdateTests
             return silence(s, stop);
         };
 
-        var run = LaunchRun.Launch(package, new MemoryPreferencesStore(), beforeStart: host => host.Log.Written += e =>
+        var run = LaunchRun.Launch(package, new MemoryPreferencesStore(), beforeStart: host =>
         {
-            if (e.Message.Contains(" did not finish within ", StringComparison.Ordinal)) Interlocked.CompareExchange(ref gaveUp, System.Diagnostics.Stopwatch.GetTimestamp(), 0);
+            // A player's window runs on the wall clock; in lockstep a frame would wait for the silent server and
+            // its clock stand still, so the hold is timed as a player meets it.
+            host.Engine.Background.Lockstep = false;
+            host.Log.Written += e =>
+            {
+                if (e.Message.Contains(" did not finish within ", StringComparison.Ordinal)) Interlocked.CompareExchange(ref gaveUp, System.Diagnostics.Stopwatch.GetTimestamp(), 0);
+            };
         });
 
         Assert.True(run.Launched, run.Log);
