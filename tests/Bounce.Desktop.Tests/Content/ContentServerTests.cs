@@ -36,7 +36,6 @@ public sealed class ContentServerFixture : IDisposable
 }
 
 /// <summary>The built game against a real HTTP server: an update taken, kept and never fetched again; a server that misbehaves.</summary>
-[Collection(Window.VirtualScreenCollection.Name)]
 public sealed class ContentServerTests : IClassFixture<ContentServerFixture>
 {
     private const string HomePanel = "bundle_resources/assets/vpanels/home_panel.prefab";

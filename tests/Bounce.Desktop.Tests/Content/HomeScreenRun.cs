@@ -29,11 +29,9 @@ internal static class HomeScreenRun
     public static Outcome Start(string package, string dataDir)
     {
         var shot = Path.Combine(dataDir, "home-" + Guid.NewGuid().ToString("N")[..8] + ".png");
-        var psi = new ProcessStartInfo(NeedVirtualScreen()) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24", "dotnet", DesktopBuild.Executable,
-                     "--seed", "1", "--frames", "3000", "--screenshot", shot, "--when-open", "MHomePanel",
-                     "--package", package, "--data-dir", dataDir })
-            psi.ArgumentList.Add(a);
+        using var screen = Window.VirtualScreen.Start(Width, Height);
+        var psi = screen.Game(["--seed", "1", "--frames", "3000", "--screenshot", shot, "--when-open", "MHomePanel",
+                     "--package", package, "--data-dir", dataDir]);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -72,17 +70,15 @@ internal static class HomeScreenRun
     }
 
     /// <summary>
-    /// The xvfb-run that starts the game on a virtual X screen, with the xauth it needs and Mesa's software GL
-    /// driver for the game's drawing; the test is skipped (or fails, when required) when one is missing.
+    /// The Xvfb that serves the game a virtual X screen, with Mesa's software GL driver for the game's drawing;
+    /// the test is skipped (or fails, when required) when one is missing.
     /// </summary>
     public static string NeedVirtualScreen()
     {
-        const string why = "these tests show the game in a window on a virtual X screen";
-        var xvfbRun = OutsidePrograms.Need("xvfb-run", "xvfb", why);
-        OutsidePrograms.Need("xauth", "xauth", why);
+        var xvfb = OutsidePrograms.Need("Xvfb", "xvfb", "these tests show the game in a window on a virtual X screen");
         if (!SoftwareGlDrivers.Any(File.Exists))
             OutsidePrograms.Missing("Mesa's software GL driver (swrast_dri.so) is not installed: the game draws with OpenGL on the virtual X screen", "libgl1-mesa-dri");
-        return xvfbRun;
+        return xvfb;
     }
 
     private static readonly string[] SoftwareGlDrivers =

@@ -1,7 +1,6 @@
 namespace Bounce.Desktop.Tests.Window;
 
 /// <summary>Window runs that record or replay: the game's own speed, and a record that cannot be written.</summary>
-[Collection(VirtualScreenCollection.Name)]
 public class RecordingWindowTests
 {
     private const int Frames = 300;

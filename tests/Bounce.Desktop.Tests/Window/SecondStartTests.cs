@@ -18,7 +18,6 @@ public sealed class SecondStartTests : IDisposable
     {
         const string why = "these tests start the game twice in windows on a virtual X screen";
         Content.HomeScreenRun.NeedVirtualScreen();
-        OutsidePrograms.Need("Xvfb", "xvfb", why);
         OutsidePrograms.Need("xdotool", "xdotool", why);
         OutsidePrograms.Need("xwininfo", "x11-utils", why);
         OutsidePrograms.Need("python3", "python3", why);

@@ -8,14 +8,9 @@ internal static class WindowRuns
 {
     public static (int Code, string Stdout, string Stderr) Run(string workingDirectory, IDictionary<string, string>? environment, params string[] args)
     {
-        var psi = new ProcessStartInfo(XvfbRun())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = workingDirectory,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 720x1280x24", "dotnet", DesktopBuild.Executable }) psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var screen = VirtualScreen.Start(720, 1280);
+        var psi = screen.Game(args);
+        psi.WorkingDirectory = workingDirectory;
         if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -35,6 +30,4 @@ internal static class WindowRuns
         var item = summary.Split(' ').Single(w => w.StartsWith(key + "=", StringComparison.Ordinal));
         return (long)double.Parse(item[(key.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
     }
-
-    private static string XvfbRun() => Content.HomeScreenRun.NeedVirtualScreen();
 }
