@@ -43,7 +43,9 @@ zentrik_tests=tests/Zentrik.Tests/Zentrik.Tests.csproj
 # One run: a name, the project whose files are mutated, its test projects, the files, and the tests that
 # cover them. Stryker builds every file of the project with its mutants switched in, which makes the other
 # tests of a test project (long volleys, benchmarks of their own) many times slower without killing anything
-# here, so each run names the test folders of its module.
+# here, so each run names the test folders of its module. A test that takes seconds on its own takes many
+# minutes with every mutant switched in; the few such soaks are left out (each has faster tests of its rule),
+# and so are the checks that helper threads and allocations change nothing, which compare the world with itself.
 runs=()
 case "$module" in
   save)
@@ -58,7 +60,7 @@ case "$module" in
     runs+=("zentrik|src/Zentrik/Zentrik.csproj|$zentrik_tests;$game_tests|**/assets/VAssetsCacheState.cs;**/assets/VAssetsVersionInfo.cs;**/assets/EngineBundlePlatform.cs;**/assets/VAssetServices.cs|FullyQualifiedName~Zentrik.Tests.Assets|FullyQualifiedName~Bounce.Game.Tests.Loading")
     ;;
   physics)
-    runs+=("engine|src/Bounce.Engine/Bounce.Engine.csproj|$engine_tests|**/Physics2D/Geometry2D.cs;**/Physics2D/PhysicsWorld2D.Step.cs;**/Physics2D/ContactTracker.cs|FullyQualifiedName~Bounce.Engine.Tests.Physics2D")
+    runs+=("engine|src/Bounce.Engine/Bounce.Engine.csproj|$engine_tests|**/Physics2D/Geometry2D.cs;**/Physics2D/PhysicsWorld2D.Step.cs;**/Physics2D/ContactTracker.cs|(FullyQualifiedName~Bounce.Engine.Tests.Physics2D)&FullyQualifiedName!~Keeps_its_speed_through_ten_thousand_bounces&FullyQualifiedName!~SharedStepTests&FullyQualifiedName!~Physics2D.AllocationTests")
     ;;
   *) echo "mutation.sh: unknown module '$module' (save, turns, cache or physics)" >&2; exit 2 ;;
 esac

@@ -39,6 +39,7 @@ public class PreferencesFileFormatTests
         { "a raw control character", H + "s a=b\tc\nend 1\n", "", "line 2 \"a\": an unescaped special character" },
         { "a key twice", H + "i a=1\ni a=2\nend 2\n", "a=1", "line 3 \"a\": the key appears twice; the first value is kept" },
         { "two problems", H + "i a=x\n\ni b=2\nend 2\n", "b=2", "line 2 \"a\": 'x' is not a value of type i; line 3: a blank line" },
+        { "header missing before a line too short", "i \nend 1\n", "", "the header line is missing; line 1 'i ': not a 'type key=value' entry" },
     };
 
     [Theory]
@@ -84,10 +85,12 @@ public class PreferencesFileFormatTests
             new("bell", ('s', "\u0007\u007f")),
             new("lone", ('s', "\ud800!")),
             new("pair", ('s', "🎾")),
+            new("low", ('s', "x\udc00")),
+            new("last", ('s', "end\ud800")),
             new("n", ('i', "-3")),
         };
         string text = PreferencesFileFormat.Write(entries);
-        Assert.Equal(H + "s a\\=b=x\\\\y\\=z\ns lines=1\\n2\\r3\\t4\ns bell=\\u0007\\u007F\ns lone=\\uD800!\ns pair=🎾\ni n=-3\nend 6\n", text);
+        Assert.Equal(H + "s a\\=b=x\\\\y\\=z\ns lines=1\\n2\\r3\\t4\ns bell=\\u0007\\u007F\ns lone=\\uD800!\ns pair=🎾\ns low=x\\uDC00\ns last=end\\uD800\ni n=-3\nend 8\n", text);
 
         var into = new Dictionary<string, (char Type, string Text)>();
         var damage = new List<PreferencesFileFormat.Damage>();
