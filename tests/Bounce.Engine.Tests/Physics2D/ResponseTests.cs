@@ -1,0 +1,139 @@
+using System.Numerics;
+using Bounce.Engine.Core;
+using Bounce.Engine.Physics2D;
+
+namespace Bounce.Engine.Tests.Physics2D;
+
+/// <summary>What a bounce leaves of a ball's speed by the two materials, and how pairs are told to their listeners.</summary>
+public class ResponseTests
+{
+    public static TheoryData<string, float, float, float, float, float, float> Materials => new()
+    {
+        // case, the ball's bounciness and friction, the floor's, then the velocity after the bounce of one at (3, -4)
+        { "elastic, no friction", 1, 0, 1, 0, 3, 4 },
+        { "half bouncy ball, elastic floor: the bouncier wins", 0.5f, 0, 1, 0, 3, 4 },
+        { "both half bouncy", 0.5f, 0, 0.5f, 0, 3, 2 },
+        { "dead bounce", 0, 0, 0, 0, 3, 0 },
+        { "friction on both: the sliding part slows by friction times the normal impulse", 1, 0.1f, 1, 0.1f, 3 - 0.1f * 8, 4 },
+        { "friction needs both surfaces", 1, 0.5f, 1, 0, 3, 4 },
+        { "friction from the mean of the two", 1, 0.4f, 1, 0.1f, 3 - 0.2f * 8, 4 },
+        { "friction no stronger than stopping the slide", 1, 1, 1, 1, 0, 4 },
+        { "negative friction counts as none", 1, -1, 1, -1, 3, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Materials))]
+    public void A_bounce_reverses_the_normal_speed_by_the_bouncier_material_and_friction_slows_the_slide(string name, float ballBounce, float ballFriction,
+        float floorBounce, float floorFriction, float vx, float vy)
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Box("floor", new Vector2(0, -0.1f), new Vector2(20f, 0.2f));
+        floor.Material = new PhysicsMaterial2D(floorBounce, floorFriction);
+        var ball = s.Ball("ball", new Vector2(0, 0.2f), new Vector2(3f, -4f));
+        ball.GetComponent<CircleCollider>()!.Material = new PhysicsMaterial2D(ballBounce, ballFriction);
+        Assert.True(s.Host.RunUntil(() => ball.Velocity.Y >= 0, 60), name);
+        Assert.True(System.Math.Abs(vx - ball.Velocity.X) < 1e-4 && System.Math.Abs(vy - ball.Velocity.Y) < 1e-4, $"{name}: {ball.Velocity}");
+        Assert.True(ball.Position.Y >= 0.08f - 1e-5f, name);
+    }
+
+    [Fact]
+    public void Friction_slows_a_slide_to_the_left_towards_zero_too()
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Box("floor", new Vector2(0, -0.1f), new Vector2(20f, 0.2f));
+        floor.Material = new PhysicsMaterial2D(1f, 0.1f);
+        var ball = s.Ball("ball", new Vector2(0, 0.2f), new Vector2(-3f, -4f));
+        ball.GetComponent<CircleCollider>()!.Material = new PhysicsMaterial2D(1f, 0.1f);
+        Assert.True(s.Host.RunUntil(() => ball.Velocity.Y >= 0, 60));
+        Assert.Equal(-3f + 0.8f, ball.Velocity.X, 4);
+    }
+
+    [Fact]
+    public void A_ball_bounces_off_a_box_moving_towards_it_faster_and_the_contact_gives_the_relative_velocity()
+    {
+        using var s = new PhysicsScene();
+        var paddle = s.Box("paddle", new Vector2(0, -0.1f), new Vector2(4f, 0.2f));
+        var body = paddle.SceneObject.AddComponent<Body2D>();
+        body.BodyType = BodyType2D.Kinematic;
+        body.Velocity = new Vector2(0, 1f);
+        var ball = s.Ball("ball", new Vector2(0, 0.5f), new Vector2(0, -2f));
+        var rec = ball.SceneObject.AddComponent<CallbackRecorder>();
+        Assert.True(s.Host.RunUntil(() => rec.Journal.Count > 0, 60));
+        // Relative to the paddle the ball comes at 3 and leaves at 3: 4 upwards in the world.
+        Assert.Equal(4f, ball.Velocity.Y, 4);
+        Assert.Equal(new Vector2(0, -3f), rec.LastRelativeVelocity);
+        Assert.Equal(new Vector2(0, 1f), rec.LastNormal);
+    }
+
+    [Fact]
+    public void The_second_side_of_a_pair_hears_the_normal_and_velocity_reversed_whichever_was_made_first()
+    {
+        using var s = new PhysicsScene();
+        // The ball first: it holds the lower slot this time.
+        var ball = s.Ball("ball", new Vector2(0, 0.5f), new Vector2(1f, -6f));
+        var floor = s.Box("floor", new Vector2(0, -0.1f), new Vector2(10f, 0.2f));
+        var ballRec = ball.SceneObject.AddComponent<CallbackRecorder>();
+        var floorRec = floor.SceneObject.AddComponent<CallbackRecorder>();
+        Assert.True(s.Host.RunUntil(() => ballRec.Journal.Count > 0, 60));
+        Assert.Equal(new Vector2(0, 1), ballRec.LastNormal);
+        Assert.Equal(new Vector2(0, -1), floorRec.LastNormal);
+        Assert.Equal(new Vector2(1f, -6f), ballRec.LastRelativeVelocity);
+        Assert.Equal(new Vector2(-1f, 6f), floorRec.LastRelativeVelocity);
+        Assert.Equal(ballRec.LastPoint, floorRec.LastPoint);
+        Assert.Equal(0f, ballRec.LastPoint.Y, 4);
+    }
+
+    [Fact]
+    public void Hundreds_of_pairs_beginning_in_one_step_each_begin_once_and_end_once()
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Box("floor", new Vector2(0, -0.1f), new Vector2(200f, 0.2f));
+        var floorRec = floor.SceneObject.AddComponent<CallbackRecorder>();
+        var recs = new List<CallbackRecorder>();
+        for (int i = 0; i < 700; i++)
+        {
+            var b = s.Ball("b" + i, new Vector2(-90f + i * 0.25f, 0.07f), new Vector2(0, -3f), radius: 0.05f);
+            recs.Add(b.SceneObject.AddComponent<CallbackRecorder>());
+        }
+        Assert.True(s.Host.RunUntil(() => floorRec.Journal.Count > 0, 10));
+        Assert.Equal(700, floorRec.Journal.Count(e => e.StartsWith("begin:b", StringComparison.Ordinal)));
+        Assert.All(recs, r => Assert.Equal(new[] { "begin:floor" }, r.Journal));
+        s.Frames(1);
+        Assert.All(recs, r => Assert.Equal(new[] { "begin:floor", "end:floor" }, r.Journal));
+        Assert.Equal(700, floorRec.Journal.Count(e => e.StartsWith("end:b", StringComparison.Ordinal)));
+        s.Frames(3);
+        Assert.Equal(1400, floorRec.Journal.Count);
+    }
+
+    private sealed class Destroyer : Component, IContactListener2D
+    {
+        public Component? Victim;
+        public void OnContactBegin(Contact2D c) => SceneObject.DestroyNow(Victim);
+    }
+
+    [Fact]
+    public void A_listener_destroyed_by_another_in_the_same_delivery_hears_nothing_more()
+    {
+        using var s = new PhysicsScene();
+        s.Box("floor", new Vector2(0, -0.1f), new Vector2(10f, 0.2f));
+        var ball = s.Ball("ball", new Vector2(0, 0.5f), new Vector2(0, -6f));
+        var killer = ball.SceneObject.AddComponent<Destroyer>();
+        var victim = ball.SceneObject.AddComponent<CallbackRecorder>();
+        killer.Victim = victim;
+        s.Frames(30);
+        Assert.Empty(victim.Journal);
+        Assert.Equal(0, s.Host.Log.Exceptions);
+    }
+
+    [Fact]
+    public void A_throwing_listener_is_named_in_the_log_with_its_object()
+    {
+        using var s = new PhysicsScene();
+        s.Box("wall", new Vector2(1f, 0), new Vector2(0.2f, 4f), trigger: true);
+        var ball = s.Ball("ball", Vector2.Zero, new Vector2(6f, 0));
+        var bad = ball.SceneObject.AddComponent<CallbackRecorder>();
+        bad.OnTrigger = _ => throw new InvalidOperationException("boom");
+        Assert.True(s.Host.RunUntil(() => bad.Journal.Count > 0, 60));
+        Assert.True(s.Host.Log.Contains("CallbackRecorder trigger callback on 'ball'"));
+    }
+}
