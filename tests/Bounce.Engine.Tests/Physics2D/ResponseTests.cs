@@ -36,6 +36,36 @@ public class ResponseTests
         Assert.True(ball.Position.Y >= 0.08f - 1e-5f, name);
     }
 
+    public static TheoryData<string, float, float, float, float, float> Pairs => new()
+    {
+        // case, mass of the moving ball, of the one at rest, the bounciness of both, then the two velocities after they meet
+        { "equal masses, elastic: the velocities swap", 1, 1, 1, 0, 2 },
+        { "a light ball on a heavy one bounces back", 1, 3, 1, -1, 1 },
+        { "a heavy ball on a light one goes on", 3, 1, 1, 1, 3 },
+        { "no bounce: both go on together", 1, 3, 0, 0.5f, 0.5f },
+        { "half a bounce", 1, 1, 0.5f, 0.5f, 1.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void Two_balls_that_meet_share_their_momentum_by_their_masses_and_bounciness(string name, float movingMass, float restingMass, float bounce,
+        float movingAfter, float restingAfter)
+    {
+        using var s = new PhysicsScene();
+        var a = s.Ball("a", new Vector2(-0.5f, 0), new Vector2(2f, 0), layer: 4);
+        var b = s.Ball("b", new Vector2(0.5f, 0), Vector2.Zero, layer: 4);
+        a.Mass = movingMass;
+        b.Mass = restingMass;
+        a.GetComponent<CircleCollider>()!.Material = new PhysicsMaterial2D(bounce, 0f);
+        b.GetComponent<CircleCollider>()!.Material = new PhysicsMaterial2D(bounce, 0f);
+        var rec = a.SceneObject.AddComponent<CallbackRecorder>();
+        Assert.True(s.Host.RunUntil(() => rec.Journal.Count > 0, 60), name);
+        Assert.True(System.Math.Abs(movingAfter - a.Velocity.X) < 1e-4 && System.Math.Abs(restingAfter - b.Velocity.X) < 1e-4, $"{name}: {a.Velocity.X}, {b.Velocity.X}");
+        Assert.Equal(new Vector2(-1, 0), rec.LastNormal);
+        Assert.Equal(new Vector2(2f, 0), rec.LastRelativeVelocity);
+        Assert.True(b.Position.X - a.Position.X >= 0.16f - 1e-4f, name);
+    }
+
     [Fact]
     public void Friction_slows_a_slide_to_the_left_towards_zero_too()
     {
