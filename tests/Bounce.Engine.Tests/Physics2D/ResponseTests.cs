@@ -135,6 +135,41 @@ public class ResponseTests
         Assert.Equal(1400, floorRec.Journal.Count);
     }
 
+    private sealed class StayRecorder : Component, IContactListener2D
+    {
+        public readonly List<(Vector2 Point, Vector2 Normal, Vector2 Relative)> Stays = new();
+        public PairCallbacks WantedContacts => PairCallbacks.All;
+        public void OnContactStay(Contact2D c) => Stays.Add((c.Point, c.Normal, c.RelativeVelocity));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_ball_resting_on_the_floor_hears_it_stay_from_its_own_side_whichever_was_made_first(bool ballFirst)
+    {
+        using var s = new PhysicsScene();
+        s.World.Gravity = new Vector2(0, -9.81f);
+        Body2D? ball = ballFirst ? s.Ball("ball", new Vector2(0.3f, 0.2f), Vector2.Zero) : null;
+        var floor = s.Box("floor", new Vector2(0, -0.1f), new Vector2(10f, 0.2f));
+        floor.Material = new PhysicsMaterial2D(0f, 0f);
+        ball ??= s.Ball("ball", new Vector2(0.3f, 0.2f), Vector2.Zero);
+        ball.GravityScale = 1f;
+        ball.GetComponent<CircleCollider>()!.Material = new PhysicsMaterial2D(0f, 0f);
+        var ballStays = ball.SceneObject.AddComponent<StayRecorder>();
+        var floorStays = floor.SceneObject.AddComponent<StayRecorder>();
+        s.Frames(90);
+        Assert.True(ballStays.Stays.Count > 30);
+        var (point, normal, relative) = ballStays.Stays[^1];
+        Assert.Equal(new Vector2(0, 1), normal);
+        Assert.Equal(0.3f, point.X, 4);
+        Assert.Equal(0f, point.Y, 4);
+        Assert.True(relative.Y <= 0);
+        var fromFloor = floorStays.Stays[^1];
+        Assert.Equal(new Vector2(0, -1), fromFloor.Normal);
+        Assert.Equal(point, fromFloor.Point);
+        Assert.Equal(-relative, fromFloor.Relative);
+    }
+
     private sealed class Destroyer : Component, IContactListener2D
     {
         public Component? Victim;
