@@ -170,6 +170,33 @@ public class ResponseTests
         Assert.Equal(-relative, fromFloor.Relative);
     }
 
+    [Fact]
+    public void Triggers_that_do_not_move_pair_once_with_what_they_overlap_but_never_with_their_own_body_or_an_ignored_layer()
+    {
+        using var s = new PhysicsScene();
+        s.World.SetCollision(0, 6, false);
+        var a = s.Box("a", new Vector2(0, 0), new Vector2(1f, 1f), trigger: true);
+        var b = s.Box("b", new Vector2(0.5f, 0), new Vector2(1f, 1f), trigger: true);
+        var wall = s.Box("wall", new Vector2(-0.6f, 0), new Vector2(0.4f, 1f));
+        var ignored = s.Box("ignored", new Vector2(0, 0.6f), new Vector2(0.4f, 0.4f), layer: 6);
+        var carrier = new SceneObject("carrier");
+        carrier.AddComponent<Body2D>().BodyType = BodyType2D.Kinematic;
+        var sensor = s.Box("sensor", new Vector2(3f, 0), new Vector2(1f, 1f), parent: carrier.Transform, trigger: true);
+        s.Box("part", new Vector2(3.2f, 0), new Vector2(1f, 1f), parent: carrier.Transform);
+        var recA = a.SceneObject.AddComponent<CallbackRecorder>();
+        var recB = b.SceneObject.AddComponent<CallbackRecorder>();
+        var recWall = wall.SceneObject.AddComponent<CallbackRecorder>();
+        var recIgnored = ignored.SceneObject.AddComponent<CallbackRecorder>();
+        var recSensor = sensor.SceneObject.AddComponent<CallbackRecorder>();
+        s.Frames(3);
+        Assert.Equal(new[] { "tbegin:b", "tbegin:wall" }, recA.Journal.Where(e => e.StartsWith("tbegin", StringComparison.Ordinal)).Order());
+        Assert.Equal(new[] { "tbegin:a" }, recB.Journal.Where(e => e.StartsWith("tbegin", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "tbegin:a" }, recWall.Journal.Where(e => e.StartsWith("tbegin", StringComparison.Ordinal)));
+        Assert.Empty(recIgnored.Journal);
+        Assert.Empty(recSensor.Journal);
+        Assert.Equal(2, recB.Count("tstay:a"));
+    }
+
     private sealed class Destroyer : Component, IContactListener2D
     {
         public Component? Victim;
