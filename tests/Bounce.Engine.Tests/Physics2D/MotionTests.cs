@@ -70,6 +70,15 @@ public class MotionTests
         ball.AngularDrag = 2f;
         s.Frames(1);
         Assert.Equal(60f / (1f + Dt * 2f), ball.AngularVelocity, 3);
+
+        // Moving and spinning at once, it does both.
+        ball.AngularDrag = 0;
+        ball.AngularVelocity = -90f;
+        ball.Velocity = new Vector2(0f, 1f);
+        float before = ball.Transform.Angle;
+        s.Frames(2);
+        Assert.Equal(before - 90f * 2 * Dt, ball.Transform.Angle, 3);
+        Assert.Equal(0.5f + 2 * Dt, ball.Position.Y, 4);
     }
 
     [Fact]

@@ -67,6 +67,36 @@ public class ResponseTests
     }
 
     [Fact]
+    public void A_ball_made_before_the_one_that_hits_it_takes_its_share_of_the_momentum_too()
+    {
+        using var s = new PhysicsScene();
+        var resting = s.Ball("resting", new Vector2(0.5f, 0), Vector2.Zero, layer: 4);
+        var moving = s.Ball("moving", new Vector2(-0.5f, 0), new Vector2(2f, 0), layer: 4);
+        s.Frames(30);
+        Assert.Equal(0f, moving.Velocity.X, 4);
+        Assert.Equal(2f, resting.Velocity.X, 4);
+    }
+
+    [Theory]
+    [InlineData(CollisionDetection2D.Discrete)]
+    [InlineData(CollisionDetection2D.Continuous)]
+    public void A_slow_ball_entering_and_leaving_a_wide_trigger_begins_stays_and_ends_once(CollisionDetection2D detection)
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box("zone", new Vector2(0, 0), new Vector2(1f, 1f), trigger: true);
+        var ball = s.Ball("ball", new Vector2(-1f, 0), new Vector2(3f, 0), detection: detection);
+        var rec = ball.SceneObject.AddComponent<CallbackRecorder>();
+        var zoneRec = zone.SceneObject.AddComponent<CallbackRecorder>();
+        s.Frames(50);
+        Assert.Equal(1, rec.Count("tbegin:zone"));
+        Assert.Equal(1, rec.Count("tend:zone"));
+        Assert.True(rec.Count("tstay:zone") > 5);
+        Assert.Equal(1, zoneRec.Count("tbegin:ball"));
+        Assert.Equal(1, zoneRec.Count("tend:ball"));
+        Assert.Equal(3f, ball.Velocity.X);
+    }
+
+    [Fact]
     public void Friction_slows_a_slide_to_the_left_towards_zero_too()
     {
         using var s = new PhysicsScene();
@@ -85,13 +115,15 @@ public class ResponseTests
         var paddle = s.Box("paddle", new Vector2(0, -0.1f), new Vector2(4f, 0.2f));
         var body = paddle.SceneObject.AddComponent<Body2D>();
         body.BodyType = BodyType2D.Kinematic;
-        body.Velocity = new Vector2(0, 1f);
+        body.Velocity = new Vector2(0.5f, 1f);
         var ball = s.Ball("ball", new Vector2(0, 0.5f), new Vector2(0, -2f));
         var rec = ball.SceneObject.AddComponent<CallbackRecorder>();
         Assert.True(s.Host.RunUntil(() => rec.Journal.Count > 0, 60));
-        // Relative to the paddle the ball comes at 3 and leaves at 3: 4 upwards in the world.
+        // Relative to the paddle the ball comes at 3 and leaves at 3: 4 upwards in the world; the frictionless
+        // paddle's sideways motion leaves the ball's own sideways speed alone.
         Assert.Equal(4f, ball.Velocity.Y, 4);
-        Assert.Equal(new Vector2(0, -3f), rec.LastRelativeVelocity);
+        Assert.Equal(0f, ball.Velocity.X, 4);
+        Assert.Equal(new Vector2(-0.5f, -3f), rec.LastRelativeVelocity);
         Assert.Equal(new Vector2(0, 1f), rec.LastNormal);
     }
 
