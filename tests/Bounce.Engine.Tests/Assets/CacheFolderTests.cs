@@ -70,6 +70,23 @@ public sealed class CacheFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_link_planted_in_place_of_a_cached_copy_is_refused_even_when_it_leads_to_a_good_file()
+    {
+        _cache.Store("k", V1, new byte[] { 1, 2, 3 });
+        var file = Directory.GetFiles(_cache.Root, V1 + ".bundle", SearchOption.AllDirectories)[0];
+        string good = Path.Combine(_root, "good.bundle");
+        File.WriteAllBytes(good, new byte[] { 1, 2, 3 });
+        File.Delete(file);
+        File.CreateSymbolicLink(file, good);
+        Assert.Null(_cache.TryRead("k", V1, 10, out var refusal));
+        Assert.Contains("is a link, not a plain file", refusal);
+        // A link that leads nowhere is still seen, and refused the same way.
+        File.Delete(good);
+        Assert.Null(_cache.TryRead("k", V1, 10, out refusal));
+        Assert.Contains("is a link", refusal);
+    }
+
+    [Fact]
     public void Dropping_what_no_set_needs_takes_unused_versions_and_old_temporary_files_and_empties_their_folders()
     {
         using (var earlier = new HeadlessHost())
