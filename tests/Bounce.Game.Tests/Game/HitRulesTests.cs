@@ -61,6 +61,28 @@ public class HitRulesTests
         Assert.True(left == Numbers(h), $"{name}: {Numbers(h)}");
     }
 
+    public static TheoryData<string, Action<GamingScene>, string> SceneHits => new()
+    {
+        { "a row hit once", g => g.HitBlocksByRow(11), "10:0=5 10:1=5 10:2=5 11:0=4 11:1=4 11:2=4 12:0=5 12:1=5 12:2=5" },
+        { "a row crashed", g => g.CrashBlocksByRow(12), "10:0=5 10:1=5 10:2=5 11:0=5 11:1=5 11:2=5" },
+        { "part of a row crashed", g => g.CrashBlocksByRow(10, 1, 2), "10:0=5 11:0=5 11:1=5 11:2=5 12:0=5 12:1=5 12:2=5" },
+        { "a column hit once", g => g.HitBlocksByColumn(2), "10:0=5 10:1=5 10:2=4 11:0=5 11:1=5 11:2=4 12:0=5 12:1=5 12:2=4" },
+        { "a column crashed", g => g.CrashtBlocksByColumn(0), "10:1=5 10:2=5 11:1=5 11:2=5 12:1=5 12:2=5" },
+        { "part of a column crashed", g => g.CrashtBlocksByColumn(1, 11, 12), "10:0=5 10:1=5 10:2=5 11:0=5 11:2=5 12:0=5 12:2=5" },
+        { "every block by 3", g => g.HitAllBlock(3, false), "10:0=2 10:1=2 10:2=2 11:0=2 11:1=2 11:2=2 12:0=2 12:1=2 12:2=2" },
+        { "every block crashed", g => g.HitAllBlock(1, true), "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SceneHits))]
+    public void The_scene_passes_each_hit_to_the_field_with_one_damage(string name, Action<GamingScene> hit, string left)
+    {
+        using var h = Field();
+        hit(h.Scene!);
+        h.Frames(1);
+        Assert.True(left == Numbers(h), $"{name}: {Numbers(h)}");
+    }
+
     [Fact]
     public void A_block_that_breaks_is_off_the_field_at_once_and_the_turn_end_finds_the_field_cleared_only_when_none_is_left()
     {
