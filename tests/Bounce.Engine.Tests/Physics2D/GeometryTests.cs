@@ -256,6 +256,9 @@ public class GeometryTests
         { "diamond in the box's bounds only near its corner", 1.6, 1.05, 45, 0, false },
         { "upright box against a turned one, apart along its own axis", 1.55, 1.2, 0, 30, false },
         { "upright box against a turned one, overlapping", 1.2, 0.8, 0, 30, true },
+        // A tiny box a fifth of a unit beyond the top face of the box turned by 30 degrees: only that face's
+        // direction tells them apart, as the bounds and every other direction overlap.
+        { "a tiny box just beyond a turned box's top face", -0.35, 0.606, 0, 30, false },
     };
 
     [Theory]
@@ -263,7 +266,7 @@ public class GeometryTests
     public void Two_boxes_overlap_unless_some_face_direction_separates_them(string name, double x, double y, double degreesB, double degreesA, bool overlaps)
     {
         var a = Box(0, 0, 1, 0.5, degreesA);
-        var b = Box(x, y, 0.5, 0.5, degreesB);
+        var b = name.StartsWith("a tiny box", StringComparison.Ordinal) ? Box(x, y, 0.05, 0.05, degreesB) : Box(x, y, 0.5, 0.5, degreesB);
         Assert.True(overlaps == Geometry2D.ShapesOverlap(a, b), name);
         Assert.True(overlaps == Geometry2D.ShapesOverlap(b, a), name);
     }
@@ -291,6 +294,62 @@ public class GeometryTests
         // Turned by a right angle, and moved, the box keeps the same gap and turns its normal.
         Assert.Equal(gap, Geometry2D.Separation(-y + 3, x + 2, 0.25, Box(3, 2, 1, 0.5, 90), out gotNx, out gotNy), Digits);
         Assert.True(System.Math.Abs(-ny - gotNx) < 1e-9 && System.Math.Abs(nx - gotNy) < 1e-9, $"{name} turned: ({gotNx}, {gotNy})");
+    }
+
+    [Fact]
+    public void A_centre_inside_a_box_on_its_middle_line_or_equally_far_from_two_sides_is_pushed_right_or_up()
+    {
+        // A tall box: nearest its sides, the centre on the vertical middle line goes right.
+        var tall = Box(0, 0, 0.5, 1);
+        Assert.True(Geometry2D.SweepCircle(0, 0.2, 0, 0, 0.1, tall, out _, out double nx, out double ny));
+        Assert.Equal((1.0, 0.0), (nx, ny));
+        Assert.Equal(-0.6, Geometry2D.Separation(0, 0.2, 0.1, tall, out nx, out ny), Digits);
+        Assert.Equal((1.0, 0.0), (nx, ny));
+        // A wide box: nearest top and bottom, the centre on the horizontal middle line goes up.
+        var wide = Box(0, 0, 1, 0.5);
+        Assert.True(Geometry2D.SweepCircle(0.2, 0, 0, 0, 0.1, wide, out _, out nx, out ny));
+        Assert.Equal((0.0, 1.0), (nx, ny));
+        Geometry2D.Separation(0.2, 0, 0.1, wide, out nx, out ny);
+        Assert.Equal((0.0, 1.0), (nx, ny));
+        // Equally far from a side and the top: the side wins.
+        var square = Box(0, 0, 0.5, 0.5);
+        Assert.True(Geometry2D.SweepCircle(0.25, 0.25, 0, 0, 0.1, square, out _, out nx, out ny));
+        Assert.Equal((1.0, 0.0), (nx, ny));
+        Geometry2D.Separation(0.25, 0.25, 0.1, square, out nx, out ny);
+        Assert.Equal((1.0, 0.0), (nx, ny));
+    }
+
+    [Fact]
+    public void The_separation_from_a_box_turned_by_30_degrees_is_measured_along_its_own_faces()
+    {
+        var turned = Box(1, 2, 1, 0.5, 30);
+        double c = System.Math.Cos(System.Math.PI / 6), sn = System.Math.Sin(System.Math.PI / 6);
+        // 0.8 out along the turned box's own up direction from the middle of its top face.
+        double x = 1 + (-sn) * 1.3, y = 2 + c * 1.3;
+        Assert.Equal(0.8 - 0.25, Geometry2D.Separation(x, y, 0.25, turned, out double nx, out double ny), Digits);
+        Assert.Equal(-sn, nx, Digits);
+        Assert.Equal(c, ny, Digits);
+        Assert.True(Geometry2D.CircleOverlaps(x, y, 0.81, turned));
+        Assert.False(Geometry2D.CircleOverlaps(x, y, 0.79, turned));
+        // Inside, nearest its right side: the normal is the turned box's own right.
+        double ix = 1 + c * 0.9, iy = 2 + sn * 0.9;
+        Assert.Equal(-0.1 - 0.25, Geometry2D.Separation(ix, iy, 0.25, turned, out nx, out ny), Digits);
+        Assert.Equal(c, nx, Digits);
+        Assert.Equal(sn, ny, Digits);
+    }
+
+    [Fact]
+    public void A_circle_away_from_the_axes_overlaps_by_its_distance_in_both_directions()
+    {
+        var circle = Circle(2, 3, 1);
+        Assert.True(Geometry2D.CircleOverlaps(2.6, 3.8, 0.01, circle));
+        Assert.False(Geometry2D.CircleOverlaps(2.6, 3.82, 0.01, circle));
+        Assert.False(Geometry2D.CircleOverlaps(2, -3, 1, circle));
+        // A point that lands on the very centre of the circle it was swept at comes back along its move.
+        Assert.True(Geometry2D.SweepCirclePoint(-2, -2, 4, 4, 0, out double t, out double nx, out double ny));
+        Assert.Equal(0.5, t, Digits);
+        Assert.Equal(-System.Math.Sqrt(0.5), nx, Digits);
+        Assert.Equal(-System.Math.Sqrt(0.5), ny, Digits);
     }
 
     [Fact]
