@@ -58,6 +58,21 @@ public class ContinueRulesTests
         Assert.DoesNotContain(h.Host.Log.Captured, e => e.Message.StartsWith("Stored value block_", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(0.9f, true)]
+    [InlineData(-0.9f, true)]
+    [InlineData(1.1f, false)]
+    [InlineData(-1.1f, false)]
+    public void A_saved_launch_point_is_kept_only_within_half_the_fields_width_of_the_middle(float share, bool kept)
+    {
+        using var h = new PlayHarness();
+        float half = h.Scene!.gamingCamera!.view_Rect.Width / 2f;
+        DataRecord.AutoSaveCurrentScore(Id, 6);
+        DataRecord.AutoSaveBallPositionX(Id, share * half);
+        h.Restore();
+        Assert.Equal(kept ? share * half : 0f, h.Balls.ballCountUIPosition.X, 4);
+    }
+
     [Fact]
     public void Clearing_the_scene_with_its_save_forgets_the_saved_game()
     {
