@@ -38,6 +38,41 @@ public class MotionTests
         }
     }
 
+    [Theory]
+    [InlineData(2f, -1f, 45f)]
+    [InlineData(0f, 1.5f, 0f)]
+    [InlineData(-1f, 0f, 0f)]
+    [InlineData(0f, 0f, -60f)]
+    public void A_body_without_a_collider_moves_and_turns_by_its_velocities(float vx, float vy, float spin)
+    {
+        using var s = new PhysicsScene();
+        var o = new SceneObject("free");
+        o.Transform.LocalPosition = new System.Numerics.Vector3(1f, -1f, 0);
+        var body = o.AddComponent<Body2D>();
+        body.GravityScale = 0;
+        body.AngularDrag = 0;
+        body.Velocity = new Vector2(vx, vy);
+        body.AngularVelocity = spin;
+        s.Frames(6);
+        Assert.Equal(1f + vx * 6 * Dt, body.Position.X, 4);
+        Assert.Equal(-1f + vy * 6 * Dt, body.Position.Y, 4);
+        Assert.Equal(1f + vx * 6 * Dt, o.Transform.Position.X, 4);
+        Assert.Equal(spin * 6 * Dt, o.Transform.Angle, 3);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 0f)]
+    [InlineData(0f, -0.1f)]
+    public void A_force_along_one_axis_alone_still_acts(float fx, float fy)
+    {
+        using var s = new PhysicsScene();
+        var ball = s.Ball("ball", Vector2.Zero, Vector2.Zero);
+        ball.AddForce(new Vector2(fx, fy));
+        s.Frames(1);
+        Assert.Equal(fx / 0.01f * Dt, ball.Velocity.X, 4);
+        Assert.Equal(fy / 0.01f * Dt, ball.Velocity.Y, 4);
+    }
+
     [Fact]
     public void A_kinematic_box_moves_and_turns_by_its_velocities_and_carries_its_collider_along()
     {

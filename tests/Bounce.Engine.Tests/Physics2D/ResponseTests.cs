@@ -229,6 +229,38 @@ public class ResponseTests
         Assert.Equal(2, recB.Count("tstay:a"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_ball_sliding_along_the_floor_it_landed_on_stays_in_contact_until_it_slides_off(bool ballFirst)
+    {
+        using var s = new PhysicsScene();
+        Body2D? ball = ballFirst ? s.Ball("ball", new Vector2(0f, 0.1f), new Vector2(2f, -1f)) : null;
+        var floor = s.Box("floor", new Vector2(0, -0.1f), new Vector2(2f, 0.2f));
+        floor.Material = new PhysicsMaterial2D(0f, 0f);
+        ball ??= s.Ball("ball", new Vector2(0f, 0.1f), new Vector2(2f, -1f));
+        ball.GetComponent<CircleCollider>()!.Material = new PhysicsMaterial2D(0f, 0f);
+        var ballStays = ball.SceneObject.AddComponent<StayRecorder>();
+        var floorStays = floor.SceneObject.AddComponent<StayRecorder>();
+        var rec = ball.SceneObject.AddComponent<CallbackRecorder>();
+        s.Frames(10);
+        // A dead bounce: it slides on at 2 sideways, touching without being stopped again.
+        Assert.Equal(2f, ball.Velocity.X, 4);
+        Assert.Equal(0f, ball.Velocity.Y, 4);
+        Assert.Equal(1, rec.Count("begin:floor"));
+        Assert.True(ballStays.Stays.Count >= 5);
+        var (point, normal, relative) = ballStays.Stays[^1];
+        Assert.Equal(new Vector2(0, 1), normal);
+        Assert.Equal(ball.Position.X, point.X, 3);
+        Assert.Equal(0f, point.Y, 3);
+        Assert.Equal(new Vector2(2f, 0f), relative);
+        Assert.Equal(new Vector2(0, -1), floorStays.Stays[^1].Normal);
+        Assert.Equal(new Vector2(-2f, 0f), floorStays.Stays[^1].Relative);
+        // Past the floor's end it has nothing under it any more.
+        s.Frames(40);
+        Assert.Equal(1, rec.Count("end:floor"));
+    }
+
     private sealed class Destroyer : Component, IContactListener2D
     {
         public Component? Victim;
