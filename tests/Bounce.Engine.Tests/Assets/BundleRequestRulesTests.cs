@@ -130,6 +130,8 @@ public sealed class BundleRequestRulesTests : IDisposable
         var request = new AssetBundleRequest(BallPath, wrong).Send();
         Finish(host, request);
         Assert.Equal($"{BallPath}: content hash {Hash128.Of(File.ReadAllBytes(BallPath))} does not match the expected {wrong}; the download is refused.", request.Error);
-        Assert.Equal(0, DownloadCache.Of(host.Engine).CountFiles());
+        // The refusal ends the work too: nothing lands in the cache after the caller has heard of it.
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(1)) Assert.Equal(0, DownloadCache.Of(host.Engine).CountFiles());
     }
 }
