@@ -199,7 +199,8 @@ internal sealed class ContactTracker
         bool heard = false;
         for (int i = 0; i < listeners.Count; i++)
         {
-            if (listeners[i] is not IContactListener2D l || (l.WantedContacts & wanted) == 0) continue;
+            var l = listeners[i] as IContactListener2D;
+            if (l is null || (l.WantedContacts & wanted) == 0) continue;
             heard = true;
             if (listeners[i].IsDestroyed) continue;
             try
@@ -220,7 +221,8 @@ internal sealed class ContactTracker
         bool heard = false;
         for (int i = 0; i < listeners.Count; i++)
         {
-            if (listeners[i] is not ITriggerListener2D l || (l.WantedTriggers & wanted) == 0) continue;
+            var l = listeners[i] as ITriggerListener2D;
+            if (l is null || (l.WantedTriggers & wanted) == 0) continue;
             heard = true;
             if (listeners[i].IsDestroyed) continue;
             try

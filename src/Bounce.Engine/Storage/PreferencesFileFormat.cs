@@ -117,9 +117,7 @@ public static class PreferencesFileFormat
             lineStart = start;
             start += length + 1;
             lineNumber++;
-            string line;
-            try { line = Encoding.GetString(raw); }
-            catch (DecoderFallbackException)
+            if (!TryDecode(raw, out string line))
             {
                 entryLines++;
                 damage.Add(new(lineNumber, null, null, "not valid UTF-8 text"));
@@ -167,6 +165,12 @@ public static class PreferencesFileFormat
         else if (announced is int count && count != entryLines)
             damage.Add(new(0, null, null, $"the end line announces {count} entries but the file holds {entryLines}"));
         return damage.Count == 0;
+    }
+
+    private static bool TryDecode(ReadOnlySpan<byte> raw, out string line)
+    {
+        try { line = Encoding.GetString(raw); return true; }
+        catch (DecoderFallbackException) { line = ""; return false; }
     }
 
     private static bool LooksLikeEntry(string line) => line.Length >= 2 && IsType(line[0]) && line[1] == ' ';

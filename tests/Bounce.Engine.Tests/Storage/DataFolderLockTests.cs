@@ -35,6 +35,17 @@ public class DataFolderLockTests
     }
 
     [Fact]
+    public void A_data_folder_that_does_not_exist_yet_is_made_and_locked()
+    {
+        using var dir = new TempFolder();
+        string folder = Path.Combine(dir.Path, "new", "data");
+        using var held = DataFolderLock.TryAcquire(folder, out var refusal);
+        Assert.NotNull(held);
+        Assert.Equal("", refusal);
+        Assert.Equal(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(Path.Combine(folder, DataFolderLock.OwnerFileName)));
+    }
+
+    [Fact]
     public void An_unusable_folder_is_refused_with_its_reason()
     {
         using var dir = new TempFolder();

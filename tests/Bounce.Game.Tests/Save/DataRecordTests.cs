@@ -287,4 +287,49 @@ public sealed class DataRecordTests : IDisposable
         Assert.True(DataRecord.AddNewScore(M, 100));
         Assert.Equal(new[] { 812, 100, 77 }, DataRecord.GetBestScoreArray(M).Take(3));
     }
+
+    [Fact]
+    public void The_best_scores_a_game_can_reach_run_from_zero_to_a_million_both_included()
+    {
+        _prefs.SetString("ScoreRecord_10001", "1000001|1000000|0|" + Zeros(17));
+        Assert.Equal(new[] { 1000000 }.Concat(new int[19]), DataRecord.GetBestScoreArray(M));
+        Assert.True(_host.Log.Contains("holds 1 score(s) no game can reach (0..1000000); they are dropped", LogLevel.Warning));
+        Assert.Equal(1, _host.Log.Count("ScoreRecord_10001"));
+    }
+
+    [Fact]
+    public void A_launch_point_read_as_absent_says_which_value_it_was()
+    {
+        _prefs.SetFloat("PositionX_10001", 9.5f);
+        Assert.Equal(0f, DataRecord.AutoGetBallPositionX(M, 2f));
+        Assert.True(_host.Log.Contains("Stored value PositionX_10001 = 9.5 is not a launch point on the bottom line; it is read as absent", LogLevel.Warning));
+        Assert.False(_prefs.HasKey("PositionX_10001"));
+    }
+
+    [Fact]
+    public void A_damaged_integer_list_is_reported_by_its_key()
+    {
+        _prefs.SetString("block_10001_0_0", "1|x");
+        Assert.Equal(new[] { 0, 0 }, DataRecord.AutoGetBlock(M, 0, 0));
+        Assert.True(_host.Log.Contains("整数列表 block_10001_0_0 无法解析,使用默认值", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Clearing_everything_forgets_the_saved_game_as_well_as_the_checkpoint_and_the_used_revive()
+    {
+        DataRecord.AutoSaveCurrentScore(M, 14);
+        DataRecord.AutoSaveBallCount(M, 9);
+        DataRecord.AutoSaveBallPositionX(M, 1.5f);
+        DataRecord.AutoSaveBlock(M, 3, 4, 2, 7);
+        DataRecord.AutoSaveCheckPoint(M, 12);
+        DataRecord.AutoSaveReviveTime(M, 0);
+        DataRecord.ClearAllSaveData(M);
+        Assert.Equal(0, DataRecord.AutoGetCurrenScore(M));
+        Assert.False(DataRecord.AutoGetIsContinue(M));
+        Assert.Equal(1, DataRecord.AutoGetBallCount(M));
+        Assert.Equal(0f, DataRecord.AutoGetBallPositionX(M));
+        Assert.Equal(new[] { 0, 0 }, DataRecord.AutoGetBlock(M, 3, 4));
+        Assert.Equal(-1, DataRecord.AutoGetCheckPoint(M));
+        Assert.Equal(1, DataRecord.AutoGetReviveTime(M));
+    }
 }

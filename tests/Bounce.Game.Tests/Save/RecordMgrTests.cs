@@ -142,6 +142,23 @@ public sealed class RecordMgrTests : IDisposable
         Assert.Equal(0, Store.GetASNumber(5, 5));
         Assert.False(Store.IsGameContinue);
         Assert.Equal("0", _prefs.GetString("key_asBallStatus55"));
+        // The grid is 20 rows of 9 columns: every cell of it, and nothing beyond, is written with its digest.
+        Assert.Equal(180 * 2, _prefs.Keys.Count(k => k.StartsWith("key_asBallStatus", StringComparison.Ordinal)));
+        Assert.True(_prefs.HasKey("key_asBallStatus198"));
+        Assert.False(_prefs.HasKey("key_asBallStatus200"));
+        Assert.False(_prefs.HasKey("key_asBallStatus199"));
+        Assert.Equal("45", Store.Degree);
+        Assert.Equal(3, Store.StarNum);
+    }
+
+    [Fact]
+    public void False_is_stored_as_its_own_text_and_reads_back_over_a_true_default()
+    {
+        Store.WriteBoolConfig("b", false);
+        Assert.Equal("False", _prefs.GetString("key_b"));
+        Assert.False(Store.ReadBoolConfig("b", true));
+        Store.IsRate = false;
+        Assert.False(Store.ReadBoolConfig("IsRate", true));
     }
 
     [Fact]

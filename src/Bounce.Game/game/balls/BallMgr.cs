@@ -174,7 +174,8 @@ public partial class BallMgr : VLogic
         {
             for (int i = 0; i < list.SlotCount; i++)
             {
-                if (list.SlotAt(i) is not { } e) continue;
+                var e = list.SlotAt(i);
+                if (e is null) continue;
                 if (!InPlay(e)) { list.Remove(e); continue; }
                 e.DoUpdate();
                 // The end of a volley may have cleared the field (and the list with it).
