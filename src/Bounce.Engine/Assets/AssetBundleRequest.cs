@@ -109,21 +109,25 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
         {
             // A one-shot timer; a request that ended earlier makes its stop a no-op.
             var limit = new CancellationTokenSource(TimeSpan.FromSeconds(System.Math.Min(WaitLimitSeconds, 86400)));
-            limit.Token.Register(static state => ((AssetBundleRequest)state!).StopWaiting(), this);
+            limit.Token.Register(static state => ((AssetBundleRequest)state!).EndWaiting(byCaller: false), this);
         }
         _ = Task.Run(() => WorkAsync(token));
         return this;
     }
 
     /// <summary>Ends the request for its caller with an error; a checked remote download goes on and is cached when it completes.</summary>
-    public void StopWaiting()
+    /// <remarks>Asked for by the caller, the ending shows at once, as an abort does.</remarks>
+    public void StopWaiting() => EndWaiting(byCaller: true);
+
+    private void EndWaiting(bool byCaller)
     {
-        if (_done) return;
+        // Like an abort, the caller's stop wins over work that ended unseen within this frame.
+        if (byCaller ? IsDone : _done) return;
         bool keepsGoing = VerifyContent && BundleFetcher.IsRemote(Address);
         if (!keepsGoing) _cancel.Cancel();
         Publish(null, keepsGoing
             ? $"{Address}: not finished after {WaitLimitSeconds:0.##} s; the download goes on and is cached when it completes."
-            : $"{Address}: not finished after {WaitLimitSeconds:0.##} s.");
+            : $"{Address}: not finished after {WaitLimitSeconds:0.##} s.", byCaller);
     }
 
     /// <summary>A cached copy that no longer reads back as what was stored is dropped and fetched again.</summary>

@@ -16,7 +16,14 @@ public sealed class DownloadRulesTests : IDisposable
 
     public void Dispose() { _server.Dispose(); _tree.Dispose(); }
 
-    private HeadlessHost Host() => new(new PlatformInfo { CachePath = Path.Combine(_tree.Root, "cache") });
+    // The progress is watched as a player's window sees it, off lockstep: in lockstep a result shows only from the
+    // frame after it arrived, and a frame waits for the loads started before it.
+    private HeadlessHost Host()
+    {
+        var host = new HeadlessHost(new PlatformInfo { CachePath = Path.Combine(_tree.Root, "cache") });
+        host.Engine.Background.Lockstep = false;
+        return host;
+    }
 
     private byte[] Ball => _tree.BundleBytes("assets/vmodels/ball.prefab");
 

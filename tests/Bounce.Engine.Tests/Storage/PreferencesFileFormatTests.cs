@@ -90,7 +90,7 @@ public class PreferencesFileFormatTests
             new("n", ('i', "-3")),
         };
         string text = PreferencesFileFormat.Write(entries);
-        Assert.Equal(H + "s a\\=b=x\\\\y\\=z\ns lines=1\\n2\\r3\\t4\ns bell=\\u0007\\u007F\ns lone=\\uD800!\ns pair=🎾\ns low=x\\uDC00\ns last=end\\uD800\ni n=-3\nend 8\n", text);
+        Assert.Equal(H + "s a\\=b=x\\\\y\\=z\ns lines=1\\n2\\r3\\t4\ns bell=\\u0007\\u007F\ns lone=\\uD800!\ns pair=🎾\ns low=x\\uDC00\ns last=end\\uD800\ni n=-3\nend 8\n", StoreText.Unsealed(PreferencesFileFormat.Encoding.GetBytes(text)));
 
         var into = new Dictionary<string, (char Type, string Text)>();
         var damage = new List<PreferencesFileFormat.Damage>();

@@ -79,7 +79,7 @@ public class PreferencesStoreRulesTests
         var store = new FilePreferencesStore(dir.File("new"), CapturingLog());
         Assert.False(store.Dirty);
         store.Save();
-        Assert.Equal("bounce-preferences 1\nend 0\n", File.ReadAllText(store.FilePath));
+        Assert.Equal("bounce-preferences 1\nend 0\n", StoreText.Unsealed(File.ReadAllBytes(store.FilePath)));
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public class PreferencesStoreRulesTests
         store.SetFloat("a", 0.5f);
         store.SetInt("_", 0);
         store.Save();
-        Assert.Equal("bounce-preferences 1\ns B=x\ni _=0\nf a=0.5\ni b=2\nend 4\n", File.ReadAllText(store.FilePath));
+        Assert.Equal("bounce-preferences 1\ns B=x\ni _=0\nf a=0.5\ni b=2\nend 4\n", StoreText.Unsealed(File.ReadAllBytes(store.FilePath)));
     }
 
     [Theory]
@@ -158,14 +158,17 @@ public class PreferencesStoreRulesTests
         File.WriteAllText(folder, "in the way");
         store.SetInt("score", 1);
         flush.FlushIfDirty();
+        store.WaitForWrites();
         Assert.True(log.Contains("could not be saved", LogLevel.Error));
         File.Delete(folder);
         flush.FlushIfDirty();
-        Assert.True(store.Dirty);
+        store.WaitForWrites();
+        Assert.True(store.SaveFailing);
         Assert.False(File.Exists(store.FilePath));
         Thread.Sleep(1100);
         flush.FlushIfDirty();
-        Assert.False(store.Dirty);
+        store.WaitForWrites();
+        Assert.False(store.SaveFailing);
         Assert.Equal(1, new FilePreferencesStore(folder, log).GetInt("score"));
     }
 

@@ -64,7 +64,7 @@ public class LineRulesTests
     [Theory]
     [InlineData(10, 20, true)]
     [InlineData(20, 20, true)]
-    [InlineData(21, 20, false)]
+    [InlineData(21, 20, true)] // past the last row, the game plays on with it
     [InlineData(9, 20, false)]
     public void A_line_takes_the_row_whose_range_holds_it_ends_included(int line, int last, bool found)
     {

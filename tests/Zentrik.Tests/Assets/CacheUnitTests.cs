@@ -58,7 +58,9 @@ public class CacheUnitTests
         unit.DoCahe();
         Assert.True(unit.isDone);
         Assert.False(unit.HasBundle());
-        Assert.True(h.T.Log.Contains("加载资源 url " + url + " error 404 Not Found", LogLevel.Error));
+        // The unit keeps its failure for the cache state, which names the address once for the whole run.
+        Assert.Equal("404 Not Found", unit.error);
+        Assert.Equal(url, unit.url);
         unit.Dispose();
         // Tried again, it is a second attempt.
         unit.DoCahe();
