@@ -26,7 +26,9 @@ internal sealed class VirtualScreen : IDisposable
     {
         var xvfb = Content.HomeScreenRun.NeedVirtualScreen();
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        // -noreset: the game's display check connects and hangs up before its window opens; a server whose last
+        // client leaves resets, and a window opened during the reset fails.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
         var server = Process.Start(psi)!;
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();

@@ -10,10 +10,11 @@ dll=$1 dir=$2 mode=$3
 run=dotnet
 [[ $dll == *.exe ]] && run="${WINE:-wine}"
 # Without a display, a virtual screen of its own: Xvfb picks a free display number itself, so runs side by side never
-# share one (xvfb-run -a can hand two of them the same number).
+# share one (xvfb-run -a can hand two of them the same number). -noreset: the game checks the display by connecting
+# and hanging up before its window opens, and a server whose last client leaves resets, failing a window opened then.
 if [ -z "${DISPLAY:-}" ]; then
   mkdir -p "$dir"
-  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3> "$dir.display" 2> "$dir.xvfb.log" &
+  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp -noreset 3> "$dir.display" 2> "$dir.xvfb.log" &
   xvfb=$!
   trap 'kill $xvfb 2>/dev/null' EXIT
   for _ in $(seq 100); do [ -s "$dir.display" ] && break; sleep 0.1; done
