@@ -152,7 +152,10 @@ internal static class VolleyBench
             var samples = new List<FrameSample>();
             int volleys = plans.Count(p => p.Measured && p.Release == r);
             for (int v = 0; v < volleys && index < scenario.Volleys.Count; v++, index++) samples.AddRange(scenario.Volleys[index]);
-            Console.WriteLine(Line(balls, r, samples, window));
+            string line = Line(balls, r, samples, window);
+            if (r == Release.Burst && scenario.SpawnMicrosPerBall.Count > 0)
+                line += string.Create(CultureInfo.InvariantCulture, $" spawn_us_per_ball={scenario.SpawnMicrosPerBall.Average():F3}");
+            Console.WriteLine(line);
         }
         return engine.Log.Exceptions == 0 ? 0 : 1;
     }
@@ -168,8 +171,10 @@ internal static class VolleyBench
         MEntry.RegisterEntryScene(engine, new EntrySettings { PlayLaunchVideo = false });
         if (!engine.Scenes.LoadScene(MEntry.EntrySceneName)) throw new InvalidOperationException("the entry scene did not load");
         var scenario = new VolleyScenario(engine, bot, balls, plans, clock);
+        // A trace line is written between two frames, after the frame interval was taken, so it never counts in a frame.
+        if (trace)
             scenario.Traced = (i, s) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frame {i}: in flight {s.InFlight}, update {s.UpdateMs:F2} ms (physics {s.PhysicsMs:F2}), drawing {s.DrawMs:F2} ms, frame {s.FrameMs:F2} ms, {s.Bytes} bytes{(s.DoubleSpeed ? ", double speed" : "")}"));
+                $"frame {i}: in flight {s.InFlight}, update {s.UpdateMs:F2} ms (physics {s.PhysicsMs:F2}), drawing {s.DrawMs:F2} ms, presenting {s.PresentMs:F2} ms, frame {s.FrameMs:F2} ms, {s.DrawCalls} draw calls, {s.Quads} quads, {s.Bytes} bytes{(s.DoubleSpeed ? ", double speed" : "")}"));
         return scenario;
     }
 
@@ -188,10 +193,11 @@ internal static class VolleyBench
         int doubled = samples.Count(s => s.DoubleSpeed);
         string line = string.Create(CultureInfo.InvariantCulture,
             $"volley balls={balls} release={release.ToString().ToLowerInvariant()} update_mean_ms={Mean(s => s.UpdateMs):F3} update_p99_ms={P99(s => s.UpdateMs):F3} " +
+            $"draw_mean_ms={Mean(s => s.DrawMs):F3} draw_p99_ms={P99(s => s.DrawMs):F3} work_mean_ms={Mean(s => s.UpdateMs + s.DrawMs):F3} " +
             $"alloc_bytes_per_frame={bytes / n} in_flight_mean={Mean(s => s.InFlight):F0}");
         if (window)
             line += string.Create(CultureInfo.InvariantCulture,
-                $" frame_mean_ms={Mean(s => s.FrameMs):F3} frame_p99_ms={P99(s => s.FrameMs):F3} draw_mean_ms={Mean(s => s.DrawMs):F3}");
+                $" frame_mean_ms={Mean(s => s.FrameMs):F3} frame_p99_ms={P99(s => s.FrameMs):F3} present_mean_ms={Mean(s => s.PresentMs):F3} present_p99_ms={P99(s => s.PresentMs):F3}");
         return line + $" frames={samples.Count} alloc_frames={allocating} double_speed_frames={doubled}";
     }
 

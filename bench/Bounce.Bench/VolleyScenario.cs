@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Bounce.Engine.Core;
+using Bounce.Engine.Rendering;
 using Bounce.Game;
 using Zentrik;
 
@@ -18,7 +19,11 @@ internal enum Release
 internal readonly record struct VolleyPlan(Release Release, bool Measured, int MaxFrames);
 
 /// <summary>What one measured frame cost.</summary>
-internal readonly record struct FrameSample(double UpdateMs, double DrawMs, double FrameMs, long Bytes, int InFlight, bool DoubleSpeed, double PhysicsMs);
+internal readonly record struct FrameSample(double UpdateMs, double DrawMs, double FrameMs, long Bytes, int InFlight, bool DoubleSpeed, double PhysicsMs, int DrawCalls, int Quads)
+{
+    /// <summary>What the frame interval held beyond the engine's frame: in a window, handing the picture over and waiting for it.</summary>
+    public double PresentMs => Math.Max(0, FrameMs - UpdateMs - DrawMs);
+}
 
 /// <summary>
 /// Plays bench volleys in the shipped game, one frame at a time, so a headless loop and the window host drive it alike:
@@ -66,6 +71,9 @@ internal sealed class VolleyScenario
 
     /// <summary>Samples of the measured frames, in order, per volley.</summary>
     public readonly List<List<FrameSample>> Volleys;
+
+    /// <summary>Per measured burst: what making its copies cost, in microseconds a ball (sized up front, so adding allocates nothing).</summary>
+    public readonly List<double> SpawnMicrosPerBall = new(16);
 
     /// <summary>Set when the scenario could not go on (the game never became ready, say); the run has failed.</summary>
     public string? Failure { get; private set; }
@@ -127,7 +135,9 @@ internal sealed class VolleyScenario
         // The frame that ended the turn saved the game and made the next line; it is no volley frame.
         if (!_measuringThisFrame || _turnEnded) return;
         double draw = Ms(_clock.DrawTicks);
-        _pending = new FrameSample(Ms(ticks) - draw, draw, Ms(ticks), bytes, balls?.shootingBalls.Count ?? 0, _engine.Time.TimeScale > 1f, Ms(_clock.PhysicsTicks));
+        var drawn = RenderSystem.Of(_engine).LastFrame;
+        _pending = new FrameSample(Ms(ticks) - draw, draw, Ms(ticks), bytes, balls?.shootingBalls.Count ?? 0, _engine.Time.TimeScale > 1f, Ms(_clock.PhysicsTicks),
+            drawn.DrawCalls, drawn.QuadCount);
     }
 
     /// <summary>Runs in the frame's input step, where the game's buttons act: after the physics steps, before the updates.</summary>
@@ -239,7 +249,9 @@ internal sealed class VolleyScenario
         if (_current.Release == Release.Burst)
         {
             var from = balls.ballCountUIPosition;
+            long start = Stopwatch.GetTimestamp();
             for (int i = 1; i < _balls; i++) balls.CopyOneBall(from, 20f + (float)_spread!.NextDouble() * 140f);
+            if (_current.Measured && _balls > 1) SpawnMicrosPerBall.Add(Ms(Stopwatch.GetTimestamp() - start) * 1000.0 / (_balls - 1));
         }
         if (_current.Measured) Volleys.Add(_samples!);
         _turnEnded = false;

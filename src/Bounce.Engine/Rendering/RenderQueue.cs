@@ -20,6 +20,7 @@ public sealed class RenderQueue
     private int[] _scratch = new int[1024];
     private Vertex[] _batch = new Vertex[4096];
     private readonly ItemComparer _comparer;
+    private readonly DrawOrderBuckets _buckets = new();
 
     internal RenderQueue() { _comparer = new ItemComparer(this); }
 
@@ -153,6 +154,8 @@ public sealed class RenderQueue
             _order = new int[System.Math.Max(_itemCount, _order.Length * 2)];
             _scratch = new int[_order.Length];
         }
+        // Few distinct keys (the usual frame, however crowded) are put in order in linear time.
+        if (_buckets.TryOrder(_items, _itemCount, _order)) return;
         for (int i = 0; i < _itemCount; i++) _order[i] = i;
         // Array.Sort with a comparer wraps it in a new delegate on every call; this merge sort allocates nothing.
         MergeSort(_order, _scratch, _itemCount);
@@ -235,13 +238,8 @@ public sealed class RenderQueue
         {
             ref readonly var a = ref _q._items[x];
             ref readonly var b = ref _q._items[y];
-            int c = a.Key.LayerRank.CompareTo(b.Key.LayerRank);
-            if (c != 0) return c;
-            c = a.Key.OrderInLayer.CompareTo(b.Key.OrderInLayer);
-            if (c != 0) return c;
-            c = b.Key.Distance.CompareTo(a.Key.Distance);
-            if (c != 0) return c;
-            return a.Sequence.CompareTo(b.Sequence);
+            int c = DrawOrderBuckets.Compare(a.Key, b.Key);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
         }
     }
 }

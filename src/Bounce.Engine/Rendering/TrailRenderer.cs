@@ -41,6 +41,9 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Sine of the largest turn between two segments still drawn as one straight run (far below a pixel).</summary>
     private const float StraightTolerance = 1e-4f;
     private Color32[] _colors = new Color32[ColorSteps];
+    /// <summary>True while <see cref="_colors"/> is the table of the trail this one was cloned from (or of a clone of it):
+    /// the pooled trails of a volley share one table until one of them gets a gradient of its own.</summary>
+    private bool _colorsShared;
     private Gradient? _colorsOf;
     private int _colorsVersion;
     private int _head;   // index of the newest point
@@ -269,6 +272,11 @@ public sealed class TrailRenderer : Renderer
         var g = _gradient;
         if (!ReferenceEquals(g, _colorsOf) || g.Version != _colorsVersion)
         {
+            if (_colorsShared)
+            {
+                _colors = new Color32[ColorSteps];
+                _colorsShared = false;
+            }
             for (int i = 0; i < ColorSteps; i++) _colors[i] = g.Evaluate(i / (float)(ColorSteps - 1)).ToColor32();
             _colorsOf = g;
             _colorsVersion = g.Version;
@@ -280,7 +288,13 @@ public sealed class TrailRenderer : Renderer
     {
         // The ring arrays were copied by cloning; the gradient object must not be shared either.
         _gradient = _gradient.Copy();
-        _colors = new Color32[ColorSteps];
-        _colorsOf = null;
+        // Its keys are the source's, so the source's colour table is this trail's too: shared, not worked out again
+        // for every ball of a volley, until either side's gradient changes (then the one that changed takes its own).
+        var from = (TrailRenderer)source;
+        _colors = from.ColorTable();
+        from._colorsShared = true;
+        _colorsShared = true;
+        _colorsOf = _gradient;
+        _colorsVersion = _gradient.Version;
     }
 }

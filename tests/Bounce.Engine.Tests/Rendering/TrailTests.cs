@@ -102,6 +102,39 @@ public class TrailTests
         Assert.All(tail, p => { Assert.Equal(0f, p.Position.Y, 3); Assert.Equal(0, p.Color.A); });
     }
 
+    [Fact]
+    public void Cloned_trails_keep_their_own_colours_when_the_template_or_a_sibling_changes_its_gradient()
+    {
+        using var host = new HeadlessHost();
+        var template = MovingTrail(host, lifetime: 5f);
+        template.ColorGradient = new Gradient(Color.Red, Color.Red);
+        var a = SceneObject.Instantiate(template.SceneObject).GetComponent<TrailRenderer>()!;
+        var b = SceneObject.Instantiate(template.SceneObject).GetComponent<TrailRenderer>()!;
+        template.Transform.LocalPosition = new Vector3(0, -20, 0);
+        b.Transform.LocalPosition = new Vector3(0, 10, 0);
+        var capture = new SpriteGeometryTests.CapturingBackend();
+        RenderSystem.Of(host.Engine).SetBackend(capture);
+        Step(host, a.Transform, new Vector2(1f, 0), 1);
+
+        // After the clones drew once with the template's colours, the template and one clone change theirs.
+        template.ColorGradient.SetKeys(new[] { (0f, Color.Blue) }, new[] { (0f, 1f) });
+        a.ColorGradient.SetKeys(new[] { (0f, Color.Green) }, new[] { (0f, 1f) });
+        for (int i = 0; i < 3; i++)
+        {
+            foreach (var t in new[] { template, a, b }) t.Transform.LocalPosition += new Vector3(1, 0, 0);
+            host.RunFrames(1);
+        }
+        var ofTemplate = capture.Vertices.Where(p => p.Position.Y < -5).ToArray();
+        var ofA = capture.Vertices.Where(p => p.Position.Y > -5 && p.Position.Y < 5).ToArray();
+        Assert.All(ofTemplate, p => Assert.Equal(Color.Blue.ToColor32(), p.Color));
+        var ofB = capture.Vertices.Where(p => p.Position.Y > 5).ToArray();
+        Assert.NotEmpty(ofTemplate);
+        Assert.NotEmpty(ofA);
+        Assert.NotEmpty(ofB);
+        Assert.All(ofA, p => Assert.Equal(Color.Green.ToColor32(), p.Color));
+        Assert.All(ofB, p => Assert.Equal(Color.Red.ToColor32(), p.Color));
+    }
+
     private sealed class Vec2Near : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-3f;
