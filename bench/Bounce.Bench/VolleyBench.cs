@@ -143,6 +143,10 @@ internal static class VolleyBench
             return 1;
         }
         Console.WriteLine($"volley bench: the shipped game at score 2999, {balls} balls, warnings logged: {engine.Log.Warnings}, errors: {engine.Log.Errors}, exceptions: {engine.Log.Exceptions}");
+        // The process's peak resident memory covers everything (runtime, code, native buffers, the window's textures);
+        // the heap figure is what the game's own objects and arrays came to in the fullest measured frame.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"volley memory balls={balls} peak_heap_mib={scenario.PeakHeapBytes / 1048576.0:F1} peak_rss_mib={System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F1}"));
         // What the game logged as warnings or errors, each distinct message once, so a run that complains says why.
         foreach (var message in engine.Log.Captured.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).Distinct().Take(10))
             Console.WriteLine("  logged: " + message);

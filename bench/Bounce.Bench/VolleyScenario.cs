@@ -75,6 +75,9 @@ internal sealed class VolleyScenario
     /// <summary>Per measured burst: what making its copies cost, in microseconds a ball (sized up front, so adding allocates nothing).</summary>
     public readonly List<double> SpawnMicrosPerBall = new(16);
 
+    /// <summary>The most the managed heap held at the end of a measured frame.</summary>
+    public long PeakHeapBytes { get; private set; }
+
     /// <summary>Set when the scenario could not go on (the game never became ready, say); the run has failed.</summary>
     public string? Failure { get; private set; }
 
@@ -136,6 +139,8 @@ internal sealed class VolleyScenario
         if (!_measuringThisFrame || _turnEnded) return;
         double draw = Ms(_clock.DrawTicks);
         var drawn = RenderSystem.Of(_engine).LastFrame;
+        // What the managed heap holds while the volley flies, garbage not yet collected included (read without allocating).
+        PeakHeapBytes = Math.Max(PeakHeapBytes, GC.GetTotalMemory(false));
         _pending = new FrameSample(Ms(ticks) - draw, draw, Ms(ticks), bytes, balls?.shootingBalls.Count ?? 0, _engine.Time.TimeScale > 1f, Ms(_clock.PhysicsTicks),
             drawn.DrawCalls, drawn.QuadCount);
     }
