@@ -104,6 +104,7 @@ public sealed class RenderSystem : EngineSystem
         Reserve();
 
         int n = SortCameras();
+        SortOutRenderers(n);
         int batchIndex = 0;
         for (int ci = 0; ci < n; ci++)
         {
@@ -112,10 +113,10 @@ public sealed class RenderSystem : EngineSystem
             if (!camera.IsActiveAndEnabled) continue;
             var rect = camera.PixelRect;
             if (!(rect.Width >= 1 && rect.Height >= 1)) continue; // an empty viewport shows nothing and has no scale
-            Collect(camera);
+            Collect(camera, _seenBy[ci]);
             // A text that brought new characters rebuilt an atlas under quads taken before it; the second
             // collection finds every glyph in place, so the first frame that shows a text shows it right.
-            for (int again = 0; again < 2 && _queue.GlyphsMoved; again++) Collect(camera);
+            for (int again = 0; again < 2 && _queue.GlyphsMoved; again++) Collect(camera, _seenBy[ci]);
             _queue.Sort();
             var pass = camera.MakePass(sw, sh);
             _backend.BeginCamera(pass);
@@ -149,17 +150,74 @@ public sealed class RenderSystem : EngineSystem
         LastFrame.Reserve(count);
     }
 
-    private void Collect(Camera camera)
+    /// <summary>The renderers each camera of the frame may draw, in registry order (index: the camera's place in depth order).</summary>
+    private RendererRun[] _seenBy = Array.Empty<RendererRun>();
+
+    /// <summary>A camera's renderers for one frame; the array is kept and reused from frame to frame.</summary>
+    private sealed class RendererRun
+    {
+        public Renderer[] Items = new Renderer[64];
+        public int Count, Previous;
+    }
+
+    /// <summary>Hands every renderer to the cameras whose culling mask takes its layer, in one walk of the registry.</summary>
+    /// <remarks>
+    /// Most cameras draw few layers: the balls of a big volley are drawn by one camera and passed over by the rest.
+    /// Testing each renderer's layer once for all cameras, instead of once per camera, keeps the walks over
+    /// renderers a camera never draws out of the frame. The order within a camera's run is the registry's, so
+    /// the drawing order is what walking the registry per camera gave.
+    /// </remarks>
+    private void SortOutRenderers(int cameras)
+    {
+        if (_seenBy.Length < cameras)
+        {
+            int had = _seenBy.Length;
+            Array.Resize(ref _seenBy, cameras);
+            for (int i = had; i < cameras; i++) _seenBy[i] = new RendererRun();
+        }
+        int count = _renderers.Count;
+        Span<int> masks = stackalloc int[cameras];
+        for (int ci = 0; ci < cameras; ci++)
+        {
+            masks[ci] = _sortedCameras[ci].CullingMask;
+            var run = _seenBy[ci];
+            run.Previous = run.Count;
+            run.Count = 0;
+            if (run.Items.Length < count) run.Items = new Renderer[RenderQueue.WithHeadroom(run.Items.Length, count)];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var r = _renderers[i];
+            int bit = r.CulledByOwnLayer ? 1 << r.SceneObject.Layer : -1;
+            for (int ci = 0; ci < cameras; ci++)
+            {
+                if ((masks[ci] & bit) == 0) continue;
+                var run = _seenBy[ci];
+                run.Items[run.Count++] = r;
+            }
+        }
+        // What a longer run of an earlier frame left behind (or the run of a camera since switched off) is let go,
+        // so destroyed renderers are not kept alive.
+        for (int ci = 0; ci < _seenBy.Length; ci++)
+        {
+            var run = _seenBy[ci];
+            if (ci >= cameras) { run.Previous = run.Count; run.Count = 0; }
+            if (run.Previous > run.Count) Array.Clear(run.Items, run.Count, run.Previous - run.Count);
+            run.Previous = run.Count;
+        }
+    }
+
+    private void Collect(Camera camera, RendererRun run)
     {
         _queue.Begin(camera);
         var view = camera.WorldViewBounds;
-        int mask = camera.CullingMask;
-        int count = _renderers.Count;
-        for (int i = 0; i < count && i < _renderers.Count; i++)
+        var items = run.Items;
+        int count = run.Count;
+        for (int i = 0; i < count; i++)
         {
-            var r = _renderers[i];
-            // Most cameras draw few layers: a thousand balls are passed over by all but the game camera.
-            if (r.CulledByOwnLayer && (mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var r = items[i];
+            // A renderer that an earlier one's drawing switched off or destroyed this frame is not drawn.
+            if (r.RegistrySlot < 0) continue;
             try
             {
                 if (!r.DrawsWith(camera)) continue;

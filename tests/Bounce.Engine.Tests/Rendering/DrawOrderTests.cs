@@ -2,6 +2,7 @@ using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Rendering;
+using Bounce.Engine.Math;
 using static Bounce.Engine.Tests.Rendering.RenderFixtures;
 
 namespace Bounce.Engine.Tests.Rendering;
@@ -171,5 +172,30 @@ public class DrawOrderTests
         SceneObject.Destroy(a);
         host.RunFrames(2);
         Assert.Equal(1, list.Sprites);
+    }
+    /// <summary>Switches another renderer off while it draws, as a layout that hides an element in the drawing step would.</summary>
+    private sealed class SwitchingRenderer : Renderer
+    {
+        public Renderer? SwitchOff;
+        protected internal override void Submit(RenderQueue queue)
+        {
+            if (SwitchOff is { } other) other.Enabled = false;
+            queue.AddQuad(KeyFor(queue.Camera), queue.White, Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, new Vector4(0, 0, 1, 1), new Color32(255, 255, 255, 255), RenderItemKind.Sprite, this);
+        }
+    }
+
+    [Fact]
+    public void A_renderer_switched_off_by_an_earlier_one_in_the_same_frame_is_not_drawn_and_the_rest_still_are()
+    {
+        using var host = new HeadlessHost();
+        var s = FourSpriteAtlas().GetSprite("s1")!;
+        AddCamera("cam");
+        var switcher = new SceneObject("switcher").AddComponent<SwitchingRenderer>();
+        var victim = AddSprite("victim", s, Vector3.Zero);
+        var after = AddSprite("after", s, Vector3.Zero);
+        switcher.SwitchOff = victim;
+        host.RunFrames(1);
+        var list = RenderSystem.Of(host.Engine).LastFrame;
+        Assert.Equal(new object[] { switcher, after }, list.Items.Select(i => i.Source!).ToArray());
     }
 }
