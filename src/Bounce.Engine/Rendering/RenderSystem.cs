@@ -188,10 +188,12 @@ public sealed class RenderSystem : EngineSystem
         for (int i = 0; i < count; i++)
         {
             var r = _renderers[i];
-            int bit = r.CulledByOwnLayer ? 1 << r.SceneObject.Layer : -1;
+            // A renderer that decides for itself which cameras draw it goes to every camera, whatever its mask.
+            bool byLayer = r.CulledByOwnLayer;
+            int bit = byLayer ? 1 << r.SceneObject.Layer : 0;
             for (int ci = 0; ci < cameras; ci++)
             {
-                if ((masks[ci] & bit) == 0) continue;
+                if (byLayer && (masks[ci] & bit) == 0) continue;
                 var run = _seenBy[ci];
                 run.Items[run.Count++] = r;
             }

@@ -198,4 +198,30 @@ public class DrawOrderTests
         var list = RenderSystem.Of(host.Engine).LastFrame;
         Assert.Equal(new object[] { switcher, after }, list.Items.Select(i => i.Source!).ToArray());
     }
+    /// <summary>Chooses its camera itself, as an overlay painter does: the camera's mask does not decide.</summary>
+    private sealed class OwnCameraRenderer : Renderer
+    {
+        public Camera? Mine;
+        protected internal override bool DrawsWith(Camera camera) => ReferenceEquals(camera, Mine);
+        protected internal override void Submit(RenderQueue queue) =>
+            queue.AddQuad(KeyFor(queue.Camera), queue.White, Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, new Vector4(0, 0, 1, 1), new Color32(255, 255, 255, 255), RenderItemKind.Sprite, this);
+    }
+
+    [Fact]
+    public void A_renderer_that_chooses_its_camera_is_drawn_by_it_even_when_the_camera_takes_no_layer()
+    {
+        using var host = new HeadlessHost();
+        var s = FourSpriteAtlas().GetSprite("s1")!;
+        var game = AddCamera("game", depth: 0);
+        var overlay = AddCamera("overlay", depth: 9, mask: 0);
+        var painter = new SceneObject("painter").AddComponent<OwnCameraRenderer>();
+        painter.Mine = overlay;
+        var sprite = AddSprite("sprite", s, Vector3.Zero);
+        host.RunFrames(1);
+        var list = RenderSystem.Of(host.Engine).LastFrame;
+        Assert.True(list.Drew(painter, overlay));
+        Assert.False(list.Drew(painter, game));
+        Assert.True(list.Drew(sprite, game));
+        Assert.False(list.Drew(sprite, overlay));
+    }
 }
