@@ -45,11 +45,39 @@ public sealed class PlatformInfo
     /// <summary>The shipped-data folder (the package folder beside the executable).</summary>
     public string PackagePath { get; set; } = Path.Combine(AppContext.BaseDirectory, "package");
     /// <summary>Folder for the user's data (preferences, screenshots, analytics).</summary>
-    public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "bounce-data");
+    public string DataPath { get; set; }
     /// <summary>Folder for downloaded content.</summary>
-    public string CachePath { get; set; } = Path.Combine(Path.GetTempPath(), "bounce-cache");
+    public string CachePath { get; set; }
     /// <summary>Folder for logs.</summary>
-    public string StatePath { get; set; } = Path.Combine(Path.GetTempPath(), "bounce-state");
+    public string StatePath { get; set; }
+
+    /// <summary>
+    /// Where the data, cache and log folders lie until a host sets them: a temporary folder of this description alone.
+    /// </summary>
+    /// <remarks>
+    /// Engines that nobody gave folders (tests, tools) run side by side in one process and in several at once; one
+    /// shared temporary folder let one of them drop or overwrite what another had just cached. The folder is made
+    /// only when something is written there; <see cref="DeleteScratch"/> removes it.
+    /// </remarks>
+    public string ScratchPath { get; } =
+        Path.Combine(Path.GetTempPath(), "bounce-scratch", $"{Environment.ProcessId}-{Interlocked.Increment(ref ScratchCount)}");
+
+    private static int ScratchCount;
+
+    public PlatformInfo()
+    {
+        DataPath = Path.Combine(ScratchPath, "data");
+        CachePath = Path.Combine(ScratchPath, "cache");
+        StatePath = Path.Combine(ScratchPath, "state");
+    }
+
+    /// <summary>Removes the scratch folder and what was written there (a host that made this description does so when it ends).</summary>
+    public void DeleteScratch()
+    {
+        try { if (Directory.Exists(ScratchPath)) Directory.Delete(ScratchPath, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
     /// <summary>True when the process runs without a window.</summary>
     public bool IsHeadless { get; set; } = true;
     /// <summary>Answers the current reachability; hosts plug in the machine's view.</summary>

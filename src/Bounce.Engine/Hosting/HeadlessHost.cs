@@ -18,7 +18,11 @@ public sealed class HeadlessHost : IDisposable
         : this(new GameEngine(Headless(platform), prefs, log ?? new Log { ToConsole = false }))
     {
         Engine.Background.Lockstep = true;
+        // A description the host made itself is nobody else's: its scratch folders go with the host.
+        _ownsPlatform = platform is null;
     }
+
+    private readonly bool _ownsPlatform;
 
     /// <summary>Drives an engine that was set up by the caller (the executable does this).</summary>
     public HeadlessHost(GameEngine engine)
@@ -62,5 +66,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames worth <paramref name="seconds"/> of unscaled time.</summary>
     public void RunSeconds(double seconds) => RunFrames((int)System.Math.Round(seconds / FrameSeconds));
 
-    public void Dispose() => Engine.Shutdown();
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        if (_ownsPlatform) Engine.Platform.DeleteScratch();
+    }
 }
