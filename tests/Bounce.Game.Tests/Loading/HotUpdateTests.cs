@@ -1,6 +1,7 @@
 using Bounce.Engine.Assets;
 using Bounce.Engine.Storage;
 using Bounce.TestSupport;
+using Bounce.Engine.Core;
 
 namespace Bounce.Game.Tests.Loading;
 

@@ -169,7 +169,7 @@ public class AssetPoolTests
     {
         using var h = new PoolHarness();
         h.P.Manifest.Add("assets/vshaders/ui/sprite.shader");
-        var shader = new Bounce.Engine.Assets.Shader("Zentrik/Sprite", "void main() {}");
+        var shader = new Bounce.Engine.Rendering.Shader("Zentrik/Sprite", "void main() {}");
         h.P.Platform.AssetFor = _ => shader;
         var pool = h.Pool<VShaderPool>();
         pool.LoadAsset("bundle_resources/assets/vshaders/ui/sprite.shader");

@@ -88,7 +88,7 @@ public partial class VAssetsCacheState : VGameState
 
     private static VAssetServices? Services => VAssetServices.Current;
     private static IVBundlePlatform? Platform => Services?.platform;
-    private static Bounce.Engine.Storage.IPreferencesStore? Prefs => GameEngine.CurrentOrNull?.Prefs;
+    private static Bounce.Engine.Core.IPreferencesStore? Prefs => GameEngine.CurrentOrNull?.Prefs;
 
     private string Address(string path) => AddressIn(assets_root, path);
 

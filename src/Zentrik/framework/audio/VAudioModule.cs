@@ -31,7 +31,7 @@ public class VAudioModule : VModule
     }
 
     /// <summary>A stored volume; one that no button can have set (outside 0..1, not a number) reads as absent, full volume.</summary>
-    private static float StoredVolume(Bounce.Engine.Storage.IPreferencesStore prefs, EPlayerPrefs key)
+    private static float StoredVolume(Bounce.Engine.Core.IPreferencesStore prefs, EPlayerPrefs key)
     {
         float v = prefs.GetFloat(key.ToString(), 1f);
         if (v is >= 0f and <= 1f) return v;

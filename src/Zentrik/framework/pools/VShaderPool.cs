@@ -1,5 +1,6 @@
 using Bounce.Engine.Assets;
 using Bounce.Engine.Core;
+using Bounce.Engine.Rendering;
 
 namespace Zentrik;
 

@@ -1,4 +1,4 @@
-namespace Bounce.Engine.Storage;
+namespace Bounce.Engine.Core;
 
 /// <summary>A persistent key/value store of strings, integers and floats.</summary>
 public interface IPreferencesStore

@@ -1,4 +1,4 @@
-namespace Bounce.Engine.Assets;
+namespace Bounce.Engine.Rendering;
 
 /// <summary>A named drawing program; drawing does not depend on it, but bundles carry and warm it up.</summary>
 public sealed class Shader

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Bounce.Engine.Storage;
+namespace Bounce.Engine.Core;
 
 /// <summary>A preferences store that lives only in memory (headless runs without a data folder, tests).</summary>
 public class MemoryPreferencesStore : IPreferencesStore

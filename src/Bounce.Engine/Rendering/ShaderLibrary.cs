@@ -1,6 +1,6 @@
 using Bounce.Engine.Core;
 
-namespace Bounce.Engine.Assets;
+namespace Bounce.Engine.Rendering;
 
 /// <summary>The shaders loaded in an engine, by name, and their warm-up.</summary>
 public sealed class ShaderLibrary : EngineSystem
