@@ -8,6 +8,8 @@ using Bounce.Game;
 using Bounce.PublisherSdk;
 using Bounce.PublisherSdk.Overlays;
 using Zentrik;
+using Bounce.Game.Entry;
+using Bounce.Game.Flow;
 
 namespace Bounce.Bench;
 

@@ -6,6 +6,9 @@ using Bounce.Game;
 using Bounce.PublisherSdk;
 using Bounce.PublisherSdk.Overlays;
 using Zentrik;
+using Bounce.Game.Flow;
+using Bounce.Game.Entry;
+using Zentrik.Core;
 
 namespace Bounce.Desktop;
 

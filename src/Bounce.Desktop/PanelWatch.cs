@@ -1,4 +1,6 @@
 using Zentrik;
+using Zentrik.Core;
+using Zentrik.UI;
 
 namespace Bounce.Desktop;
 

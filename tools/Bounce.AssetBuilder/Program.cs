@@ -1,4 +1,5 @@
 using Bounce.Game;
+using Bounce.Game.Entry;
 
 namespace Bounce.AssetBuilder;
 

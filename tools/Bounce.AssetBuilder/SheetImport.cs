@@ -1,4 +1,5 @@
 using Zentrik;
+using Zentrik.Data;
 
 namespace Bounce.AssetBuilder;
 

@@ -3,9 +3,10 @@ using Bounce.Engine.Core;
 using Bounce.Engine.Math;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
-using Zentrik;
+using Bounce.Game.Screens;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entry;
 
 /// <summary>Builds the entry scene: the root object with its children, and the launch manager with the root's template.</summary>
 /// <remarks>

@@ -1,7 +1,6 @@
 using Bounce.Engine.Core;
-using Bounce.Engine.Storage;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Save;
 
 /// <summary>The preferences store of the engine running on this thread.</summary>
 internal static class GamePrefs

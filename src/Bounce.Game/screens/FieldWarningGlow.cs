@@ -4,7 +4,7 @@ using Bounce.Engine.Math;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>The field's warning glow, drawn in the play field under the balls instead of over them in the interface.</summary>
 /// <remarks>

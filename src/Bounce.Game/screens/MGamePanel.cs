@@ -1,11 +1,15 @@
-using Bounce.Game.Sdk;
 using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Input;
 using Bounce.Engine.UI;
-using Zentrik;
+using Bounce.Game.Entities;
+using Bounce.Game.Save;
+using Bounce.Game.Sdk;
+using Bounce.Game.World;
+using Zentrik.Core;
+using Zentrik.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>The HUD over the play field: scores, the ball count that follows the launch point, speed-up, recall, pause and the touch area.</summary>
 public class MGamePanel : MPanel
@@ -97,7 +101,7 @@ public class MGamePanel : MPanel
         {
             _gamingScene = null;
             V.UIModule()?.ClosePanel(Array.Empty<Type>(), true);
-            (VEntry.instance as MEntry)?.EnterGamingScene();
+            (VEntry.instance as IGamingSceneEntry)?.EnterGamingScene();
             GameEngine.Current.Log.Error("获取gamingscene失败！");
         }
     }

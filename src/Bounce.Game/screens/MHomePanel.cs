@@ -1,9 +1,12 @@
-using Bounce.Game.Sdk;
 using Bounce.Engine.Core;
 using Bounce.Engine.UI;
-using Zentrik;
+using Bounce.Game.Play;
+using Bounce.Game.Save;
+using Bounce.Game.Sdk;
+using Bounce.Game.World;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>The home screen: play, rate, music and sound; the age question on the very first start; the exit dialog on back.</summary>
 public class MHomePanel : MPanel

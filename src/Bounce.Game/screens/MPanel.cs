@@ -1,9 +1,10 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.Input;
 using Bounce.Engine.UI;
-using Zentrik;
+using Zentrik.Core;
+using Zentrik.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>Base of the game's screens: dynamic depth, the object shown only while open, and the back key.</summary>
 public class MPanel : VPanel

@@ -1,9 +1,11 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.Input;
 using Bounce.Engine.UI;
-using Zentrik;
+using Bounce.Game.Play;
+using Bounce.Game.World;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>The pause screen: game time stands still while it is open and resumes at the saved scale.</summary>
 public class MPausePanel : MPanel

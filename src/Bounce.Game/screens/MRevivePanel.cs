@@ -1,9 +1,11 @@
-using Bounce.Game.Sdk;
 using Bounce.Engine.Core;
 using Bounce.Engine.UI;
-using Zentrik;
+using Bounce.Game.Sdk;
+using Bounce.Game.World;
+using Zentrik.Core;
+using Zentrik.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>The revive offer: a five-second countdown, three times as fast while the speed area is held, and the rewarded video.</summary>
 public class MRevivePanel : MPanel

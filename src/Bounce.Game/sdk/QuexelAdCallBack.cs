@@ -1,5 +1,5 @@
 using Bounce.Engine.Core;
-using Zentrik;
+using Zentrik.Core;
 
 namespace Bounce.Game.Sdk;
 

@@ -8,15 +8,15 @@ public static partial class QuexelSDKUtil
     /// <summary>The store's product-page address of the running game, completed by the package identifier (a setting).</summary>
     public static string StorePageAddress
     {
-        get => GameContext.Of(GameEngine.Current).storePageAddress;
-        set => GameContext.Of(GameEngine.Current).storePageAddress = value;
+        get => LinkSettings.Of(GameEngine.Current).storePageAddress;
+        set => LinkSettings.Of(GameEngine.Current).storePageAddress = value;
     }
 
     /// <summary>Where players' mails go: the package config's SUPPORT_MAIL; empty when the package sets none.</summary>
     public static string SupportAddress
     {
-        get => GameContext.Of(GameEngine.Current).supportAddress;
-        set => GameContext.Of(GameEngine.Current).supportAddress = value;
+        get => LinkSettings.Of(GameEngine.Current).supportAddress;
+        set => LinkSettings.Of(GameEngine.Current).supportAddress = value;
     }
 
     public const string DefaultMailBody = "Please write down your idea\nThanks! ";

@@ -1,4 +1,5 @@
 using Bounce.Engine.Core;
+using Bounce.Game.Save;
 
 namespace Bounce.Game.Sdk;
 

@@ -1,5 +1,5 @@
-using Zentrik;
 using Bounce.Engine.Core;
+using Zentrik.Core;
 
 namespace Bounce.Game.Sdk;
 

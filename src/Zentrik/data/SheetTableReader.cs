@@ -2,7 +2,7 @@ using Bounce.Engine.Math;
 using System.Numerics;
 using System.Reflection;
 
-namespace Zentrik;
+namespace Zentrik.Data;
 
 /// <summary>
 /// Turns a spreadsheet saved as tab-separated text (one header row naming the columns) into sheet rows,

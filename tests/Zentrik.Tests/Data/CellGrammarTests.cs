@@ -5,7 +5,7 @@ namespace Zentrik.Tests.Data;
 
 public class CellGrammarTests
 {
-    private readonly BallSheetData _sheet = new();
+    private readonly NamedSheet _sheet = new();
 
     [Theory]
     [InlineData("0", false)]

@@ -1,3 +1,4 @@
+using Zentrik.Tests.Data;
 using Bounce.Engine.Core;
 using Zentrik.Tests.Assets;
 
@@ -120,20 +121,20 @@ public class AssetPoolTests
     {
         using var t = new TestEngine();
         var pool = new VSheetDataPool();
-        var first = new BallSheetData { name = "BallSheetData" };
-        var second = new BallSheetData { name = "Other" };
+        var first = new NamedSheet { name = "NamedSheet" };
+        var second = new NamedSheet { name = "Other" };
         pool.OnAssetLoadBack("bundle_resources/a", first);
         pool.OnAssetLoadBack("bundle_resources/b", second);
         pool.OnAssetLoadBack("bundle_resources/c", new TextSheetData { name = "TextSheetData" });
 
-        Assert.Same(first, pool.GetSheet<BallSheetData>(""));
-        Assert.Same(second, pool.GetSheet<BallSheetData>("Other"));
-        Assert.Same(first, pool.GetSheet<VSheetData<BallRowData>>(null));
-        Assert.Null(pool.GetSheet<BlockSheetData>(""));
+        Assert.Same(first, pool.GetSheet<NamedSheet>(""));
+        Assert.Same(second, pool.GetSheet<NamedSheet>("Other"));
+        Assert.Same(first, pool.GetSheet<VSheetData<NamedRow>>(null));
+        Assert.Null(pool.GetSheet<EffectSheetData>(""));
         Assert.Empty(t.Log.Captured);
 
-        Assert.Null(pool.GetSheet<BallSheetData>("Missing"));
-        Assert.True(t.Log.Contains("无法获取 Zentrik.BallSheetData 类型的数据表 Missing", LogLevel.Error));
+        Assert.Null(pool.GetSheet<NamedSheet>("Missing"));
+        Assert.True(t.Log.Contains("无法获取 " + typeof(NamedSheet).FullName + " 类型的数据表 Missing", LogLevel.Error));
         Assert.False(pool.mainAssetIsDependAsset || pool.saveMainAssetBundle);
     }
 

@@ -2,9 +2,13 @@ using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Physics2D;
 using Bounce.Engine.Rendering;
-using Zentrik;
+using Bounce.Game.Data;
+using Bounce.Game.Entities;
+using Bounce.Game.Play;
+using Bounce.Game.World;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Balls;
 
 /// <summary>The aim arrow: turned to the aim and as long as the way to where a ball would first touch a wall or block.</summary>
 public class ArrowLine : BounceEntity

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bounce.Engine.Math;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Balls;
 
 // A late game shoots and lands hundreds of balls a second. Instead of a new ball (wrapper, machine,
 // contact forwarding, pooled visual) per shot and a destruction per landing, a ball that came back

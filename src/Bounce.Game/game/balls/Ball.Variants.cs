@@ -1,7 +1,8 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.Math;
+using Bounce.Game.Play;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Balls;
 
 // Copy and rebound variants; no prop of this game creates them, the operations exist for those props.
 public partial class Ball

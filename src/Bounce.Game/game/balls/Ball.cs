@@ -4,9 +4,15 @@ using Bounce.Engine.Core;
 using Bounce.Engine.Math;
 using Bounce.Engine.Physics2D;
 using Bounce.Engine.Rendering;
-using Zentrik;
+using Bounce.Game.Data;
+using Bounce.Game.Entities;
+using Bounce.Game.Play;
+using Bounce.Game.World;
+using Zentrik.Core;
+using Zentrik.Pools;
+using Zentrik.Scenes;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Balls;
 
 /// <summary>One ball on the field with its 2D body: launched by one force, rolled back to the launch point when it returns.</summary>
 public partial class Ball : BounceEntity

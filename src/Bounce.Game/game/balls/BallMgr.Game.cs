@@ -1,9 +1,11 @@
 using System.Numerics;
 using Bounce.Engine.Animation;
 using Bounce.Engine.Core;
-using Zentrik;
+using Bounce.Game.Data;
+using Bounce.Game.Play;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Balls;
 
 // Restart, continue, clear, information refresh, temporary balls and skins.
 public partial class BallMgr

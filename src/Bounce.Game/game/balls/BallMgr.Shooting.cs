@@ -1,8 +1,7 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Zentrik;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Balls;
 
 // Aiming, the volley and the speed-up clock.
 public partial class BallMgr

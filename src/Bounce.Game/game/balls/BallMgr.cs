@@ -1,8 +1,12 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Zentrik;
+using Bounce.Game.Data;
+using Bounce.Game.Entities;
+using Bounce.Game.Play;
+using Bounce.Game.World;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Balls;
 
 /// <summary>Owns the player's balls and runs the shooting half of a turn: aim, volley, speed-up, return, new balls, recall.</summary>
 public partial class BallMgr : VLogic

@@ -3,9 +3,12 @@ using Bounce.Engine.Core;
 using Bounce.Engine.Math;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
-using Zentrik;
+using Bounce.Game.World;
+using Zentrik.Core;
+using Zentrik.Scenes;
+using Zentrik.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Cameras;
 
 /// <summary>The orthographic camera of the play field: fits the field to the screen and knows the pixels per world unit.</summary>
 public class GamingCamera : VCamera

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Bounce.Engine.Physics2D;
-using Zentrik;
+using Bounce.Game.Play;
+using Bounce.Game.Save;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entities;
 
 /// <summary>The prop that gives one new ball to the ball that passes through it.</summary>
 public class AddBallProp : BaseProp

@@ -2,9 +2,14 @@ using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Math;
 using Bounce.Engine.Physics2D;
-using Zentrik;
+using Bounce.Game.Data;
+using Bounce.Game.Field;
+using Bounce.Game.Play;
+using Bounce.Game.World;
+using Zentrik.Core;
+using Zentrik.Scenes;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entities;
 
 /// <summary>A numbered block: every ball contact takes one off, and it breaks at zero.</summary>
 public class BaseBlock : BounceEntity

@@ -1,9 +1,13 @@
 using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Physics2D;
-using Zentrik;
+using Bounce.Game.Data;
+using Bounce.Game.Play;
+using Bounce.Game.World;
+using Zentrik.Core;
+using Zentrik.Scenes;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entities;
 
 /// <summary>A prop lying in a field cell, picked up through its trigger.</summary>
 public abstract class BaseProp : BounceEntity

@@ -1,6 +1,6 @@
 using Bounce.Engine.Math;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entities;
 
 /// <summary>The colour a block's number is written in: white on dark blocks, a deep shade of the block's own colour on light ones.</summary>
 /// <remarks>

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Bounce.Engine.UI;
-using Zentrik;
+using Zentrik.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entities;
 
 /// <summary>The number label of a block: the pooled "block_info_component" under the block, drawn by the world canvas.</summary>
 /// <remarks>Without an instance in the component pool (content not loaded) the block simply shows no number.</remarks>

@@ -1,6 +1,9 @@
 using Bounce.Engine.Core;
+using Bounce.Game.Field;
+using Bounce.Game.Play;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entities;
 
 /// <summary>Turns type ids into field objects and field managers.</summary>
 public sealed class BounceFactory

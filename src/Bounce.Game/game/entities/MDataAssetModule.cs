@@ -1,8 +1,10 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.Math;
-using Zentrik;
+using Bounce.Game.Data;
+using Bounce.Game.Play;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entities;
 
 /// <summary>Colours a block by its number from the colour sheet.</summary>
 public class MDataAssetModule : VModule

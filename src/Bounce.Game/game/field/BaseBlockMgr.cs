@@ -1,9 +1,11 @@
 using System.Numerics;
 using Bounce.Engine.Core;
+using Bounce.Game.Entities;
 using Bounce.Game.Sdk;
-using Zentrik;
+using Bounce.Game.World;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Field;
 
 /// <summary>What every block field shares: the lists of blocks and props, the line move, the hit operations and the warning rule.</summary>
 public abstract partial class BaseBlockMgr : VLogic

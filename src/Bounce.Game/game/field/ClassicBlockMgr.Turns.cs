@@ -1,7 +1,9 @@
 using System.Numerics;
 using Bounce.Engine.Core;
+using Bounce.Game.Entities;
+using Bounce.Game.Save;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Field;
 
 // End of turn, saving, continuing, reviving and clearing.
 public partial class ClassicBlockMgr

@@ -1,8 +1,13 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Zentrik;
+using Bounce.Game.Data;
+using Bounce.Game.Entities;
+using Bounce.Game.Play;
+using Bounce.Game.Save;
+using Bounce.Game.World;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Field;
 
 /// <summary>The endless field: a new top line per turn from the difficulty sheet, saved at every end of turn.</summary>
 public partial class ClassicBlockMgr : BaseBlockMgr

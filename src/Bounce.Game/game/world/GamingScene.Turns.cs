@@ -1,8 +1,13 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Zentrik;
+using Bounce.Game.Entities;
+using Bounce.Game.Field;
+using Bounce.Game.Play;
+using Bounce.Game.Save;
+using Zentrik.Core;
+using Zentrik.Scenes;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 // Games and turns: start, restore, restart, end of turn, loss, revive, game over, home and the relays.
 public partial class GamingScene

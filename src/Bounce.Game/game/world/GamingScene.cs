@@ -2,9 +2,14 @@ using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Physics2D;
 using Bounce.Engine.UI;
-using Zentrik;
+using Bounce.Game.Balls;
+using Bounce.Game.Cameras;
+using Bounce.Game.Entities;
+using Bounce.Game.Field;
+using Bounce.Game.Play;
+using Zentrik.Scenes;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>The play scene: builds the world, connects balls and field, runs the turn loop and relays gameplay events.</summary>
 public partial class GamingScene : GameScene, IPlayScreenScene

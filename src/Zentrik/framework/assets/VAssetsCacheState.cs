@@ -1,7 +1,10 @@
 using Bounce.Engine.Assets;
 using Bounce.Engine.Core;
+using Zentrik.Core;
+using Zentrik.Pools;
+using Zentrik.State;
 
-namespace Zentrik;
+namespace Zentrik.Assets;
 
 /// <summary>
 /// Makes sure a complete, compatible bundle set sits in the download cache: reads the version info and the

@@ -1,7 +1,10 @@
 using Bounce.Engine.Audio;
 using Bounce.Engine.Core;
+using Zentrik.Core;
+using Zentrik.Data;
+using Zentrik.UI;
 
-namespace Zentrik;
+namespace Zentrik.Audio;
 
 /// <summary>Plays music and sound effects by audio sheet row: one music unit, a limited set of units per effect row, persisted volumes.</summary>
 /// <remarks>Finished units are swept every frame and reused for later effects.</remarks>

@@ -1,4 +1,6 @@
-namespace Zentrik;
+using Zentrik.Assets;
+
+namespace Zentrik.Core;
 
 /// <summary>Static accessors of the framework: the game machine, the configuration and the modules.</summary>
 /// <remarks>

@@ -3,7 +3,7 @@ using Bounce.Engine.Core;
 using Bounce.Engine.Math;
 using Bounce.Engine.Rendering;
 
-namespace Zentrik;
+namespace Zentrik.Core;
 
 // The drawn extent of an object tree.
 public static partial class VTools

@@ -1,0 +1,3 @@
+// Types the engine keeps in its lower layers (the preferences interface in Core, shaders in Rendering); a test may reach any of them.
+global using Bounce.Engine.Core;
+global using Bounce.Engine.Rendering;
