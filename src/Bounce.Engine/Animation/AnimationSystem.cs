@@ -18,7 +18,7 @@ public sealed class AnimationSystem : EngineSystem
 
     public AnimationSystem() => _pass = new CrowdPass(AdvanceAlone, i => AdvanceHere(_items[i]));
 
-    public override int Order => 10;
+    public override int Order => SystemOrder.Animation;
 
     /// <summary>Whether a crowd of items may be shared out among helper threads (tests compare it with one thread).</summary>
     internal bool ShareCrowds { get; set; } = true;

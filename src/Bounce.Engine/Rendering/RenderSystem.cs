@@ -19,7 +19,7 @@ public sealed class RenderSystem : EngineSystem
     private IRenderBackend _backend = new NullRenderBackend();
 
     /// <summary>Drawing runs after every other system's render step (UI layout may run before it).</summary>
-    public override int Order => 1000;
+    public override int Order => SystemOrder.Drawing;
 
     /// <summary>The render system of an engine, created on first use.</summary>
     public static RenderSystem Of(GameEngine engine) => engine.GetSystem<RenderSystem>();

@@ -11,7 +11,7 @@ public sealed class CanvasSystem : EngineSystem
     private Texture? _white;
 
     /// <summary>Just before the render system draws.</summary>
-    public override int Order => 900;
+    public override int Order => SystemOrder.Canvas;
 
     public static CanvasSystem Of(GameEngine engine) => engine.GetSystem<CanvasSystem>();
 
