@@ -21,3 +21,6 @@ global using Bounce.Game.Scenes;
 global using Bounce.Game.Screens;
 global using Bounce.Game.Sdk;
 global using Bounce.Game.World;
+// The engine keeps the preferences interface and store in Core and shaders in Rendering.
+global using Bounce.Engine.Core;
+global using Bounce.Engine.Rendering;

@@ -8,3 +8,6 @@ global using Zentrik.Pools;
 global using Zentrik.Scenes;
 global using Zentrik.State;
 global using Zentrik.UI;
+// The engine keeps the preferences interface and store in Core and shaders in Rendering.
+global using Bounce.Engine.Core;
+global using Bounce.Engine.Rendering;

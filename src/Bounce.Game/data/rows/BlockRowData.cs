@@ -10,4 +10,6 @@ public class BlockRowData : VRowData
     public int hiteffect;
     public int hitaudio;
     public int deadLine;
+    /// <summary>How often new lines choose this row's kind among the kinds of its role (blocks, props); 0: never.</summary>
+    public float spawn;
 }

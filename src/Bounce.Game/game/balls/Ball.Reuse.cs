@@ -32,10 +32,7 @@ public partial class Ball
         _ballState = state;
         _isDownBall = false;
         _needToShoot = false;
-        _isReboundedBall = false;
         picColor = Color.White;
-        isCanTouchReboundProp = true;
-        isCanTouchCopyProp = state != BallState.copyball;
         wallCounter = 0;
         blockCounter = 0;
         if (gameobject is { } wrapper)

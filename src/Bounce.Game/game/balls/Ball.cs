@@ -40,9 +40,6 @@ public partial class Ball : BounceEntity
     protected Vector2 _shootForce;
     protected Vector2 _shootPosition;
     protected BallState _ballState;
-    public bool isCanTouchReboundProp = true;
-    protected bool _isReboundedBall;
-    public bool isCanTouchCopyProp = true;
     private readonly Action<Contact2D> _onContact;
 
     public Ball(GameScene? scene, BallMgr? ballMgr, int key, bool isNewBall, BallState state) : base(0, 0, scene)
@@ -51,7 +48,6 @@ public partial class Ball : BounceEntity
         _ballMgr = ballMgr;
         _ballState = state;
         _isNewBall = isNewBall;
-        if (state == BallState.copyball) isCanTouchCopyProp = false;
         _rowData = V.SheetData<BallSheetData>(string.Empty)?.GetRowData(key);
         if (_rowData is null) return;
         LoadGameObject(_rowData.resPath, false);
@@ -95,7 +91,6 @@ public partial class Ball : BounceEntity
     public Body2D? rigidbody2D => _rigidBody2D == null ? null : _rigidBody2D;
     public bool isNewBall => _isNewBall;
     public BallState ballState => _ballState;
-    public bool isRebounding => _isReboundedBall;
     public bool isDownBall => _isDownBall;
     public bool needToShoot => _needToShoot;
 

@@ -122,6 +122,12 @@ public partial class ClassicBlockMgr : BaseBlockMgr
 
     public override void CreateBlocksFromData() => CreateNextLineBlocks();
 
+    private Func<float, float>? _drawUpTo;
+
+    /// <summary>The kind the block sheet's spawn weights choose for a cell of that role, drawn from the line's random source.</summary>
+    private GameplayKind? NewLineKind(KindRole role) =>
+        GameplayKinds.ForNewLine(role, V.SheetData<BlockSheetData>(string.Empty), _drawUpTo ??= total => _lineRandom.Range(0f, total));
+
     public override void CreateNextLineBlocks()
     {
         _isReady = false;
@@ -143,7 +149,7 @@ public partial class ClassicBlockMgr : BaseBlockMgr
                 float x2 = Random.Range(0f, 100f);
                 if (c == propColumn)
                 {
-                    if (BounceFactory.CreateBasePropByType(MyDefine.AddBallProp, s, c, _gamingScene) is { } prop)
+                    if (NewLineKind(KindRole.Prop) is { } propKind && BounceFactory.CreateBasePropByType(propKind.Id, s, c, _gamingScene) is { } prop)
                     {
                         prop.PlaceUnder(_blockParentTransform, CellPosition(s, c));
                         _allPropsEntityList.Add(prop);
@@ -154,7 +160,7 @@ public partial class ClassicBlockMgr : BaseBlockMgr
                 {
                     attempted = true;
                     int number = x2 <= d.doubleNumPerc ? 2 * s : s;
-                    AddBlock(BounceFactory.CreateBaseBlockByType(MyDefine.SquareBlock, number, s, c, this, _gamingScene), s, c);
+                    AddBlock(BounceFactory.CreateBaseBlockByType(NewLineKind(KindRole.Block)?.Id ?? 0, number, s, c, this, _gamingScene), s, c);
                     _usedColumns.Add(c);
                 }
             }
@@ -163,7 +169,7 @@ public partial class ClassicBlockMgr : BaseBlockMgr
         {
             int c;
             do c = Random.Range(0, columns); while (_usedColumns.Contains(c));
-            AddBlock(new SquareBlock(s, s, c, this, _gamingScene), s, c);
+            AddBlock(BounceFactory.CreateBaseBlockByType(NewLineKind(KindRole.Block)?.Id ?? 0, s, s, c, this, _gamingScene), s, c);
         }
         GameAudio.Play(MyDefine.DELINE_AUDIO);
         Deal2UpdateGameUIInfo();

@@ -33,7 +33,6 @@ public partial class GamingScene : GameScene, IPlayScreenScene
     protected BaseBlockMgr? _blockMgr;
     protected bool _isFailing;
     private VTrigger2DDivertor? _failCheck2DDivertor;
-    private VCollision2DDivertor? _downWall2DDivertor;
 
     public event Action<int>? onChangeLevel;
     public event Action<int, float>? onChangeScore;
@@ -158,8 +157,6 @@ public partial class GamingScene : GameScene, IPlayScreenScene
         _rightWall = Wall("RightWall", new Vector2(0.2f, h + 1f), new Vector2(v * 0.5f + 0.05f, o), MyDefine.LayerWall);
         _upWall = Wall("UpWall", new Vector2(v + 1f, 0.2f), new Vector2(0f, h * 0.5f + 0.05f + o), MyDefine.LayerWall);
         _downWall = Wall("DownWall", new Vector2(v + 1f, 0.2f), new Vector2(0f, o - (h * 0.5f + 0.1f)), MyDefine.LayerDownWall);
-        _downWall2DDivertor = _downWall.SceneObject.AddComponent<VCollision2DDivertor>();
-        _downWall2DDivertor.onCollisionExit2D += _downWall2DDivertor_onCollisionExit2D;
     }
 
     private static BoxCollider Wall(string name, Vector2 size, Vector2 at, int layer)
@@ -189,12 +186,6 @@ public partial class GamingScene : GameScene, IPlayScreenScene
             _isFailing = true;
             FailedCheck(other.Transform);
         }
-    }
-
-    private void _downWall2DDivertor_onCollisionExit2D(Contact2D contact)
-    {
-        if (contact.OtherCollider.SceneObject.Layer != MyDefine.LayerBallRebound) return;
-        ballMgr?.GetEntityByTransform<Ball>(contact.OtherCollider.Transform)?.CanCelRebouding();
     }
 
     public override void DoUpdate()
