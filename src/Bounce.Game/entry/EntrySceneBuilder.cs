@@ -75,9 +75,9 @@ public static class EntrySceneBuilder
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = MatchFor(GameEngine.Current.Platform.ScreenWidth, GameEngine.Current.Platform.ScreenHeight);
+        scaler.MatchWidthOrHeight = MatchFor(V.Engine().Platform.ScreenWidth, V.Engine().Platform.ScreenHeight);
         canvasObject.AddComponent<UiRaycaster>();
-        FirstLoadingPanelScene.Embed(root, GameEngine.Current);
+        FirstLoadingPanelScene.Embed(root, V.Engine());
 
         BuildLaunchVideo(root, out var video);
         var entry = root.AddComponent<MEntry>();

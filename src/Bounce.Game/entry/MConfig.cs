@@ -14,10 +14,10 @@ public class MConfig : VConfig
     public override bool OnGetOneConfig(string key, string value, bool fromRemote)
     {
         if (!string.Equals(key, SupportMailKey, StringComparison.OrdinalIgnoreCase)) return base.OnGetOneConfig(key, value, fromRemote);
-        var context = LinkSettings.Of(GameEngine.Current);
+        var context = LinkSettings.Of(V.Engine());
         if (!IsPlainMailAddress(value))
         {
-            GameEngine.Current.Log.Warning($"Configuration {SupportMailKey}={LogText.Excerpt(value)} is not a plain mail address (name@domain); "
+            V.Engine().Log.Warning($"Configuration {SupportMailKey}={LogText.Excerpt(value)} is not a plain mail address (name@domain); "
                 + (context.supportAddress.Length > 0 ? "kept " + context.supportAddress : "mail is not offered"));
             return false;
         }

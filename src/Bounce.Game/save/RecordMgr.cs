@@ -33,7 +33,7 @@ public sealed class RecordMgr : XSingleton<RecordMgr>
 
     private RecordMgr() { isContinue = true; }
 
-    private static IPreferencesStore Prefs => GameEngine.Current.Prefs;
+    private static IPreferencesStore Prefs => V.Engine().Prefs;
 
     /// <summary>Rows of the saved ball grid.</summary>
     public int ColumnCount => _columnCount;

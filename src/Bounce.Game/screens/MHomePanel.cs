@@ -30,7 +30,7 @@ public class MHomePanel : MPanel
         MV?.rate_button?.OnClick.AddListener(OnRate);
         if (DataRecord.isChooseAge == 0)
         {
-            GameEngine.Current.Log.Info("需要弹出选择年龄窗口");
+            V.Engine().Log.Info("需要弹出选择年龄窗口");
             DataRecord.isChooseAge = 1;
             QuexelSDKUtil.QuexelChooseAge();
         }

@@ -72,6 +72,6 @@ public class MPanel : VPanel
     /// <summary>Called when the back key is pressed while this panel is on top; screens override it.</summary>
     public virtual void OnPressBack()
     {
-        if (V.logEnable) Bounce.Engine.Core.GameEngine.CurrentOrNull?.Log.Info("响应返回事件按钮的panel是 " + prefabName);
+        if (V.logEnable) V.EngineOrNull()?.Log.Info("响应返回事件按钮的panel是 " + prefabName);
     }
 }

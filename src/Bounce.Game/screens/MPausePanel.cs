@@ -55,7 +55,7 @@ public class MPausePanel : MPanel
         // A second open while already shown must not save the stopped clock as the scale to return to.
         if (!wasShown && (isOpened || isOpening))
         {
-            var time = GameEngine.Current.Time;
+            var time = V.Engine().Time;
             _gameTimeScale = time.TimeScale;
             time.TimeScale = 0f;
         }
@@ -64,7 +64,7 @@ public class MPausePanel : MPanel
 
     public override void Closed()
     {
-        GameEngine.Current.Time.TimeScale = _gameTimeScale;
+        V.Engine().Time.TimeScale = _gameTimeScale;
         _gameTimeScale = 1f;
         base.Closed();
     }

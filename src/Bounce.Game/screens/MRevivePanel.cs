@@ -85,7 +85,7 @@ public class MRevivePanel : MPanel
     {
         base.DoUpdate();
         if (!_isCounting || _timeClock <= 0) return;
-        _timeClock -= GameEngine.Current.Time.DeltaTime * _speed;
+        _timeClock -= V.Engine().Time.DeltaTime * _speed;
         if (MV?.countdown_text is { } text)
             text.Value = ((int)MathF.Ceiling(MathF.Max(_timeClock, 0f))).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (_timeClock <= 0) OnOverGame();

@@ -1,6 +1,7 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.Input;
 using Zentrik.UI;
+using Zentrik.Core;
 
 namespace Bounce.Game.Screens;
 
@@ -29,7 +30,7 @@ public class MUIModule : VUIModule
     public override void DoUpdate()
     {
         base.DoUpdate();
-        var engine = GameEngine.Current;
+        var engine = V.Engine();
         if (_resetTime > 0f)
         {
             _resetTime -= engine.Time.UnscaledDeltaTime;

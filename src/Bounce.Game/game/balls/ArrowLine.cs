@@ -52,7 +52,7 @@ public class ArrowLine : BounceEntity
             if (r.SceneObject.Name == "arrow_sprite") _reSp1Renderer = r;
             else if (r.SceneObject.Name == "refraction_sprite") _reSp2Renderer = r;
         }
-        var log = GameEngine.CurrentOrNull?.Log;
+        var log = V.EngineOrNull()?.Log;
         PrepareSprite(_reSp1Renderer, " ArrowLine 缺少线的精灵", log);
         PrepareSprite(_reSp2Renderer, " ArrowLine 缺少反射线的精灵", log);
     }
@@ -80,7 +80,7 @@ public class ArrowLine : BounceEntity
         var o = new Vector2(p.X, p.Y);
         if (_points.Length != maxTrack) _points = new Vector2[Math.Max(1, maxTrack)];
         Array.Clear(_points);
-        var world = GameEngine.CurrentOrNull?.GetSystem<PhysicsWorld2D>();
+        var world = V.EngineOrNull()?.GetSystem<PhysicsWorld2D>();
         var origin = o;
         for (int i = 0; i < maxTrack && world is not null; i++)
         {

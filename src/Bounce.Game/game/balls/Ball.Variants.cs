@@ -1,6 +1,7 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.Math;
 using Bounce.Game.Play;
+using Zentrik.Core;
 
 namespace Bounce.Game.Balls;
 
@@ -12,7 +13,7 @@ public partial class Ball
     {
         if (!TryParseHtmlColor(html, out var c))
         {
-            GameEngine.CurrentOrNull?.Log.Error(error);
+            V.EngineOrNull()?.Log.Error(error);
             return false;
         }
         picColor = c;

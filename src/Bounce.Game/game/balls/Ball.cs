@@ -114,10 +114,10 @@ public partial class Ball : BounceEntity
         _trailRenderer = visual.GetComponentInChildren<TrailRenderer>(true);
         _rigidBody2D = visual.GetComponentInChildren<Body2D>(true);
         _ccollider2D = visual.GetComponentInChildren<CircleCollider>(true);
-        if (_rigidBody2D is null) GameEngine.CurrentOrNull?.Log.Error("这个球球没有设置刚体！");
+        if (_rigidBody2D is null) V.EngineOrNull()?.Log.Error("这个球球没有设置刚体！");
         PrepareArrived(visual);
         _animation = visual.GetComponentInChildren<ClipPlayer>(true);
-        if (_animation is null) GameEngine.CurrentOrNull?.Log.Error("这个球球没有设置Animation！");
+        if (_animation is null) V.EngineOrNull()?.Log.Error("这个球球没有设置Animation！");
         if (_ccollider2D is not null)
         {
             _collision2DDivertor = _ccollider2D.SceneObject.AddComponent<VCollision2DDivertor>();
@@ -213,7 +213,7 @@ public partial class Ball : BounceEntity
             Deal2BallDie();
             return;
         }
-        float dt = GameEngine.CurrentOrNull?.Time.DeltaTime ?? 0f;
+        float dt = V.EngineOrNull()?.Time.DeltaTime ?? 0f;
         float step = Math.Min(1f, dt * RollSpeed);
         Vector2 next;
         // A body on the visual itself knows where it put the ball and moves the object with it (its depth kept): one
@@ -264,7 +264,7 @@ public partial class Ball : BounceEntity
         blockCounter = v.X == 0f ? blockCounter + 1 : 0;
         if (blockCounter < VerticalBounceLimit) return;
         blockCounter = 0;
-        GameEngine.CurrentOrNull?.Log.Info("垂直运动，直接销毁。");
+        V.EngineOrNull()?.Log.Info("垂直运动，直接销毁。");
         var field = (_ownerScene as GamingScene)?.blockMgr;
         var block = field?.GetEntityByTransform<BaseBlock>(contact.OtherCollider.Transform)
                     ?? field?.GetEntityByTransform<BaseBlock>(contact.OtherCollider.Transform.Parent);

@@ -97,10 +97,10 @@ public partial class BallMgr
         ShowAddBallEffect(count, before);
         _ballsCount += count;
         if (_ballsCount <= 0) _ballsCount = 1;
-        GameEngine.CurrentOrNull?.Log.Info("加球后的数量为 = " + _ballsCount);
+        V.EngineOrNull()?.Log.Info("加球后的数量为 = " + _ballsCount);
         if (_isShooting)
         {
-            GameEngine.CurrentOrNull?.Log.Warning("为什么能够在发射的时候增加球数？");
+            V.EngineOrNull()?.Log.Warning("为什么能够在发射的时候增加球数？");
             return false;
         }
         return true;
@@ -120,7 +120,7 @@ public partial class BallMgr
     private void StepCountUp()
     {
         if (!_textEffectShowing) return;
-        float dt = GameEngine.CurrentOrNull?.Time.UnscaledDeltaTime ?? 0f;
+        float dt = V.EngineOrNull()?.Time.UnscaledDeltaTime ?? 0f;
         _adNowCount = Math.Min(_ballsCount, _adNowCount + Math.Max(1, (int)MathF.Ceiling(dt * _offsetCount)));
         onBallPositionChange?.Invoke(_adNowCount, _extraBallsCount, _ballCountUIPosition);
         if (_adNowCount >= _ballsCount) _textEffectShowing = false;
@@ -134,14 +134,14 @@ public partial class BallMgr
         _ballsCount = Math.Max(1, _ballsCount - _tempAddBallCount);
         _tempAddBallCount = 0;
         _tempAddBallTurns = -1;
-        GameEngine.CurrentOrNull?.Log.Info("回收临时的球球");
+        V.EngineOrNull()?.Log.Info("回收临时的球球");
     }
 
     public void OnUpdateBallKey(int key)
     {
         if (key == _ballKey && _arrowBall is { isDestroyed: false } && _downBall is { isDestroyed: false })
         {
-            GameEngine.CurrentOrNull?.Log.Info("不需要切换皮肤");
+            V.EngineOrNull()?.Log.Info("不需要切换皮肤");
             return;
         }
         bool intact = _arrowBall is { isDestroyed: false } && _downBall is { isDestroyed: false };
@@ -154,7 +154,7 @@ public partial class BallMgr
         CreateBaseBall();
         if (!intact)
         {
-            GameEngine.CurrentOrNull?.Log.Error("some error happen in OnUpdateBallKey");
+            V.EngineOrNull()?.Log.Error("some error happen in OnUpdateBallKey");
             return;
         }
         Show(_arrowBall, arrowShown, new Vector2(arrowAt.X, arrowAt.Y));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bounce.Engine.Core;
+using Zentrik.Core;
 
 namespace Bounce.Game.Balls;
 
@@ -18,7 +19,7 @@ public partial class BallMgr
     protected void Touch2ShootBall2()
     {
         var scene = _gamingScene!;
-        var engine = GameEngine.CurrentOrNull;
+        var engine = V.EngineOrNull();
         if (engine is null) return;
         if (scene.isTouching)
         {
@@ -104,7 +105,7 @@ public partial class BallMgr
 
     protected void ShootBallOneByOne(float interval)
     {
-        _shootTimeClock += GameEngine.CurrentOrNull?.Time.DeltaTime ?? 0f;
+        _shootTimeClock += V.EngineOrNull()?.Time.DeltaTime ?? 0f;
         if (_isReady)
         {
             _shootTimeClock = 0f;
@@ -133,7 +134,7 @@ public partial class BallMgr
     private void StepSpeedClock()
     {
         if (!isCanAddSpeed || _addSpeedTimeClock < 0f) return;
-        var time = GameEngine.CurrentOrNull?.Time;
+        var time = V.EngineOrNull()?.Time;
         if (time is null) return;
         float dt = time.TimeScale > 1f ? time.UnscaledDeltaTime : time.DeltaTime;
         if (dt <= 1f) _addSpeedTimeClock += dt;

@@ -82,7 +82,7 @@ public partial class BallMgr : VLogic
         _arrowLine = new ArrowLine(scene);
         _arrowLine.transform?.SetParent(_transform, false);
         _arrowLine.gameobject?.SetActive(false);
-        var platform = GameEngine.CurrentOrNull?.Platform;
+        var platform = V.EngineOrNull()?.Platform;
         float sw = platform?.ScreenWidth ?? 0, sh = platform?.ScreenHeight ?? 0;
         _maxDistance = MathF.Sqrt(sw * sw + sh * sh);
         _ballCountUIPosition = RestPoint(0f);
@@ -202,7 +202,7 @@ public partial class BallMgr : VLogic
         StepSpeedClock();
     }
 
-    public GameEngine? engine => GameEngine.CurrentOrNull;
+    public GameEngine? engine => V.EngineOrNull();
 
     public T? GetEntityByTransform<T>(Transform? transform) where T : BounceEntity
     {

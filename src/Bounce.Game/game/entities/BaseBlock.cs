@@ -171,7 +171,7 @@ public class BaseBlock : BounceEntity
 
     private Color WarnPulse()
     {
-        float t = GameEngine.CurrentOrNull?.Time.UnscaledTime ?? 0f;
+        float t = V.EngineOrNull()?.Time.UnscaledTime ?? 0f;
         float k = WarnStrength * (0.5f - 0.5f * MathF.Cos(t * WarnPulsesPerSecond * 2f * MathF.PI));
         return Color.Lerp(_blockColour, WarnRed, k);
     }

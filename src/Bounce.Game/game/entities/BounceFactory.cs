@@ -1,6 +1,7 @@
 using Bounce.Engine.Core;
 using Bounce.Game.Field;
 using Bounce.Game.World;
+using Zentrik.Core;
 
 namespace Bounce.Game.Entities;
 
@@ -12,7 +13,7 @@ public sealed class BounceFactory
     {
         if (GameplayKinds.Find(type) is { Role: KindRole.Block } kind)
             return kind.Make(new KindPlace(number, row, column, blockMgr, scene)) as BaseBlock;
-        GameEngine.CurrentOrNull?.Log.Warning("type = " + type + "不存在！");
+        V.EngineOrNull()?.Log.Warning("type = " + type + "不存在！");
         return null;
     }
 

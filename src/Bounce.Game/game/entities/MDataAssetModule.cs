@@ -48,7 +48,7 @@ public class MDataAssetModule : VModule
         int d = highestNum - number;
         if (d < 0)
         {
-            GameEngine.CurrentOrNull?.Log.Error("highestNum = " + highestNum + "number = " + number + "rate = " + d);
+            V.EngineOrNull()?.Log.Error("highestNum = " + highestNum + "number = " + number + "rate = " + d);
             d = 0;
         }
         int index = d / 5 + 1;

@@ -149,7 +149,7 @@ public abstract partial class BaseBlockMgr : VLogic
     {
         WalkEntities(0);
         if (_blockParentTransform is null) return;
-        float dt = GameEngine.CurrentOrNull?.Time.DeltaTime ?? 0f;
+        float dt = V.EngineOrNull()?.Time.DeltaTime ?? 0f;
         if (_needToMoveDown)
         {
             _moveCountDown--;

@@ -48,7 +48,7 @@ public partial class ClassicBlockMgr : BaseBlockMgr
 
     private void NewLineSeed()
     {
-        _lineSeed = GameEngine.Current.Random.Range(1, int.MaxValue);
+        _lineSeed = V.Engine().Random.Range(1, int.MaxValue);
         DataRecord.AutoSaveLineSeed(_key, _lineSeed);
     }
 
@@ -226,7 +226,7 @@ public partial class ClassicBlockMgr : BaseBlockMgr
         }
         // The field is endless: past the sheet's last line the game goes on at the last row's difficulty.
         if (last is not null && score > last.line[1]) return last;
-        GameEngine.CurrentOrNull?.Log.Error("不存在第" + score + "行的难度配置表");
+        V.EngineOrNull()?.Log.Error("不存在第" + score + "行的难度配置表");
         return null;
     }
 }

@@ -18,7 +18,7 @@ public partial class GamingScene
         DropField();
         if (!BounceFactory.TryCreateBlockMgrByType(type, _3DCanvas?.Transform, this, key, out var field) || field is null)
         {
-            GameEngine.CurrentOrNull?.Log.Error("_blockMgr 传递错误！");
+            V.EngineOrNull()?.Log.Error("_blockMgr 传递错误！");
             return false;
         }
         _blockMgr = field;
@@ -69,7 +69,7 @@ public partial class GamingScene
             // first turn ends must still find this game; a continued one is written back as it was read.
             field.Deal2SaveGameProcess();
         }
-        else GameEngine.CurrentOrNull?.Log.Info("出现异常");
+        else V.EngineOrNull()?.Log.Info("出现异常");
         Deal2UpdateGameUIInfo();
     }
 
@@ -113,7 +113,7 @@ public partial class GamingScene
 
     public virtual void FailedCheck(Transform? transform)
     {
-        GameEngine.CurrentOrNull?.Log.Info("游戏失败！");
+        V.EngineOrNull()?.Log.Info("游戏失败！");
         isTouching = false;
         if (blockMgr is not { isCanRevive: true } || screens is null)
         {
@@ -126,7 +126,7 @@ public partial class GamingScene
     public virtual void ReviveGame(Transform? transform)
     {
         if (blockMgr is not { } field) return;
-        if (field.Deal2ReviveGame(transform, out bool finished)) GameEngine.CurrentOrNull?.Log.Info("游戏复活调用成功！");
+        if (field.Deal2ReviveGame(transform, out bool finished)) V.EngineOrNull()?.Log.Info("游戏复活调用成功！");
         if (finished)
         {
             Deal2ClearAllMsg(true, false);

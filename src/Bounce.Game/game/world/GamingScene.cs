@@ -8,6 +8,7 @@ using Bounce.Game.Entities;
 using Bounce.Game.Field;
 using Bounce.Game.Play;
 using Zentrik.Scenes;
+using Zentrik.Core;
 
 namespace Bounce.Game.World;
 
@@ -86,8 +87,8 @@ public partial class GamingScene : GameScene, IPlayScreenScene
         float p = _gamingCamera?.pixel2WorldUnit ?? 0f;
         if (p <= 0f) return 0f;
         float offset = FieldLayout.UiOffset(_uiRect.Y, p, reference.Y, s);
-        if (!float.IsFinite(offset)) GameEngine.CurrentOrNull?.Log.Warning("补偿偏差值为 ： " + offset);
-        else if (offset != 0f) GameEngine.CurrentOrNull?.Log.Info("补偿偏差值为 ： " + offset);
+        if (!float.IsFinite(offset)) V.EngineOrNull()?.Log.Warning("补偿偏差值为 ： " + offset);
+        else if (offset != 0f) V.EngineOrNull()?.Log.Info("补偿偏差值为 ： " + offset);
         return offset;
     }
 
@@ -97,7 +98,7 @@ public partial class GamingScene : GameScene, IPlayScreenScene
         float h = _gamingCamera?.view_Rect.Height ?? 0f;
         if (half <= 0f) return;
         (TopRate, DownRate) = FieldLayout.TouchBand(half, h, offsetY);
-        var log = GameEngine.CurrentOrNull?.Log;
+        var log = V.EngineOrNull()?.Log;
         float s = GamingCamera.ScreenSize().s;
         // The band is a layout fact of every start; only a band that leaves no place to touch needs attention.
         bool usable = TopRate >= 0f && DownRate <= 1f && TopRate < DownRate;
@@ -199,7 +200,7 @@ public partial class GamingScene : GameScene, IPlayScreenScene
 
     private void PollTouch()
     {
-        var engine = GameEngine.CurrentOrNull;
+        var engine = V.EngineOrNull();
         if (engine is null || isTouching || !engine.Input.PointerWentDown) return;
         float y = engine.Input.PointerPosition.Y, s = engine.Platform.ScreenHeight;
         if (y > TopRate * s && y < DownRate * s) isTouching = true;
