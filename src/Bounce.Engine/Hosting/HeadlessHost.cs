@@ -60,7 +60,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs frames worth <paramref name="seconds"/> of unscaled time.</summary>
-    public void RunSeconds(double seconds) => RunFrames((int)System.Math.Round(seconds / FrameSeconds));
+    public void RunSeconds(double seconds) => RunFrames((int)Math.Round(seconds / FrameSeconds));
 
     public void Dispose() => Engine.Shutdown();
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 
 namespace Bounce.Engine.Rendering;
 
@@ -144,7 +144,7 @@ public sealed class RenderSystem : EngineSystem
     {
         int quads = 0;
         int count = _renderers.Count;
-        for (int i = 0; i < count; i++) quads += System.Math.Max(0, _renderers[i].ExpectedQuads);
+        for (int i = 0; i < count; i++) quads += Math.Max(0, _renderers[i].ExpectedQuads);
         _queue.Reserve(count, quads);
         LastFrame.Reserve(count);
     }

@@ -1,4 +1,4 @@
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using System.Numerics;
 using System.Text.Json;
 using Bounce.Engine.Assets;

@@ -1,6 +1,6 @@
 using Bounce.Engine.Core;
 using System.Numerics;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Zentrik;
 
 namespace Bounce.Game.Tests.Game;

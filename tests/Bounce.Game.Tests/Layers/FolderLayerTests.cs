@@ -8,7 +8,7 @@ public class FolderLayerTests
     // Lowest layer first; a namespace may use its own layer and the layers below. Keep in step with docs/ARCHITECTURE.md.
     private static readonly FolderLayers Engine = new("Bounce.Engine", new[]
     {
-        new[] { "Input", "Math" }, new[] { "Core" }, new[] { "Storage", "Net", "Audio", "Android", "Physics2D" },
+        new[] { "Input", "Maths" }, new[] { "Core" }, new[] { "Storage", "Net", "Audio", "Android", "Physics2D" },
         new[] { "Rendering" }, new[] { "UI" }, new[] { "Animation" }, new[] { "Assets" }, new[] { "Hosting" },
     });
 

@@ -1,4 +1,4 @@
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.UI;
 using Bounce.Game.Tests.Flow;
 using Bounce.PublisherSdk.Overlays;

@@ -1,4 +1,4 @@
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using System.Numerics;
 
 namespace Zentrik.Tests.Data;

@@ -146,8 +146,8 @@ public class AssetPoolTests
         var atlasObject = SceneObject.CreateDetached("Game_Atlas");
         var atlas = atlasObject.AddComponent<VAtlas>();
         atlas.spriteNameList.AddRange(new[] { "block", "ball", "block" });
-        var texture = Bounce.Engine.Rendering.Texture.Solid(4, 4, Bounce.Engine.Math.Color.White);
-        Bounce.Engine.Rendering.Sprite S(string n) => new(texture, new Bounce.Engine.Math.Rect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f), name: n);
+        var texture = Bounce.Engine.Rendering.Texture.Solid(4, 4, Bounce.Engine.Maths.Color.White);
+        Bounce.Engine.Rendering.Sprite S(string n) => new(texture, new Bounce.Engine.Maths.Rect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f), name: n);
         var s1 = S("s1");
         atlas.spriteList.AddRange(new[] { s1, S("s2"), S("s3") });
         h.P.Manifest.Add("assets/vatlases/game_atlas.prefab");

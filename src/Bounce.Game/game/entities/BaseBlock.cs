@@ -1,6 +1,6 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.Physics2D;
 using Bounce.Game.Data;
 using Bounce.Game.Field;

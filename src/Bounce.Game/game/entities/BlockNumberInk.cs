@@ -1,4 +1,4 @@
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 
 namespace Bounce.Game.Entities;
 
@@ -42,7 +42,7 @@ public static class BlockNumberInk
 
     private static float Linear(float channel)
     {
-        float s = System.Math.Clamp(channel, 0f, 1f);
+        float s = Math.Clamp(channel, 0f, 1f);
         return s <= 0.04045f ? s / 12.92f : MathF.Pow((s + 0.055f) / 1.055f, 2.4f);
     }
 }

@@ -32,7 +32,7 @@ public sealed class BlockUIComponent : VPoolUIComponent
     }
 
     /// <summary>Writes the number in <paramref name="ink"/>.</summary>
-    public void SetInk(Bounce.Engine.Math.Color ink)
+    public void SetInk(Bounce.Engine.Maths.Color ink)
     {
         if (num_text is { } t) t.Color = ink;
     }

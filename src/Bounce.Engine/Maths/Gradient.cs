@@ -1,4 +1,4 @@
-namespace Bounce.Engine.Math;
+namespace Bounce.Engine.Maths;
 
 /// <summary>A colour that changes along 0..1, given by colour keys and alpha keys.</summary>
 /// <remarks>Keys are kept sorted by time; between keys the value is blended linearly, outside them it holds.</remarks>

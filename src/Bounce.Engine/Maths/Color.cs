@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Bounce.Engine.Math;
+namespace Bounce.Engine.Maths;
 
 /// <summary>A colour with red, green, blue and alpha channels from 0 to 1.</summary>
 public readonly struct Color : IEquatable<Color>
@@ -33,7 +33,7 @@ public readonly struct Color : IEquatable<Color>
     /// <summary>Linear blend from <paramref name="a"/> to <paramref name="b"/>; t is clamped to 0..1.</summary>
     public static Color Lerp(Color a, Color b, float t)
     {
-        t = System.Math.Clamp(t, 0f, 1f);
+        t = Math.Clamp(t, 0f, 1f);
         return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
 
@@ -42,7 +42,7 @@ public readonly struct Color : IEquatable<Color>
     /// <summary>The colour rounded to bytes, as vertices and textures store it.</summary>
     public Color32 ToColor32() => new(ToByte(R), ToByte(G), ToByte(B), ToByte(A));
 
-    private static byte ToByte(float v) => (byte)(System.Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     /// <summary>Parses "#RGB", "#RRGGBB", "#RRGGBBAA" (the # may be left out) or a basic colour name.</summary>
     /// <returns>False for anything else; <paramref name="color"/> is then white.</returns>

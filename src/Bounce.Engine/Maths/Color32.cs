@@ -1,4 +1,4 @@
-namespace Bounce.Engine.Math;
+namespace Bounce.Engine.Maths;
 
 /// <summary>A colour of four bytes, the form vertices and pixels carry.</summary>
 public readonly struct Color32 : IEquatable<Color32>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Bounce.Engine.Math;
+namespace Bounce.Engine.Maths;
 
 /// <summary>An axis-aligned rectangle given by its lower-left corner and its size.</summary>
 public readonly struct Rect : IEquatable<Rect>
