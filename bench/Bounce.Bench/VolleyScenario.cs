@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Bounce.Engine.Core;
-using Bounce.Game;
 using Zentrik;
 using Bounce.Game.Balls;
 using Bounce.Game.Flow;

@@ -1,5 +1,4 @@
 using Bounce.Engine.Input;
-using Bounce.Game;
 using Bounce.Game.Flow;
 
 namespace Bounce.Desktop;

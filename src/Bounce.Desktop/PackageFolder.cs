@@ -1,6 +1,4 @@
-using Bounce.Engine.Core;
 using Bounce.Engine.Assets;
-using Zentrik;
 using Zentrik.Assets;
 
 namespace Bounce.Desktop;

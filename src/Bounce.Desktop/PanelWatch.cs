@@ -1,4 +1,3 @@
-using Zentrik;
 using Zentrik.Core;
 using Zentrik.UI;
 

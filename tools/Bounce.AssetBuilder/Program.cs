@@ -1,4 +1,3 @@
-using Bounce.Game;
 using Bounce.Game.Entry;
 
 namespace Bounce.AssetBuilder;

@@ -1,4 +1,3 @@
-using Zentrik;
 using Zentrik.Data;
 
 namespace Bounce.AssetBuilder;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.UI;
-using Zentrik;
 using Zentrik.UI;
 using Zentrik.Core;
 

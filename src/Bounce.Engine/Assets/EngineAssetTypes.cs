@@ -1,5 +1,4 @@
 using System.Text;
-using Bounce.Engine.Core;
 using Bounce.Engine.Rendering;
 
 namespace Bounce.Engine.Assets;

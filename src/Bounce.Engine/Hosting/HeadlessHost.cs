@@ -1,6 +1,5 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.Input;
-using Bounce.Engine.Storage;
 
 namespace Bounce.Engine.Hosting;
 

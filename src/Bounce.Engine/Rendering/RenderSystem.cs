@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Bounce.Engine.Maths;
 
 namespace Bounce.Engine.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bounce.Engine.Maths;
 using Bounce.Engine.Rendering;
 
 namespace Bounce.Engine.UI;

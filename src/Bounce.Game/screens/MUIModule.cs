@@ -1,4 +1,3 @@
-using Bounce.Engine.Core;
 using Bounce.Engine.Input;
 using Zentrik.UI;
 using Zentrik.Core;

@@ -1,4 +1,3 @@
-using Bounce.Engine.Core;
 using Zentrik.Core;
 
 namespace Bounce.Game.Sdk;

@@ -1,6 +1,4 @@
-using Bounce.Engine.Core;
 using Bounce.Engine.Maths;
-using Bounce.Game.Play;
 using Zentrik.Core;
 
 namespace Bounce.Game.Balls;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bounce.Engine.Animation;
-using Bounce.Engine.Core;
 using Bounce.Game.Data;
 using Bounce.Game.Play;
 using Zentrik.Core;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bounce.Engine.Core;
 using Zentrik.Core;
 
 namespace Bounce.Game.Balls;

@@ -1,4 +1,3 @@
-using Bounce.Engine.Core;
 using Bounce.Engine.Maths;
 using Bounce.Game.Data;
 using Bounce.Game.Play;
