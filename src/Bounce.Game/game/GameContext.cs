@@ -1,5 +1,4 @@
 using Bounce.Engine.Core;
-using Bounce.Game.Entities;
 using Zentrik.Core;
 
 namespace Bounce.Game.Play;

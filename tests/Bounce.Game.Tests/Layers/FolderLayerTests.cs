@@ -20,7 +20,7 @@ public class FolderLayerTests
 
     private static readonly FolderLayers Game = new("Bounce.Game", new[]
     {
-        new[] { "Save", "Data" }, new[] { "Sdk" }, new[] { "Play", "Entities", "Field", "Balls", "Cameras", "World" },
+        new[] { "Save", "Data" }, new[] { "Sdk" }, new[] { "Play" }, new[] { "Entities", "Field", "Balls", "Cameras", "World" },
         new[] { "Screens" }, new[] { "Flow", "Scenes" }, new[] { "Entry" },
     });
 

@@ -1,9 +1,8 @@
 using Bounce.Engine.Maths;
 using Bounce.Game.Data;
-using Bounce.Game.Play;
 using Zentrik.Core;
 
-namespace Bounce.Game.Entities;
+namespace Bounce.Game.Play;
 
 /// <summary>Colours a block by its number from the colour sheet.</summary>
 public class MDataAssetModule : VModule
