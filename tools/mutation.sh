@@ -4,7 +4,7 @@
 #   tools/mutation.sh MODULE [--concurrency N] [--mutate GLOB]... [--since]
 #
 # MODULE is one of:
-#   save     save and store: the engine's Storage/, the game's save/ and the turn's save in ClassicBlockMgr.Turns
+#   save     save and store: the engine's Storage/ and in-memory store, the game's save/ and the turn's save in ClassicBlockMgr.Turns
 #   turns    turn loop and field: BallMgr and its parts, BaseBlockMgr and its hits, ClassicBlockMgr, GamingScene.Turns
 #   cache    download cache and update check: the engine's bundle download and cache, the framework's cache state,
 #            version info, bundle platform and asset services
@@ -49,7 +49,7 @@ zentrik_tests=tests/Zentrik.Tests/Zentrik.Tests.csproj
 runs=()
 case "$module" in
   save)
-    runs+=("engine|src/Bounce.Engine/Bounce.Engine.csproj|$engine_tests|**/Storage/*.cs|FullyQualifiedName~Bounce.Engine.Tests.Storage")
+    runs+=("engine|src/Bounce.Engine/Bounce.Engine.csproj|$engine_tests|**/Storage/*.cs;**/Core/MemoryPreferencesStore.cs|FullyQualifiedName~Bounce.Engine.Tests.Storage")
     runs+=("game|src/Bounce.Game/Bounce.Game.csproj|$game_tests|**/save/*.cs;**/field/ClassicBlockMgr.Turns.cs|FullyQualifiedName~Bounce.Game.Tests.Save|FullyQualifiedName~Bounce.Game.Tests.Game|FullyQualifiedName~Bounce.Game.Tests.Flow")
     ;;
   turns)

@@ -53,6 +53,6 @@ internal sealed class AllocationSampler : EventListener
         lock (_bytesByType) rows = _bytesByType.OrderByDescending(kv => kv.Value).Take(top).ToArray();
         long total = rows.Sum(r => r.Value);
         to.WriteLine($"allocation samples (about {total / 1024} KB sampled):");
-        foreach (var (type, bytes) in rows) to.WriteLine($"  {bytes * 100.0 / System.Math.Max(1, total),5:F1}%  {type}");
+        foreach (var (type, bytes) in rows) to.WriteLine($"  {bytes * 100.0 / Math.Max(1, total),5:F1}%  {type}");
     }
 }

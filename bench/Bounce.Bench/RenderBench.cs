@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using Bounce.Engine.Core;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.Raylib;
 using Bounce.Engine.Rendering;
 using Raylib_cs;
-using EngineColor = Bounce.Engine.Math.Color;
+using EngineColor = Bounce.Engine.Maths.Color;
 using EngineFont = Bounce.Engine.Rendering.Font;
 using EngineTexture = Bounce.Engine.Rendering.Texture;
 using Transform = Bounce.Engine.Core.Transform;

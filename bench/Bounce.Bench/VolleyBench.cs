@@ -3,11 +3,11 @@ using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Input;
 using Bounce.Engine.Raylib;
-using Bounce.Engine.Storage;
 using Bounce.Game;
 using Bounce.PublisherSdk;
 using Bounce.PublisherSdk.Overlays;
-using Zentrik;
+using Bounce.Game.Entry;
+using Bounce.Game.Flow;
 
 namespace Bounce.Bench;
 

@@ -1,8 +1,15 @@
 using System.Diagnostics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Rendering;
-using Bounce.Game;
 using Zentrik;
+using Bounce.Game.Balls;
+using Bounce.Game.Flow;
+using Bounce.Game.World;
+using Bounce.Game.Play;
+using Bounce.Game.Save;
+using Bounce.Game.Screens;
+using Zentrik.Core;
+using Zentrik.Pools;
 
 namespace Bounce.Bench;
 

@@ -1,5 +1,5 @@
 using Bounce.Engine.Input;
-using Bounce.Game;
+using Bounce.Game.Flow;
 
 namespace Bounce.Desktop;
 

@@ -2,10 +2,11 @@ using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Input;
 using Bounce.Engine.Raylib;
-using Bounce.Game;
 using Bounce.PublisherSdk;
 using Bounce.PublisherSdk.Overlays;
-using Zentrik;
+using Bounce.Game.Flow;
+using Bounce.Game.Entry;
+using Zentrik.Core;
 
 namespace Bounce.Desktop;
 

@@ -1,6 +1,5 @@
-using Bounce.Engine.Core;
 using Bounce.Engine.Assets;
-using Zentrik;
+using Zentrik.Assets;
 
 namespace Bounce.Desktop;
 

@@ -1,4 +1,5 @@
-using Zentrik;
+using Zentrik.Core;
+using Zentrik.UI;
 
 namespace Bounce.Desktop;
 

@@ -1,7 +1,7 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.Rendering;
 using Bounce.Game.Sdk;
-using EngineColor = Bounce.Engine.Math.Color;
+using EngineColor = Bounce.Engine.Maths.Color;
 
 namespace Bounce.Desktop;
 

@@ -97,14 +97,14 @@ internal sealed class RaylibAudioDevice : IAudioDevice
             }
             else RL.StopAudioStream(_stream);
             _clip = clip; _loop = loop; _active = true;
-            _cursor = System.Math.Clamp((int)(offsetSeconds * clip.SampleRate), 0, clip.Frames);
+            _cursor = Math.Clamp((int)(offsetSeconds * clip.SampleRate), 0, clip.Frames);
             RL.SetAudioStreamVolume(_stream, volume);
             RL.SetAudioStreamPitch(_stream, SafePitch(pitch));
             Refill();
             RL.PlayAudioStream(_stream);
         }
 
-        private static float SafePitch(float p) => System.Math.Max(0.05f, p);
+        private static float SafePitch(float p) => Math.Max(0.05f, p);
 
         public void Refill()
         {
@@ -127,7 +127,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice
                     if (_loop && frames > 0) _cursor = 0;
                     else { Array.Clear(_chunk, written * ch, (ChunkFrames - written) * ch); break; }
                 }
-                int take = System.Math.Min(ChunkFrames - written, frames - _cursor);
+                int take = Math.Min(ChunkFrames - written, frames - _cursor);
                 src.Slice(_cursor * ch, take * ch).CopyTo(_chunk.AsSpan(written * ch));
                 _cursor += take;
                 written += take;
@@ -147,7 +147,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         public void Seek(float seconds)
         {
             if (_clip is null) return;
-            _cursor = System.Math.Clamp((int)(seconds * _clip.SampleRate), 0, _clip.Frames);
+            _cursor = Math.Clamp((int)(seconds * _clip.SampleRate), 0, _clip.Frames);
         }
 
         public void SetVolume(float volume) { if (_hasStream) RL.SetAudioStreamVolume(_stream, volume); }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.Rendering;
 using Raylib_cs;
 using EngineFont = Bounce.Engine.Rendering.Font;

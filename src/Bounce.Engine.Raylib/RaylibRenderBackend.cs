@@ -118,7 +118,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
         uint id = DeviceId(texture);
         int count = vertices.Length / 4 * 4;
         if (_vertexCount + count > _vertices.Length)
-            Array.Resize(ref _vertices, System.Math.Max(_vertexCount + count, _vertices.Length * 2));
+            Array.Resize(ref _vertices, Math.Max(_vertexCount + count, _vertices.Length * 2));
         vertices[..count].CopyTo(_vertices.AsSpan(_vertexCount));
         Add(new Command { Op = Op.Draw, Texture = id, Blend = blend, First = _vertexCount, Count = count });
         _vertexCount += count;
@@ -235,7 +235,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
                     if (c.Texture != boundTexture) { Rlgl.EnableTexture(c.Texture); boundTexture = c.Texture; }
                     for (int first = c.First, end = c.First + c.Count; first < end; first += QuadsPerDraw * 4)
                     {
-                        int quads = System.Math.Min(QuadsPerDraw, (end - first) / 4);
+                        int quads = Math.Min(QuadsPerDraw, (end - first) / 4);
                         PointAttributes(locs, first);
                         Rlgl.DrawVertexArrayElements(0, quads * 6, null);
                         LastDrawCalls++;
@@ -330,7 +330,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
             Rlgl.EnableVertexArray(_vao);
             UnloadVertexBuffer(_vbo);
         }
-        _vboBytes = System.Math.Max(need, System.Math.Max(_vboBytes * 2, 4096 * 4 * sizeof(Vertex)));
+        _vboBytes = Math.Max(need, Math.Max(_vboBytes * 2, 4096 * 4 * sizeof(Vertex)));
         _vbo = Rlgl.LoadVertexBuffer(null, _vboBytes, true);
         int* locs = Rlgl.GetShaderLocsDefault();
         Rlgl.EnableVertexAttribute((uint)locs[(int)ShaderLocationIndex.VertexPosition]);

@@ -74,7 +74,7 @@ public sealed partial class WindowHost : IDisposable
         RL.SetConfigFlags(VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         int dw = _box.DeviceWidth, dh = _box.DeviceHeight;
         // Start small, then place it once the monitors are known.
-        RL.InitWindow(System.Math.Min(dw, 540), System.Math.Min(dh, 960), "Bounce");
+        RL.InitWindow(Math.Min(dw, 540), Math.Min(dh, 960), "Bounce");
         if (!RL.IsWindowReady())
         {
             error = "The window could not be opened (no usable OpenGL display).";
@@ -103,7 +103,7 @@ public sealed partial class WindowHost : IDisposable
         int frames = 0;
         bool focused = true, paused = false;
         // A fixed-clock run does not follow the wall clock, so it need not wait for it either.
-        RL.SetTargetFPS(options.FixedClock && !options.PaceFixedClock ? 0 : System.Math.Max(0, _engine.Time.TargetFrameRate));
+        RL.SetTargetFPS(options.FixedClock && !options.PaceFixedClock ? 0 : Math.Max(0, _engine.Time.TargetFrameRate));
         while (!RL.WindowShouldClose() && !_engine.QuitRequested)
         {
             options.BeforeFrame?.Invoke();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.Rendering;
 using Bounce.PublisherSdk.Overlays;
 
@@ -48,7 +48,7 @@ internal sealed class OverlayPainter : Renderer
     private void FitToScreen()
     {
         var p = Engine.Platform;
-        _camera.OrthographicSize = System.Math.Max(1, p.ScreenHeight) / 2f;
+        _camera.OrthographicSize = Math.Max(1, p.ScreenHeight) / 2f;
         Transform.LocalPosition = new Vector3(p.ScreenWidth / 2f, p.ScreenHeight / 2f, 0);
     }
 

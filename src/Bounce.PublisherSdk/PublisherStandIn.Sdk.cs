@@ -1,5 +1,5 @@
 using Bounce.Engine.Android;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.PublisherSdk.JavaSide;
 using Bounce.PublisherSdk.Overlays;
 

@@ -28,7 +28,7 @@ public sealed partial class PublisherStandIn : EngineSystem
     private OverlayPainter? _painter, _underPainter;
 
     /// <summary>Runs before the bridge's consumers see the input, after the bridge delivered its messages.</summary>
-    public override int Order => -50;
+    public override int Order => SystemOrder.PublisherScreens;
 
     /// <summary>Installs the stand-in as the Java side of <paramref name="engine"/> and returns it.</summary>
     public static PublisherStandIn Install(GameEngine engine, StandInOptions? options = null)

@@ -1,4 +1,4 @@
-using Bounce.Game;
+using Bounce.Game.Entry;
 
 namespace Bounce.AssetBuilder;
 

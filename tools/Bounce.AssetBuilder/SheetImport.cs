@@ -1,4 +1,4 @@
-using Zentrik;
+using Zentrik.Data;
 
 namespace Bounce.AssetBuilder;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.UI;
-using Zentrik;
+using Zentrik.UI;
+using Zentrik.Core;
 
 namespace Bounce.Desktop.Scripting;
 

@@ -21,7 +21,7 @@ public sealed class JavaBridge : EngineSystem
     private JavaUiThread? _uiThread;
 
     /// <summary>Messages are delivered before the systems that dispatch pointer events.</summary>
-    public override int Order => -100;
+    public override int Order => SystemOrder.JavaMessages;
 
     /// <summary>The bridge of <paramref name="engine"/>, added on first use.</summary>
     public static JavaBridge Of(GameEngine engine) => engine.GetSystem<JavaBridge>();

@@ -18,7 +18,7 @@ public sealed class AnimationSystem : EngineSystem
 
     public AnimationSystem() => _pass = new CrowdPass(AdvanceAlone, i => AdvanceHere(_items[i]));
 
-    public override int Order => 10;
+    public override int Order => SystemOrder.Animation;
 
     /// <summary>Whether a crowd of items may be shared out among helper threads (tests compare it with one thread).</summary>
     internal bool ShareCrowds { get; set; } = true;
@@ -26,7 +26,7 @@ public sealed class AnimationSystem : EngineSystem
     public static AnimationSystem Of(GameEngine engine) => engine.GetSystem<AnimationSystem>();
 
     /// <summary>A white texel, drawn by particles without a sprite.</summary>
-    public Rendering.Texture WhiteTexture => _white ??= Rendering.Texture.Solid(1, 1, Bounce.Engine.Math.Color.White, "particle-white");
+    public Rendering.Texture WhiteTexture => _white ??= Rendering.Texture.Solid(1, 1, Bounce.Engine.Maths.Color.White, "particle-white");
 
     internal void Add(IAnimated a) => _items.Add(a);
     internal void Remove(IAnimated a) => _items.Remove(a);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.Rendering;
 
 namespace Bounce.Engine.Animation;
@@ -62,7 +62,7 @@ public sealed class ParticleSystem : Renderer, IAnimated
 
     public IReadOnlyList<ParticleBurst> Bursts => _bursts;
 
-    public void AddBurst(float time, int count) { _bursts.Add(new ParticleBurst(time, System.Math.Max(0, count))); _bursts.Sort(static (a, b) => a.Time.CompareTo(b.Time)); }
+    public void AddBurst(float time, int count) { _bursts.Add(new ParticleBurst(time, Math.Max(0, count))); _bursts.Sort(static (a, b) => a.Time.CompareTo(b.Time)); }
     public void ClearBursts() => _bursts.Clear();
 
     public int ParticleCount => _count;
@@ -123,10 +123,10 @@ public sealed class ParticleSystem : Renderer, IAnimated
 
     private void Ensure()
     {
-        int cap = System.Math.Max(1, MaxParticles);
+        int cap = Math.Max(1, MaxParticles);
         if (_particles.Length == cap) return;
         var a = new Particle[cap];
-        _count = System.Math.Min(_count, cap);
+        _count = Math.Min(_count, cap);
         Array.Copy(_particles, a, _count);
         _particles = a;
     }

@@ -78,7 +78,7 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
     // outcome depend on thread timing. An ending the caller asked for is its own doing and shows at once.
     private bool Settled => _endedByCaller || _engine.Background.Settled(_sentAt);
 
-    private long Limit => MaxBytes > 0 ? System.Math.Min(MaxBytes, MaxDownloadBytes) : MaxDownloadBytes;
+    private long Limit => MaxBytes > 0 ? Math.Min(MaxBytes, MaxDownloadBytes) : MaxDownloadBytes;
 
     /// <summary>The opened bundle once done without error (opened on first read); null otherwise.</summary>
     public AssetBundle? Bundle
@@ -108,7 +108,7 @@ public sealed class AssetBundleRequest : IWaitCondition, IDisposable
         if (WaitLimitSeconds > 0)
         {
             // A one-shot timer; a request that ended earlier makes its stop a no-op.
-            var limit = new CancellationTokenSource(TimeSpan.FromSeconds(System.Math.Min(WaitLimitSeconds, 86400)));
+            var limit = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Min(WaitLimitSeconds, 86400)));
             limit.Token.Register(static state => ((AssetBundleRequest)state!).EndWaiting(byCaller: false), this);
         }
         _ = Task.Run(() => WorkAsync(token));

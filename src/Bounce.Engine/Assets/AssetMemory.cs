@@ -1,4 +1,5 @@
 using Bounce.Engine.Core;
+using Bounce.Engine.Rendering;
 
 namespace Bounce.Engine.Assets;
 

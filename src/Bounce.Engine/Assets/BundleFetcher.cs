@@ -30,7 +30,7 @@ internal static class BundleFetcher
         }
         // One timer, pushed back whenever bytes arrive: a long transfer that keeps moving is never cut off.
         using var stall = CancellationTokenSource.CreateLinkedTokenSource(token);
-        var stallAfter = stallSeconds > 0 ? TimeSpan.FromSeconds(System.Math.Min(stallSeconds, 86400)) : Timeout.InfiniteTimeSpan;
+        var stallAfter = stallSeconds > 0 ? TimeSpan.FromSeconds(Math.Min(stallSeconds, 86400)) : Timeout.InfiniteTimeSpan;
         stall.CancelAfter(stallAfter);
         try
         {

@@ -1,5 +1,5 @@
 using System.Text;
-using Bounce.Engine.Core;
+using Bounce.Engine.Rendering;
 
 namespace Bounce.Engine.Assets;
 

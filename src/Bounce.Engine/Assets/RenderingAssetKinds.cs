@@ -37,7 +37,7 @@ internal static class RenderingAssetKinds
         var p = Floats(e, "pivot", 2, c.Describe);
         var b = Floats(e, "border", 4, c.Describe);
         float ppu = e.TryGetProperty("pixelsPerUnit", out var u) ? u.GetSingle() : 100f;
-        return new Sprite(texture, new Math.Rect(r[0], r[1], r[2], r[3]), new Vector2(p[0], p[1]), ppu, new Vector4(b[0], b[1], b[2], b[3]), c.AssetName);
+        return new Sprite(texture, new Maths.Rect(r[0], r[1], r[2], r[3]), new Vector2(p[0], p[1]), ppu, new Vector4(b[0], b[1], b[2], b[3]), c.AssetName);
     }
 
     private static float[] Floats(JsonElement e, string key, int n, string what)

@@ -61,7 +61,7 @@ public sealed class AudioClip
     /// <summary>A sine tone, for built-in sounds and tests.</summary>
     public static AudioClip Tone(string name, float frequency, float seconds, int sampleRate = 44100, float amplitude = 0.5f)
     {
-        int frames = System.Math.Max(1, (int)(seconds * sampleRate));
+        int frames = Math.Max(1, (int)(seconds * sampleRate));
         var s = new float[frames];
         for (int i = 0; i < frames; i++) s[i] = amplitude * MathF.Sin(2 * MathF.PI * frequency * i / sampleRate);
         return new AudioClip(name, s, 1, sampleRate);

@@ -12,7 +12,7 @@ public sealed class AudioListener : Component
     public float Volume
     {
         get => _volume;
-        set => _volume = float.IsNaN(value) ? 0 : System.Math.Clamp(value, 0f, 1f);
+        set => _volume = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
     }
 
     protected internal override void OnEnable() => Engine.GetSystem<AudioSystem>().AddListener(this);

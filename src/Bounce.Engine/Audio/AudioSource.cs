@@ -33,7 +33,7 @@ public sealed class AudioSource : Component
     public float Volume
     {
         get => _volume;
-        set => _volume = float.IsNaN(value) ? 0 : System.Math.Clamp(value, 0f, 1f);
+        set => _volume = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Speed and tone factor, 0..4 (1 is normal).</summary>
@@ -42,7 +42,7 @@ public sealed class AudioSource : Component
         get => _pitch;
         set
         {
-            float p = float.IsNaN(value) ? 1 : System.Math.Clamp(value, 0f, 4f);
+            float p = float.IsNaN(value) ? 1 : Math.Clamp(value, 0f, 4f);
             if (p == _pitch) return;
             _pitch = p;
             if (_playing) _voice?.SetPitch(p);
@@ -75,7 +75,7 @@ public sealed class AudioSource : Component
         set
         {
             float len = _clip?.Length ?? 0;
-            _position = float.IsNaN(value) ? 0 : System.Math.Clamp(value, 0f, len);
+            _position = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, len);
             if (_playing) _voice?.Seek((float)_position);
         }
     }

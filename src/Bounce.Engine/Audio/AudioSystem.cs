@@ -9,7 +9,7 @@ public sealed class AudioSystem : EngineSystem
     private readonly ActiveList<AudioListener> _listeners = new();
     private bool _warnedNoListener, _warnedManyListeners;
 
-    public override int Order => 100;
+    public override int Order => SystemOrder.Audio;
 
     /// <summary>The device sounds go to; <see cref="NullAudioDevice"/> until a host sets another.</summary>
     public IAudioDevice Device { get; private set; } = new NullAudioDevice();

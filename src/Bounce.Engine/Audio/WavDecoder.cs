@@ -19,7 +19,7 @@ internal static class WavDecoder
             uint size = BinaryPrimitives.ReadUInt32LittleEndian(d.Slice(pos + 4, 4));
             int body = pos + 8;
             // A truncated last chunk is read as far as it goes; some writers get the size wrong.
-            int len = (int)System.Math.Min(size, (uint)(d.Length - body));
+            int len = (int)Math.Min(size, (uint)(d.Length - body));
             if (id.SequenceEqual("fmt "u8))
             {
                 if (len < 16) throw Bad(name, "its format chunk is too short");

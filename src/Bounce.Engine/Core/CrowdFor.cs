@@ -52,8 +52,8 @@ internal sealed class CrowdFor
         if (helpers is null) return false;
         try
         {
-            int shares = System.Math.Clamp(count / MinItemsPerShare, 1, MaxShares);
-            if (_thread.Length < shares) _thread = new int[System.Math.Max(shares, _thread.Length * 2)];
+            int shares = Math.Clamp(count / MinItemsPerShare, 1, MaxShares);
+            if (_thread.Length < shares) _thread = new int[Math.Max(shares, _thread.Length * 2)];
             _count = count;
             _shares = shares;
             _body = body;

@@ -72,11 +72,11 @@ internal sealed class CrowdPass
         for (int i = 0; i < threads; i++)
         {
             _leftCount[i] = 0;
-            if (_leftFor[i].Length < items) _leftFor[i] = new int[System.Math.Max(items, _leftFor[i].Length * 2)];
+            if (_leftFor[i].Length < items) _leftFor[i] = new int[Math.Max(items, _leftFor[i].Length * 2)];
         }
         if (_shareStart.Length < shares)
         {
-            int room = System.Math.Max(shares, _shareStart.Length * 2);
+            int room = Math.Max(shares, _shareStart.Length * 2);
             System.Array.Resize(ref _shareStart, room);
             System.Array.Resize(ref _shareEnd, room);
         }

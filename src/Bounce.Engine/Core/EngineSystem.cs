@@ -6,8 +6,8 @@ public abstract class EngineSystem
     /// <summary>The engine this system belongs to.</summary>
     public GameEngine Engine { get; internal set; } = null!;
 
-    /// <summary>Systems are driven in ascending order within each phase.</summary>
-    public virtual int Order => 0;
+    /// <summary>The system's slot within each phase, one of <see cref="SystemOrder"/>'s; lower slots run first.</summary>
+    public virtual int Order => SystemOrder.Unordered;
 
     /// <summary>Called once when the system is added.</summary>
     protected internal virtual void OnAttached() { }

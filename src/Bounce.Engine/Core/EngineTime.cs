@@ -56,7 +56,7 @@ public sealed class EngineTime
     {
         if (realDelta < 0 || double.IsNaN(realDelta)) realDelta = 0;
         RealtimeSinceStartup += realDelta;
-        double clamped = System.Math.Min(realDelta, MaximumDeltaTime);
+        double clamped = Math.Min(realDelta, MaximumDeltaTime);
         _unscaledDelta = (float)clamped;
         _deltaTime = (float)(clamped * _timeScale);
         UnscaledTimeD += clamped;

@@ -1,5 +1,4 @@
 using Bounce.Engine.Input;
-using Bounce.Engine.Storage;
 
 namespace Bounce.Engine.Core;
 

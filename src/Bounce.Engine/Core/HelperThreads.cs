@@ -21,7 +21,7 @@ internal sealed class HelperThreads
     private const int MaxThreads = 6;
 
     /// <summary>The threads a pass can use on this machine: the calling one and the workers.</summary>
-    public static int ThreadCount { get; private set; } = System.Math.Clamp(Environment.ProcessorCount, 1, MaxThreads);
+    public static int ThreadCount { get; private set; } = Math.Clamp(Environment.ProcessorCount, 1, MaxThreads);
 
     /// <summary>Lets passes use at most <paramref name="threads"/> threads (1: every pass on its calling thread), as a
     /// benchmark comparing thread counts needs; only before any pass has taken the helpers.</summary>
@@ -30,7 +30,7 @@ internal sealed class HelperThreads
         lock (Gate)
         {
             if (Shared is not null) throw new InvalidOperationException("The helper threads are already running.");
-            ThreadCount = System.Math.Clamp(threads, 1, System.Math.Min(ThreadCount, MaxThreads));
+            ThreadCount = Math.Clamp(threads, 1, Math.Min(ThreadCount, MaxThreads));
         }
     }
 
@@ -79,13 +79,13 @@ internal sealed class HelperThreads
     /// </summary>
     public void Run(Action<int, int> work, int pieces)
     {
-        pieces = System.Math.Clamp(pieces, 0, MaxPieces);
+        pieces = Math.Clamp(pieces, 0, MaxPieces);
         _work = work;
         _failure = null;
         Volatile.Write(ref _finished, 0);
         long run = (Volatile.Read(ref _cursor) >> 32) + 1;
         Volatile.Write(ref _cursor, (run << 32) | ((long)pieces << 16));
-        int helpers = System.Math.Min(_wake.Length, pieces - 1);
+        int helpers = Math.Min(_wake.Length, pieces - 1);
         for (int i = 0; i < helpers; i++) _wake[i].Release();
 
         while (TryClaim(out int piece)) Do(piece, 0);

@@ -38,7 +38,7 @@ public sealed class PlatformInfo
     /// </summary>
     public float Density
     {
-        get => _density > 0 ? _density : System.Math.Max(1f, System.Math.Min(System.Math.Min(ScreenWidth, ScreenHeight) / 360f, System.Math.Max(ScreenWidth, ScreenHeight) / 640f));
+        get => _density > 0 ? _density : Math.Max(1f, Math.Min(Math.Min(ScreenWidth, ScreenHeight) / 360f, Math.Max(ScreenWidth, ScreenHeight) / 640f));
         set => _density = value;
     }
 

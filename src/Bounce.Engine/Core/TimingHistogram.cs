@@ -15,8 +15,8 @@ public sealed class TimingHistogram
     public const double LargestMilliseconds = 60_000;
 
     private const double Growth = 1.01;
-    private static readonly double LogGrowth = System.Math.Log(Growth);
-    private static readonly int BucketCount = 2 + (int)System.Math.Ceiling(System.Math.Log(LargestMilliseconds / SmallestMilliseconds) / LogGrowth);
+    private static readonly double LogGrowth = Math.Log(Growth);
+    private static readonly int BucketCount = 2 + (int)Math.Ceiling(Math.Log(LargestMilliseconds / SmallestMilliseconds) / LogGrowth);
 
     private readonly long[] _buckets = new long[BucketCount];
     private double _sum;
@@ -43,12 +43,12 @@ public sealed class TimingHistogram
     public double Percentile(double percent)
     {
         if (Count == 0) return 0;
-        long rank = System.Math.Clamp((long)System.Math.Ceiling(percent / 100.0 * Count), 1, Count);
+        long rank = Math.Clamp((long)Math.Ceiling(percent / 100.0 * Count), 1, Count);
         long seen = 0;
         for (int i = 0; i < _buckets.Length; i++)
         {
             seen += _buckets[i];
-            if (seen >= rank) return System.Math.Min(UpperEdge(i), Max);
+            if (seen >= rank) return Math.Min(UpperEdge(i), Max);
         }
         return Max;
     }
@@ -56,9 +56,9 @@ public sealed class TimingHistogram
     private static int BucketOf(double milliseconds)
     {
         if (milliseconds <= SmallestMilliseconds) return 0;
-        int i = 1 + (int)(System.Math.Log(milliseconds / SmallestMilliseconds) / LogGrowth);
-        return System.Math.Min(i, BucketCount - 1);
+        int i = 1 + (int)(Math.Log(milliseconds / SmallestMilliseconds) / LogGrowth);
+        return Math.Min(i, BucketCount - 1);
     }
 
-    private static double UpperEdge(int bucket) => SmallestMilliseconds * System.Math.Pow(Growth, bucket);
+    private static double UpperEdge(int bucket) => SmallestMilliseconds * Math.Pow(Growth, bucket);
 }

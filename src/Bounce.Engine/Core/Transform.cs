@@ -192,7 +192,7 @@ public class Transform
         var list = _parent?.ChildList ?? Owner.Scene?.RootTransforms;
         if (list is null) return;
         list.Remove(this);
-        list.Insert(System.Math.Clamp(index, 0, list.Count), this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
         OnSiblingOrderChanged();
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bounce.Engine.Animation;
 using Bounce.Engine.Core;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.Rendering;
 
 namespace Bounce.Engine.Hosting;
@@ -19,7 +19,7 @@ internal sealed class GalleryArt
         {
             float dx = x + 0.5f - 32, dy = y + 0.5f - 32;
             float d = MathF.Sqrt(dx * dx + dy * dy);
-            byte a = (byte)(System.Math.Clamp(31.5f - d, 0f, 1f) * 255);
+            byte a = (byte)(Math.Clamp(31.5f - d, 0f, 1f) * 255);
             Put(px, x, y, 255, 255, 255, a);
 
             bool edge = x < 10 || y < 10 || x >= 54 || y >= 54;

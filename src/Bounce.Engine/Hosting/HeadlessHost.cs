@@ -1,6 +1,5 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.Input;
-using Bounce.Engine.Storage;
 
 namespace Bounce.Engine.Hosting;
 
@@ -64,7 +63,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs frames worth <paramref name="seconds"/> of unscaled time.</summary>
-    public void RunSeconds(double seconds) => RunFrames((int)System.Math.Round(seconds / FrameSeconds));
+    public void RunSeconds(double seconds) => RunFrames((int)Math.Round(seconds / FrameSeconds));
 
     public void Dispose()
     {

@@ -15,10 +15,10 @@ public static class WindowPlacementRule
     /// <summary>The first place: centred on the monitor at 85 % of its height (90 % of its width at most), the device screen's shape.</summary>
     public static WindowPlacement Default(MonitorArea monitor, int deviceWidth, int deviceHeight)
     {
-        if (monitor.Width <= 0 || monitor.Height <= 0) return new WindowPlacement(0, 0, System.Math.Min(deviceWidth, 540), System.Math.Min(deviceHeight, 960), false);
+        if (monitor.Width <= 0 || monitor.Height <= 0) return new WindowPlacement(0, 0, Math.Min(deviceWidth, 540), Math.Min(deviceHeight, 960), false);
         float scale = MathF.Min(monitor.Height * 0.85f / deviceHeight, monitor.Width * 0.9f / deviceWidth);
-        int w = System.Math.Max(MinWidth, (int)(deviceWidth * scale)), h = System.Math.Max(MinHeight, (int)(deviceHeight * scale));
-        return new WindowPlacement(monitor.X + (monitor.Width - w) / 2, monitor.Y + System.Math.Max(0, (monitor.Height - h) / 2), w, h, false);
+        int w = Math.Max(MinWidth, (int)(deviceWidth * scale)), h = Math.Max(MinHeight, (int)(deviceHeight * scale));
+        return new WindowPlacement(monitor.X + (monitor.Width - w) / 2, monitor.Y + Math.Max(0, (monitor.Height - h) / 2), w, h, false);
     }
 
     /// <summary>
@@ -27,14 +27,14 @@ public static class WindowPlacementRule
     /// </summary>
     public static WindowPlacement Fit(WindowPlacement saved, IReadOnlyList<MonitorArea> monitors)
     {
-        if (monitors.Count == 0) return saved with { Width = System.Math.Max(MinWidth, saved.Width), Height = System.Math.Max(MinHeight, saved.Height) };
+        if (monitors.Count == 0) return saved with { Width = Math.Max(MinWidth, saved.Width), Height = Math.Max(MinHeight, saved.Height) };
         var m = monitors[Host(saved, monitors)];
-        int top = m.Y + System.Math.Min(TitleBar, m.Height / 4), areaHeight = m.Y + m.Height - top;
+        int top = m.Y + Math.Min(TitleBar, m.Height / 4), areaHeight = m.Y + m.Height - top;
         float shrink = MathF.Min(1f, MathF.Min(m.Width / (float)saved.Width, areaHeight / (float)saved.Height));
-        int w = System.Math.Clamp((int)(saved.Width * shrink), System.Math.Min(MinWidth, m.Width), m.Width);
-        int h = System.Math.Clamp((int)(saved.Height * shrink), System.Math.Min(MinHeight, areaHeight), areaHeight);
-        int x = System.Math.Clamp(saved.X, m.X, m.X + m.Width - w);
-        int y = System.Math.Clamp(saved.Y, top, top + areaHeight - h);
+        int w = Math.Clamp((int)(saved.Width * shrink), Math.Min(MinWidth, m.Width), m.Width);
+        int h = Math.Clamp((int)(saved.Height * shrink), Math.Min(MinHeight, areaHeight), areaHeight);
+        int x = Math.Clamp(saved.X, m.X, m.X + m.Width - w);
+        int y = Math.Clamp(saved.Y, top, top + areaHeight - h);
         return new WindowPlacement(x, y, w, h, saved.FullScreen);
     }
 
@@ -59,8 +59,8 @@ public static class WindowPlacementRule
 
     private static long Overlap(WindowPlacement p, MonitorArea m)
     {
-        long w = System.Math.Min((long)p.X + p.Width, (long)m.X + m.Width) - System.Math.Max(p.X, m.X);
-        long h = System.Math.Min((long)p.Y + p.Height, (long)m.Y + m.Height) - System.Math.Max(p.Y, m.Y);
+        long w = Math.Min((long)p.X + p.Width, (long)m.X + m.Width) - Math.Max(p.X, m.X);
+        long h = Math.Min((long)p.Y + p.Height, (long)m.Y + m.Height) - Math.Max(p.Y, m.Y);
         return w > 0 && h > 0 ? w * h : 0;
     }
 
@@ -68,8 +68,8 @@ public static class WindowPlacementRule
     private static long Distance(WindowPlacement p, MonitorArea m)
     {
         long cx = (long)p.X + p.Width / 2, cy = (long)p.Y + p.Height / 2;
-        long dx = System.Math.Max(System.Math.Max(m.X - cx, 0), cx - ((long)m.X + m.Width));
-        long dy = System.Math.Max(System.Math.Max(m.Y - cy, 0), cy - ((long)m.Y + m.Height));
+        long dx = Math.Max(Math.Max(m.X - cx, 0), cx - ((long)m.X + m.Width));
+        long dy = Math.Max(Math.Max(m.Y - cy, 0), cy - ((long)m.Y + m.Height));
         return dx * dx + dy * dy;
     }
 }

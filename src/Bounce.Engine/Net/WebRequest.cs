@@ -60,7 +60,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
     public long ResponseLimit
     {
         get => _limit;
-        set => _limit = System.Math.Clamp(value, 0, MaxResponseBytes);
+        set => _limit = Math.Clamp(value, 0, MaxResponseBytes);
     }
 
     public bool IsStarted { get; private set; }
@@ -82,7 +82,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         {
             if (_done) return 1f;
             long expected = Interlocked.Read(ref _expected);
-            return expected > 0 ? (float)System.Math.Min(1.0, (double)Interlocked.Read(ref _received) / expected) : 0f;
+            return expected > 0 ? (float)Math.Min(1.0, (double)Interlocked.Read(ref _received) / expected) : 0f;
         }
     }
 
@@ -129,7 +129,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
             _engineClock = engine.Time;
             _engineDeadline = engine.Time.UnscaledTimeD + TimeoutSeconds;
         }
-        else if (TimeoutSeconds > 0) cancel.CancelAfter(TimeSpan.FromSeconds(System.Math.Min(TimeoutSeconds, 86400)));
+        else if (TimeoutSeconds > 0) cancel.CancelAfter(TimeSpan.FromSeconds(Math.Min(TimeoutSeconds, 86400)));
         _cancel = cancel;
         var token = cancel.Token;
         // Even opening a file or resolving a host name can stall, so nothing runs on the caller's thread.
@@ -137,7 +137,7 @@ public sealed class WebRequest : IWaitCondition, IDisposable
         // A lockstep frame waits for a request with a time-out ten times that long at most, not the full wait
         // limit: a silent server holds a headless start for seconds, not a minute, and the engine's clock then
         // runs the time-out out on the same frame as everywhere.
-        if (_engineClock is not null) work = Task.WhenAny(work, Task.Delay(TimeSpan.FromSeconds(System.Math.Min(TimeoutSeconds * LockstepWaitFactor, 86400))));
+        if (_engineClock is not null) work = Task.WhenAny(work, Task.Delay(TimeSpan.FromSeconds(Math.Min(TimeoutSeconds * LockstepWaitFactor, 86400))));
         GameEngine.CurrentOrNull?.Background.Track(work);
         return this;
     }

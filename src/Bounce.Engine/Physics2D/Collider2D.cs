@@ -3,7 +3,6 @@ using Bounce.Engine.Core;
 
 namespace Bounce.Engine.Physics2D;
 
-using Math = System.Math;
 
 /// <summary>Base of the shapes that take part in physics: offset, trigger flag and surface material.</summary>
 /// <remarks>
@@ -103,21 +102,21 @@ public sealed class BoxCollider : Collider2D
         var m = Transform.LocalToWorld;
         var c = Vector2.Transform(Offset, m);
         double ax = m.M11, ay = m.M12, bx = m.M21, by = m.M22;
-        double la = System.Math.Sqrt(ax * ax + ay * ay), lb = System.Math.Sqrt(bx * bx + by * by);
+        double la = Math.Sqrt(ax * ax + ay * ay), lb = Math.Sqrt(bx * bx + by * by);
         s.Kind = ShapeKind.Box;
         s.Cx = c.X; s.Cy = c.Y;
-        s.Hx = System.Math.Abs(_size.X) * 0.5 * la;
-        s.Hy = System.Math.Abs(_size.Y) * 0.5 * lb;
+        s.Hx = Math.Abs(_size.X) * 0.5 * la;
+        s.Hy = Math.Abs(_size.Y) * 0.5 * lb;
         s.Radius = 0;
         double cos = la > 0 ? ax / la : 1, sin = la > 0 ? ay / la : 0;
         // Float rotation matrices carry noise around whole angles; below this the box is treated as upright.
-        if (System.Math.Abs(sin) < 1e-6) { sin = 0; cos = cos < 0 ? -1 : 1; }
-        if (System.Math.Abs(cos) < 1e-6) { cos = 0; sin = sin < 0 ? -1 : 1; }
+        if (Math.Abs(sin) < 1e-6) { sin = 0; cos = cos < 0 ? -1 : 1; }
+        if (Math.Abs(cos) < 1e-6) { cos = 0; sin = sin < 0 ? -1 : 1; }
         s.Cos = cos; s.Sin = sin;
         s.Rotated = sin != 0;
         if (s.Rotated)
         {
-            double ex = System.Math.Abs(cos) * s.Hx + System.Math.Abs(sin) * s.Hy, ey = System.Math.Abs(sin) * s.Hx + System.Math.Abs(cos) * s.Hy;
+            double ex = Math.Abs(cos) * s.Hx + Math.Abs(sin) * s.Hy, ey = Math.Abs(sin) * s.Hx + Math.Abs(cos) * s.Hy;
             s.SetBounds(s.Cx - ex, s.Cy - ey, s.Cx + ex, s.Cy + ey);
         }
         else s.SetBounds(s.Cx - s.Hx, s.Cy - s.Hy, s.Cx + s.Hx, s.Cy + s.Hy);
@@ -138,11 +137,11 @@ public sealed class CircleCollider : Collider2D
     {
         var m = Transform.LocalToWorld;
         var c = Vector2.Transform(Offset, m);
-        double la = System.Math.Sqrt((double)m.M11 * m.M11 + (double)m.M12 * m.M12);
-        double lb = System.Math.Sqrt((double)m.M21 * m.M21 + (double)m.M22 * m.M22);
+        double la = Math.Sqrt((double)m.M11 * m.M11 + (double)m.M12 * m.M12);
+        double lb = Math.Sqrt((double)m.M21 * m.M21 + (double)m.M22 * m.M22);
         s.Kind = ShapeKind.Circle;
         s.Cx = c.X; s.Cy = c.Y;
-        s.Radius = System.Math.Abs(_radius) * System.Math.Max(la, lb);
+        s.Radius = Math.Abs(_radius) * Math.Max(la, lb);
         s.Hx = s.Hy = 0; s.Cos = 1; s.Sin = 0; s.Rotated = false;
         s.SetBounds(s.Cx - s.Radius, s.Cy - s.Radius, s.Cx + s.Radius, s.Cy + s.Radius);
     }

@@ -53,7 +53,7 @@ internal sealed class ContactTracker
     {
         for (int k = 0; k < _quietAt.Length; k++)
         {
-            if (slot >= _quietAt[k].Length) Array.Resize(ref _quietAt[k], System.Math.Max(slot + 1, _quietAt[k].Length * 2));
+            if (slot >= _quietAt[k].Length) Array.Resize(ref _quietAt[k], Math.Max(slot + 1, _quietAt[k].Length * 2));
             _quietAt[k][slot] = 0;
         }
     }

@@ -1,6 +1,5 @@
 namespace Bounce.Engine.Physics2D;
 
-using Math = System.Math;
 
 internal enum ShapeKind : byte { Box, Circle }
 
@@ -55,7 +54,7 @@ internal static class Geometry2D
         out double t, out double nx, out double ny)
     {
         // Already touching: the closest point of the box decides the normal.
-        double px = System.Math.Clamp(qx, -hx, hx), py = System.Math.Clamp(qy, -hy, hy);
+        double px = Math.Clamp(qx, -hx, hx), py = Math.Clamp(qy, -hy, hy);
         double ex = qx - px, ey = qy - py;
         double d2 = ex * ex + ey * ey;
         // Touching counts as overlapping: a circle resting exactly on a face must not slip through it.
@@ -64,12 +63,12 @@ internal static class Geometry2D
             t = 0;
             if (d2 > 0)
             {
-                double len = System.Math.Sqrt(d2);
+                double len = Math.Sqrt(d2);
                 nx = ex / len; ny = ey / len;
             }
             else
             {
-                double penX = hx - System.Math.Abs(qx), penY = hy - System.Math.Abs(qy);
+                double penX = hx - Math.Abs(qx), penY = hy - Math.Abs(qy);
                 if (penX <= penY) { nx = qx >= 0 ? 1 : -1; ny = 0; }
                 else { nx = 0; ny = qy >= 0 ? 1 : -1; }
             }
@@ -130,7 +129,7 @@ internal static class Geometry2D
         if (c <= 0)
         {
             t = 0;
-            double len = System.Math.Sqrt(mx * mx + my * my);
+            double len = Math.Sqrt(mx * mx + my * my);
             if (len > 0) { nx = mx / len; ny = my / len; }
             else { nx = 0; ny = 1; }
             return true;
@@ -143,14 +142,14 @@ internal static class Geometry2D
         double disc = b * b - a * c;
         if (disc < 0) return false;
         // The form c / (-b + sqrt) keeps its precision when the touch is near the start.
-        double tt = c / (-b + System.Math.Sqrt(disc));
+        double tt = c / (-b + Math.Sqrt(disc));
         if (tt > 1) return false;
         if (tt < 0) tt = 0;
         t = tt;
         double hx = mx + dx * tt, hy = my + dy * tt;
-        double l = System.Math.Sqrt(hx * hx + hy * hy);
+        double l = Math.Sqrt(hx * hx + hy * hy);
         if (l > 0) { nx = hx / l; ny = hy / l; }
-        else { nx = -dx / System.Math.Sqrt(a); ny = -dy / System.Math.Sqrt(a); }
+        else { nx = -dx / Math.Sqrt(a); ny = -dy / Math.Sqrt(a); }
         return true;
     }
 
@@ -164,7 +163,7 @@ internal static class Geometry2D
         }
         double qx = x - s.Cx, qy = y - s.Cy;
         if (s.Rotated) { double lx = s.Cos * qx + s.Sin * qy; qy = -s.Sin * qx + s.Cos * qy; qx = lx; }
-        double ex = qx - System.Math.Clamp(qx, -s.Hx, s.Hx), ey = qy - System.Math.Clamp(qy, -s.Hy, s.Hy);
+        double ex = qx - Math.Clamp(qx, -s.Hx, s.Hx), ey = qy - Math.Clamp(qy, -s.Hy, s.Hy);
         return ex * ex + ey * ey <= r * r;
     }
 
@@ -174,19 +173,19 @@ internal static class Geometry2D
         if (s.Kind == ShapeKind.Circle)
         {
             double ddx = x - s.Cx, ddy = y - s.Cy;
-            double len = System.Math.Sqrt(ddx * ddx + ddy * ddy);
+            double len = Math.Sqrt(ddx * ddx + ddy * ddy);
             if (len > 0) { nx = ddx / len; ny = ddy / len; } else { nx = 0; ny = 1; }
             return len - r - s.Radius;
         }
         double qx = x - s.Cx, qy = y - s.Cy;
         if (s.Rotated) { double lx = s.Cos * qx + s.Sin * qy; qy = -s.Sin * qx + s.Cos * qy; qx = lx; }
-        double ex = qx - System.Math.Clamp(qx, -s.Hx, s.Hx), ey = qy - System.Math.Clamp(qy, -s.Hy, s.Hy);
-        double d = System.Math.Sqrt(ex * ex + ey * ey);
+        double ex = qx - Math.Clamp(qx, -s.Hx, s.Hx), ey = qy - Math.Clamp(qy, -s.Hy, s.Hy);
+        double d = Math.Sqrt(ex * ex + ey * ey);
         double lnx, lny;
         if (d > 0) { lnx = ex / d; lny = ey / d; }
         else
         {
-            double penX = s.Hx - System.Math.Abs(qx), penY = s.Hy - System.Math.Abs(qy);
+            double penX = s.Hx - Math.Abs(qx), penY = s.Hy - Math.Abs(qy);
             if (penX <= penY) { lnx = qx >= 0 ? 1 : -1; lny = 0; d = -penX; }
             else { lnx = 0; lny = qy >= 0 ? 1 : -1; d = -penY; }
         }
@@ -215,9 +214,9 @@ internal static class Geometry2D
 
     private static bool Separated(double ux, double uy, in ShapeData a, in ShapeData b, double tx, double ty)
     {
-        double ra = a.Hx * System.Math.Abs(a.Cos * ux + a.Sin * uy) + a.Hy * System.Math.Abs(-a.Sin * ux + a.Cos * uy);
-        double rb = b.Hx * System.Math.Abs(b.Cos * ux + b.Sin * uy) + b.Hy * System.Math.Abs(-b.Sin * ux + b.Cos * uy);
-        return System.Math.Abs(tx * ux + ty * uy) > ra + rb;
+        double ra = a.Hx * Math.Abs(a.Cos * ux + a.Sin * uy) + a.Hy * Math.Abs(-a.Sin * ux + a.Cos * uy);
+        double rb = b.Hx * Math.Abs(b.Cos * ux + b.Sin * uy) + b.Hy * Math.Abs(-b.Sin * ux + b.Cos * uy);
+        return Math.Abs(tx * ux + ty * uy) > ra + rb;
     }
 
     /// <summary>Does a point lie inside or on the shape?</summary>

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Bounce.Engine.Physics2D;
 
-using Math = System.Math;
 
 public sealed partial class PhysicsWorld2D
 {
@@ -17,7 +16,7 @@ public sealed partial class PhysicsWorld2D
     public CastHit2D? CircleCast(Vector2 origin, float radius, Vector2 direction, float distance, int layerMask = ~0)
     {
         Sync(0);
-        double len = System.Math.Sqrt((double)direction.X * direction.X + (double)direction.Y * direction.Y);
+        double len = Math.Sqrt((double)direction.X * direction.X + (double)direction.Y * direction.Y);
         if (!(len > 0) || !(distance >= 0) || !(radius >= 0)) return null;
         double ux = direction.X / len, uy = direction.Y / len;
         double dist = float.IsPositiveInfinity(distance) ? 1e6 : distance;
@@ -28,7 +27,7 @@ public sealed partial class PhysicsWorld2D
         double bestT = double.PositiveInfinity, bnx = 0, bny = 0;
         int best = -1;
         double m = r + 1e-7;
-        int n = _grid.Query(System.Math.Min(ox, ox + dx) - m, System.Math.Min(oy, oy + dy) - m, System.Math.Max(ox, ox + dx) + m, System.Math.Max(oy, oy + dy) + m, ref _queryCandidates, 0);
+        int n = _grid.Query(Math.Min(ox, ox + dx) - m, Math.Min(oy, oy + dy) - m, Math.Max(ox, ox + dx) + m, Math.Max(oy, oy + dy) + m, ref _queryCandidates, 0);
         for (int i = 0; i < n; i++) Consider(_queryCandidates[i]);
         for (int i = 0; i < _lists.Dynamic.Count; i++)
             if (_lists.Dynamic[i].CircleSlot >= 0) Consider(_lists.Dynamic[i].CircleSlot);
@@ -75,7 +74,7 @@ public sealed partial class PhysicsWorld2D
     private int Overlaps(Vector2 center, float radius, int layerMask, List<Collider2D>? results, ref int first)
     {
         Sync(0);
-        double x = center.X, y = center.Y, r = System.Math.Max(0, radius);
+        double x = center.X, y = center.Y, r = Math.Max(0, radius);
         uint mask = (uint)layerMask;
         int n = _grid.Query(x - r, y - r, x + r, y + r, ref _queryCandidates, 0);
         for (int i = 0; i < _lists.Dynamic.Count; i++)

@@ -2,7 +2,6 @@ using Bounce.Engine.Core;
 
 namespace Bounce.Engine.Physics2D;
 
-using Math = System.Math;
 
 public sealed partial class PhysicsWorld2D
 {

@@ -3,7 +3,6 @@ using Bounce.Engine.Core;
 
 namespace Bounce.Engine.Physics2D;
 
-using Math = System.Math;
 
 /// <summary>The engine's 2D physics: colliders, bodies, a layer matrix, the fixed step with its callbacks, and queries.</summary>
 /// <remarks>
@@ -83,7 +82,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     internal void NoteBodyTypeChanged(Body2D b) => _lists.BodyTypeChanged(b);
 
     /// <summary>Physics runs first among the systems of a fixed step.</summary>
-    public override int Order => -100;
+    public override int Order => SystemOrder.Physics;
 
     private ContactTracker Tracker => _tracker ??= new ContactTracker(Engine.Log, this);
 
@@ -258,8 +257,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         for (int i = 0; i < _lists.Static.Count; i++)
         {
             ref var s = ref _colliders.States[_lists.Static[i]].Shape;
-            minX = System.Math.Min(minX, s.MinX); minY = System.Math.Min(minY, s.MinY);
-            maxX = System.Math.Max(maxX, s.MaxX); maxY = System.Math.Max(maxY, s.MaxY);
+            minX = Math.Min(minX, s.MinX); minY = Math.Min(minY, s.MinY);
+            maxX = Math.Max(maxX, s.MaxX); maxY = Math.Max(maxY, s.MaxY);
         }
         if (_lists.Static.Count == 0) { minX = minY = -1; maxX = maxY = 1; }
         double mx = (maxX - minX) * 0.25 + 1, my = (maxY - minY) * 0.25 + 1;

@@ -60,7 +60,7 @@ internal sealed class StepLane
     /// they grew to, so a lane stops growing after its busiest step.</summary>
     public void Begin(int touches)
     {
-        if (_touches.Length < touches) Array.Resize(ref _touches, System.Math.Max(touches, _touches.Length * 2));
+        if (_touches.Length < touches) Array.Resize(ref _touches, Math.Max(touches, _touches.Length * 2));
         Deferred = true;
         TouchCount = 0;
         PathologicalCount = 0;
@@ -99,7 +99,7 @@ internal sealed class StepLane
     /// <summary>Starts a shared sync of the bodies with room for at least <paramref name="bodies"/> moved ones.</summary>
     public void BeginSync(int bodies)
     {
-        if (_moved.Length < bodies) Array.Resize(ref _moved, System.Math.Max(bodies, _moved.Length * 2));
+        if (_moved.Length < bodies) Array.Resize(ref _moved, Math.Max(bodies, _moved.Length * 2));
         MovedCount = 0;
     }
 

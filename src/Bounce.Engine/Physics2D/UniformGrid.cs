@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Bounce.Engine.Physics2D;
 
-using Math = System.Math;
 
 /// <summary>Broad phase: a uniform grid of cells over a rectangle, each listing the items whose bounds reach it.</summary>
 /// <remarks>
@@ -33,11 +32,11 @@ internal sealed class UniformGrid
     /// <summary>Sets the covered rectangle and clears the grid.</summary>
     public void Reset(double minX, double minY, double maxX, double maxY)
     {
-        double w = System.Math.Max(maxX - minX, 1e-3), h = System.Math.Max(maxY - minY, 1e-3);
-        _cell = System.Math.Max(w, h) / 48.0;
-        _nx = System.Math.Clamp((int)System.Math.Ceiling(w / _cell), 1, MaxCellsPerAxis);
-        _ny = System.Math.Clamp((int)System.Math.Ceiling(h / _cell), 1, MaxCellsPerAxis);
-        _cell = System.Math.Max(w / _nx, h / _ny);
+        double w = Math.Max(maxX - minX, 1e-3), h = Math.Max(maxY - minY, 1e-3);
+        _cell = Math.Max(w, h) / 48.0;
+        _nx = Math.Clamp((int)Math.Ceiling(w / _cell), 1, MaxCellsPerAxis);
+        _ny = Math.Clamp((int)Math.Ceiling(h / _cell), 1, MaxCellsPerAxis);
+        _cell = Math.Max(w / _nx, h / _ny);
         _inv = 1.0 / _cell;
         _minX = minX; _minY = minY;
         _maxX = minX + _nx * _cell; _maxY = minY + _ny * _cell;
@@ -155,7 +154,7 @@ internal sealed class UniformGrid
     private void EnsureItem(int item)
     {
         if (item < _present.Length) return;
-        int n = System.Math.Max(item + 1, _present.Length * 2);
+        int n = Math.Max(item + 1, _present.Length * 2);
         Array.Resize(ref _x0, n); Array.Resize(ref _x1, n); Array.Resize(ref _y0, n); Array.Resize(ref _y1, n);
         Array.Resize(ref _present, n);
     }

@@ -27,7 +27,7 @@ internal sealed class DrawOrderBuckets
     /// <paramref name="order"/> untouched, when the items have too many distinct keys.</summary>
     public bool TryOrder(DrawItem[] items, int count, int[] order)
     {
-        if (_bucketOf.Length < count) _bucketOf = new int[System.Math.Max(count, _bucketOf.Length * 2)];
+        if (_bucketOf.Length < count) _bucketOf = new int[Math.Max(count, _bucketOf.Length * 2)];
         Array.Clear(_table);
         _keyCount = 0;
         for (int i = 0; i < count; i++)

@@ -1,5 +1,3 @@
-using Bounce.Engine.Math;
-
 namespace Bounce.Engine.Rendering;
 
 /// <summary>A TrueType font: metrics for layout, and a glyph atlas holding every character texts asked for.</summary>

@@ -1,4 +1,3 @@
-using Bounce.Engine.Assets;
 
 namespace Bounce.Engine.Rendering;
 

@@ -1,5 +1,3 @@
-using Bounce.Engine.Math;
-
 namespace Bounce.Engine.Rendering;
 
 /// <summary>One drawn item as the render list records it.</summary>

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 
 namespace Bounce.Engine.Rendering;
 
@@ -60,7 +60,7 @@ public sealed class RenderQueue
 
     /// <summary>A new size for a buffer that must hold <paramref name="need"/>: half as much again, so that a few more
     /// renderers appearing (balls joining a volley) do not make it grow again on the next frame.</summary>
-    internal static int WithHeadroom(int have, int need) => System.Math.Max(need + need / 2, have * 2);
+    internal static int WithHeadroom(int have, int need) => Math.Max(need + need / 2, have * 2);
 
     /// <summary>Set when a text rebuilt a font atlas that quads collected earlier in this pass sample:
     /// their texture coordinates are stale, so the pass must be collected again.</summary>
@@ -94,7 +94,7 @@ public sealed class RenderQueue
         ArgumentNullException.ThrowIfNull(texture);
         if (quadCount <= 0) return Span<Vertex>.Empty;
         int need = _vertexCount + quadCount * 4;
-        if (need > _vertices.Length) Array.Resize(ref _vertices, System.Math.Max(need, _vertices.Length * 2));
+        if (need > _vertices.Length) Array.Resize(ref _vertices, Math.Max(need, _vertices.Length * 2));
         var start = _vertexCount;
         _vertexCount = need;
 
@@ -137,7 +137,7 @@ public sealed class RenderQueue
         if (_itemCount == 0) return;
         ref var last = ref _items[_itemCount - 1];
         if (quadCount >= last.QuadCount) return;
-        int drop = last.QuadCount - System.Math.Max(0, quadCount);
+        int drop = last.QuadCount - Math.Max(0, quadCount);
         last.QuadCount -= drop;
         _vertexCount -= drop * 4;
         if (last.QuadCount == 0) _itemCount--;
@@ -151,7 +151,7 @@ public sealed class RenderQueue
     {
         if (_order.Length < _itemCount)
         {
-            _order = new int[System.Math.Max(_itemCount, _order.Length * 2)];
+            _order = new int[Math.Max(_itemCount, _order.Length * 2)];
             _scratch = new int[_order.Length];
         }
         // Few distinct keys (the usual frame, however crowded) are put in order in linear time.
@@ -166,7 +166,7 @@ public sealed class RenderQueue
         const int Run = 16;
         for (int lo = 0; lo < n; lo += Run)
         {
-            int hi = System.Math.Min(lo + Run, n);
+            int hi = Math.Min(lo + Run, n);
             for (int i = lo + 1; i < hi; i++)
             {
                 int v = a[i], j = i - 1;
@@ -178,7 +178,7 @@ public sealed class RenderQueue
         {
             for (int lo = 0; lo < n - width; lo += 2 * width)
             {
-                int mid = lo + width, hi = System.Math.Min(lo + 2 * width, n);
+                int mid = lo + width, hi = Math.Min(lo + 2 * width, n);
                 if (_comparer.Compare(a[mid - 1], a[mid]) <= 0) continue;
                 Array.Copy(a, lo, tmp, lo, hi - lo);
                 int i = lo, j = mid, k = lo;
@@ -217,7 +217,7 @@ public sealed class RenderQueue
             vertices = _vertices.AsSpan(head.FirstVertex, quads * 4);
             return end - first;
         }
-        if (_batch.Length < quads * 4) _batch = new Vertex[System.Math.Max(quads * 4, _batch.Length * 2)];
+        if (_batch.Length < quads * 4) _batch = new Vertex[Math.Max(quads * 4, _batch.Length * 2)];
         int at = 0;
         for (int i = first; i < end; i++)
         {

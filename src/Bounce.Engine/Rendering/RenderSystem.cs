@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Bounce.Engine.Math;
 
 namespace Bounce.Engine.Rendering;
 
@@ -19,7 +18,7 @@ public sealed class RenderSystem : EngineSystem
     private IRenderBackend _backend = new NullRenderBackend();
 
     /// <summary>Drawing runs after every other system's render step (UI layout may run before it).</summary>
-    public override int Order => 1000;
+    public override int Order => SystemOrder.Drawing;
 
     /// <summary>The render system of an engine, created on first use.</summary>
     public static RenderSystem Of(GameEngine engine) => engine.GetSystem<RenderSystem>();
@@ -145,7 +144,7 @@ public sealed class RenderSystem : EngineSystem
     {
         int quads = 0;
         int count = _renderers.Count;
-        for (int i = 0; i < count; i++) quads += System.Math.Max(0, _renderers[i].ExpectedQuads);
+        for (int i = 0; i < count; i++) quads += Math.Max(0, _renderers[i].ExpectedQuads);
         _queue.Reserve(count, quads);
         LastFrame.Reserve(count);
     }

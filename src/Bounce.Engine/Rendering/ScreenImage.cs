@@ -1,4 +1,4 @@
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 
 namespace Bounce.Engine.Rendering;
 
@@ -32,8 +32,8 @@ public sealed class ScreenImage
     /// <summary>Fills a rectangle of pixels (x, y from the top-left, clipped to the picture).</summary>
     public void Fill(int x, int y, int width, int height, Color32 c)
     {
-        int x0 = System.Math.Max(0, x), y0 = System.Math.Max(0, y);
-        int x1 = System.Math.Min(Width, x + width), y1 = System.Math.Min(Height, y + height);
+        int x0 = Math.Max(0, x), y0 = Math.Max(0, y);
+        int x1 = Math.Min(Width, x + width), y1 = Math.Min(Height, y + height);
         for (int row = y0; row < y1; row++)
             for (int col = x0; col < x1; col++)
             {

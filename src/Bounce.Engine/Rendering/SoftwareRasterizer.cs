@@ -1,5 +1,5 @@
 using System.Numerics;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 
 namespace Bounce.Engine.Rendering;
 
@@ -27,10 +27,10 @@ internal sealed class SoftwareRasterizer
     /// <summary>Limits drawing to a rectangle of pixels (x, y from the top-left).</summary>
     public void ClipTo(int x, int y, int width, int height)
     {
-        _clipX0 = System.Math.Max(0, x);
-        _clipY0 = System.Math.Max(0, y);
-        _clipX1 = System.Math.Min(_target.Width, x + width);
-        _clipY1 = System.Math.Min(_target.Height, y + height);
+        _clipX0 = Math.Max(0, x);
+        _clipY0 = Math.Max(0, y);
+        _clipX1 = Math.Min(_target.Width, x + width);
+        _clipY1 = Math.Min(_target.Height, y + height);
     }
 
     public void Clear(Color32 c) => _target.Fill(_clipX0, _clipY0, _clipX1 - _clipX0, _clipY1 - _clipY0, c);
@@ -49,10 +49,10 @@ internal sealed class SoftwareRasterizer
             return;
         }
 
-        int x0 = System.Math.Max(_clipX0, (int)MathF.Floor(MathF.Min(pa.X, MathF.Min(pb.X, pc.X))));
-        int x1 = System.Math.Min(_clipX1 - 1, (int)MathF.Ceiling(MathF.Max(pa.X, MathF.Max(pb.X, pc.X))));
-        int y0 = System.Math.Max(_clipY0, (int)MathF.Floor(MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y))));
-        int y1 = System.Math.Min(_clipY1 - 1, (int)MathF.Ceiling(MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y))));
+        int x0 = Math.Max(_clipX0, (int)MathF.Floor(MathF.Min(pa.X, MathF.Min(pb.X, pc.X))));
+        int x1 = Math.Min(_clipX1 - 1, (int)MathF.Ceiling(MathF.Max(pa.X, MathF.Max(pb.X, pc.X))));
+        int y0 = Math.Max(_clipY0, (int)MathF.Floor(MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y))));
+        int y1 = Math.Min(_clipY1 - 1, (int)MathF.Ceiling(MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y))));
         if (x0 > x1 || y0 > y1) return;
 
         bool tlA = IsTopLeft(pb, pc), tlB = IsTopLeft(pc, pa), tlC = IsTopLeft(pa, pb);
@@ -88,7 +88,7 @@ internal sealed class SoftwareRasterizer
 
     private static void Blend(byte[] target, int i, Vector4 src, BlendMode blend)
     {
-        float a = System.Math.Clamp(src.W, 0f, 1f);
+        float a = Math.Clamp(src.W, 0f, 1f);
         if (a <= 0f) return;
         float keep = blend == BlendMode.Additive ? 1f : 1f - a;
         target[i] = ToByte(src.X * a + target[i] / 255f * keep);
@@ -97,12 +97,12 @@ internal sealed class SoftwareRasterizer
         target[i + 3] = 255;
     }
 
-    private static byte ToByte(float v) => (byte)(System.Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     private static Vector4 SamplePoint(Span<byte> px, int w, int h, float u, float v)
     {
-        int x = System.Math.Clamp((int)MathF.Floor(u * w), 0, w - 1);
-        int y = System.Math.Clamp((int)MathF.Floor(v * h), 0, h - 1);
+        int x = Math.Clamp((int)MathF.Floor(u * w), 0, w - 1);
+        int y = Math.Clamp((int)MathF.Floor(v * h), 0, h - 1);
         return Texel(px, w, x, y);
     }
 
@@ -111,8 +111,8 @@ internal sealed class SoftwareRasterizer
         float tx = u * w - 0.5f, ty = v * h - 0.5f;
         int x0 = (int)MathF.Floor(tx), y0 = (int)MathF.Floor(ty);
         float fx = tx - x0, fy = ty - y0;
-        int xa = System.Math.Clamp(x0, 0, w - 1), xb = System.Math.Clamp(x0 + 1, 0, w - 1);
-        int ya = System.Math.Clamp(y0, 0, h - 1), yb = System.Math.Clamp(y0 + 1, 0, h - 1);
+        int xa = Math.Clamp(x0, 0, w - 1), xb = Math.Clamp(x0 + 1, 0, w - 1);
+        int ya = Math.Clamp(y0, 0, h - 1), yb = Math.Clamp(y0 + 1, 0, h - 1);
         var top = Vector4.Lerp(Texel(px, w, xa, ya), Texel(px, w, xb, ya), fx);
         var bottom = Vector4.Lerp(Texel(px, w, xa, yb), Texel(px, w, xb, yb), fx);
         return Vector4.Lerp(top, bottom, fy);

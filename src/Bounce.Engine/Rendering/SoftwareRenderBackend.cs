@@ -45,7 +45,7 @@ public sealed class SoftwareRenderBackend : IRenderBackend
         _drawing.AddRange(_waiting);
         _waiting.Clear();
         _image = new ScreenImage(screenWidth, screenHeight);
-        _image.Fill(new Math.Color32(0, 0, 0, 255));
+        _image.Fill(new Maths.Color32(0, 0, 0, 255));
         _raster.Begin(_image);
         _height = screenHeight;
     }

@@ -47,7 +47,7 @@ public sealed class SortingLayers
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (_ranks.ContainsKey(name)) throw new ArgumentException($"Sorting layer '{name}' already exists.", nameof(name));
-        _names.Insert(System.Math.Clamp(rank, 0, _names.Count), name);
+        _names.Insert(Math.Clamp(rank, 0, _names.Count), name);
         _ranks.Clear();
         for (int i = 0; i < _names.Count; i++) _ranks[_names[i]] = i;
         Version++;

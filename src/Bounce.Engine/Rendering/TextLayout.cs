@@ -1,5 +1,5 @@
 using System.Numerics;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 
 namespace Bounce.Engine.Rendering;
 
@@ -110,7 +110,7 @@ internal sealed class TextLayout
         {
             // A line shows only when it fits entirely; a tiny tolerance keeps exact fits.
             int fit = (int)MathF.Floor(box.Height / step + 1e-3f);
-            lineCount = System.Math.Min(lineCount, System.Math.Max(fit, 0));
+            lineCount = Math.Min(lineCount, Math.Max(fit, 0));
         }
         if (lineCount == 0) return 0;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 
 namespace Bounce.Engine.Rendering;
 
@@ -95,7 +95,7 @@ public sealed class TrailRenderer : Renderer
 
     /// <summary>At most one point is kept per frame and each lives <see cref="Lifetime"/> seconds, plus the moving head.</summary>
     protected internal override int ExpectedQuads =>
-        Lifetime > 0 && float.IsFinite(Lifetime) ? (int)System.Math.Min(Capacity, MathF.Ceiling(Lifetime * PlannedFrameRate) + 1) : Capacity;
+        Lifetime > 0 && float.IsFinite(Lifetime) ? (int)Math.Min(Capacity, MathF.Ceiling(Lifetime * PlannedFrameRate) + 1) : Capacity;
 
     /// <summary>Removes every point, so the next sample starts a fresh trail (a ball that jumps must not leave a streak).</summary>
     public void Clear() { _count = 0; }
@@ -144,7 +144,7 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Doubles the ring, its points laid out oldest first.</summary>
     private void Grow()
     {
-        int room = _room == 0 ? FirstRoom() : System.Math.Min(Capacity, _room * 2);
+        int room = _room == 0 ? FirstRoom() : Math.Min(Capacity, _room * 2);
         int oldest = _room == 0 ? 0 : (_head - _count + 1) & (_room - 1);
         var grown = new Point[room];
         for (int i = 0; i < _count; i++) grown[i] = _points[(oldest + i) & (_room - 1)];

@@ -18,7 +18,7 @@ public sealed class TrailSystem : EngineSystem
     public TrailSystem() => _pass = new CrowdPass(SampleAside, i => SampleHere(_trails[i]));
 
     /// <summary>After the canvases' layout, before the render system draws.</summary>
-    public override int Order => 950;
+    public override int Order => SystemOrder.Trails;
 
     /// <summary>Whether a crowd of trails may be shared out among helper threads (tests compare it with one thread).</summary>
     internal bool ShareCrowds { get; set; } = true;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Bounce.Engine.Math;
 using Bounce.Engine.Rendering;
 
 namespace Bounce.Engine.UI;

@@ -13,7 +13,7 @@ public sealed class CanvasGroup : Component
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = float.IsNaN(value) ? 0 : System.Math.Clamp(value, 0f, 1f);
+        set => _alpha = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>When false, buttons and sliders below do not react.</summary>

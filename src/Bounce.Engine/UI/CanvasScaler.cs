@@ -36,7 +36,7 @@ public sealed class CanvasScaler : Component
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ScaleFactor > 0 ? ScaleFactor : 1f;
         var r = ReferenceResolution;
         if (r.X <= 0 || r.Y <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
-        float m = System.Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         float logW = MathF.Log2(screenWidth / r.X), logH = MathF.Log2(screenHeight / r.Y);
         return MathF.Pow(2, logW + (logH - logW) * m);
     }

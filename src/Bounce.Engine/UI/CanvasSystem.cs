@@ -11,7 +11,7 @@ public sealed class CanvasSystem : EngineSystem
     private Texture? _white;
 
     /// <summary>Just before the render system draws.</summary>
-    public override int Order => 900;
+    public override int Order => SystemOrder.Canvas;
 
     public static CanvasSystem Of(GameEngine engine) => engine.GetSystem<CanvasSystem>();
 
@@ -19,7 +19,7 @@ public sealed class CanvasSystem : EngineSystem
     public Font? DefaultFont { get; set; }
 
     /// <summary>A white texel, drawn by images without a sprite.</summary>
-    public Texture WhiteTexture => _white ??= Texture.Solid(1, 1, Bounce.Engine.Math.Color.White, "ui-white");
+    public Texture WhiteTexture => _white ??= Texture.Solid(1, 1, Bounce.Engine.Maths.Color.White, "ui-white");
 
     internal void Add(Canvas c) => _canvases.Add(c);
     internal void Remove(Canvas c) => _canvases.Remove(c);

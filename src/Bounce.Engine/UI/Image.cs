@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bounce.Engine.Math;
 using Bounce.Engine.Rendering;
 
 namespace Bounce.Engine.UI;
@@ -21,7 +20,7 @@ public sealed class Image : Graphic
     public float FillAmount
     {
         get => _fill;
-        set => _fill = float.IsNaN(value) ? 0 : System.Math.Clamp(value, 0f, 1f);
+        set => _fill = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
     }
 
     protected internal override void Populate(ref UiDrawContext ctx, float groupAlpha)

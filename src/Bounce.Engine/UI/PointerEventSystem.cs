@@ -20,7 +20,7 @@ public sealed class PointerEventSystem : EngineSystem
     private readonly List<SceneObject> _newChain = new();
     private bool _pressed;
 
-    public override int Order => 0;
+    public override int Order => SystemOrder.Pointer;
 
     public static PointerEventSystem Of(GameEngine engine) => engine.GetSystem<PointerEventSystem>();
 

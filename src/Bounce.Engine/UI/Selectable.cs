@@ -1,5 +1,5 @@
 using Bounce.Engine.Core;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 
 namespace Bounce.Engine.UI;
 

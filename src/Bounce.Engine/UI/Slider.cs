@@ -40,7 +40,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     {
         float lo = MathF.Min(_min, _max), hi = MathF.Max(_min, _max);
         if (float.IsNaN(v)) v = lo;
-        v = System.Math.Clamp(v, lo, hi);
+        v = Math.Clamp(v, lo, hi);
         if (WholeNumbers) v = MathF.Round(v);
         bool changed = v != _value;
         _value = v;
@@ -50,7 +50,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
 
     private void UpdateVisuals()
     {
-        float n = System.Math.Clamp(NormalizedValue, 0f, 1f);
+        float n = Math.Clamp(NormalizedValue, 0f, 1f);
         if (FillRect is { } f)
         {
             f.AnchorMin = new Vector2(0, 0);
@@ -83,7 +83,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         var local = rt.InverseTransformPoint(new Vector2(w.X, w.Y));
         var r = rt.Rect;
         if (r.Width <= 0) return;
-        NormalizedValue = System.Math.Clamp((local.X - r.X) / r.Width, 0f, 1f);
+        NormalizedValue = Math.Clamp((local.X - r.X) / r.Width, 0f, 1f);
     }
 
     protected internal override void OnEnable()

@@ -49,7 +49,7 @@ public sealed class Text : Graphic
             return;
         }
         var c = Color * Tint;
-        var style = new TextStyle(font, FontSize, new Bounce.Engine.Math.Color(c.R, c.G, c.B, c.A * groupAlpha), Alignment)
+        var style = new TextStyle(font, FontSize, new Bounce.Engine.Maths.Color(c.R, c.G, c.B, c.A * groupAlpha), Alignment)
         {
             HorizontalOverflow = HorizontalOverflow, VerticalOverflow = VerticalOverflow, LineSpacing = LineSpacing,
         };

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
-using Zentrik;
+using Bounce.Game.Screens;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entry;
 
 /// <summary>Builds the entry scene: the root object with its children, and the launch manager with the root's template.</summary>
 /// <remarks>
@@ -74,9 +75,9 @@ public static class EntrySceneBuilder
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = MatchFor(GameEngine.Current.Platform.ScreenWidth, GameEngine.Current.Platform.ScreenHeight);
+        scaler.MatchWidthOrHeight = MatchFor(V.Engine().Platform.ScreenWidth, V.Engine().Platform.ScreenHeight);
         canvasObject.AddComponent<UiRaycaster>();
-        FirstLoadingPanelScene.Embed(root, GameEngine.Current);
+        FirstLoadingPanelScene.Embed(root, V.Engine());
 
         BuildLaunchVideo(root, out var video);
         var entry = root.AddComponent<MEntry>();

@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Entry;
 
 /// <summary>Settings of the entry scene that the host chooses.</summary>
 public sealed class EntrySettings

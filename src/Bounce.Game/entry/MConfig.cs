@@ -1,8 +1,9 @@
 using System.Net.Mail;
 using Bounce.Engine.Core;
-using Zentrik;
+using Bounce.Game.Sdk;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entry;
 
 /// <summary>The package configuration with the game's own keys besides the framework's.</summary>
 public class MConfig : VConfig
@@ -13,10 +14,10 @@ public class MConfig : VConfig
     public override bool OnGetOneConfig(string key, string value, bool fromRemote)
     {
         if (!string.Equals(key, SupportMailKey, StringComparison.OrdinalIgnoreCase)) return base.OnGetOneConfig(key, value, fromRemote);
-        var context = GameContext.Of(GameEngine.Current);
+        var context = LinkSettings.Of(V.Engine());
         if (!IsPlainMailAddress(value))
         {
-            GameEngine.Current.Log.Warning($"Configuration {SupportMailKey}={LogText.Excerpt(value)} is not a plain mail address (name@domain); "
+            V.Engine().Log.Warning($"Configuration {SupportMailKey}={LogText.Excerpt(value)} is not a plain mail address (name@domain); "
                 + (context.supportAddress.Length > 0 ? "kept " + context.supportAddress : "mail is not offered"));
             return false;
         }

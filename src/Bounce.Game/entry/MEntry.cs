@@ -1,12 +1,21 @@
 using Bounce.Engine.Animation;
 using Bounce.Engine.Core;
 using Bounce.Engine.Physics2D;
-using Zentrik;
+using Bounce.Game.Data;
+using Bounce.Game.Entities;
+using Bounce.Game.Flow;
+using Bounce.Game.Play;
+using Bounce.Game.Save;
+using Bounce.Game.Scenes;
+using Bounce.Game.Screens;
+using Bounce.Game.World;
+using Zentrik.Assets;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entry;
 
 /// <summary>The game's root component: the frame rate and the 2D layer pairs, the game's modules and flow machine, and the way into the play scene.</summary>
-public class MEntry : VEntry
+public class MEntry : VEntry, IGamingSceneEntry
 {
     /// <summary>Name of the built-in entry scene.</summary>
     public const string EntrySceneName = "Bounce/Entry";

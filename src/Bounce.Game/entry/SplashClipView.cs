@@ -1,10 +1,10 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.Rendering;
-using Zentrik;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entry;
 
 /// <summary>Draws the built-in splash clip: the plane fades in and out while a ball bounces across it.</summary>
 public sealed class SplashClipView : Component

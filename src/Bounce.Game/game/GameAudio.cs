@@ -1,6 +1,7 @@
-using Zentrik;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+
+namespace Bounce.Game.Play;
 
 /// <summary>Plays audio sheet rows for gameplay through the audio module of the running root component.</summary>
 public static class GameAudio

@@ -1,4 +1,5 @@
-namespace Bounce.Game;
+
+namespace Bounce.Game.Play;
 
 /// <summary>Type ids, physics layers, audio rows and sprite names that gameplay shares.</summary>
 public static class MyDefine

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Save;
 
 /// <summary>What the game remembers between launches: the saved game, best scores, counters and one-shot flags.</summary>
 /// <remarks>Every per-game key carries the game model id (the play scene's row id); the values live in the preferences store.</remarks>

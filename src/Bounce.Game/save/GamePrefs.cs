@@ -1,12 +1,12 @@
 using Bounce.Engine.Core;
-using Bounce.Engine.Storage;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Save;
 
 /// <summary>The preferences store of the engine running on this thread.</summary>
 internal static class GamePrefs
 {
-    public static IPreferencesStore Store => GameEngine.Current.Prefs;
+    public static IPreferencesStore Store => V.Engine().Prefs;
 
-    public static void Warn(string message) => GameEngine.CurrentOrNull?.Log.Warning(message);
+    public static void Warn(string message) => V.EngineOrNull()?.Log.Warning(message);
 }

@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Save;
 
 /// <summary>Names of the fixed preference keys: a member's name is its key text.</summary>
 public enum PlayerPrefsKey

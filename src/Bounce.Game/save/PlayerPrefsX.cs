@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Save;
 
 /// <summary>Integer lists in the preferences store: plain decimal entries joined by "|".</summary>
 public static class PlayerPrefsX

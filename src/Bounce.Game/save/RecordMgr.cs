@@ -1,9 +1,8 @@
 using System.Globalization;
 using Bounce.Engine.Core;
-using Bounce.Engine.Storage;
-using Zentrik;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Save;
 
 /// <summary>Typed settings stored with a digest, so that a value edited outside the game reads as the default.</summary>
 /// <remarks>Each setting T is the value text under "key_" + T and its digest under "key_" + T + "_s".</remarks>
@@ -34,7 +33,7 @@ public sealed class RecordMgr : XSingleton<RecordMgr>
 
     private RecordMgr() { isContinue = true; }
 
-    private static IPreferencesStore Prefs => GameEngine.Current.Prefs;
+    private static IPreferencesStore Prefs => V.Engine().Prefs;
 
     /// <summary>Rows of the saved ball grid.</summary>
     public int ColumnCount => _columnCount;

@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Save;
 
 /// <summary>Build settings of the digest-protected settings store.</summary>
 public static class RecordStoreSettings

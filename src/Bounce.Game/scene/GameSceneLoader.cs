@@ -1,6 +1,11 @@
-using Zentrik;
+using Bounce.Game.Screens;
+using Zentrik.Core;
+using Zentrik.Data;
+using Zentrik.Pools;
+using Zentrik.Scenes;
 
-namespace Bounce.Game;
+
+namespace Bounce.Game.Scenes;
 
 /// <summary>Loads what every game scene needs besides its bundles: the home and game panels and the click sound.</summary>
 public class GameSceneLoader : VSceneLoader

@@ -1,6 +1,10 @@
-using Zentrik;
+using Bounce.Game.Data;
+using Zentrik.Core;
+using Zentrik.Data;
+using Zentrik.Pools;
 
-namespace Bounce.Game;
+
+namespace Bounce.Game.Scenes;
 
 /// <summary>The play scene's loader: block models, their hit effects and hit sounds, ready before play.</summary>
 public class GamingSceneLoader : GameSceneLoader

@@ -1,6 +1,9 @@
-using Zentrik;
+using Zentrik.Assets;
+using Zentrik.Core;
+using Zentrik.Pools;
 
-namespace Bounce.Game;
+
+namespace Bounce.Game.Scenes;
 
 /// <summary>The game's launch loader: after the common assets, the two atlases and the block number labels.</summary>
 public class MLaunchLoader : VLaunchLoader

@@ -1,6 +1,7 @@
-using Zentrik;
+using Zentrik.Scenes;
 
-namespace Bounce.Game;
+
+namespace Bounce.Game.Scenes;
 
 /// <summary>The game's scene load module: its launch loader is the game's.</summary>
 public class MSceneLoaderModule : VSceneLoadModule

@@ -1,6 +1,7 @@
-using Zentrik;
+using Zentrik.Scenes;
 
-namespace Bounce.Game;
+
+namespace Bounce.Game.Scenes;
 
 /// <summary>The game's scene module: registers the play scene that its root hands in.</summary>
 public class MSceneModule : VSceneModule

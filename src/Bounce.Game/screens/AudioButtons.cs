@@ -1,9 +1,11 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
-using Zentrik;
+using Bounce.Game.Play;
+using Zentrik.Core;
+using Zentrik.Pools;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>The music and sound toggles shared by the home, pause and game-over screens.</summary>
 /// <remarks>A toggle goes to 0 when the volume is above 0 and to 1 otherwise, so a volume of 0.3 never comes back.</remarks>

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>The field's warning glow, drawn in the play field under the balls instead of over them in the interface.</summary>
 /// <remarks>

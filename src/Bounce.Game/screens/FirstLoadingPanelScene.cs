@@ -3,9 +3,9 @@ using Bounce.Engine.Assets;
 using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.UI;
-using Zentrik;
+using Zentrik.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>Puts the first loading panel into the entry scene, read straight from the package.</summary>
 /// <remarks>

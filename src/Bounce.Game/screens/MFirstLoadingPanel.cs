@@ -1,9 +1,9 @@
 using System.Numerics;
 using Bounce.Engine.Animation;
 using Bounce.Engine.Core;
-using Zentrik;
+using Zentrik.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>The game's first loading panel: a picture slides along with the bar, and a short finishing animation plays when it is full.</summary>
 public class MFirstLoadingPanel : VFirstLoadingPanel

@@ -1,7 +1,7 @@
 using Bounce.Engine.UI;
-using Zentrik;
+using Zentrik.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>The first loading panel's elements: the sliding picture, an optional number on it (the shipped panel has
 /// none: the percentage under the bar shows the progress, once) and the finishing mark.</summary>

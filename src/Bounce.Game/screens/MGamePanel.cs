@@ -1,11 +1,15 @@
-using Bounce.Game.Sdk;
 using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Input;
 using Bounce.Engine.UI;
-using Zentrik;
+using Bounce.Game.Entities;
+using Bounce.Game.Save;
+using Bounce.Game.Sdk;
+using Bounce.Game.World;
+using Zentrik.Core;
+using Zentrik.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>The HUD over the play field: scores, the ball count that follows the launch point, speed-up, recall, pause and the touch area.</summary>
 public class MGamePanel : MPanel
@@ -97,15 +101,15 @@ public class MGamePanel : MPanel
         {
             _gamingScene = null;
             V.UIModule()?.ClosePanel(Array.Empty<Type>(), true);
-            (VEntry.instance as MEntry)?.EnterGamingScene();
-            GameEngine.Current.Log.Error("获取gamingscene失败！");
+            (VEntry.instance as IGamingSceneEntry)?.EnterGamingScene();
+            V.Engine().Log.Error("获取gamingscene失败！");
         }
     }
 
     public override void Close(bool direct)
     {
         Deal2RemoveGamingAction();
-        GameEngine.Current.Time.TimeScale = 1f;
+        V.Engine().Time.TimeScale = 1f;
         if (MV?.ballcount_text is { } count) count.Value = "";
         ShowDeadWarning(false);
         QuexelSDKUtil.QuexelHideBanner();
@@ -139,7 +143,7 @@ public class MGamePanel : MPanel
             return;
         }
         if (PlayControls.Recall(input)) MV.downball_button?.Press();
-        scene.Deal2KeyAim(PlayControls.Turn(input, GameEngine.Current.Time.UnscaledDeltaTime), PlayControls.Stick(input), PlayControls.Confirm(input));
+        scene.Deal2KeyAim(PlayControls.Turn(input, V.Engine().Time.UnscaledDeltaTime), PlayControls.Stick(input), PlayControls.Confirm(input));
     }
 
     private void OnPauseButton(Button _)
@@ -161,9 +165,9 @@ public class MGamePanel : MPanel
     {
         if (_gamingScene is not { } scene || MV is null || _rectTransform is null) return;
         // A panel opened this frame is not laid out yet: its rectangle would still be the template's.
-        CanvasSystem.Of(GameEngine.Current).LayOutCanvases();
+        CanvasSystem.Of(V.Engine()).LayOutCanvases();
         var r = _rectTransform.Rect;
-        float screenHeight = GameEngine.Current.Platform.ScreenHeight;
+        float screenHeight = V.Engine().Platform.ScreenHeight;
         if (screenHeight <= 0) return;
         _canvasDivScreen = r.Height / screenHeight;
         var field = new Vector2(r.Width, scene.uiRect_y * _canvasDivScreen);
@@ -193,7 +197,7 @@ public class MGamePanel : MPanel
     private void PlaceBottomBand()
     {
         if (MV?.downarea_recttransform is not { } down) return;
-        var engine = GameEngine.Current;
+        var engine = V.Engine();
         float banner = _bannerUp ? QuexelSDKUtil.BannerHeightPixels(engine.Platform) : 0f;
         float pixels = MathF.Max(banner, VUIFitTool.PaddingOf(engine, Side.Bottom));
         _bottomInset = MathF.Min(pixels * _canvasDivScreen, _downHeight);
@@ -295,7 +299,7 @@ public class MGamePanel : MPanel
 
     public void OnAddSpeedControll(int speed)
     {
-        var time = GameEngine.Current.Time;
+        var time = V.Engine().Time;
         var badge = MV?.addSpeed_image?.SceneObject;
         if (speed == 2 || speed == 4)
         {
@@ -312,7 +316,7 @@ public class MGamePanel : MPanel
     public void OnShowRecycleButton(bool shooting, bool[]? _)
     {
         if (MV?.downball_button is { } recall) recall.Interactable = shooting;
-        if (!shooting) GameEngine.Current.Log.Info("回收完毕");
+        if (!shooting) V.Engine().Log.Info("回收完毕");
     }
 
     public const string CheckpointState = "show";
@@ -334,7 +338,7 @@ public class MGamePanel : MPanel
 
     public void OnClosedDeadWarning()
     {
-        GameEngine.Current.Log.Info("显示警告提示！");
+        V.Engine().Log.Info("显示警告提示！");
         ShowDeadWarning(true);
     }
 

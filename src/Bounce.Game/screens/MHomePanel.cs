@@ -1,9 +1,12 @@
-using Bounce.Game.Sdk;
 using Bounce.Engine.Core;
 using Bounce.Engine.UI;
-using Zentrik;
+using Bounce.Game.Play;
+using Bounce.Game.Save;
+using Bounce.Game.Sdk;
+using Bounce.Game.World;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>The home screen: play, rate, music and sound; the age question on the very first start; the exit dialog on back.</summary>
 public class MHomePanel : MPanel
@@ -27,7 +30,7 @@ public class MHomePanel : MPanel
         MV?.rate_button?.OnClick.AddListener(OnRate);
         if (DataRecord.isChooseAge == 0)
         {
-            GameEngine.Current.Log.Info("需要弹出选择年龄窗口");
+            V.Engine().Log.Info("需要弹出选择年龄窗口");
             DataRecord.isChooseAge = 1;
             QuexelSDKUtil.QuexelChooseAge();
         }

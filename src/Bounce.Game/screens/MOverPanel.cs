@@ -1,9 +1,12 @@
-using Bounce.Game.Sdk;
 using System.Globalization;
 using Bounce.Engine.UI;
-using Zentrik;
+using Bounce.Game.Play;
+using Bounce.Game.Save;
+using Bounce.Game.Sdk;
+using Bounce.Game.World;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>The game-over screen: score or new record, the checkpoint a replay starts from, replay, home, rate, music and sound.</summary>
 public class MOverPanel : MPanel

@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>What the game-over screen opens with: the action run when it closes, the final score, the best score and the checkpoint (−1 for none).</summary>
 public class MOverPanelArgs

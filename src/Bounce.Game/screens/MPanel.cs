@@ -1,9 +1,10 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.Input;
 using Bounce.Engine.UI;
-using Zentrik;
+using Zentrik.Core;
+using Zentrik.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>Base of the game's screens: dynamic depth, the object shown only while open, and the back key.</summary>
 public class MPanel : VPanel
@@ -71,6 +72,6 @@ public class MPanel : VPanel
     /// <summary>Called when the back key is pressed while this panel is on top; screens override it.</summary>
     public virtual void OnPressBack()
     {
-        if (V.logEnable) Bounce.Engine.Core.GameEngine.CurrentOrNull?.Log.Info("响应返回事件按钮的panel是 " + prefabName);
+        if (V.logEnable) V.EngineOrNull()?.Log.Info("响应返回事件按钮的panel是 " + prefabName);
     }
 }

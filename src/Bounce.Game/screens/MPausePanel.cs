@@ -1,9 +1,11 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.Input;
 using Bounce.Engine.UI;
-using Zentrik;
+using Bounce.Game.Play;
+using Bounce.Game.World;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>The pause screen: game time stands still while it is open and resumes at the saved scale.</summary>
 public class MPausePanel : MPanel
@@ -53,7 +55,7 @@ public class MPausePanel : MPanel
         // A second open while already shown must not save the stopped clock as the scale to return to.
         if (!wasShown && (isOpened || isOpening))
         {
-            var time = GameEngine.Current.Time;
+            var time = V.Engine().Time;
             _gameTimeScale = time.TimeScale;
             time.TimeScale = 0f;
         }
@@ -62,7 +64,7 @@ public class MPausePanel : MPanel
 
     public override void Closed()
     {
-        GameEngine.Current.Time.TimeScale = _gameTimeScale;
+        V.Engine().Time.TimeScale = _gameTimeScale;
         _gameTimeScale = 1f;
         base.Closed();
     }

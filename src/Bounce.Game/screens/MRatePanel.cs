@@ -1,10 +1,10 @@
 using System.Numerics;
-using Bounce.Game.Sdk;
 using Bounce.Engine.Core;
 using Bounce.Engine.UI;
-using Zentrik;
+using Bounce.Game.Sdk;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>The rate prompt: the store page (then the thanks note), a mail to support when the package names an
 /// address, or close. A page or mail program that does not open leaves the prompt up with the link to copy.</summary>

@@ -1,9 +1,11 @@
-using Bounce.Game.Sdk;
 using Bounce.Engine.Core;
 using Bounce.Engine.UI;
-using Zentrik;
+using Bounce.Game.Sdk;
+using Bounce.Game.World;
+using Zentrik.Core;
+using Zentrik.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>The revive offer: a five-second countdown, three times as fast while the speed area is held, and the rewarded video.</summary>
 public class MRevivePanel : MPanel
@@ -83,7 +85,7 @@ public class MRevivePanel : MPanel
     {
         base.DoUpdate();
         if (!_isCounting || _timeClock <= 0) return;
-        _timeClock -= GameEngine.Current.Time.DeltaTime * _speed;
+        _timeClock -= V.Engine().Time.DeltaTime * _speed;
         if (MV?.countdown_text is { } text)
             text.Value = ((int)MathF.Ceiling(MathF.Max(_timeClock, 0f))).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (_timeClock <= 0) OnOverGame();

@@ -1,8 +1,8 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.UI;
-using Zentrik;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>The thanks note shown after the player went to rate the game.</summary>
 public class MThankPanel : MPanel

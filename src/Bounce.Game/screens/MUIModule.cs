@@ -1,8 +1,8 @@
-using Bounce.Engine.Core;
 using Bounce.Engine.Input;
-using Zentrik;
+using Zentrik.UI;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>The game's UI module: registers the game's panels and hands the back key and the other keys to the panel on top.</summary>
 /// <remarks>A press is handled once until the key is released, or 2 seconds of real time have passed.</remarks>
@@ -29,7 +29,7 @@ public class MUIModule : VUIModule
     public override void DoUpdate()
     {
         base.DoUpdate();
-        var engine = GameEngine.Current;
+        var engine = V.Engine();
         if (_resetTime > 0f)
         {
             _resetTime -= engine.Time.UnscaledDeltaTime;

@@ -1,6 +1,8 @@
-using Zentrik;
+using Bounce.Game.World;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+
+namespace Bounce.Game.Screens;
 
 /// <summary>The play scene's screens as the game's panels: revive, game over, the HUD and home.</summary>
 public sealed class PanelScreens : IGameScreens

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bounce.Engine.Input;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>The keyboard's and the gamepad's controls: which keys turn the aim, shoot, recall, pause and confirm.</summary>
 /// <remarks>

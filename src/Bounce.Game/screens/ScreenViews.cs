@@ -1,8 +1,8 @@
 using Bounce.Engine.Animation;
 using Bounce.Engine.UI;
-using Zentrik;
+using Zentrik.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Screens;
 
 /// <summary>The home screen's buttons.</summary>
 public class MHomePanelView : VUIView
@@ -85,10 +85,4 @@ public class MThankPanelView : VUIView
 {
     public Button? close_button;
     public Text? close_text, title_text, content_text;
-}
-
-/// <summary>A block's number label.</summary>
-public class MBlockInfoCompView : VUIView
-{
-    public Text? num_text;
 }

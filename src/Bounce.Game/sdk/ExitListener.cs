@@ -1,5 +1,6 @@
 using Bounce.Engine.Android;
 using Bounce.Engine.Core;
+using Zentrik.Core;
 
 namespace Bounce.Game.Sdk;
 
@@ -15,13 +16,13 @@ public sealed class ExitListener : JavaProxy
 
     private readonly GameEngine _engine;
 
-    public ExitListener() : this(GameEngine.Current) { }
+    public ExitListener() : this(V.Engine()) { }
 
     public ExitListener(GameEngine engine) : base(JavaInterfaceName) => _engine = engine;
 
     public void onExit()
     {
-        if (GameEngine.CurrentOrNull == _engine) QuexelSdk.Instance?.Exit();
+        if (V.EngineOrNull() == _engine) QuexelSdk.Instance?.Exit();
         else JavaBridge.Of(_engine).SendMessage(QuexelAndroidSDK.ReceiverObjectName, nameof(QuexelAndroidSDK.GetExitListenerCallBack), "onExit");
     }
 

@@ -1,5 +1,4 @@
-using Bounce.Engine.Core;
-using Zentrik;
+using Zentrik.Core;
 
 namespace Bounce.Game.Sdk;
 
@@ -17,7 +16,7 @@ public static class QuexelAdCallBack
         public readonly Dictionary<string, Action?> VideoCallBacks = new(StringComparer.Ordinal);
     }
 
-    private static Registry R => VContext.Of(GameEngine.Current).Part<Registry>();
+    private static Registry R => VContext.Of(V.Engine()).Part<Registry>();
 
     public static Action<string, int>? OnGetTaskRewardsCallBack { get => R.TaskRewards; set => R.TaskRewards = value; }
     public static Action<string, string>? OnClickInterstitialADCallBack { get => R.ClickInterstitial; set => R.ClickInterstitial = value; }
@@ -50,7 +49,7 @@ public static class QuexelAdCallBack
         {
             // Dropped even when the reward action fails, so the closing message cannot run the close action as well.
             if (d.ContainsKey(ClosedKey)) d[ClosedKey] = null;
-            Bounce.Engine.Core.GameEngine.CurrentOrNull?.Log.Info("广告视频回调，成功获取奖励");
+            V.EngineOrNull()?.Log.Info("广告视频回调，成功获取奖励");
         }
     }
 
@@ -59,6 +58,6 @@ public static class QuexelAdCallBack
     {
         if (!R.VideoCallBacks.TryGetValue(ClosedKey, out var closed) || closed is null) return;
         closed();
-        Bounce.Engine.Core.GameEngine.CurrentOrNull?.Log.Info("广告视频回调，中途关闭视频");
+        V.EngineOrNull()?.Log.Info("广告视频回调，中途关闭视频");
     }
 }

@@ -1,5 +1,6 @@
 using System.Web;
 using Bounce.Engine.Core;
+using Zentrik.Core;
 
 namespace Bounce.Game.Sdk;
 
@@ -8,15 +9,15 @@ public static partial class QuexelSDKUtil
     /// <summary>The store's product-page address of the running game, completed by the package identifier (a setting).</summary>
     public static string StorePageAddress
     {
-        get => GameContext.Of(GameEngine.Current).storePageAddress;
-        set => GameContext.Of(GameEngine.Current).storePageAddress = value;
+        get => LinkSettings.Of(V.Engine()).storePageAddress;
+        set => LinkSettings.Of(V.Engine()).storePageAddress = value;
     }
 
     /// <summary>Where players' mails go: the package config's SUPPORT_MAIL; empty when the package sets none.</summary>
     public static string SupportAddress
     {
-        get => GameContext.Of(GameEngine.Current).supportAddress;
-        set => GameContext.Of(GameEngine.Current).supportAddress = value;
+        get => LinkSettings.Of(V.Engine()).supportAddress;
+        set => LinkSettings.Of(V.Engine()).supportAddress = value;
     }
 
     public const string DefaultMailBody = "Please write down your idea\nThanks! ";
@@ -25,7 +26,7 @@ public static partial class QuexelSDKUtil
     public static bool HasSupportAddress => SupportAddress.Length > 0;
 
     /// <summary>The store's product page of this application.</summary>
-    public static string StorePageLink => StorePageAddress + GameEngine.Current.Platform.PackageId;
+    public static string StorePageLink => StorePageAddress + V.Engine().Platform.PackageId;
 
     /// <summary>Opens the store's product page of this application; false when it did not open.</summary>
     public static bool OpenAppStoreURL() => OpenUrl(StorePageLink);
@@ -46,14 +47,14 @@ public static partial class QuexelSDKUtil
 
     internal static string MailLink(string body)
     {
-        var p = GameEngine.Current.Platform;
+        var p = V.Engine().Platform;
         return "mailto:" + SupportAddress + "?subject=" + MyEscapeURL(p.ProductName + "(" + MyPhoneInfo() + ")") + "&body=" + MyEscapeURL(body);
     }
 
     /// <summary>Application version, device model and operating system, separated by " ,".</summary>
     public static string MyPhoneInfo()
     {
-        var p = GameEngine.Current.Platform;
+        var p = V.Engine().Platform;
         return p.AppVersion + " ," + p.DeviceModel + " ," + p.OperatingSystem;
     }
 
@@ -63,7 +64,7 @@ public static partial class QuexelSDKUtil
     /// <summary>Hands a link to the platform; only web and mail links leave the game. False when it did not open.</summary>
     private static bool OpenUrl(string url)
     {
-        var platform = GameEngine.Current.Platform;
+        var platform = V.Engine().Platform;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto"))
         {
             Log.Warning("Link not opened: '" + url + "' is not an http, https or mailto address.");

@@ -1,5 +1,6 @@
 using Bounce.Engine.Core;
 using System.Globalization;
+using Zentrik.Core;
 
 namespace Bounce.Game.Sdk;
 
@@ -78,7 +79,7 @@ public static partial class QuexelSDKUtil
         if (!TryReal(text, frequencyKey, out double x)) return false;
         Log.Info(label + " number = " + x.ToString(CultureInfo.InvariantCulture));
         if (x <= 0) return false;
-        if (x < 1) return GameEngine.Current.Random.Value() <= x;
+        if (x < 1) return V.Engine().Random.Value() <= x;
         // Kept as a real so that a huge frequency means "never" instead of overflowing.
         double n = Math.Ceiling(x);
         return playTrack % n == 0;

@@ -1,4 +1,6 @@
 using Bounce.Engine.Core;
+using Bounce.Game.Save;
+using Zentrik.Core;
 
 namespace Bounce.Game.Sdk;
 
@@ -20,7 +22,7 @@ public static partial class QuexelSDKUtil
     public const string NATIVE_START = "native_start";
     public const string AD_NATIVE = "ad_native";
 
-    private static Log Log => GameEngine.Current.Log;
+    private static Log Log => V.Engine().Log;
 
     /// <summary>The shown-or-rated flag every ad and rating decision takes: the rate prompt was shown, or the player rated.</summary>
     public static bool IsShowOrRate => DataRecord.IsShowRateBoard == 1 || DataRecord.IsRate;

@@ -1,5 +1,5 @@
-using Zentrik;
 using Bounce.Engine.Core;
+using Zentrik.Core;
 
 namespace Bounce.Game.Sdk;
 
@@ -26,7 +26,7 @@ public abstract class QuexelSingleton<T> : Component where T : QuexelSingleton<T
     {
         get
         {
-            var engine = GameEngine.Current;
+            var engine = V.Engine();
             var state = VContext.Of(engine).Part<State>();
             string typeName = typeof(T).Name;
             if (state.ApplicationIsQuitting)

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 
 namespace Bounce.PublisherSdk.Overlays;
 

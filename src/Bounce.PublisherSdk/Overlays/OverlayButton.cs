@@ -1,5 +1,5 @@
 using System.Numerics;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 
 namespace Bounce.PublisherSdk.Overlays;
 
@@ -17,6 +17,6 @@ public sealed class OverlayButton(string label, Rect area, Action press)
     {
         list.Fill(Area, new Color(0.93f, 0.93f, 0.95f, 1f));
         list.Frame(Area, new Color(0.2f, 0.2f, 0.25f, 1f), 3);
-        list.Text(Label, Area, System.Math.Min(Area.Height * 0.5f, 48f), new Color(0.1f, 0.1f, 0.12f, 1f));
+        list.Text(Label, Area, Math.Min(Area.Height * 0.5f, 48f), new Color(0.1f, 0.1f, 0.12f, 1f));
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Bounce.Engine.Input;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 
 namespace Bounce.PublisherSdk.Overlays;
 
@@ -121,14 +121,14 @@ public sealed class StandInScreen
         {
             list.Fill(frame, new Color(0.9f, 0.95f, 0.9f, 0.95f));
             list.Frame(frame, new Color(0.2f, 0.45f, 0.2f, 1f), 4);
-            list.Text(Texts.Native, frame, System.Math.Min(48f, frame.Height * 0.3f), new Color(0.1f, 0.3f, 0.1f, 1f));
+            list.Text(Texts.Native, frame, Math.Min(48f, frame.Height * 0.3f), new Color(0.1f, 0.3f, 0.1f, 1f));
         }
         list.EndUnderInterface();
         foreach (var o in _stack) o.Draw(list, Texts);
         float y = (Banner == BannerPlace.Bottom ? BannerHeight : 0) + 60;
         foreach (var (text, _) in _toasts)
         {
-            float w = System.Math.Min(Size.X * 0.9f, 60 + text.Length * 22f);
+            float w = Math.Min(Size.X * 0.9f, 60 + text.Length * 22f);
             var box = new Rect((Size.X - w) / 2, y, w, 70);
             list.Fill(box, new Color(0.15f, 0.15f, 0.15f, 0.9f));
             list.Text(text, box, 36, Color.White);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 
 namespace Bounce.PublisherSdk.Overlays;
 
@@ -14,7 +14,7 @@ public sealed class VideoOverlay : Overlay
 
     public VideoOverlay(Vector2 screen, float seconds, Action watched, Action closedEarly) : base(screen)
     {
-        _length = System.Math.Max(0f, seconds);
+        _length = Math.Max(0f, seconds);
         Remaining = _length;
         _watched = watched;
         _closedEarly = closedEarly;
@@ -35,7 +35,7 @@ public sealed class VideoOverlay : Overlay
     public override void Tick(float seconds)
     {
         if (IsClosed) return;
-        Remaining = System.Math.Max(0f, Remaining - seconds);
+        Remaining = Math.Max(0f, Remaining - seconds);
         if (Remaining > 0) return;
         Close();
         _watched();
@@ -54,7 +54,7 @@ public sealed class VideoOverlay : Overlay
     {
         DrawBackdrop(list, new Color(0.05f, 0.05f, 0.08f, 1f));
         list.Text(texts.Video, new Rect(0, Screen.Y * 0.62f, Screen.X, 120), 96, Color.White);
-        list.Text(_countdownTexts[System.Math.Clamp(ShownSeconds, 0, _countdownTexts.Length - 1)], new Rect(0, Screen.Y * 0.42f, Screen.X, 200), 180, new Color(1f, 0.85f, 0.3f, 1f));
+        list.Text(_countdownTexts[Math.Clamp(ShownSeconds, 0, _countdownTexts.Length - 1)], new Rect(0, Screen.Y * 0.42f, Screen.X, 200), 180, new Color(1f, 0.85f, 0.3f, 1f));
         var bar = new Rect(Screen.X * 0.1f, Screen.Y * 0.3f, Screen.X * 0.8f, 24);
         list.Frame(bar, Color.White, 3);
         float done = _length > 0 ? 1f - Remaining / _length : 1f;

@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Data;
 
 // Holders that let a row column carry a list of lists; the conversions create `list`.
 

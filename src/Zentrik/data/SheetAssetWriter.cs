@@ -1,10 +1,10 @@
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 
-namespace Zentrik;
+namespace Zentrik.Data;
 
 /// <summary>Writes a sheet as the engine's data asset document: its registered type, its name and its rows.</summary>
 /// <remarks>Vectors and colours are written as number lists, the wrappers as objects with their list.</remarks>

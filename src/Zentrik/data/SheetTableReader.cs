@@ -1,8 +1,8 @@
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using System.Numerics;
 using System.Reflection;
 
-namespace Zentrik;
+namespace Zentrik.Data;
 
 /// <summary>
 /// Turns a spreadsheet saved as tab-separated text (one header row naming the columns) into sheet rows,

@@ -1,6 +1,7 @@
 using Bounce.Engine.Core;
+using Zentrik.Core;
 
-namespace Zentrik;
+namespace Zentrik.Data;
 
 /// <summary>Where the text lookup of one engine finds the text sheet and the current language; tests replace either.</summary>
 public sealed class VDataServices

@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Data;
 
 /// <summary>Base of every sheet row: a plain record identified by its integer id.</summary>
 [Serializable]

@@ -1,8 +1,8 @@
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using System.Globalization;
 using System.Numerics;
 
-namespace Zentrik;
+namespace Zentrik.Data;
 
 // The spreadsheet cell grammar. Every conversion turns the cell into text first and never fails:
 // what does not convert gives the stated default. Each character of a separator text splits.

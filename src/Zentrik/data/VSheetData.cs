@@ -1,7 +1,8 @@
 using System.Globalization;
 using Bounce.Engine.Assets;
+using Zentrik.Core;
 
-namespace Zentrik;
+namespace Zentrik.Data;
 
 /// <summary>What the sheet pool needs to know of a sheet without its row type.</summary>
 public interface IVSheetData

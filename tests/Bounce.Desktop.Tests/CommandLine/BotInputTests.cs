@@ -2,6 +2,7 @@ using System.Numerics;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Input;
 using Bounce.Game;
+using Bounce.Game.Flow;
 
 namespace Bounce.Desktop.Tests.CommandLine;
 

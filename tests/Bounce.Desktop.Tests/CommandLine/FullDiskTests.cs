@@ -1,4 +1,5 @@
 using Bounce.Engine.Storage;
+using Bounce.Game.Save;
 
 namespace Bounce.Desktop.Tests.CommandLine;
 
@@ -30,7 +31,7 @@ public class FullDiskTests
             Assert.DoesNotContain("Unhandled", errors);
             // The game itself went on saving.
             var store = new FilePreferencesStore(Path.Combine(dir.FullName, "data"), new Bounce.Engine.Core.Log { ToConsole = false });
-            Assert.True(store.GetInt(Bounce.Game.DataRecord.ScoreKey(10001), 0) > 0);
+            Assert.True(store.GetInt(Bounce.Game.Save.DataRecord.ScoreKey(10001), 0) > 0);
         }
         finally { dir.Delete(true); }
     }

@@ -1,5 +1,6 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.Storage;
+using Bounce.Game.Save;
 
 namespace Bounce.Desktop.Tests.CommandLine;
 
@@ -20,7 +21,7 @@ internal static class SavedGameFile
             try { if (File.Exists(leftover)) CopyWithTime(leftover, Path.Combine(copy.FullName, Path.GetFileName(leftover))); }
             catch (IOException) { }
             var store = new FilePreferencesStore(copy.FullName, new Log { ToConsole = false });
-            return store.GetInt(Bounce.Game.DataRecord.ScoreKey(10001), 0);
+            return store.GetInt(Bounce.Game.Save.DataRecord.ScoreKey(10001), 0);
         }
         finally { copy.Delete(true); }
     }

@@ -4,6 +4,8 @@ using Bounce.Desktop.Tests.Scripts;
 using Bounce.Engine.Core;
 using Bounce.Engine.Storage;
 using Bounce.Game;
+using Bounce.Game.Play;
+using Bounce.Game.Save;
 
 namespace Bounce.Desktop.Tests.Flow;
 

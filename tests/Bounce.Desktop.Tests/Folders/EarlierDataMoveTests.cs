@@ -4,6 +4,7 @@ using Bounce.Desktop.Tests.CommandLine;
 using Bounce.Engine.Core;
 using Bounce.Engine.Storage;
 using Bounce.TestSupport;
+using Bounce.Game.Save;
 
 namespace Bounce.Desktop.Tests.Folders;
 
@@ -73,7 +74,7 @@ public sealed class EarlierDataMoveTests : IDisposable
                 Assert.Equal(bytes, File.ReadAllBytes(NewPlaceOf(path, now)));
             }
             var store = new FilePreferencesStore(now.Data, new Log { ToConsole = false });
-            Assert.Equal(14, store.GetInt(Bounce.Game.DataRecord.ScoreKey(10001), 0));
+            Assert.Equal(14, store.GetInt(Bounce.Game.Save.DataRecord.ScoreKey(10001), 0));
             Assert.False(Directory.Exists(Earlier.Data));
             Assert.False(Directory.Exists(Earlier.Cache));
             Assert.False(Directory.Exists(Earlier.State));

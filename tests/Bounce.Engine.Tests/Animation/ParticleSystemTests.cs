@@ -2,7 +2,7 @@ using System.Numerics;
 using Bounce.Engine.Animation;
 using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.Tests.UI;
 

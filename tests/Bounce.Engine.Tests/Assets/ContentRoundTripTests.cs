@@ -212,7 +212,7 @@ public sealed class ContentRoundTripTests
         var ps = Open(host, tree, "assets/veffects/spark.prefab").LoadAsset<SceneObject>("spark")!.GetComponent<Bounce.Engine.Animation.ParticleSystem>()!;
         Assert.Equal(new Bounce.Engine.Animation.FloatRange(0.5f, 1f), ps.StartLifetime);
         Assert.Equal(new Bounce.Engine.Animation.FloatRange(3f), ps.StartSpeed);
-        Assert.Equal(new Bounce.Engine.Math.Color(1, 0, 0, 1), ps.StartColor.A);
+        Assert.Equal(new Bounce.Engine.Maths.Color(1, 0, 0, 1), ps.StartColor.A);
         Assert.Equal(0.5f, ps.StartColor.B.A);
         Assert.Equal(2f, ps.Duration);
     }

@@ -4,7 +4,6 @@ using Bounce.Engine.Physics2D;
 
 namespace Bounce.Engine.Tests.Physics2D;
 
-using Math = System.Math;
 
 public class BodyTests
 {
@@ -331,7 +330,7 @@ public class BodyTests
         s.Frames(5);
         ball.GetComponent<CircleCollider>()!.Radius = 0.3f;
         float furthest = float.MinValue;
-        for (int i = 0; i < 60; i++) { s.Frames(1); furthest = System.Math.Max(furthest, ball.Position.X); }
+        for (int i = 0; i < 60; i++) { s.Frames(1); furthest = Math.Max(furthest, ball.Position.X); }
         Assert.True(ball.Velocity.X < 0);
         Assert.Equal(1.0f - 0.3f, furthest, 3);
     }
@@ -351,7 +350,7 @@ public class BodyTests
         ball.Position = new Vector2(-0.5f, 0.25f);
         Assert.Equal(new Vector2(-0.5f, 0.25f), ball.Position);
         float furthest = float.MinValue;
-        for (int i = 0; i < 60; i++) { s.Frames(1); furthest = System.Math.Max(furthest, ball.Position.X); }
+        for (int i = 0; i < 60; i++) { s.Frames(1); furthest = Math.Max(furthest, ball.Position.X); }
         Assert.True(ball.Velocity.X < 0);
         Assert.Equal(1.0f - (scaledFirst ? 0.2f : 0.1f), furthest, 3);
         Assert.Equal(0.25f, ball.Position.Y, 5);

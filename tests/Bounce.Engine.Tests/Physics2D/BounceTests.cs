@@ -3,11 +3,10 @@ using Bounce.Engine.Physics2D;
 
 namespace Bounce.Engine.Tests.Physics2D;
 
-using Math = System.Math;
 
 public class BounceTests
 {
-    private static double Speed(Vector2 v) => System.Math.Sqrt((double)v.X * v.X + (double)v.Y * v.Y);
+    private static double Speed(Vector2 v) => Math.Sqrt((double)v.X * v.X + (double)v.Y * v.Y);
 
     [Theory]
     [InlineData(0)]
@@ -21,8 +20,8 @@ public class BounceTests
     {
         using var s = new PhysicsScene();
         s.Box("wall", new Vector2(1f, 0), new Vector2(0.2f, 40f));
-        var a = degrees * System.Math.PI / 180;
-        var v = new Vector2((float)(10 * System.Math.Cos(a)), (float)(10 * System.Math.Sin(a)));
+        var a = degrees * Math.PI / 180;
+        var v = new Vector2((float)(10 * Math.Cos(a)), (float)(10 * Math.Sin(a)));
         var ball = s.Ball("ball", new Vector2(0.9f - 0.08f - 0.05f, 0), v);
         Assert.True(s.Host.RunUntil(() => ball.Velocity.X < 0, 200));
         Assert.Equal(-v.X, ball.Velocity.X, 5);
@@ -49,7 +48,7 @@ public class BounceTests
         var ball = s.Ball("ball", start, v);
 
         // Where the path first comes within r of the corner.
-        double along = System.Math.Sqrt(r * r - offset * offset);
+        double along = Math.Sqrt(r * r - offset * offset);
         var n = (w * (float)offset - u * (float)along) / (float)r;
         var expected = v - 2 * Vector2.Dot(v, n) * n;
 
@@ -85,7 +84,7 @@ public class BounceTests
 
         Assert.True(s.Host.RunUntil(() => rec.Journal.Count(e => e.StartsWith("begin:")) >= 10_000, 60_000));
         Assert.Equal(speed, Speed(ball.Velocity), 5);
-        Assert.True(System.Math.Abs(Speed(ball.Velocity) - speed) / speed < 1e-6);
+        Assert.True(Math.Abs(Speed(ball.Velocity) - speed) / speed < 1e-6);
         var p = ball.Position;
         Assert.InRange(p.X, -0.5f + 0.079f, 0.5f - 0.079f);
         Assert.InRange(p.Y, -0.65f + 0.079f, 0.65f - 0.079f);
@@ -101,8 +100,8 @@ public class BounceTests
     {
         using var s = new PhysicsScene();
         s.Box("wall", new Vector2(1.1f, 0), new Vector2(0.2f, 400f));
-        var a = degrees * System.Math.PI / 180;
-        var ball = s.Ball("ball", Vector2.Zero, new Vector2((float)(200 * System.Math.Cos(a)), (float)(200 * System.Math.Sin(a))));
+        var a = degrees * Math.PI / 180;
+        var ball = s.Ball("ball", Vector2.Zero, new Vector2((float)(200 * Math.Cos(a)), (float)(200 * Math.Sin(a))));
         for (int i = 0; i < 40; i++)
         {
             s.Frames(1);
@@ -121,9 +120,9 @@ public class BounceTests
         var balls = new List<Body2D>();
         for (int i = 0; i < 40; i++)
         {
-            double a = rng.NextDouble() * System.Math.PI * 2;
+            double a = rng.NextDouble() * Math.PI * 2;
             balls.Add(s.Ball($"b{i}", new Vector2((float)(rng.NextDouble() * 6 - 3), (float)(rng.NextDouble() * 8 - 4)),
-                new Vector2((float)(200 * System.Math.Cos(a)), (float)(200 * System.Math.Sin(a))), layer: 1));
+                new Vector2((float)(200 * Math.Cos(a)), (float)(200 * Math.Sin(a))), layer: 1));
         }
         for (int f = 0; f < 300; f++)
         {
@@ -131,7 +130,7 @@ public class BounceTests
             foreach (var b in balls)
             {
                 var p = b.Position;
-                Assert.True(System.Math.Abs(p.X) <= 3.6f - 0.079f && System.Math.Abs(p.Y) <= 4.5f - 0.079f, $"{b.Name} left the field at {p}");
+                Assert.True(Math.Abs(p.X) <= 3.6f - 0.079f && Math.Abs(p.Y) <= 4.5f - 0.079f, $"{b.Name} left the field at {p}");
             }
         }
         foreach (var b in balls) Assert.Equal(200.0, Speed(b.Velocity), 3);
@@ -213,9 +212,9 @@ public class BounceTests
         var balls = new List<Body2D>();
         for (int i = 0; i < 120; i++)
         {
-            double a = rng.NextDouble() * System.Math.PI * 2;
+            double a = rng.NextDouble() * Math.PI * 2;
             balls.Add(s.Ball($"b{i}", new Vector2((float)(rng.NextDouble() * 6 - 3), (float)(rng.NextDouble() * 3 - 4)),
-                new Vector2((float)(60 * System.Math.Cos(a)), (float)(60 * System.Math.Sin(a))), layer: 1));
+                new Vector2((float)(60 * Math.Cos(a)), (float)(60 * Math.Sin(a))), layer: 1));
         }
         for (int f = 0; f < 240; f++)
         {
@@ -223,11 +222,11 @@ public class BounceTests
             foreach (var b in balls)
             {
                 var p = b.Position;
-                Assert.True(System.Math.Abs(p.X) <= 3.6f - 0.079f && System.Math.Abs(p.Y) <= 4.5f - 0.079f, $"{b.Name} left the field at {p}");
+                Assert.True(Math.Abs(p.X) <= 3.6f - 0.079f && Math.Abs(p.Y) <= 4.5f - 0.079f, $"{b.Name} left the field at {p}");
                 foreach (var (c, half) in blocks)
                 {
                     // How far the ball's centre is from the block: less than its radius (less a hair) is inside it.
-                    double dx = System.Math.Max(System.Math.Abs(p.X - c.X) - half.X, 0), dy = System.Math.Max(System.Math.Abs(p.Y - c.Y) - half.Y, 0);
+                    double dx = Math.Max(Math.Abs(p.X - c.X) - half.X, 0), dy = Math.Max(Math.Abs(p.Y - c.Y) - half.Y, 0);
                     Assert.True(dx * dx + dy * dy >= 0.078 * 0.078, $"{b.Name} is inside a block at {p}");
                 }
             }

@@ -9,9 +9,9 @@ public class GeometryTests
 
     private static ShapeData Box(double cx, double cy, double hx, double hy, double degrees = 0)
     {
-        double a = degrees * System.Math.PI / 180;
-        var s = new ShapeData { Kind = ShapeKind.Box, Cx = cx, Cy = cy, Hx = hx, Hy = hy, Cos = System.Math.Cos(a), Sin = System.Math.Sin(a), Rotated = degrees != 0 };
-        double ex = System.Math.Abs(s.Cos) * hx + System.Math.Abs(s.Sin) * hy, ey = System.Math.Abs(s.Sin) * hx + System.Math.Abs(s.Cos) * hy;
+        double a = degrees * Math.PI / 180;
+        var s = new ShapeData { Kind = ShapeKind.Box, Cx = cx, Cy = cy, Hx = hx, Hy = hy, Cos = Math.Cos(a), Sin = Math.Sin(a), Rotated = degrees != 0 };
+        double ex = Math.Abs(s.Cos) * hx + Math.Abs(s.Sin) * hy, ey = Math.Abs(s.Sin) * hx + Math.Abs(s.Cos) * hy;
         s.SetBounds(cx - ex, cy - ey, cx + ex, cy + ey);
         return s;
     }
@@ -34,8 +34,8 @@ public class GeometryTests
         { "slanting onto the top near its end", -2, 2, 2, -2, 0.5, 0, 1 },
         { "slanting into the left side", -3, 1, 2, -1, 0.75, -1, 0 },
         { "touching at the very end of the move", 0, 2, 0, -1, 1, 0, 1 },
-        { "a corner met on its rounded part", 2, 1.5, -1, -1, 1 - System.Math.Sqrt(0.125), System.Math.Sqrt(0.5), System.Math.Sqrt(0.5) },
-        { "a corner met from below left", -2, -1.5, 1, 1, 1 - System.Math.Sqrt(0.125), -System.Math.Sqrt(0.5), -System.Math.Sqrt(0.5) },
+        { "a corner met on its rounded part", 2, 1.5, -1, -1, 1 - Math.Sqrt(0.125), Math.Sqrt(0.5), Math.Sqrt(0.5) },
+        { "a corner met from below left", -2, -1.5, 1, 1, 1 - Math.Sqrt(0.125), -Math.Sqrt(0.5), -Math.Sqrt(0.5) },
     };
 
     [Theory]
@@ -117,10 +117,10 @@ public class GeometryTests
     {
         // A unit square turned by 45 degrees: its upper right face lies on x + y = sqrt(0.5).
         var diamond = Box(0, 0, 0.5, 0.5, 45);
-        double h = System.Math.Sqrt(0.5);
+        double h = Math.Sqrt(0.5);
         Assert.True(Geometry2D.SweepCircle(2, 2, -2, -2, 0.1, diamond, out double t, out double nx, out double ny));
         // The centre stops at distance 0.5 + 0.1 from the box centre along the diagonal.
-        Assert.Equal((System.Math.Sqrt(8) - 0.6) / System.Math.Sqrt(8), t, Digits);
+        Assert.Equal((Math.Sqrt(8) - 0.6) / Math.Sqrt(8), t, Digits);
         Assert.Equal(h, nx, Digits);
         Assert.Equal(h, ny, Digits);
 
@@ -140,7 +140,7 @@ public class GeometryTests
         // A circle of radius 1 at (1, 1); the moving one has radius 0.5.
         { "head on from the left", -3, 1, 4, 0, 0.625, -1, 0 },
         { "head on from above", 1, 4, 0, -2, 0.75, 0, 1 },
-        { "glancing from below right", 1.5, -2, 0, 4, (3 - System.Math.Sqrt(2.25 - 0.25)) / 4, 0.5 / 1.5, -System.Math.Sqrt(2) / 1.5 },
+        { "glancing from below right", 1.5, -2, 0, 4, (3 - Math.Sqrt(2.25 - 0.25)) / 4, 0.5 / 1.5, -Math.Sqrt(2) / 1.5 },
         { "touching at the very end of the move", 1, 3.5, 0, -1, 1, 0, 1 },
     };
 
@@ -252,7 +252,7 @@ public class GeometryTests
         { "upright, edge to edge", 1.5, 0, 0, 0, true },
         { "upright, apart", 1.6, 0, 0, 0, false },
         { "upright, above", 0, 1.1, 0, 0, false },
-        { "diamond whose corner reaches the top", 0, 0.5 + System.Math.Sqrt(0.5) - 0.01, 45, 0, true },
+        { "diamond whose corner reaches the top", 0, 0.5 + Math.Sqrt(0.5) - 0.01, 45, 0, true },
         { "diamond in the box's bounds only near its corner", 1.6, 1.05, 45, 0, false },
         { "upright box against a turned one, apart along its own axis", 1.55, 1.2, 0, 30, false },
         { "upright box against a turned one, overlapping", 1.2, 0.8, 0, 30, true },
@@ -290,10 +290,10 @@ public class GeometryTests
         double gap, double nx, double ny)
     {
         Assert.Equal(gap, Geometry2D.Separation(x, y, 0.25, Box(0, 0, 1, 0.5), out double gotNx, out double gotNy), Digits);
-        Assert.True(System.Math.Abs(nx - gotNx) < 1e-9 && System.Math.Abs(ny - gotNy) < 1e-9, $"{name}: ({gotNx}, {gotNy})");
+        Assert.True(Math.Abs(nx - gotNx) < 1e-9 && Math.Abs(ny - gotNy) < 1e-9, $"{name}: ({gotNx}, {gotNy})");
         // Turned by a right angle, and moved, the box keeps the same gap and turns its normal.
         Assert.Equal(gap, Geometry2D.Separation(-y + 3, x + 2, 0.25, Box(3, 2, 1, 0.5, 90), out gotNx, out gotNy), Digits);
-        Assert.True(System.Math.Abs(-ny - gotNx) < 1e-9 && System.Math.Abs(nx - gotNy) < 1e-9, $"{name} turned: ({gotNx}, {gotNy})");
+        Assert.True(Math.Abs(-ny - gotNx) < 1e-9 && Math.Abs(nx - gotNy) < 1e-9, $"{name} turned: ({gotNx}, {gotNy})");
     }
 
     [Fact]
@@ -323,7 +323,7 @@ public class GeometryTests
     public void The_separation_from_a_box_turned_by_30_degrees_is_measured_along_its_own_faces()
     {
         var turned = Box(1, 2, 1, 0.5, 30);
-        double c = System.Math.Cos(System.Math.PI / 6), sn = System.Math.Sin(System.Math.PI / 6);
+        double c = Math.Cos(Math.PI / 6), sn = Math.Sin(Math.PI / 6);
         // 0.8 out along the turned box's own up direction from the middle of its top face.
         double x = 1 + (-sn) * 1.3, y = 2 + c * 1.3;
         Assert.Equal(0.8 - 0.25, Geometry2D.Separation(x, y, 0.25, turned, out double nx, out double ny), Digits);
@@ -348,8 +348,8 @@ public class GeometryTests
         // A point that lands on the very centre of the circle it was swept at comes back along its move.
         Assert.True(Geometry2D.SweepCirclePoint(-2, -2, 4, 4, 0, out double t, out double nx, out double ny));
         Assert.Equal(0.5, t, Digits);
-        Assert.Equal(-System.Math.Sqrt(0.5), nx, Digits);
-        Assert.Equal(-System.Math.Sqrt(0.5), ny, Digits);
+        Assert.Equal(-Math.Sqrt(0.5), nx, Digits);
+        Assert.Equal(-Math.Sqrt(0.5), ny, Digits);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public class ResponseTests
         var ball = s.Ball("ball", new Vector2(0, 0.2f), new Vector2(3f, -4f));
         ball.GetComponent<CircleCollider>()!.Material = new PhysicsMaterial2D(ballBounce, ballFriction);
         Assert.True(s.Host.RunUntil(() => ball.Velocity.Y >= 0, 60), name);
-        Assert.True(System.Math.Abs(vx - ball.Velocity.X) < 1e-4 && System.Math.Abs(vy - ball.Velocity.Y) < 1e-4, $"{name}: {ball.Velocity}");
+        Assert.True(Math.Abs(vx - ball.Velocity.X) < 1e-4 && Math.Abs(vy - ball.Velocity.Y) < 1e-4, $"{name}: {ball.Velocity}");
         Assert.True(ball.Position.Y >= 0.08f - 1e-5f, name);
     }
 
@@ -60,7 +60,7 @@ public class ResponseTests
         b.GetComponent<CircleCollider>()!.Material = new PhysicsMaterial2D(bounce, 0f);
         var rec = a.SceneObject.AddComponent<CallbackRecorder>();
         Assert.True(s.Host.RunUntil(() => rec.Journal.Count > 0, 60), name);
-        Assert.True(System.Math.Abs(movingAfter - a.Velocity.X) < 1e-4 && System.Math.Abs(restingAfter - b.Velocity.X) < 1e-4, $"{name}: {a.Velocity.X}, {b.Velocity.X}");
+        Assert.True(Math.Abs(movingAfter - a.Velocity.X) < 1e-4 && Math.Abs(restingAfter - b.Velocity.X) < 1e-4, $"{name}: {a.Velocity.X}, {b.Velocity.X}");
         Assert.Equal(new Vector2(-1, 0), rec.LastNormal);
         Assert.Equal(new Vector2(2f, 0), rec.LastRelativeVelocity);
         Assert.True(b.Position.X - a.Position.X >= 0.16f - 1e-4f, name);

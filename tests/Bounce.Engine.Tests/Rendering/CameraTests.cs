@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.Rendering;
 
 namespace Bounce.Engine.Tests.Rendering;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Rendering;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using static Bounce.Engine.Tests.Rendering.RenderFixtures;
 
 namespace Bounce.Engine.Tests.Rendering;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.Rendering;
 using StbImageSharp;
 using static Bounce.Engine.Tests.Rendering.RenderFixtures;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.Rendering;
 using Bounce.TestSupport;
 using static Bounce.Engine.Tests.Rendering.RenderFixtures;
@@ -114,7 +114,7 @@ public class TextTests
     {
         public GlyphAtlasImage Rasterize(Font font, int pixelSize, ReadOnlySpan<int> codepoints)
         {
-            int n = System.Math.Max(codepoints.Length, 1);
+            int n = Math.Max(codepoints.Length, 1);
             var glyphs = new GlyphPlacement[codepoints.Length];
             for (int i = 0; i < codepoints.Length; i++)
                 glyphs[i] = new GlyphPlacement(codepoints[i], new Rect(i * 4, 0, 4, 4), Vector2.Zero, new Vector2(font.Advance(codepoints[i], pixelSize), pixelSize));

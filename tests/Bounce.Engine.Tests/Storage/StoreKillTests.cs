@@ -65,7 +65,7 @@ public class StoreKillTests
         var store = new FilePreferencesStore(folder, log);
         if (log.Errors > 0) return string.Join("; ", log.Captured.Select(e => e.Message));
         int generation = store.GetInt("generation", -1);
-        if (generation < System.Math.Max(1, lastGeneration)) return $"generation {generation} after {lastGeneration}";
+        if (generation < Math.Max(1, lastGeneration)) return $"generation {generation} after {lastGeneration}";
         lastGeneration = generation;
         string g = generation.ToString(CultureInfo.InvariantCulture);
         for (int i = 0; i < 40; i++)

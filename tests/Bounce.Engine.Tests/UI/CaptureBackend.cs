@@ -8,14 +8,14 @@ namespace Bounce.Engine.Tests.UI;
 internal sealed class CaptureBackend : IRenderBackend
 {
     private Matrix3x2 _toScreen;
-    public readonly List<(Texture Texture, Vector2[] Screen, Bounce.Engine.Math.Color32[] Colors)> Batches = new();
+    public readonly List<(Texture Texture, Vector2[] Screen, Bounce.Engine.Maths.Color32[] Colors)> Batches = new();
     public IGlyphRasterizer GlyphRasterizer { get; } = new ApproximateGlyphRasterizer();
     public void BeginFrame(int screenWidth, int screenHeight) => Batches.Clear();
     public void BeginCamera(in CameraPass pass) => _toScreen = pass.WorldToScreen;
     public void DrawBatch(Texture texture, BlendMode blend, ReadOnlySpan<Vertex> vertices)
     {
         var pts = new Vector2[vertices.Length];
-        var colors = new Bounce.Engine.Math.Color32[vertices.Length];
+        var colors = new Bounce.Engine.Maths.Color32[vertices.Length];
         for (int i = 0; i < pts.Length; i++) { pts[i] = Vector2.Transform(vertices[i].Position, _toScreen); colors[i] = vertices[i].Color; }
         Batches.Add((texture, pts, colors));
     }

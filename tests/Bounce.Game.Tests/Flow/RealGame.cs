@@ -3,7 +3,7 @@ using Bounce.Engine.Assets;
 using Bounce.Engine.Audio;
 using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.Storage;
 using Bounce.Engine.UI;
 using Bounce.Game.Tests.Loading;

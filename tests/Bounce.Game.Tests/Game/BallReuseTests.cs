@@ -1,6 +1,6 @@
 using Bounce.Engine.Core;
 using System.Numerics;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Zentrik;
 
 namespace Bounce.Game.Tests.Game;
@@ -67,7 +67,6 @@ public class BallReuseTests
         Assert.Equal(0, again.wallCounter);
         Assert.Equal(0, again.blockCounter);
         Assert.Equal(Color.White, again.picColor);
-        Assert.True(again.isCanTouchCopyProp && again.isCanTouchReboundProp);
 
         h.Frames(2);
         Assert.Equal(MyDefine.LayerBall, again.asyncGameObject!.Layer);

@@ -301,5 +301,5 @@ public class BlockFieldTests
         Assert.Equal(0, h.Errors());
     }
 
-    private static Bounce.Engine.Storage.IPreferencesStore GamePrefsFor(PlayHarness h) => h.Host.Engine.Prefs;
+    private static Bounce.Engine.Core.IPreferencesStore GamePrefsFor(PlayHarness h) => h.Host.Engine.Prefs;
 }

@@ -1,4 +1,4 @@
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Zentrik;
 
 namespace Bounce.Game.Tests.Game;

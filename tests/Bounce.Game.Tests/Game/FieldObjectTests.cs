@@ -74,8 +74,8 @@ public class FieldObjectTests
         var (h, block, _) = FieldWithOneBlock(2, x =>
         {
             x.Colors.rows.Clear();
-            x.Colors.rows.Add(new ColorRowData { key = 1, range = 0, color = new Bounce.Engine.Math.Color32(255, 0, 0, 255) });
-            x.Colors.rows.Add(new ColorRowData { key = 2, range = 10, color = new Bounce.Engine.Math.Color32(0, 255, 0, 255) });
+            x.Colors.rows.Add(new ColorRowData { key = 1, range = 0, color = new Bounce.Engine.Maths.Color32(255, 0, 0, 255) });
+            x.Colors.rows.Add(new ColorRowData { key = 2, range = 10, color = new Bounce.Engine.Maths.Color32(0, 255, 0, 255) });
         });
         using var __ = h;
         var sprite = block.spriteRenderer!;

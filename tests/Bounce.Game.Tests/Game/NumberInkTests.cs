@@ -1,5 +1,5 @@
 using System.Globalization;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Game.Tests.Loading;
 using Bounce.TestSupport;
 using Zentrik;

@@ -1,4 +1,4 @@
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using System.Numerics;
 using Bounce.Engine.Animation;
 using Bounce.Engine.Core;
@@ -51,7 +51,7 @@ internal sealed class PlayHarness : IDisposable
     public GamingScene? Scene;
     public readonly MDataAssetModule Colours;
 
-    public PlayHarness(int screenWidth = 720, int screenHeight = 1280, int seed = 1, bool enter = true, Action<PlayHarness>? configure = null, Bounce.Engine.Storage.IPreferencesStore? prefs = null)
+    public PlayHarness(int screenWidth = 720, int screenHeight = 1280, int seed = 1, bool enter = true, Action<PlayHarness>? configure = null, Bounce.Engine.Core.IPreferencesStore? prefs = null)
     {
         var platform = new PlatformInfo { ScreenWidth = screenWidth, ScreenHeight = screenHeight };
         Host = new HeadlessHost(platform, prefs);

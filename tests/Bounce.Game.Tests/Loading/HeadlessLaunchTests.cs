@@ -1,4 +1,5 @@
 using Bounce.Engine.Storage;
+using Bounce.Engine.Core;
 
 namespace Bounce.Game.Tests.Loading;
 

@@ -1,6 +1,8 @@
 using Bounce.Engine.Assets;
 using Bounce.Engine.Storage;
 using Bounce.TestSupport;
+using Bounce.Engine.Core;
+using Zentrik.Assets;
 
 namespace Bounce.Game.Tests.Loading;
 
@@ -82,7 +84,7 @@ public class HotUpdateTests
 
     private static class VAssetsCacheStateLimits
     {
-        public const int InARow = Zentrik.VAssetsCacheState.failures_in_a_row_limit;
+        public const int InARow = Zentrik.Assets.VAssetsCacheState.failures_in_a_row_limit;
     }
 
     [Theory]

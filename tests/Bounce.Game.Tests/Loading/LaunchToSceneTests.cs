@@ -1,5 +1,6 @@
 using Bounce.Engine.Storage;
 using Zentrik;
+using Bounce.Engine.Core;
 
 namespace Bounce.Game.Tests.Loading;
 

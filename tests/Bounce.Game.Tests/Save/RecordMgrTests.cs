@@ -1,6 +1,7 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.Hosting;
 using Bounce.Engine.Storage;
+using Zentrik.Core;
 
 namespace Bounce.Game.Tests.Save;
 
@@ -173,7 +174,7 @@ public sealed class RecordMgrTests : IDisposable
         Assert.Equal("Non-public ctor() not found!", error.Message);
     }
 
-    private sealed class PublicOnly : Zentrik.XSingleton<PublicOnly>
+    private sealed class PublicOnly : Zentrik.Core.XSingleton<PublicOnly>
     {
         public PublicOnly() { }
     }

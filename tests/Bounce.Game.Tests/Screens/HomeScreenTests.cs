@@ -1,6 +1,7 @@
 using Bounce.Engine.Storage;
 using Bounce.Game.Tests.Flow;
 using Bounce.PublisherSdk.Overlays;
+using Bounce.Engine.Core;
 
 namespace Bounce.Game.Tests.Screens;
 

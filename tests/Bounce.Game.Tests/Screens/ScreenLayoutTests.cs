@@ -1,4 +1,4 @@
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.UI;
 using Bounce.Game.Tests.Flow;
 using Bounce.PublisherSdk.Overlays;
@@ -123,7 +123,7 @@ public sealed class ScreenLayoutTests
     public void Without_a_banner_the_bottom_band_keeps_its_designed_place()
     {
         // A first game shows no banner (banners start from the second).
-        var prefs = new Bounce.Engine.Storage.MemoryPreferencesStore();
+        var prefs = new Bounce.Engine.Core.MemoryPreferencesStore();
         prefs.SetInt(nameof(PlayerPrefsKey.isChooseAge), 1);
         using var game = new RealGame(returning: false, prefs: prefs);
         var hud = game.Play();

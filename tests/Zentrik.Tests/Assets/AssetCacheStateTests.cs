@@ -25,7 +25,7 @@ public class AssetCacheStateTests
                 : "asset:" + url;
         }
 
-        public Bounce.Engine.Storage.IPreferencesStore Prefs => H.T.Host.Engine.Prefs;
+        public Bounce.Engine.Core.IPreferencesStore Prefs => H.T.Host.Engine.Prefs;
 
         public T Complete<T>() where T : VAssetsCacheState
         {

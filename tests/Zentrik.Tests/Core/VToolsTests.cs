@@ -177,7 +177,7 @@ public sealed class BoundsTests : FrameworkTest
     [Fact]
     public void Bounds_are_measured_unrotated_and_unscaled_then_placed_at_the_parent_which_is_restored()
     {
-        var sprite = Bounce.Engine.Rendering.Sprite.FromTexture(Bounce.Engine.Rendering.Texture.Solid(10, 10, Bounce.Engine.Math.Color.White), pixelsPerUnit: 10f);
+        var sprite = Bounce.Engine.Rendering.Sprite.FromTexture(Bounce.Engine.Rendering.Texture.Solid(10, 10, Bounce.Engine.Maths.Color.White), pixelsPerUnit: 10f);
         var parent = new SceneObject("parent");
         foreach (var x in new[] { 0f, 2f })
         {

@@ -1,11 +1,11 @@
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using System.Numerics;
 
 namespace Zentrik.Tests.Data;
 
 public class CellGrammarTests
 {
-    private readonly BallSheetData _sheet = new();
+    private readonly NamedSheet _sheet = new();
 
     [Theory]
     [InlineData("0", false)]

@@ -47,7 +47,7 @@ public class LanguageTextTests : IDisposable
     {
         _current = SystemLanguage.French;
         Assert.Equal(string.Empty, VTools.GetLanguageText(100001));
-        Assert.True(_t.Log.Contains("Zentrik.TextRowData 不包含 french 属性!", LogLevel.Error));
+        Assert.True(_t.Log.Contains(typeof(TextRowData).FullName + " 不包含 french 属性!", LogLevel.Error));
     }
 
     [Fact]

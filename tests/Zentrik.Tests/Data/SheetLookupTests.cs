@@ -4,10 +4,10 @@ namespace Zentrik.Tests.Data;
 
 public class SheetLookupTests
 {
-    private static BallSheetData Sheet(params int[] ids)
+    private static NamedSheet Sheet(params int[] ids)
     {
-        var sheet = new BallSheetData();
-        foreach (var id in ids) sheet.rows.Add(new BallRowData { key = id, resPath = "row" + sheet.rows.Count });
+        var sheet = new NamedSheet();
+        foreach (var id in ids) sheet.rows.Add(new NamedRow { key = id, resPath = "row" + sheet.rows.Count });
         return sheet;
     }
 
@@ -19,7 +19,7 @@ public class SheetLookupTests
 
         Assert.Equal(2, sheet.key2RowDataDict.Count);
         Assert.Equal("row0", sheet.GetRowData(5)!.resPath);
-        Assert.Equal(1, t.Log.Count("Zentrik.BallSheetData,数据表包含重复ID项目,ID 5"));
+        Assert.Equal(1, t.Log.Count(typeof(NamedSheet).FullName + ",数据表包含重复ID项目,ID 5"));
         Assert.Equal(1, t.Count(LogLevel.Error));
     }
 
@@ -33,7 +33,7 @@ public class SheetLookupTests
         Assert.Empty(t.Log.Captured);
         Assert.Null(sheet.GetRowData(99));
         Assert.Null(sheet.GetRowData(98u));
-        Assert.True(t.Log.Contains("can't fing id:99 in staticdata:Zentrik.BallSheetData", LogLevel.Warning));
+        Assert.True(t.Log.Contains("can't fing id:99 in staticdata:" + typeof(NamedSheet).FullName, LogLevel.Warning));
         Assert.True(t.Log.Contains("can't fing id:98 in staticdata:", LogLevel.Warning));
         Assert.Same(sheet.rows[0], sheet.GetRowData(1u));
     }

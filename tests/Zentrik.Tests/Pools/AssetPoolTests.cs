@@ -1,3 +1,4 @@
+using Zentrik.Tests.Data;
 using Bounce.Engine.Core;
 using Zentrik.Tests.Assets;
 
@@ -120,20 +121,20 @@ public class AssetPoolTests
     {
         using var t = new TestEngine();
         var pool = new VSheetDataPool();
-        var first = new BallSheetData { name = "BallSheetData" };
-        var second = new BallSheetData { name = "Other" };
+        var first = new NamedSheet { name = "NamedSheet" };
+        var second = new NamedSheet { name = "Other" };
         pool.OnAssetLoadBack("bundle_resources/a", first);
         pool.OnAssetLoadBack("bundle_resources/b", second);
         pool.OnAssetLoadBack("bundle_resources/c", new TextSheetData { name = "TextSheetData" });
 
-        Assert.Same(first, pool.GetSheet<BallSheetData>(""));
-        Assert.Same(second, pool.GetSheet<BallSheetData>("Other"));
-        Assert.Same(first, pool.GetSheet<VSheetData<BallRowData>>(null));
-        Assert.Null(pool.GetSheet<BlockSheetData>(""));
+        Assert.Same(first, pool.GetSheet<NamedSheet>(""));
+        Assert.Same(second, pool.GetSheet<NamedSheet>("Other"));
+        Assert.Same(first, pool.GetSheet<VSheetData<NamedRow>>(null));
+        Assert.Null(pool.GetSheet<EffectSheetData>(""));
         Assert.Empty(t.Log.Captured);
 
-        Assert.Null(pool.GetSheet<BallSheetData>("Missing"));
-        Assert.True(t.Log.Contains("无法获取 Zentrik.BallSheetData 类型的数据表 Missing", LogLevel.Error));
+        Assert.Null(pool.GetSheet<NamedSheet>("Missing"));
+        Assert.True(t.Log.Contains("无法获取 " + typeof(NamedSheet).FullName + " 类型的数据表 Missing", LogLevel.Error));
         Assert.False(pool.mainAssetIsDependAsset || pool.saveMainAssetBundle);
     }
 
@@ -145,8 +146,8 @@ public class AssetPoolTests
         var atlasObject = SceneObject.CreateDetached("Game_Atlas");
         var atlas = atlasObject.AddComponent<VAtlas>();
         atlas.spriteNameList.AddRange(new[] { "block", "ball", "block" });
-        var texture = Bounce.Engine.Rendering.Texture.Solid(4, 4, Bounce.Engine.Math.Color.White);
-        Bounce.Engine.Rendering.Sprite S(string n) => new(texture, new Bounce.Engine.Math.Rect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f), name: n);
+        var texture = Bounce.Engine.Rendering.Texture.Solid(4, 4, Bounce.Engine.Maths.Color.White);
+        Bounce.Engine.Rendering.Sprite S(string n) => new(texture, new Bounce.Engine.Maths.Rect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f), name: n);
         var s1 = S("s1");
         atlas.spriteList.AddRange(new[] { s1, S("s2"), S("s3") });
         h.P.Manifest.Add("assets/vatlases/game_atlas.prefab");
@@ -169,7 +170,7 @@ public class AssetPoolTests
     {
         using var h = new PoolHarness();
         h.P.Manifest.Add("assets/vshaders/ui/sprite.shader");
-        var shader = new Bounce.Engine.Assets.Shader("Zentrik/Sprite", "void main() {}");
+        var shader = new Bounce.Engine.Rendering.Shader("Zentrik/Sprite", "void main() {}");
         h.P.Platform.AssetFor = _ => shader;
         var pool = h.Pool<VShaderPool>();
         pool.LoadAsset("bundle_resources/assets/vshaders/ui/sprite.shader");

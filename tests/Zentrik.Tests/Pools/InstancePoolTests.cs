@@ -117,7 +117,7 @@ public class InstancePoolTests
         var parent = x.Transform.Parent;
 
         h.Pool<VEffectPool>().RetrieveInstance(x);
-        Assert.True(h.P.T.Log.Contains("Zentrik.VEffectPool 回收资源失败~", LogLevel.Error));
+        Assert.True(h.P.T.Log.Contains(typeof(VEffectPool).FullName + " 回收资源失败~", LogLevel.Error));
         Assert.Same(parent, x.Transform.Parent);
         Assert.False(x.IsDestroyed);
 

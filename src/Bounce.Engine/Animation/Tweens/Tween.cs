@@ -63,7 +63,7 @@ public sealed class Tween
     /// <summary>Runs <paramref name="count"/> passes (-1: for ever) of the given kind.</summary>
     public Tween SetLoops(int count, LoopType type = LoopType.Restart)
     {
-        Loops = count < 0 ? -1 : System.Math.Max(1, count);
+        Loops = count < 0 ? -1 : Math.Max(1, count);
         LoopType = type;
         return this;
     }

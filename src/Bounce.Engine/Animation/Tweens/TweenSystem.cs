@@ -17,7 +17,7 @@ public sealed class TweenSystem : EngineSystem
     private readonly ActiveList<Tween> _tweens = new();
     private bool _initialised;
 
-    public override int Order => 20;
+    public override int Order => SystemOrder.Tweens;
 
     public static TweenSystem Of(GameEngine engine) => engine.GetSystem<TweenSystem>();
 

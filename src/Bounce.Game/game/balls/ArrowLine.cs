@@ -2,9 +2,13 @@ using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Physics2D;
 using Bounce.Engine.Rendering;
-using Zentrik;
+using Bounce.Game.Data;
+using Bounce.Game.Entities;
+using Bounce.Game.Play;
+using Bounce.Game.World;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Balls;
 
 /// <summary>The aim arrow: turned to the aim and as long as the way to where a ball would first touch a wall or block.</summary>
 public class ArrowLine : BounceEntity
@@ -48,7 +52,7 @@ public class ArrowLine : BounceEntity
             if (r.SceneObject.Name == "arrow_sprite") _reSp1Renderer = r;
             else if (r.SceneObject.Name == "refraction_sprite") _reSp2Renderer = r;
         }
-        var log = GameEngine.CurrentOrNull?.Log;
+        var log = V.EngineOrNull()?.Log;
         PrepareSprite(_reSp1Renderer, " ArrowLine 缺少线的精灵", log);
         PrepareSprite(_reSp2Renderer, " ArrowLine 缺少反射线的精灵", log);
     }
@@ -76,7 +80,7 @@ public class ArrowLine : BounceEntity
         var o = new Vector2(p.X, p.Y);
         if (_points.Length != maxTrack) _points = new Vector2[Math.Max(1, maxTrack)];
         Array.Clear(_points);
-        var world = GameEngine.CurrentOrNull?.GetSystem<PhysicsWorld2D>();
+        var world = V.EngineOrNull()?.GetSystem<PhysicsWorld2D>();
         var origin = o;
         for (int i = 0; i < maxTrack && world is not null; i++)
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Balls;
 
 // A late game shoots and lands hundreds of balls a second. Instead of a new ball (wrapper, machine,
 // contact forwarding, pooled visual) per shot and a destruction per landing, a ball that came back
@@ -32,10 +32,7 @@ public partial class Ball
         _ballState = state;
         _isDownBall = false;
         _needToShoot = false;
-        _isReboundedBall = false;
         picColor = Color.White;
-        isCanTouchReboundProp = true;
-        isCanTouchCopyProp = state != BallState.copyball;
         wallCounter = 0;
         blockCounter = 0;
         if (gameobject is { } wrapper)

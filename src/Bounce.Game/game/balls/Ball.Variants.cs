@@ -1,53 +1,17 @@
-using Bounce.Engine.Core;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Balls;
 
-// Copy and rebound variants; no prop of this game creates them, the operations exist for those props.
+// The tint of a copied ball (BallMgr.CopyOneBall), read from its row as an HTML colour.
 public partial class Ball
 {
-    public bool TouchCopyProp()
-    {
-        if (_ballState == BallState.copyball || !isCanTouchCopyProp) return false;
-        isCanTouchCopyProp = false;
-        return true;
-    }
-
-    public void TouchReboundProp()
-    {
-        if (!isCanTouchReboundProp) return;
-        isCanTouchReboundProp = false;
-        if (ApplyTint(_rowData?.ReboundCol, "this._rowData.ReboundPic 不合理！"))
-            GameEngine.CurrentOrNull?.Log.Info("this._rowData.ReboundPic");
-        if (rigidbody2D is { } body) SetLayerDeep(body.SceneObject, MyDefine.LayerBallRebound);
-        _isReboundedBall = true;
-    }
-
-    public void CanCelRebouding()
-    {
-        if (rigidbody2D is { } body) SetLayerDeep(body.SceneObject, MyDefine.LayerBall);
-        _isReboundedBall = false;
-    }
-
-    public void Reset2NormalBall()
-    {
-        _ballState = BallState.normal;
-        picColor = Color.White;
-        if (spriteRenderer is { } sprite)
-        {
-            if (SkinSprite(NormalAtlas) is { } normal) sprite.Sprite = normal;
-            sprite.Color = Color.White;
-        }
-        isCanTouchCopyProp = true;
-        isCanTouchReboundProp = true;
-    }
-
     /// <summary>Tints the sprite with an HTML colour; false with the error when the text is no colour.</summary>
     private bool ApplyTint(string? html, string error)
     {
         if (!TryParseHtmlColor(html, out var c))
         {
-            GameEngine.CurrentOrNull?.Log.Error(error);
+            V.EngineOrNull()?.Log.Error(error);
             return false;
         }
         picColor = c;

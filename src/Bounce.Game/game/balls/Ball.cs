@@ -1,12 +1,18 @@
 using System.Numerics;
 using Bounce.Engine.Animation;
 using Bounce.Engine.Core;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.Physics2D;
 using Bounce.Engine.Rendering;
-using Zentrik;
+using Bounce.Game.Data;
+using Bounce.Game.Entities;
+using Bounce.Game.Play;
+using Bounce.Game.World;
+using Zentrik.Core;
+using Zentrik.Pools;
+using Zentrik.Scenes;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Balls;
 
 /// <summary>One ball on the field with its 2D body: launched by one force, rolled back to the launch point when it returns.</summary>
 public partial class Ball : BounceEntity
@@ -34,9 +40,6 @@ public partial class Ball : BounceEntity
     protected Vector2 _shootForce;
     protected Vector2 _shootPosition;
     protected BallState _ballState;
-    public bool isCanTouchReboundProp = true;
-    protected bool _isReboundedBall;
-    public bool isCanTouchCopyProp = true;
     private readonly Action<Contact2D> _onContact;
 
     public Ball(GameScene? scene, BallMgr? ballMgr, int key, bool isNewBall, BallState state) : base(0, 0, scene)
@@ -45,7 +48,6 @@ public partial class Ball : BounceEntity
         _ballMgr = ballMgr;
         _ballState = state;
         _isNewBall = isNewBall;
-        if (state == BallState.copyball) isCanTouchCopyProp = false;
         _rowData = V.SheetData<BallSheetData>(string.Empty)?.GetRowData(key);
         if (_rowData is null) return;
         LoadGameObject(_rowData.resPath, false);
@@ -89,7 +91,6 @@ public partial class Ball : BounceEntity
     public Body2D? rigidbody2D => _rigidBody2D == null ? null : _rigidBody2D;
     public bool isNewBall => _isNewBall;
     public BallState ballState => _ballState;
-    public bool isRebounding => _isReboundedBall;
     public bool isDownBall => _isDownBall;
     public bool needToShoot => _needToShoot;
 
@@ -113,10 +114,10 @@ public partial class Ball : BounceEntity
         _trailRenderer = visual.GetComponentInChildren<TrailRenderer>(true);
         _rigidBody2D = visual.GetComponentInChildren<Body2D>(true);
         _ccollider2D = visual.GetComponentInChildren<CircleCollider>(true);
-        if (_rigidBody2D is null) GameEngine.CurrentOrNull?.Log.Error("这个球球没有设置刚体！");
+        if (_rigidBody2D is null) V.EngineOrNull()?.Log.Error("这个球球没有设置刚体！");
         PrepareArrived(visual);
         _animation = visual.GetComponentInChildren<ClipPlayer>(true);
-        if (_animation is null) GameEngine.CurrentOrNull?.Log.Error("这个球球没有设置Animation！");
+        if (_animation is null) V.EngineOrNull()?.Log.Error("这个球球没有设置Animation！");
         if (_ccollider2D is not null)
         {
             _collision2DDivertor = _ccollider2D.SceneObject.AddComponent<VCollision2DDivertor>();
@@ -212,7 +213,7 @@ public partial class Ball : BounceEntity
             Deal2BallDie();
             return;
         }
-        float dt = GameEngine.CurrentOrNull?.Time.DeltaTime ?? 0f;
+        float dt = V.EngineOrNull()?.Time.DeltaTime ?? 0f;
         float step = Math.Min(1f, dt * RollSpeed);
         Vector2 next;
         // A body on the visual itself knows where it put the ball and moves the object with it (its depth kept): one
@@ -263,7 +264,7 @@ public partial class Ball : BounceEntity
         blockCounter = v.X == 0f ? blockCounter + 1 : 0;
         if (blockCounter < VerticalBounceLimit) return;
         blockCounter = 0;
-        GameEngine.CurrentOrNull?.Log.Info("垂直运动，直接销毁。");
+        V.EngineOrNull()?.Log.Info("垂直运动，直接销毁。");
         var field = (_ownerScene as GamingScene)?.blockMgr;
         var block = field?.GetEntityByTransform<BaseBlock>(contact.OtherCollider.Transform)
                     ?? field?.GetEntityByTransform<BaseBlock>(contact.OtherCollider.Transform.Parent);

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Bounce.Engine.Animation;
-using Bounce.Engine.Core;
-using Zentrik;
+using Bounce.Game.Data;
+using Bounce.Game.Play;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Balls;
 
 // Restart, continue, clear, information refresh, temporary balls and skins.
 public partial class BallMgr
@@ -95,10 +96,10 @@ public partial class BallMgr
         ShowAddBallEffect(count, before);
         _ballsCount += count;
         if (_ballsCount <= 0) _ballsCount = 1;
-        GameEngine.CurrentOrNull?.Log.Info("加球后的数量为 = " + _ballsCount);
+        V.EngineOrNull()?.Log.Info("加球后的数量为 = " + _ballsCount);
         if (_isShooting)
         {
-            GameEngine.CurrentOrNull?.Log.Warning("为什么能够在发射的时候增加球数？");
+            V.EngineOrNull()?.Log.Warning("为什么能够在发射的时候增加球数？");
             return false;
         }
         return true;
@@ -118,7 +119,7 @@ public partial class BallMgr
     private void StepCountUp()
     {
         if (!_textEffectShowing) return;
-        float dt = GameEngine.CurrentOrNull?.Time.UnscaledDeltaTime ?? 0f;
+        float dt = V.EngineOrNull()?.Time.UnscaledDeltaTime ?? 0f;
         _adNowCount = Math.Min(_ballsCount, _adNowCount + Math.Max(1, (int)MathF.Ceiling(dt * _offsetCount)));
         onBallPositionChange?.Invoke(_adNowCount, _extraBallsCount, _ballCountUIPosition);
         if (_adNowCount >= _ballsCount) _textEffectShowing = false;
@@ -132,14 +133,14 @@ public partial class BallMgr
         _ballsCount = Math.Max(1, _ballsCount - _tempAddBallCount);
         _tempAddBallCount = 0;
         _tempAddBallTurns = -1;
-        GameEngine.CurrentOrNull?.Log.Info("回收临时的球球");
+        V.EngineOrNull()?.Log.Info("回收临时的球球");
     }
 
     public void OnUpdateBallKey(int key)
     {
         if (key == _ballKey && _arrowBall is { isDestroyed: false } && _downBall is { isDestroyed: false })
         {
-            GameEngine.CurrentOrNull?.Log.Info("不需要切换皮肤");
+            V.EngineOrNull()?.Log.Info("不需要切换皮肤");
             return;
         }
         bool intact = _arrowBall is { isDestroyed: false } && _downBall is { isDestroyed: false };
@@ -152,7 +153,7 @@ public partial class BallMgr
         CreateBaseBall();
         if (!intact)
         {
-            GameEngine.CurrentOrNull?.Log.Error("some error happen in OnUpdateBallKey");
+            V.EngineOrNull()?.Log.Error("some error happen in OnUpdateBallKey");
             return;
         }
         Show(_arrowBall, arrowShown, new Vector2(arrowAt.X, arrowAt.Y));

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Balls;
 
 // Aiming with the keyboard or a gamepad: the aim turns from where it rests, the aim line shows it, a shot key fires.
 public partial class BallMgr

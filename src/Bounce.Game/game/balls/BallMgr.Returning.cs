@@ -1,8 +1,7 @@
 using System.Numerics;
-using Bounce.Engine.Core;
-using Zentrik;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Balls;
 
 // Balls coming back, new balls, the end of the volley and the recall.
 public partial class BallMgr

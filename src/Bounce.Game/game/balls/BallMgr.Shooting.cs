@@ -1,8 +1,7 @@
 using System.Numerics;
-using Bounce.Engine.Core;
-using Zentrik;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Balls;
 
 // Aiming, the volley and the speed-up clock.
 public partial class BallMgr
@@ -19,7 +18,7 @@ public partial class BallMgr
     protected void Touch2ShootBall2()
     {
         var scene = _gamingScene!;
-        var engine = GameEngine.CurrentOrNull;
+        var engine = V.EngineOrNull();
         if (engine is null) return;
         if (scene.isTouching)
         {
@@ -105,7 +104,7 @@ public partial class BallMgr
 
     protected void ShootBallOneByOne(float interval)
     {
-        _shootTimeClock += GameEngine.CurrentOrNull?.Time.DeltaTime ?? 0f;
+        _shootTimeClock += V.EngineOrNull()?.Time.DeltaTime ?? 0f;
         if (_isReady)
         {
             _shootTimeClock = 0f;
@@ -134,7 +133,7 @@ public partial class BallMgr
     private void StepSpeedClock()
     {
         if (!isCanAddSpeed || _addSpeedTimeClock < 0f) return;
-        var time = GameEngine.CurrentOrNull?.Time;
+        var time = V.EngineOrNull()?.Time;
         if (time is null) return;
         float dt = time.TimeScale > 1f ? time.UnscaledDeltaTime : time.DeltaTime;
         if (dt <= 1f) _addSpeedTimeClock += dt;

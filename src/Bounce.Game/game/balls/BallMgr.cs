@@ -1,8 +1,12 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Zentrik;
+using Bounce.Game.Data;
+using Bounce.Game.Entities;
+using Bounce.Game.Play;
+using Bounce.Game.World;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Balls;
 
 /// <summary>Owns the player's balls and runs the shooting half of a turn: aim, volley, speed-up, return, new balls, recall.</summary>
 public partial class BallMgr : VLogic
@@ -78,7 +82,7 @@ public partial class BallMgr : VLogic
         _arrowLine = new ArrowLine(scene);
         _arrowLine.transform?.SetParent(_transform, false);
         _arrowLine.gameobject?.SetActive(false);
-        var platform = GameEngine.CurrentOrNull?.Platform;
+        var platform = V.EngineOrNull()?.Platform;
         float sw = platform?.ScreenWidth ?? 0, sh = platform?.ScreenHeight ?? 0;
         _maxDistance = MathF.Sqrt(sw * sw + sh * sh);
         _ballCountUIPosition = RestPoint(0f);
@@ -198,7 +202,7 @@ public partial class BallMgr : VLogic
         StepSpeedClock();
     }
 
-    public GameEngine? engine => GameEngine.CurrentOrNull;
+    public GameEngine? engine => V.EngineOrNull();
 
     public T? GetEntityByTransform<T>(Transform? transform) where T : BounceEntity
     {

@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Balls;
 
 /// <summary>The kinds of ball.</summary>
 public enum BallState

@@ -2,7 +2,7 @@ using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Balls;
 
 /// <summary>Keeps a guide line pointing at the animated finger of the aiming hint, with the aim's angle rule.</summary>
 public sealed class GuideHelp2Anim : Component

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Balls;
 
 /// <summary>The items of a list in the order they were added, with O(1) add, find and remove.</summary>
 /// <remarks>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Rendering;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Cameras;
 
 /// <summary>Sizes the background sprite to the screen: 7.2 world units per 720 pixels of width, the same scale upwards.</summary>
 public sealed class BgAdaptScreen : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Cameras;
 
 /// <summary>The layout rules of the play field: camera fit, pixels per world unit, the UI offset and the touch band.</summary>
 public static class FieldLayout

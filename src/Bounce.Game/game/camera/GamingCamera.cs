@@ -1,11 +1,14 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
-using Zentrik;
+using Bounce.Game.World;
+using Zentrik.Core;
+using Zentrik.Scenes;
+using Zentrik.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Cameras;
 
 /// <summary>The orthographic camera of the play field: fits the field to the screen and knows the pixels per world unit.</summary>
 public class GamingCamera : VCamera
@@ -42,13 +45,13 @@ public class GamingCamera : VCamera
         var (half, p, heightRule) = FieldLayout.Fit(v, h, w, s, reference);
         if (heightRule)
         {
-            GameEngine.CurrentOrNull?.Log.Info("num = " + 2f * half * w / s);
-            GameEngine.CurrentOrNull?.Log.Info("_view_rect.width = " + v);
+            V.EngineOrNull()?.Log.Info("num = " + 2f * half * w / s);
+            V.EngineOrNull()?.Log.Info("_view_rect.width = " + v);
         }
         _halfHeight = half;
         if (cam is not null && half > 0f) cam.OrthographicSize = half;
         _pixel2WolrdUnit = p;
-        GameEngine.CurrentOrNull?.Log.Info("_pixel2WolrdUnit = " + p);
+        V.EngineOrNull()?.Log.Info("_pixel2WolrdUnit = " + p);
         var pos = transform?.Position ?? Vector3.Zero;
         _view_rect = new Rect(pos.X, pos.Y, v, h);
         CalculateUIOffset();
@@ -64,7 +67,7 @@ public class GamingCamera : VCamera
 
     internal static (int w, int s) ScreenSize()
     {
-        var platform = GameEngine.CurrentOrNull?.Platform;
+        var platform = V.EngineOrNull()?.Platform;
         return (Math.Max(1, platform?.ScreenWidth ?? 720), Math.Max(1, platform?.ScreenHeight ?? 1280));
     }
 
@@ -96,7 +99,7 @@ public class GamingCamera : VCamera
         var (w, s) = ScreenSize();
         var reference = ReferenceSize(w, s);
         float offset = FieldLayout.UiOffset(_view_rect.Height * _pixel2WolrdUnit, _pixel2WolrdUnit, reference.Y, s);
-        GameEngine.CurrentOrNull?.Log.Info(offset == 0f ? "不需要补偿偏差值" : "补偿偏差值为 ： " + offset);
+        V.EngineOrNull()?.Log.Info(offset == 0f ? "不需要补偿偏差值" : "补偿偏差值为 ： " + offset);
         return offset;
     }
 

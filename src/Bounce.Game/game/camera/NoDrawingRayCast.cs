@@ -1,6 +1,6 @@
 using Bounce.Engine.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Cameras;
 
 /// <summary>An interface graphic that draws nothing but still receives pointer events: the screens' invisible touch areas.</summary>
 public sealed class NoDrawingRayCast : Graphic

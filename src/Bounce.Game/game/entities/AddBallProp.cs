@@ -1,8 +1,9 @@
 using System.Numerics;
 using Bounce.Engine.Physics2D;
-using Zentrik;
+using Bounce.Game.Play;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entities;
 
 /// <summary>The prop that gives one new ball to the ball that passes through it.</summary>
 public class AddBallProp : BaseProp
@@ -29,9 +30,6 @@ public class AddBallProp : BaseProp
         var p = transform?.Position ?? Vector3.Zero;
         (_ownerScene as GamingScene)?.PlayEffect(_rowData.hiteffect, new Vector2(p.X, p.Y));
     }
-
-    public override void SaveData(int key, int currentScore) =>
-        DataRecord.AutoSaveBlock(key, currentScore - _row, _column, MyDefine.AddBallProp, 0);
 
     public override void DoDestroy()
     {

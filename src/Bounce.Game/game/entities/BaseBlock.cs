@@ -1,10 +1,15 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.Physics2D;
-using Zentrik;
+using Bounce.Game.Data;
+using Bounce.Game.Field;
+using Bounce.Game.Play;
+using Bounce.Game.World;
+using Zentrik.Core;
+using Zentrik.Scenes;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entities;
 
 /// <summary>A numbered block: every ball contact takes one off, and it breaks at zero.</summary>
 public class BaseBlock : BounceEntity
@@ -166,7 +171,7 @@ public class BaseBlock : BounceEntity
 
     private Color WarnPulse()
     {
-        float t = GameEngine.CurrentOrNull?.Time.UnscaledTime ?? 0f;
+        float t = V.EngineOrNull()?.Time.UnscaledTime ?? 0f;
         float k = WarnStrength * (0.5f - 0.5f * MathF.Cos(t * WarnPulsesPerSecond * 2f * MathF.PI));
         return Color.Lerp(_blockColour, WarnRed, k);
     }

@@ -1,9 +1,14 @@
 using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Physics2D;
-using Zentrik;
+using Bounce.Game.Data;
+using Bounce.Game.Play;
+using Bounce.Game.Save;
+using Bounce.Game.World;
+using Zentrik.Core;
+using Zentrik.Scenes;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entities;
 
 /// <summary>A prop lying in a field cell, picked up through its trigger.</summary>
 public abstract class BaseProp : BounceEntity
@@ -57,6 +62,10 @@ public abstract class BaseProp : BounceEntity
     public virtual void OnTriggerEnter2D(Collider2D other) { }
 
     public virtual void ShowNormalDeadEffect() { }
+
+    /// <summary>A prop is saved as its kind's id with the number 0, which is how a saved field tells props from blocks.</summary>
+    public override void SaveData(int key, int currentScore) =>
+        DataRecord.AutoSaveBlock(key, currentScore - _row, _column, _entityType, 0);
 
     public override void DoDestroy()
     {

@@ -1,6 +1,6 @@
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entities;
 
 /// <summary>The colour a block's number is written in: white on dark blocks, a deep shade of the block's own colour on light ones.</summary>
 /// <remarks>
@@ -42,7 +42,7 @@ public static class BlockNumberInk
 
     private static float Linear(float channel)
     {
-        float s = System.Math.Clamp(channel, 0f, 1f);
+        float s = Math.Clamp(channel, 0f, 1f);
         return s <= 0.04045f ? s / 12.92f : MathF.Pow((s + 0.055f) / 1.055f, 2.4f);
     }
 }

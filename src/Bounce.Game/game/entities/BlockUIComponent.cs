@@ -1,8 +1,8 @@
 using System.Numerics;
 using Bounce.Engine.UI;
-using Zentrik;
+using Zentrik.UI;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entities;
 
 /// <summary>The number label of a block: the pooled "block_info_component" under the block, drawn by the world canvas.</summary>
 /// <remarks>Without an instance in the component pool (content not loaded) the block simply shows no number.</remarks>
@@ -32,7 +32,7 @@ public sealed class BlockUIComponent : VPoolUIComponent
     }
 
     /// <summary>Writes the number in <paramref name="ink"/>.</summary>
-    public void SetInk(Bounce.Engine.Math.Color ink)
+    public void SetInk(Bounce.Engine.Maths.Color ink)
     {
         if (num_text is { } t) t.Color = ink;
     }

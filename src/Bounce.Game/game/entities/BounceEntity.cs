@@ -1,8 +1,13 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.Rendering;
-using Zentrik;
+using Bounce.Game.Cameras;
+using Bounce.Game.Play;
+using Bounce.Game.World;
+using Zentrik.Core;
+using Zentrik.Pools;
+using Zentrik.Scenes;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entities;
 
 /// <summary>The machine of a field object; it has no states of its own.</summary>
 public class BounceEntityMachine : VGameObjectMachine

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bounce.Engine.Rendering;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entities;
 
 /// <summary>The short swell of a block or prop that was hit: 10 % larger while the count runs, then back.</summary>
 internal static class HitPulse

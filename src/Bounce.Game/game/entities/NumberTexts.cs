@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entities;
 
 /// <summary>Texts of whole numbers behind a fixed prefix, each formatted once: a hit or a shot must not make a new string.</summary>
 /// <remarks>

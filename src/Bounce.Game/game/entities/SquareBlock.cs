@@ -1,6 +1,10 @@
 using System.Numerics;
+using Bounce.Game.Field;
+using Bounce.Game.Play;
+using Bounce.Game.Save;
+using Bounce.Game.World;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Entities;
 
 /// <summary>The square block of the endless field.</summary>
 public class SquareBlock : BaseBlock

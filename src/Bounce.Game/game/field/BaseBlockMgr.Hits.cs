@@ -1,4 +1,6 @@
-namespace Bounce.Game;
+using Bounce.Game.Entities;
+
+namespace Bounce.Game.Field;
 
 // The hit operations: set matching blocks' numbers down by a damage, or to 0 when crashed.
 public abstract partial class BaseBlockMgr

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Bounce.Engine.Core;
+using Bounce.Game.Entities;
 using Bounce.Game.Sdk;
-using Zentrik;
+using Bounce.Game.World;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Field;
 
 /// <summary>What every block field shares: the lists of blocks and props, the line move, the hit operations and the warning rule.</summary>
 public abstract partial class BaseBlockMgr : VLogic
@@ -147,7 +149,7 @@ public abstract partial class BaseBlockMgr : VLogic
     {
         WalkEntities(0);
         if (_blockParentTransform is null) return;
-        float dt = GameEngine.CurrentOrNull?.Time.DeltaTime ?? 0f;
+        float dt = V.EngineOrNull()?.Time.DeltaTime ?? 0f;
         if (_needToMoveDown)
         {
             _moveCountDown--;

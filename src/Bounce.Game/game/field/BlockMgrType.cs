@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.Field;
 
 /// <summary>The kinds of block field.</summary>
 public enum BlockMgrType

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Bounce.Engine.Core;
+using Bounce.Game.Entities;
+using Bounce.Game.Save;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Field;
 
 // End of turn, saving, continuing, reviving and clearing.
 public partial class ClassicBlockMgr
@@ -97,7 +100,7 @@ public partial class ClassicBlockMgr
                 // A line's numbers start at its index or twice it and only go down.
                 if (number > 2 * r)
                 {
-                    GameEngine.CurrentOrNull?.Log.Warning($"Stored value {DataRecord.BlockKey(_key, k, c)} holds number {number}, more than line {r} can have; the cell is read as empty");
+                    V.EngineOrNull()?.Log.Warning($"Stored value {DataRecord.BlockKey(_key, k, c)} holds number {number}, more than line {r} can have; the cell is read as empty");
                     continue;
                 }
                 var at = CellPosition(r, c);
@@ -140,11 +143,11 @@ public partial class ClassicBlockMgr
     public override void Deal2FailedGame() { }
     public override void RecieveMessageFromOthers(int type, string message) { }
 
-    public override void Deal2FinishedGame() => GameEngine.CurrentOrNull?.Log.Error("ClassicBlockMgr.Deal2FinishedGame is not implemented: the endless field never finishes");
+    public override void Deal2FinishedGame() => V.EngineOrNull()?.Log.Error("ClassicBlockMgr.Deal2FinishedGame is not implemented: the endless field never finishes");
 
     public override bool Deal2JudgeGameFinished()
     {
-        GameEngine.CurrentOrNull?.Log.Error("ClassicBlockMgr.Deal2JudgeGameFinished is not implemented: the endless field never finishes");
+        V.EngineOrNull()?.Log.Error("ClassicBlockMgr.Deal2JudgeGameFinished is not implemented: the endless field never finishes");
         return false;
     }
 

@@ -1,8 +1,13 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Zentrik;
+using Bounce.Game.Data;
+using Bounce.Game.Entities;
+using Bounce.Game.Play;
+using Bounce.Game.Save;
+using Bounce.Game.World;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.Field;
 
 /// <summary>The endless field: a new top line per turn from the difficulty sheet, saved at every end of turn.</summary>
 public partial class ClassicBlockMgr : BaseBlockMgr
@@ -43,7 +48,7 @@ public partial class ClassicBlockMgr : BaseBlockMgr
 
     private void NewLineSeed()
     {
-        _lineSeed = GameEngine.Current.Random.Range(1, int.MaxValue);
+        _lineSeed = V.Engine().Random.Range(1, int.MaxValue);
         DataRecord.AutoSaveLineSeed(_key, _lineSeed);
     }
 
@@ -117,6 +122,12 @@ public partial class ClassicBlockMgr : BaseBlockMgr
 
     public override void CreateBlocksFromData() => CreateNextLineBlocks();
 
+    private Func<float, float>? _drawUpTo;
+
+    /// <summary>The kind the block sheet's spawn weights choose for a cell of that role, drawn from the line's random source.</summary>
+    private GameplayKind? NewLineKind(KindRole role) =>
+        GameplayKinds.ForNewLine(role, V.SheetData<BlockSheetData>(string.Empty), _drawUpTo ??= total => _lineRandom.Range(0f, total));
+
     public override void CreateNextLineBlocks()
     {
         _isReady = false;
@@ -138,7 +149,7 @@ public partial class ClassicBlockMgr : BaseBlockMgr
                 float x2 = Random.Range(0f, 100f);
                 if (c == propColumn)
                 {
-                    if (BounceFactory.CreateBasePropByType(MyDefine.AddBallProp, s, c, _gamingScene) is { } prop)
+                    if (NewLineKind(KindRole.Prop) is { } propKind && BounceFactory.CreateBasePropByType(propKind.Id, s, c, _gamingScene) is { } prop)
                     {
                         prop.PlaceUnder(_blockParentTransform, CellPosition(s, c));
                         _allPropsEntityList.Add(prop);
@@ -149,7 +160,7 @@ public partial class ClassicBlockMgr : BaseBlockMgr
                 {
                     attempted = true;
                     int number = x2 <= d.doubleNumPerc ? 2 * s : s;
-                    AddBlock(BounceFactory.CreateBaseBlockByType(MyDefine.SquareBlock, number, s, c, this, _gamingScene), s, c);
+                    AddBlock(BounceFactory.CreateBaseBlockByType(NewLineKind(KindRole.Block)?.Id ?? 0, number, s, c, this, _gamingScene), s, c);
                     _usedColumns.Add(c);
                 }
             }
@@ -158,7 +169,7 @@ public partial class ClassicBlockMgr : BaseBlockMgr
         {
             int c;
             do c = Random.Range(0, columns); while (_usedColumns.Contains(c));
-            AddBlock(new SquareBlock(s, s, c, this, _gamingScene), s, c);
+            AddBlock(BounceFactory.CreateBaseBlockByType(NewLineKind(KindRole.Block)?.Id ?? 0, s, s, c, this, _gamingScene), s, c);
         }
         GameAudio.Play(MyDefine.DELINE_AUDIO);
         Deal2UpdateGameUIInfo();
@@ -215,7 +226,7 @@ public partial class ClassicBlockMgr : BaseBlockMgr
         }
         // The field is endless: past the sheet's last line the game goes on at the last row's difficulty.
         if (last is not null && score > last.line[1]) return last;
-        GameEngine.CurrentOrNull?.Log.Error("不存在第" + score + "行的难度配置表");
+        V.EngineOrNull()?.Log.Error("不存在第" + score + "行的难度配置表");
         return null;
     }
 }

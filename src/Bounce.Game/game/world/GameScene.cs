@@ -1,7 +1,12 @@
 using Bounce.Engine.Core;
-using Zentrik;
+using Bounce.Game.Cameras;
+using Bounce.Game.Data;
+using Bounce.Game.Entities;
+using Bounce.Game.Play;
+using Zentrik.Core;
+using Zentrik.Scenes;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>Base of the game's scenes: the scene row and the scene's cameras by class, driven with the scene.</summary>
 public abstract class GameScene : VScene

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Bounce.Engine.Math;
-using Zentrik;
+using Bounce.Engine.Maths;
+using Zentrik.Scenes;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 // The scene's effects. Every block hit and break shows one, hundreds a second late in a game, so those
 // are played by effects that stay alive: an effect that has stopped waits among the spares of its row

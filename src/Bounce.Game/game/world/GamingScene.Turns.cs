@@ -1,8 +1,13 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Zentrik;
+using Bounce.Game.Entities;
+using Bounce.Game.Field;
+using Bounce.Game.Play;
+using Bounce.Game.Save;
+using Zentrik.Core;
+using Zentrik.Scenes;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 // Games and turns: start, restore, restart, end of turn, loss, revive, game over, home and the relays.
 public partial class GamingScene
@@ -13,7 +18,7 @@ public partial class GamingScene
         DropField();
         if (!BounceFactory.TryCreateBlockMgrByType(type, _3DCanvas?.Transform, this, key, out var field) || field is null)
         {
-            GameEngine.CurrentOrNull?.Log.Error("_blockMgr 传递错误！");
+            V.EngineOrNull()?.Log.Error("_blockMgr 传递错误！");
             return false;
         }
         _blockMgr = field;
@@ -64,7 +69,7 @@ public partial class GamingScene
             // first turn ends must still find this game; a continued one is written back as it was read.
             field.Deal2SaveGameProcess();
         }
-        else GameEngine.CurrentOrNull?.Log.Info("出现异常");
+        else V.EngineOrNull()?.Log.Info("出现异常");
         Deal2UpdateGameUIInfo();
     }
 
@@ -108,7 +113,7 @@ public partial class GamingScene
 
     public virtual void FailedCheck(Transform? transform)
     {
-        GameEngine.CurrentOrNull?.Log.Info("游戏失败！");
+        V.EngineOrNull()?.Log.Info("游戏失败！");
         isTouching = false;
         if (blockMgr is not { isCanRevive: true } || screens is null)
         {
@@ -121,7 +126,7 @@ public partial class GamingScene
     public virtual void ReviveGame(Transform? transform)
     {
         if (blockMgr is not { } field) return;
-        if (field.Deal2ReviveGame(transform, out bool finished)) GameEngine.CurrentOrNull?.Log.Info("游戏复活调用成功！");
+        if (field.Deal2ReviveGame(transform, out bool finished)) V.EngineOrNull()?.Log.Info("游戏复活调用成功！");
         if (finished)
         {
             Deal2ClearAllMsg(true, false);

@@ -2,9 +2,15 @@ using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Physics2D;
 using Bounce.Engine.UI;
-using Zentrik;
+using Bounce.Game.Balls;
+using Bounce.Game.Cameras;
+using Bounce.Game.Entities;
+using Bounce.Game.Field;
+using Bounce.Game.Play;
+using Zentrik.Scenes;
+using Zentrik.Core;
 
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>The play scene: builds the world, connects balls and field, runs the turn loop and relays gameplay events.</summary>
 public partial class GamingScene : GameScene, IPlayScreenScene
@@ -28,7 +34,6 @@ public partial class GamingScene : GameScene, IPlayScreenScene
     protected BaseBlockMgr? _blockMgr;
     protected bool _isFailing;
     private VTrigger2DDivertor? _failCheck2DDivertor;
-    private VCollision2DDivertor? _downWall2DDivertor;
 
     public event Action<int>? onChangeLevel;
     public event Action<int, float>? onChangeScore;
@@ -82,8 +87,8 @@ public partial class GamingScene : GameScene, IPlayScreenScene
         float p = _gamingCamera?.pixel2WorldUnit ?? 0f;
         if (p <= 0f) return 0f;
         float offset = FieldLayout.UiOffset(_uiRect.Y, p, reference.Y, s);
-        if (!float.IsFinite(offset)) GameEngine.CurrentOrNull?.Log.Warning("补偿偏差值为 ： " + offset);
-        else if (offset != 0f) GameEngine.CurrentOrNull?.Log.Info("补偿偏差值为 ： " + offset);
+        if (!float.IsFinite(offset)) V.EngineOrNull()?.Log.Warning("补偿偏差值为 ： " + offset);
+        else if (offset != 0f) V.EngineOrNull()?.Log.Info("补偿偏差值为 ： " + offset);
         return offset;
     }
 
@@ -93,7 +98,7 @@ public partial class GamingScene : GameScene, IPlayScreenScene
         float h = _gamingCamera?.view_Rect.Height ?? 0f;
         if (half <= 0f) return;
         (TopRate, DownRate) = FieldLayout.TouchBand(half, h, offsetY);
-        var log = GameEngine.CurrentOrNull?.Log;
+        var log = V.EngineOrNull()?.Log;
         float s = GamingCamera.ScreenSize().s;
         // The band is a layout fact of every start; only a band that leaves no place to touch needs attention.
         bool usable = TopRate >= 0f && DownRate <= 1f && TopRate < DownRate;
@@ -153,8 +158,6 @@ public partial class GamingScene : GameScene, IPlayScreenScene
         _rightWall = Wall("RightWall", new Vector2(0.2f, h + 1f), new Vector2(v * 0.5f + 0.05f, o), MyDefine.LayerWall);
         _upWall = Wall("UpWall", new Vector2(v + 1f, 0.2f), new Vector2(0f, h * 0.5f + 0.05f + o), MyDefine.LayerWall);
         _downWall = Wall("DownWall", new Vector2(v + 1f, 0.2f), new Vector2(0f, o - (h * 0.5f + 0.1f)), MyDefine.LayerDownWall);
-        _downWall2DDivertor = _downWall.SceneObject.AddComponent<VCollision2DDivertor>();
-        _downWall2DDivertor.onCollisionExit2D += _downWall2DDivertor_onCollisionExit2D;
     }
 
     private static BoxCollider Wall(string name, Vector2 size, Vector2 at, int layer)
@@ -186,12 +189,6 @@ public partial class GamingScene : GameScene, IPlayScreenScene
         }
     }
 
-    private void _downWall2DDivertor_onCollisionExit2D(Contact2D contact)
-    {
-        if (contact.OtherCollider.SceneObject.Layer != MyDefine.LayerBallRebound) return;
-        ballMgr?.GetEntityByTransform<Ball>(contact.OtherCollider.Transform)?.CanCelRebouding();
-    }
-
     public override void DoUpdate()
     {
         base.DoUpdate();
@@ -203,7 +200,7 @@ public partial class GamingScene : GameScene, IPlayScreenScene
 
     private void PollTouch()
     {
-        var engine = GameEngine.CurrentOrNull;
+        var engine = V.EngineOrNull();
         if (engine is null || isTouching || !engine.Input.PointerWentDown) return;
         float y = engine.Input.PointerPosition.Y, s = engine.Platform.ScreenHeight;
         if (y > TopRate * s && y < DownRate * s) isTouching = true;

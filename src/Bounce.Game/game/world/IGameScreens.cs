@@ -1,4 +1,4 @@
-namespace Bounce.Game;
+namespace Bounce.Game.World;
 
 /// <summary>What the game-over screen is opened with.</summary>
 public sealed record GameOverInfo(Action action, int score, int bestScore, int checkpoint);

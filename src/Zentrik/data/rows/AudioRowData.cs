@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Data;
 
 /// <summary>One playable clip of the audio sheet.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Data;
 
 /// <summary>One visual effect.</summary>
 [Serializable]

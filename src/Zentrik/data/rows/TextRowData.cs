@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Data;
 
 /// <summary>One localised text; each column is named by its language in lower case.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Assets;
 
 /// <summary>States of one loading batch.</summary>
 public enum EAssetLoaderState

@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Assets;
 
 /// <summary>Phase of one bundle request.</summary>
 public enum EBundleLoaderPhase

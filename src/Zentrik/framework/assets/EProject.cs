@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Assets;
 
 /// <summary>Bundle projects; Min and Max bound the range.</summary>
 public enum EProject

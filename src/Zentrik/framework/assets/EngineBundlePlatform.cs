@@ -1,7 +1,8 @@
 using Bounce.Engine.Assets;
 using Bounce.Engine.Core;
+using Zentrik.Core;
 
-namespace Zentrik;
+namespace Zentrik.Assets;
 
 /// <summary>Bundle loading over the engine: cached requests, opened bundles, and the manifest as the framework asks it.</summary>
 public sealed class EngineBundlePlatform : IVBundlePlatform

@@ -1,5 +1,5 @@
 using Bounce.Engine.Assets;
-namespace Zentrik;
+namespace Zentrik.Assets;
 
 /// <summary>The questions the framework asks of a project's bundle manifest.</summary>
 public interface IVBundleManifest

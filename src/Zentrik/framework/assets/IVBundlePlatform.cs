@@ -1,5 +1,5 @@
 using Bounce.Engine.Assets;
-namespace Zentrik;
+namespace Zentrik.Assets;
 
 /// <summary>An opened asset bundle as the framework uses it.</summary>
 public interface IVAssetBundle

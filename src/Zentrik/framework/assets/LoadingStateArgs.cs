@@ -1,4 +1,7 @@
-namespace Zentrik;
+using Zentrik.Scenes;
+using Zentrik.State;
+
+namespace Zentrik.Assets;
 
 /// <summary>Arguments of the loading state: the loader to run, and the scene to enter afterwards.</summary>
 public class LoadingStateArgs : VGameStateArgs

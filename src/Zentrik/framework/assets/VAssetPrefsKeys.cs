@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Assets;
 
 /// <summary>Preference keys under which the asset cache records its version codes.</summary>
 public static class VAssetPrefsKeys

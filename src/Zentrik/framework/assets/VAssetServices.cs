@@ -1,6 +1,8 @@
 using Bounce.Engine.Core;
+using Zentrik.Core;
+using Zentrik.Pools;
 
-namespace Zentrik;
+namespace Zentrik.Assets;
 
 /// <summary>
 /// Where the address and load code of one engine finds the pieces owned elsewhere: manifests, roots,

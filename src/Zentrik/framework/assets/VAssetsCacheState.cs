@@ -1,7 +1,10 @@
 using Bounce.Engine.Assets;
 using Bounce.Engine.Core;
+using Zentrik.Core;
+using Zentrik.Pools;
+using Zentrik.State;
 
-namespace Zentrik;
+namespace Zentrik.Assets;
 
 /// <summary>
 /// Makes sure a complete, compatible bundle set sits in the download cache: reads the version info and the
@@ -88,7 +91,7 @@ public partial class VAssetsCacheState : VGameState
 
     private static VAssetServices? Services => VAssetServices.Current;
     private static IVBundlePlatform? Platform => Services?.platform;
-    private static Bounce.Engine.Storage.IPreferencesStore? Prefs => GameEngine.CurrentOrNull?.Prefs;
+    private static Bounce.Engine.Core.IPreferencesStore? Prefs => GameEngine.CurrentOrNull?.Prefs;
 
     private string Address(string path) => AddressIn(assets_root, path);
 

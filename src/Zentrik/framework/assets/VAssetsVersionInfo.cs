@@ -1,7 +1,8 @@
 using System.Globalization;
 using Bounce.Engine.Assets;
+using Zentrik.Core;
 
-namespace Zentrik;
+namespace Zentrik.Assets;
 
 /// <summary>The version info asset: the lowest application version a bundle set supports, as dotted decimals.</summary>
 public class VAssetsVersionInfo : DataAsset

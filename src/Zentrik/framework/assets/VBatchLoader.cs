@@ -1,4 +1,6 @@
-namespace Zentrik;
+using Zentrik.Core;
+
+namespace Zentrik.Assets;
 
 /// <summary>One batch of a multi-batch loader: a weight, a delegate that issues loads, and their completion.</summary>
 public class VBatchLoader : VLogic

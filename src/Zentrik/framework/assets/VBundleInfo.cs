@@ -1,5 +1,5 @@
 using Bounce.Engine.Assets;
-namespace Zentrik;
+namespace Zentrik.Assets;
 
 /// <summary>One node of a bundle dependency tree, made fresh for every load request.</summary>
 public class VBundleInfo

@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Assets;
 
 /// <summary>Authoring folders and fixed names that give bundle names their shape.</summary>
 public static class VDefine

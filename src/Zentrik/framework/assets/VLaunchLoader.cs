@@ -1,4 +1,8 @@
-namespace Zentrik;
+using Zentrik.Core;
+using Zentrik.Pools;
+using Zentrik.Scenes;
+
+namespace Zentrik.Assets;
 
 /// <summary>The once-per-run loader of manifests, shaders, data sheets and common assets.</summary>
 public class VLaunchLoader : VMultBatchLoader

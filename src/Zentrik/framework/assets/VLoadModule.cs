@@ -1,6 +1,7 @@
 using Bounce.Engine.Core;
+using Zentrik.Core;
 
-namespace Zentrik;
+namespace Zentrik.Assets;
 
 /// <summary>
 /// Turns bundle requests into loaded bundles and assets: bounded concurrency, work on even frames,

@@ -1,4 +1,6 @@
-namespace Zentrik;
+using Zentrik.Core;
+
+namespace Zentrik.Assets;
 
 /// <summary>One bundle request of the bundle loader.</summary>
 public class VLoader

@@ -1,4 +1,8 @@
-namespace Zentrik;
+using Zentrik.Core;
+using Zentrik.Scenes;
+using Zentrik.State;
+
+namespace Zentrik.Assets;
 
 /// <summary>The game flow state that runs one multi-batch loader and then enters the loaded scene.</summary>
 public class VLoadingState : VGameState

@@ -1,4 +1,7 @@
-namespace Zentrik;
+using Zentrik.Core;
+using Zentrik.Scenes;
+
+namespace Zentrik.Assets;
 
 /// <summary>Runs weighted batches one after another and reports their summed progress.</summary>
 public class VMultBatchLoader : VLogic

@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Audio;
 
 /// <summary>The life of a playback unit, from loading its clip to going idle.</summary>
 public enum EAudioState

@@ -1,7 +1,11 @@
 using Bounce.Engine.Audio;
 using Bounce.Engine.Core;
+using Zentrik.Core;
+using Zentrik.Data;
+using Zentrik.Pools;
+using Zentrik.UI;
 
-namespace Zentrik;
+namespace Zentrik.Audio;
 
 /// <summary>One playback unit: loads its row's clip through the audio pool and plays it with fades and a loop count.</summary>
 /// <remarks>Fades and play time run on real time, so sounds fade while the game's time scale is 0.</remarks>

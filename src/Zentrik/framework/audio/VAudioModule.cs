@@ -1,7 +1,10 @@
 using Bounce.Engine.Audio;
 using Bounce.Engine.Core;
+using Zentrik.Core;
+using Zentrik.Data;
+using Zentrik.UI;
 
-namespace Zentrik;
+namespace Zentrik.Audio;
 
 /// <summary>Plays music and sound effects by audio sheet row: one music unit, a limited set of units per effect row, persisted volumes.</summary>
 /// <remarks>Finished units are swept every frame and reused for later effects.</remarks>
@@ -31,7 +34,7 @@ public class VAudioModule : VModule
     }
 
     /// <summary>A stored volume; one that no button can have set (outside 0..1, not a number) reads as absent, full volume.</summary>
-    private static float StoredVolume(Bounce.Engine.Storage.IPreferencesStore prefs, EPlayerPrefs key)
+    private static float StoredVolume(Bounce.Engine.Core.IPreferencesStore prefs, EPlayerPrefs key)
     {
         float v = prefs.GetFloat(key.ToString(), 1f);
         if (v is >= 0f and <= 1f) return v;

@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Core;
 
 /// <summary>Blend set-ups of a material: opaque, alpha-tested, faded (alpha blend) and premultiplied transparent.</summary>
 public enum ERenderingMode

@@ -1,4 +1,5 @@
-namespace Zentrik;
+
+namespace Zentrik.Core;
 
 /// <summary>When server (CDN) assets may be fetched.</summary>
 public enum EUpdateMode

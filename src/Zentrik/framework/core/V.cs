@@ -1,4 +1,7 @@
-namespace Zentrik;
+using Bounce.Engine.Core;
+using Zentrik.Assets;
+
+namespace Zentrik.Core;
 
 /// <summary>Static accessors of the framework: the game machine, the configuration and the modules.</summary>
 /// <remarks>
@@ -19,6 +22,13 @@ public static partial class V
             if (VContext.Current is { } context) context.logEnable = value;
         }
     }
+
+    /// <summary>The engine bound to the calling thread, the one running game's services hang off; throws when none is.</summary>
+    /// <remarks>The one way game code reaches the engine and its systems (<c>RenderSystem.Of(V.Engine())</c>).</remarks>
+    public static GameEngine Engine() => GameEngine.Current;
+
+    /// <summary>The engine bound to the calling thread, or null (code that may also run without an engine, such as logging).</summary>
+    public static GameEngine? EngineOrNull() => GameEngine.CurrentOrNull;
 
     public static VGameMachine? GameMachine() => VEntry.instance?.gameMachine;
     public static T? GameMachine<T>() where T : class => GameMachine() as T;

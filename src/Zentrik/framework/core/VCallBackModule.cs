@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Core;
 
 /// <summary>Runs functions after a delay on the game clock, always from its own update.</summary>
 /// <remarks>

@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Core;
 
 /// <summary>A deferred callback: receives the arguments it was scheduled with.</summary>
 public delegate void RegisterEvent(object[] args);

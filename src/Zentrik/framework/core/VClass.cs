@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Core;
 
 /// <summary>Class identity of the framework: the runtime's own types and their strict-subclass test.</summary>
 public static class VClass

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Bounce.Engine.Core;
+using Zentrik.Assets;
 
-namespace Zentrik;
+namespace Zentrik.Core;
 
 /// <summary>The run-time configuration, filled from the shipped config.ini and optionally the CDN's.</summary>
 public class VConfig

@@ -1,7 +1,13 @@
 using Bounce.Engine.Animation;
 using Bounce.Engine.Core;
+using Zentrik.Assets;
+using Zentrik.Audio;
+using Zentrik.Data;
+using Zentrik.Pools;
+using Zentrik.Scenes;
+using Zentrik.UI;
 
-namespace Zentrik;
+namespace Zentrik.Core;
 
 /// <summary>
 /// Everything the framework keeps for one engine: the live root component, the modules made on it, the

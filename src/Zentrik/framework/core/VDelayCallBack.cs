@@ -1,6 +1,6 @@
 using Bounce.Engine.Core;
 
-namespace Zentrik;
+namespace Zentrik.Core;
 
 /// <summary>One scheduled callback of the <see cref="VCallBackModule"/>.</summary>
 public class VDelayCallBack

@@ -1,7 +1,7 @@
 using Bounce.Engine.Assets;
 using Bounce.Engine.Core;
 
-namespace Zentrik;
+namespace Zentrik.Core;
 
 /// <summary>Engine housekeeping the root component calls: the bundle download cache and unused assets.</summary>
 internal static class VEngineServices

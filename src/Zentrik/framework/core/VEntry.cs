@@ -1,8 +1,13 @@
 using System.Collections;
 using Bounce.Engine.Core;
 using Bounce.Engine.Net;
+using Zentrik.Assets;
+using Zentrik.Audio;
+using Zentrik.Pools;
+using Zentrik.Scenes;
+using Zentrik.UI;
 
-namespace Zentrik;
+namespace Zentrik.Core;
 
 /// <summary>The root component: owns the modules, the configuration and the game flow machine, and drives them.</summary>
 /// <remarks>

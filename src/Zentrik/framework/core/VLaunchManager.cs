@@ -1,6 +1,6 @@
 using Bounce.Engine.Core;
 
-namespace Zentrik;
+namespace Zentrik.Core;
 
 /// <summary>Creates the root component from its template when none is live, and restarts it on request.</summary>
 /// <remarks>A restart takes at least two frames: the old root is shut down in a later frame, the new one made in a later frame still.</remarks>

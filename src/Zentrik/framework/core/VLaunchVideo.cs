@@ -2,7 +2,7 @@ using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.Rendering;
 
-namespace Zentrik;
+namespace Zentrik.Core;
 
 /// <summary>Plays the launch video before the framework starts, then removes its own scene object.</summary>
 /// <remarks>The player's surface is a 10 × 10 world-unit plane facing the camera (the x–y plane of the engine).</remarks>

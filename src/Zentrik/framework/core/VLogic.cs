@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Core;
 
 /// <summary>Base of every driven object: each walk drives an ordered drive list of child logic objects.</summary>
 /// <remarks>

@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Core;
 
 /// <summary>A logic object with a registry of logic objects keyed by their exact class.</summary>
 /// <remarks>

@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Core;
 
 /// <summary>A module of message handlers: every registered handler is also driven.</summary>
 public class VMsgHandleModule : VModule

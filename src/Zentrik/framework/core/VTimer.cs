@@ -1,6 +1,6 @@
 using Bounce.Engine.Core;
 
-namespace Zentrik;
+namespace Zentrik.Core;
 
 /// <summary>An expiring timer on the engine's game clock (scaled time), polled by its owner.</summary>
 public class VTimer

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Bounce.Engine.Core;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
 using Bounce.Engine.Rendering;
 
-namespace Zentrik;
+namespace Zentrik.Core;
 
 // The drawn extent of an object tree.
 public static partial class VTools

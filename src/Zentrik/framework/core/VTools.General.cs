@@ -1,8 +1,8 @@
-using System.Text;
 using Bounce.Engine.Core;
 using Bounce.Engine.Rendering;
+using Zentrik.Data;
 
-namespace Zentrik;
+namespace Zentrik.Core;
 
 // General helpers: layers, folders, digests, hierarchy names, the mail link and lists.
 public static partial class VTools

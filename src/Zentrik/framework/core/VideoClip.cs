@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Core;
 
 /// <summary>A short clip for the <see cref="VideoClipPlayer"/>: its size in pixels, length and frame rate.</summary>
 /// <remarks>The engine has no video codec; a clip is a drawn animation whose frames the renderer paints from <see cref="VideoClipPlayer.frame"/>.</remarks>

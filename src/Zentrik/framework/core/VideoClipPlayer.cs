@@ -1,6 +1,6 @@
 using Bounce.Engine.Core;
 
-namespace Zentrik;
+namespace Zentrik.Core;
 
 /// <summary>Plays a <see cref="VideoClip"/> on unscaled time and raises <see cref="loopPointReached"/> at its end.</summary>
 public class VideoClipPlayer : Component

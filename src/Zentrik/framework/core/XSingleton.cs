@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Zentrik;
+namespace Zentrik.Core;
 
 /// <summary>Base of plain (non-scene) singletons created on first access through a non-public constructor.</summary>
 /// <remarks>One instance per engine, kept in the engine's <see cref="VContext"/>: runs sharing a process never share it.</remarks>

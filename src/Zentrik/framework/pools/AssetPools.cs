@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.Pools;
 
 // Plain asset and instance pools that differ only by name.
 

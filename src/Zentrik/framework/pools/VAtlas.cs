@@ -1,7 +1,8 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.Rendering;
+using Zentrik.Core;
 
-namespace Zentrik;
+namespace Zentrik.Pools;
 
 /// <summary>Carried by every atlas object: parallel lists of sprite names and sprites.</summary>
 public class VAtlas : Component

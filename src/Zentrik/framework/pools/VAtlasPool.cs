@@ -1,6 +1,8 @@
 using Bounce.Engine.Core;
+using Zentrik.Assets;
+using Zentrik.Core;
 
-namespace Zentrik;
+namespace Zentrik.Pools;
 
 /// <summary>Sprite atlases by atlas object name.</summary>
 public class VAtlasPool : VNoneInstancePool

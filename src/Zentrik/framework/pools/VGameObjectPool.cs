@@ -1,6 +1,7 @@
 using Bounce.Engine.Core;
+using Zentrik.Assets;
 
-namespace Zentrik;
+namespace Zentrik.Pools;
 
 /// <summary>An instance pool of empty scene objects; every short path it is given means the pseudo path.</summary>
 public class VGameObjectPool : VMultInstancePool

@@ -1,4 +1,7 @@
-namespace Zentrik;
+using Zentrik.Assets;
+using Zentrik.Core;
+
+namespace Zentrik.Pools;
 
 /// <summary>Keeps the projects' bundle manifests loaded and answers which short paths are valid.</summary>
 public class VMainfestPool : VNoneInstancePool

@@ -1,6 +1,7 @@
 using Bounce.Engine.Core;
+using Zentrik.Core;
 
-namespace Zentrik;
+namespace Zentrik.Pools;
 
 /// <summary>An instance pool: loads one template per short path and hands out reusable clones of it.</summary>
 public class VMultInstancePool : VNoneInstancePool

@@ -1,6 +1,8 @@
 using Bounce.Engine.Core;
+using Zentrik.Assets;
+using Zentrik.Core;
 
-namespace Zentrik;
+namespace Zentrik.Pools;
 
 /// <summary>A pool of loaded assets kept by short path; callers are answered on the pool's next update.</summary>
 public class VNoneInstancePool : VLogic

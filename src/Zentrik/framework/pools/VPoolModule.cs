@@ -1,6 +1,7 @@
 using Bounce.Engine.Core;
+using Zentrik.Core;
 
-namespace Zentrik;
+namespace Zentrik.Pools;
 
 /// <summary>Creates the twelve pools, drives them every frame and finds them by class.</summary>
 public class VPoolModule : VModule

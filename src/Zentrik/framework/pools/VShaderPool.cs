@@ -1,7 +1,8 @@
-using Bounce.Engine.Assets;
 using Bounce.Engine.Core;
+using Bounce.Engine.Rendering;
+using Zentrik.Assets;
 
-namespace Zentrik;
+namespace Zentrik.Pools;
 
 /// <summary>Shaders by bundle file name and by shader name.</summary>
 public class VShaderPool : VNoneInstancePool

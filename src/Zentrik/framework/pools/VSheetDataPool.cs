@@ -1,4 +1,7 @@
-namespace Zentrik;
+using Zentrik.Core;
+using Zentrik.Data;
+
+namespace Zentrik.Pools;
 
 /// <summary>Holds every loaded data sheet, found by class and asset name.</summary>
 public class VSheetDataPool : VNoneInstancePool

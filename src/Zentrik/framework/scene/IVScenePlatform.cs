@@ -1,7 +1,7 @@
 using Bounce.Engine.Assets;
 using Bounce.Engine.Core;
 
-namespace Zentrik;
+namespace Zentrik.Scenes;
 
 /// <summary>An asynchronous scene load in progress.</summary>
 public interface IVSceneLoadOperation

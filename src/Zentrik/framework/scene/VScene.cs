@@ -1,4 +1,6 @@
-namespace Zentrik;
+using Zentrik.Core;
+
+namespace Zentrik.Scenes;
 
 /// <summary>The logic object that runs the game inside a platform scene.</summary>
 public class VScene : VLogic

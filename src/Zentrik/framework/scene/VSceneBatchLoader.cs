@@ -1,4 +1,7 @@
-namespace Zentrik;
+using Zentrik.Assets;
+using Zentrik.Core;
+
+namespace Zentrik.Scenes;
 
 /// <summary>A batch that, after its loads, switches the platform scene and waits until it is active.</summary>
 public class VSceneBatchLoader : VBatchLoader

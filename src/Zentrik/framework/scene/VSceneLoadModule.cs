@@ -1,4 +1,7 @@
-namespace Zentrik;
+using Zentrik.Assets;
+using Zentrik.Core;
+
+namespace Zentrik.Scenes;
 
 /// <summary>Owns the launch loader and runs the loader of the current scene switch.</summary>
 public class VSceneLoadModule : VModule

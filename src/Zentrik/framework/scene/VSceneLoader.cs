@@ -1,4 +1,7 @@
-namespace Zentrik;
+using Zentrik.Assets;
+using Zentrik.Core;
+
+namespace Zentrik.Scenes;
 
 /// <summary>A multi-batch loader that loads a scene's bundles and other assets and switches to the scene.</summary>
 public class VSceneLoader : VMultBatchLoader

@@ -1,4 +1,6 @@
-namespace Zentrik;
+using Zentrik.Core;
+
+namespace Zentrik.Scenes;
 
 /// <summary>Holds and drives the current scene logic object.</summary>
 public class VSceneModule : VModule

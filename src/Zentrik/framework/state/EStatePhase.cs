@@ -1,4 +1,5 @@
-namespace Zentrik;
+
+namespace Zentrik.State;
 
 /// <summary>How far a state got: not active, running, ended without success, ended with success.</summary>
 public enum EStatePhase { Empty = 0, Doing = 1, Break = 2, Complete = 3 }

@@ -1,4 +1,7 @@
-namespace Zentrik;
+using Zentrik.Assets;
+using Zentrik.Core;
+
+namespace Zentrik.State;
 
 /// <summary>A stage of the game flow that covers a slice of the loading progress.</summary>
 public class VGameState : VState

@@ -1,4 +1,5 @@
-namespace Zentrik;
+
+namespace Zentrik.State;
 
 /// <summary>Entry arguments of a game state: a completion callback and its slice of the overall progress.</summary>
 public class VGameStateArgs : VStateArgs

@@ -1,4 +1,6 @@
-namespace Zentrik;
+using Zentrik.Core;
+
+namespace Zentrik.State;
 
 /// <summary>A state of a <see cref="VStateMachine"/>; it ends its work by setting its phase to Complete or Break.</summary>
 public class VState : VLogic

@@ -1,4 +1,5 @@
-namespace Zentrik;
+
+namespace Zentrik.State;
 
 /// <summary>What a caller hands to a state on entry: a completion callback (true for success) and arguments.</summary>
 public class VStateArgs

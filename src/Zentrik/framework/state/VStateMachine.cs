@@ -1,4 +1,6 @@
-namespace Zentrik;
+using Zentrik.Core;
+
+namespace Zentrik.State;
 
 /// <summary>A module whose registered logic objects are states: one trunk state and any number of branch states.</summary>
 /// <remarks>

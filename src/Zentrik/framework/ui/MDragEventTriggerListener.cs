@@ -1,7 +1,7 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.UI;
 
-namespace Zentrik;
+namespace Zentrik.UI;
 
 /// <summary>Turns the drag events of its object into delegates that receive the pointer event data.</summary>
 public class MDragEventTriggerListener : Component, IBeginDragHandler, IDragHandler, IEndDragHandler

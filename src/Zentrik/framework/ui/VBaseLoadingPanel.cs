@@ -1,6 +1,8 @@
 using Bounce.Engine.Core;
+using Zentrik.Core;
+using Zentrik.State;
 
-namespace Zentrik;
+namespace Zentrik.UI;
 
 /// <summary>A fixed-depth panel whose bar follows the progress of the game flow machine's current state.</summary>
 /// <remarks>The bar moves by at most 0.01 per frame and never goes back; each opening starts it at 0.</remarks>

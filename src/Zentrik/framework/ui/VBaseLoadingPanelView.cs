@@ -1,6 +1,6 @@
 using Bounce.Engine.UI;
 
-namespace Zentrik;
+namespace Zentrik.UI;
 
 /// <summary>The elements every loading panel shows: a bar and its percentage.</summary>
 public class VBaseLoadingPanelView : VUIView

@@ -1,8 +1,9 @@
 using Bounce.Engine.Animation;
 using Bounce.Engine.Core;
 using Bounce.Engine.UI;
+using Zentrik.Core;
 
-namespace Zentrik;
+namespace Zentrik.UI;
 
 /// <summary>A screen or dialog: a UI element tree with a canvas group, an animator and a four-state machine.</summary>
 public class VBasePanel : VLogic

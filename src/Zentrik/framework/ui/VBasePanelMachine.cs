@@ -1,4 +1,6 @@
-namespace Zentrik;
+using Zentrik.State;
+
+namespace Zentrik.UI;
 
 /// <summary>The four-state machine of a panel: closed, closing, opened, opening.</summary>
 public class VBasePanelMachine : VStateMachine

@@ -1,7 +1,8 @@
 using Bounce.Engine.Animation;
 using Bounce.Engine.Core;
+using Zentrik.State;
 
-namespace Zentrik;
+namespace Zentrik.UI;
 
 /// <summary>A panel state: on entry it switches the panel's animator to the animation state of the same name.</summary>
 public class VBasePanelState : VState

@@ -1,7 +1,7 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.UI;
 
-namespace Zentrik;
+namespace Zentrik.UI;
 
 /// <summary>Turns the pointer and selection events of its object into delegates that screens assign.</summary>
 public class VEventTriggerListener : Component, IPointerClickHandler, IPointerDownHandler, IPointerEnterHandler,

@@ -1,6 +1,6 @@
 using Bounce.Engine.Core;
 
-namespace Zentrik;
+namespace Zentrik.UI;
 
 /// <summary>The loading panel the root component opens at start-up; it shows as soon as it is loaded.</summary>
 public class VFirstLoadingPanel : VBaseLoadingPanel

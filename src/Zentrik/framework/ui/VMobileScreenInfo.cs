@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bounce.Engine.Core;
 
-namespace Zentrik;
+namespace Zentrik.UI;
 
 /// <summary>A side of the screen, in clockwise order from the top.</summary>
 public enum Side { Top = 0, Right = 1, Bottom = 2, Left = 3 }

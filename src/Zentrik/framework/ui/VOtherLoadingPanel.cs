@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.UI;
 
 /// <summary>The loading panel shown around later scene switches.</summary>
 public class VOtherLoadingPanel : VBaseLoadingPanel

@@ -3,8 +3,10 @@ using Bounce.Engine.Animation;
 using Bounce.Engine.Core;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
+using Zentrik.Core;
+using Zentrik.Pools;
 
-namespace Zentrik;
+namespace Zentrik.UI;
 
 /// <summary>A panel with its own canvas beside the main canvas, loaded through the pools and stacked by the UI module.</summary>
 public class VPanel : VBasePanel

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Bounce.Engine.Core;
+using Zentrik.Core;
+using Zentrik.Pools;
 
-namespace Zentrik;
+namespace Zentrik.UI;
 
 /// <summary>A UI component whose object comes from the component pool and goes back to it on destruction.</summary>
 public class VPoolUIComponent : VUIComponent

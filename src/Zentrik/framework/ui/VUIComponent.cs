@@ -1,7 +1,8 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.UI;
+using Zentrik.Core;
 
-namespace Zentrik;
+namespace Zentrik.UI;
 
 /// <summary>A logic object wrapping one UI element tree; it follows language changes while alive.</summary>
 public class VUIComponent : VLogic

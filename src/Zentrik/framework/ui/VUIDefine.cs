@@ -1,4 +1,4 @@
-namespace Zentrik;
+namespace Zentrik.UI;
 
 /// <summary>Names and numbers the UI framework shares with its templates and the root component's scene.</summary>
 public static class VUIDefine

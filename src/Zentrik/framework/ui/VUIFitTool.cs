@@ -1,8 +1,9 @@
 using System.Numerics;
 using Bounce.Engine.Core;
 using Bounce.Engine.UI;
+using Zentrik.Core;
 
-namespace Zentrik;
+namespace Zentrik.UI;
 
 /// <summary>Keeps a UI element clear of the screen area that the device needs on its side, in the current orientation.</summary>
 public class VUIFitTool : Component

@@ -4,8 +4,9 @@ using Bounce.Engine.Assets;
 using Bounce.Engine.Core;
 using Bounce.Engine.Rendering;
 using Bounce.Engine.UI;
+using Zentrik.Core;
 
-namespace Zentrik;
+namespace Zentrik.UI;
 
 /// <summary>Registry and coordinator of the panels: opening, closing, stacking, focusing and language changes.</summary>
 /// <remarks>

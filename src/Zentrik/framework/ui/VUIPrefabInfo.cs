@@ -1,6 +1,6 @@
 using Bounce.Engine.Core;
 
-namespace Zentrik;
+namespace Zentrik.UI;
 
 /// <summary>Describes a template for the tools that generate view classes: the view class and its fields' elements.</summary>
 /// <remarks>Nothing reads it while the game runs.</remarks>

@@ -1,6 +1,7 @@
 using Bounce.Engine.Core;
+using Zentrik.Core;
 
-namespace Zentrik;
+namespace Zentrik.UI;
 
 /// <summary>Small scene-tree helpers of the UI framework.</summary>
 internal static class VUITools

@@ -138,7 +138,7 @@ public class DialogTests
         QuexelSDKUtil.QuexelShowNative(300, 200, 10, 50);
         f.Frames(3);
         Assert.Equal(BannerPlace.Bottom, f.Screen.Banner);
-        Assert.Equal(new Bounce.Engine.Math.Rect(10, 1280 - 50 - 200, 300, 200), f.Screen.Native);
+        Assert.Equal(new Bounce.Engine.Maths.Rect(10, 1280 - 50 - 200, 300, 200), f.Screen.Native);
         Assert.False(f.Host.Engine.Input.PointerBlocked);
 
         QuexelSDKUtil.QuexelShowBanner(1);

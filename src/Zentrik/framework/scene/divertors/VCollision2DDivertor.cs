@@ -1,7 +1,7 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.Physics2D;
 
-namespace Zentrik;
+namespace Zentrik.Scenes;
 
 /// <summary>Raises the 2D contacts of its object as events for the wrapper that subscribed.</summary>
 public sealed class VCollision2DDivertor : Component, IContactListener2D

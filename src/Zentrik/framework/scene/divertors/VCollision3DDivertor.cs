@@ -1,6 +1,6 @@
 using Bounce.Engine.Core;
 
-namespace Zentrik;
+namespace Zentrik.Scenes;
 
 /// <summary>The 3D contact forwarding; the engine has no 3D physics, so nothing ever reports a contact to it.</summary>
 public sealed class VCollision3DDivertor : Component

@@ -1,7 +1,7 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.UI;
 
-namespace Zentrik;
+namespace Zentrik.Scenes;
 
 /// <summary>Raises pointer hover on its object (enter, every frame over it, exit) with the object's transform.</summary>
 public sealed class VMouseDivertor : Component, IPointerEnterHandler, IPointerExitHandler

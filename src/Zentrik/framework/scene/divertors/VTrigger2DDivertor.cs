@@ -1,7 +1,7 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.Physics2D;
 
-namespace Zentrik;
+namespace Zentrik.Scenes;
 
 /// <summary>Raises the 2D trigger overlaps of its object as events, with the other collider.</summary>
 public sealed class VTrigger2DDivertor : Component, ITriggerListener2D

@@ -1,6 +1,6 @@
 using Bounce.Engine.Core;
 
-namespace Zentrik;
+namespace Zentrik.Scenes;
 
 /// <summary>The 3D trigger forwarding; the engine has no 3D physics, so nothing ever reports an overlap to it.</summary>
 public sealed class VTrigger3DDivertor : Component

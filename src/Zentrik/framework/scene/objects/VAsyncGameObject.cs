@@ -1,7 +1,9 @@
 using System.Numerics;
 using Bounce.Engine.Core;
+using Zentrik.Core;
+using Zentrik.Pools;
 
-namespace Zentrik;
+namespace Zentrik.Scenes;
 
 /// <summary>A wrapper whose visual child is instanced asynchronously from an instance pool by short path.</summary>
 /// <remarks>Requests go out from the update, at most one per update; an instance for an outdated path goes straight back.</remarks>

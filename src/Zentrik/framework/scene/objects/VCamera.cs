@@ -1,7 +1,7 @@
 using Bounce.Engine.Core;
 using Bounce.Engine.Rendering;
 
-namespace Zentrik;
+namespace Zentrik.Scenes;
 
 /// <summary>Wraps a camera: a given one as it is, or a new camera on an empty pooled object.</summary>
 public class VCamera : VSyncGamObject

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Bounce.Engine.Animation;
 using Bounce.Engine.Core;
-using Bounce.Engine.Math;
+using Bounce.Engine.Maths;
+using Zentrik.Core;
+using Zentrik.Data;
+using Zentrik.Pools;
 
-namespace Zentrik;
+namespace Zentrik.Scenes;
 
 /// <summary>A visual shown for the time its effect row gives: visible after the row's delay, stopped after its duration.</summary>
 public class VEffect : VAsyncGameObject

@@ -1,6 +1,7 @@
 using Bounce.Engine.Core;
+using Zentrik.Core;
 
-namespace Zentrik;
+namespace Zentrik.Scenes;
 
 /// <summary>A logic object that wraps a scene object and drives an optional state machine with itself.</summary>
 public class VGameObject : VLogic

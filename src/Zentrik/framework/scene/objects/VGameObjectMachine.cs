@@ -1,6 +1,7 @@
 using Bounce.Engine.Animation;
+using Zentrik.State;
 
-namespace Zentrik;
+namespace Zentrik.Scenes;
 
 /// <summary>The state machine of a game-object wrapper.</summary>
 public class VGameObjectMachine : VStateMachine

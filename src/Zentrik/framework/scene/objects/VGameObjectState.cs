@@ -1,6 +1,8 @@
 using Bounce.Engine.Animation;
+using Zentrik.Core;
+using Zentrik.State;
 
-namespace Zentrik;
+namespace Zentrik.Scenes;
 
 /// <summary>A state of a wrapper's machine, with an optional time-out measured on the wall clock.</summary>
 public class VGameObjectState : VState

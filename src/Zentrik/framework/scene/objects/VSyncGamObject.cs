@@ -1,7 +1,9 @@
 using System.Numerics;
 using Bounce.Engine.Core;
+using Zentrik.Core;
+using Zentrik.Pools;
 
-namespace Zentrik;
+namespace Zentrik.Scenes;
 
 /// <summary>A wrapper whose scene object is there from construction: taken from an instance pool or given by the caller.</summary>
 public class VSyncGamObject : VGameObject

@@ -1,9 +1,0 @@
-using Zentrik;
-
-namespace Bounce.Game;
-
-/// <summary>A game flow state without behaviour of its own; never registered.</summary>
-public class GameState : VGameState
-{
-    public GameState(GameMachine machine) : base(machine) { }
-}

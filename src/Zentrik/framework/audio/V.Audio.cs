@@ -1,7 +1,0 @@
-namespace Zentrik;
-
-// Accessor of the audio module.
-public static partial class V
-{
-    public static VAudioModule? AudioModule() => VContext.Current is { } c ? Cached(c, ref c.audioModule) : null;
-}
