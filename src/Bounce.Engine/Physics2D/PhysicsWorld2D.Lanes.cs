@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld2D
             if (shared) { ApplyShares(); return; }
             foreach (var lane in _threadLanes) lane.End();
         }
-        for (int i = 0; i < count; i++) StepBody(_lists.Dynamic[i], dt, _mainLane);
+        for (int i = 0; i < count; i++) StepBody(i, dt, _mainLane);
     }
 
     /// <summary>
@@ -104,6 +104,7 @@ public sealed partial class PhysicsWorld2D
         for (int i = first; i < end; i++)
         {
             var b = _lists.Dynamic[i];
+            _dynamicRows[i] = b.Index;
             if (!CheckDynamic(b, _syncCompare, _syncReadLayers)) lane.AddMoved(b);
             NoteLayer(b, ref layers, ref pairs);
         }
@@ -139,7 +140,7 @@ public sealed partial class PhysicsWorld2D
         s.PathologicalStart = lane.PathologicalCount;
         s.UnplacedStart = lane.UnplacedCount;
         double dt = _shareDt;
-        for (int i = first; i < end; i++) StepBody(_lists.Dynamic[i], dt, lane);
+        for (int i = first; i < end; i++) StepBody(i, dt, lane);
         s.TouchEnd = lane.TouchCount;
         s.PathologicalEnd = lane.PathologicalCount;
         s.UnplacedEnd = lane.UnplacedCount;

@@ -118,7 +118,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     internal void Register(Body2D b)
     {
         if (b.Index >= 0) return;
-        b.Index = _bodies.Take(b);
+        b.Index = _bodies.Take(b, b.Detached);
         _lists.MakeRoom(_colliders.Capacity, _bodies.Capacity);
         b.Placed = b.Transform;
         b.Placed.PhysicsBodies++;
@@ -130,6 +130,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     internal void Unregister(Body2D b)
     {
         if (!_bodies.Holds(b)) return;
+        b.Detach(_bodies.States[b.Index]);
         _bodies.Free(b);
         b.Index = -1;
         b.Placed!.PhysicsBodies--;
@@ -141,6 +142,9 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     private int _settingsChanges, _settingsSynced = -1;
 
     internal void NoteSettingsChanged() => _settingsChanges++;
+
+    /// <summary>The row of a registered body.</summary>
+    internal ref BallState RowOf(int index) => ref _bodies.States[index];
 
     /// <summary>The collider holding a slot (a retiring one keeps it until its pairs have ended).</summary>
     internal Collider2D ColliderIn(int slot) => _colliders.Slots[slot]!;
@@ -182,6 +186,9 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     // layer is the one read then, and a crowd of circles is synced without looking at their objects.
     private int _layersSynced = -1, _layersSyncedAtRebuild = -1;
 
+    /// <summary>The rows of the dynamic bodies, in the order of the world's list of them (filled by the sync).</summary>
+    private int[] _dynamicRows = System.Array.Empty<int>();
+
     /// <summary>Reads every circle's layer (and, when it moved or changed, its placement), noting on the way whether
     /// the layers of any two circles collide.</summary>
     private void SyncDynamics()
@@ -191,12 +198,14 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         bool readLayers = Engine.Changes.Layers != _layersSynced || _lists.Rebuilds != _layersSyncedAtRebuild;
         _layersSynced = Engine.Changes.Layers;
         _layersSyncedAtRebuild = _lists.Rebuilds;
+        if (_dynamicRows.Length < _lists.Dynamic.Count) _dynamicRows = new int[System.Math.Max(_lists.Dynamic.Count, _dynamicRows.Length * 2)];
         if (ShareSync(compareSettings, readLayers)) return;
         uint layers = 0;
         bool pairs = false;
         for (int i = 0; i < _lists.Dynamic.Count; i++)
         {
             var b = _lists.Dynamic[i];
+            _dynamicRows[i] = b.Index;
             if (!CheckDynamic(b, compareSettings, readLayers)) ResyncFromTransform(b);
             NoteLayer(b, ref layers, ref pairs);
         }
@@ -292,7 +301,12 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     {
         var tr = b.Placed!;
         int cs = b.CircleSlot;
-        if (cs >= 0 && readLayer) { ref var circle = ref _colliders.States[cs]; circle.Layer = circle.Owner!.Layer; }
+        if (cs >= 0 && readLayer)
+        {
+            ref var circle = ref _colliders.States[cs];
+            circle.Layer = circle.Owner!.Layer;
+            b.Row.Layer = (byte)(circle.Layer & 31);
+        }
         return tr.WorldVersion == b.WrittenVersion && (cs < 0 || !compareSettings || _colliders.States[cs].SettingsVersion == _colliders.Slots[cs]!.SettingsVersion);
     }
 
@@ -312,6 +326,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
             c.ComputeShape(ref st.Shape);
             ReadSettings(c, ref st);
             st.SettingsVersion = c.SettingsVersion;
+            ref var row = ref b.Row;
+            row.Flags = st.Trigger ? row.Flags | BallFlags.Trigger : row.Flags & ~BallFlags.Trigger;
             b.RelX = st.Shape.Cx - b.Px; b.RelY = st.Shape.Cy - b.Py;
             b.CircleRadius = st.Shape.Radius;
         }
