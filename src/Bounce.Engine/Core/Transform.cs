@@ -36,6 +36,10 @@ public class Transform
     /// below one).</summary>
     internal int PhysicsBodies;
 
+    /// <summary>Set while the physics places this object itself (or a body is placed where the physics knows it is):
+    /// that move is not one from outside (<see cref="ChangeCounters.BodyMoves"/>).</summary>
+    internal bool PlacedByPhysics;
+
     /// <summary>Canvas parts (<see cref="Component.IsCanvasPart"/>) on this object and all below it.</summary>
     internal int CanvasPartsBelow;
 
@@ -242,6 +246,7 @@ public class Transform
 
     internal void MarkDirty()
     {
+        if (PhysicsBodies != 0 && !PlacedByPhysics) Owner.Engine.Changes.NoteBodyMoved();
         if (_dirty) { _version++; return; }
         _dirty = true;
         _version++;

@@ -139,7 +139,9 @@ public sealed class Body2D : Component
             // When nothing else moved the object since the world last placed it, this move is all there is to know:
             // the world need not read the placement back (thousands of balls rolling home are moved this way).
             bool onlyThisMove = World is not null && Transform.WorldVersion == WrittenVersion;
+            Transform.PlacedByPhysics = onlyThisMove;
             Transform.MoveInPlane(value);
+            Transform.PlacedByPhysics = false;
             Px = value.X; Py = value.Y;
             if (onlyThisMove) WrittenVersion = Transform.WorldVersion;
         }

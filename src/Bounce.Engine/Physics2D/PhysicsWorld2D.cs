@@ -185,6 +185,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     // The engine's count of layer changes, and the rebuild, at the last sync: while neither moved, every circle's
     // layer is the one read then, and a crowd of circles is synced without looking at their objects.
     private int _layersSynced = -1, _layersSyncedAtRebuild = -1;
+    // The count of bodies' moves from outside, and the lists' version, at the last sync that checked every body.
+    private int _movesSynced = -1, _listsSynced = -1;
 
     /// <summary>The rows of the dynamic bodies, in the order of the world's list of them (filled by the sync).</summary>
     private int[] _dynamicRows = System.Array.Empty<int>();
@@ -198,6 +200,13 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         bool readLayers = Engine.Changes.Layers != _layersSynced || _lists.Rebuilds != _layersSyncedAtRebuild;
         _layersSynced = Engine.Changes.Layers;
         _layersSyncedAtRebuild = _lists.Rebuilds;
+        // While no body's object moved from outside, the lists stand and no setting or layer changed, every body and
+        // its row are as the world left them: the crowd is not looked at.
+        int moves = Engine.Changes.BodyMoves;
+        bool unchanged = !compareSettings && !readLayers && moves == _movesSynced && _lists.Version == _listsSynced;
+        _movesSynced = moves;
+        _listsSynced = _lists.Version;
+        if (unchanged) return;
         if (_dynamicRows.Length < _lists.Dynamic.Count) _dynamicRows = new int[System.Math.Max(_lists.Dynamic.Count, _dynamicRows.Length * 2)];
         if (ShareSync(compareSettings, readLayers)) return;
         uint layers = 0;
@@ -337,11 +346,13 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     private static void WritePlacement(Body2D b)
     {
         var tr = b.Placed!;
+        tr.PlacedByPhysics = true;
         // A root object is placed through its local position: no world matrix needs rebuilding for that.
         var parent = tr.Parent;
         if (parent is null) tr.LocalPosition = new Vector3((float)b.Px, (float)b.Py, tr.LocalPosition.Z);
         else tr.Position = new Vector3((float)b.Px, (float)b.Py, parent.Position.Z + tr.LocalPosition.Z);
         if (b.AngularSpeed != 0) tr.Angle = (float)b.Angle;
+        tr.PlacedByPhysics = false;
         b.WrittenVersion = tr.WorldVersion;
     }
 
