@@ -84,11 +84,14 @@ internal sealed class HelperThreads
     /// <summary>
     /// Runs <paramref name="work"/>(piece, thread) once for every piece 0..<paramref name="pieces"/>-1 and returns when
     /// all are done; thread 0 is the caller, 1..<see cref="ThreadCount"/>-1 the workers. Thread t's home pieces are the
-    /// t-th of as many even runs as there are threads.
+    /// t-th of as many even runs as there are threads. <paramref name="merge"/>(piece), when given, is called on the
+    /// calling thread for every piece in piece order, each as soon as it and the pieces before it are done: the caller
+    /// puts the first pieces' results together while the workers are still at the last ones.
     /// </summary>
-    public void Run(Action<int, int> work, int pieces)
+    public void Run(Action<int, int> work, int pieces, Action<int>? merge = null)
     {
         pieces = System.Math.Clamp(pieces, 0, MaxPieces);
+        if (_done.Length < pieces) _done = new int[System.Math.Max(pieces, _done.Length * 2)];
         _work = work;
         _failure = null;
         Volatile.Write(ref _finished, 0);
@@ -104,22 +107,62 @@ internal sealed class HelperThreads
         int helpers = System.Math.Min(_wake.Length, pieces - 1);
         for (int i = 0; i < helpers; i++) _wake[i].Release();
 
+        _merge = merge;
+        _merged = 0;
         Serve(run, 0);
         var wait = new SpinWait();
-        while (Volatile.Read(ref _finished) < pieces) wait.SpinOnce(sleep1Threshold: -1);
+        while (Volatile.Read(ref _finished) < pieces)
+        {
+            if (!MergeDone(run, pieces)) wait.SpinOnce(sleep1Threshold: -1);
+        }
+        MergeDone(run, pieces);
+        _merge = null;
         _work = null;
         HelperBytesForThisThread += Interlocked.Exchange(ref _runBytes, 0);
         _failure?.Throw();
     }
 
-    /// <summary>Does this thread's home pieces of the run, then whatever the others have left.</summary>
+    // The calling thread's merge of the run, and the pieces merged so far (only the calling thread touches these).
+    private Action<int>? _merge;
+    private int _merged;
+    // Per piece, the number of the run that last finished it.
+    private int[] _done = new int[64];
+
+    /// <summary>Merges the pieces that are done, in order, up to the first that is not; false when none was.</summary>
+    private bool MergeDone(int run, int pieces)
+    {
+        var merge = _merge;
+        // After a failed piece nothing more is merged: the run ends in the failure.
+        if (merge is null || _failure is not null) return false;
+        bool any = false;
+        while (_merged < pieces && Volatile.Read(ref _done[_merged]) == run)
+        {
+            any = true;
+            try { merge(_merged++); }
+            catch (Exception e)
+            {
+                // The workers may still be at their pieces: the failure waits for them like a piece's would.
+                Interlocked.CompareExchange(ref _failure, ExceptionDispatchInfo.Capture(e), null);
+                _merge = null;
+                return false;
+            }
+        }
+        return any;
+    }
+
+    /// <summary>Does this thread's home pieces of the run, then whatever the others have left; the calling thread merges
+    /// what is done between its pieces.</summary>
     private void Serve(int run, int thread)
     {
         int threads = _wake.Length + 1;
         for (int k = 0; k < threads; k++)
         {
             int home = (thread + k) % threads;
-            while (TryClaim(run, home, out int piece)) Do(piece, thread);
+            while (TryClaim(run, home, out int piece))
+            {
+                Do(piece, thread, run);
+                if (thread == 0) MergeDone(run, _end[(threads - 1) * Stride]);
+            }
         }
     }
 
@@ -135,13 +178,14 @@ internal sealed class HelperThreads
         }
     }
 
-    private void Do(int piece, int thread)
+    private void Do(int piece, int thread, int run)
     {
         long before = thread == 0 ? 0 : GC.GetAllocatedBytesForCurrentThread();
         try { _work!(piece, thread); }
         catch (Exception e) { Interlocked.CompareExchange(ref _failure, ExceptionDispatchInfo.Capture(e), null); }
         // Counted before the piece is reported done, so a caller that measures the run sees every byte of it.
         if (thread != 0 && GC.GetAllocatedBytesForCurrentThread() - before is var allocated and not 0) Interlocked.Add(ref _runBytes, allocated);
+        Volatile.Write(ref _done[piece], run);
         Interlocked.Increment(ref _finished);
     }
 

@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld2D
             bool shared;
             try
             {
-                shared = _crowd.TryRun(count, count, _stepShare ??= StepShare);
+                shared = _crowd.TryRun(count, count, _stepShare ??= StepShare, _applyShare ??= ApplyShare);
             }
             catch
             {
@@ -42,8 +42,9 @@ public sealed partial class PhysicsWorld2D
                 foreach (var lane in _threadLanes) lane.End();
                 throw;
             }
-            if (shared) { ApplyShares(); return; }
+            if (shared) PlaceUnplaced();
             foreach (var lane in _threadLanes) lane.End();
+            if (shared) return;
         }
         for (int i = 0; i < count; i++) StepBody(i, dt, _mainLane);
     }
@@ -146,20 +147,30 @@ public sealed partial class PhysicsWorld2D
         s.UnplacedEnd = lane.UnplacedCount;
     }
 
-    private void ApplyShares()
+    private System.Action<int>? _applyShare;
+
+    /// <summary>What one share's bodies found, applied in share order while later shares may still be stepped: no share
+    /// touches the tracker or the log.</summary>
+    private void ApplyShare(int share)
+    {
+        ref var s = ref _shares[share];
+        var lane = _threadLanes[_crowd.ThreadOf(share)];
+        foreach (ref readonly var t in lane.TouchesIn(s.TouchStart, s.TouchEnd))
+        {
+            if (t.Trigger) Tracker.Touch(t.Self, t.Other, true, _step, out _);
+            else TouchContact(t.Self, t.Other, t.Px, t.Py, t.Nx, t.Ny, t.Rvx, t.Rvy);
+        }
+        foreach (var b in lane.PathologicalIn(s.PathologicalStart, s.PathologicalEnd)) LogPathology(b);
+    }
+
+    /// <summary>The objects the shares could not place, placed once every share is done, in share order: such an object
+    /// hangs under another body's object, which a later share may still be placing.</summary>
+    private void PlaceUnplaced()
     {
         for (int i = 0; i < _crowd.Shares; i++)
         {
             ref var s = ref _shares[i];
-            var lane = _threadLanes[_crowd.ThreadOf(i)];
-            foreach (ref readonly var t in lane.TouchesIn(s.TouchStart, s.TouchEnd))
-            {
-                if (t.Trigger) Tracker.Touch(t.Self, t.Other, true, _step, out _);
-                else TouchContact(t.Self, t.Other, t.Px, t.Py, t.Nx, t.Ny, t.Rvx, t.Rvy);
-            }
-            foreach (var b in lane.PathologicalIn(s.PathologicalStart, s.PathologicalEnd)) LogPathology(b);
-            foreach (var b in lane.UnplacedIn(s.UnplacedStart, s.UnplacedEnd)) WritePlacement(b);
+            foreach (var b in _threadLanes[_crowd.ThreadOf(i)].UnplacedIn(s.UnplacedStart, s.UnplacedEnd)) WritePlacement(b);
         }
-        foreach (var lane in _threadLanes) lane.End();
     }
 }

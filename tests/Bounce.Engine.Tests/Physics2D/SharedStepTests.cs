@@ -144,6 +144,44 @@ public class SharedStepTests
         Assert.Contains("-8", alone.Split(';').Take(800));
     }
 
+    [Fact]
+    public void Pairs_touched_step_after_step_in_a_shared_step_keep_the_data_of_their_last_touch()
+    {
+        // Dead balls rolling on a floor under gravity hit it again in every step: each step's touch of a pair that
+        // already touches is marked by whichever thread moved the ball, and its contact data must be that touch's.
+        string Play(bool shared)
+        {
+            using var s = new PhysicsScene();
+            s.World.ShareCrowdedSteps = shared;
+            s.World.Gravity = new Vector2(0, -9.81f);
+            s.World.SetCollision(1, 1, false);
+            var floor = s.Box("floor", new Vector2(0, -1f), new Vector2(40f, 0.2f));
+            floor.Material = new PhysicsMaterial2D(0f, 0f);
+            var journal = new List<string>();
+            floor.SceneObject.AddComponent<StayJournal>().Journal = journal;
+            for (int i = 0; i < CrowdFor.CrowdedItems + 100; i++)
+            {
+                var b = s.Ball($"b{i}", new Vector2(-15f + i * 0.0185f, -0.82f), new Vector2(0.5f + i % 7 * 0.25f, 0), layer: 1);
+                b.GravityScale = 1;
+                b.GetComponent<CircleCollider>()!.Material = new PhysicsMaterial2D(0f, 0f);
+            }
+            for (int i = 0; i < 12; i++) s.World.Step(PhysicsScene.Dt);
+            Assert.True(shared == s.World.SharedPasses > 0);
+            return string.Join(";", journal);
+        }
+
+        string alone = Play(shared: false);
+        Assert.Contains("stay", alone);
+        Assert.Equal(alone, Play(shared: true));
+    }
+
+    private sealed class StayJournal : Component, IContactListener2D
+    {
+        public List<string> Journal = null!;
+        public void OnContactBegin(Contact2D c) => Journal.Add($"begin {c.OtherCollider.Name}");
+        public void OnContactStay(Contact2D c) => Journal.Add($"stay {c.OtherCollider.Name}@{c.Point.X:R},{c.RelativeVelocity.Y:R}");
+    }
+
     private static string[] PhysicsWarnings(Crowd crowd)
         => crowd.Scene.Host.Log.Captured.Select(e => e.Message).Where(m => m.StartsWith("Physics:", StringComparison.Ordinal)).ToArray();
 
