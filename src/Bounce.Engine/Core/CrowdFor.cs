@@ -70,11 +70,17 @@ internal sealed class CrowdFor
         return true;
     }
 
-    /// <summary>The items of a share: a contiguous run, the runs in item order.</summary>
+    /// <summary>The items of a share of the last run: a contiguous run, the runs in item order.</summary>
+    public void Bounds(int share, out int first, out int end)
+    {
+        first = (int)((long)_count * share / _shares);
+        end = (int)((long)_count * (share + 1) / _shares);
+    }
+
     private void RunShare(int share, int thread)
     {
         _thread[share] = thread;
-        int first = (int)((long)_count * share / _shares), end = (int)((long)_count * (share + 1) / _shares);
+        Bounds(share, out int first, out int end);
         _body!(share, first, end, thread);
     }
 }
