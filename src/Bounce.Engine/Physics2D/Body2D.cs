@@ -11,7 +11,7 @@ namespace Bounce.Engine.Physics2D;
 /// carries at most one collider, a circle; its offset from the body is taken when the body is placed
 /// and does not swing round as the body turns.
 /// </remarks>
-public sealed class Body2D : Component
+public sealed class Body2D : Component, ILazyPlacement
 {
     private BodyType2D _type = BodyType2D.Dynamic;
     private float _mass = 1f;
@@ -53,6 +53,8 @@ public sealed class Body2D : Component
 
     /// <summary>The state to give the body's row when it is registered.</summary>
     internal ref readonly BallState Detached => ref _detached;
+
+    void ILazyPlacement.PlaceNow() => World?.PlaceNow(this);
 
     /// <summary>Keeps the row's state when the body leaves its world.</summary>
     internal void Detach(in BallState row) => _detached = row;
@@ -130,7 +132,7 @@ public sealed class Body2D : Component
     {
         get
         {
-            if (World is not null && Transform.WorldVersion == WrittenVersion) return new Vector2((float)Px, (float)Py);
+            if (World is not null && Transform.VersionAsIs == WrittenVersion) return new Vector2((float)Px, (float)Py);
             var p = Transform.Position;
             return new Vector2(p.X, p.Y);
         }

@@ -12,6 +12,11 @@ internal enum BallFlags : byte
     Swept = 2,
     /// <summary>The circle is itself a trigger.</summary>
     Trigger = 4,
+    /// <summary>Nothing draws the body's object or reads it each frame (it carries only physics components, and no
+    /// parent or child): the step leaves its transform alone, and the transform has the body write it when used.</summary>
+    Lazy = 8,
+    /// <summary>A lazy body moved since its transform was last written.</summary>
+    Unwritten = 16,
 }
 
 /// <summary>

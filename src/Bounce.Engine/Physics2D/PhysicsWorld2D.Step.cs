@@ -164,9 +164,14 @@ public sealed partial class PhysicsWorld2D
         if (moved || cx != startX || cy != startY || turns)
         {
             me.Px = cx - me.RelX; me.Py = cy - me.RelY;
-            var b = _lists.Dynamic[at];
-            if (turns) b.Angle += b.AngularSpeed * dt;
-            Place(b, lane);
+            // An object nobody looks at is written when it is used: the step reaches neither it nor its body.
+            if ((me.Flags & (BallFlags.Lazy | BallFlags.Extras)) == BallFlags.Lazy) me.Flags |= BallFlags.Unwritten;
+            else
+            {
+                var b = _lists.Dynamic[at];
+                if (turns) b.Angle += b.AngularSpeed * dt;
+                Place(b, lane);
+            }
         }
         // What the tracker and the queries read of the circle once the step is over.
         ref var circle = ref states[self];
@@ -272,7 +277,9 @@ public sealed partial class PhysicsWorld2D
     /// </summary>
     private static void Place(Body2D b, StepLane lane)
     {
-        if (!lane.Deferred || ChangeCounters.CanBePlacedAside(b.Placed!)) WritePlacement(b);
+        ref var row = ref b.Row;
+        if ((row.Flags & BallFlags.Lazy) != 0) row.Flags |= BallFlags.Unwritten;
+        else if (!lane.Deferred || ChangeCounters.CanBePlacedAside(b.Placed!)) WritePlacement(b);
         else lane.AddUnplaced(b);
     }
 
