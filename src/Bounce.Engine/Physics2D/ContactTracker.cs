@@ -127,20 +127,22 @@ internal sealed class ContactTracker
     public void Deliver(int step)
     {
         int n = _count;
+        // Only a listener's callback can change the epoch: it is read again after each one.
+        long epoch = _world.ListenerEpoch;
         for (int i = 0; i < n; i++)
         {
             ref var r = ref _records[i];
             int slotA = r.SlotA, slotB = r.SlotB;
             int kind = r.SeenStep == step ? (r.BornStep == step ? 0 : 1) : 2;
             var quiet = _quietAt[kind + (r.Trigger ? TriggerKinds : 0)];
-            if (Quiet(quiet, slotA) && Quiet(quiet, slotB)) continue;
+            if (Quiet(quiet, slotA, epoch) && Quiet(quiet, slotB, epoch)) continue;
             // Copy what the second side needs: a callback may touch the world (records only change after the walk).
             var a = _world.ColliderIn(slotA); var b = _world.ColliderIn(slotB);
             if (r.Trigger)
             {
-                if (!Quiet(quiet, slotA)) DeliverTrigger(slotA, a, b, kind, quiet);
+                if (!Quiet(quiet, slotA, epoch)) { DeliverTrigger(slotA, a, b, kind, quiet); epoch = _world.ListenerEpoch; }
                 // Asked again: the first side's callbacks may have given the second one listeners.
-                if (!Quiet(quiet, slotB)) DeliverTrigger(slotB, b, a, kind, quiet);
+                if (!Quiet(quiet, slotB, epoch)) { DeliverTrigger(slotB, b, a, kind, quiet); epoch = _world.ListenerEpoch; }
             }
             else
             {
@@ -149,15 +151,15 @@ internal sealed class ContactTracker
                 var rv = new Vector2(r.Rvx, r.Rvy);
                 _forA.Set(a, b, p, nA, rv);
                 _forB.Set(b, a, p, -nA, -rv);
-                if (!Quiet(quiet, slotA)) DeliverContact(slotA, a, _forA, kind, quiet);
-                if (!Quiet(quiet, slotB)) DeliverContact(slotB, b, _forB, kind, quiet);
+                if (!Quiet(quiet, slotA, epoch)) { DeliverContact(slotA, a, _forA, kind, quiet); epoch = _world.ListenerEpoch; }
+                if (!Quiet(quiet, slotB, epoch)) { DeliverContact(slotB, b, _forB, kind, quiet); epoch = _world.ListenerEpoch; }
             }
         }
         Compact(step);
     }
 
     /// <summary>True when the collider in the slot is known to have no listener taking the callback the table is for.</summary>
-    private bool Quiet(long[] quietAt, int slot) => slot < quietAt.Length && quietAt[slot] == _world.ListenerEpoch;
+    private static bool Quiet(long[] quietAt, int slot, long epoch) => slot < quietAt.Length && quietAt[slot] == epoch;
 
     private void Compact(int step)
     {
