@@ -67,6 +67,9 @@ internal sealed class VolleyScenario
     /// <summary>Samples of the measured frames, in order, per volley.</summary>
     public readonly List<List<FrameSample>> Volleys;
 
+    /// <summary>Per measured volley, the balls still out when its frames ran out (0: every ball came back).</summary>
+    public readonly List<int> LeftAtCap;
+
     /// <summary>Set when the scenario could not go on (the game never became ready, say); the run has failed.</summary>
     public string? Failure { get; private set; }
 
@@ -83,6 +86,7 @@ internal sealed class VolleyScenario
         _plans = new Queue<VolleyPlan>(plans);
         // Sized up front: a volley's list is added in its first frame, which must not allocate for the bench.
         Volleys = new List<List<FrameSample>>(_plans.Count);
+        LeftAtCap = new List<int>(_plans.Count);
         _clock = clock;
         engine.AddSystem(new InputStep(this));
         WriteSave();
@@ -187,6 +191,7 @@ internal sealed class VolleyScenario
                 if (_turnEnded) { Enter(Phase.Settling); return; }
                 if (_phaseFrames > _current.MaxFrames)
                 {
+                    if (_current.Measured) LeftAtCap[^1] = _scene!.ballMgr!.shootingBalls.Count + _scene.ballMgr.newBalls.Count;
                     _scene!.Deal2RecycleAllBalls();
                     Enter(Phase.Recalled);
                 }
@@ -241,7 +246,7 @@ internal sealed class VolleyScenario
             var from = balls.ballCountUIPosition;
             for (int i = 1; i < _balls; i++) balls.CopyOneBall(from, 20f + (float)_spread!.NextDouble() * 140f);
         }
-        if (_current.Measured) Volleys.Add(_samples!);
+        if (_current.Measured) { Volleys.Add(_samples!); LeftAtCap.Add(0); }
         _turnEnded = false;
         Enter(Phase.Flying);
     }

@@ -2,8 +2,8 @@ namespace Bounce.Engine.Physics2D;
 
 /// <summary>
 /// What one thread carries through a physics step: the scratch its queries fill and — while bodies are stepped side by
-/// side — what the world must hear of the bodies it moved (touched pairs, cut-short moves, objects it could not place),
-/// in the order it moved them, for the world to apply on its own thread once every thread is done.
+/// side — what the world must hear of the bodies it moved (touched pairs past the share's room, cut-short moves,
+/// objects it could not place), in the order it moved them, for the world to apply on its own thread in share order.
 /// </summary>
 internal sealed class StepLane
 {
