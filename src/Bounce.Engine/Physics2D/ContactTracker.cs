@@ -97,11 +97,37 @@ internal sealed class ContactTracker
     /// <summary>A pair that touched in the last step still touches when this close at the end of this one.</summary>
     private const double TouchSlop = 1e-5;
 
-    /// <summary>Solid pairs that touched last step but were not hit in this one still touch while they stay within a hair.</summary>
-    public void RefreshLingering(ColliderState[] states, LayerMatrix2D layers, int step)
+    /// <summary>Solid pairs that touched last step but were not hit in this one still touch while they stay within a hair.
+    /// Each pair is looked at on its own (it writes only its record), so a crowd of them is shared out.</summary>
+    public void RefreshLingering(ColliderState[] states, LayerMatrix2D layers, int step, CrowdFor? crowd)
     {
-        int prev = step - 1;
-        for (int i = 0; i < _count; i++)
+        _lingerStates = states;
+        _lingerLayers = layers;
+        _lingerStep = step;
+        try
+        {
+            if (crowd is null || !crowd.TryRun(_count, _count, _lingerShare ??= LingerShare)) RefreshLingering(0, _count);
+        }
+        finally
+        {
+            _lingerStates = null;
+            _lingerLayers = null;
+        }
+    }
+
+    private ColliderState[]? _lingerStates;
+    private LayerMatrix2D? _lingerLayers;
+    private int _lingerStep;
+    private Action<int, int, int, int>? _lingerShare;
+
+    private void LingerShare(int share, int first, int end, int thread) => RefreshLingering(first, end);
+
+    private void RefreshLingering(int first, int end)
+    {
+        var states = _lingerStates!;
+        var layers = _lingerLayers!;
+        int step = _lingerStep, prev = step - 1;
+        for (int i = first; i < end; i++)
         {
             ref var rec = ref _records[i];
             if (rec.Trigger || rec.SeenStep != prev) continue;

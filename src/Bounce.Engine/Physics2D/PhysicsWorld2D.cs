@@ -424,7 +424,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         // Every dynamic body's move, with its bounces and the triggers it crosses (shared out for a crowd).
         StepBodies(dt);
         _staticTriggers.FindOverlaps(_colliders, _grid, Layers, Tracker, _step);
-        Tracker.RefreshLingering(_colliders.States, Layers, _step);
+        Tracker.RefreshLingering(_colliders.States, Layers, _step, ShareCrowdedSteps ? _crowd : null);
         // The listeners are called only now, on this thread, in the order the pairs first touched.
         Tracker.Deliver(_step);
         _colliders.ReleaseRetired(_step);

@@ -144,16 +144,18 @@ public class SharedStepTests
         Assert.Contains("-8", alone.Split(';').Take(800));
     }
 
-    [Fact]
-    public void Pairs_touched_step_after_step_in_a_shared_step_keep_the_data_of_their_last_touch()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Balls_sliding_on_a_floor_touch_it_step_after_step_as_on_one_thread(bool gravity)
     {
-        // Dead balls rolling on a floor under gravity hit it again in every step: each step's touch of a pair that
-        // already touches is marked by whichever thread moved the ball, and its contact data must be that touch's.
+        // Dead balls on a floor: under gravity they hit it again in every step; without, they land once and then
+        // slide along it, touching it as lingering pairs, which a crowd of records looks at in shares.
         string Play(bool shared)
         {
             using var s = new PhysicsScene();
             s.World.ShareCrowdedSteps = shared;
-            s.World.Gravity = new Vector2(0, -9.81f);
+            s.World.Gravity = gravity ? new Vector2(0, -9.81f) : Vector2.Zero;
             s.World.SetCollision(1, 1, false);
             var floor = s.Box("floor", new Vector2(0, -1f), new Vector2(40f, 0.2f));
             floor.Material = new PhysicsMaterial2D(0f, 0f);
@@ -161,7 +163,7 @@ public class SharedStepTests
             floor.SceneObject.AddComponent<StayJournal>().Journal = journal;
             for (int i = 0; i < CrowdFor.CrowdedItems + 100; i++)
             {
-                var b = s.Ball($"b{i}", new Vector2(-15f + i * 0.0185f, -0.82f), new Vector2(0.5f + i % 7 * 0.25f, 0), layer: 1);
+                var b = s.Ball($"b{i}", new Vector2(-15f + i * 0.0185f, -0.82f), new Vector2(0.5f + i % 7 * 0.25f, -0.05f), layer: 1);
                 b.GravityScale = 1;
                 b.GetComponent<CircleCollider>()!.Material = new PhysicsMaterial2D(0f, 0f);
             }
