@@ -13,6 +13,7 @@ for run in $(seq 1 "$runs"); do
   $b volley | grep '^volley balls='
   $b volley --balls 5000 | grep '^volley balls='
   $b volley --balls 10000 | grep '^volley balls='
+  $b volley --balls 20000 --release burst | grep '^volley balls='
   $b physics --scaling | grep '^physics n='
   # Shared against one thread without the peers' second-long steps in between: the fair pair for the first steps.
   $b physics --scaling --ours-only | grep '^physics n='

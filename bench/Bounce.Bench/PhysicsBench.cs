@@ -56,6 +56,8 @@ internal static class PhysicsBench
         }
 
         var lines = new List<string>();
+        double perBall = LiveBytesPerBall(sizes[^1]);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ours holds {perBall:F0} bytes a ball alive at n={sizes[^1]} (scene objects, components and the world's tables)"));
         foreach (int size in sizes)
         {
             var r = Run(new PhysicsBenchScene(size), steps, oursOnly, box2d);
@@ -72,11 +74,27 @@ internal static class PhysicsBench
                 line.Append(string.Create(CultureInfo.InvariantCulture,
                     $"{peer.Name}_us={peer.MicrosPerStep:F1} ratio_{peer.Name}={peer.Ratio:F1} steps_{peer.Name}={peer.Steps} escapes_{peer.Name}={peer.Escapes} speed_loss_{peer.Name}={Clean(peer.SpeedLoss):F6} "));
             line.Append(string.Create(CultureInfo.InvariantCulture,
-                $"alloc_bytes_per_step={ours.AllocPerStep:F0} steps_ours={ours.Steps} pathological={ours.Pathological} state_ours={ours.StateHash:x16}"));
+                $"alloc_bytes_per_step={ours.AllocPerStep:F0} steps_ours={ours.Steps} pathological={ours.Pathological} live_bytes_per_ball={perBall:F0} state_ours={ours.StateHash:x16}"));
             lines.Add(line.ToString());
         }
         foreach (var l in lines) Console.WriteLine(l);
         return 0;
+    }
+
+    /// <summary>What a field of n balls keeps alive in ours after a few steps, less the empty field's, a ball.</summary>
+    private static double LiveBytesPerBall(int n)
+    {
+        long Field(int balls)
+        {
+            long before = GC.GetTotalMemory(forceFullCollection: true);
+            using var ours = new PhysicsBenchOurs(new PhysicsBenchScene(balls));
+            for (int i = 0; i < 3; i++) ours.Step(Dt);
+            long after = GC.GetTotalMemory(forceFullCollection: true);
+            GC.KeepAlive(ours);
+            return after - before;
+        }
+        Field(n);
+        return (double)(Field(n) - Field(0)) / n;
     }
 
     private static bool Number(string[] args, string flag, out int? value)

@@ -11,10 +11,13 @@ internal sealed class PhysicsBenchOurs : IPhysicsBenchEngine
     private readonly PhysicsWorld2D _world;
     private readonly Body2D[] _balls;
 
-    /// <summary>Counts callbacks the way the game's forwarding components would receive them.</summary>
+    /// <summary>Counts callbacks the way the game's forwarding components would receive them: blocks and props hear the
+    /// beginnings, and like those components the counter says so, so the ends and stays nobody hears are not called.</summary>
     private sealed class Counter : Component, IContactListener2D, ITriggerListener2D
     {
         public static long Hits;
+        public PairCallbacks WantedContacts => PairCallbacks.Begin;
+        public PairCallbacks WantedTriggers => PairCallbacks.Begin;
         public void OnContactBegin(Contact2D c) => Hits++;
         public void OnTriggerBegin(Collider2D other) => Hits++;
     }

@@ -21,7 +21,7 @@ namespace Bounce.Bench;
 /// <c>volley balls=N release=R update_mean_ms=… update_p99_ms=… alloc_bytes_per_frame=… in_flight_mean=…</c>, with
 /// <c>frame_mean_ms=… frame_p99_ms=… draw_mean_ms=…</c> added by <c>--window</c> (a real window through the raylib
 /// backend, frames uncapped and without vsync), then the frames measured, how many allocated at all and how many ran
-/// at double speed. The update is the frame less the drawing step; headless, the drawing step still builds every
+/// at double speed, and the balls still out when a volley ran out of frames (left_at_cap). The update is the frame less the drawing step; headless, the drawing step still builds every
 /// quad (the null backend draws nothing). <c>--quick</c> (for CI) warms up shorter and cuts each volley at 600 frames;
 /// <c>--alloc-types</c> (headless) lists which types the measured volleys allocated, sampled about every 100 KB.
 /// </remarks>
@@ -154,9 +154,13 @@ internal static class VolleyBench
         foreach (var r in releases)
         {
             var samples = new List<FrameSample>();
-            int volleys = plans.Count(p => p.Measured && p.Release == r);
-            for (int v = 0; v < volleys && index < scenario.Volleys.Count; v++, index++) samples.AddRange(scenario.Volleys[index]);
-            string line = Line(balls, r, samples, window);
+            int volleys = plans.Count(p => p.Measured && p.Release == r), left = 0;
+            for (int v = 0; v < volleys && index < scenario.Volleys.Count; v++, index++)
+            {
+                samples.AddRange(scenario.Volleys[index]);
+                left += scenario.LeftAtCap[index];
+            }
+            string line = Line(balls, r, samples, window, left);
             if (r == Release.Burst && scenario.SpawnMicrosPerBall.Count > 0)
                 line += string.Create(CultureInfo.InvariantCulture, $" spawn_us_per_ball={scenario.SpawnMicrosPerBall.Average():F3}");
             Console.WriteLine(line);
@@ -182,7 +186,7 @@ internal static class VolleyBench
         return scenario;
     }
 
-    private static string Line(int balls, Release release, List<FrameSample> samples, bool window)
+    private static string Line(int balls, Release release, List<FrameSample> samples, bool window, int leftAtCap)
     {
         int n = Math.Max(1, samples.Count);
         double Mean(Func<FrameSample, double> f) => samples.Count == 0 ? 0 : samples.Sum(f) / samples.Count;
@@ -202,7 +206,7 @@ internal static class VolleyBench
         if (window)
             line += string.Create(CultureInfo.InvariantCulture,
                 $" frame_mean_ms={Mean(s => s.FrameMs):F3} frame_p99_ms={P99(s => s.FrameMs):F3} present_mean_ms={Mean(s => s.PresentMs):F3} present_p99_ms={P99(s => s.PresentMs):F3}");
-        return line + $" frames={samples.Count} alloc_frames={allocating} double_speed_frames={doubled}";
+        return line + $" frames={samples.Count} alloc_frames={allocating} double_speed_frames={doubled} left_at_cap={leftAtCap}";
     }
 
     /// <summary>Data, cache and log folders of one run, removed afterwards.</summary>

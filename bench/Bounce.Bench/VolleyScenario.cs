@@ -85,6 +85,9 @@ internal sealed class VolleyScenario
     /// <summary>The most the managed heap held at the end of a measured frame.</summary>
     public long PeakHeapBytes { get; private set; }
 
+    /// <summary>Per measured volley, the balls still out when its frames ran out (0: every ball came back).</summary>
+    public readonly List<int> LeftAtCap;
+
     /// <summary>Set when the scenario could not go on (the game never became ready, say); the run has failed.</summary>
     public string? Failure { get; private set; }
 
@@ -101,6 +104,7 @@ internal sealed class VolleyScenario
         _plans = new Queue<VolleyPlan>(plans);
         // Sized up front: a volley's list is added in its first frame, which must not allocate for the bench.
         Volleys = new List<List<FrameSample>>(_plans.Count);
+        LeftAtCap = new List<int>(_plans.Count);
         _clock = clock;
         engine.AddSystem(new InputStep(this));
         WriteSave();
@@ -209,6 +213,7 @@ internal sealed class VolleyScenario
                 if (_turnEnded) { Enter(Phase.Settling); return; }
                 if (_phaseFrames > _current.MaxFrames)
                 {
+                    if (_current.Measured) LeftAtCap[^1] = _scene!.ballMgr!.shootingBalls.Count + _scene.ballMgr.newBalls.Count;
                     _scene!.Deal2RecycleAllBalls();
                     Enter(Phase.Recalled);
                 }
@@ -265,7 +270,7 @@ internal sealed class VolleyScenario
             for (int i = 1; i < _balls; i++) balls.CopyOneBall(from, 20f + (float)_spread!.NextDouble() * 140f);
             if (_current.Measured && _balls > 1) SpawnMicrosPerBall.Add(Ms(Stopwatch.GetTimestamp() - start) * 1000.0 / (_balls - 1));
         }
-        if (_current.Measured) Volleys.Add(_samples!);
+        if (_current.Measured) { Volleys.Add(_samples!); LeftAtCap.Add(0); }
         _turnEnded = false;
         Enter(Phase.Flying);
     }

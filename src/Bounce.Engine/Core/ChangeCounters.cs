@@ -18,7 +18,7 @@ namespace Bounce.Engine.Core;
 /// finds in its own thread's lists, for the calling thread to apply in item order once the pass is over. The one shared
 /// thing a piece may write is the placement of an object that <see cref="CanBePlacedAside"/> allows: that write changes
 /// only the object and those below it, and reads only a parent whose world matrix and inverse are already worked out.
-/// No counter here is raised on a helper thread.</para>
+/// Of the counters here only <see cref="BodyMoves"/> is ever raised on a helper thread.</para>
 /// </remarks>
 internal sealed class ChangeCounters
 {
@@ -28,6 +28,15 @@ internal sealed class ChangeCounters
 
     /// <summary>Layer changes of any object: while it stands still, no object's layer needs reading again.</summary>
     public int Layers;
+
+    private int _bodyMoves;
+
+    /// <summary>Moves, from outside the physics, of objects that carry a physics body (an ancestor's move included):
+    /// while it stands still, every body's object is where the physics left it, and the physics reads none of them.
+    /// Raised by whatever moves such an object, on any thread (a clip player's helper may), so atomically.</summary>
+    public int BodyMoves => Volatile.Read(ref _bodyMoves);
+
+    public void NoteBodyMoved() => Interlocked.Increment(ref _bodyMoves);
 
     private static int ListenerWishCount;
 

@@ -43,9 +43,11 @@ internal sealed class CrowdFor
     /// <summary>
     /// Runs <paramref name="body"/>(share, first, end, thread) over shares of items 0..<paramref name="count"/>-1 among
     /// the helpers and returns true; false, with nothing run, when <paramref name="live"/> items are no crowd or the
-    /// helpers are busy with another pass: the caller then does the pass on its own.
+    /// helpers are busy with another pass: the caller then does the pass on its own. <paramref name="merge"/>(share),
+    /// when given, takes each share's findings on the calling thread in share order, as soon as the share is done, while
+    /// the helpers may still be at later shares: it must not write what a share reads.
     /// </summary>
-    public bool TryRun(int count, int live, Action<int, int, int, int> body)
+    public bool TryRun(int count, int live, Action<int, int, int, int> body, Action<int>? merge = null)
     {
         if (!IsCrowd(live)) return false;
         var helpers = HelperThreads.TryTake();
@@ -57,7 +59,7 @@ internal sealed class CrowdFor
             _count = count;
             _shares = shares;
             _body = body;
-            helpers.Run(_runShare, shares);
+            helpers.Run(_runShare, shares, merge);
             SharedRuns++;
         }
         finally
@@ -68,11 +70,17 @@ internal sealed class CrowdFor
         return true;
     }
 
-    /// <summary>The items of a share: a contiguous run, the runs in item order.</summary>
+    /// <summary>The items of a share of the last run: a contiguous run, the runs in item order.</summary>
+    public void Bounds(int share, out int first, out int end)
+    {
+        first = (int)((long)_count * share / _shares);
+        end = (int)((long)_count * (share + 1) / _shares);
+    }
+
     private void RunShare(int share, int thread)
     {
         _thread[share] = thread;
-        int first = (int)((long)_count * share / _shares), end = (int)((long)_count * (share + 1) / _shares);
+        Bounds(share, out int first, out int end);
         _body!(share, first, end, thread);
     }
 }

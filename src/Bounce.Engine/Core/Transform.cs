@@ -36,6 +36,28 @@ public class Transform
     /// below one).</summary>
     internal int PhysicsBodies;
 
+    /// <summary>Set while the physics places this object itself (or a body is placed where the physics knows it is):
+    /// that move is not one from outside (<see cref="ChangeCounters.BodyMoves"/>).</summary>
+    internal bool PlacedByPhysics;
+
+    /// <summary>Who keeps this object's placement and writes it only when the object is looked at (a physics body on an
+    /// object nothing draws): every use of the transform has it written first.</summary>
+    internal ILazyPlacement? LazyPlacement;
+
+    /// <summary>Has a placement kept elsewhere written before the transform is used.</summary>
+    private void Settle() => LazyPlacement?.PlaceNow();
+
+    /// <summary>The version as it stands, without having a kept placement written (for the one who keeps it).</summary>
+    internal int VersionAsIs => _version;
+
+    /// <summary>A child arrives under this transform: a placement kept elsewhere is written now, and the keeper hears of
+    /// it as of a move, since the child reads this placement from now on.</summary>
+    private void ChildArriving()
+    {
+        Settle();
+        if (PhysicsBodies != 0) Owner.Engine.Changes.NoteBodyMoved();
+    }
+
     /// <summary>Canvas parts (<see cref="Component.IsCanvasPart"/>) on this object and all below it.</summary>
     internal int CanvasPartsBelow;
 
@@ -54,25 +76,25 @@ public class Transform
     public IReadOnlyList<Transform> Children => ChildList;
 
     /// <summary>Increases whenever the world placement may have changed.</summary>
-    public int WorldVersion { get { return _version; } }
+    public int WorldVersion { get { Settle(); return _version; } }
 
     public virtual Vector3 LocalPosition
     {
-        get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        get { Settle(); return _localPosition; }
+        set { Settle(); _localPosition = value; MarkDirty(); }
     }
 
     /// <summary>Euler angles in degrees; z turns the object, x and y are kept but do not affect 2D placement.</summary>
     public Vector3 LocalAngles
     {
-        get => _localAngles;
-        set { _localAngles = value; MarkDirty(); }
+        get { Settle(); return _localAngles; }
+        set { Settle(); _localAngles = value; MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
-        get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        get { Settle(); return _localScale; }
+        set { Settle(); _localScale = value; MarkDirty(); }
     }
 
     /// <summary>World position (z accumulated along the parent chain).</summary>
@@ -91,6 +113,7 @@ public class Transform
     /// <see cref="Position"/>, nothing of this object's own placement needs working out first.</summary>
     public void MoveInPlane(Vector2 world)
     {
+        Settle();
         if (_parent is null) { LocalPosition = new Vector3(world.X, world.Y, _localPosition.Z); return; }
         var local = Vector2.Transform(world, _parent.WorldInverse());
         LocalPosition = new Vector3(local.X, local.Y, _localPosition.Z);
@@ -102,6 +125,7 @@ public class Transform
         get { Refresh(); return _worldAngle; }
         set
         {
+            Settle();
             float parentAngle = _parent?.Angle ?? 0f;
             LocalAngles = new Vector3(_localAngles.X, _localAngles.Y, value - parentAngle);
         }
@@ -143,6 +167,8 @@ public class Transform
     public void SetParent(Transform? parent, bool keepWorld = true)
     {
         if (parent == _parent) return;
+        Settle();
+        parent?.ChildArriving();
         for (var p = parent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"Cannot parent '{Owner.Name}' under its own descendant.");
 
@@ -242,6 +268,7 @@ public class Transform
 
     internal void MarkDirty()
     {
+        if (PhysicsBodies != 0 && !PlacedByPhysics) Owner.Engine.Changes.NoteBodyMoved();
         if (_dirty) { _version++; return; }
         _dirty = true;
         _version++;
@@ -250,7 +277,7 @@ public class Transform
 
     /// <summary>Whether the world matrix and its inverse are worked out for the current placement (a child placed by
     /// world position then only reads them; see <see cref="ChangeCounters.CanBePlacedAside"/>).</summary>
-    internal bool WorldAndInverseKnown => !_dirty && _inverseKnown && _inverseVersion == _version;
+    internal bool WorldAndInverseKnown => LazyPlacement is null && !_dirty && _inverseKnown && _inverseVersion == _version;
 
     /// <summary>Local matrix of the xy plane; rect transforms add their own offset.</summary>
     protected virtual Matrix3x2 LocalMatrix()
@@ -270,6 +297,8 @@ public class Transform
     /// </summary>
     internal bool TryPeekPosition(out Vector2 position)
     {
+        // A placement kept elsewhere is not written by a reader beside other threads.
+        if (LazyPlacement is not null) { position = default; return false; }
         if (!_dirty) { position = new Vector2(_world.M31, _world.M32); return true; }
         var parent = _parent;
         if (GetType() != typeof(Transform) || (parent is not null && parent._dirty)) { position = default; return false; }
@@ -281,6 +310,7 @@ public class Transform
 
     protected void Refresh()
     {
+        Settle();
         if (!_dirty) return;
         var local = LocalMatrix();
         if (_parent is null)
@@ -300,6 +330,7 @@ public class Transform
     /// <summary>Copies the local placement of another transform (used by cloning).</summary>
     protected internal virtual void CopyFrom(Transform source)
     {
+        source.Settle();
         _localPosition = source._localPosition;
         _localAngles = source._localAngles;
         _localScale = source._localScale;
@@ -311,9 +342,17 @@ public class Transform
 
     internal void AttachChildRaw(Transform child)
     {
+        ChildArriving();
         child._parent = this;
         ChildList.Add(child);
         if (child.CanvasPartsBelow != 0) AddCanvasParts(child.CanvasPartsBelow);
         child.MarkDirty();
     }
+}
+
+/// <summary>Keeps an object's placement and writes it into the transform only when the transform is used.</summary>
+internal interface ILazyPlacement
+{
+    /// <summary>Writes the kept placement, if it changed since it was last written.</summary>
+    void PlaceNow();
 }

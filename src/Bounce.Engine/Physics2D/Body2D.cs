@@ -11,7 +11,7 @@ namespace Bounce.Engine.Physics2D;
 /// carries at most one collider, a circle; its offset from the body is taken when the body is placed
 /// and does not swing round as the body turns.
 /// </remarks>
-public sealed class Body2D : Component
+public sealed class Body2D : Component, ILazyPlacement
 {
     private BodyType2D _type = BodyType2D.Dynamic;
     private float _mass = 1f;
@@ -19,15 +19,45 @@ public sealed class Body2D : Component
     internal PhysicsWorld2D? World;
     internal int Index = -1;
 
-    // Simulation state in double so that thousands of lossless bounces keep their speed.
-    internal double Px, Py, Vx, Vy;
+    // While registered the state the step works on lives in the world's row for the body; this one holds it between.
+    private BallState _detached = new() { Circle = -1, Flags = BallFlags.Extras };
+
+    /// <summary>The body's row in its world while registered, its own state otherwise.</summary>
+    internal ref BallState Row => ref (Index >= 0 && World is not null ? ref World.RowOf(Index) : ref _detached);
+
+    internal ref double Px => ref Row.Px;
+    internal ref double Py => ref Row.Py;
+    internal ref double Vx => ref Row.Vx;
+    internal ref double Vy => ref Row.Vy;
+    internal ref double RelX => ref Row.RelX;
+    internal ref double RelY => ref Row.RelY;
+    internal ref double CircleRadius => ref Row.Radius;
+
+    /// <summary>The dynamic circle this body simulates (slot in the world), or -1.</summary>
+    internal ref int CircleSlot => ref Row.Circle;
+    internal int PreviousCircleSlot = -1;
+
     internal double Angle, AngularSpeed;
     internal double ForceX, ForceY;
     internal int WrittenVersion = int.MinValue;
+    private float _gravityScale = 1f, _linearDrag;
+    private CollisionDetection2D _detection = CollisionDetection2D.Discrete;
 
-    /// <summary>The dynamic circle this body simulates (slot in the world), or -1.</summary>
-    internal int CircleSlot = -1, PreviousCircleSlot = -1;
-    internal double RelX, RelY, CircleRadius;
+    /// <summary>Whether the step must read this body's own settings: gravity, a pending force, drag, a turn.</summary>
+    internal void NoteExtras()
+    {
+        ref var row = ref Row;
+        bool extras = _gravityScale != 0 || ForceX != 0 || ForceY != 0 || _linearDrag > 0 || AngularSpeed != 0;
+        row.Flags = extras ? row.Flags | BallFlags.Extras : row.Flags & ~BallFlags.Extras;
+    }
+
+    /// <summary>The state to give the body's row when it is registered.</summary>
+    internal ref readonly BallState Detached => ref _detached;
+
+    void ILazyPlacement.PlaceNow() => World?.PlaceNow(this);
+
+    /// <summary>Keeps the row's state when the body leaves its world.</summary>
+    internal void Detach(in BallState row) => _detached = row;
 
     /// <summary>The object's transform, kept while registered (an object keeps its transform for life): the step reaches
     /// it without going through the object.</summary>
@@ -56,15 +86,32 @@ public sealed class Body2D : Component
     }
 
     /// <summary>Multiplies the world's gravity for this body.</summary>
-    public float GravityScale { get; set; } = 1f;
+    public float GravityScale
+    {
+        get => _gravityScale;
+        set { _gravityScale = value; NoteExtras(); }
+    }
 
     /// <summary>Velocity damping per second (0 keeps the speed).</summary>
-    public float LinearDrag { get; set; }
+    public float LinearDrag
+    {
+        get => _linearDrag;
+        set { _linearDrag = value; NoteExtras(); }
+    }
 
     /// <summary>Angular velocity damping per second.</summary>
     public float AngularDrag { get; set; } = 0.05f;
 
-    public CollisionDetection2D CollisionDetection { get; set; } = CollisionDetection2D.Discrete;
+    public CollisionDetection2D CollisionDetection
+    {
+        get => _detection;
+        set
+        {
+            _detection = value;
+            ref var row = ref Row;
+            row.Flags = value == CollisionDetection2D.Continuous ? row.Flags | BallFlags.Swept : row.Flags & ~BallFlags.Swept;
+        }
+    }
 
     /// <summary>Linear velocity in world units per second.</summary>
     public Vector2 Velocity
@@ -77,7 +124,7 @@ public sealed class Body2D : Component
     public float AngularVelocity
     {
         get => (float)AngularSpeed;
-        set => AngularSpeed = value;
+        set { AngularSpeed = value; NoteExtras(); }
     }
 
     /// <summary>World position of the body; setting it teleports the body.</summary>
@@ -85,7 +132,7 @@ public sealed class Body2D : Component
     {
         get
         {
-            if (World is not null && Transform.WorldVersion == WrittenVersion) return new Vector2((float)Px, (float)Py);
+            if (World is not null && Transform.VersionAsIs == WrittenVersion) return new Vector2((float)Px, (float)Py);
             var p = Transform.Position;
             return new Vector2(p.X, p.Y);
         }
@@ -94,7 +141,9 @@ public sealed class Body2D : Component
             // When nothing else moved the object since the world last placed it, this move is all there is to know:
             // the world need not read the placement back (thousands of balls rolling home are moved this way).
             bool onlyThisMove = World is not null && Transform.WorldVersion == WrittenVersion;
+            Transform.PlacedByPhysics = onlyThisMove;
             Transform.MoveInPlane(value);
+            Transform.PlacedByPhysics = false;
             Px = value.X; Py = value.Y;
             if (onlyThisMove) WrittenVersion = Transform.WorldVersion;
         }
@@ -108,13 +157,14 @@ public sealed class Body2D : Component
     {
         if (_type != BodyType2D.Dynamic) return;
         if (mode == ForceMode2D.Impulse) { Vx += force.X / (double)_mass; Vy += force.Y / (double)_mass; }
-        else { ForceX += force.X; ForceY += force.Y; }
+        else { ForceX += force.X; ForceY += force.Y; NoteExtras(); }
     }
 
     /// <summary>Stops all motion and drops pending forces.</summary>
     public void Stop()
     {
         Vx = Vy = 0; AngularSpeed = 0; ForceX = ForceY = 0;
+        NoteExtras();
     }
 
     protected internal override void OnEnable()
@@ -127,11 +177,14 @@ public sealed class Body2D : Component
 
     protected internal override void OnCloned(Component source)
     {
+        _detached = ((Body2D)source).Row;
+        _detached.Circle = -1;
         World = null;
         Index = -1;
-        CircleSlot = -1;
+        PreviousCircleSlot = -1;
         WrittenVersion = int.MinValue;
         ForceX = ForceY = 0;
+        NoteExtras();
         AttachedColliders = LeftColliders = 0;
     }
 }

@@ -97,11 +97,37 @@ internal sealed class ContactTracker
     /// <summary>A pair that touched in the last step still touches when this close at the end of this one.</summary>
     private const double TouchSlop = 1e-5;
 
-    /// <summary>Solid pairs that touched last step but were not hit in this one still touch while they stay within a hair.</summary>
-    public void RefreshLingering(ColliderState[] states, LayerMatrix2D layers, int step)
+    /// <summary>Solid pairs that touched last step but were not hit in this one still touch while they stay within a hair.
+    /// Each pair is looked at on its own (it writes only its record), so a crowd of them is shared out.</summary>
+    public void RefreshLingering(ColliderState[] states, LayerMatrix2D layers, int step, CrowdFor? crowd)
     {
-        int prev = step - 1;
-        for (int i = 0; i < _count; i++)
+        _lingerStates = states;
+        _lingerLayers = layers;
+        _lingerStep = step;
+        try
+        {
+            if (crowd is null || !crowd.TryRun(_count, _count, _lingerShare ??= LingerShare)) RefreshLingering(0, _count);
+        }
+        finally
+        {
+            _lingerStates = null;
+            _lingerLayers = null;
+        }
+    }
+
+    private ColliderState[]? _lingerStates;
+    private LayerMatrix2D? _lingerLayers;
+    private int _lingerStep;
+    private Action<int, int, int, int>? _lingerShare;
+
+    private void LingerShare(int share, int first, int end, int thread) => RefreshLingering(first, end);
+
+    private void RefreshLingering(int first, int end)
+    {
+        var states = _lingerStates!;
+        var layers = _lingerLayers!;
+        int step = _lingerStep, prev = step - 1;
+        for (int i = first; i < end; i++)
         {
             ref var rec = ref _records[i];
             if (rec.Trigger || rec.SeenStep != prev) continue;
@@ -127,20 +153,22 @@ internal sealed class ContactTracker
     public void Deliver(int step)
     {
         int n = _count;
+        // Only a listener's callback can change the epoch: it is read again after each one.
+        long epoch = _world.ListenerEpoch;
         for (int i = 0; i < n; i++)
         {
             ref var r = ref _records[i];
             int slotA = r.SlotA, slotB = r.SlotB;
             int kind = r.SeenStep == step ? (r.BornStep == step ? 0 : 1) : 2;
             var quiet = _quietAt[kind + (r.Trigger ? TriggerKinds : 0)];
-            if (Quiet(quiet, slotA) && Quiet(quiet, slotB)) continue;
+            if (Quiet(quiet, slotA, epoch) && Quiet(quiet, slotB, epoch)) continue;
             // Copy what the second side needs: a callback may touch the world (records only change after the walk).
             var a = _world.ColliderIn(slotA); var b = _world.ColliderIn(slotB);
             if (r.Trigger)
             {
-                if (!Quiet(quiet, slotA)) DeliverTrigger(slotA, a, b, kind, quiet);
+                if (!Quiet(quiet, slotA, epoch)) { DeliverTrigger(slotA, a, b, kind, quiet); epoch = _world.ListenerEpoch; }
                 // Asked again: the first side's callbacks may have given the second one listeners.
-                if (!Quiet(quiet, slotB)) DeliverTrigger(slotB, b, a, kind, quiet);
+                if (!Quiet(quiet, slotB, epoch)) { DeliverTrigger(slotB, b, a, kind, quiet); epoch = _world.ListenerEpoch; }
             }
             else
             {
@@ -149,15 +177,15 @@ internal sealed class ContactTracker
                 var rv = new Vector2(r.Rvx, r.Rvy);
                 _forA.Set(a, b, p, nA, rv);
                 _forB.Set(b, a, p, -nA, -rv);
-                if (!Quiet(quiet, slotA)) DeliverContact(slotA, a, _forA, kind, quiet);
-                if (!Quiet(quiet, slotB)) DeliverContact(slotB, b, _forB, kind, quiet);
+                if (!Quiet(quiet, slotA, epoch)) { DeliverContact(slotA, a, _forA, kind, quiet); epoch = _world.ListenerEpoch; }
+                if (!Quiet(quiet, slotB, epoch)) { DeliverContact(slotB, b, _forB, kind, quiet); epoch = _world.ListenerEpoch; }
             }
         }
         Compact(step);
     }
 
     /// <summary>True when the collider in the slot is known to have no listener taking the callback the table is for.</summary>
-    private bool Quiet(long[] quietAt, int slot) => slot < quietAt.Length && quietAt[slot] == _world.ListenerEpoch;
+    private static bool Quiet(long[] quietAt, int slot, long epoch) => slot < quietAt.Length && quietAt[slot] == epoch;
 
     private void Compact(int step)
     {

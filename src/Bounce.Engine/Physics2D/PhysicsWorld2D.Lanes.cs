@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld2D
             bool shared;
             try
             {
-                shared = _crowd.TryRun(count, count, _stepShare ??= StepShare);
+                shared = _crowd.TryRun(count, count, _stepShare ??= StepShare, _applyShare ??= ApplyShare);
             }
             catch
             {
@@ -42,10 +42,11 @@ public sealed partial class PhysicsWorld2D
                 foreach (var lane in _threadLanes) lane.End();
                 throw;
             }
-            if (shared) { ApplyShares(); return; }
+            if (shared) PlaceUnplaced();
             foreach (var lane in _threadLanes) lane.End();
+            if (shared) return;
         }
-        for (int i = 0; i < count; i++) StepBody(_lists.Dynamic[i], dt, _mainLane);
+        for (int i = 0; i < count; i++) StepBody(i, dt, _mainLane);
     }
 
     /// <summary>
@@ -59,55 +60,52 @@ public sealed partial class PhysicsWorld2D
         int count = _lists.Dynamic.Count;
         if (!ShareCrowdedSteps || !CrowdFor.IsCrowd(count)) return false;
         EnsureLanes();
-        foreach (var lane in _threadLanes) lane.BeginSync(count);
+        if (_movedRoom.Length < count) System.Array.Resize(ref _movedRoom, Math.Max(count, _movedRoom.Length * 2));
         _syncCompare = compareSettings;
         _syncReadLayers = readLayers;
         bool shared;
         try
         {
             shared = _crowd.TryRun(count, count, _syncShare ??= SyncShare);
+            if (!shared) return false;
+            uint layers = 0;
+            bool pairs = false;
+            for (int i = 0; i < _crowd.Shares; i++)
+            {
+                ref var s = ref _shares[i];
+                _crowd.Bounds(i, out int first, out _);
+                for (int k = first; k < s.MovedEnd; k++) ResyncFromTransform(_movedRoom[k]);
+                if (s.Pairs || (Layers.MaskOfAny(layers) & s.Layers) != 0) pairs = true;
+                layers |= s.Layers;
+            }
+            _dynamicPairs = pairs;
         }
-        catch
+        finally
         {
-            foreach (var lane in _threadLanes) lane.EndSync();
-            throw;
+            System.Array.Clear(_movedRoom, 0, count);
         }
-        if (!shared)
-        {
-            foreach (var lane in _threadLanes) lane.EndSync();
-            return false;
-        }
-        uint layers = 0;
-        bool pairs = false;
-        for (int i = 0; i < _crowd.Shares; i++)
-        {
-            ref var s = ref _shares[i];
-            foreach (var b in _threadLanes[_crowd.ThreadOf(i)].MovedIn(s.MovedStart, s.MovedEnd)) ResyncFromTransform(b);
-            if (s.Pairs || (Layers.MaskOfAny(layers) & s.Layers) != 0) pairs = true;
-            layers |= s.Layers;
-        }
-        foreach (var lane in _threadLanes) lane.EndSync();
-        _dynamicPairs = pairs;
         return true;
     }
 
     private bool _syncCompare, _syncReadLayers;
     private System.Action<int, int, int, int>? _syncShare;
+    // The bodies a share of the sync found moved, from its first body's place on: no share finds more than its bodies.
+    private Body2D[] _movedRoom = System.Array.Empty<Body2D>();
 
     private void SyncShare(int share, int first, int end, int thread)
     {
-        var lane = _threadLanes[thread];
         ref var s = ref _shares[share];
-        s.MovedStart = lane.MovedCount;
+        int moved = first;
         uint layers = 0;
         bool pairs = false;
         for (int i = first; i < end; i++)
         {
             var b = _lists.Dynamic[i];
-            if (!CheckDynamic(b, _syncCompare, _syncReadLayers)) lane.AddMoved(b);
+            _dynamicRows[i] = b.Index;
+            if (!CheckDynamic(b, _syncCompare, _syncReadLayers)) _movedRoom[moved++] = b;
             NoteLayer(b, ref layers, ref pairs);
         }
-        s.MovedEnd = lane.MovedCount;
+        s.MovedEnd = moved;
         s.Layers = layers;
         s.Pairs = pairs;
     }
@@ -123,42 +121,65 @@ public sealed partial class PhysicsWorld2D
         if (_shares.Length < CrowdFor.MaxShares) System.Array.Resize(ref _shares, CrowdFor.MaxShares);
     }
 
+    // Room for one touch a body, cut among the shares by their bodies: whichever thread steps a share writes its first
+    // touches there, so the room is made once as the crowd grows, not in every lane, and never mid-volley.
+    private PendingTouch[] _touchRoom = System.Array.Empty<PendingTouch>();
+
     private void PrepareLanes()
     {
         EnsureLanes();
-        // Any thread may end up stepping most shares (the others woke late or were held up): every lane gets room for
-        // a touch a body up front, once as the crowd grows, rather than growing mid-volley when a step first needs it.
-        foreach (var lane in _threadLanes) lane.Begin(_lists.Dynamic.Count);
+        int count = _lists.Dynamic.Count;
+        if (_touchRoom.Length < count) System.Array.Resize(ref _touchRoom, Math.Max(count, _touchRoom.Length * 2));
+        foreach (var lane in _threadLanes) lane.Begin();
     }
 
     private void StepShare(int share, int first, int end, int thread)
     {
         var lane = _threadLanes[thread];
         ref var s = ref _shares[share];
+        lane.BeginShare(_touchRoom, first, end);
         s.TouchStart = lane.TouchCount;
         s.PathologicalStart = lane.PathologicalCount;
         s.UnplacedStart = lane.UnplacedCount;
         double dt = _shareDt;
-        for (int i = first; i < end; i++) StepBody(_lists.Dynamic[i], dt, lane);
+        for (int i = first; i < end; i++) StepBody(i, dt, lane);
         s.TouchEnd = lane.TouchCount;
+        s.RoomEnd = lane.RoomNext;
         s.PathologicalEnd = lane.PathologicalCount;
         s.UnplacedEnd = lane.UnplacedCount;
     }
 
-    private void ApplyShares()
+    private System.Action<int>? _applyShare;
+
+    /// <summary>What one share's bodies found, applied in share order while later shares may still be stepped: no share
+    /// touches the tracker or the log.</summary>
+    private void ApplyShare(int share)
+    {
+        ref var s = ref _shares[share];
+        var lane = _threadLanes[_crowd.ThreadOf(share)];
+        _crowd.Bounds(share, out int first, out _);
+        ApplyTouches(_touchRoom.AsSpan(first, s.RoomEnd - first));
+        ApplyTouches(lane.TouchesIn(s.TouchStart, s.TouchEnd));
+        foreach (var b in lane.PathologicalIn(s.PathologicalStart, s.PathologicalEnd)) LogPathology(b);
+    }
+
+    private void ApplyTouches(System.ReadOnlySpan<PendingTouch> touches)
+    {
+        foreach (ref readonly var t in touches)
+        {
+            if (t.Trigger) Tracker.Touch(t.Self, t.Other, true, _step, out _);
+            else TouchContact(t.Self, t.Other, t.Px, t.Py, t.Nx, t.Ny, t.Rvx, t.Rvy);
+        }
+    }
+
+    /// <summary>The objects the shares could not place, placed once every share is done, in share order: such an object
+    /// hangs under another body's object, which a later share may still be placing.</summary>
+    private void PlaceUnplaced()
     {
         for (int i = 0; i < _crowd.Shares; i++)
         {
             ref var s = ref _shares[i];
-            var lane = _threadLanes[_crowd.ThreadOf(i)];
-            foreach (ref readonly var t in lane.TouchesIn(s.TouchStart, s.TouchEnd))
-            {
-                if (t.Trigger) Tracker.Touch(t.Self, t.Other, true, _step, out _);
-                else TouchContact(t.Self, t.Other, t.Px, t.Py, t.Nx, t.Ny, t.Rvx, t.Rvy);
-            }
-            foreach (var b in lane.PathologicalIn(s.PathologicalStart, s.PathologicalEnd)) LogPathology(b);
-            foreach (var b in lane.UnplacedIn(s.UnplacedStart, s.UnplacedEnd)) WritePlacement(b);
+            foreach (var b in _threadLanes[_crowd.ThreadOf(i)].UnplacedIn(s.UnplacedStart, s.UnplacedEnd)) WritePlacement(b);
         }
-        foreach (var lane in _threadLanes) lane.End();
     }
 }

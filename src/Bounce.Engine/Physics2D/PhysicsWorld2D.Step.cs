@@ -53,57 +53,54 @@ public sealed partial class PhysicsWorld2D
         x0 = cx - reach; y0 = cy - reach; x1 = cx + reach; y1 = cy + reach;
     }
 
-    private void StepBody(Body2D b, double dt, StepLane lane)
+    /// <summary>
+    /// The move of the dynamic body at a place in the world's list. It works on the body's row alone and the colliders
+    /// that do not move in the step; the body itself is read only for gravity, forces, drag or a turn (its row says when),
+    /// and its object only to be placed where the move ended.
+    /// </summary>
+    private void StepBody(int at, double dt, StepLane lane)
     {
+        ref var me = ref _bodies.States[_dynamicRows[at]];
         // Velocity first: gravity, the forces of the frame, then drag.
-        double gs = b.GravityScale;
-        if (gs != 0) { b.Vx += Gravity.X * gs * dt; b.Vy += Gravity.Y * gs * dt; }
-        if (b.ForceX != 0 || b.ForceY != 0)
-        {
-            double k = dt / b.Mass;
-            b.Vx += b.ForceX * k; b.Vy += b.ForceY * k;
-            b.ForceX = 0; b.ForceY = 0;
-        }
-        if (b.LinearDrag > 0) { double f = 1.0 / (1.0 + dt * b.LinearDrag); b.Vx *= f; b.Vy *= f; }
-        if (b.AngularSpeed != 0 && b.AngularDrag > 0) b.AngularSpeed *= 1.0 / (1.0 + dt * b.AngularDrag);
+        if ((me.Flags & BallFlags.Extras) != 0) ApplyExtras(_lists.Dynamic[at], ref me, dt);
 
-        if (b.CircleSlot < 0)
+        if (me.Circle < 0)
         {
-            if (b.Vx != 0 || b.Vy != 0 || b.AngularSpeed != 0)
+            if (me.Vx != 0 || me.Vy != 0 || ((me.Flags & BallFlags.Extras) != 0 && _lists.Dynamic[at].AngularSpeed != 0))
             {
-                b.Px += b.Vx * dt; b.Py += b.Vy * dt; b.Angle += b.AngularSpeed * dt;
+                var b = _lists.Dynamic[at];
+                me.Px += me.Vx * dt; me.Py += me.Vy * dt; b.Angle += b.AngularSpeed * dt;
                 Place(b, lane);
             }
             return;
         }
 
-        int self = b.CircleSlot;
+        int self = me.Circle;
         var states = _colliders.States;
         // The sync at the start of the step read this circle's layer and settings; nothing has run since.
-        ref var me = ref states[self];
         uint mask = Layers.MaskOf(me.Layer);
-        bool selfTrigger = me.Trigger;
-        bool sweptTriggers = b.CollisionDetection == CollisionDetection2D.Continuous;
-        double r = b.CircleRadius;
+        bool selfTrigger = (me.Flags & BallFlags.Trigger) != 0;
+        bool sweptTriggers = (me.Flags & BallFlags.Swept) != 0;
+        double r = me.Radius;
         double rs = r > 4 * ContactSlop ? r - ContactSlop : r;
-        double cx = b.Px + b.RelX, cy = b.Py + b.RelY;
+        double cx = me.Px + me.RelX, cy = me.Py + me.RelY;
         double startX = cx, startY = cy;
         double rem = dt;
-        bool moved = b.Vx != 0 || b.Vy != 0;
+        bool moved = me.Vx != 0 || me.Vy != 0;
 
         // The surfaces met so far: once the exact bounces are used up, the rest of the move slides along them.
         lane.Met = 0;
         bool sliding = false;
-        double ux = b.Vx, uy = b.Vy;
+        double ux = me.Vx, uy = me.Vy;
         for (int iter = 0; ; iter++)
         {
             if (iter == MaxIterations)
             {
-                if (lane.Deferred) lane.AddPathology(b); else LogPathology(b);
+                if (lane.Deferred) lane.AddPathology(_lists.Dynamic[at]); else LogPathology(_lists.Dynamic[at]);
                 sliding = true;
                 lane.SlideAlong(ref ux, ref uy);
             }
-            else if (!sliding) { ux = b.Vx; uy = b.Vy; }
+            else if (!sliding) { ux = me.Vx; uy = me.Vy; }
             double dx = ux * rem, dy = uy * rem;
             double m = r + 1e-7;
             // The same as Math.Min and Math.Max of the two ends (a NaN move gives NaN), without their general sign-of-zero work.
@@ -136,7 +133,7 @@ public sealed partial class PhysicsWorld2D
                 if (t < bestT || (t == bestT && slot < best)) { bestT = t; best = slot; bnx = nx; bny = ny; }
             }
             if (_dynamicPairs && moving && !selfTrigger && !sliding)
-                FindDynamicHit(b, mask, cx, cy, dx, dy, rs, lane, ref bestT, ref best, ref bestDyn, ref bnx, ref bny);
+                FindDynamicHit(_lists.Dynamic[at], mask, cx, cy, dx, dy, rs, lane, ref bestT, ref best, ref bestDyn, ref bnx, ref bny);
 
             double tEnd = best >= 0 ? bestT : 1.0;
             double ex = dx * tEnd, ey = dy * tEnd;
@@ -153,8 +150,8 @@ public sealed partial class PhysicsWorld2D
             if (sliding) { cx += bnx * Skin; cy += bny * Skin; break; }
             lane.AddMet(bnx, bny);
 
-            if (bestDyn >= 0) RespondDynamic(b, _lists.Dynamic[bestDyn], cx, cy, bnx, bny, r);
-            else Respond(b, self, best, cx, cy, bnx, bny, r, lane);
+            if (bestDyn >= 0) RespondDynamic(_lists.Dynamic[at], _lists.Dynamic[bestDyn], cx, cy, bnx, bny, r);
+            else Respond(ref me, self, best, cx, cy, bnx, bny, r, lane);
             cx += bnx * Skin; cy += bny * Skin;
             rem *= 1.0 - tEnd;
             if (!(rem > 0)) break;
@@ -162,27 +159,52 @@ public sealed partial class PhysicsWorld2D
 
         if (!sweptTriggers) FindTriggersAt(self, mask, selfTrigger, cx, cy, r, lane);
 
-        if (moved || cx != startX || cy != startY)
+        bool turns = (me.Flags & BallFlags.Extras) != 0 && _lists.Dynamic[at].AngularSpeed != 0;
+        if (moved || cx != startX || cy != startY || turns)
         {
-            b.Px = cx - b.RelX; b.Py = cy - b.RelY;
-            if (b.AngularSpeed != 0) b.Angle += b.AngularSpeed * dt;
-            Place(b, lane);
+            me.Px = cx - me.RelX; me.Py = cy - me.RelY;
+            // An object nobody looks at is written when it is used: the step reaches neither it nor its body.
+            if ((me.Flags & (BallFlags.Lazy | BallFlags.Extras)) == BallFlags.Lazy) me.Flags |= BallFlags.Unwritten;
+            else
+            {
+                var b = _lists.Dynamic[at];
+                if (turns) b.Angle += b.AngularSpeed * dt;
+                Place(b, lane);
+            }
         }
-        else if (b.AngularSpeed != 0) { b.Angle += b.AngularSpeed * dt; Place(b, lane); }
-        me.Shape.Cx = cx; me.Shape.Cy = cy; me.Shape.Radius = r;
-        me.Shape.SetBounds(cx - r, cy - r, cx + r, cy + r);
-        me.Vx = b.Vx; me.Vy = b.Vy;
+        // What the tracker and the queries read of the circle once the step is over.
+        ref var circle = ref states[self];
+        circle.Shape.Cx = cx; circle.Shape.Cy = cy; circle.Shape.Radius = r;
+        circle.Shape.SetBounds(cx - r, cy - r, cx + r, cy + r);
+        circle.Vx = me.Vx; circle.Vy = me.Vy;
+    }
+
+    /// <summary>Gravity, the forces of the frame, drag and the turn's drag: what a body that has any of them adds to its
+    /// velocity before it moves.</summary>
+    private void ApplyExtras(Body2D b, ref BallState me, double dt)
+    {
+        double gs = b.GravityScale;
+        if (gs != 0) { me.Vx += Gravity.X * gs * dt; me.Vy += Gravity.Y * gs * dt; }
+        if (b.ForceX != 0 || b.ForceY != 0)
+        {
+            double k = dt / b.Mass;
+            me.Vx += b.ForceX * k; me.Vy += b.ForceY * k;
+            b.ForceX = 0; b.ForceY = 0;
+            b.NoteExtras();
+        }
+        if (b.LinearDrag > 0) { double f = 1.0 / (1.0 + dt * b.LinearDrag); me.Vx *= f; me.Vy *= f; }
+        if (b.AngularSpeed != 0 && b.AngularDrag > 0) b.AngularSpeed *= 1.0 / (1.0 + dt * b.AngularDrag);
     }
 
     /// <summary>Bounce off a static or kinematic collider: the normal part of the relative velocity reverses, scaled by bounciness; friction slows the sliding part.</summary>
-    private void Respond(Body2D b, int self, int other, double cx, double cy, double nx, double ny, double r, StepLane lane)
+    private void Respond(ref BallState b, int self, int other, double cx, double cy, double nx, double ny, double r, StepLane lane)
     {
-        ref var me = ref _colliders.States[self];
+        ref var circle = ref _colliders.States[self];
         ref var st = ref _colliders.States[other];
         double rvx = b.Vx - st.Vx, rvy = b.Vy - st.Vy;
         double vn = rvx * nx + rvy * ny;
-        double e = Math.Max(me.Bounce, st.Bounce);
-        double mu = Math.Sqrt(Math.Max(0, me.Friction) * Math.Max(0, st.Friction));
+        double e = Math.Max(circle.Bounce, st.Bounce);
+        double mu = Math.Sqrt(Math.Max(0, circle.Friction) * Math.Max(0, st.Friction));
         double jn = -(1.0 + e) * vn;
         double nvx = rvx + jn * nx, nvy = rvy + jn * ny;
         if (mu > 0)
@@ -254,7 +276,9 @@ public sealed partial class PhysicsWorld2D
     /// </summary>
     private static void Place(Body2D b, StepLane lane)
     {
-        if (!lane.Deferred || ChangeCounters.CanBePlacedAside(b.Placed!)) WritePlacement(b);
+        ref var row = ref b.Row;
+        if ((row.Flags & BallFlags.Lazy) != 0) row.Flags |= BallFlags.Unwritten;
+        else if (!lane.Deferred || ChangeCounters.CanBePlacedAside(b.Placed!)) WritePlacement(b);
         else lane.AddUnplaced(b);
     }
 

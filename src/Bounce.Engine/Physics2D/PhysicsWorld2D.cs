@@ -117,7 +117,9 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     internal void Register(Body2D b)
     {
         if (b.Index >= 0) return;
-        b.Index = _bodies.Take(b);
+        b.Index = _bodies.Take(b, b.Detached);
+        // Whether its object is looked at is decided at the next sync (a clone copies its original's row).
+        b.Row.Flags &= ~(BallFlags.Lazy | BallFlags.Unwritten);
         _lists.MakeRoom(_colliders.Capacity, _bodies.Capacity);
         b.Placed = b.Transform;
         b.Placed.PhysicsBodies++;
@@ -129,6 +131,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     internal void Unregister(Body2D b)
     {
         if (!_bodies.Holds(b)) return;
+        Unlazy(b);
+        b.Detach(_bodies.States[b.Index]);
         _bodies.Free(b);
         b.Index = -1;
         b.Placed!.PhysicsBodies--;
@@ -140,6 +144,9 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     private int _settingsChanges, _settingsSynced = -1;
 
     internal void NoteSettingsChanged() => _settingsChanges++;
+
+    /// <summary>The row of a registered body.</summary>
+    internal ref BallState RowOf(int index) => ref _bodies.States[index];
 
     /// <summary>The collider holding a slot (a retiring one keeps it until its pairs have ended).</summary>
     internal Collider2D ColliderIn(int slot) => _colliders.Slots[slot]!;
@@ -180,6 +187,12 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     // The engine's count of layer changes, and the rebuild, at the last sync: while neither moved, every circle's
     // layer is the one read then, and a crowd of circles is synced without looking at their objects.
     private int _layersSynced = -1, _layersSyncedAtRebuild = -1;
+    // The count of bodies' moves from outside, and the lists' version, at the last sync that checked every body.
+    // and the count of component changes (which decide whether a body's object is drawn or read).
+    private int _movesSynced = -1, _listsSynced = -1, _componentsSynced = -1;
+
+    /// <summary>The rows of the dynamic bodies, in the order of the world's list of them (filled by the sync).</summary>
+    private int[] _dynamicRows = System.Array.Empty<int>();
 
     /// <summary>Reads every circle's layer (and, when it moved or changed, its placement), noting on the way whether
     /// the layers of any two circles collide.</summary>
@@ -190,12 +203,23 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         bool readLayers = Engine.Changes.Layers != _layersSynced || _lists.Rebuilds != _layersSyncedAtRebuild;
         _layersSynced = Engine.Changes.Layers;
         _layersSyncedAtRebuild = _lists.Rebuilds;
+        // While no body's object moved from outside, the lists stand and no setting or layer changed, every body and
+        // its row are as the world left them: the crowd is not looked at.
+        int moves = Engine.Changes.BodyMoves, components = Engine.Changes.Components;
+        bool unchanged = !compareSettings && !readLayers && moves == _movesSynced && _lists.Version == _listsSynced
+            && components == _componentsSynced;
+        _movesSynced = moves;
+        _listsSynced = _lists.Version;
+        _componentsSynced = components;
+        if (unchanged) return;
+        if (_dynamicRows.Length < _lists.Dynamic.Count) _dynamicRows = new int[Math.Max(_lists.Dynamic.Count, _dynamicRows.Length * 2)];
         if (ShareSync(compareSettings, readLayers)) return;
         uint layers = 0;
         bool pairs = false;
         for (int i = 0; i < _lists.Dynamic.Count; i++)
         {
             var b = _lists.Dynamic[i];
+            _dynamicRows[i] = b.Index;
             if (!CheckDynamic(b, compareSettings, readLayers)) ResyncFromTransform(b);
             NoteLayer(b, ref layers, ref pairs);
         }
@@ -290,9 +314,15 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     private bool CheckDynamic(Body2D b, bool compareSettings, bool readLayer)
     {
         var tr = b.Placed!;
+        NoteWatched(b, tr);
         int cs = b.CircleSlot;
-        if (cs >= 0 && readLayer) { ref var circle = ref _colliders.States[cs]; circle.Layer = circle.Owner!.Layer; }
-        return tr.WorldVersion == b.WrittenVersion && (cs < 0 || !compareSettings || _colliders.States[cs].SettingsVersion == _colliders.Slots[cs]!.SettingsVersion);
+        if (cs >= 0 && readLayer)
+        {
+            ref var circle = ref _colliders.States[cs];
+            circle.Layer = circle.Owner!.Layer;
+            b.Row.Layer = (byte)(circle.Layer & 31);
+        }
+        return tr.VersionAsIs == b.WrittenVersion && (cs < 0 || !compareSettings || _colliders.States[cs].SettingsVersion == _colliders.Slots[cs]!.SettingsVersion);
     }
 
     /// <summary>A dynamic body whose object was moved from outside is teleported there; its circle is re-read.</summary>
@@ -311,21 +341,70 @@ public sealed partial class PhysicsWorld2D : EngineSystem
             c.ComputeShape(ref st.Shape);
             ReadSettings(c, ref st);
             st.SettingsVersion = c.SettingsVersion;
+            ref var row = ref b.Row;
+            row.Flags = st.Trigger ? row.Flags | BallFlags.Trigger : row.Flags & ~BallFlags.Trigger;
             b.RelX = st.Shape.Cx - b.Px; b.RelY = st.Shape.Cy - b.Py;
             b.CircleRadius = st.Shape.Radius;
         }
-        b.WrittenVersion = tr.WorldVersion;
+        b.WrittenVersion = tr.VersionAsIs;
+    }
+
+    /// <summary>
+    /// Decides whether the body's object is looked at: one that carries nothing but the body and its colliders, on a
+    /// plain root transform with no children, is drawn by nobody, and the step leaves it to be written when it is used.
+    /// Writes only the body's own row and transform.
+    /// </summary>
+    private static void NoteWatched(Body2D b, Core.Transform tr)
+    {
+        bool lazy = ReferenceEquals(tr, b.Transform) && tr.GetType() == typeof(Core.Transform) && tr.Parent is null
+            && tr.ChildCount == 0 && tr.PhysicsBodies == 1 && OnlyPhysics(b.SceneObject);
+        ref var row = ref b.Row;
+        if (lazy == ((row.Flags & BallFlags.Lazy) != 0)) return;
+        if (lazy) { row.Flags |= BallFlags.Lazy; tr.LazyPlacement = b; }
+        else Unlazy(b);
+    }
+
+    private static bool OnlyPhysics(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is not (Body2D or Collider2D)) return false;
+        return true;
+    }
+
+    /// <summary>A lazy body's object is written where the body is and looked after by the step again.</summary>
+    private static void Unlazy(Body2D b)
+    {
+        ref var row = ref b.Row;
+        if ((row.Flags & BallFlags.Lazy) == 0) return;
+        b.Placed!.LazyPlacement = null;
+        row.Flags &= ~BallFlags.Lazy;
+        if ((row.Flags & BallFlags.Unwritten) == 0) return;
+        row.Flags &= ~BallFlags.Unwritten;
+        WritePlacement(b);
+    }
+
+    /// <summary>The transform of a lazy body is used: it is written where the body is, if the body moved since.</summary>
+    internal void PlaceNow(Body2D b)
+    {
+        if (b.Index < 0) return;
+        ref var row = ref b.Row;
+        if ((row.Flags & BallFlags.Unwritten) == 0) return;
+        row.Flags &= ~BallFlags.Unwritten;
+        WritePlacement(b);
     }
 
     private static void WritePlacement(Body2D b)
     {
         var tr = b.Placed!;
+        tr.PlacedByPhysics = true;
         // A root object is placed through its local position: no world matrix needs rebuilding for that.
         var parent = tr.Parent;
         if (parent is null) tr.LocalPosition = new Vector3((float)b.Px, (float)b.Py, tr.LocalPosition.Z);
         else tr.Position = new Vector3((float)b.Px, (float)b.Py, parent.Position.Z + tr.LocalPosition.Z);
         if (b.AngularSpeed != 0) tr.Angle = (float)b.Angle;
-        b.WrittenVersion = tr.WorldVersion;
+        tr.PlacedByPhysics = false;
+        b.WrittenVersion = tr.VersionAsIs;
     }
 
     // ---- the step ----
@@ -344,7 +423,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         // Every dynamic body's move, with its bounces and the triggers it crosses (shared out for a crowd).
         StepBodies(dt);
         _staticTriggers.FindOverlaps(_colliders, _grid, Layers, Tracker, _step);
-        Tracker.RefreshLingering(_colliders.States, Layers, _step);
+        Tracker.RefreshLingering(_colliders.States, Layers, _step, ShareCrowdedSteps ? _crowd : null);
         // The listeners are called only now, on this thread, in the order the pairs first touched.
         Tracker.Deliver(_step);
         _colliders.ReleaseRetired(_step);

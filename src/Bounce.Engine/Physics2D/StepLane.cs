@@ -2,8 +2,8 @@ namespace Bounce.Engine.Physics2D;
 
 /// <summary>
 /// What one thread carries through a physics step: the scratch its queries fill and — while bodies are stepped side by
-/// side — what the world must hear of the bodies it moved (touched pairs, cut-short moves, objects it could not place),
-/// in the order it moved them, for the world to apply on its own thread once every thread is done.
+/// side — what the world must hear of the bodies it moved (touched pairs past the share's room, cut-short moves,
+/// objects it could not place), in the order it moved them, for the world to apply on its own thread in share order.
 /// </summary>
 internal sealed class StepLane
 {
@@ -45,22 +45,34 @@ internal sealed class StepLane
     /// <summary>Set while threads step side by side: touches and pathologies are kept, placements wait for the world.</summary>
     public bool Deferred;
 
+    // The touches of the share being stepped go first into its room in the world's array (one a body, so the lanes
+    // together hold one touch a body whoever steps which share), then, past that, into this lane's own list.
+    private PendingTouch[] _room = Array.Empty<PendingTouch>();
+    private int _roomNext, _roomEnd;
     private PendingTouch[] _touches = new PendingTouch[256];
     private Body2D[] _pathological = new Body2D[4];
     private Body2D[] _unplaced = new Body2D[64];
-    private Body2D[] _moved = new Body2D[64];
-    public int TouchCount, PathologicalCount, UnplacedCount, MovedCount;
+    public int TouchCount, PathologicalCount, UnplacedCount;
+
+    /// <summary>Where the touches of the share being stepped start in the room, and how many went there so far.</summary>
+    public int RoomNext => _roomNext;
 
     public ReadOnlySpan<PendingTouch> TouchesIn(int start, int end) => _touches.AsSpan(start, end - start);
+
+    /// <summary>Starts a share whose touches go into room[first..end) first.</summary>
+    public void BeginShare(PendingTouch[] room, int first, int end)
+    {
+        _room = room;
+        _roomNext = first;
+        _roomEnd = end;
+    }
     public ReadOnlySpan<Body2D> PathologicalIn(int start, int end) => _pathological.AsSpan(start, end - start);
     public ReadOnlySpan<Body2D> UnplacedIn(int start, int end) => _unplaced.AsSpan(start, end - start);
-    public ReadOnlySpan<Body2D> MovedIn(int start, int end) => _moved.AsSpan(start, end - start);
 
-    /// <summary>Starts a shared step with room for at least <paramref name="touches"/> touches. The lists keep the room
-    /// they grew to, so a lane stops growing after its busiest step.</summary>
-    public void Begin(int touches)
+    /// <summary>Starts a shared step. The lane's own lists keep the room they grew to, so a lane stops growing after
+    /// its busiest step.</summary>
+    public void Begin()
     {
-        if (_touches.Length < touches) Array.Resize(ref _touches, Math.Max(touches, _touches.Length * 2));
         Deferred = true;
         TouchCount = 0;
         PathologicalCount = 0;
@@ -70,6 +82,7 @@ internal sealed class StepLane
     public void End()
     {
         Deferred = false;
+        _room = Array.Empty<PendingTouch>();
         Array.Clear(_pathological, 0, PathologicalCount);
         Array.Clear(_unplaced, 0, UnplacedCount);
     }
@@ -96,24 +109,9 @@ internal sealed class StepLane
         _unplaced[UnplacedCount++] = b;
     }
 
-    /// <summary>Starts a shared sync of the bodies with room for at least <paramref name="bodies"/> moved ones.</summary>
-    public void BeginSync(int bodies)
-    {
-        if (_moved.Length < bodies) Array.Resize(ref _moved, Math.Max(bodies, _moved.Length * 2));
-        MovedCount = 0;
-    }
-
-    public void EndSync()
-    {
-        Array.Clear(_moved, 0, MovedCount);
-        MovedCount = 0;
-    }
-
-    /// <summary>A body whose object was moved or whose circle changed since the world placed it: the world reads it again.</summary>
-    public void AddMoved(Body2D b) => _moved[MovedCount++] = b;
-
     private ref PendingTouch Next()
     {
+        if (_roomNext < _roomEnd) return ref _room[_roomNext++];
         if (TouchCount == _touches.Length) Array.Resize(ref _touches, TouchCount * 2);
         return ref _touches[TouchCount++];
     }
@@ -130,12 +128,16 @@ internal struct PendingTouch
     public float Px, Py, Nx, Ny, Rvx, Rvy;
 }
 
-/// <summary>Where the touches, slid moves and unplaced bodies of one run of bodies sit in the lane of the thread that stepped it.</summary>
+/// <summary>Where the touches, slid moves and unplaced bodies of one run of bodies sit: in its room of the world's array
+/// and in the lane of the thread that stepped it.</summary>
 internal struct LaneShare
 {
+    /// <summary>The share's touches: first room[its first body..RoomEnd), then the lane's TouchStart..TouchEnd.</summary>
+    public int RoomEnd;
     public int TouchStart, TouchEnd, PathologicalStart, PathologicalEnd, UnplacedStart, UnplacedEnd;
-    /// <summary>In a shared sync: the share's moved bodies, the layers of its circles and whether two of them meet.</summary>
-    public int MovedStart, MovedEnd;
+    /// <summary>In a shared sync: the end of the share's moved bodies in the world's room for them, the layers of its
+    /// circles and whether two of them meet.</summary>
+    public int MovedEnd;
     public uint Layers;
     public bool Pairs;
 }

@@ -124,9 +124,13 @@ internal sealed class WorldLists
         MarkAllDirty();
     }
 
+    /// <summary>Raised by every change of the lists, in place or whole, and by none else.</summary>
+    public int Version;
+
     public void Rebuild()
     {
         Dirty = false;
+        Version++;
         // Leavers first: a newcomer may have taken the slot or index of one.
         if (!_fullRebuild && DropLeavers() && PlaceArrived()) return;
         _fullRebuild = false;

@@ -104,7 +104,9 @@ public sealed class DownloadCacheTests : IDisposable
             case Answer.HalfTheBody: _server.On("x", LoopbackHttpServer.CloseEarly(bytes)); break;
         }
         using var host = Host();
-        var request = Run(host, _server.Url("x"), expected, timeout: 0.5);
+        // Only the silent server is meant to run out the clock; the others answer at once, but on a machine
+        // whose thread pool is starved by other tests an answer can take seconds, so they get a clock to match.
+        var request = Run(host, _server.Url("x"), expected, timeout: answer == Answer.Silence ? 0.5 : 10);
         Assert.NotNull(request.Error);
         Assert.Contains(fault, request.Error);
         Assert.Null(request.Bundle);

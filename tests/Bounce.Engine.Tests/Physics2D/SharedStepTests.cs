@@ -144,6 +144,46 @@ public class SharedStepTests
         Assert.Contains("-8", alone.Split(';').Take(800));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Balls_sliding_on_a_floor_touch_it_step_after_step_as_on_one_thread(bool gravity)
+    {
+        // Dead balls on a floor: under gravity they hit it again in every step; without, they land once and then
+        // slide along it, touching it as lingering pairs, which a crowd of records looks at in shares.
+        string Play(bool shared)
+        {
+            using var s = new PhysicsScene();
+            s.World.ShareCrowdedSteps = shared;
+            s.World.Gravity = gravity ? new Vector2(0, -9.81f) : Vector2.Zero;
+            s.World.SetCollision(1, 1, false);
+            var floor = s.Box("floor", new Vector2(0, -1f), new Vector2(40f, 0.2f));
+            floor.Material = new PhysicsMaterial2D(0f, 0f);
+            var journal = new List<string>();
+            floor.SceneObject.AddComponent<StayJournal>().Journal = journal;
+            for (int i = 0; i < CrowdFor.CrowdedItems + 100; i++)
+            {
+                var b = s.Ball($"b{i}", new Vector2(-15f + i * 0.0185f, -0.82f), new Vector2(0.5f + i % 7 * 0.25f, -0.05f), layer: 1);
+                b.GravityScale = 1;
+                b.GetComponent<CircleCollider>()!.Material = new PhysicsMaterial2D(0f, 0f);
+            }
+            for (int i = 0; i < 12; i++) s.World.Step(PhysicsScene.Dt);
+            Assert.True(shared == s.World.SharedPasses > 0);
+            return string.Join(";", journal);
+        }
+
+        string alone = Play(shared: false);
+        Assert.Contains("stay", alone);
+        Assert.Equal(alone, Play(shared: true));
+    }
+
+    private sealed class StayJournal : Component, IContactListener2D
+    {
+        public List<string> Journal = null!;
+        public void OnContactBegin(Contact2D c) => Journal.Add($"begin {c.OtherCollider.Name}");
+        public void OnContactStay(Contact2D c) => Journal.Add($"stay {c.OtherCollider.Name}@{c.Point.X:R},{c.RelativeVelocity.Y:R}");
+    }
+
     private static string[] PhysicsWarnings(Crowd crowd)
         => crowd.Scene.Host.Log.Captured.Select(e => e.Message).Where(m => m.StartsWith("Physics:", StringComparison.Ordinal)).ToArray();
 
