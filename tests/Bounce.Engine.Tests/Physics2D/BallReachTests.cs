@@ -41,14 +41,21 @@ public class BallReachTests
             case "speed": runner.Velocity = Turn(speed, 0); break;
             // A force of the frame acts over the next step: its speed at the end of the step carries it the unit.
             case "force": runner.AddForce(Turn(speed * runner.Mass / PhysicsScene.Dt, 0)); break;
+            // Gravity pulls the runner twice as hard as the others, or half as hard the other way.
             case "gravity":
-                s.World.Gravity = Turn(speed / PhysicsScene.Dt, 0);
-                runner.GravityScale = 1;
+                s.World.Gravity = Turn(speed / PhysicsScene.Dt / 2, 0);
+                runner.GravityScale = 2;
                 break;
             case "gravity turned back":
-                s.World.Gravity = Turn(-speed / PhysicsScene.Dt, 0);
-                runner.GravityScale = -1;
+                s.World.Gravity = Turn(-2 * speed / PhysicsScene.Dt, 0);
+                runner.GravityScale = -0.5f;
                 break;
+        }
+        if (how.StartsWith("gravity", StringComparison.Ordinal))
+        {
+            // Every ball falls alike: the crosser starts with the sideways speed its fall takes away in this step.
+            crosser.GravityScale = runner.GravityScale;
+            crosser.Velocity = Turn(-speed, -speed);
         }
         var heard = crosser.SceneObject.AddComponent<CallbackRecorder>();
 
