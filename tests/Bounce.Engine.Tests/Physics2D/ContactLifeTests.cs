@@ -158,14 +158,14 @@ public class ContactLifeTests
     [InlineData(1100)]
     public void However_many_pairs_live_at_once_each_begins_once_stays_and_ends_once(int balls)
     {
-        // Ten zones side by side, four columns of resting balls in each.
+        // Ten zones side by side, a little apart, four columns of resting balls in each: a pair a ball.
         using var s = new PhysicsScene();
-        var zones = Enumerable.Range(0, 10).Select(k => s.Box($"zone{k}", new Vector2(-3.6f + 0.8f * k, 0), new Vector2(0.8f, 8f), trigger: true)).ToList();
+        var zones = Enumerable.Range(0, 10).Select(k => s.Box($"zone{k}", new Vector2(-3.6f + 0.8f * k, 0), new Vector2(0.76f, 8f), trigger: true)).ToList();
         var tallies = new List<Tally>();
         for (int i = 0; i < balls; i++)
         {
             int column = i % 40;
-            var at = new Vector2(-3.9f + 0.8f * (column / 4) + 0.2f * (column % 4), -3.5f + i / 40 * 0.18f);
+            var at = new Vector2(-3.87f + 0.8f * (column / 4) + 0.18f * (column % 4), -3.5f + i / 40 * 0.18f);
             tallies.Add(s.Ball($"b{i}", at, Vector2.Zero).SceneObject.AddComponent<Tally>());
         }
 
@@ -316,5 +316,20 @@ public class ContactLifeTests
         SceneObject.DestroyNow(extra);
         s.Frames(4);
         Assert.Equal(new[] { "begin:right", "begin:left", "begin:right" }, log.Lines.Where(e => e.StartsWith("begin", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_collider_taken_off_its_ball_ends_its_contact_for_the_other_side_and_its_own_object_hears_no_more_of_it()
+    {
+        using var l = new Landing(Vector2.Zero, fromTheSide: false);
+        l.Steps(2);
+        int heardBefore = l.BallLog.Lines.Count;
+
+        SceneObject.DestroyNow(l.Ball.GetComponent<CircleCollider>());
+        l.Steps(3);
+
+        Assert.Equal("end:ball", l.PlatformLog.Lines[^1]);
+        Assert.Equal(1, l.PlatformLog.Lines.Count(e => e == "end:ball"));
+        Assert.Equal(heardBefore, l.BallLog.Lines.Count);
     }
 }
