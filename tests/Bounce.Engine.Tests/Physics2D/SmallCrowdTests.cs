@@ -108,14 +108,14 @@ public class SmallCrowdTests
         using var shared = new Crowd(shared: true);
 
         // Another test's engine may hold the helpers for a step now and then, never for long.
-        for (int step = 0; step < 16 && (step < 10 || shared.Scene.World.SharedPasses < 10); step++)
+        for (int step = 0; step < 60 && (step < 10 || shared.Scene.World.SharedPasses < 12); step++)
         {
             alone.Step();
             shared.Step();
             Assert.Equal(alone.State(), shared.State());
             Assert.Equal(alone.Journal, shared.Journal);
         }
-        Assert.True(shared.Scene.World.SharedPasses >= 10, $"shared {shared.Scene.World.SharedPasses} passes");
+        Assert.True(shared.Scene.World.SharedPasses >= 12, $"shared {shared.Scene.World.SharedPasses} passes");
         Assert.Equal(0, alone.Scene.World.SharedPasses);
         Assert.Equal(alone.Scene.World.PathologicalSteps, shared.Scene.World.PathologicalSteps);
         Assert.Equal(alone.PhysicsLog(), shared.PhysicsLog());
