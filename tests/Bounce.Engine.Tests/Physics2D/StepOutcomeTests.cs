@@ -49,28 +49,50 @@ public class StepOutcomeTests
         Assert.DoesNotContain(heard.Journal, e => e.Contains("block", StringComparison.Ordinal));
     }
 
-    public static TheoryData<string, float, float> Directions => new()
+    public static TheoryData<string, float, float, float> Directions => new()
     {
-        { "right", 1, 0 }, { "left", -1, 0 }, { "up", 0, 1 }, { "down", 0, -1 },
+        // which way the runner runs, and how far ahead the resting ball is: met early, or at the end of the move
+        { "right", 1, 0, 0.6f }, { "left", -1, 0, 0.6f }, { "up", 0, 1, 0.6f }, { "down", 0, -1, 0.6f },
+        { "right", 1, 0, 1.1f }, { "left", -1, 0, 1.1f }, { "up", 0, 1, 1.1f }, { "down", 0, -1, 1.1f },
     };
 
     [Theory]
     [MemberData(nameof(Directions))]
-    public void A_fast_ball_among_blocks_stops_on_a_resting_ball_in_its_path_whichever_way_it_runs(string name, float dx, float dy)
+    public void A_fast_ball_among_blocks_stops_on_a_resting_ball_in_its_path_whichever_way_it_runs(string name, float dx, float dy, float ahead)
     {
         using var s = new PhysicsScene();
         s.Walls(7.2f, 9f);
         for (int i = 0; i < 24; i++) s.Box($"block{i}", new Vector2(-2.5f + i % 6, 3.5f - i / 6 * 0.5f), new Vector2(0.4f, 0.4f));
+        // Small blocks close beside every path out of the middle, none in the way.
+        foreach (var (x, y) in new[] { (0.25f, 0.18f), (0.18f, 0.25f) })
+            foreach (var (sx, sy) in new[] { (1, 1), (-1, 1), (-1, -1), (1, -1) })
+                s.Box($"pebble{x * sx},{y * sy}", new Vector2(x * sx, y * sy), new Vector2(0.1f, 0.1f));
         var dir = new Vector2(dx, dy);
         var runner = s.Ball("runner", Vector2.Zero, dir / PhysicsScene.Dt, layer: 4);
-        var resting = s.Ball("resting", dir * 0.6f, Vector2.Zero, layer: 4);
+        var resting = s.Ball("resting", dir * ahead, Vector2.Zero, layer: 4);
 
         s.World.Step(PhysicsScene.Dt);
 
         // Equal masses, elastic, head on: the runner stops where it touched, the other takes its speed.
         Assert.True(runner.Velocity.Length() < 1e-3f, $"{name}: runner {runner.Velocity}");
-        Assert.Equal(0.6f - 0.16f, Vector2.Dot(runner.Position, dir), 3);
+        Assert.Equal(ahead - 0.16f, Vector2.Dot(runner.Position, dir), 3);
         Assert.Equal(1f / PhysicsScene.Dt, Vector2.Dot(resting.Velocity, dir), 2);
+    }
+
+    [Fact]
+    public void A_ball_passes_through_a_ball_on_a_layer_it_ignores_while_balls_of_its_own_layer_meet()
+    {
+        using var s = new PhysicsScene();
+        s.World.SetCollision(4, 5, false);
+        var runner = s.Ball("runner", new Vector2(-0.5f, 0), new Vector2(6f, 0), layer: 4);
+        var ignored = s.Ball("ignored", Vector2.Zero, Vector2.Zero, layer: 5);
+        s.Ball("far", new Vector2(0, 3f), Vector2.Zero, layer: 4);
+
+        for (int i = 0; i < 15; i++) s.World.Step(PhysicsScene.Dt);
+
+        Assert.Equal(new Vector2(6f, 0), runner.Velocity);
+        Assert.True(runner.Position.X > 0.9f, $"{runner.Position}");
+        Assert.Equal(Vector2.Zero, ignored.Velocity);
     }
 
     [Fact]
