@@ -99,7 +99,7 @@ public class ResponseRuleTests
         Assert.True(s.Host.RunUntil(() => rec.Journal.Count > 0, 60), name);
 
         // Equal masses: the closing speed is shared out, and the bouncier material sends them apart again.
-        float e = System.Math.Max(firstBounce, secondBounce), mean = (first + second) / 2, closing = first - second;
+        float e = Math.Max(firstBounce, secondBounce), mean = (first + second) / 2, closing = first - second;
         Assert.Equal(mean - e * closing / 2, a.Velocity.Y, 4);
         Assert.Equal(mean + e * closing / 2, b.Velocity.Y, 4);
         Assert.Equal(0f, a.Velocity.X, 4);
