@@ -92,11 +92,12 @@ public class SharedStepTests
         public void OnTriggerEnd(Collider2D other) => Journal.Add($"{Name}<{other.Name}");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(2000, 32)]
     [InlineData(1600, 1)]
     public void A_shared_step_ends_exactly_as_a_step_on_one_thread(int balls, int maxIterations)
     {
+        Skip.If(HelperThreads.ThreadCount < 2, "a machine with one processor shares no step out");
         using var alone = new Crowd(balls, shared: false, maxIterations);
         using var shared = new Crowd(balls, shared: true, maxIterations);
 
@@ -144,11 +145,12 @@ public class SharedStepTests
         Assert.Contains("-8", alone.Split(';').Take(800));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(true)]
     [InlineData(false)]
     public void Balls_sliding_on_a_floor_touch_it_step_after_step_as_on_one_thread(bool gravity)
     {
+        Skip.If(HelperThreads.ThreadCount < 2, "a machine with one processor shares no step out");
         // Dead balls on a floor: under gravity they hit it again in every step; without, they land once and then
         // slide along it, touching it as lingering pairs, which a crowd of records looks at in shares.
         string Play(bool shared)

@@ -101,9 +101,10 @@ public class SmallCrowdTests
         public void OnTriggerEnd(Collider2D other) => Lines.Add($"{Name}<{other.Name}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_crowd_just_big_enough_to_share_ends_every_step_as_one_thread_leaves_it()
     {
+        Skip.If(HelperThreads.ThreadCount < 2, "a machine with one processor shares no step out");
         using var alone = new Crowd(shared: false);
         using var shared = new Crowd(shared: true);
 
