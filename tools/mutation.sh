@@ -45,7 +45,9 @@ zentrik_tests=tests/Zentrik.Tests/Zentrik.Tests.csproj
 # tests of a test project (long volleys, benchmarks of their own) many times slower without killing anything
 # here, so each run names the test folders of its module. A test that takes seconds on its own takes many
 # minutes with every mutant switched in; the few such soaks are left out (each has faster tests of its rule),
-# and so are the checks that helper threads and allocations change nothing, which compare the world with itself.
+# and so are the checks that helper threads and allocations change nothing, which compare the world with itself,
+# and the outside-move checks, whose fifteen hundred overlapping balls run for hours with the mutants switched in
+# (they test the sync of moved objects, not the files of this module).
 runs=()
 case "$module" in
   save)
@@ -60,7 +62,7 @@ case "$module" in
     runs+=("zentrik|src/Zentrik/Zentrik.csproj|$zentrik_tests;$game_tests|**/assets/VAssetsCacheState.cs;**/assets/VAssetsVersionInfo.cs;**/assets/EngineBundlePlatform.cs;**/assets/VAssetServices.cs|FullyQualifiedName~Zentrik.Tests.Assets|FullyQualifiedName~Bounce.Game.Tests.Loading")
     ;;
   physics)
-    runs+=("engine|src/Bounce.Engine/Bounce.Engine.csproj|$engine_tests|**/Physics2D/Geometry2D.cs;**/Physics2D/PhysicsWorld2D.Step.cs;**/Physics2D/ContactTracker.cs|(FullyQualifiedName~Bounce.Engine.Tests.Physics2D)&FullyQualifiedName!~Keeps_its_speed_through_ten_thousand_bounces&FullyQualifiedName!~SharedStepTests&FullyQualifiedName!~Physics2D.AllocationTests")
+    runs+=("engine|src/Bounce.Engine/Bounce.Engine.csproj|$engine_tests|**/Physics2D/Geometry2D.cs;**/Physics2D/PhysicsWorld2D.Step.cs;**/Physics2D/ContactTracker.cs|(FullyQualifiedName~Bounce.Engine.Tests.Physics2D)&FullyQualifiedName!~Keeps_its_speed_through_ten_thousand_bounces&FullyQualifiedName!~SharedStepTests&FullyQualifiedName!~Physics2D.AllocationTests&FullyQualifiedName!~OutsideMoveTests")
     ;;
   *) echo "mutation.sh: unknown module '$module' (save, turns, cache or physics)" >&2; exit 2 ;;
 esac
