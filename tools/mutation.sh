@@ -46,7 +46,7 @@ zentrik_tests=tests/Zentrik.Tests/Zentrik.Tests.csproj
 # here, so each run names the test folders of its module. A test that takes seconds on its own takes many
 # minutes with every mutant switched in; the few such soaks are left out (each has faster tests of its rule),
 # and so are the checks that helper threads and allocations change nothing, which compare the world with itself,
-# and the outside-move checks, whose fifteen hundred overlapping balls run for hours with the mutants switched in
+# and the outside-move checks, whose fifteen hundred overlapping balls ran past twenty minutes with the mutants in
 # (they test the sync of moved objects, not the files of this module).
 runs=()
 case "$module" in
