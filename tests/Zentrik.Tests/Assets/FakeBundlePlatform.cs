@@ -19,6 +19,9 @@ internal sealed class FakeBundlePlatform : IVBundlePlatform
     public Func<string, int, bool>? Fails;
     public int PollsToFinish = 1;
 
+    /// <summary>What a held request reports as its download progress, by address (0.5 when not given).</summary>
+    public readonly Dictionary<string, float> HeldProgress = new();
+
     /// <summary>What each request was asked to respect, by address (the last request's).</summary>
     public readonly Dictionary<string, VBundleFetch> Fetches = new();
 
@@ -56,7 +59,7 @@ internal sealed class FakeBundlePlatform : IVBundlePlatform
         public FakeRequest(FakeBundlePlatform p, string url, bool fails) { _p = p; _url = url; _fails = fails; }
 
         public bool isDone => !_p.Hold.Contains(_url) && ++_polls >= _p.PollsToFinish;
-        public float downloadProgress => isDone ? 1f : 0.5f;
+        public float downloadProgress => _p.Hold.Contains(_url) && _p.HeldProgress.TryGetValue(_url, out var held) ? held : isDone ? 1f : 0.5f;
         public string? error => _fails ? "404 Not Found" : null;
 
         public IVAssetBundle? TakeBundle()
