@@ -174,6 +174,28 @@ public sealed class RequestEndingTests : IDisposable
         Assert.Equal(path + ": not finished after 4 s.", request.Error);
     }
 
+    [Fact]
+    public void A_bundle_that_is_already_open_is_not_opened_twice_and_the_request_says_why_in_the_bundles_words()
+    {
+        using var host = Host();
+        var path = Path.Combine(_tree.Bundles, "assets/vmodels/ball.prefab");
+        var first = new AssetBundleRequest(path, Hash128.Of(Ball)).Send();
+        Finish(host, first);
+        var open = first.Bundle;
+        Assert.NotNull(open);
+
+        var second = new AssetBundleRequest(path, Hash128.Of(Ball)).Send();
+        Finish(host, second);
+        Assert.Null(second.Error);
+        Assert.Null(second.Bundle);
+        Assert.Equal($"Bundle {open!.Name} is already open; unload it before opening it again.", second.Error);
+
+        open.Unload(false);
+        var third = new AssetBundleRequest(path, Hash128.Of(Ball)).Send();
+        Finish(host, third);
+        Assert.NotNull(third.Bundle);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
