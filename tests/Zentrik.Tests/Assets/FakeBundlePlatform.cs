@@ -13,6 +13,8 @@ internal sealed class FakeBundlePlatform : IVBundlePlatform
     public readonly List<object> Destroyed = new();
     public readonly List<string> Order = new();
     public readonly List<string> StoppedWaiting = new();
+    public readonly List<string> Disposed = new();
+    public readonly List<string> Aborted = new();
     public Func<string, object?> AssetFor = url => "asset:" + url;
 
     /// <summary>Whether the request for an address fails, by its attempt (1 for the first): a flaky server.</summary>
@@ -70,8 +72,8 @@ internal sealed class FakeBundlePlatform : IVBundlePlatform
             return b;
         }
 
-        public void Dispose() { }
-        public void Abort() { }
+        public void Dispose() => _p.Disposed.Add(_url);
+        public void Abort() => _p.Aborted.Add(_url);
         public void StopWaiting() => _p.StoppedWaiting.Add(_url);
     }
 
