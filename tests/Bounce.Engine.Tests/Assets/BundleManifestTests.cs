@@ -83,6 +83,7 @@ public class BundleManifestTests
         { "a list that is not one", "{\"bundles\": {}}", "m is not a manifest." },
         { "an entry without a name", $"{{\"bundles\": [{{\"hash\": \"{A}\"}}]}}", "m has an entry without a name or a hash." },
         { "an empty name", $"{{\"bundles\": [{{\"name\": \"\", \"hash\": \"{A}\"}}]}}", "m has an entry without a name or a hash." },
+        { "a name that is null", $"{{\"bundles\": [{{\"name\": null, \"hash\": \"{A}\"}}]}}", "m has an entry without a name or a hash." },
         { "an entry without a hash", "{\"bundles\": [{\"name\": \"ui\"}]}", "m has an entry without a name or a hash." },
         { "a hash that is not one", "{\"bundles\": [{\"name\": \"ui\", \"hash\": \"12\"}]}", "m has an entry without a name or a hash." },
         { "a size in words", $"{{\"bundles\": [{{\"name\": \"ui\", \"hash\": \"{A}\", \"size\": \"big\"}}]}}", "m gives ui a size that is not a byte count." },

@@ -4,53 +4,12 @@ namespace Zentrik.Tests.Assets;
 
 public class AssetCacheStateTests
 {
-    private const string Cdn = "http://cdn.test/android/";
-
-    private sealed class Run : IDisposable
-    {
-        public readonly PipelineHarness H = new();
-        public readonly VGameMachine Machine = new();
-        public string PackVersion = "1.0.0";
-        public string CdnVersion = "1.0.0";
-
-        public Run()
-        {
-            Machine.Initialize();
-            H.Driver.Logics.Insert(0, Machine);
-            VAssetServices.Current!.cdnRoot = () => Cdn;
-            H.Manifest.Add("assets/vxlsxassets/scenesheetdata.asset").Add("assets/vpanels/home.prefab");
-            H.Platform.AssetFor = url =>
-                url.EndsWith("assets/version.asset", StringComparison.Ordinal) ? new VAssetsVersionInfo(url.StartsWith("http") ? CdnVersion : PackVersion)
-                : url.EndsWith("bundle_resources/bundle_resources", StringComparison.Ordinal) ? H.Manifest
-                : "asset:" + url;
-        }
-
-        public Bounce.Engine.Core.IPreferencesStore Prefs => H.T.Host.Engine.Prefs;
-
-        public T Complete<T>() where T : VAssetsCacheState
-        {
-            bool? outcome = null;
-            Assert.True(Machine.Enter<T>(new VGameStateArgs(ok => outcome = ok, 0f, 0.3f)));
-            var state = Machine.GetState<T>()!;
-            H.Until(() => state.checkState == VAssetsCacheState.ECheckState.Complete);
-            Assert.Equal(0.3f, state.progress, 3);
-            H.Frames(2);
-            Assert.False(Machine.isInState<T>());
-            return state;
-        }
-
-        public int MaxInFlight => VAssetServices.Current!.MaxInFlight();
-
-        public int AssetDownloads(string root) =>
-            H.Platform.Order.Count(u => u.StartsWith(root, StringComparison.Ordinal) && u.Contains("/assets/v", StringComparison.Ordinal) && !u.EndsWith("version.asset", StringComparison.Ordinal));
-
-        public void Dispose() => H.Dispose();
-    }
+    private const string Cdn = CacheStateRun.Cdn;
 
     [Fact]
     public void A_first_package_run_caches_every_bundle_and_records_the_set()
     {
-        using var run = new Run();
+        using var run = new CacheStateRun();
         var state = run.Complete<VPackAssetsCacheState>();
 
         Assert.True(state.isFullAsset);
@@ -66,7 +25,7 @@ public class AssetCacheStateTests
     [Fact]
     public void A_second_run_finds_everything_cached_but_reads_version_info_and_manifest_afresh()
     {
-        using var run = new Run();
+        using var run = new CacheStateRun();
         run.Complete<VPackAssetsCacheState>();
         int before = run.H.Platform.Order.Count;
         run.Complete<VPackAssetsCacheState>();
@@ -80,7 +39,7 @@ public class AssetCacheStateTests
     [Fact]
     public void Assets_newer_than_the_application_are_refused_and_nothing_is_recorded()
     {
-        using var run = new Run { PackVersion = "9.0.0" };
+        using var run = new CacheStateRun { PackVersion = "9.0.0" };
         var state = run.Complete<VPackAssetsCacheState>();
         Assert.False(state.isFullAsset);
         Assert.True(run.H.T.Log.Contains("VPackAssetsCacheState> 资源 Resources 工程的资源版本大于当前安装包版本,无法使用!", LogLevel.Error));
@@ -92,7 +51,7 @@ public class AssetCacheStateTests
     [Fact]
     public void A_cdn_run_that_gives_up_one_bundle_keeps_the_earlier_complete_set()
     {
-        using var run = new Run();
+        using var run = new CacheStateRun();
         run.Complete<VPackAssetsCacheState>();
         run.H.Platform.FailAlways.Add(Cdn + "bundle_resources/assets/vpanels/home.prefab");
         var state = run.Complete<VCDNAssetsCacheState>();
@@ -107,7 +66,7 @@ public class AssetCacheStateTests
     [Fact]
     public void A_complete_package_run_after_a_complete_cdn_run_leaves_the_cdn_set_in_use()
     {
-        using var run = new Run();
+        using var run = new CacheStateRun();
         run.Complete<VCDNAssetsCacheState>();
         Assert.Equal(1, run.Prefs.GetInt("Valid_full_asset_from_remote"));
         Assert.True(VAssetsCacheState.fullRemoteAssets);
@@ -128,7 +87,7 @@ public class AssetCacheStateTests
     [Fact]
     public void A_cdn_that_never_answers_holds_the_start_no_longer_than_the_wait_and_changes_no_record()
     {
-        using var run = new Run();
+        using var run = new CacheStateRun();
         run.Complete<VPackAssetsCacheState>();
         var versionInfo = Cdn + "bundle_resources/assets/version.asset";
         run.H.Platform.Hold.Add(versionInfo);
@@ -156,7 +115,7 @@ public class AssetCacheStateTests
     [Fact]
     public void A_manifest_of_ten_thousand_missing_bundles_costs_a_few_requests_and_one_error_line()
     {
-        using var run = new Run();
+        using var run = new CacheStateRun();
         run.Complete<VPackAssetsCacheState>();
         for (int i = 0; i < 10_000; i++) run.H.Manifest.Add($"assets/vmissing/b{i}.prefab");
         run.H.Platform.Fails = (url, _) => url.Contains("/vmissing/", StringComparison.Ordinal);
@@ -186,7 +145,7 @@ public class AssetCacheStateTests
     [Fact]
     public void A_flaky_server_gets_a_bounded_number_of_retries_in_one_start()
     {
-        using var run = new Run();
+        using var run = new CacheStateRun();
         run.Complete<VPackAssetsCacheState>();
         const int bundles = 1000;
         for (int i = 0; i < bundles; i++) run.H.Manifest.Add($"assets/vflaky/b{i}.prefab");
@@ -215,7 +174,7 @@ public class AssetCacheStateTests
     [Fact]
     public void A_manifest_that_cannot_be_read_leaves_the_run_incomplete()
     {
-        using var run = new Run();
+        using var run = new CacheStateRun();
         run.Complete<VPackAssetsCacheState>();
         var manifestUrl = Cdn + "bundle_resources/bundle_resources";
         var asset = run.H.Platform.AssetFor;
@@ -231,7 +190,7 @@ public class AssetCacheStateTests
     [Fact]
     public void A_recorded_cdn_set_stays_in_use_only_while_the_cache_holds_it_whole()
     {
-        using var run = new Run();
+        using var run = new CacheStateRun();
         run.Complete<VCDNAssetsCacheState>();
         Assert.Equal(1, run.H.Platform.DropUnusedCalls);
         int code = run.Prefs.GetInt("Valid_full_manifest_version_code");
@@ -249,7 +208,7 @@ public class AssetCacheStateTests
     [Fact]
     public void Leaving_before_the_step_is_complete_is_refused()
     {
-        using var run = new Run();
+        using var run = new CacheStateRun();
         run.H.Platform.Hold.Add("pkg/android/bundle_resources/assets/version.asset");
         Assert.True(run.Machine.Enter<VPackAssetsCacheState>(new VGameStateArgs(null, 0f, 0.6f)));
         run.H.Frames(3);

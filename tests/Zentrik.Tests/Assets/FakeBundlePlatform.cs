@@ -13,11 +13,16 @@ internal sealed class FakeBundlePlatform : IVBundlePlatform
     public readonly List<object> Destroyed = new();
     public readonly List<string> Order = new();
     public readonly List<string> StoppedWaiting = new();
+    public readonly List<string> Disposed = new();
+    public readonly List<string> Aborted = new();
     public Func<string, object?> AssetFor = url => "asset:" + url;
 
     /// <summary>Whether the request for an address fails, by its attempt (1 for the first): a flaky server.</summary>
     public Func<string, int, bool>? Fails;
     public int PollsToFinish = 1;
+
+    /// <summary>What a held request reports as its download progress, by address (0.5 when not given).</summary>
+    public readonly Dictionary<string, float> HeldProgress = new();
 
     /// <summary>What each request was asked to respect, by address (the last request's).</summary>
     public readonly Dictionary<string, VBundleFetch> Fetches = new();
@@ -56,7 +61,7 @@ internal sealed class FakeBundlePlatform : IVBundlePlatform
         public FakeRequest(FakeBundlePlatform p, string url, bool fails) { _p = p; _url = url; _fails = fails; }
 
         public bool isDone => !_p.Hold.Contains(_url) && ++_polls >= _p.PollsToFinish;
-        public float downloadProgress => isDone ? 1f : 0.5f;
+        public float downloadProgress => _p.Hold.Contains(_url) && _p.HeldProgress.TryGetValue(_url, out var held) ? held : isDone ? 1f : 0.5f;
         public string? error => _fails ? "404 Not Found" : null;
 
         public IVAssetBundle? TakeBundle()
@@ -67,8 +72,8 @@ internal sealed class FakeBundlePlatform : IVBundlePlatform
             return b;
         }
 
-        public void Dispose() { }
-        public void Abort() { }
+        public void Dispose() => _p.Disposed.Add(_url);
+        public void Abort() => _p.Aborted.Add(_url);
         public void StopWaiting() => _p.StoppedWaiting.Add(_url);
     }
 

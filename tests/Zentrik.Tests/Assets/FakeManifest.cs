@@ -6,6 +6,7 @@ internal sealed class FakeManifest : IVBundleManifest
 {
     private readonly Dictionary<string, string[]> _deps = new();
     private readonly List<string> _names = new();
+    private readonly Dictionary<string, long> _sizes = new();
 
     public string name => "bundle_resources";
 
@@ -15,6 +16,14 @@ internal sealed class FakeManifest : IVBundleManifest
         _deps[bundle] = dependencies;
         return this;
     }
+
+    public FakeManifest Sized(string bundle, long size)
+    {
+        _sizes[bundle] = size;
+        return this;
+    }
+
+    public long GetAssetBundleSize(string bundleName) => _sizes.GetValueOrDefault(bundleName);
 
     public string[] GetAllAssetBundles() => _names.ToArray();
 
