@@ -1,0 +1,98 @@
+using System.Numerics;
+using Zentrik;
+
+namespace Bounce.Game.Tests.Game;
+
+/// <summary>What the play scene tells the screens, and what it stops hearing from a field it has replaced.</summary>
+public class SceneRelayTests
+{
+    private const int Id = MyDefine.GameSceneKey;
+
+    [Fact]
+    public void The_ball_count_reaches_the_screen_with_its_extra_balls_and_the_launch_point()
+    {
+        using var h = new PlayHarness();
+        DataRecord.BestScoreTrack = 2;
+        h.Restore();
+        var seen = new List<(int Count, int Extra, Vector2 At)>();
+        h.Scene!.onBallCountChange += (n, extra, at) => seen.Add((n, extra, at));
+        h.Balls.AddExtraBallsCount(2);
+        Assert.Equal((3, 2, h.Balls.ballCountUIPosition), seen[^1]);
+        seen.Clear();
+        h.Scene.UpdateUIMessage();
+        Assert.Equal(new[] { (3, 2, h.Balls.ballCountUIPosition) }, seen);
+    }
+
+    [Fact]
+    public void A_replaced_field_no_longer_reaches_the_screens()
+    {
+        using var h = new PlayHarness();
+        h.Restore();
+        var old = h.Field;
+        h.Restore();
+        Assert.NotSame(old, h.Field);
+        Assert.True(old.isDestroyed);
+        var levels = new List<int>();
+        int checkpoints = 0;
+        h.Scene!.onChangeLevel += levels.Add;
+        h.Scene.onCheckPoint += _ => checkpoints++;
+        old.Deal2UpdateGameUIInfo();
+        old.Deal2EndOfTurn(Id, out _);
+        Assert.Empty(levels);
+        Assert.Equal(0, checkpoints);
+        h.Field.Deal2UpdateGameUIInfo();
+        Assert.Equal(new[] { h.Field.presentScore }, levels);
+    }
+
+    [Fact]
+    public void A_prop_use_reaches_its_listeners_until_the_next_field_is_made()
+    {
+        using var h = new PlayHarness();
+        h.Restore();
+        var used = new List<int>();
+        h.Scene!.onUseProp += used.Add;
+        h.Scene.OnUseProp(21);
+        Assert.Equal(new[] { 21 }, used);
+        h.Restore();
+        h.Scene.OnUseProp(22);
+        Assert.Equal(new[] { 21 }, used);
+    }
+
+    [Fact]
+    public void Continuing_without_a_field_is_reported_and_only_refreshes_the_screens()
+    {
+        using var h = new PlayHarness();
+        h.Restore();
+        Assert.False(h.Scene!.CreateBlockMgr((BlockMgrType)99, Id));
+        var counts = new List<int>();
+        h.Scene.onBallCountChange += (n, _, _) => counts.Add(n);
+        h.Scene.Deal2Back2LastStep();
+        Assert.True(h.Logged("出现异常"));
+        Assert.Equal(new[] { 1 }, counts);
+        Assert.False(h.Scene.isReady);
+    }
+
+    [Fact]
+    public void The_game_over_effect_stays_until_the_game_over_screen_lets_it_go()
+    {
+        using var h = new PlayHarness();
+        DataRecord.AutoSaveCurrentScore(Id, 4);
+        h.Restore();
+        h.Scene!.FailedCheck(null);
+        var over = h.Scene.lastGameOver!;
+        var effect = Assert.Single(GameOverEffects(h));
+        Assert.False(effect.isDestroyed);
+        h.Frames(5);
+        Assert.Single(GameOverEffects(h));
+        over.action!();
+        Assert.True(effect.isDestroyed);
+        Assert.Empty(GameOverEffects(h));
+        // A new game clears whatever effect is left.
+        h.Scene.FailedCheck(null);
+        var second = Assert.Single(GameOverEffects(h));
+        Assert.True(h.Scene.RestartGame());
+        Assert.True(second.isDestroyed);
+    }
+
+    private static IEnumerable<VEffect> GameOverEffects(PlayHarness h) => h.Scene!.effects.Where(e => e.rowData?.key == MyDefine.GameOverEffect);
+}
