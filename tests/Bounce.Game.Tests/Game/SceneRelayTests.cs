@@ -94,5 +94,18 @@ public class SceneRelayTests
         Assert.True(second.isDestroyed);
     }
 
+    [Fact]
+    public void A_game_over_without_a_field_records_no_score_and_opens_no_screen()
+    {
+        using var h = new PlayHarness();
+        h.Restore();
+        Assert.False(h.Scene!.CreateBlockMgr((BlockMgrType)99, Id));
+        h.Scene.Deal2OverGame();
+        Assert.Null(h.Scene.lastGameOver);
+        Assert.Equal(0, h.Scene.gamesOver);
+        Assert.Empty(GameOverEffects(h));
+        Assert.Equal(0, DataRecord.GetBestScoreArray(Id)[0]);
+    }
+
     private static IEnumerable<VEffect> GameOverEffects(PlayHarness h) => h.Scene!.effects.Where(e => e.rowData?.key == MyDefine.GameOverEffect);
 }
