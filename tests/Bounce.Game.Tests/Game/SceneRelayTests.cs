@@ -107,5 +107,21 @@ public class SceneRelayTests
         Assert.Equal(0, DataRecord.GetBestScoreArray(Id)[0]);
     }
 
+    [Fact]
+    public void Without_a_field_the_turn_operations_do_nothing()
+    {
+        using var h = new PlayHarness();
+        h.Restore();
+        Assert.False(h.Scene!.CreateBlockMgr((BlockMgrType)99, Id));
+        int ends = 0;
+        h.Scene.onChangeLevel += _ => ends++;
+        h.Scene.Deal2EndOfTurn(false);
+        h.Scene.ReviveGame(null);
+        h.Scene.CreateNextLine(Array.Empty<object>());
+        Assert.Equal(0, ends);
+        Assert.False(h.Logged("游戏复活调用成功！"));
+        Assert.Null(h.Scene.blockMgr);
+    }
+
     private static IEnumerable<VEffect> GameOverEffects(PlayHarness h) => h.Scene!.effects.Where(e => e.rowData?.key == MyDefine.GameOverEffect);
 }
