@@ -24,6 +24,7 @@ public class BallSkinTests
         using var h = WithRedSkin();
         h.Restore();
         var oldArrow = h.Balls.arrowBallTran!;
+        var oldArrowBall = RestingBall(h, down: false);
         var arrowAt = oldArrow.Position;
         Assert.True(oldArrow.SceneObject.ActiveSelf);
         Assert.False(h.Balls.downBallTran!.SceneObject.ActiveSelf);
@@ -31,6 +32,7 @@ public class BallSkinTests
         h.Balls.OnUpdateBallKey(RedKey);
 
         Assert.NotSame(oldArrow, h.Balls.arrowBallTran);
+        Assert.True(oldArrowBall.isDestroyed);
         Assert.Equal(RedSize, h.Balls.ballSize);
         Assert.Equal(arrowAt, h.Balls.arrowBallTran!.Position);
         Assert.True(h.Balls.arrowBallTran.SceneObject.ActiveSelf);
@@ -95,6 +97,24 @@ public class BallSkinTests
         h.Balls.ShootBall(90f);
         h.Until(() => h.Balls.shootingBalls.Count == 1, 60);
         Assert.Equal(RedKey, h.Balls.shootingBalls[0].rowData!.key);
+    }
+
+    [Fact]
+    public void A_ball_of_the_old_skin_that_comes_back_after_a_change_is_not_kept_for_later_shots()
+    {
+        using var h = WithRedSkin();
+        DataRecord.BestScoreTrack = 1;
+        h.Restore();
+        h.Balls.ShootBall(90f);
+        h.Until(() => h.Balls.shootingBalls.Count == 2 && !h.Balls.isShooting, 200);
+        var white = h.Balls.shootingBalls.ToArray();
+        h.Balls.OnUpdateBallKey(RedKey);
+        h.Scene!.Deal2RecycleAllBalls();
+        h.Until(() => h.Scene.isReady, 1200);
+        Assert.All(white, b => Assert.True(b.isDestroyed));
+        h.Balls.ShootBall(90f);
+        h.Until(() => h.Balls.shootingBalls.Count == 2, 200);
+        Assert.All(h.Balls.shootingBalls, b => Assert.Equal(RedKey, b.rowData!.key));
     }
 
     [Fact]
