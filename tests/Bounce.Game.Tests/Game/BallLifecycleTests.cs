@@ -118,6 +118,21 @@ public class BallLifecycleTests
     }
 
     [Fact]
+    public void The_resting_balls_stay_where_they_are_shown_and_are_no_balls_of_the_volley()
+    {
+        using var h = new PlayHarness();
+        h.Restore();
+        var field = typeof(BallMgr).GetField("_arrowBall", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        var arrow = (Ball)field.GetValue(h.Balls)!;
+        h.Frames(120);
+        var visual = arrow.asyncGameObject!.Transform;
+        Assert.Equal(h.Balls.ballCountUIPosition.X, visual.Position.X, 4);
+        Assert.Equal(h.Balls.ballCountUIPosition.Y, visual.Position.Y, 4);
+        Assert.False(arrow.isNewBall);
+        Assert.Null(h.Balls.GetEntityByTransform<Ball>(visual));
+    }
+
+    [Fact]
     public void Destroying_the_manager_destroys_its_balls_and_its_scene_object()
     {
         using var h = new PlayHarness();
