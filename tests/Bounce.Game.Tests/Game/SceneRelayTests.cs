@@ -123,5 +123,34 @@ public class SceneRelayTests
         Assert.Null(h.Scene.blockMgr);
     }
 
+    [Theory]
+    [InlineData("game over")]
+    [InlineData("home")]
+    public void A_game_over_and_a_trip_home_put_the_balls_away(string how)
+    {
+        using var h = new PlayHarness();
+        DataRecord.BestScoreTrack = 3;
+        h.Restore();
+        Assert.Equal(4, h.Balls.ballsCount);
+        if (how == "home") h.Scene!.BackToStagePanel();
+        else h.Scene!.FailedCheck(null);
+        Assert.Equal(0, h.Balls.ballsCount);
+        Assert.False(h.Balls.isReady);
+        Assert.False(h.Balls.arrowBallTran!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Only_the_endless_field_can_be_made_and_the_scene_hands_out_its_ball_manager_first()
+    {
+        using var h = new PlayHarness();
+        h.Restore();
+        Assert.True(h.Scene!.CreateBlockMgr(BlockMgrType.classicBlockMgr, Id));
+        Assert.Same(h.Balls, h.Scene.GetEntityManager<VLogic>());
+        Assert.False(h.Scene.CreateBlockMgr(BlockMgrType.stageBlockMgr, Id));
+        Assert.True(h.Logged("_blockMgr 传递错误！"));
+        Assert.Null(h.Scene.blockMgr);
+        Assert.Null(h.Scene.GetEntityManager<BaseBlockMgr>());
+    }
+
     private static IEnumerable<VEffect> GameOverEffects(PlayHarness h) => h.Scene!.effects.Where(e => e.rowData?.key == MyDefine.GameOverEffect);
 }
