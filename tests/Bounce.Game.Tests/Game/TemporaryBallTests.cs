@@ -19,6 +19,7 @@ public class TemporaryBallTests
         h.Balls.onBallPositionChange += (n, _, _) => shown.Add(n);
         Assert.True(h.Scene!.Deal2AddTempBalls(count, turns));
         Assert.Equal(5 + count, h.Balls.ballsCount);
+        Assert.True(h.Logged("加球后的数量为 = " + (5 + count)));
         h.Frames(120);
         return shown;
     }
