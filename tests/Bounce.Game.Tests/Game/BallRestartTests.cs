@@ -53,4 +53,41 @@ public class BallRestartTests
         Assert.False(h.Balls.arrowBallTran.SceneObject.ActiveSelf);
         Assert.False(h.Balls.isReadyAngle);
     }
+
+    [Fact]
+    public void The_resting_ball_leaves_with_the_last_ball_of_the_volley_and_a_recall_brings_it_back_at_once()
+    {
+        using var h = new PlayHarness();
+        DataRecord.BestScoreTrack = 1;
+        h.Restore();
+        h.Balls.ShootBall(90f);
+        h.Until(() => h.Balls.shootingBalls.Count == 1, 60);
+        Assert.True(h.Balls.arrowBallTran!.SceneObject.ActiveSelf);
+        h.Until(() => !h.Balls.isShooting, 60);
+        Assert.False(h.Balls.arrowBallTran.SceneObject.ActiveSelf);
+        h.Scene!.Deal2RecycleAllBalls();
+        Assert.True(h.Balls.arrowBallTran.SceneObject.ActiveSelf);
+        Assert.Equal(h.Balls.ballCountUIPosition.X, h.Balls.arrowBallTran.Position.X, 4);
+    }
+
+    [Fact]
+    public void A_new_ball_lies_still_on_the_bottom_line_while_the_volley_is_out()
+    {
+        using var h = new PlayHarness();
+        h.Restore();
+        h.Balls.ShootBall(80f);
+        h.Until(() => h.Balls.shootingBalls.Count == 1 && !h.Balls.isShooting, 60);
+        h.Balls.AddNewBall(new Vector2(2f, 2f), false);
+        float rest = h.Balls.RestPoint(0f).Y;
+        h.Until(() => h.Balls.newBalls.Count == 1 && h.Balls.newBalls[0].position.Y <= rest + 0.01f, 600);
+        var ball = h.Balls.newBalls[0];
+        for (int i = 0; i < 30; i++)
+        {
+            h.Frames(1);
+            // Once the shot ball is back, the new ball rolls to the launch point.
+            if (h.Balls.shootingBalls.Count == 0) break;
+            Assert.Equal(rest, ball.position.Y, 3);
+            Assert.Equal(2f, ball.position.X, 3);
+        }
+    }
 }
