@@ -55,7 +55,7 @@ case "$module" in
     runs+=("game|src/Bounce.Game/Bounce.Game.csproj|$game_tests|**/save/*.cs;**/field/ClassicBlockMgr.Turns.cs|FullyQualifiedName~Bounce.Game.Tests.Save|FullyQualifiedName~Bounce.Game.Tests.Game|FullyQualifiedName~Bounce.Game.Tests.Flow")
     ;;
   turns)
-    runs+=("game|src/Bounce.Game/Bounce.Game.csproj|$game_tests|**/balls/BallMgr*.cs;**/field/BaseBlockMgr*.cs;**/field/ClassicBlockMgr.cs;**/world/GamingScene.Turns.cs|FullyQualifiedName~Bounce.Game.Tests.Game|FullyQualifiedName~Bounce.Game.Tests.Flow|FullyQualifiedName~Bounce.Game.Tests.Save")
+    runs+=("game|src/Bounce.Game/Bounce.Game.csproj|$game_tests|**/balls/BallMgr*.cs;**/field/BaseBlockMgr*.cs;**/field/ClassicBlockMgr.cs;**/world/GamingScene.Turns.cs|FullyQualifiedName~Bounce.Game.Tests.Game|FullyQualifiedName~Bounce.Game.Tests.Flow|FullyQualifiedName~Bounce.Game.Tests.Save|FullyQualifiedName~Bounce.Game.Tests.Controls")
     ;;
   cache)
     runs+=("engine|src/Bounce.Engine/Bounce.Engine.csproj|$engine_tests|**/Assets/DownloadCache.cs;**/Assets/BundleManifest.cs;**/Assets/BundleFetcher.cs;**/Assets/AssetBundleRequest.cs|FullyQualifiedName~Bounce.Engine.Tests.Assets|FullyQualifiedName~Bounce.Engine.Tests.Net")
