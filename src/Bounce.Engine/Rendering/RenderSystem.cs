@@ -156,7 +156,7 @@ public sealed class RenderSystem : EngineSystem
     private sealed class RendererRun
     {
         public Renderer[] Items = new Renderer[64];
-        public int Count, Previous;
+        public int Count;
     }
 
     /// <summary>Hands every renderer to the cameras whose culling mask takes its layer, in one walk of the registry.</summary>
@@ -176,12 +176,15 @@ public sealed class RenderSystem : EngineSystem
         }
         int count = _renderers.Count;
         Span<int> masks = stackalloc int[cameras];
-        for (int ci = 0; ci < cameras; ci++)
+        // What each run held last frame: the part a shorter run no longer overwrites is cleared at the end.
+        Span<int> held = stackalloc int[_seenBy.Length];
+        for (int ci = 0; ci < _seenBy.Length; ci++)
         {
-            masks[ci] = _sortedCameras[ci].CullingMask;
             var run = _seenBy[ci];
-            run.Previous = run.Count;
+            held[ci] = run.Count;
             run.Count = 0;
+            if (ci >= cameras) continue;
+            masks[ci] = _sortedCameras[ci].CullingMask;
             if (run.Items.Length < count) run.Items = new Renderer[RenderQueue.WithHeadroom(run.Items.Length, count)];
         }
         for (int i = 0; i < count; i++)
@@ -202,9 +205,7 @@ public sealed class RenderSystem : EngineSystem
         for (int ci = 0; ci < _seenBy.Length; ci++)
         {
             var run = _seenBy[ci];
-            if (ci >= cameras) { run.Previous = run.Count; run.Count = 0; }
-            if (run.Previous > run.Count) Array.Clear(run.Items, run.Count, run.Previous - run.Count);
-            run.Previous = run.Count;
+            if (held[ci] > run.Count) Array.Clear(run.Items, run.Count, held[ci] - run.Count);
         }
     }
 
